@@ -1,0 +1,99 @@
+namespace MergeBattle.Engine;
+
+/// <summary>A sound. Clips are procedural: the backend makes the samples from the recipe name.</summary>
+public sealed class AudioClip(string name, float length = 0.3f)
+{
+    public string Name { get; } = name;
+    /// <summary>Seconds, for <see cref="AudioSource.IsPlaying"/>.</summary>
+    public float Length { get; } = length;
+    public override string ToString() => Name;
+}
+
+public enum AudioCommandKind { Play, PlayOneShot, Stop }
+
+/// <summary>What the backend should do with a sound this frame.</summary>
+public readonly record struct AudioCommand(AudioCommandKind Kind, AudioClip? Clip, float Volume, bool Loop, long Source);
+
+public class AudioSource : Component
+{
+    public AudioClip? Clip;
+    public float Volume = 1;
+    public bool Loop;
+    public bool Mute;
+    public bool PlayOnAwake;
+    private double playingUntil = double.NegativeInfinity;
+
+    protected internal override void Awake()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    public bool IsPlaying => Loop ? !double.IsNegativeInfinity(playingUntil) : World.Clock.UnscaledTimeAsDouble < playingUntil;
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        playingUntil = World.Clock.UnscaledTimeAsDouble + Clip.Length;
+        World.Audio.Send(new AudioCommand(AudioCommandKind.Play, Clip, Mute ? 0 : Volume, Loop, Sequence));
+    }
+
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1)
+    {
+        if (clip == null) return;
+        World.Audio.Send(new AudioCommand(AudioCommandKind.PlayOneShot, clip, Mute ? 0 : Volume * volumeScale, false, Sequence));
+    }
+
+    public void Stop()
+    {
+        playingUntil = double.NegativeInfinity;
+        World.Audio.Send(new AudioCommand(AudioCommandKind.Stop, Clip, 0, false, Sequence));
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (Loop && IsPlaying) Stop();
+    }
+}
+
+/// <summary>The listener: one volume for everything (0 mutes all sound).</summary>
+public class AudioListener : Component
+{
+    public static float Volume
+    {
+        get => World.Current.Audio.ListenerVolume;
+        set => World.Current.Audio.ListenerVolume = value;
+    }
+}
+
+/// <summary>Collects the frame's sound commands for the backend; headless hosts let them drop.</summary>
+public sealed class AudioSystem
+{
+    private readonly World world;
+    private readonly List<AudioCommand> commands = new(16);
+    private float volume = 1;
+
+    internal AudioSystem(World world) => this.world = world;
+
+    public float ListenerVolume
+    {
+        get => volume;
+        set => volume = Mathf.Clamp01(value);
+    }
+
+    /// <summary>Commands sent since the frame began, oldest first.</summary>
+    public IReadOnlyList<AudioCommand> Commands => commands;
+    /// <summary>Every clip name played so far (for tests), most recent last; kept short.</summary>
+    public readonly List<string> History = new();
+
+    internal void Send(AudioCommand c)
+    {
+        commands.Add(c);
+        if (c.Clip != null && c.Kind != AudioCommandKind.Stop)
+        {
+            History.Add(c.Clip.Name);
+            if (History.Count > 200) History.RemoveAt(0);
+        }
+    }
+
+    internal void BeginFrame() => commands.Clear();
+}

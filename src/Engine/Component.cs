@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Numerics;
+
+namespace MergeBattle.Engine;
+
+/// <summary>Decides the order of creation, start and per-frame steps between component types;
+/// lower runs first, ties go by creation order.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class ExecutionOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}
+
+/// <summary>Base of everything attached to a scene object. Callbacks are virtual and empty.</summary>
+public abstract class Component
+{
+    internal GameObject? owner;
+    internal bool awoken;
+    internal bool started;
+    internal bool destroyed;
+    internal bool enabledSelf = true;
+    internal bool onEnableCalled;
+    internal long sequence;
+    internal int executionOrder;
+    internal bool registered;
+
+    public GameObject GameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform Transform => GameObject.Transform;
+    public World World => GameObject.World;
+    public string Tag => GameObject.Tag;
+    public string Name => GameObject.Name;
+    public GameClock Time => GameObject.World.Clock;
+    public long Sequence => sequence;
+
+    /// <summary>Enabled flag of the component itself. Switching it runs enable/disable.</summary>
+    public bool Enabled
+    {
+        get => enabledSelf;
+        set
+        {
+            if (enabledSelf == value) return;
+            enabledSelf = value;
+            owner?.World.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and its object active in the scene.</summary>
+    public bool IsActiveAndEnabled => enabledSelf && !destroyed && owner != null && owner.ActiveInHierarchy;
+
+    // ---- callbacks -------------------------------------------------------------------------
+    /// <summary>Runs once, when the object is created active or first activated.</summary>
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    /// <summary>Runs once, before the component's first per-frame step.</summary>
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnMouseDown() { }
+    protected internal virtual void OnMouseDrag() { }
+    protected internal virtual void OnMouseUp() { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    /// <summary>true when the application goes to the background, false when it comes back.</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Called on the copy after a template copy, to deep-copy private state the
+    /// field-by-field copy would share. References are already re-pointed.</summary>
+    protected internal virtual void OnCopied(Component source, CopyMap map) { }
+
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+
+    /// <summary>Engine components join their subsystem (physics, drawing, interface) here.</summary>
+    internal virtual void OnRegistered() { }
+    internal virtual void OnUnregistered() { }
+
+    // ---- helpers ---------------------------------------------------------------------------
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine? routine) => World.Coroutines.Stop(routine);
+    public void StopAllCoroutines() => World.Coroutines.StopAll(this);
+
+    /// <summary>Calls the named parameterless method of this component after <paramref name="delay"/> seconds.</summary>
+    public void Invoke(string methodName, float delay) => World.Coroutines.Invoke(this, methodName, delay);
+    public void Invoke(Action action, float delay) => World.Coroutines.Invoke(this, action, delay);
+    public void CancelInvoke() => World.Coroutines.CancelInvokes(this);
+    public bool IsInvoking(string methodName) => World.Coroutines.IsInvoking(this, methodName);
+
+    public GameObject Instantiate(GameObject original, Vector3 position, Vector3 eulerAngles) =>
+        World.Instantiate(original, position, eulerAngles);
+    public GameObject Instantiate(GameObject original, Vector3 position) =>
+        World.Instantiate(original, position, Vector3.Zero);
+    public GameObject Instantiate(GameObject original, Transform? parent = null) =>
+        World.Instantiate(original, parent);
+    public T Instantiate<T>(T original, Vector3 position) where T : Component =>
+        World.Instantiate(original.GameObject, position, Vector3.Zero).GetComponent<T>()!;
+
+    /// <summary>Removes the object at the end of the frame (or after <paramref name="delay"/> seconds).</summary>
+    public void Destroy(GameObject? obj, float delay = 0) => World.Destroy(obj, delay);
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? component) => World.DestroyComponent(component);
+    public void DontDestroyOnLoad(GameObject obj) => World.MarkSurvivor(obj);
+
+    public override string ToString() => $"{GetType().Name} on {owner?.Name}";
+}

@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Reflection;
+
+namespace MergeBattle.Engine;
+
+/// <summary>Yield this to wait for seconds of the scaled game clock.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield this to wait for real (unscaled) seconds.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield this to wait until the condition holds, checked once per frame.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>A running timed sequence owned by a component.</summary>
+public sealed class Coroutine
+{
+    internal Component owner = null!;
+    internal readonly Stack<IEnumerator> stack = new(2);
+    internal double resumeAt;          // scaled time
+    internal double resumeAtReal = -1; // unscaled time
+    internal int resumeFrame;
+    internal Func<bool>? until;
+    internal Coroutine? waitFor;
+    internal bool finished;
+
+    public bool IsFinished => finished;
+}
+
+/// <summary>Timed sequences and delayed calls. They resume once per frame, after the per-frame steps,
+/// and stop when their component's object is removed or deactivated.</summary>
+public sealed class CoroutineRunner
+{
+    private readonly World world;
+    private readonly List<Coroutine> running = new(64);
+    private readonly List<Invocation> invokes = new(16);
+    private static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+
+    private sealed class Invocation
+    {
+        public Component Owner = null!;
+        public string? Name;
+        public Action? Action;
+        public double DueAt;
+        public bool Cancelled;
+    }
+
+    internal CoroutineRunner(World world) => this.world = world;
+
+    public int RunningCount => running.Count;
+
+    internal Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine { owner = owner };
+        co.stack.Push(routine);
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            // Starting a sequence on an inactive object does nothing.
+            co.finished = true;
+            return co;
+        }
+        running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine? co)
+    {
+        if (co != null) co.finished = true;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var co in running)
+            if (co.owner == owner) co.finished = true;
+    }
+
+    /// <summary>Stops every sequence and delayed call of the object's components.</summary>
+    internal void StopObject(GameObject obj)
+    {
+        foreach (var co in running)
+            if (co.owner.owner == obj) co.finished = true;
+        foreach (var inv in invokes)
+            if (inv.Owner.owner == obj) inv.Cancelled = true;
+    }
+
+    internal void Invoke(Component owner, string name, float delay) =>
+        invokes.Add(new Invocation { Owner = owner, Name = name, DueAt = world.Clock.TimeAsDouble + Math.Max(0, delay) });
+
+    internal void Invoke(Component owner, Action action, float delay) =>
+        invokes.Add(new Invocation { Owner = owner, Action = action, DueAt = world.Clock.TimeAsDouble + Math.Max(0, delay) });
+
+    internal void CancelInvokes(Component owner)
+    {
+        foreach (var inv in invokes)
+            if (inv.Owner == owner) inv.Cancelled = true;
+    }
+
+    internal bool IsInvoking(Component owner, string name)
+    {
+        foreach (var inv in invokes)
+            if (!inv.Cancelled && inv.Owner == owner && inv.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>Resumes every sequence whose wait is over. Sequences started during this pass
+    /// have already run their first part and wait at least until the next frame.</summary>
+    internal void Step()
+    {
+        var frame = world.Clock.FrameCount;
+        var now = world.Clock.TimeAsDouble;
+        var realNow = world.Clock.UnscaledTimeAsDouble;
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var co = running[i];
+            if (co.finished) continue;
+            if (!co.owner.GameObject.ActiveInHierarchy || co.owner.destroyed) { co.finished = true; continue; }
+            if (frame < co.resumeFrame) continue;
+            if (co.resumeAtReal >= 0) { if (realNow < co.resumeAtReal) continue; }
+            else if (now < co.resumeAt) continue;
+            if (co.until != null && !co.until()) continue;
+            if (co.waitFor != null && !co.waitFor.finished) continue;
+            Advance(co);
+        }
+
+        for (var i = 0; i < invokes.Count; i++)
+        {
+            var inv = invokes[i];
+            if (inv.Cancelled || now < inv.DueAt) continue;
+            inv.Cancelled = true;
+            var o = inv.Owner;
+            if (o.destroyed || o.owner == null || o.owner.removed) continue;
+            if (inv.Action != null) inv.Action();
+            else if (inv.Name != null) CallByName(o, inv.Name);
+        }
+
+        Compact();
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < running.Count; r++)
+            if (!running[r].finished) running[w++] = running[r];
+        if (w < running.Count) running.RemoveRange(w, running.Count - w);
+        w = 0;
+        for (var r = 0; r < invokes.Count; r++)
+            if (!invokes[r].Cancelled) invokes[w++] = invokes[r];
+        if (w < invokes.Count) invokes.RemoveRange(w, invokes.Count - w);
+    }
+
+    private static void CallByName(Component c, string name)
+    {
+        var key = (c.GetType(), name);
+        if (!methods.TryGetValue(key, out var m))
+        {
+            m = c.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            methods[key] = m;
+        }
+        if (m == null)
+        {
+            c.World.Log.Write("Invoke: no method " + name + " on " + c.GetType().Name);
+            return;
+        }
+        m.Invoke(c, null);
+    }
+
+    private void Advance(Coroutine co)
+    {
+        co.until = null;
+        co.waitFor = null;
+        co.resumeAtReal = -1;
+        while (co.stack.Count > 0)
+        {
+            var top = co.stack.Peek();
+            if (!top.MoveNext())
+            {
+                co.stack.Pop();
+                continue;
+            }
+            var y = top.Current;
+            var frame = world.Clock.FrameCount;
+            switch (y)
+            {
+                case null:
+                    co.resumeFrame = frame + 1;
+                    co.resumeAt = 0;
+                    return;
+                case WaitForSeconds w:
+                    co.resumeFrame = frame + 1;
+                    co.resumeAt = world.Clock.TimeAsDouble + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime wr:
+                    co.resumeFrame = frame + 1;
+                    co.resumeAtReal = world.Clock.UnscaledTimeAsDouble + wr.Seconds;
+                    return;
+                case WaitUntil wu:
+                    co.resumeFrame = frame;
+                    co.resumeAt = 0;
+                    if (wu.Condition()) continue;
+                    co.until = wu.Condition;
+                    co.resumeFrame = frame + 1;
+                    return;
+                case Coroutine other:
+                    if (other.finished) continue;
+                    co.waitFor = other;
+                    co.resumeFrame = frame + 1;
+                    co.resumeAt = 0;
+                    return;
+                case IEnumerator nested:
+                    co.stack.Push(nested);
+                    continue;
+                default:
+                    co.resumeFrame = frame + 1;
+                    co.resumeAt = 0;
+                    return;
+            }
+        }
+        co.finished = true;
+    }
+}

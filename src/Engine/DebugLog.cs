@@ -1,0 +1,74 @@
+namespace MergeBattle.Engine;
+
+/// <summary>Plain diagnostic lines: kept in memory for tests, appended to a log file in the
+/// data folder, and echoed to the console when asked.</summary>
+public sealed class DebugLog : IDisposable
+{
+    public const string FileName = "log.txt";
+    private const int MemoryLimit = 20000;
+    private readonly LinkedList<string> lines = new();
+    private readonly StreamWriter? file;
+    private readonly object gate = new();
+
+    public DebugLog(string? dataDirectory, bool console)
+    {
+        Console = console;
+        if (dataDirectory == null) return;
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            FilePath = Path.Combine(dataDirectory, FileName);
+            file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            System.Console.Error.WriteLine("Log file unavailable: " + e.Message);
+        }
+    }
+
+    public bool Console { get; set; }
+    public string? FilePath { get; }
+    /// <summary>Raised for every line; hosts and tools may listen.</summary>
+    public event Action<string>? LineWritten;
+
+    public void Write(string line)
+    {
+        lock (gate)
+        {
+            lines.AddLast(line);
+            if (lines.Count > MemoryLimit) lines.RemoveFirst();
+            file?.WriteLine(line);
+        }
+        if (Console) System.Console.WriteLine(line);
+        LineWritten?.Invoke(line);
+    }
+
+    /// <summary>The lines kept in memory, oldest first (the most recent 20,000).</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (gate) return lines.ToArray(); }
+    }
+
+    public bool Contains(string line)
+    {
+        lock (gate) return lines.Contains(line);
+    }
+
+    public void Clear()
+    {
+        lock (gate) lines.Clear();
+    }
+
+    public void Flush()
+    {
+        lock (gate)
+        {
+            try { file?.Flush(); } catch (IOException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate) file?.Dispose();
+    }
+}

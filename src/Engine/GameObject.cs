@@ -1,0 +1,278 @@
+using System.Numerics;
+
+namespace MergeBattle.Engine;
+
+/// <summary>A scene object: name, tag, active flag, transform and components.</summary>
+public sealed class GameObject
+{
+    internal readonly List<Component> components = new(4);
+    internal bool removed;
+    internal bool removalPending;
+    internal bool activeSelf = true;
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public World World { get; }
+    /// <summary>Templates live outside the scene: never stepped, drawn or touched by physics.</summary>
+    public bool IsTemplate { get; internal set; }
+    /// <summary>Survives scene loads.</summary>
+    public bool SurvivesSceneLoad { get; internal set; }
+    /// <summary>Creation order in the world; breaks ties in sorting.</summary>
+    public long Sequence { get; internal set; }
+    /// <summary>Removed from the scene; every reference to it counts as absent.</summary>
+    public bool IsRemoved => removed;
+
+    internal GameObject(World world, string name, bool template)
+    {
+        World = world;
+        Name = name;
+        IsTemplate = template;
+        Transform = new Transform(this);
+        Sequence = world.NextSequence();
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and all its parents, and in the scene.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (removed || IsTemplate) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject.activeSelf) return false;
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        World.Attach(this, c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException(type.Name));
+        World.Attach(this, c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        var list = components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || activeSelf)
+        {
+            var own = GetComponent<T>();
+            if (own != null) return own;
+        }
+        foreach (var child in Transform.children)
+        {
+            if (!includeInactive && !child.GameObject.activeSelf) continue;
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) results.Add(t);
+        foreach (var child in Transform.children)
+            child.GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        var wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        var nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive) World.OnActiveChanged(this, nowActive);
+    }
+
+    /// <summary>Finds a direct or deeper child by name ("a/b" paths allowed).</summary>
+    public GameObject? Find(string path) => Transform.Find(path)?.GameObject;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>The one searchable form of "is this reference present": not null and not removed.</summary>
+public static class Presence
+{
+    public static bool Alive(this GameObject? o) => o is not null && !o.removed;
+    public static bool Alive(this Transform? t) => t is not null && !t.GameObject.removed;
+    public static bool Alive(this Component? c) => c is not null && !c.destroyed && !c.GameObject.removed;
+}
+
+/// <summary>Position, rotation (degrees; the game turns about z) and scale, relative to a parent.</summary>
+public sealed class Transform
+{
+    internal readonly List<Transform> children = new(2);
+    private Vector3 localPosition;
+    private Vector3 localEuler;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int i) => children[i];
+    public string Name => GameObject.Name;
+
+    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    /// <summary>Local rotation as euler angles in degrees.</summary>
+    public Vector3 LocalEulerAngles { get => localEuler; set => localEuler = value; }
+    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+
+    /// <summary>World position, derived through the parents.</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation about z in degrees (x and y angles are kept as given).</summary>
+    public Vector3 EulerAngles
+    {
+        get
+        {
+            if (Parent == null) return localEuler;
+            var z = localEuler.Z;
+            for (var p = Parent; p != null; p = p.Parent) z += p.localEuler.Z;
+            return new Vector3(localEuler.X, localEuler.Y, z);
+        }
+        set
+        {
+            var z = value.Z;
+            for (var p = Parent; p != null; p = p.Parent) z -= p.localEuler.Z;
+            localEuler = new Vector3(value.X, value.Y, z);
+        }
+    }
+
+    /// <summary>Product of the scales up the chain (no skew is modelled).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = localScale;
+            for (var p = Parent; p != null; p = p.Parent) s *= p.localScale;
+            return s;
+        }
+    }
+
+    public Vector3 Right
+    {
+        get { var a = EulerAngles.Z * Mathf.Deg2Rad; return new Vector3(MathF.Cos(a), MathF.Sin(a), 0); }
+    }
+
+    public Vector3 Up
+    {
+        get { var a = EulerAngles.Z * Mathf.Deg2Rad; return new Vector3(-MathF.Sin(a), MathF.Cos(a), 0); }
+    }
+
+    /// <summary>Local point to world: scale, turn about z, move; then the parent's.</summary>
+    public Vector3 TransformPoint(Vector3 p)
+    {
+        var s = new Vector3(p.X * localScale.X, p.Y * localScale.Y, p.Z * localScale.Z);
+        var a = localEuler.Z * Mathf.Deg2Rad;
+        float c = MathF.Cos(a), sn = MathF.Sin(a);
+        var r = new Vector3(s.X * c - s.Y * sn, s.X * sn + s.Y * c, s.Z) + localPosition;
+        return Parent == null ? r : Parent.TransformPoint(r);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = Parent == null ? world : Parent.InverseTransformPoint(world);
+        p -= localPosition;
+        var a = -localEuler.Z * Mathf.Deg2Rad;
+        float c = MathF.Cos(a), sn = MathF.Sin(a);
+        var r = new Vector3(p.X * c - p.Y * sn, p.X * sn + p.Y * c, p.Z);
+        return new Vector3(Div(r.X, localScale.X), Div(r.Y, localScale.Y), Div(r.Z, localScale.Z));
+    }
+
+    private static float Div(float v, float s) => s == 0 ? 0 : v / s;
+
+    /// <summary>The 2D world matrix (scale, rotation about z, translation) for drawing.</summary>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            var m = Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                    * Matrix3x2.CreateRotation(localEuler.Z * Mathf.Deg2Rad)
+                    * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+            return Parent == null ? m : m * Parent.WorldMatrix;
+        }
+    }
+
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot be its own ancestor.");
+        var pos = Position;
+        var rot = EulerAngles;
+        var scale = LossyScale;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            Position = pos;
+            EulerAngles = rot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+    }
+
+    public Transform? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var head = slash < 0 ? path : path[..slash];
+        foreach (var c in children)
+        {
+            if (c.Name != head) continue;
+            if (slash < 0) return c;
+            var deeper = c.Find(path[(slash + 1)..]);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public override string ToString() => GameObject.Name;
+}

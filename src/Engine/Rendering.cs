@@ -1,0 +1,360 @@
+using System.Numerics;
+
+namespace MergeBattle.Engine;
+
+public enum ShapeKind { Rect, RoundedRect, Circle, Ellipse, Polygon, Line, Ring }
+
+/// <summary>One procedural drawing primitive in a sprite's local units.</summary>
+public sealed class Shape
+{
+    public ShapeKind Kind;
+    public Vector2 Center;
+    /// <summary>Width and height (circle: diameter in X).</summary>
+    public Vector2 Size = Vector2.One;
+    /// <summary>Degrees about z.</summary>
+    public float Rotation;
+    public Color Color = Color.White;
+    /// <summary>Polygon corners, or the two ends of a line.</summary>
+    public Vector2[]? Points;
+    /// <summary>Line and ring width, outline width.</summary>
+    public float Thickness = 0.05f;
+    /// <summary>Corner radius share of the shorter side, for rounded rectangles.</summary>
+    public float Roundness = 0.3f;
+    public Color? Outline;
+
+    public Shape Clone() => (Shape)MemberwiseClone();
+}
+
+/// <summary>A procedural image: shapes drawn back to front.</summary>
+public sealed class Sprite
+{
+    public string Name { get; init; } = "";
+    public List<Shape> Shapes { get; init; } = new();
+
+    public Sprite() { }
+    public Sprite(string name, params Shape[] shapes) { Name = name; Shapes = shapes.ToList(); }
+}
+
+/// <summary>A material with named colour properties, shared between renderers.</summary>
+public sealed class Material
+{
+    private readonly Dictionary<int, Color> colors = new();
+
+    public Material(string name = "Default") { Name = name; }
+    public string Name { get; }
+
+    public Color GetColor(string name) => GetColor(PropertyIds.Of(name));
+    public Color GetColor(int id) => colors.TryGetValue(id, out var c) ? c : DefaultFor(id);
+    public void SetColor(string name, Color c) => colors[PropertyIds.Of(name)] = c;
+    public void SetColor(int id, Color c) => colors[id] = c;
+    public bool HasProperty(string name) => colors.ContainsKey(PropertyIds.Of(name));
+
+    internal static Color DefaultFor(int id) => id == PropertyIds.Black ? Color.Black : Color.White;
+
+    /// <summary>The skeleton material: a "_Color" tint and a "_Black" dark tint.</summary>
+    public static Material Skeleton()
+    {
+        var m = new Material("Skeleton");
+        m.SetColor(PropertyIds.Color, Color.White);
+        m.SetColor(PropertyIds.Black, Color.Black);
+        return m;
+    }
+}
+
+/// <summary>Ids of colour property names.</summary>
+public static class PropertyIds
+{
+    private static readonly Dictionary<string, int> ids = new();
+    private static readonly List<string> names = new();
+    public static readonly int Color = Of("_Color");
+    public static readonly int Black = Of("_Black");
+
+    public static int Of(string name)
+    {
+        lock (ids)
+        {
+            if (ids.TryGetValue(name, out var id)) return id;
+            id = names.Count;
+            names.Add(name);
+            ids[name] = id;
+            return id;
+        }
+    }
+
+    public static string NameOf(int id)
+    {
+        lock (ids) return id >= 0 && id < names.Count ? names[id] : "";
+    }
+}
+
+/// <summary>Per-renderer colour overrides of a shared material.</summary>
+public sealed class MaterialPropertyBlock
+{
+    internal readonly Dictionary<int, Color> colors = new();
+
+    public void SetColor(string name, Color c) => colors[PropertyIds.Of(name)] = c;
+    public void SetColor(int id, Color c) => colors[id] = c;
+    public Color GetColor(string name) => GetColor(PropertyIds.Of(name));
+    public Color GetColor(int id) => colors.TryGetValue(id, out var c) ? c : default;
+    public bool Has(int id) => colors.ContainsKey(id);
+    public bool IsEmpty => colors.Count == 0;
+    public void Clear() => colors.Clear();
+
+    internal void CopyFrom(MaterialPropertyBlock other)
+    {
+        colors.Clear();
+        foreach (var (k, v) in other.colors) colors[k] = v;
+    }
+}
+
+/// <summary>Anything drawn in the world; sorted by layer, then sorting order, then creation order.</summary>
+public abstract class Renderer : Component
+{
+    public int SortingLayer;
+    public int SortingOrder;
+
+    internal override void OnRegistered() => World.Rendering.Add(this);
+    internal override void OnUnregistered() => World.Rendering.Remove(this);
+
+    public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>Adds this renderer's draw items.</summary>
+    internal abstract void Emit(DrawList list);
+}
+
+public class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite;
+    public Color Color = Color.White;
+    public bool FlipX;
+    public bool FlipY;
+
+    internal override void Emit(DrawList list)
+    {
+        if (Sprite == null) return;
+        var m = Transform.WorldMatrix;
+        if (FlipX || FlipY) m = Matrix3x2.CreateScale(FlipX ? -1 : 1, FlipY ? -1 : 1) * m;
+        list.AddSprite(Sprite, m, Color, Color.Black, SortingLayer, SortingOrder, Sequence);
+    }
+}
+
+/// <summary>The renderer of a skeleton: a shared material plus per-renderer colour overrides.</summary>
+public class MeshRenderer : Renderer
+{
+    private MaterialPropertyBlock block = new();
+    public Material Material = Material.Skeleton();
+
+    public void SetPropertyBlock(MaterialPropertyBlock properties) => block.CopyFrom(properties);
+    public void GetPropertyBlock(MaterialPropertyBlock into) => into.CopyFrom(block);
+
+    /// <summary>The colour drawn for a property: the override when set, else the material's.</summary>
+    public Color EffectiveColor(int id) => block.Has(id) ? block.GetColor(id) : Material.GetColor(id);
+
+    protected internal override void OnCopied(Component source, CopyMap map)
+    {
+        // The field copy shares the block; give the copy its own.
+        block = new MaterialPropertyBlock();
+        block.CopyFrom(((MeshRenderer)source).block);
+    }
+
+    internal override void Emit(DrawList list)
+    {
+        var skeleton = GameObject.GetComponent<SkeletonAnimation>();
+        if (skeleton == null || skeleton.Skeleton == null) return;
+        skeleton.Skeleton.Emit(list, Transform.WorldMatrix, EffectiveColor(PropertyIds.Color), EffectiveColor(PropertyIds.Black), SortingLayer, SortingOrder, Sequence);
+    }
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>Text in the world, in world units.</summary>
+public class TextRenderer : Renderer
+{
+    public string Text = "";
+    public float Size = 0.4f;
+    public Color Color = Color.White;
+    public TextAlign Align = TextAlign.Center;
+    public Color? Outline = new Color(0, 0, 0, 0.8f);
+
+    internal override void Emit(DrawList list) =>
+        list.AddText(Text, Transform.WorldMatrix, Size, Color, Outline, Align, SortingLayer, SortingOrder, Sequence);
+}
+
+public enum DrawKind { Sprite, Text, Line }
+
+/// <summary>One thing to draw. World items use world units; interface items use screen pixels.</summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public Matrix3x2 Matrix;
+    public Sprite? Sprite;
+    public Color Tint;
+    /// <summary>The dark tint ("_Black"): white turns the whole image white.</summary>
+    public Color Dark;
+    public string? Text;
+    public float Size;
+    public TextAlign Align;
+    public Color? Outline;
+    public Vector2 A, B;
+    public int Layer;
+    public int Order;
+    public long Sequence;
+    /// <summary>Interface items only: clipping rectangle in screen pixels (x, y, w, h), y down; zero size means none.</summary>
+    public Vector4 Clip;
+}
+
+/// <summary>What a backend draws in one frame: the world items in order, then the interface.</summary>
+public sealed class DrawList
+{
+    public readonly List<DrawItem> World = new(256);
+    public readonly List<DrawItem> Interface = new(128);
+    public Color Background = new(0.1f, 0.1f, 0.12f, 1);
+    /// <summary>The camera's world rectangle: centre and half height.</summary>
+    public Vector2 CameraCenter;
+    public float CameraHalfHeight = 5;
+    public int ScreenWidth, ScreenHeight;
+
+    public void Clear() { World.Clear(); Interface.Clear(); }
+
+    public void AddSprite(Sprite sprite, Matrix3x2 m, Color tint, Color dark, int layer, int order, long seq) =>
+        World.Add(new DrawItem { Kind = DrawKind.Sprite, Sprite = sprite, Matrix = m, Tint = tint, Dark = dark, Layer = layer, Order = order, Sequence = seq });
+
+    public void AddText(string text, Matrix3x2 m, float size, Color color, Color? outline, TextAlign align, int layer, int order, long seq) =>
+        World.Add(new DrawItem { Kind = DrawKind.Text, Text = text, Matrix = m, Size = size, Tint = color, Outline = outline, Align = align, Layer = layer, Order = order, Sequence = seq });
+
+    public void AddLine(Vector2 a, Vector2 b, Color color, float width, int layer, int order, long seq) =>
+        World.Add(new DrawItem { Kind = DrawKind.Line, A = a, B = b, Tint = color, Size = width, Layer = layer, Order = order, Sequence = seq, Matrix = Matrix3x2.Identity });
+
+    internal void SortWorld() => World.Sort(WorldOrder.Instance);
+
+    private sealed class WorldOrder : IComparer<DrawItem>
+    {
+        public static readonly WorldOrder Instance = new();
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            var c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+}
+
+/// <summary>Keeps the world's renderers, cameras, skeletons and particles; builds the draw list on request.
+/// Headless hosts never ask, so drawing costs them nothing.</summary>
+public sealed class RenderRegistry
+{
+    private readonly World world;
+    private readonly List<Renderer> renderers = new(128);
+    internal readonly List<SkeletonAnimation> skeletons = new(64);
+    internal readonly List<Camera> cameras = new(2);
+
+    internal RenderRegistry(World world) => this.world = world;
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    internal void Add(Renderer r) => renderers.Add(r);
+    internal void Remove(Renderer r) => renderers.Remove(r);
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.GameObject.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    internal void AdvanceAnimations(float dt)
+    {
+        for (var i = 0; i < skeletons.Count; i++)
+        {
+            var s = skeletons[i];
+            if (s.IsActiveAndEnabled) s.AnimationState.Update(dt);
+        }
+    }
+
+    /// <summary>Fills <paramref name="list"/> with this frame's world and interface items.</summary>
+    public void Build(DrawList list)
+    {
+        list.Clear();
+        list.ScreenWidth = world.Screen.Width;
+        list.ScreenHeight = world.Screen.Height;
+        var cam = MainCamera;
+        if (cam != null)
+        {
+            list.Background = cam.BackgroundColor;
+            var p = cam.Transform.Position;
+            list.CameraCenter = new Vector2(p.X, p.Y);
+            list.CameraHalfHeight = cam.OrthographicSize;
+        }
+        foreach (var r in renderers)
+            if (r.IsVisible) r.Emit(list);
+        world.Debug.Emit(list);
+        list.SortWorld();
+        world.Ui.Emit(list);
+    }
+}
+
+/// <summary>Lines drawn for a while, for debugging and designer overlays.</summary>
+public sealed class DebugDraw
+{
+    private readonly World world;
+    private readonly List<(Vector2 a, Vector2 b, Color c, double until)> lines = new();
+
+    internal DebugDraw(World world) => this.world = world;
+
+    public void DrawLine(Vector3 a, Vector3 b, Color color, float duration = 0) =>
+        lines.Add((new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), color, world.Clock.TimeAsDouble + duration));
+
+    internal void Emit(DrawList list)
+    {
+        var now = world.Clock.TimeAsDouble;
+        lines.RemoveAll(l => l.until < now);
+        foreach (var l in lines) list.AddLine(l.a, l.b, l.c, 0.03f, 100, 0, 0);
+    }
+}
+
+/// <summary>The orthographic camera. Screen y grows upward in every conversion here.</summary>
+public class Camera : Component
+{
+    /// <summary>Half the visible height in world units.</summary>
+    public float OrthographicSize = 5;
+    public Color BackgroundColor = new(0.1f, 0.1f, 0.12f, 1);
+
+    internal override void OnRegistered() => World.Rendering.cameras.Add(this);
+    internal override void OnUnregistered() => World.Rendering.cameras.Remove(this);
+
+    public static Camera? Main => World.Current.Rendering.MainCamera;
+
+    public float Aspect => World.Screen.Aspect;
+    public float HalfWidth => OrthographicSize * Aspect;
+
+    public Vector3 ViewportToWorldPoint(Vector3 v)
+    {
+        var p = Transform.Position;
+        return new Vector3(p.X + (v.X - 0.5f) * 2 * HalfWidth, p.Y + (v.Y - 0.5f) * 2 * OrthographicSize, v.Z);
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 w)
+    {
+        var p = Transform.Position;
+        return new Vector3((w.X - p.X) / (2 * HalfWidth) + 0.5f, (w.Y - p.Y) / (2 * OrthographicSize) + 0.5f, w.Z - p.Z);
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 s) =>
+        new(s.X / Math.Max(1, World.Screen.Width), s.Y / Math.Max(1, World.Screen.Height), s.Z);
+
+    public Vector3 ViewportToScreenPoint(Vector3 v) =>
+        new(v.X * World.Screen.Width, v.Y * World.Screen.Height, v.Z);
+
+    public Vector3 ScreenToWorldPoint(Vector3 s) => ViewportToWorldPoint(ScreenToViewportPoint(s));
+    public Vector3 WorldToScreenPoint(Vector3 w) => ViewportToScreenPoint(WorldToViewportPoint(w));
+}

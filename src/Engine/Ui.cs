@@ -1,0 +1,484 @@
+using System.Numerics;
+
+namespace MergeBattle.Engine;
+
+/// <summary>A screen-space canvas with a portrait reference resolution, scaled to the window.</summary>
+public class Canvas : Component
+{
+    public Vector2 ReferenceResolution = new(1080, 1920);
+    /// <summary>0 matches the width, 1 the height, between blends (logarithmically).</summary>
+    public float MatchWidthOrHeight = 0.5f;
+    public int SortOrder;
+
+    internal override void OnRegistered() => World.Ui.canvases.Add(this);
+    internal override void OnUnregistered() => World.Ui.canvases.Remove(this);
+
+    public float ScaleFactor
+    {
+        get
+        {
+            var s = World.Screen;
+            var lw = MathF.Log2(Math.Max(1, s.Width) / ReferenceResolution.X);
+            var lh = MathF.Log2(Math.Max(1, s.Height) / ReferenceResolution.Y);
+            return MathF.Pow(2, lw + (lh - lw) * Mathf.Clamp01(MatchWidthOrHeight));
+        }
+    }
+
+    /// <summary>The canvas size in canvas units.</summary>
+    public Vector2 Size => new(World.Screen.Width / ScaleFactor, World.Screen.Height / ScaleFactor);
+}
+
+/// <summary>A rectangle with anchors inside its parent's rectangle (the canvas at the top).
+/// Local units are canvas units, y up; the object's local scale and z rotation apply about the pivot.</summary>
+public class RectTransform : Component
+{
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition;
+    public Vector2 SizeDelta = new(100, 100);
+
+    /// <summary>Sets anchors and pivot to one point and the size; position relative to it.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        AnchoredPosition = position;
+        SizeDelta = size;
+        return this;
+    }
+
+    /// <summary>Stretches over the parent, inset by the given margins.</summary>
+    public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
+        SizeDelta = new Vector2(-(left + right), -(bottom + top));
+        return this;
+    }
+
+    /// <summary>Width and height in canvas units.</summary>
+    public Vector2 RectSize => World.Ui.Layout(this).size;
+}
+
+/// <summary>A click handler list.</summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> listeners = new();
+    public void AddListener(Action a) => listeners.Add(a);
+    public void RemoveListener(Action a) => listeners.Remove(a);
+    public void RemoveAllListeners() => listeners.Clear();
+    public int Count => listeners.Count;
+    public void Invoke() { foreach (var l in listeners.ToArray()) l(); }
+}
+
+public sealed class UiEvent<T>
+{
+    private readonly List<Action<T>> listeners = new();
+    public void AddListener(Action<T> a) => listeners.Add(a);
+    public void RemoveAllListeners() => listeners.Clear();
+    public void Invoke(T v) { foreach (var l in listeners.ToArray()) l(v); }
+}
+
+/// <summary>Base of everything drawn on a canvas.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color = Color.White;
+    /// <summary>Takes the pointer (and so keeps it from the world).</summary>
+    public bool RaycastTarget = true;
+
+    internal abstract void Emit(DrawList list, Matrix3x2 local, Vector2 size, Vector4 clip);
+}
+
+public class Image : Graphic
+{
+    public Sprite? Sprite;
+    /// <summary>Share of the width shown, from the left (bars).</summary>
+    public float FillAmount = 1;
+    /// <summary>Corner rounding of the plain rectangle (0 square, 1 pill).</summary>
+    public float Roundness;
+    public Color? Outline;
+    public float OutlineWidth = 4;
+
+    private static readonly Dictionary<(float, bool), Sprite> plain = new();
+
+    internal override void Emit(DrawList list, Matrix3x2 local, Vector2 size, Vector4 clip)
+    {
+        var fill = Mathf.Clamp01(FillAmount);
+        if (fill <= 0 || Color.a <= 0 && Outline == null) return;
+        var w = size.X * fill;
+        var m = Matrix3x2.CreateScale(w, size.Y) * Matrix3x2.CreateTranslation(-size.X / 2 + w / 2, 0) * local;
+        var sprite = Sprite ?? PlainSprite(Roundness, Outline, OutlineWidth / Math.Max(1, Math.Min(w, size.Y)));
+        list.Interface.Add(new DrawItem { Kind = DrawKind.Sprite, Sprite = sprite, Matrix = m, Tint = Color, Dark = Color.Black, Clip = clip, A = new Vector2(w, size.Y) });
+    }
+
+    private static Sprite PlainSprite(float roundness, Color? outline, float outlineShare)
+    {
+        var key = (MathF.Round(roundness, 2), outline != null);
+        if (outline != null)
+        {
+            return new Sprite("panel", new Shape { Kind = roundness > 0 ? ShapeKind.RoundedRect : ShapeKind.Rect, Roundness = roundness, Color = Color.White, Outline = outline, Thickness = outlineShare });
+        }
+        lock (plain)
+        {
+            if (!plain.TryGetValue(key, out var s))
+            {
+                s = new Sprite("panel", new Shape { Kind = roundness > 0 ? ShapeKind.RoundedRect : ShapeKind.Rect, Roundness = roundness, Color = Color.White });
+                plain[key] = s;
+            }
+            return s;
+        }
+    }
+}
+
+public class Label : Graphic
+{
+    public string Text = "";
+    public float FontSize = 48;
+    public TextAlign Align = TextAlign.Center;
+    public Color? Outline;
+
+    public Label() { RaycastTarget = false; }
+
+    internal override void Emit(DrawList list, Matrix3x2 local, Vector2 size, Vector4 clip)
+    {
+        if (string.IsNullOrEmpty(Text) || Color.a <= 0) return;
+        list.Interface.Add(new DrawItem { Kind = DrawKind.Text, Text = Text, Matrix = local, Size = FontSize, Tint = Color, Outline = Outline, Align = Align, A = size, Clip = clip });
+    }
+}
+
+/// <summary>Something the pointer can press: buttons, sliders, scroll views.</summary>
+public abstract class Selectable : Component
+{
+    public bool Interactable = true;
+    internal bool pressed;
+    public bool IsPressed => pressed;
+    internal virtual void PointerDown(Vector2 local, Vector2 size) { }
+    internal virtual void PointerDrag(Vector2 local, Vector2 size) { }
+    internal virtual void PointerUp(Vector2 local, Vector2 size, bool inside) { }
+}
+
+public class Button : Selectable
+{
+    public readonly UiEvent OnClick = new();
+    /// <summary>Shown dimmer while not interactable.</summary>
+    public Graphic? TargetGraphic;
+
+    internal override void PointerUp(Vector2 local, Vector2 size, bool inside)
+    {
+        if (inside && Interactable && IsActiveAndEnabled) OnClick.Invoke();
+    }
+
+    /// <summary>As a click by the player (keyboard shortcuts use it too).</summary>
+    public void Click()
+    {
+        if (Interactable && IsActiveAndEnabled) OnClick.Invoke();
+    }
+}
+
+public class Slider : Selectable
+{
+    public float MinValue, MaxValue = 1;
+    public bool WholeNumbers;
+    private float value;
+    public readonly UiEvent<float> OnValueChanged = new();
+    public Image? Fill;
+    public RectTransform? Handle;
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            var v = Mathf.Clamp(value, MinValue, MaxValue);
+            if (WholeNumbers) v = MathF.Round(v);
+            if (v == this.value) return;
+            this.value = v;
+            Refresh();
+            OnValueChanged.Invoke(v);
+        }
+    }
+
+    public float Normalized => MaxValue == MinValue ? 0 : (value - MinValue) / (MaxValue - MinValue);
+
+    protected internal override void Awake() => Refresh();
+
+    private void Refresh()
+    {
+        if (Fill != null) Fill.FillAmount = Normalized;
+        if (Handle != null) Handle.AnchorMin = Handle.AnchorMax = new Vector2(Normalized, 0.5f);
+    }
+
+    internal override void PointerDown(Vector2 local, Vector2 size) => PointerDrag(local, size);
+
+    internal override void PointerDrag(Vector2 local, Vector2 size)
+    {
+        if (!Interactable) return;
+        var k = Mathf.Clamp01((local.X + size.X / 2) / Math.Max(1, size.X));
+        Value = MinValue + (MaxValue - MinValue) * k;
+    }
+}
+
+/// <summary>A vertical scroll view: its content child moves up and down inside its rectangle, clipped.</summary>
+public class ScrollView : Selectable
+{
+    public RectTransform? Content;
+    /// <summary>How far the content is scrolled up, in canvas units.</summary>
+    public float Offset;
+    private float lastY;
+
+    internal override void PointerDown(Vector2 local, Vector2 size) => lastY = local.Y;
+
+    internal override void PointerDrag(Vector2 local, Vector2 size)
+    {
+        ScrollBy(local.Y - lastY, size);
+        lastY = local.Y;
+    }
+
+    internal void ScrollBy(float dy, Vector2 size)
+    {
+        if (Content == null) return;
+        var contentHeight = World.Ui.Layout(Content).size.Y;
+        var max = Math.Max(0, contentHeight - size.Y);
+        Offset = Mathf.Clamp(Offset + dy, 0, max);
+    }
+}
+
+/// <summary>Lays out, draws and hit-tests the canvases. Controls take the pointer before the world.</summary>
+public sealed class UiSystem
+{
+    private readonly World world;
+    internal readonly List<Canvas> canvases = new();
+    private Selectable? pressed;
+    private Matrix3x2 pressedInverse;
+    private Vector2 pressedSize;
+    private readonly List<(GameObject node, Matrix3x2 m, Vector2 size, Vector4 clip)> hits = new();
+
+    internal UiSystem(World world) => this.world = world;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The element's size and its local-to-canvas matrix (canvas origin at the centre, y up).</summary>
+    public (Vector2 size, Matrix3x2 matrix) Layout(RectTransform rt)
+    {
+        var parent = ParentRect(rt.Transform);
+        Vector2 psize;
+        Vector2 ppivot;
+        Matrix3x2 pm;
+        if (parent == null)
+        {
+            var canvas = rt.GameObject.GetComponentInParent<Canvas>();
+            psize = canvas?.Size ?? new Vector2(world.Screen.Width, world.Screen.Height);
+            ppivot = new Vector2(0.5f, 0.5f);
+            pm = Matrix3x2.Identity;
+        }
+        else
+        {
+            (psize, pm) = Layout(parent);
+            ppivot = parent.Pivot;
+        }
+        var origin = -ppivot * psize;
+        var aMin = origin + rt.AnchorMin * psize;
+        var aMax = origin + rt.AnchorMax * psize;
+        var size = aMax - aMin + rt.SizeDelta;
+        var pos = aMin + (aMax - aMin) * rt.Pivot + rt.AnchoredPosition;
+        var scroll = rt.Transform.Parent?.GameObject.GetComponent<ScrollView>();
+        if (scroll != null && scroll.Content == rt) pos.Y += scroll.Offset;
+        var t = rt.Transform;
+        var m = Matrix3x2.CreateScale(t.LocalScale.X, t.LocalScale.Y)
+                * Matrix3x2.CreateRotation(t.LocalEulerAngles.Z * Mathf.Deg2Rad)
+                * Matrix3x2.CreateTranslation(pos);
+        return (size, m * pm);
+    }
+
+    private static RectTransform? ParentRect(Transform t)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<Canvas>() != null) return null;
+            var r = p.GameObject.GetComponent<RectTransform>();
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    private Matrix3x2 CanvasToScreen(Canvas c)
+    {
+        var k = c.ScaleFactor;
+        return Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(world.Screen.Width / 2f, world.Screen.Height / 2f);
+    }
+
+    private IEnumerable<Canvas> Ordered()
+    {
+        var list = new List<Canvas>();
+        foreach (var c in canvases) if (c.IsActiveAndEnabled) list.Add(c);
+        list.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
+        return list;
+    }
+
+    /// <summary>Walks the canvases in drawing order, calling back for each active element.</summary>
+    private void Walk(Action<GameObject, Matrix3x2, Vector2, Vector4> visit)
+    {
+        foreach (var canvas in Ordered())
+        {
+            var toScreen = CanvasToScreen(canvas);
+            var size = canvas.Size;
+            WalkNode(canvas.Transform, Matrix3x2.Identity, size, new Vector2(0.5f, 0.5f), toScreen, default, visit);
+        }
+    }
+
+    private void WalkNode(Transform node, Matrix3x2 parentM, Vector2 parentSize, Vector2 parentPivot, Matrix3x2 toScreen, Vector4 clip,
+        Action<GameObject, Matrix3x2, Vector2, Vector4> visit)
+    {
+        foreach (var child in node.children)
+        {
+            var go = child.GameObject;
+            if (!go.activeSelf) continue;
+            var rt = go.GetComponent<RectTransform>();
+            Matrix3x2 m;
+            Vector2 size;
+            Vector2 pivot;
+            if (rt != null)
+            {
+                var origin = -parentPivot * parentSize;
+                var aMin = origin + rt.AnchorMin * parentSize;
+                var aMax = origin + rt.AnchorMax * parentSize;
+                size = aMax - aMin + rt.SizeDelta;
+                var pos = aMin + (aMax - aMin) * rt.Pivot + rt.AnchoredPosition;
+                var scroll = node.GetComponent<ScrollView>();
+                if (scroll != null && scroll.Content == rt) pos.Y += scroll.Offset;
+                var t = child;
+                m = Matrix3x2.CreateScale(t.LocalScale.X, t.LocalScale.Y)
+                    * Matrix3x2.CreateRotation(t.LocalEulerAngles.Z * Mathf.Deg2Rad)
+                    * Matrix3x2.CreateTranslation(pos) * parentM;
+                pivot = rt.Pivot;
+            }
+            else { m = parentM; size = parentSize; pivot = parentPivot; }
+            // The element's drawing frame: origin at the rectangle's centre.
+            var centre = Matrix3x2.CreateTranslation((new Vector2(0.5f, 0.5f) - pivot) * size) * m * toScreen;
+            visit(go, centre, size, clip);
+            var childClip = clip;
+            if (go.GetComponent<ScrollView>() != null) childClip = Intersect(clip, ScreenRect(centre, size));
+            WalkNode(child, m, size, pivot, toScreen, childClip, visit);
+        }
+    }
+
+    private static Vector4 ScreenRect(Matrix3x2 m, Vector2 size)
+    {
+        var a = Vector2.Transform(-size / 2, m);
+        var b = Vector2.Transform(size / 2, m);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        return new Vector4(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static Vector4 Intersect(Vector4 a, Vector4 b)
+    {
+        if (a.Z <= 0 || a.W <= 0) return b;
+        var x0 = Math.Max(a.X, b.X);
+        var y0 = Math.Max(a.Y, b.Y);
+        var x1 = Math.Min(a.X + a.Z, b.X + b.Z);
+        var y1 = Math.Min(a.Y + a.W, b.Y + b.W);
+        return new Vector4(x0, y0, Math.Max(0.01f, x1 - x0), Math.Max(0.01f, y1 - y0));
+    }
+
+    internal void Emit(DrawList list)
+    {
+        Walk((node, m, size, clip) =>
+        {
+            foreach (var c in node.components)
+                if (c is Graphic g && g.IsActiveAndEnabled) g.Emit(list, m, size, clip);
+        });
+    }
+
+    private static bool Inside(Vector2 local, Vector2 size) =>
+        MathF.Abs(local.X) <= size.X / 2 && MathF.Abs(local.Y) <= size.Y / 2;
+
+    private static bool InClip(Vector2 screen, Vector4 clip) =>
+        clip.Z <= 0 || (screen.X >= clip.X && screen.X <= clip.X + clip.Z && screen.Y >= clip.Y && screen.Y <= clip.Y + clip.W);
+
+    /// <summary>Offers a press at a screen point (y up). True when a control took it.</summary>
+    internal bool PointerDown(Vector2 screenUp)
+    {
+        var p = new Vector2(screenUp.X, world.Screen.Height - screenUp.Y);
+        hits.Clear();
+        Walk((node, m, size, clip) => hits.Add((node, m, size, clip)));
+        for (var i = hits.Count - 1; i >= 0; i--)
+        {
+            var (node, m, size, clip) = hits[i];
+            var go = node;
+            var takes = false;
+            foreach (var c in go.components)
+                if ((c is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled) || (c is Selectable s && s.IsActiveAndEnabled)) takes = true;
+            if (!takes || !InClip(p, clip)) continue;
+            if (!Matrix3x2.Invert(m, out var inv)) continue;
+            var local = Vector2.Transform(p, inv);
+            if (!Inside(local, size)) continue;
+            // The press goes to the nearest selectable at or above the element hit.
+            for (var t = go.Transform; t != null; t = t.Parent)
+            {
+                var sel = t.GameObject.GetComponent<Selectable>();
+                if (sel == null || !sel.IsActiveAndEnabled) continue;
+                var entry = hits.Find(h => h.node == t.GameObject);
+                if (entry.node == null || !Matrix3x2.Invert(entry.m, out pressedInverse)) break;
+                pressed = sel;
+                pressedSize = entry.size;
+                sel.pressed = sel.Interactable;
+                sel.PointerDown(Vector2.Transform(p, pressedInverse), pressedSize);
+                break;
+            }
+            return true;
+        }
+        return false;
+    }
+
+    internal void PointerDrag(Vector2 screenUp)
+    {
+        if (pressed == null || !pressed.Alive()) return;
+        var p = new Vector2(screenUp.X, world.Screen.Height - screenUp.Y);
+        pressed.PointerDrag(Vector2.Transform(p, pressedInverse), pressedSize);
+    }
+
+    internal void PointerUp(Vector2 screenUp)
+    {
+        var sel = pressed;
+        pressed = null;
+        if (sel == null || !sel.Alive()) return;
+        sel.pressed = false;
+        var p = new Vector2(screenUp.X, world.Screen.Height - screenUp.Y);
+        var local = Vector2.Transform(p, pressedInverse);
+        sel.PointerUp(local, pressedSize, Inside(local, pressedSize));
+    }
+
+    internal void Scroll(Vector2 screenUp, float amount)
+    {
+        var p = new Vector2(screenUp.X, world.Screen.Height - screenUp.Y);
+        hits.Clear();
+        Walk((node, m, size, clip) => hits.Add((node, m, size, clip)));
+        for (var i = hits.Count - 1; i >= 0; i--)
+        {
+            var (node, m, size, _) = hits[i];
+            if (node.GetComponent<ScrollView>() is not { } view || !view.IsActiveAndEnabled) continue;
+            if (!Matrix3x2.Invert(m, out var inv) || !Inside(Vector2.Transform(p, inv), size)) continue;
+            view.ScrollBy(-amount * 80, size);
+            return;
+        }
+    }
+
+    /// <summary>The screen rectangle (pixels, y down: x, y, w, h) of an element, for tests and tools.</summary>
+    public Vector4 ScreenRectOf(GameObject element)
+    {
+        var r = Vector4.Zero;
+        Walk((node, m, size, _) => { if (node == element) r = ScreenRect(m, size); });
+        return r;
+    }
+
+    /// <summary>The screen centre of an element in pointer coordinates (y up), to click it.</summary>
+    public Vector2 ClickPointOf(GameObject element)
+    {
+        var r = ScreenRectOf(element);
+        return new Vector2(r.X + r.Z / 2, world.Screen.Height - (r.Y + r.W / 2));
+    }
+}

@@ -1,0 +1,542 @@
+using System.Numerics;
+
+namespace MergeBattle.Engine;
+
+/// <summary>The engine instance: scene objects, the frame loop and every engine service.
+/// One world runs on one thread; hosts (desktop, tests, tools) drive it with <see cref="Step"/>.</summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? current;
+
+    private readonly List<GameObject> objects = new(256);
+    private readonly List<Component> behaviours = new(512);
+    private readonly List<Component> pendingBehaviours = new(64);
+    private readonly List<GameObject> destroyQueue = new(32);
+    private readonly List<(GameObject obj, double due)> delayedDestroys = new(32);
+    private readonly List<Component> componentDestroyQueue = new(8);
+    private readonly List<Component> wakeQueue = new(256);
+    private readonly List<GameObject> removeScratch = new(32);
+    private int building;
+    private long sequence;
+    private bool behavioursDirty;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Options = options;
+        Clock = new GameClock();
+        Log = new DebugLog(options.DataDirectory, options.LogToConsole);
+        Random = new RandomSource(options.Seed);
+        Preferences = new PreferenceStore(options.DataDirectory, Log);
+        Coroutines = new CoroutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Physics = new Physics2D(this);
+        Input = new PointerInput(this);
+        Screen = new ScreenInfo();
+        Rendering = new RenderRegistry(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Scenes = new SceneManager(this);
+        Debug = new DebugDraw(this);
+        current = this;
+    }
+
+    /// <summary>The world last created or stepped on this thread (for static helpers).</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is running on this thread.");
+    public static World? CurrentOrNull => current;
+
+    public WorldOptions Options { get; }
+    public GameClock Clock { get; }
+    public DebugLog Log { get; }
+    public RandomSource Random { get; }
+    public PreferenceStore Preferences { get; }
+    public CoroutineRunner Coroutines { get; }
+    public TweenRunner Tweens { get; }
+    public Physics2D Physics { get; }
+    public PointerInput Input { get; }
+    public ScreenInfo Screen { get; }
+    public RenderRegistry Rendering { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public SceneManager Scenes { get; }
+    public DebugDraw Debug { get; }
+
+    /// <summary>Application events a host reports; components hear them as callbacks.</summary>
+    public bool IsPaused { get; private set; }
+    public bool IsQuitting { get; private set; }
+
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    internal long NextSequence() => ++sequence;
+    internal void MakeCurrent() => current = this;
+
+    // ---- creation ------------------------------------------------------------------------
+
+    /// <summary>Creates an active object in the scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new GameObject(this, name, false);
+        objects.Add(o);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        return o;
+    }
+
+    /// <summary>Creates a template: an inactive object outside the scene, for copying.</summary>
+    public GameObject CreateTemplate(string name, Transform? parent = null)
+    {
+        var o = new GameObject(this, name, true);
+        if (parent != null)
+        {
+            if (!parent.GameObject.IsTemplate) throw new InvalidOperationException("A template part must sit under a template.");
+            o.Transform.SetParent(parent, false);
+        }
+        return o;
+    }
+
+    /// <summary>While building, creation callbacks are held back and then run together in
+    /// execution order, so a scene's start-up order does not depend on the order objects were made in.</summary>
+    public void BeginBuild() => building++;
+
+    public void EndBuild()
+    {
+        if (building == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
+        if (--building > 0) return;
+        var queue = wakeQueue.ToArray();
+        wakeQueue.Clear();
+        Array.Sort(queue, CompareOrder);
+        foreach (var c in queue)
+            if (!c.destroyed && c.owner!.ActiveInHierarchy && !c.awoken) { c.awoken = true; c.Awake(); }
+        foreach (var c in queue)
+            if (!c.destroyed && c.owner!.ActiveInHierarchy && c.enabledSelf && !c.onEnableCalled) { c.onEnableCalled = true; c.OnEnable(); }
+    }
+
+    internal void Attach(GameObject obj, Component c)
+    {
+        if (obj.removed) throw new InvalidOperationException("Cannot add a component to a removed object.");
+        c.owner = obj;
+        c.sequence = NextSequence();
+        c.executionOrder = ExecutionOrders.Of(c.GetType());
+        obj.components.Add(c);
+        if (obj.IsTemplate) return;
+        Register(c);
+        if (obj.ActiveInHierarchy) Wake(c);
+    }
+
+    private void Register(Component c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        pendingBehaviours.Add(c);
+        c.OnRegistered();
+    }
+
+    private void Wake(Component c)
+    {
+        if (building > 0) { wakeQueue.Add(c); return; }
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.Awake();
+            if (c.destroyed || !c.owner!.ActiveInHierarchy) return;
+        }
+        if (c.enabledSelf && !c.onEnableCalled)
+        {
+            c.onEnableCalled = true;
+            c.OnEnable();
+        }
+    }
+
+    internal void OnActiveChanged(GameObject obj, bool nowActive)
+    {
+        if (obj.IsTemplate) return;
+        if (nowActive) WakeTree(obj);
+        else SleepTree(obj);
+    }
+
+    private void WakeTree(GameObject obj)
+    {
+        if (!obj.activeSelf) return;
+        for (var i = 0; i < obj.components.Count; i++)
+            if (!obj.components[i].destroyed) Wake(obj.components[i]);
+        for (var i = 0; i < obj.Transform.children.Count; i++) WakeTree(obj.Transform.children[i].GameObject);
+    }
+
+    private void SleepTree(GameObject obj)
+    {
+        Coroutines.StopObject(obj);
+        for (var i = 0; i < obj.components.Count; i++)
+        {
+            var c = obj.components[i];
+            if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
+        }
+        for (var i = 0; i < obj.Transform.children.Count; i++)
+        {
+            var child = obj.Transform.children[i].GameObject;
+            if (child.activeSelf) SleepTree(child);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.owner == null || c.owner.IsTemplate || !c.owner.ActiveInHierarchy) return;
+        if (c.enabledSelf) Wake(c);
+        else if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
+    }
+
+    // ---- copies ------------------------------------------------------------------------------
+
+    /// <summary>Copies the whole hierarchy of <paramref name="original"/> into the scene at a world
+    /// position and rotation. References inside the hierarchy are re-pointed to the copy.</summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Vector3 eulerAngles, Transform? parent = null)
+    {
+        var copy = Copier.Copy(this, original, parent);
+        copy.Transform.Position = position;
+        copy.Transform.EulerAngles = eulerAngles;
+        Activate(copy);
+        return copy;
+    }
+
+    public GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        var copy = Copier.Copy(this, original, parent);
+        Activate(copy);
+        return copy;
+    }
+
+    internal void AddCopiedObject(GameObject o) => objects.Add(o);
+
+    internal void RegisterCopied(Component c) => Register(c);
+
+    private void Activate(GameObject root)
+    {
+        // Callbacks run after the whole copy exists, so creation code can see every part of it.
+        BeginBuild();
+        if (root.ActiveInHierarchy) WakeTree(root);
+        EndBuild();
+    }
+
+    // ---- removal ---------------------------------------------------------------------------
+
+    /// <summary>Removes the object (and its children) at the end of the frame, or after a delay.</summary>
+    public void Destroy(GameObject? obj, float delay = 0)
+    {
+        if (obj == null || obj.removed) return;
+        if (delay > 0) { delayedDestroys.Add((obj, Clock.TimeAsDouble + delay)); return; }
+        if (obj.removalPending) return;
+        obj.removalPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    public void DestroyComponent(Component? c)
+    {
+        if (c == null || c.destroyed) return;
+        componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Marks a root object to survive scene loads.</summary>
+    public void MarkSurvivor(GameObject obj)
+    {
+        var root = obj.Transform;
+        while (root.Parent != null) root = root.Parent;
+        root.GameObject.SurvivesSceneLoad = true;
+    }
+
+    private void ProcessRemovals()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            var now = Clock.TimeAsDouble;
+            for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (delayedDestroys[i].due > now) continue;
+                Destroy(delayedDestroys[i].obj);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+
+        for (var i = 0; i < componentDestroyQueue.Count; i++) RemoveComponent(componentDestroyQueue[i]);
+        componentDestroyQueue.Clear();
+
+        if (destroyQueue.Count == 0) return;
+        // Removal callbacks may remove more objects; keep going until the queue is empty.
+        for (var i = 0; i < destroyQueue.Count; i++) RemoveTree(destroyQueue[i]);
+        destroyQueue.Clear();
+        CompactObjects();
+    }
+
+    private void RemoveTree(GameObject obj)
+    {
+        if (obj.removed) return;
+        removeScratch.Clear();
+        CollectTree(obj, removeScratch);
+        var tree = removeScratch.ToArray();
+        foreach (var o in tree) Physics.EndContactsOf(o);
+        foreach (var o in tree)
+        {
+            Coroutines.StopObject(o);
+            for (var i = 0; i < o.components.Count; i++)
+            {
+                var c = o.components[i];
+                if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
+            }
+        }
+        foreach (var o in tree)
+        {
+            for (var i = 0; i < o.components.Count; i++)
+            {
+                var c = o.components[i];
+                if (c.awoken && !c.destroyed) c.OnDestroy();
+            }
+        }
+        foreach (var o in tree)
+        {
+            o.removed = true;
+            for (var i = 0; i < o.components.Count; i++) Unregister(o.components[i]);
+        }
+        obj.Transform.SetParent(null, true);
+    }
+
+    private static void CollectTree(GameObject o, List<GameObject> into)
+    {
+        into.Add(o);
+        foreach (var child in o.Transform.children) CollectTree(child.GameObject, into);
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.destroyed || c.owner == null) return;
+        if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
+        if (c.awoken) c.OnDestroy();
+        Unregister(c);
+        c.owner.components.Remove(c);
+    }
+
+    private void Unregister(Component c)
+    {
+        if (c.destroyed) return;
+        c.destroyed = true;
+        if (c.registered) { c.OnUnregistered(); behavioursDirty = true; }
+    }
+
+    private void CompactObjects()
+    {
+        var w = 0;
+        for (var r = 0; r < objects.Count; r++)
+            if (!objects[r].removed) objects[w++] = objects[r];
+        if (w < objects.Count) objects.RemoveRange(w, objects.Count - w);
+    }
+
+    // ---- the frame -------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds: pointer events, trigger
+    /// contacts, per-frame steps, timed sequences, tweens, after-frame steps, removals, a pending
+    /// scene load. Drawing is the host's, afterwards.</summary>
+    public void Step(float realDelta)
+    {
+        current = this;
+        Audio.BeginFrame();
+        Clock.Advance(realDelta);
+        Input.Process();
+        Physics.Step();
+        MergePending();
+        RunStarts();
+        RunUpdates();
+        Coroutines.Step();
+        Rendering.AdvanceAnimations(Clock.DeltaTime);
+        Tweens.Step();
+        RunLateUpdates();
+        ProcessRemovals();
+        Preferences.FlushIfDue(Clock.UnscaledTimeAsDouble);
+        Scenes.ProcessPending();
+        Input.EndFrame();
+    }
+
+    private void MergePending()
+    {
+        if (behavioursDirty)
+        {
+            var w = 0;
+            for (var r = 0; r < behaviours.Count; r++)
+                if (!behaviours[r].destroyed) behaviours[w++] = behaviours[r];
+            if (w < behaviours.Count) behaviours.RemoveRange(w, behaviours.Count - w);
+            behavioursDirty = false;
+        }
+        if (pendingBehaviours.Count == 0) return;
+        foreach (var c in pendingBehaviours)
+        {
+            if (c.destroyed) continue;
+            var i = behaviours.BinarySearch(c, OrderComparer.Instance);
+            behaviours.Insert(i < 0 ? ~i : i, c);
+        }
+        pendingBehaviours.Clear();
+    }
+
+    private void RunStarts()
+    {
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var c = behaviours[i];
+            if (c.started || !c.IsActiveAndEnabled) continue;
+            c.started = true;
+            c.Start();
+        }
+    }
+
+    private void RunUpdates()
+    {
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var c = behaviours[i];
+            if (c.started && c.IsActiveAndEnabled) c.Update();
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var c = behaviours[i];
+            if (c.started && c.IsActiveAndEnabled) c.LateUpdate();
+        }
+    }
+
+    private static int CompareOrder(Component a, Component b)
+    {
+        var o = a.executionOrder.CompareTo(b.executionOrder);
+        return o != 0 ? o : a.sequence.CompareTo(b.sequence);
+    }
+
+    private sealed class OrderComparer : IComparer<Component>
+    {
+        public static readonly OrderComparer Instance = new();
+        public int Compare(Component? a, Component? b) => CompareOrder(a!, b!);
+    }
+
+    // ---- scene switching, used by the scene manager -----------------------------------------
+
+    internal void UnloadScene()
+    {
+        foreach (var o in objects.ToArray())
+        {
+            if (o.removed || o.Transform.Parent != null) continue;
+            if (o.SurvivesSceneLoad) continue;
+            Destroy(o);
+        }
+        delayedDestroys.RemoveAll(d => !d.obj.removed && !RootOf(d.obj).SurvivesSceneLoad);
+        ProcessRemovals();
+    }
+
+    private static GameObject RootOf(GameObject o)
+    {
+        var t = o.Transform;
+        while (t.Parent != null) t = t.Parent;
+        return t.GameObject;
+    }
+
+    // ---- application events ----------------------------------------------------------------
+
+    public void NotifyPause(bool paused)
+    {
+        current = this;
+        IsPaused = paused;
+        ForEachLive(c => c.OnApplicationPause(paused));
+    }
+
+    public void NotifyFocus(bool focused)
+    {
+        current = this;
+        ForEachLive(c => c.OnApplicationFocus(focused));
+    }
+
+    /// <summary>The host is closing: components hear it, then the preference store is flushed.</summary>
+    public void Quit()
+    {
+        current = this;
+        if (IsQuitting) return;
+        IsQuitting = true;
+        ForEachLive(c => c.OnApplicationQuit());
+        Preferences.Flush();
+        Log.Flush();
+    }
+
+    private void ForEachLive(Action<Component> call)
+    {
+        MergePending();
+        foreach (var c in behaviours.ToArray())
+            if (!c.destroyed && c.owner != null && c.owner.ActiveInHierarchy) call(c);
+    }
+
+    // ---- queries ---------------------------------------------------------------------------
+
+    public GameObject? Find(string name)
+    {
+        foreach (var o in objects)
+            if (!o.removed && o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects)
+            if (!o.removed && o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (o.removed || !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in objects)
+        {
+            if (o.removed || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.components)
+                if (c is T t && !c.destroyed) list.Add(t);
+        }
+        return list;
+    }
+}
+
+/// <summary>How a host sets up a world.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Folder for the preference file and the log; null keeps both in memory only.</summary>
+    public string? DataDirectory { get; init; }
+    public bool LogToConsole { get; init; }
+    /// <summary>Seed of the shared random source; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+}
+
+/// <summary>Screen size in pixels, as the host reports it.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public float Aspect => Height == 0 ? 1 : (float)Width / Height;
+}
+
+internal static class ExecutionOrders
+{
+    private static readonly Dictionary<Type, int> cache = new();
+
+    public static int Of(Type t)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(t, out var o)) return o;
+            var attr = (ExecutionOrderAttribute?)Attribute.GetCustomAttribute(t, typeof(ExecutionOrderAttribute), true);
+            o = attr?.Order ?? 0;
+            cache[t] = o;
+            return o;
+        }
+    }
+}

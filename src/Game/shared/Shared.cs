@@ -1,0 +1,28 @@
+using System.Globalization;
+using System.Numerics;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game;
+
+/// <summary>Small rules every part of the game agrees on.</summary>
+public static class Shared
+{
+    /// <summary>Uniform integer in [a, b) from the shared random source; a itself when b equals a.</summary>
+    public static int RandomInt(int a, int b) => World.Current.Random.Range(a, b);
+
+    /// <summary>Fighters, cells and rosters match positions this way.</summary>
+    public static bool SamePosition(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    /// <summary>Gold as the counters show it: up to 999 as it is, then whole thousands "K",
+    /// millions "M" and billions "B", remainders dropped.</summary>
+    public static string FormatGold(long v)
+    {
+        if (v <= 999) return v.ToString(CultureInfo.InvariantCulture);
+        if (v <= 999_999) return (v / 1_000).ToString(CultureInfo.InvariantCulture) + "K";
+        if (v <= 999_999_999) return (v / 1_000_000).ToString(CultureInfo.InvariantCulture) + "M";
+        return (v / 1_000_000_000).ToString(CultureInfo.InvariantCulture) + "B";
+    }
+
+    /// <summary>Lower objects draw in front: y × −10, truncated toward zero.</summary>
+    public static int DrawOrder(float y) => (int)(y * -10f);
+}
