@@ -2,5 +2,21 @@ namespace MergeBattle.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var which = args.Length > 0 ? args[0] : "all";
+        var rest = args.Length > 1 ? args[1..] : [];
+        switch (which)
+        {
+            case "frame-loop": return FrameLoopBench.Run(rest);
+            case "battle": return BattleBench.Run(rest);
+            case "all":
+                var a = FrameLoopBench.Run(rest);
+                var b = BattleBench.Run(rest);
+                return a != 0 ? a : b;
+            default:
+                Console.Error.WriteLine("usage: Bench [frame-loop|battle|all]");
+                return 2;
+        }
+    }
 }

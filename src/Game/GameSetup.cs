@@ -14,6 +14,10 @@ public sealed class LaunchOptions
     public string? BattleFile { get; init; }
     /// <summary>A scene to open instead of the game's first one.</summary>
     public string? Scene { get; init; }
+    /// <summary>The advertisement and analytics settings file; null uses services.json in the data folder.</summary>
+    public string? ServicesFile { get; init; }
+    /// <summary>Start from a fresh save (the old one is kept aside).</summary>
+    public bool NewGame { get; init; }
 }
 
 /// <summary>Where the designer data is found.</summary>
