@@ -1,7 +1,7 @@
 using Tamsel.SDK;
 using Tamsel.SDK.Platform;
 
-namespace MergeBattle.Game.Tests.Services;
+namespace MergeBattle.Game.Tests.TamselSdk;
 
 public class AnalyticsTests
 {

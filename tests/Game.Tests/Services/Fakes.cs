@@ -2,7 +2,7 @@ using MergeBattle.Engine;
 using Tamsel.SDK;
 using Tamsel.SDK.Platform;
 
-namespace MergeBattle.Game.Tests.Services;
+namespace MergeBattle.Game.Tests.TamselSdk;
 
 /// <summary>Mediation that does what the test says: readiness per format, loads and shows recorded
 /// with the game time they happened at.</summary>

@@ -2,7 +2,7 @@ using System.Globalization;
 using Tamsel.SDK;
 using Tamsel.SDK.Platform;
 
-namespace MergeBattle.Game.Tests.Services;
+namespace MergeBattle.Game.Tests.TamselSdk;
 
 public class RevenueTests
 {

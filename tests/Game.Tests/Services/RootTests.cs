@@ -2,7 +2,7 @@ using MergeBattle.Engine;
 using Tamsel.SDK;
 using Tamsel.SDK.Platform;
 
-namespace MergeBattle.Game.Tests.Services;
+namespace MergeBattle.Game.Tests.TamselSdk;
 
 public class RootTests
 {

@@ -2,7 +2,7 @@ using MergeBattle.Engine;
 using Tamsel.SDK;
 using Tamsel.SDK.Platform;
 
-namespace MergeBattle.Game.Tests.Services;
+namespace MergeBattle.Game.Tests.TamselSdk;
 
 /// <summary>A headless world with the service root built the way the game builds it, on scripted fakes.</summary>
 internal sealed class ServiceRig : IDisposable
