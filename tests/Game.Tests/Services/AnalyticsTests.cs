@@ -52,7 +52,7 @@ public class AnalyticsTests
     public void ReadyAnalyticsStartsWithPropertiesAndTheLevelInOrder()
     {
         using var rig = new ServiceRig();
-        GameLink.ArmyLevel = () => 9;
+        rig.AddArmy(9);
         GameLink.ArmyTotals = () => (1500, 800);
         GameLink.LaunchDaysPlaying = () => Analytics.SetUserProperty("days_playing", "2");
         rig.Remote.Fetched["Active_AOA"] = "true";
@@ -76,6 +76,7 @@ public class AnalyticsTests
     [Fact]
     public void MissingArmyAndPlayDayTrackerSkipTheirSteps()
     {
+        using (var old = new ServiceRig()) old.AddArmy(4); // a manager left behind by another world
         using var rig = new ServiceRig();
         rig.Started();
         Assert.Equal(["collection True", "property last_login=69"], rig.AnalyticsService.Journal);
@@ -85,7 +86,7 @@ public class AnalyticsTests
     public void AFailingStepTurnsAnalyticsOffAgain()
     {
         using var rig = new ServiceRig();
-        GameLink.ArmyLevel = () => throw new InvalidOperationException("army gone");
+        GameLink.ArmyTotals = () => throw new InvalidOperationException("army gone");
         rig.BuildRoot();
         rig.AnalyticsService.Check.SetResult(DependencyStatus.Available);
         rig.Host.StepSeconds(1.05f);

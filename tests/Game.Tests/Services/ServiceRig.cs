@@ -94,6 +94,14 @@ internal sealed class ServiceRig : IDisposable
         return this;
     }
 
+    /// <summary>An army manager at a level, as the battle scene has one.</summary>
+    public MergeBattle.Game.GameManager AddArmy(int level)
+    {
+        var army = World.CreateObject("GameManager").AddComponent<MergeBattle.Game.GameManager>();
+        army.level = level;
+        return army;
+    }
+
     public MediationAdEvents Events(MediationFormat format) => Mediation.Events(format);
 
     public void Dispose()
