@@ -57,6 +57,7 @@ public sealed class DesktopHost
         world.Screen.Height = options.Height;
         var launch = options.ToLaunchOptions();
         GameSetup.RegisterScenes(world, launch);
+        RenderCheckScene.Register(world);
         var first = GameSetup.FirstScene(launch);
         if (!world.Scenes.Has(first))
         {

@@ -49,6 +49,57 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
+    public void DrawingCheck_EveryShapeTransformAndTintLandsWhereItShould()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("check.png");
+        var run = ProgramRunner.Run(Timeout, "--scene", RenderCheckScene.Name, "--screenshot", shot, "--frames", "3", "--data-dir", temp.File("data"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var png = Png.Read(shot);
+        var toScreen = Geometry.WorldToScreen(Vector2.Zero, RenderCheckScene.HalfHeight, 540, 960);
+        (float r, float g, float b) At(Vector2 world, Vector2 offset)
+        {
+            var p = Vector2.Transform(world + offset, toScreen);
+            return png.Mean((int)p.X, (int)p.Y, 1);
+        }
+        static bool Near((float r, float g, float b) c, MergeBattle.Engine.Color e) =>
+            MathF.Abs(c.r - e.r * 255) < 30 && MathF.Abs(c.g - e.g * 255) < 30 && MathF.Abs(c.b - e.b * 255) < 30;
+        var bg = RenderCheckScene.Background;
+
+        var cases = new (string what, Vector2 at, Vector2 offset, MergeBattle.Engine.Color expected)[]
+        {
+            ("turned square, centre", RenderCheckScene.Diamond, Vector2.Zero, RenderCheckScene.Red),
+            ("turned square, tip", RenderCheckScene.Diamond, new(0.6f, 0), RenderCheckScene.Red),
+            ("turned square, empty corner", RenderCheckScene.Diamond, new(0.42f, 0.42f), bg),
+            ("mirrored arrow, wide end", RenderCheckScene.Arrow, new(0.4f, 0.4f), RenderCheckScene.Blue),
+            ("mirrored arrow, narrow end", RenderCheckScene.Arrow, new(-0.4f, 0.4f), bg),
+            ("white dark tint flashes white", RenderCheckScene.Flash, Vector2.Zero, MergeBattle.Engine.Color.White),
+            ("half tint", RenderCheckScene.HalfTint, Vector2.Zero, RenderCheckScene.Blue * 0.5f),
+            ("ring hole", RenderCheckScene.RingCentre, Vector2.Zero, bg),
+            ("ring band", RenderCheckScene.RingCentre, new(0.5f, 0), RenderCheckScene.Yellow),
+            ("concave notch", RenderCheckScene.Concave, new(0.2f, 0.2f), bg),
+            ("concave arm", RenderCheckScene.Concave, new(-0.35f, 0.3f), RenderCheckScene.Green),
+            ("concave foot", RenderCheckScene.Concave, new(0.3f, -0.35f), RenderCheckScene.Green),
+            ("thick line", RenderCheckScene.Bar, new(1, 0), RenderCheckScene.Green),
+        };
+        foreach (var (what, at, offset, expected) in cases)
+        {
+            var c = At(at, offset);
+            Assert.True(Near(c, expected), $"{what}: got {c.r:0},{c.g:0},{c.b:0}");
+        }
+
+        // The red column is clipped to its view (screen rows 760 to 860 on this window).
+        Assert.True(Near(png.Mean(270, 850, 1), RenderCheckScene.Red), "the list shows inside its view");
+        Assert.False(Near(png.Mean(270, 866, 1), RenderCheckScene.Red), "the list spills out of its view");
+        // Interface text is drawn in its rectangle near the bottom.
+        var ink = 0;
+        for (var y = 880; y < 930; y++)
+            for (var x = 100; x < 440; x++)
+                if (Near(png.Mean(x, y, 0), RenderCheckScene.Yellow)) ink++;
+        Assert.True(ink > 300, $"only {ink} pixels of interface text");
+    }
+
+    [DisplayFact]
     public void Screenshot_TakesTheWindowSize()
     {
         using var temp = new TempFolder();
