@@ -34,11 +34,14 @@ public sealed class DesktopHost
     private Vector2 lastPointer = new(float.NaN);
     private bool background;
     private int failures;
+    private readonly Action<World>? extraScenes;
 
-    public DesktopHost(DesktopOptions options, TextWriter? error = null)
+    /// <param name="extraScenes">Registers more scenes beside the game's (tools and tests use it).</param>
+    public DesktopHost(DesktopOptions options, TextWriter? error = null, Action<World>? extraScenes = null)
     {
         this.options = options;
         this.error = error ?? Console.Error;
+        this.extraScenes = extraScenes;
     }
 
     private void Fail(string message) => error.WriteLine("merge-battle: " + message);
@@ -58,6 +61,7 @@ public sealed class DesktopHost
         var launch = options.ToLaunchOptions();
         GameSetup.RegisterScenes(world, launch);
         RenderCheckScene.Register(world);
+        extraScenes?.Invoke(world);
         var first = GameSetup.FirstScene(launch);
         if (!world.Scenes.Has(first))
         {

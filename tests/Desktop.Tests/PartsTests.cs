@@ -204,3 +204,26 @@ public class SynthTests
         Assert.Equal(known, found);
     }
 }
+
+/// <summary>A first scene that cannot be built ends start-up with one line, before any window opens.</summary>
+public class StartUpFailureTests
+{
+    public static TheoryData<Exception, int, string> Failures => new()
+    {
+        { new MergeBattle.Engine.Content.ContentError("fighters.json", "fighters[2]", "hp", "must be above 0"), ExitCode.Failure, "fighters.json: fighters[2]: hp: must be above 0" },
+        { new ArgumentException("armies file: line 3\nis not an army"), ExitCode.Usage, "armies file: line 3 is not an army" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void BrokenFirstScene_OneLineAndItsExitCode(Exception failure, int code, string message)
+    {
+        using var temp = new TempFolder();
+        var options = new DesktopOptions { DataDirectory = temp.File("data"), Scene = "broken", Frames = 1 };
+        var error = new StringWriter();
+        var host = new DesktopHost(options, error, world => world.Scenes.Register("broken", _ => throw failure));
+        Assert.Equal(code, host.Run());
+        Assert.Equal("merge-battle: " + message, error.ToString().TrimEnd());
+        Assert.False(File.Exists(Path.Combine(temp.File("data"), "prefs.json")), "a failed start writes no save");
+    }
+}

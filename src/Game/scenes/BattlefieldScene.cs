@@ -297,8 +297,8 @@ public static class BattlefieldScene
 
         for (var i = 0; i < 9; i++)
         {
-            Tree(new Vector2(Between(rng, -1.9f, -1.35f), -3.2f + i * 1.45f + Between(rng, -0.3f, 0.3f)), Between(rng, 0.75f, 1.05f));
-            Tree(new Vector2(Between(rng, 5.75f, 6.3f), -3.0f + i * 1.45f + Between(rng, -0.3f, 0.3f)), Between(rng, 0.75f, 1.05f));
+            Tree(new Vector2(Between(rng, -1.6f, -1.3f), -3.2f + i * 1.45f + Between(rng, -0.3f, 0.3f)), Between(rng, 0.75f, 1.05f));
+            Tree(new Vector2(Between(rng, 5.7f, 6.0f), -3.0f + i * 1.45f + Between(rng, -0.3f, 0.3f)), Between(rng, 0.75f, 1.05f));
         }
         for (var i = 0; i < 8; i++)
             Tree(new Vector2(-1.0f + i * 0.9f + Between(rng, -0.2f, 0.2f), Between(rng, 8.4f, 8.9f)), Between(rng, 0.9f, 1.2f));
@@ -313,15 +313,15 @@ public static class BattlefieldScene
             Poly(Hex("#B8925A"), new Vector2(1.8f, -9), new Vector2(2.0f, -9), new Vector2(1.95f, -0.8f), new Vector2(1.85f, -0.8f)));
         // The player's wooden palisade closes the bottom of the field.
         var fence = new List<Shape>();
-        for (var x = -2.6f; x < 7.2f; x += 0.32f)
+        for (var x = -9f; x < 13.4f; x += 0.32f)
         {
             if (x > 1.3f && x < 3.1f) continue;
             fence.Add(Rect(new Vector2(x, 0), new Vector2(0.24f, 0.6f), Hex("#9A6A3C")));
             fence.Add(Poly(Hex("#9A6A3C"), new Vector2(x - 0.12f, 0.3f), new Vector2(x, 0.45f), new Vector2(x + 0.12f, 0.3f)));
             fence.Add(Rect(new Vector2(x + 0.1f, 0), new Vector2(0.04f, 0.6f), Hex("#7A4F2A")));
         }
-        fence.Add(Rect(new Vector2(-0.6f, 0.1f), new Vector2(3.8f, 0.08f), Hex("#6B4526")));
-        fence.Add(Rect(new Vector2(5.1f, 0.1f), new Vector2(4.2f, 0.08f), Hex("#6B4526")));
+        fence.Add(Rect(new Vector2(-3.85f, 0.1f), new Vector2(10.3f, 0.08f), Hex("#6B4526")));
+        fence.Add(Rect(new Vector2(8.25f, 0.1f), new Vector2(10.3f, 0.08f), Hex("#6B4526")));
         Piece(world, parent, "Palisade", new Vector2(0, -1.75f), 18, fence.ToArray());
     }
 
