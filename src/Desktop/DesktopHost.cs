@@ -121,6 +121,7 @@ public sealed class DesktopHost
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var frame = 0;
+        var stats = new FrameStats();
 
         while (!RL.WindowShouldClose())
         {
@@ -130,13 +131,18 @@ public sealed class DesktopHost
             TrackWindow();
             if (!options.Scripted) FeedInput();
 
+            var t0 = clock.Elapsed.TotalMilliseconds;
             if (!StepWorld(dt)) return ExitCode.Failure;
             sound.Play(world.Audio.Commands, world.Audio.ListenerVolume);
             world.Rendering.Build(drawList);
+            var t1 = clock.Elapsed.TotalMilliseconds;
 
             RL.BeginDrawing();
             backend.Draw(drawList);
             frame++;
+            var t2 = clock.Elapsed.TotalMilliseconds;
+            stats.Add(t1 - t0, t2 - t1, backend.ShapesDrawn);
+            if (options.Verbose && stats.Frames == 300) Log(stats.Report());
             if (options.Frames is { } frames && frame >= frames)
             {
                 var written = options.Screenshot == null || Capture(options.Screenshot);
@@ -253,6 +259,31 @@ public sealed class DesktopHost
             else if (held.Contains(key) && !RL.IsKeyDown(key)) { held.Remove(key); world.Input.KeyUp(name); }
         }
         if (RL.IsKeyPressed(Key.F11)) RL.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Where the frame time goes, reported with --verbose.</summary>
+    private sealed class FrameStats
+    {
+        private double step, draw, swapStart = double.NaN, swap;
+        private long shapes;
+        public int Frames { get; private set; }
+        private readonly Stopwatch wall = Stopwatch.StartNew();
+
+        public void Add(double stepMs, double drawMs, int shapeCount)
+        {
+            var now = wall.Elapsed.TotalMilliseconds;
+            if (!double.IsNaN(swapStart)) swap += now - swapStart - stepMs - drawMs;
+            swapStart = now;
+            step += stepMs; draw += drawMs; shapes += shapeCount; Frames++;
+        }
+
+        public string Report()
+        {
+            var n = Math.Max(1, Frames);
+            var line = $"Frames {n}: game {step / n:0.00} ms, drawing {draw / n:0.00} ms, present {swap / n:0.00} ms, {shapes / n} shapes";
+            step = draw = swap = 0; shapes = 0; Frames = 0; swapStart = double.NaN;
+            return line;
+        }
     }
 
     private static string OneLine(string s) => string.Join(' ', s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
