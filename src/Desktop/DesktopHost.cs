@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game;
@@ -123,7 +124,18 @@ public sealed class DesktopHost
         var frame = 0;
         var stats = new FrameStats();
 
-        while (!RL.WindowShouldClose())
+        // Ctrl+C, a closed terminal or a polite kill end the game like closing the window: saved.
+        var quit = 0;
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit);
+        void RequestQuit(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Interlocked.Exchange(ref quit, 1);
+        }
+
+        while (!RL.WindowShouldClose() && Volatile.Read(ref quit) == 0)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = options.Scripted || frame == 0 ? ScriptedStep : (float)Math.Min(now - last, MaxStep);
