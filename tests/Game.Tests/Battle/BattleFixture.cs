@@ -191,6 +191,19 @@ public sealed class BattleFixture : IDisposable
         return d;
     }
 
+    /// <summary>A ranged ally that never shoots: a still target for enemies.</summary>
+    public AlliesRange AllyDummy(float x, float y, float hp = 1000)
+    {
+        var d = AllyRange(x, y);
+        d.BulletFake = null;
+        d.MAXHPAlly = hp;
+        return d;
+    }
+
+    /// <summary>The first hits a fighter dealt, in order.</summary>
+    public List<(float t, Unit struck, Unit? by, bool area, float amount, float hp)> HitsBy(Unit striker) =>
+        Trace.Hits.Where(h => h.by == striker).ToList();
+
     private T Spawn<T>(GameObject template, float x, float y) where T : Component =>
         World.Instantiate(template, new Vector3(x, y, 0), Vector3.Zero).GetComponent<T>()!;
 
