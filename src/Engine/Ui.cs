@@ -64,9 +64,11 @@ public class RectTransform : Component
 }
 
 /// <summary>A click handler list.</summary>
-public sealed class UiEvent
+public sealed class UiEvent : IPerCopy
 {
     private readonly List<Action> listeners = new();
+    // A copied button keeps the template's listeners but gets its own list.
+    object IPerCopy.CopyForClone() { var e = new UiEvent(); e.listeners.AddRange(listeners); return e; }
     public void AddListener(Action a) => listeners.Add(a);
     public void RemoveListener(Action a) => listeners.Remove(a);
     public void RemoveAllListeners() => listeners.Clear();
@@ -74,9 +76,10 @@ public sealed class UiEvent
     public void Invoke() { foreach (var l in listeners.ToArray()) l(); }
 }
 
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : IPerCopy
 {
     private readonly List<Action<T>> listeners = new();
+    object IPerCopy.CopyForClone() { var e = new UiEvent<T>(); e.listeners.AddRange(listeners); return e; }
     public void AddListener(Action<T> a) => listeners.Add(a);
     public void RemoveAllListeners() => listeners.Clear();
     public void Invoke(T v) { foreach (var l in listeners.ToArray()) l(v); }
@@ -367,10 +370,14 @@ public sealed class UiSystem
 
     private static Vector4 ScreenRect(Matrix3x2 m, Vector2 size)
     {
-        var a = Vector2.Transform(-size / 2, m);
-        var b = Vector2.Transform(size / 2, m);
-        var min = Vector2.Min(a, b);
-        var max = Vector2.Max(a, b);
+        // All four corners: a turned element's box is not spanned by two of them.
+        var h = size / 2;
+        var a = Vector2.Transform(-h, m);
+        var b = Vector2.Transform(h, m);
+        var c = Vector2.Transform(new Vector2(-h.X, h.Y), m);
+        var d = Vector2.Transform(new Vector2(h.X, -h.Y), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         return new Vector4(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 

@@ -102,7 +102,7 @@ public static class Analytics
         var days = RemoteSettings.GetIntConfig("config_max_day_send_revenue", 1);
         var minimum = RemoteSettings.GetFloatConfig("min_value_revenue", 1.0f);
 
-        if (!CheckConditionDay(last, days, root.Platform.Time) && total < minimum)
+        if (!CheckConditionDay(last, days) && total < minimum)
         {
             prefs.SetFloat(revenueKey, (float)total);
             return;
@@ -120,6 +120,9 @@ public static class Analytics
 
     /// <summary>Local date and time as stored text; it parses back on the same machine.</summary>
     public static string NowText(TimeProvider time) => time.GetLocalNow().ToString("o", CultureInfo.InvariantCulture);
+
+    public static bool CheckConditionDay(string last, int days) =>
+        CheckConditionDay(last, days, SDKTamselManager.Instance?.Platform.Time ?? TimeProvider.System);
 
     /// <summary>True when at least <paramref name="days"/> days have passed since midnight of
     /// <paramref name="last"/>'s day. Empty text is not due; text that does not parse is.</summary>

@@ -106,8 +106,9 @@ public class AnalyticsServiceManager : Component
             var today = (Platform?.Time ?? TimeProvider.System).GetLocalNow();
             Analytics.SetUserProperty("last_login", today.DayOfYear.ToString(CultureInfo.InvariantCulture));
             GameLink.LaunchDaysPlaying?.Invoke();
-            var level = GameLink.ArmyLevel?.Invoke();
-            if (level.HasValue) Analytics.LogLevelStart(level.Value);
+            var army = MergeBattle.Game.GameManager.Instance;
+            // A manager left over from another world (tests, tools) is not this game's.
+            if (army.Alive() && army!.World == World) Analytics.LogLevelStart(army.level);
             var totals = GameLink.ArmyTotals?.Invoke();
             if (totals.HasValue)
             {
