@@ -115,7 +115,12 @@ public sealed class DesktopHost
         RL.SetTargetFPS(options.Scripted ? 0 : 60);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
 
-        void Log(string line) => world.Log.Write(line);
+        // The host's own notes (font, sound, frame timing) stay out of the game's log, which the
+        // game keeps to its own diagnostics; --verbose shows them on the console.
+        void Log(string line)
+        {
+            if (options.Verbose) Console.Out.WriteLine("[desktop] " + line);
+        }
         using var text = new TextDrawer(Log);
         var backend = new DrawBackend(text);
         using var sound = new SoundPlayer(Log, options.Verbose);
