@@ -74,9 +74,18 @@ public sealed class DesktopHost
         var built = BuildFirstScene(first);
         if (built != ExitCode.Ok) return built;
 
-        RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
-        RL.InitWindow(options.Width, options.Height, "Merge Battle");
+        try
+        {
+            RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
+            RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+            RL.InitWindow(options.Width, options.Height, "Merge Battle");
+        }
+        catch (DllNotFoundException e)
+        {
+            Fail("cannot load the graphics library (is an OpenGL driver installed?): " + OneLine(e.Message));
+            world.Quit();
+            return ExitCode.Failure;
+        }
         if (!RL.IsWindowReady())
         {
             Fail("cannot open a window: no display or no OpenGL driver" + (Environment.GetEnvironmentVariable("DISPLAY") == null ? " (DISPLAY is not set)" : ""));
@@ -105,6 +114,13 @@ public sealed class DesktopHost
             Fail(OneLine(e.Message));
             world.Log.Flush();
             return ExitCode.Usage;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            world.Log.Write("Start-up failed: " + e);
+            world.Log.Flush();
+            Fail("the game failed to start (details in the log): " + OneLine(e.Message));
+            return ExitCode.Failure;
         }
     }
 
@@ -170,7 +186,9 @@ public sealed class DesktopHost
             RL.EndDrawing();
         }
         world.Quit();
-        return ExitCode.Ok;
+        if (options.Screenshot == null) return ExitCode.Ok;
+        Fail($"closed before frame {options.Frames}: no screenshot written");
+        return ExitCode.Failure;
     }
 
     /// <summary>One engine frame. A fault inside the game is logged and play goes on; in a scripted

@@ -225,6 +225,7 @@ public class StartUpFailureTests
     {
         { new MergeBattle.Engine.Content.ContentError("fighters.json", "fighters[2]", "hp", "must be above 0"), ExitCode.Failure, "fighters.json: fighters[2]: hp: must be above 0" },
         { new ArgumentException("armies file: line 3\nis not an army"), ExitCode.Usage, "armies file: line 3 is not an army" },
+        { new InvalidOperationException("no army manager"), ExitCode.Failure, "the game failed to start (details in the log): no army manager" },
     };
 
     [Theory]

@@ -153,6 +153,17 @@ public class CommandLineExitTests
     }
 
     [Fact]
+    public void DataFolderThatIsAFile_Exits2()
+    {
+        using var temp = new TempFolder();
+        var file = temp.File("not-a-folder");
+        File.WriteAllText(file, "");
+        var run = ProgramRunner.Run(Timeout, "--data-dir", file, "--frames", "1");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("data folder", Assert.Single(run.ErrorLines));
+    }
+
+    [Fact]
     public void Help_ListsTheOptions()
     {
         var run = ProgramRunner.Run(Timeout, "--help");
