@@ -252,6 +252,9 @@ public sealed class DesktopHost
         var away = RL.IsWindowMinimized() || (!options.Scripted && !RL.IsWindowFocused());
         if (away == background) return;
         background = away;
+        // A press held while the window loses focus may never see its release: let it go now,
+        // so a dragged fighter is dropped instead of sticking to the pointer.
+        if (away && world.Input.IsHeld && !float.IsNaN(lastPointer.X)) world.Input.Release(lastPointer);
         world.NotifyPause(away);
         world.NotifyFocus(!away);
     }
