@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game;
@@ -114,15 +115,32 @@ public sealed class DesktopHost
         RL.SetTargetFPS(options.Scripted ? 0 : 60);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
 
-        void Log(string line) => world.Log.Write(line);
+        // The host's own notes (font, sound, frame timing) stay out of the game's log, which the
+        // game keeps to its own diagnostics; --verbose shows them on the console.
+        void Log(string line)
+        {
+            if (options.Verbose) Console.Out.WriteLine("[desktop] " + line);
+        }
         using var text = new TextDrawer(Log);
         var backend = new DrawBackend(text);
         using var sound = new SoundPlayer(Log, options.Verbose);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var frame = 0;
+        var stats = new FrameStats();
 
-        while (!RL.WindowShouldClose())
+        // Ctrl+C, a closed terminal or a polite kill end the game like closing the window: saved.
+        var quit = 0;
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit);
+        void RequestQuit(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Interlocked.Exchange(ref quit, 1);
+        }
+
+        while (!RL.WindowShouldClose() && Volatile.Read(ref quit) == 0)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = options.Scripted || frame == 0 ? ScriptedStep : (float)Math.Min(now - last, MaxStep);
@@ -130,13 +148,18 @@ public sealed class DesktopHost
             TrackWindow();
             if (!options.Scripted) FeedInput();
 
+            var t0 = clock.Elapsed.TotalMilliseconds;
             if (!StepWorld(dt)) return ExitCode.Failure;
             sound.Play(world.Audio.Commands, world.Audio.ListenerVolume);
             world.Rendering.Build(drawList);
+            var t1 = clock.Elapsed.TotalMilliseconds;
 
             RL.BeginDrawing();
             backend.Draw(drawList);
             frame++;
+            var t2 = clock.Elapsed.TotalMilliseconds;
+            stats.Add(t1 - t0, t2 - t1, backend.ShapesDrawn);
+            if (options.Verbose && stats.Frames == 300) Log(stats.Report());
             if (options.Frames is { } frames && frame >= frames)
             {
                 var written = options.Screenshot == null || Capture(options.Screenshot);
@@ -253,6 +276,31 @@ public sealed class DesktopHost
             else if (held.Contains(key) && !RL.IsKeyDown(key)) { held.Remove(key); world.Input.KeyUp(name); }
         }
         if (RL.IsKeyPressed(Key.F11)) RL.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Where the frame time goes, reported with --verbose.</summary>
+    private sealed class FrameStats
+    {
+        private double step, draw, swapStart = double.NaN, swap;
+        private long shapes;
+        public int Frames { get; private set; }
+        private readonly Stopwatch wall = Stopwatch.StartNew();
+
+        public void Add(double stepMs, double drawMs, int shapeCount)
+        {
+            var now = wall.Elapsed.TotalMilliseconds;
+            if (!double.IsNaN(swapStart)) swap += now - swapStart - stepMs - drawMs;
+            swapStart = now;
+            step += stepMs; draw += drawMs; shapes += shapeCount; Frames++;
+        }
+
+        public string Report()
+        {
+            var n = Math.Max(1, Frames);
+            var line = $"Frames {n}: game {step / n:0.00} ms, drawing {draw / n:0.00} ms, present {swap / n:0.00} ms, {shapes / n} shapes";
+            step = draw = swap = 0; shapes = 0; Frames = 0; swapStart = double.NaN;
+            return line;
+        }
     }
 
     private static string OneLine(string s) => string.Join(' ', s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

@@ -100,6 +100,24 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
+    public void Terminate_ClosesLikeTheWindow()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        using var game = ProgramRunner.Start("--data-dir", data);
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        // Give it time to open the window and run a while.
+        Thread.Sleep(4000);
+        Assert.False(game.HasExited, "the game ended by itself: " + (game.HasExited ? stderr.Result : ""));
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString()])) kill.WaitForExit();
+        Assert.True(game.WaitForExit(30000), "the game did not stop on SIGTERM");
+        // Without its own handling the runtime would end with 143 and skip the save on the way out.
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal("", stderr.Result + stdout.Result);
+    }
+
+    [DisplayFact]
     public void Screenshot_TakesTheWindowSize()
     {
         using var temp = new TempFolder();
