@@ -132,9 +132,24 @@ public class AdScreenTests
     }
 
     [Fact]
-    public void TheBannerShowsAtTheBottomAndHides()
+    public void AZeroSecondRewardStillArrivesAfterTheRequestHasReturned()
     {
-        using var f = new LocalFixture();
+        using var f = new LocalFixture(LocalFixture.QuickSettings.Replace("\"countdownSeconds\": 3", "\"countdownSeconds\": 0"));
+        WaitReady(f, MediationFormat.Rewarded);
+        var rewards = 0;
+
+        f.Ads.ShowRewardedAd(() => rewards++, "Test");
+        Assert.Equal(0, rewards);
+        f.Host.Step(3);
+
+        Assert.Equal(1, rewards);
+        Assert.NotNull(f.Screen.CloseControl);
+    }
+
+    [Fact]
+    public void TheBannerShowsAtTheBottomAndHidesAndTheMediumRectangleToggles()
+    {
+        using var f = new LocalFixture(LocalFixture.QuickSettings.Replace("\"mediation\": {", "\"typeAdsUse\": 31, \"mediation\": {"));
         f.Ads.ShowBanner(); // asked for before the mediation has set the banner up
         Assert.True(f.StepUntil(() => f.Screen.IsBannerShowing, 2));
 
@@ -145,5 +160,12 @@ public class AdScreenTests
         f.Ads.HideBanner();
         Assert.False(f.Screen.IsBannerShowing);
         Assert.Contains("HideBanner", f.Host.LogLines);
+
+        f.Ads.ToggleMRecVisibility();
+        Assert.True(f.StepUntil(() => f.Screen.IsMRecShowing, 2));
+        var mrec = f.World.Ui.ScreenRectOf(f.Screen.MRecObject);
+        Assert.True(rect.Y >= mrec.Y + mrec.W, "the medium rectangle sits above the banner strip");
+        f.Ads.ToggleMRecVisibility();
+        Assert.False(f.Screen.IsMRecShowing);
     }
 }

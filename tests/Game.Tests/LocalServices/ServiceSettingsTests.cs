@@ -67,6 +67,7 @@ public class ServiceSettingsTests
     [InlineData("""{ "appOpen": { "tierFillRates": [1, 1] } }""", "appOpen.tierFillRates")]
     [InlineData("""{ "analytics": { "dependencyAnswer": "maybe" } }""", "analytics.dependencyAnswer")]
     [InlineData("""{ "mediation": { "networkName": " " } }""", "mediation.networkName")]
+    [InlineData("""{ "formats": { "banner": { "fillRat": 1 } }, "online": 1 }""", "online")]
     public void ABrokenFileGivesTheDefaultsOneLogLineAndIsLeftAlone(string content, string named)
     {
         var custom = content.Replace("\"online\": true, ", "\"online\": true, \"adUnits\": { \"rewarded\": \"mine\" }");
