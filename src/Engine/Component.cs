@@ -23,6 +23,7 @@ public abstract class Component
     internal long sequence;
     internal int executionOrder;
     internal bool registered;
+    internal FrameHooks hooks = FrameHooks.Any;
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;
@@ -90,6 +91,7 @@ public abstract class Component
     public void Invoke(string methodName, float delay) => World.Coroutines.Invoke(this, methodName, delay);
     public void Invoke(Action action, float delay) => World.Coroutines.Invoke(this, action, delay);
     public void CancelInvoke() => World.Coroutines.CancelInvokes(this);
+    public void CancelInvoke(string methodName) => World.Coroutines.CancelInvokes(this, methodName);
     public bool IsInvoking(string methodName) => World.Coroutines.IsInvoking(this, methodName);
 
     public GameObject Instantiate(GameObject original, Vector3 position, Vector3 eulerAngles) =>

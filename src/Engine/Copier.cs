@@ -22,6 +22,12 @@ public sealed class CopyMap
     };
 }
 
+/// <summary>Per-object state (event listener lists) that a copy gets its own instance of.</summary>
+internal interface IPerCopy
+{
+    object CopyForClone();
+}
+
 /// <summary>Copies template hierarchies: every object, every component field by field, then
 /// re-points references that lead inside the hierarchy to the matching part of the copy.</summary>
 internal static class Copier
@@ -32,7 +38,7 @@ internal static class Copier
         public Kind Kind;
     }
 
-    private enum Kind { Reference, List, Array, PlainList }
+    private enum Kind { Reference, List, Array, PlainList, PlainArray, PerCopy }
 
     private static readonly Dictionary<Type, FieldPlan[]> plans = new();
 
@@ -68,6 +74,7 @@ internal static class Copier
         var dst = world.CreateObject(src.Name, null);
         dst.Tag = src.Tag;
         dst.activeSelf = src.activeSelf;
+        dst.RefreshActive();
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalEulerAngles = src.Transform.LocalEulerAngles;
         dst.Transform.LocalScale = src.Transform.LocalScale;
@@ -116,6 +123,13 @@ internal static class Copier
                         plan.Field.SetValue(copy, list);
                         break;
                     }
+                case Kind.PlainArray:
+                    // Each copy owns its numbers; a shared array would let one copy change them all.
+                    plan.Field.SetValue(copy, ((Array)value).Clone());
+                    break;
+                case Kind.PerCopy:
+                    plan.Field.SetValue(copy, ((IPerCopy)value).CopyForClone());
+                    break;
                 case Kind.Array:
                     {
                         var src = (Array)value;
@@ -141,12 +155,19 @@ internal static class Copier
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsInitOnly && !IsSceneRef(f.FieldType) && !IsList(f.FieldType)) continue;
                     var ft = f.FieldType;
+                    if (typeof(IPerCopy).IsAssignableFrom(ft))
+                    {
+                        list.Add(new FieldPlan { Field = f, Kind = Kind.PerCopy });
+                        continue;
+                    }
+                    if (f.IsInitOnly && !IsSceneRef(ft) && !IsList(ft) && !ft.IsArray) continue;
                     if (IsSceneRef(ft) || ft == typeof(object))
                         list.Add(new FieldPlan { Field = f, Kind = Kind.Reference });
                     else if (ft.IsArray && IsSceneRef(ft.GetElementType()!))
                         list.Add(new FieldPlan { Field = f, Kind = Kind.Array });
+                    else if (ft.IsArray)
+                        list.Add(new FieldPlan { Field = f, Kind = Kind.PlainArray });
                     else if (IsList(ft))
                         list.Add(new FieldPlan { Field = f, Kind = IsSceneRef(ft.GetGenericArguments()[0]) ? Kind.List : Kind.PlainList });
                 }

@@ -84,13 +84,15 @@ public sealed class CoroutineRunner
             if (co.owner == owner) co.finished = true;
     }
 
-    /// <summary>Stops every sequence and delayed call of the object's components.</summary>
-    internal void StopObject(GameObject obj)
+    /// <summary>Stops every sequence of the object's components; on removal their delayed calls too
+    /// (a delayed call outlives a switched-off object, as the game expects).</summary>
+    internal void StopObject(GameObject obj, bool removing)
     {
-        foreach (var co in running)
-            if (co.owner.owner == obj) co.finished = true;
-        foreach (var inv in invokes)
-            if (inv.Owner.owner == obj) inv.Cancelled = true;
+        for (var i = 0; i < running.Count; i++)
+            if (running[i].owner.owner == obj) running[i].finished = true;
+        if (!removing) return;
+        for (var i = 0; i < invokes.Count; i++)
+            if (invokes[i].Owner.owner == obj) invokes[i].Cancelled = true;
     }
 
     internal void Invoke(Component owner, string name, float delay) =>
@@ -103,6 +105,12 @@ public sealed class CoroutineRunner
     {
         foreach (var inv in invokes)
             if (inv.Owner == owner) inv.Cancelled = true;
+    }
+
+    internal void CancelInvokes(Component owner, string name)
+    {
+        foreach (var inv in invokes)
+            if (inv.Owner == owner && inv.Name == name) inv.Cancelled = true;
     }
 
     internal bool IsInvoking(Component owner, string name)

@@ -9,6 +9,7 @@ public sealed class DebugLog : IDisposable
     private readonly LinkedList<string> lines = new();
     private readonly StreamWriter? file;
     private readonly object gate = new();
+    private bool unflushed;
 
     public DebugLog(string? dataDirectory, bool console)
     {
@@ -37,7 +38,7 @@ public sealed class DebugLog : IDisposable
         {
             lines.AddLast(line);
             if (lines.Count > MemoryLimit) lines.RemoveFirst();
-            file?.WriteLine(line);
+            if (file != null) { file.WriteLine(line); unflushed = true; }
         }
         if (Console) System.Console.WriteLine(line);
         LineWritten?.Invoke(line);
@@ -63,8 +64,15 @@ public sealed class DebugLog : IDisposable
     {
         lock (gate)
         {
+            unflushed = false;
             try { file?.Flush(); } catch (IOException) { }
         }
+    }
+
+    /// <summary>End of frame: lines written this frame reach the file, so a crash loses none.</summary>
+    internal void FlushIfWritten()
+    {
+        if (unflushed) Flush();
     }
 
     public void Dispose()

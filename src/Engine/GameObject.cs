@@ -9,6 +9,8 @@ public sealed class GameObject
     internal bool removed;
     internal bool removalPending;
     internal bool activeSelf = true;
+    // Cached: read several times per component per frame, changed rarely.
+    internal bool activeInHierarchy;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
@@ -30,20 +32,24 @@ public sealed class GameObject
         IsTemplate = template;
         Transform = new Transform(this);
         Sequence = world.NextSequence();
+        activeInHierarchy = !template;
     }
 
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and all its parents, and in the scene.</summary>
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Recomputes the cached flag after this object's own state or parent changed;
+    /// children follow only when it actually changed.</summary>
+    internal void RefreshActive()
     {
-        get
-        {
-            if (removed || IsTemplate) return false;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject.activeSelf) return false;
-            return true;
-        }
+        var parent = Transform.Parent;
+        var now = !removed && !IsTemplate && activeSelf && (parent == null || parent.GameObject.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        var children = Transform.children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }
 
     public IReadOnlyList<Component> Components => components;
@@ -116,10 +122,10 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
-        var wasActive = ActiveInHierarchy;
+        var wasActive = activeInHierarchy;
         activeSelf = value;
-        var nowActive = ActiveInHierarchy;
-        if (wasActive != nowActive) World.OnActiveChanged(this, nowActive);
+        RefreshActive();
+        if (wasActive != activeInHierarchy) World.OnActiveChanged(this, activeInHierarchy);
     }
 
     /// <summary>Finds a direct or deeper child by name ("a/b" paths allowed).</summary>
@@ -246,9 +252,11 @@ public sealed class Transform
         var pos = Position;
         var rot = EulerAngles;
         var scale = LossyScale;
+        var wasActive = GameObject.activeInHierarchy;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        GameObject.RefreshActive();
         if (worldPositionStays)
         {
             Position = pos;
@@ -256,6 +264,8 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
+        // Moving under an inactive parent (or out from under one) switches the object off (or on).
+        if (wasActive != GameObject.activeInHierarchy) GameObject.World.OnActiveChanged(GameObject, GameObject.activeInHierarchy);
     }
 
     public Transform? Find(string path)

@@ -66,6 +66,9 @@ public sealed class Physics2D
     private Vector2[] mins = new Vector2[64];
     private Vector2[] maxs = new Vector2[64];
     private int liveCount;
+    // Frame stamp per slot: marks colliders already placed in this frame's order.
+    private int[] seenStamp = new int[64];
+    private int stamp;
     private List<ulong> contacts = new(64);
     private List<ulong> nextContacts = new(64);
     private HashSet<ulong> contactSet = new();
@@ -92,7 +95,8 @@ public sealed class Physics2D
     internal void Remove(Collider2D c)
     {
         if (c.slot < 0) return;
-        EndContactsOfSlot(c.slot, notify: false);
+        // A collider removed on its own still ends its contacts, and both sides hear it.
+        EndContactsOfSlot(c.slot, notify: true);
         slots[c.slot] = null;
         freeSlots.Push(c.slot);
         c.slot = -1;
@@ -175,22 +179,22 @@ public sealed class Physics2D
             Array.Resize(ref mins, n);
             Array.Resize(ref maxs, n);
         }
+        if (seenStamp.Length < order.Length) Array.Resize(ref seenStamp, order.Length);
+        if (++stamp == int.MaxValue) { Array.Clear(seenStamp); stamp = 1; }
         // Keep last frame's order for colliders still live, then append new ones.
         var w = 0;
         for (var i = 0; i < liveCount; i++)
         {
             var s = order[i];
             var c = slots[s];
-            if (c != null && c.IsLive) order[w++] = s;
+            if (c != null && c.IsLive && seenStamp[s] != stamp) { seenStamp[s] = stamp; order[w++] = s; }
         }
-        var known = w;
         for (var s = 0; s < slotCount; s++)
         {
             var c = slots[s];
-            if (c == null || !c.IsLive) continue;
-            var seen = false;
-            for (var k = 0; k < known; k++) if (order[k] == s) { seen = true; break; }
-            if (!seen) order[w++] = s;
+            if (c == null || !c.IsLive || seenStamp[s] == stamp) continue;
+            seenStamp[s] = stamp;
+            order[w++] = s;
         }
         liveCount = w;
         for (var i = 0; i < liveCount; i++)

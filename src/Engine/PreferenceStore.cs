@@ -149,7 +149,7 @@ public sealed class PreferenceStore
                     : float.Parse(e.GetString()!, System.Globalization.CultureInfo.InvariantCulture));
             Read(root, "strings", e => e.ValueKind == JsonValueKind.String, (k, e) => strings[k] = e.GetString()!);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             ints.Clear(); floats.Clear(); strings.Clear();
             SetAside(e.Message);
@@ -169,10 +169,13 @@ public sealed class PreferenceStore
 
     private void SetAside(string reason)
     {
-        var aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var stem = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        // Never overwrite an earlier unreadable file: it may be the only copy of someone's progress.
+        var aside = stem;
+        for (var n = 2; File.Exists(aside); n++) aside = stem + "-" + n;
         try
         {
-            File.Move(FilePath!, aside, overwrite: true);
+            File.Move(FilePath!, aside, overwrite: false);
             log.Write("Preferences file could not be read (" + reason + "); moved to " + aside + " and starting empty");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -199,6 +199,8 @@ public struct DrawItem
     public int Layer;
     public int Order;
     public long Sequence;
+    /// <summary>Position in the list when added: parts of one renderer keep their order through sorting.</summary>
+    public int Index;
     /// <summary>Interface items only: clipping rectangle in screen pixels (x, y, w, h), y down; zero size means none.</summary>
     public Vector4 Clip;
 }
@@ -217,13 +219,13 @@ public sealed class DrawList
     public void Clear() { World.Clear(); Interface.Clear(); }
 
     public void AddSprite(Sprite sprite, Matrix3x2 m, Color tint, Color dark, int layer, int order, long seq) =>
-        World.Add(new DrawItem { Kind = DrawKind.Sprite, Sprite = sprite, Matrix = m, Tint = tint, Dark = dark, Layer = layer, Order = order, Sequence = seq });
+        World.Add(new DrawItem { Index = World.Count, Kind = DrawKind.Sprite, Sprite = sprite, Matrix = m, Tint = tint, Dark = dark, Layer = layer, Order = order, Sequence = seq });
 
     public void AddText(string text, Matrix3x2 m, float size, Color color, Color? outline, TextAlign align, int layer, int order, long seq) =>
-        World.Add(new DrawItem { Kind = DrawKind.Text, Text = text, Matrix = m, Size = size, Tint = color, Outline = outline, Align = align, Layer = layer, Order = order, Sequence = seq });
+        World.Add(new DrawItem { Index = World.Count, Kind = DrawKind.Text, Text = text, Matrix = m, Size = size, Tint = color, Outline = outline, Align = align, Layer = layer, Order = order, Sequence = seq });
 
     public void AddLine(Vector2 a, Vector2 b, Color color, float width, int layer, int order, long seq) =>
-        World.Add(new DrawItem { Kind = DrawKind.Line, A = a, B = b, Tint = color, Size = width, Layer = layer, Order = order, Sequence = seq, Matrix = Matrix3x2.Identity });
+        World.Add(new DrawItem { Index = World.Count, Kind = DrawKind.Line, A = a, B = b, Tint = color, Size = width, Layer = layer, Order = order, Sequence = seq, Matrix = Matrix3x2.Identity });
 
     internal void SortWorld() => World.Sort(WorldOrder.Instance);
 
@@ -235,7 +237,9 @@ public sealed class DrawList
             var c = a.Layer.CompareTo(b.Layer);
             if (c != 0) return c;
             c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            if (c != 0) return c;
+            c = a.Sequence.CompareTo(b.Sequence);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
         }
     }
 }
@@ -317,7 +321,10 @@ public sealed class DebugDraw
     internal void Emit(DrawList list)
     {
         var now = world.Clock.TimeAsDouble;
-        lines.RemoveAll(l => l.until < now);
+        var w = 0;
+        for (var r = 0; r < lines.Count; r++)
+            if (lines[r].until >= now) lines[w++] = lines[r];
+        if (w < lines.Count) lines.RemoveRange(w, lines.Count - w);
         foreach (var l in lines) list.AddLine(l.a, l.b, l.c, 0.03f, 100, 0, 0);
     }
 }

@@ -10,6 +10,10 @@ public sealed class World
 
     private readonly List<GameObject> objects = new(256);
     private readonly List<Component> behaviours = new(512);
+    // Only components that have something to do each frame are walked each frame.
+    private readonly List<Component> starters = new(128);
+    private readonly List<Component> updaters = new(256);
+    private readonly List<Component> lateUpdaters = new(64);
     private readonly List<Component> pendingBehaviours = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
     private readonly List<(GameObject obj, double due)> delayedDestroys = new(32);
@@ -116,6 +120,7 @@ public sealed class World
         c.owner = obj;
         c.sequence = NextSequence();
         c.executionOrder = ExecutionOrders.Of(c.GetType());
+        c.hooks = ExecutionOrders.HooksOf(c.GetType());
         obj.components.Add(c);
         if (obj.IsTemplate) return;
         Register(c);
@@ -163,7 +168,7 @@ public sealed class World
 
     private void SleepTree(GameObject obj)
     {
-        Coroutines.StopObject(obj);
+        Coroutines.StopObject(obj, removing: false);
         for (var i = 0; i < obj.components.Count; i++)
         {
             var c = obj.components[i];
@@ -273,7 +278,7 @@ public sealed class World
         foreach (var o in tree) Physics.EndContactsOf(o);
         foreach (var o in tree)
         {
-            Coroutines.StopObject(o);
+            Coroutines.StopObject(o, removing: true);
             for (var i = 0; i < o.components.Count; i++)
             {
                 var c = o.components[i];
@@ -291,6 +296,7 @@ public sealed class World
         foreach (var o in tree)
         {
             o.removed = true;
+            o.activeInHierarchy = false;
             for (var i = 0; i < o.components.Count; i++) Unregister(o.components[i]);
         }
         obj.Transform.SetParent(null, true);
@@ -348,6 +354,7 @@ public sealed class World
         ProcessRemovals();
         Preferences.FlushIfDue(Clock.UnscaledTimeAsDouble);
         Scenes.ProcessPending();
+        Log.FlushIfWritten();
         Input.EndFrame();
     }
 
@@ -355,47 +362,76 @@ public sealed class World
     {
         if (behavioursDirty)
         {
-            var w = 0;
-            for (var r = 0; r < behaviours.Count; r++)
-                if (!behaviours[r].destroyed) behaviours[w++] = behaviours[r];
-            if (w < behaviours.Count) behaviours.RemoveRange(w, behaviours.Count - w);
+            Compact(behaviours);
+            Compact(starters);
+            Compact(updaters);
+            Compact(lateUpdaters);
             behavioursDirty = false;
         }
         if (pendingBehaviours.Count == 0) return;
-        foreach (var c in pendingBehaviours)
+        for (var p = 0; p < pendingBehaviours.Count; p++)
         {
+            var c = pendingBehaviours[p];
             if (c.destroyed) continue;
-            var i = behaviours.BinarySearch(c, OrderComparer.Instance);
-            behaviours.Insert(i < 0 ? ~i : i, c);
+            InsertSorted(behaviours, c);
+            if (c.started) continue;
+            if ((c.hooks & FrameHooks.Any) == 0) { c.started = true; continue; }
+            InsertSorted(starters, c);
+            if ((c.hooks & FrameHooks.Update) != 0) InsertSorted(updaters, c);
+            if ((c.hooks & FrameHooks.LateUpdate) != 0) InsertSorted(lateUpdaters, c);
         }
         pendingBehaviours.Clear();
     }
 
+    private static void InsertSorted(List<Component> list, Component c)
+    {
+        // New components are nearly always the newest of their order: check the end first.
+        if (list.Count == 0 || CompareOrder(list[^1], c) <= 0) { list.Add(c); return; }
+        var i = list.BinarySearch(c, OrderComparer.Instance);
+        list.Insert(i < 0 ? ~i : i, c);
+    }
+
+    private static void Compact(List<Component> list)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+            if (!list[r].destroyed) list[w++] = list[r];
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+
     private void RunStarts()
     {
-        for (var i = 0; i < behaviours.Count; i++)
+        var done = 0;
+        for (var i = 0; i < starters.Count; i++)
         {
-            var c = behaviours[i];
-            if (c.started || !c.IsActiveAndEnabled) continue;
+            var c = starters[i];
+            if (c.started) { done++; continue; }
+            if (!c.IsActiveAndEnabled) continue;
             c.started = true;
-            c.Start();
+            done++;
+            if ((c.hooks & FrameHooks.Start) != 0) c.Start();
         }
+        if (done == 0) return;
+        var w = 0;
+        for (var r = 0; r < starters.Count; r++)
+            if (!starters[r].started && !starters[r].destroyed) starters[w++] = starters[r];
+        if (w < starters.Count) starters.RemoveRange(w, starters.Count - w);
     }
 
     private void RunUpdates()
     {
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < updaters.Count; i++)
         {
-            var c = behaviours[i];
+            var c = updaters[i];
             if (c.started && c.IsActiveAndEnabled) c.Update();
         }
     }
 
     private void RunLateUpdates()
     {
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < lateUpdaters.Count; i++)
         {
-            var c = behaviours[i];
+            var c = lateUpdaters[i];
             if (c.started && c.IsActiveAndEnabled) c.LateUpdate();
         }
     }
@@ -524,9 +560,42 @@ public sealed class ScreenInfo
     public float Aspect => Height == 0 ? 1 : (float)Width / Height;
 }
 
+/// <summary>Which per-frame callbacks a component type overrides.</summary>
+[Flags]
+internal enum FrameHooks { None = 0, Start = 1, Update = 2, LateUpdate = 4, Any = 7 }
+
 internal static class ExecutionOrders
 {
     private static readonly Dictionary<Type, int> cache = new();
+    private static readonly Dictionary<Type, FrameHooks> hooks = new();
+
+    public static FrameHooks HooksOf(Type t)
+    {
+        lock (hooks)
+        {
+            if (hooks.TryGetValue(t, out var h)) return h;
+            h = FrameHooks.None;
+            if (Overrides(t, "Start")) h |= FrameHooks.Start;
+            if (Overrides(t, "Update")) h |= FrameHooks.Update;
+            if (Overrides(t, "LateUpdate")) h |= FrameHooks.LateUpdate;
+            hooks[t] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        try
+        {
+            var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+                null, Type.EmptyTypes, null);
+            return m == null || m.DeclaringType != typeof(Component);
+        }
+        catch (System.Reflection.AmbiguousMatchException)
+        {
+            return true;
+        }
+    }
 
     public static int Of(Type t)
     {

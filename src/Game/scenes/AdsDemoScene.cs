@@ -1,12 +1,183 @@
+using System.Collections.Concurrent;
+using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Services.Local;
+using Tamsel.SDK;
+using Tamsel.SDK.Platform;
 
 namespace MergeBattle.Game;
 
-/// <summary>The test screen of the advertisement layer.</summary>
+/// <summary>The test screen of the advertisement layer: the five test buttons, the readiness of each
+/// format, and the latest log lines, so earned rewards show up on screen.</summary>
 public static class AdsDemoScene
 {
     public const string Name = "ads-demo";
 
+    public static readonly string[] ButtonLabels = { "Rewarded ad", "Interstitial", "Show banner", "Hide banner", "Rewarded interstitial" };
+
     public static void Register(World world, LaunchOptions options) =>
-        world.Scenes.Register(Name, w => { });
+        world.Scenes.Register(Name, w => Build(w, options));
+
+    private static readonly Color Backdrop = Color.FromBytes(18, 20, 34);
+    private static readonly Color Panel = Color.FromBytes(30, 33, 52);
+    private static readonly Color Ink = new(0.96f, 0.96f, 0.98f);
+    private static readonly Color Muted = new(0.66f, 0.69f, 0.78f);
+
+    public static void Build(World world, LaunchOptions options)
+    {
+        var camera = world.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.BackgroundColor = Backdrop;
+
+        ServicesBootstrap.AddTo(world, options);
+
+        var canvasObject = world.CreateObject("AdsDemoCanvas");
+        canvasObject.AddComponent<Canvas>();
+        var demo = canvasObject.AddComponent<DemoAds>();
+        var screen = canvasObject.AddComponent<AdsDemoScreen>();
+        var t = canvasObject.Transform;
+
+        var back = Node(world, "Background", t).Stretch().GameObject.AddComponent<Image>();
+        back.Color = Backdrop;
+        back.RaycastTarget = false;
+
+        Text(world, t, "Title", "Ad test bench", 88, Ink).Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1000, 110));
+        Text(world, t, "Subtitle", "Every button asks the ads layer, as the game does.", 40, Muted)
+            .Place(new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(1000, 60));
+        var status = Text(world, t, "Status", "", 36, Muted).Place(new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(1040, 56));
+        screen.Status = status.GetComponent<Label>();
+
+        Action[] actions = { demo.ShowAdsReward, demo.ShowInterstitial, demo.ShowBanner, demo.HideBanner, demo.ShowRewardedInterstitialAd };
+        Color[] colours =
+        {
+            Color.FromBytes(255, 196, 64), Color.FromBytes(72, 196, 200), Color.FromBytes(110, 200, 110),
+            Color.FromBytes(150, 156, 176), Color.FromBytes(176, 130, 240),
+        };
+        var column = Node(world, "Buttons", t).Place(new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(800, 5 * 150 + 4 * 36), new Vector2(0.5f, 1));
+        for (var i = 0; i < ButtonLabels.Length; i++)
+        {
+            var b = Node(world, ButtonLabels[i], column.Transform).Place(new Vector2(0.5f, 1), new Vector2(0, -i * 186), new Vector2(800, 150), new Vector2(0.5f, 1));
+            var image = b.GameObject.AddComponent<Image>();
+            image.Color = colours[i];
+            image.Roundness = 0.45f;
+            var button = b.GameObject.AddComponent<Button>();
+            button.TargetGraphic = image;
+            var act = actions[i];
+            button.OnClick.AddListener(() => act());
+            Text(world, b.Transform, "Text", ButtonLabels[i], 56, Color.FromBytes(22, 20, 32)).Stretch();
+            screen.Buttons.Add(button);
+        }
+
+        // The log sits above the banner strip, which takes the bottom of the screen.
+        var logPanel = Node(world, "Log", t).Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1000, 640), new Vector2(0.5f, 0));
+        var logImage = logPanel.GameObject.AddComponent<Image>();
+        logImage.Color = Panel;
+        logImage.Roundness = 0.05f;
+        logImage.RaycastTarget = false;
+        var heading = Text(world, logPanel.Transform, "Heading", "Log", 40, Muted).Place(new Vector2(0, 1), new Vector2(36, -18), new Vector2(400, 56), new Vector2(0, 1));
+        heading.GetComponent<Label>()!.Align = TextAlign.Left;
+        for (var i = 0; i < AdsDemoScreen.LogRows; i++)
+        {
+            var row = Text(world, logPanel.Transform, "Line" + i, "", 32, Ink)
+                .Place(new Vector2(0, 1), new Vector2(36, -84 - i * 42), new Vector2(930, 42), new Vector2(0, 1));
+            var label = row.GetComponent<Label>()!;
+            label.Align = TextAlign.Left;
+            screen.Rows.Add(label);
+        }
+    }
+
+    private static RectTransform Node(World world, string name, Transform parent) =>
+        world.CreateObject(name, parent).AddComponent<RectTransform>();
+
+    private static RectTransform Text(World world, Transform parent, string name, string text, float size, Color colour)
+    {
+        var rt = Node(world, name, parent);
+        var label = rt.GameObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = colour;
+        return rt;
+    }
+}
+
+/// <summary>Keeps the test screen's status line and log panel current, and presses a button by
+/// itself when the service settings ask for it (for screenshots).</summary>
+public sealed class AdsDemoScreen : Component
+{
+    public const int LogRows = 13;
+    private const int MaxLineLength = 58;
+    private static readonly Color RewardInk = Color.FromBytes(255, 204, 64);
+    private static readonly Color Ink = new(0.96f, 0.96f, 0.98f);
+
+    public Label? Status;
+    public readonly List<Label> Rows = new();
+    public readonly List<Button> Buttons = new();
+
+    private readonly ConcurrentQueue<string> incoming = new();
+    private readonly List<string> shown = new();
+    private double autoPressAt = -1;
+    private string autoPress = "";
+    private bool dirty = true;
+
+    protected override void Awake()
+    {
+        World.Log.LineWritten += OnLine;
+        foreach (var line in World.Log.Lines.TakeLast(LogRows)) shown.Add(line);
+        var local = ServicesBootstrap.LocalOf(World);
+        if (local != null && local.Settings.Demo.AutoPress.Length > 0)
+        {
+            autoPress = local.Settings.Demo.AutoPress;
+            autoPressAt = Time.UnscaledTimeAsDouble + local.Settings.Demo.AutoPressAfterSeconds;
+        }
+    }
+
+    protected override void OnDestroy() => World.Log.LineWritten -= OnLine;
+
+    // Lines may be written from any thread; the panel reads them on its own.
+    private void OnLine(string line) => incoming.Enqueue(line);
+
+    protected override void Update()
+    {
+        while (incoming.TryDequeue(out var line))
+        {
+            shown.Add(line);
+            dirty = true;
+        }
+        if (shown.Count > LogRows) shown.RemoveRange(0, shown.Count - LogRows);
+        if (dirty) RefreshLog();
+        RefreshStatus();
+        if (autoPressAt >= 0 && Time.UnscaledTimeAsDouble >= autoPressAt)
+        {
+            autoPressAt = -1;
+            var button = Buttons.Find(b => b.Name.Equals(autoPress, StringComparison.OrdinalIgnoreCase));
+            if (button != null) button.Click();
+            else World.Log.Write("Test screen: no button named " + autoPress);
+        }
+    }
+
+    private void RefreshLog()
+    {
+        dirty = false;
+        for (var i = 0; i < Rows.Count; i++)
+        {
+            var line = i < shown.Count ? shown[i] : "";
+            Rows[i].Text = line.Length > MaxLineLength ? line[..(MaxLineLength - 3)] + "..." : line;
+            Rows[i].Color = line is "AdsReward" or "RewardedInterstitialAd" ? RewardInk : Ink;
+        }
+    }
+
+    private void RefreshStatus()
+    {
+        if (Status == null) return;
+        var local = ServicesBootstrap.LocalOf(World);
+        var ads = SDKTamselManager.Instance?.AdsManager;
+        if (local == null || ads == null) { Status.Text = "The ads layer is not running"; return; }
+        var m = local.Mediation;
+        string State(MediationFormat f, TypeAds flag, string unit) =>
+            (ads.TypeAdsUse & flag) == 0 ? "off" : m.IsReady(f, unit) ? "ready" : "loading";
+        Status.Text = m.Configuration == null
+            ? (local.Network.IsOnline ? "Starting the ad network..." : "Offline: the ad network waits for a connection")
+            : "Rewarded " + State(MediationFormat.Rewarded, TypeAds.Reward, ads.RewardedAdUnitId)
+              + "   Interstitial " + State(MediationFormat.Interstitial, TypeAds.Inter, ads.InterstitialAdUnitId)
+              + "   Bonus " + State(MediationFormat.RewardedInterstitial, TypeAds.Inter_Reward, ads.RewardedInterstitialAdUnitId);
+    }
 }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game;
+
+/// <summary>The plain projectile: homes in on its target and strikes it on contact; high kinds
+/// also strike everything around the point of impact.</summary>
+public class Bullet : Component
+{
+    public float speed = 9;
+    public GameObject? Owner;
+#pragma warning disable CS0414 // taken from the object like every projectile part; nothing steers it
+    private Rigidbody2D? rb;
+#pragma warning restore CS0414
+    /// <summary>Damage to the target; 0 once the shooter is gone.</summary>
+    public float Damage;
+    public Transform? Target;
+    /// <summary>The shooter: the heading follows the line from it to the target.</summary>
+    public Transform? Player;
+    public GameObject? HitEffect;
+    /// <summary>Share of the damage dealt to everything in the impact area.</summary>
+    public float RateAoe;
+    public float radius;
+    /// <summary>Height above the struck fighter at which the impact shows.</summary>
+    public float height = 0.5f;
+    private Tween? tween;
+
+    /// <summary>The spin started by <see cref="rotateSuriken"/>, if any.</summary>
+    public Tween? Spin => tween;
+
+    private readonly List<Collider2D> around = new(16);
+
+    protected override void Awake() => rb = GetComponent<Rigidbody2D>();
+
+    protected override void Update()
+    {
+        if (Target.Alive())
+        {
+            if (Player.Alive()) Transform.EulerAngles = LookAtTarget(Projectiles.Flat(Target!.Position - Player!.Position));
+            var p = Transform.Position;
+            var aim = Target!.Position;
+            var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(aim.X, aim.Y + 0.2f), speed * Time.DeltaTime);
+            Transform.Position = new Vector3(next.X, next.Y, 0);
+        }
+        if (!Target.Alive()) Destroy(GameObject);
+        if (!Owner.Alive()) Damage = 0;
+    }
+
+    /// <summary>The art points along its local up axis.</summary>
+    public Vector3 LookAtTarget(Vector2 r) => new(0, 0, MathF.Atan2(r.Y, r.X) * Mathf.Rad2Deg - 90);
+
+    public void rotateSuriken() =>
+        tween = Transform.DoRotate(new Vector3(0, 0, 360), 2, RotateMode.FastBeyond360).SetLoops(-1).SetEase(Ease.Linear);
+
+    // Projectiles pass through everything but their target.
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var o = other.GameObject;
+        var enemyMlee = o.GetComponent<EnemyMlee>();
+        var enemyRange = o.GetComponent<EnemyRange>();
+        var allyMlee = o.GetComponent<AlliesMlee>();
+        var allyRange = o.GetComponent<AlliesRange>();
+        if (!Target.Alive()) return;
+        var at = Target!.Position;
+        if (Target.GameObject.CompareTag(Const.ENEMY_TAG))
+        {
+            if (enemyMlee != null && Shared.SamePosition(enemyMlee.Transform.Position, at)) StrikeEnemy(enemyMlee);
+            if (enemyRange != null && Shared.SamePosition(enemyRange.Transform.Position, at)) StrikeEnemy(enemyRange);
+        }
+        else
+        {
+            if (allyMlee != null && Shared.SamePosition(allyMlee.Transform.Position, at)) StrikeAlly(allyMlee);
+            if (allyRange != null && Shared.SamePosition(allyRange.Transform.Position, at)) StrikeAlly(allyRange);
+        }
+    }
+
+    private void StrikeEnemy(Unit f)
+    {
+        Projectiles.Impact(this, HitEffect, f, height);
+        var piece = Owner.Alive() ? Owner!.GetComponent<Draggable>() : null;
+        if (piece != null && piece.Idendify > 14) Projectiles.AreaStrike(this, around, true, radius, RateAoe * Damage, Owner);
+        BattleTrace.Strike(f, BattleTrace.FighterOf(Owner), false, Damage);
+        Destroy(GameObject);
+    }
+
+    private void StrikeAlly(Unit f)
+    {
+        Projectiles.Impact(this, HitEffect, f, height);
+        var shooter = Owner.Alive() ? Owner!.GetComponent<EnemyRange>() : null;
+        if (shooter != null && shooter.Idendify >= 3.5f) Projectiles.AreaStrike(this, around, false, radius, RateAoe * Damage, Owner);
+        BattleTrace.Strike(f, BattleTrace.FighterOf(Owner), false, Damage);
+        Destroy(GameObject);
+    }
+}
+
+/// <summary>What both projectiles and their shooters share.</summary>
+internal static class Projectiles
+{
+    /// <summary>A copy of the shooter's projectile template at its fire point, turned as the fire point is.</summary>
+    public static T? Launch<T>(Component shooter, GameObject? template, Transform? firePoint) where T : class
+    {
+        if (!template.Alive() || template!.GetComponent<T>() == null) return null;
+        var from = firePoint.Alive() ? firePoint! : shooter.Transform;
+        var copy = shooter.Instantiate(template, from.Position, from.EulerAngles);
+        return copy.GetComponent<T>();
+    }
+
+    public static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    public static void Impact(Component projectile, GameObject? hitEffect, Unit struck, float height)
+    {
+        if (!hitEffect.Alive()) return;
+        var at = struck.Transform.Position + new Vector3(0, height, 0);
+        projectile.Instantiate(hitEffect!, at, Vector3.Zero);
+        BattleTrace.Effect("HitEffect", at);
+    }
+
+    /// <summary>Everything of the struck side within the radius takes a share, once per collider.</summary>
+    public static void AreaStrike(Component projectile, List<Collider2D> around, bool enemies, float radius, float amount, GameObject? owner)
+    {
+        var p = projectile.Transform.Position;
+        projectile.World.Physics.OverlapCircle(new Vector2(p.X, p.Y), radius, around);
+        var striker = BattleTrace.FighterOf(owner);
+        for (var i = 0; i < around.Count; i++)
+        {
+            var o = around[i].GameObject;
+            Unit? f;
+            if (enemies)
+            {
+                if (!o.CompareTag(Const.ENEMY_TAG)) continue;
+                f = (Unit?)o.GetComponent<EnemyMlee>() ?? o.GetComponent<EnemyRange>();
+            }
+            else
+            {
+                if (!Const.IsAllyTag(o.Tag)) continue;
+                f = (Unit?)o.GetComponent<AlliesMlee>() ?? o.GetComponent<AlliesRange>();
+            }
+            if (f != null) BattleTrace.Strike(f, striker, true, amount);
+        }
+    }
+}

@@ -1,0 +1,11 @@
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game;
+
+/// <summary>Removes its own object a set time after it appears: how effect copies go away.</summary>
+public class Destroy : Component
+{
+    public float time;
+
+    protected override void Start() => World.Destroy(GameObject, time);
+}

@@ -1,0 +1,204 @@
+using System.Collections;
+using System.Numerics;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game;
+
+/// <summary>Knows both armies: drives every fighter each frame of the battle, hands out
+/// opponents and notices when one side is gone.</summary>
+[ExecutionOrder(-100)]
+public class GameController : Component
+{
+    public List<Unit> Enemies = new();
+    public List<Unit> Allies = new();
+    public bool IsSavePos;
+    public bool IsSaveGold;
+    public bool IsSaveMerge;
+    public bool JustSaveMerge;
+    public GameObject? SlashEf;
+    public GameObject? BloodEf;
+    public GameObject? HulkEf;
+    private float TimeStart;
+    private float TimeEnd;
+    private static GameController? instance;
+    /// <summary>Battle phase: 0 preparation, 1 battle, 2 result.</summary>
+    public int canMove;
+    private bool StopState;
+    private bool stop;
+
+    public static GameController? Instance => instance;
+
+    /// <summary>Game time the battle started and ended at (0 until then).</summary>
+    public float BattleStartTime => TimeStart;
+    public float BattleEndTime => TimeEnd;
+
+    protected override void Awake()
+    {
+        instance = this;
+        canMove = 0;
+        TimeStart = 0;
+        TimeEnd = 0;
+        IsSavePos = false;
+        IsSaveGold = false;
+        IsSaveMerge = false;
+        JustSaveMerge = false;
+        var gui = GameGuiManager.Instance;
+        if (gui.Alive())
+        {
+            Hide(gui!.HandTutorial);
+            Hide(gui.HandTutorial1);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The start button: the battle begins; opponents are handed out 0.6 s later.</summary>
+    public void StartGame()
+    {
+        // The phase only ever moves forward: a second press (a key held, a late click) must not
+        // restart the clock or bring a finished battle back.
+        if (canMove != 0) return;
+        canMove = 1;
+        TimeStart = Time.Now;
+        StartCoroutine(Coungting());
+    }
+
+    private IEnumerator Coungting()
+    {
+        yield return new WaitForSeconds(0.6f);
+        FindTarget();
+    }
+
+    protected override void Update()
+    {
+        if (canMove == 1)
+        {
+            if (!stop)
+            {
+                var gui = GameGuiManager.Instance;
+                if (gui.Alive())
+                {
+                    Hide(gui!.SettingBtn);
+                    Hide(gui.LibBtn);
+                    Hide(gui.StartBtn);
+                    Hide(gui.HandTutorial);
+                    Hide(gui.HandTutorial1);
+                    Hide(gui.SpawnMlee);
+                    Hide(gui.MleeAdBtn);
+                    Hide(gui.RangeAdBtn);
+                    Hide(gui.SpawnRange);
+                    Hide(gui.WandaBtn);
+                }
+                stop = true;
+            }
+            if (Allies.Count > 0) UpdateStateUnit();
+        }
+        if (canMove == 2 && !StopState)
+        {
+            UpdateStateUnit();
+            StopState = true;
+        }
+    }
+
+    private static void Hide(GameObject? o)
+    {
+        if (o.Alive()) o!.SetActive(false);
+    }
+
+    // Rosters shrink while they are walked (deaths inside blows), so the bound is read every time.
+    private void UpdateStateUnit()
+    {
+        for (var i = 0; i < Enemies.Count; i++) Enemies[i].UpdateUnit();
+        for (var i = 0; i < Allies.Count; i++) Allies[i].UpdateUnit();
+    }
+
+    /// <summary>Ends the battle when a side is empty; otherwise gives every fighter its nearest opponent.</summary>
+    public void FindTarget()
+    {
+        if (canMove == 1)
+        {
+            if (Enemies.Count == 0 || Allies.Count == 0)
+            {
+                canMove = 2;
+                TimeEnd = Time.Now;
+                var gm = GameManager.Instance;
+                if (gm.Alive())
+                {
+                    gm!.TimePerBattle = TimeEnd - TimeStart;
+                    if (Enemies.Count == 0)
+                    {
+                        gm.level++;
+                        gm.GameWin();
+                    }
+                    // It acts only on a loss; a draw runs both.
+                    gm.GameOver();
+                }
+                return;
+            }
+        }
+        else if (canMove != 0) return;
+
+        if (Allies.Count > 0)
+            for (var i = 0; i < Enemies.Count; i++)
+                Enemies[i].SetTarget(Allies[Nearest(Enemies[i], Allies)]);
+        if (Enemies.Count > 0)
+            for (var i = 0; i < Allies.Count; i++)
+                Allies[i].SetTarget(Enemies[Nearest(Allies[i], Enemies)]);
+    }
+
+    // Strictly nearer replaces, so ties keep the earlier fighter; nobody within 100 gives the first.
+    private static int Nearest(Unit from, List<Unit> others)
+    {
+        var p = from.Transform.Position;
+        var own = new Vector2(p.X, p.Y);
+        var best = 100f;
+        var index = 0;
+        for (var i = 0; i < others.Count; i++)
+        {
+            var q = others[i].Transform.Position;
+            var d = Vector2.Distance(own, new Vector2(q.X, q.Y));
+            if (d < best)
+            {
+                best = d;
+                index = i;
+            }
+        }
+        return index;
+    }
+
+    // The board picks and drops fighters through their box colliders; callers pass indices of Allies.
+    public void DisableAllCollider(int n)
+    {
+        for (var i = 0; i < Allies.Count; i++)
+            if (i != n) SetCollider(Allies[i], false);
+    }
+
+    public void EnableAllCollider(int n)
+    {
+        for (var i = 0; i < Allies.Count; i++)
+            if (i != n) SetCollider(Allies[i], true);
+    }
+
+    public void SetActiveCollider(int n) => SetCollider(Allies[n], true);
+
+    public void DisableCollider(int n) => SetCollider(Allies[n], false);
+
+    public void DIsableALLLLColi()
+    {
+        for (var i = 0; i < Allies.Count; i++) SetCollider(Allies[i], false);
+    }
+
+    public void EnableALLLLcoli()
+    {
+        for (var i = 0; i < Allies.Count; i++) SetCollider(Allies[i], true);
+    }
+
+    private static void SetCollider(Unit unit, bool on)
+    {
+        var box = unit.GetComponent<BoxCollider2D>();
+        if (box != null) box.Enabled = on;
+    }
+}

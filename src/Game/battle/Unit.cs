@@ -1,0 +1,58 @@
+using System.Numerics;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game;
+
+/// <summary>Base of every fighter. The battle controller drives it through these virtual steps.</summary>
+public class Unit : Component
+{
+    /// <summary>Mode of a fighter's state machine.</summary>
+    public enum UnitFSM
+    {
+        ChaseTarget = 0,
+        Attack = 1,
+        PreAttack = 2,
+        Idle = 3,
+        Dead = 4,
+    }
+
+    /// <summary>The fighter's own object; the chase moves it.</summary>
+    protected Transform? UnitObj;
+
+    /// <summary>Chase speed in units per second.</summary>
+    public float moveSpeed = 2;
+
+    /// <summary>Current mode, for hosts and tools that show a fighter (the fighters keep it privately).</summary>
+    public virtual UnitFSM Mode => UnitFSM.Idle;
+
+    protected override void Awake() => UnitObj = Transform;
+
+    public virtual void UpdateUnit() { }
+
+    public virtual void TakeDamage(float damageAmount) { }
+
+    public virtual void SetTarget(Unit unit) { }
+
+    /// <summary>Movement of a step: only the chase moves, straight at the target, never past it.</summary>
+    protected void DoAction(Unit enemyOfUnit, UnitFSM UnitMode)
+    {
+        switch (UnitMode)
+        {
+            case UnitFSM.ChaseTarget:
+            {
+                moveSpeed = 2;
+                var own = UnitObj!.Position;
+                var to = enemyOfUnit.Transform.Position;
+                var next = Mathf.MoveTowards(new Vector2(own.X, own.Y), new Vector2(to.X, to.Y), moveSpeed * Time.DeltaTime);
+                UnitObj.Position = new Vector3(next.X, next.Y, 0);
+                break;
+            }
+            case UnitFSM.Attack:
+            case UnitFSM.PreAttack:
+            case UnitFSM.Idle:
+            case UnitFSM.Dead:
+                moveSpeed = 0;
+                break;
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game;
+
+/// <summary>Turns a ranged fighter's weapon part toward its target every frame of the battle.
+/// Sits on the fighter's object; <see cref="WeaponTransform"/> is the part that turns.</summary>
+public class Weapon : Component
+{
+    public Transform? WeaponTransform;
+    public Transform? Target;
+    /// <summary>The fighter; its own object when first enabled.</summary>
+    public Transform? Owner;
+
+    // The fighter components of the owner, found again only when the owner changes.
+    private Transform? lookedUp;
+    private EnemyRange? enemy;
+    private AlliesRange? ally;
+
+    protected override void Start() => Owner = Transform;
+
+    protected override void Update()
+    {
+        var gc = GameController.Instance;
+        if (!gc.Alive() || gc!.canMove != 1) return;
+        LookUp();
+        if (enemy != null && enemy.AllyTarget.Alive()) Target = enemy.AllyTarget!.Transform;
+        if (ally != null && ally.Enemytarget.Alive()) Target = ally.Enemytarget!.Transform;
+        if (WeaponTransform.Alive() && Target.Alive() && Owner.Alive())
+            WeaponTransform!.EulerAngles = LookAtTarget(Projectiles.Flat(Target!.Position - Owner!.Position));
+    }
+
+    private void LookUp()
+    {
+        if (lookedUp == Owner) return;
+        lookedUp = Owner;
+        enemy = Owner.Alive() ? Owner!.GetComponent<EnemyRange>() : null;
+        ally = Owner.Alive() ? Owner!.GetComponent<AlliesRange>() : null;
+    }
+
+    /// <summary>The weapon part's turn for direction <paramref name="r"/>; the art is drawn pointing
+    /// left, so a fighter facing right (mirrored) turns it the other way round.</summary>
+    public Vector3 LookAtTarget(Vector2 r)
+    {
+        LookUp();
+        var a = MathF.Atan2(r.Y, r.X) * Mathf.Rad2Deg;
+        var s = Owner.Alive() ? Owner!.LocalScale.X : 1;
+        float angle;
+        if (ally != null)
+        {
+            if (ally.Idendify == 11) angle = s > 0 ? a : a + 180;
+            else angle = s > 0 ? a - 180 : a;
+        }
+        else if (enemy != null)
+        {
+            if (enemy.Idendify == 3.1f) angle = s > 0 ? a : a + 180;
+            else angle = s > 0 ? a - 180 : a;
+        }
+        else angle = a;
+        return new Vector3(0, 0, angle);
+    }
+}
+
+/// <summary>A simpler aimer for a weapon part whose target is fixed on the template.</summary>
+public class SubWeapon : Component
+{
+    public Transform? WeaponTransform;
+    public Transform? Target;
+    public Transform? Owner;
+
+    protected override void Start()
+    {
+        Owner = Transform;
+        if (Target.Alive() && WeaponTransform.Alive())
+            WeaponTransform!.EulerAngles = LookAtTarget(Projectiles.Flat(Target!.Position - Owner.Position));
+    }
+
+    protected override void Update()
+    {
+        if (!WeaponTransform.Alive() || !Target.Alive() || !Owner.Alive()) return;
+        World.Log.Write("vao dc Day");
+        WeaponTransform!.EulerAngles = LookAtTarget(Projectiles.Flat(Target!.Position - Owner!.Position));
+    }
+
+    public Vector3 LookAtTarget(Vector2 r)
+    {
+        var a = MathF.Atan2(r.Y, r.X) * Mathf.Rad2Deg;
+        var s = Owner.Alive() ? Owner!.LocalScale.X : 1;
+        var ally = Owner.Alive() ? Owner!.GetComponent<AlliesRange>() : null;
+        var enemy = Owner.Alive() ? Owner!.GetComponent<EnemyRange>() : null;
+        float angle;
+        if (enemy != null) angle = s > 0 ? a : a + 180;
+        else if (ally != null)
+        {
+            if (ally.Idendify == 11) angle = s > 0 ? a : a + 180;
+            else angle = s > 0 ? a - 180 : a;
+        }
+        else angle = a;
+        return new Vector3(0, 0, angle);
+    }
+}

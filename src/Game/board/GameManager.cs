@@ -1,0 +1,38 @@
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game;
+
+/// <summary>The army manager, as far as the battle needs it: the level, the length of the last
+/// battle, and the two outcomes. Gold, prices and the pay-out join it with the rewards.</summary>
+[ExecutionOrder(-200)]
+public class GameManager : Component
+{
+    private static GameManager? instance;
+    public int level;
+    public float TimePerBattle;
+
+    public static GameManager? Instance => instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Acts only when no enemy is left.</summary>
+    public void GameWin()
+    {
+        var gc = GameController.Instance;
+        if (!gc.Alive() || gc!.Enemies.Count != 0) return;
+    }
+
+    /// <summary>Acts only when no ally is left.</summary>
+    public void GameOver()
+    {
+        var gc = GameController.Instance;
+        if (!gc.Alive() || gc!.Allies.Count != 0) return;
+        World.Log.Write("Level Lose = " + level);
+        World.Log.Write("TimeLose = " + TimePerBattle);
+    }
+}

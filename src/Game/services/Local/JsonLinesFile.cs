@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game.Services.Local;
+
+/// <summary>One typed value of a recorded event: whole numbers and doubles stay numbers (a double
+/// always shows a decimal point, so the two can be told apart), texts stay texts.</summary>
+public readonly record struct RecordValue(object? Value)
+{
+    public static implicit operator RecordValue(int v) => new(v);
+    public static implicit operator RecordValue(long v) => new(v);
+    public static implicit operator RecordValue(double v) => new(v);
+    public static implicit operator RecordValue(string? v) => new(v);
+    public static implicit operator RecordValue(bool v) => new(v);
+
+    internal void WriteTo(Utf8JsonWriter w)
+    {
+        switch (Value)
+        {
+            case null: w.WriteNullValue(); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case double d when double.IsFinite(d):
+                var text = d.ToString("R", CultureInfo.InvariantCulture);
+                if (text.IndexOfAny(['.', 'E', 'e']) < 0) text += ".0";
+                w.WriteRawValue(text);
+                break;
+            case double d: w.WriteStringValue(d.ToString(CultureInfo.InvariantCulture)); break;
+            default: w.WriteStringValue(Convert.ToString(Value, CultureInfo.InvariantCulture)); break;
+        }
+    }
+}
+
+/// <summary>Appends one JSON object per line to a file in the data folder: time, kind, name and
+/// fields. Without a data folder the lines are only kept in memory.</summary>
+public sealed class JsonLinesFile
+{
+    private readonly DebugLog log;
+    private readonly List<string> recent = new();
+    private bool reportedFailure;
+
+    public JsonLinesFile(string? directory, string fileName, DebugLog log)
+    {
+        this.log = log;
+        FileName = fileName;
+        if (directory != null) Path = System.IO.Path.Combine(directory, fileName);
+    }
+
+    public string FileName { get; }
+    public string? Path { get; }
+    /// <summary>Lines written in this run, oldest first (the last thousand).</summary>
+    public IReadOnlyList<string> Lines => recent;
+    /// <summary>Clock of the lines' time stamps; tests may replace it.</summary>
+    public Func<DateTime> Now { get; set; } = () => DateTime.UtcNow;
+
+    /// <summary>Writes one line with named fields under "params", in their order.</summary>
+    public void Append(string kind, string name, IEnumerable<KeyValuePair<string, RecordValue>>? fields = null) =>
+        Write(Format(kind, name, fields, null));
+
+    /// <summary>Writes one line with a single "value".</summary>
+    public void AppendValue(string kind, string name, RecordValue value) =>
+        Write(Format(kind, name, null, value));
+
+    private void Write(string line)
+    {
+        recent.Add(line);
+        if (recent.Count > 1000) recent.RemoveAt(0);
+        if (Path == null) return;
+        try
+        {
+            File.AppendAllText(Path, line + "\n", Utf8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Recording must never stop the game; say it once.
+            if (reportedFailure) return;
+            reportedFailure = true;
+            log.Write(FileName + " could not be written: " + e.Message);
+        }
+    }
+
+    private static readonly UTF8Encoding Utf8 = new(false);
+
+    private string Format(string kind, string name, IEnumerable<KeyValuePair<string, RecordValue>>? fields, RecordValue? value)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", Now().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            w.WriteString("kind", kind);
+            w.WriteString("name", name);
+            if (value is { } v)
+            {
+                w.WritePropertyName("value");
+                v.WriteTo(w);
+            }
+            if (fields != null)
+            {
+                w.WriteStartObject("params");
+                foreach (var (key, field) in fields)
+                {
+                    w.WritePropertyName(key);
+                    field.WriteTo(w);
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+}

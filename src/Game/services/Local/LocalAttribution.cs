@@ -1,0 +1,89 @@
+using MergeBattle.Engine;
+using Tamsel.SDK.Platform;
+
+namespace MergeBattle.Game.Services.Local;
+
+/// <summary>Attribution for the desktop game: events, the start-up and the service's own log go to
+/// attribution.jsonl in the data folder. Keys are never written anywhere.</summary>
+public sealed class LocalAttribution : IAttributionService
+{
+    public const string FileName = "attribution.jsonl";
+    public const string DeviceIdFileName = "device-id.txt";
+    private readonly LocalServiceHub hub;
+    private readonly string? dataDirectory;
+    private readonly DebugLog log;
+    private IConversionDataReceiver? receiver;
+    private string? deviceId;
+
+    public LocalAttribution(LocalServiceHub hub, string? dataDirectory, DebugLog log)
+    {
+        this.hub = hub;
+        this.dataDirectory = dataDirectory;
+        this.log = log;
+        File = new JsonLinesFile(dataDirectory, FileName, log);
+    }
+
+    public JsonLinesFile File { get; }
+    public bool IsDebug { get; private set; }
+    public bool IsInitialised { get; private set; }
+    public bool IsStarted { get; private set; }
+
+    public void SetDebug(bool debug) => IsDebug = debug;
+
+    public void Init(string devKey, string? appId, IConversionDataReceiver? receiver)
+    {
+        this.receiver = receiver;
+        IsInitialised = true;
+        File.Append("init", "attribution", new KeyValuePair<string, RecordValue>[]
+        {
+            new("debug", IsDebug),
+            new("hasDevKey", !string.IsNullOrEmpty(devKey)),
+            new("conversionData", receiver != null),
+        });
+    }
+
+    public void Start()
+    {
+        if (!IsInitialised || IsStarted) return;
+        IsStarted = true;
+        File.Append("start", "attribution");
+        var r = receiver;
+        // A desktop install has no campaign behind it: it always converts as organic.
+        if (r != null) hub.Post(() => r.OnConversionDataSuccess("{\"status\":\"organic\",\"first_launch\":true}"), 0.5);
+    }
+
+    public void SendEvent(string name, IReadOnlyDictionary<string, string> values)
+    {
+        var fields = new List<KeyValuePair<string, RecordValue>>(values.Count);
+        foreach (var (k, v) in values) fields.Add(new(k, v));
+        File.Append("event", name, fields);
+    }
+
+    /// <summary>One identifier per install, kept in the data folder.</summary>
+    public string GetAttributionId()
+    {
+        if (deviceId != null) return deviceId;
+        var path = dataDirectory == null ? null : Path.Combine(dataDirectory, DeviceIdFileName);
+        try
+        {
+            if (path != null && System.IO.File.Exists(path))
+            {
+                var stored = System.IO.File.ReadAllText(path).Trim();
+                if (Guid.TryParse(stored, out _)) return deviceId = stored;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        deviceId = Guid.NewGuid().ToString();
+        try
+        {
+            if (path != null) System.IO.File.WriteAllText(path, deviceId + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(DeviceIdFileName + " could not be written: " + e.Message);
+        }
+        return deviceId;
+    }
+
+    public void Log(string tag, string message) => File.AppendValue("log", tag, message);
+}

@@ -1,0 +1,225 @@
+using System.Collections;
+using System.Numerics;
+using static MergeBattle.Engine.Tests.Fixture;
+
+namespace MergeBattle.Engine.Tests;
+
+public class FrameTests
+{
+    /// <summary>Notes what happens in one chosen frame, whatever part of the frame it comes from.</summary>
+    public class Recorder : Component
+    {
+        public List<string> Log = null!;
+        public int Frame;
+        public Action? InFrame;
+        private bool Now => Time.FrameCount == Frame;
+        private void Note(string s) { if (Now) Log.Add(s); }
+        protected override void Start()
+        {
+            StartCoroutine(Loop());
+            World.Tweens.Float(() => 0, _ => Note("tween"), 1, 10);
+        }
+        private IEnumerator Loop() { while (true) { Note("sequence"); yield return null; } }
+        protected override void Update() { Note("update"); if (Now) InFrame?.Invoke(); }
+        protected override void LateUpdate() => Note("late");
+        protected override void OnMouseDown() => Note("pointer");
+        protected override void OnTriggerEnter2D(Collider2D other) => Note("contact");
+    }
+
+    public class Noter : Component
+    {
+        public List<string> Log = null!;
+        protected override void OnDestroy() => Log.Add("removal");
+        protected override void OnTriggerExit2D(Collider2D other) => Log.Add("contact end");
+    }
+
+    [Fact]
+    public void One_frame_runs_pointer_contacts_steps_sequences_tweens_after_steps_removals_then_scene_load()
+    {
+        using var host = Host();
+        var w = host.World;
+        var log = new List<string>();
+        w.Scenes.Register("next", _ => log.Add("scene"));
+        Camera(w);
+        var box = Box(w, "box", Vector3.Zero);
+        var rec = box.GameObject.AddComponent<Recorder>();
+        rec.Log = log;
+        rec.Frame = 3;
+        var leaving = Box(w, "leaving", Vector3.Zero);
+        leaving.GameObject.AddComponent<Noter>().Log = log;
+        var other = Box(w, "other", new Vector3(5, 0, 0));
+        rec.InFrame = () => { w.Destroy(leaving.GameObject); w.Scenes.LoadScene("next"); };
+        host.Step(2);
+        Assert.Empty(log);
+        leaving.Transform.Position = new Vector3(9, 0, 0); // the contact with box ends in frame 3
+        other.Transform.Position = new Vector3(0.8f, 0, 0);
+        host.PressAt(Vector3.Zero);
+        host.Step();
+        Assert.Equal(["pointer", "contact end", "contact", "update", "sequence", "tween", "late", "removal", "scene"], log);
+    }
+
+    [Fact]
+    public void The_clock_is_scaled_and_keeps_real_time_beside_it()
+    {
+        using var host = Host();
+        var c = host.Clock;
+        host.Step(30);
+        Assert.Equal(30, c.FrameCount);
+        Near(0.5f, c.Now);
+        c.TimeScale = 0.5f;
+        host.Step(60);
+        Near(1f, c.Now);
+        Near(1.5f, c.UnscaledTime);
+        Near(1 / 120f, c.DeltaTime);
+        Near(1 / 60f, c.UnscaledDeltaTime);
+        c.TimeScale = -3;
+        Assert.Equal(0, c.TimeScale);
+        host.Step();
+        Assert.Equal(0, c.DeltaTime);
+    }
+}
+
+public class SequenceTests
+{
+    public class Runner : Component
+    {
+        public List<string> Log = new();
+        public int Calls;
+        public void Ping() { Calls++; Log.Add("ping at " + Time.FrameCount); }
+        public IEnumerator Steps(string name, params object?[] waits)
+        {
+            foreach (var w in waits)
+            {
+                Log.Add(name + " " + Time.FrameCount);
+                yield return w;
+            }
+            Log.Add(name + " done " + Time.FrameCount);
+        }
+        public IEnumerator Nested()
+        {
+            Log.Add("outer " + Time.FrameCount);
+            yield return Steps("inner", [null, null]);
+            Log.Add("outer after inner " + Time.FrameCount);
+            yield return StartCoroutine(Steps("started", new WaitForSeconds(0.05f)));
+            Log.Add("outer done " + Time.FrameCount);
+        }
+        public IEnumerator Spawner()
+        {
+            yield return null;
+            Log.Add("spawner " + Time.FrameCount);
+            StartCoroutine(Steps("child", [null]));
+            Log.Add("spawner continues " + Time.FrameCount);
+        }
+    }
+
+    private static Runner NewRunner(HeadlessHost host) => host.World.CreateObject("r").AddComponent<Runner>();
+
+    [Fact]
+    public void A_sequence_runs_its_first_part_at_once_then_resumes_on_later_frames()
+    {
+        using var host = Host();
+        var r = NewRunner(host);
+        r.StartCoroutine(r.Steps("a", [null, new WaitForSeconds(0.1f), null]));
+        host.Step(10);
+        // Frame 0 is before the first step; 0.1 s at 60 frames a second ends in frame 7.
+        Assert.Equal(["a 0", "a 1", "a 7", "a done 8"], r.Log);
+    }
+
+    [Fact]
+    public void Waits_use_the_scaled_clock_unless_asked_for_real_time()
+    {
+        using var host = Host();
+        var r = NewRunner(host);
+        host.Clock.TimeScale = 0.5f;
+        r.StartCoroutine(r.Steps("scaled", new WaitForSeconds(0.1f)));
+        r.StartCoroutine(r.Steps("real", new WaitForSecondsRealtime(0.1f)));
+        host.Step(20);
+        Assert.Contains("real done 6", r.Log);
+        Assert.Contains("scaled done 12", r.Log);
+        host.Clock.TimeScale = 0;
+        r.StartCoroutine(r.Steps("frozen", new WaitForSeconds(0.01f)));
+        host.Step(30);
+        Assert.DoesNotContain(r.Log, l => l.StartsWith("frozen done"));
+    }
+
+    [Fact]
+    public void Nested_and_awaited_sequences_finish_before_the_outer_one_goes_on()
+    {
+        using var host = Host();
+        var r = NewRunner(host);
+        r.StartCoroutine(r.Nested());
+        host.Step(12);
+        Assert.Equal(["outer 0", "inner 0", "inner 1", "inner done 2", "outer after inner 2", "started 2",
+            "started done 5", "outer done 6"], r.Log);
+    }
+
+    [Fact]
+    public void A_sequence_started_inside_a_sequence_runs_its_first_part_then_waits_a_frame()
+    {
+        using var host = Host();
+        var r = NewRunner(host);
+        r.StartCoroutine(r.Spawner());
+        host.Step(3);
+        Assert.Equal(["spawner 1", "child 1", "spawner continues 1", "child done 2"], r.Log);
+    }
+
+    [Fact]
+    public void Sequences_stop_when_stopped_switched_off_or_removed_and_never_start_on_inactive_objects()
+    {
+        using var host = Host();
+        var w = host.World;
+        var r = NewRunner(host);
+        var forever = new object?[50];
+        var stopped = r.StartCoroutine(r.Steps("stopped", forever));
+        r.StartCoroutine(r.Steps("off", forever));
+        host.Step();
+        r.StopCoroutine(stopped);
+        r.GameObject.SetActive(false);
+        host.Step(3);
+        r.GameObject.SetActive(true);
+        host.Step(3);
+        Assert.Equal(["stopped 0", "off 0", "stopped 1", "off 1"], r.Log);
+        Assert.Equal(0, w.Coroutines.RunningCount);
+
+        r.StartCoroutine(r.Steps("removed", forever));
+        w.Destroy(r.GameObject);
+        host.Step(3);
+        Assert.Equal(0, w.Coroutines.RunningCount);
+
+        var sleeper = NewRunner(host);
+        sleeper.GameObject.SetActive(false);
+        Assert.True(sleeper.StartCoroutine(sleeper.Steps("asleep", [null])).IsFinished);
+        Assert.Empty(sleeper.Log);
+    }
+
+    [Fact]
+    public void Delayed_calls_by_name_fire_once_after_the_delay_and_can_be_cancelled()
+    {
+        using var host = Host();
+        var w = host.World;
+        var r = NewRunner(host);
+        r.Invoke(nameof(Runner.Ping), 0.1f);
+        Assert.True(r.IsInvoking(nameof(Runner.Ping)));
+        host.Step(10);
+        Assert.Equal(["ping at 6"], r.Log);
+        Assert.False(r.IsInvoking(nameof(Runner.Ping)));
+
+        r.Invoke(nameof(Runner.Ping), 0.1f);
+        r.CancelInvoke(nameof(Runner.Ping));
+        r.Invoke("NoSuchMethod", 0);
+        host.Step(10);
+        Assert.Equal(1, r.Calls);
+        Assert.Contains(w.Log.Lines, l => l.Contains("NoSuchMethod"));
+
+        // A switched-off object still gets its delayed call; a removed one does not.
+        r.Invoke(nameof(Runner.Ping), 0.05f);
+        r.GameObject.SetActive(false);
+        host.Step(5);
+        Assert.Equal(2, r.Calls);
+        r.GameObject.SetActive(true);
+        r.Invoke(nameof(Runner.Ping), 0.05f);
+        w.Destroy(r.GameObject);
+        host.Step(5);
+        Assert.Equal(2, r.Calls);
+    }
+}
