@@ -2,5 +2,19 @@ namespace MergeBattle.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (parsed.Help)
+        {
+            Console.Out.Write(CommandLineParser.HelpText());
+            return ExitCode.Ok;
+        }
+        if (parsed.Error != null)
+        {
+            Console.Error.WriteLine("merge-battle: " + parsed.Error + " (see --help)");
+            return ExitCode.Usage;
+        }
+        return new DesktopHost(parsed.Options!).Run();
+    }
 }

@@ -143,8 +143,13 @@ public sealed class AnimationState
     {
         var anim = data.FindAnimation(name)
                    ?? throw new ArgumentException($"Skeleton {data.Name} has no animation {name}");
-        var entry = new TrackEntry { Animation = anim, Loop = loop };
-        tracks[track] = entry;
+        // The track's entry is reused, so switching animations costs no allocation in a battle;
+        // a handle taken earlier now describes the new animation.
+        var entry = tracks[track] ??= new TrackEntry();
+        entry.Animation = anim;
+        entry.Loop = loop;
+        entry.TimeScale = 1;
+        entry.TrackTime = 0;
         return entry;
     }
 

@@ -370,10 +370,14 @@ public sealed class UiSystem
 
     private static Vector4 ScreenRect(Matrix3x2 m, Vector2 size)
     {
-        var a = Vector2.Transform(-size / 2, m);
-        var b = Vector2.Transform(size / 2, m);
-        var min = Vector2.Min(a, b);
-        var max = Vector2.Max(a, b);
+        // All four corners: a turned element's box is not spanned by two of them.
+        var h = size / 2;
+        var a = Vector2.Transform(-h, m);
+        var b = Vector2.Transform(h, m);
+        var c = Vector2.Transform(new Vector2(-h.X, h.Y), m);
+        var d = Vector2.Transform(new Vector2(h.X, -h.Y), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         return new Vector4(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 

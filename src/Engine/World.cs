@@ -272,12 +272,15 @@ public sealed class World
     private void RemoveTree(GameObject obj)
     {
         if (obj.removed) return;
-        removeScratch.Clear();
+        // The tree is a slice of the shared scratch list, so a removal allocates nothing and a
+        // removal started from a callback works on a slice of its own.
+        var start = removeScratch.Count;
         CollectTree(obj, removeScratch);
-        var tree = removeScratch.ToArray();
-        foreach (var o in tree) Physics.EndContactsOf(o);
-        foreach (var o in tree)
+        var end = removeScratch.Count;
+        for (var t = start; t < end; t++) Physics.EndContactsOf(removeScratch[t]);
+        for (var t = start; t < end; t++)
         {
+            var o = removeScratch[t];
             Coroutines.StopObject(o, removing: true);
             for (var i = 0; i < o.components.Count; i++)
             {
@@ -285,20 +288,23 @@ public sealed class World
                 if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
             }
         }
-        foreach (var o in tree)
+        for (var t = start; t < end; t++)
         {
+            var o = removeScratch[t];
             for (var i = 0; i < o.components.Count; i++)
             {
                 var c = o.components[i];
                 if (c.awoken && !c.destroyed) c.OnDestroy();
             }
         }
-        foreach (var o in tree)
+        for (var t = start; t < end; t++)
         {
+            var o = removeScratch[t];
             o.removed = true;
             o.activeInHierarchy = false;
             for (var i = 0; i < o.components.Count; i++) Unregister(o.components[i]);
         }
+        removeScratch.RemoveRange(start, end - start);
         obj.Transform.SetParent(null, true);
     }
 

@@ -44,8 +44,8 @@ public class AlliesRange : Unit
 
     public override UnitFSM Mode => AllyRangeMode;
 
-    /// <summary>Kind id, from the board piece.</summary>
-    public int Idendify => piece != null ? piece.Idendify : 0;
+    /// <summary>Kind id, from the board piece (0 without one).</summary>
+    public int Idendify => (piece ??= GetComponent<Draggable>()) is { } p ? p.Idendify : 0;
 
     private void SetMode(UnitFSM to)
     {

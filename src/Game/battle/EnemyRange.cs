@@ -153,7 +153,7 @@ public class EnemyRange : Unit
 
     public override void TakeDamage(float damageAmount)
     {
-        if (flash.Alive()) flash!.Flash();
+        if ((flash ??= GetComponent<FlashColor>()).Alive()) flash!.Flash();
         FighterRoster.Show(BlackBar, true);
         FighterRoster.Show(HearthBar, true);
         HpEnemy -= damageAmount;

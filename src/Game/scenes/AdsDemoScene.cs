@@ -18,6 +18,7 @@ public static class AdsDemoScene
     public static void Register(World world, LaunchOptions options) =>
         world.Scenes.Register(Name, w => Build(w, options));
 
+    private const float ButtonHeight = 130, ButtonGap = 30;
     private static readonly Color Backdrop = Color.FromBytes(18, 20, 34);
     private static readonly Color Panel = Color.FromBytes(30, 33, 52);
     private static readonly Color Ink = new(0.96f, 0.96f, 0.98f);
@@ -41,7 +42,7 @@ public static class AdsDemoScene
         back.RaycastTarget = false;
 
         Text(world, t, "Title", "Ad test bench", 88, Ink).Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1000, 110));
-        Text(world, t, "Subtitle", "Every button asks the ads layer, as the game does.", 40, Muted)
+        Text(world, t, "Subtitle", "Each button asks the ads layer as the game does", 36, Muted)
             .Place(new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(1000, 60));
         var status = Text(world, t, "Status", "", 36, Muted).Place(new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(1040, 56));
         screen.Status = status.GetComponent<Label>();
@@ -52,13 +53,14 @@ public static class AdsDemoScene
             Color.FromBytes(255, 196, 64), Color.FromBytes(72, 196, 200), Color.FromBytes(110, 200, 110),
             Color.FromBytes(150, 156, 176), Color.FromBytes(176, 130, 240),
         };
-        var column = Node(world, "Buttons", t).Place(new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(800, 5 * 150 + 4 * 36), new Vector2(0.5f, 1));
+        var column = Node(world, "Buttons", t).Place(new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(800, 5 * ButtonHeight + 4 * ButtonGap), new Vector2(0.5f, 1));
         for (var i = 0; i < ButtonLabels.Length; i++)
         {
-            var b = Node(world, ButtonLabels[i], column.Transform).Place(new Vector2(0.5f, 1), new Vector2(0, -i * 186), new Vector2(800, 150), new Vector2(0.5f, 1));
+            var b = Node(world, ButtonLabels[i], column.Transform)
+                .Place(new Vector2(0.5f, 1), new Vector2(0, -i * (ButtonHeight + ButtonGap)), new Vector2(800, ButtonHeight), new Vector2(0.5f, 1));
             var image = b.GameObject.AddComponent<Image>();
             image.Color = colours[i];
-            image.Roundness = 0.45f;
+            image.Round(new Vector2(800, ButtonHeight), 0.6f);
             var button = b.GameObject.AddComponent<Button>();
             button.TargetGraphic = image;
             var act = actions[i];
@@ -68,10 +70,11 @@ public static class AdsDemoScene
         }
 
         // The log sits above the banner strip, which takes the bottom of the screen.
-        var logPanel = Node(world, "Log", t).Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1000, 640), new Vector2(0.5f, 0));
+        var logSize = new Vector2(1000, 100 + AdsDemoScreen.LogRows * 42);
+        var logPanel = Node(world, "Log", t).Place(new Vector2(0.5f, 0), new Vector2(0, 200), logSize, new Vector2(0.5f, 0));
         var logImage = logPanel.GameObject.AddComponent<Image>();
         logImage.Color = Panel;
-        logImage.Roundness = 0.05f;
+        logImage.Round(logSize, 0.12f);
         logImage.RaycastTarget = false;
         var heading = Text(world, logPanel.Transform, "Heading", "Log", 40, Muted).Place(new Vector2(0, 1), new Vector2(36, -18), new Vector2(400, 56), new Vector2(0, 1));
         heading.GetComponent<Label>()!.Align = TextAlign.Left;
@@ -103,7 +106,7 @@ public static class AdsDemoScene
 /// itself when the service settings ask for it (for screenshots).</summary>
 public sealed class AdsDemoScreen : Component
 {
-    public const int LogRows = 13;
+    public const int LogRows = 10;
     private const int MaxLineLength = 58;
     private static readonly Color RewardInk = Color.FromBytes(255, 204, 64);
     private static readonly Color Ink = new(0.96f, 0.96f, 0.98f);

@@ -27,6 +27,7 @@ internal sealed class ServiceRig : IDisposable
     public ServiceRig()
     {
         SDKTamselManager.ResetStatics();
+        GameLink.Reset();
         Host = new HeadlessHost(new WorldOptions());
         Platform = new ServicePlatform
         {
@@ -108,5 +109,6 @@ internal sealed class ServiceRig : IDisposable
     {
         Host.Dispose();
         SDKTamselManager.ResetStatics();
+        GameLink.Reset();
     }
 }

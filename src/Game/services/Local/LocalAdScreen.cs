@@ -92,20 +92,20 @@ public sealed class LocalAdScreen : Component
         mrec = Node("MRec", Transform).Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(900, 750)).GameObject;
         var mrecImage = mrec.AddComponent<Image>();
         mrecImage.Color = new Color(0.1f, 0.1f, 0.14f, 0.98f);
-        mrecImage.Roundness = 0.06f;
+        mrecImage.Round(new Vector2(900, 750), 0.12f);
         mrec.AddComponent<Button>().OnClick.AddListener(() => mrecClicked?.Invoke());
         mrec.SetActive(false);
 
         fullScreen = Node("FullScreen", Transform).Stretch().GameObject;
         var blocker = fullScreen.AddComponent<Image>();
-        blocker.Color = new Color(0.03f, 0.03f, 0.06f, 0.97f);
+        blocker.Color = Color.FromBytes(8, 8, 16);
         blocker.RaycastTarget = true;
         fullScreen.SetActive(false);
 
         toast = Node("Toast", Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(900, 150)).GameObject;
         var toastImage = toast.AddComponent<Image>();
         toastImage.Color = new Color(0.1f, 0.1f, 0.14f, 0.92f);
-        toastImage.Roundness = 0.5f;
+        toastImage.Round(new Vector2(900, 150), 1f);
         toastImage.RaycastTarget = false;
         toastLabel = Text(toast.Transform, "Text", "", 44, Ink);
         toastLabel.GetComponent<RectTransform>()!.Stretch(30, 0, 30, 0);
@@ -225,7 +225,7 @@ public sealed class LocalAdScreen : Component
 
         var badge = Node("Badge", c).Place(new Vector2(0, 1), new Vector2(50, -50), new Vector2(110, 64)).GameObject.AddComponent<Image>();
         badge.Color = Badge;
-        badge.Roundness = 0.5f;
+        badge.Round(new Vector2(110, 64), 1f);
         Text(badge.Transform, "Text", "Ad", 38, Color.FromBytes(40, 30, 10));
 
         var heading = ad.Kind switch
@@ -237,11 +237,11 @@ public sealed class LocalAdScreen : Component
         };
         Text(c, "Heading", heading, 44, Muted).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(1000, 70));
 
-        var pill = Node("Countdown", c).Place(new Vector2(1, 1), new Vector2(-170, -50), new Vector2(300, 80)).GameObject;
+        var pill = Node("Countdown", c).Place(new Vector2(1, 1), new Vector2(-170, -50), new Vector2(340, 80)).GameObject;
         var pillImage = pill.AddComponent<Image>();
         pillImage.Color = new Color(1, 1, 1, 0.14f);
-        pillImage.Roundness = 0.5f;
-        countdownLabel = Text(pill.Transform, "Text", "", 40, Ink);
+        pillImage.Round(new Vector2(340, 80), 1f);
+        countdownLabel = Text(pill.Transform, "Text", "", 38, Ink);
         countdownPill = pill;
 
         closeButton = Node("Close", c).Place(new Vector2(1, 1), new Vector2(-50, -42), new Vector2(96, 96)).GameObject;
@@ -251,16 +251,15 @@ public sealed class LocalAdScreen : Component
         var card = Node("Card", c).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(940, 1300)).GameObject;
         var cardImage = card.AddComponent<Image>();
         cardImage.Color = h.Backdrop;
-        cardImage.Roundness = 0.06f;
-        cardImage.Outline = new Color(h.Accent.r, h.Accent.g, h.Accent.b, 0.6f);
-        var art = Node("Art", card.Transform).Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(840, 840)).GameObject.AddComponent<Image>();
+        cardImage.Round(new Vector2(940, 1300), 0.12f);
+        var art = Node("Art", card.Transform).Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(780, 780)).GameObject.AddComponent<Image>();
         art.Sprite = h.Art;
-        Text(card.Transform, "Title", h.Title, 96, Ink).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(900, 120));
-        Text(card.Transform, "Tagline", h.Tagline, 44, Muted).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 215), new Vector2(900, 70));
-        var action = Node("Action", card.Transform).Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(560, 130)).GameObject;
+        Text(card.Transform, "Title", h.Title, 92, Ink).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(880, 110), new Vector2(0.5f, 0.5f));
+        Text(card.Transform, "Tagline", h.Tagline, 40, Muted).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 225), new Vector2(820, 110), new Vector2(0.5f, 0.5f));
+        var action = Node("Action", card.Transform).Place(new Vector2(0.5f, 0), new Vector2(0, 95), new Vector2(560, 130), new Vector2(0.5f, 0.5f)).GameObject;
         var actionImage = action.AddComponent<Image>();
         actionImage.Color = h.Accent;
-        actionImage.Roundness = 0.5f;
+        actionImage.Round(new Vector2(560, 130), 1f);
         Text(action.Transform, "Text", h.Action, 56, Color.FromBytes(24, 20, 30));
         action.AddComponent<Button>().OnClick.AddListener(() =>
         {
@@ -275,10 +274,9 @@ public sealed class LocalAdScreen : Component
             var bar = Node("Progress", c).Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(900, 26)).GameObject;
             var back = bar.AddComponent<Image>();
             back.Color = new Color(1, 1, 1, 0.15f);
-            back.Roundness = 0.5f;
+            back.Round(new Vector2(900, 26), 1f);
             progressFill = Node("Fill", bar.Transform).Stretch().GameObject.AddComponent<Image>();
             progressFill.Color = Badge;
-            progressFill.Roundness = 0.5f;
             progressLabel = Text(c, "ProgressText", "", 42, Ink);
             progressLabel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1000, 70));
 
@@ -288,7 +286,7 @@ public sealed class LocalAdScreen : Component
             var box = Node("Box", confirmPanel.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 520)).GameObject;
             var boxImage = box.AddComponent<Image>();
             boxImage.Color = Color.FromBytes(34, 36, 48);
-            boxImage.Roundness = 0.1f;
+            boxImage.Round(new Vector2(880, 520), 0.2f);
             Text(box.Transform, "Question", "Close the ad now?", 64, Ink).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(800, 90));
             Text(box.Transform, "Warning", "You will not get the reward.", 46, Muted).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(800, 70));
             var buttons = Node("Buttons", confirmPanel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(800, 130)).GameObject;
@@ -304,7 +302,7 @@ public sealed class LocalAdScreen : Component
         var b = Node(name, parent).Place(new Vector2(0.5f, 0.5f), position, new Vector2(370, 120)).GameObject;
         var image = b.AddComponent<Image>();
         image.Color = colour;
-        image.Roundness = 0.5f;
+        image.Round(new Vector2(370, 120), 1f);
         Text(b.Transform, "Text", text, 46, ink);
         b.AddComponent<Button>().OnClick.AddListener(onClick);
     }
@@ -350,12 +348,12 @@ public sealed class LocalAdScreen : Component
             tag.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(190, -30), new Vector2(640, 46));
             var action = Node("Action", t).Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(200, 90)).GameObject.AddComponent<Image>();
             action.Color = h.Accent;
-            action.Roundness = 0.5f;
+            action.Round(new Vector2(200, 90), 1f);
             action.RaycastTarget = false;
             Text(action.Transform, "Text", "Get", 44, Color.FromBytes(24, 20, 30));
             var badge = Node("Badge", t).Place(new Vector2(0, 1), new Vector2(6, -6), new Vector2(60, 36)).GameObject.AddComponent<Image>();
             badge.Color = Badge;
-            badge.Roundness = 0.4f;
+            badge.Round(new Vector2(60, 36), 0.8f);
             badge.RaycastTarget = false;
             Text(badge.Transform, "Text", "Ad", 24, Color.FromBytes(40, 30, 10));
         }
@@ -368,12 +366,12 @@ public sealed class LocalAdScreen : Component
             Text(t, "Tagline", h.Tagline, 34, Muted).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(860, 50));
             var action = Node("Action", t).Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(420, 90)).GameObject.AddComponent<Image>();
             action.Color = h.Accent;
-            action.Roundness = 0.5f;
+            action.Round(new Vector2(420, 90), 1f);
             action.RaycastTarget = false;
             Text(action.Transform, "Text", h.Action, 44, Color.FromBytes(24, 20, 30));
             var badge = Node("Badge", t).Place(new Vector2(0, 1), new Vector2(16, -16), new Vector2(76, 44)).GameObject.AddComponent<Image>();
             badge.Color = Badge;
-            badge.Roundness = 0.4f;
+            badge.Round(new Vector2(76, 44), 0.8f);
             badge.RaycastTarget = false;
             Text(badge.Transform, "Text", "Ad", 30, Color.FromBytes(40, 30, 10));
         }

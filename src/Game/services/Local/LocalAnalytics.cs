@@ -9,10 +9,12 @@ public sealed class LocalAnalytics : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
     private readonly AnalyticsSettings settings;
+    private readonly LocalServiceHub hub;
 
-    public LocalAnalytics(AnalyticsSettings settings, string? dataDirectory, DebugLog log)
+    public LocalAnalytics(AnalyticsSettings settings, LocalServiceHub hub, string? dataDirectory, DebugLog log)
     {
         this.settings = settings;
+        this.hub = hub;
         File = new JsonLinesFile(dataDirectory, FileName, log);
     }
 
@@ -20,19 +22,23 @@ public sealed class LocalAnalytics : IAnalyticsService
     /// <summary>Events are recorded only while collection is on (it is on from the start, as on a device).</summary>
     public bool CollectionEnabled { get; private set; } = true;
 
-    public async Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    /// <summary>Answers as services.json says, after its delay in real seconds (measured on the
+    /// world's unscaled clock, so a headless run sees the same order of events as the window).</summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
-        var answer = settings.DependencyAnswer;
-        if (answer == DependencyAnswer.Never) return await new TaskCompletionSource<DependencyStatus>().Task;
-        var delay = TimeSpan.FromSeconds(settings.DependencyDelaySeconds);
-        if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
-        else await Task.Yield();
-        return answer switch
+        // Completed between frames, so whoever waits on it hears the answer in a known frame.
+        var answer = new TaskCompletionSource<DependencyStatus>();
+        if (settings.DependencyAnswer == DependencyAnswer.Never) return answer.Task;
+        hub.Post(() =>
         {
-            DependencyAnswer.Available => DependencyStatus.Available,
-            DependencyAnswer.Unavailable => DependencyStatus.UnavailableOther,
-            _ => throw new InvalidOperationException("the dependency check failed (set in services.json)"),
-        };
+            switch (settings.DependencyAnswer)
+            {
+                case DependencyAnswer.Available: answer.TrySetResult(DependencyStatus.Available); break;
+                case DependencyAnswer.Unavailable: answer.TrySetResult(DependencyStatus.UnavailableOther); break;
+                default: answer.TrySetException(new InvalidOperationException("the dependency check failed (set in services.json)")); break;
+            }
+        }, settings.DependencyDelaySeconds);
+        return answer.Task;
     }
 
     public void LogEvent(string name, params AnalyticsParameter[] parameters)

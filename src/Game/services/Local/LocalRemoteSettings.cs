@@ -37,6 +37,7 @@ public sealed class LocalRemoteSettings : IRemoteSettingsService
 {
     public const string FileName = "remote-settings.json";
     private readonly RemoteSettingsSettings settings;
+    private readonly LocalServiceHub hub;
     private readonly Action<string> report;
     private readonly object gate = new();
     private Dictionary<string, string> active = new();
@@ -45,9 +46,10 @@ public sealed class LocalRemoteSettings : IRemoteSettingsService
     private bool reportedBroken;
 
     /// <param name="report">Writes a line to the game's log (on the main thread).</param>
-    public LocalRemoteSettings(RemoteSettingsSettings settings, string? dataDirectory, Action<string> report)
+    public LocalRemoteSettings(RemoteSettingsSettings settings, LocalServiceHub hub, string? dataDirectory, Action<string> report)
     {
         this.settings = settings;
+        this.hub = hub;
         this.report = report;
         if (dataDirectory != null) Path = System.IO.Path.Combine(dataDirectory, FileName);
         var (status, values) = Read();
@@ -60,18 +62,31 @@ public sealed class LocalRemoteSettings : IRemoteSettingsService
     public int FetchCount { get; private set; }
     public int ActivationCount { get; private set; }
 
-    public async Task<FetchStatus> FetchAsync(TimeSpan cacheExpiration)
+    /// <summary>Answers after the configured delay in real seconds (the world's unscaled clock);
+    /// the file itself is read on a worker thread.</summary>
+    public Task<FetchStatus> FetchAsync(TimeSpan cacheExpiration)
     {
-        var delay = TimeSpan.FromSeconds(settings.FetchDelaySeconds);
-        if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
-        else await Task.Yield();
-        lock (gate) FetchCount++;
-        switch (settings.FetchResult)
+        var result = new TaskCompletionSource<FetchStatus>(TaskCreationOptions.RunContinuationsAsynchronously);
+        hub.Post(() =>
         {
-            case FetchBehaviour.Failure: return FetchStatus.Failure;
-            case FetchBehaviour.Throttled: return FetchStatus.Throttled;
-            case FetchBehaviour.Pending: return FetchStatus.Pending;
-        }
+            lock (gate) FetchCount++;
+            switch (settings.FetchResult)
+            {
+                case FetchBehaviour.Failure: result.TrySetResult(FetchStatus.Failure); return;
+                case FetchBehaviour.Throttled: result.TrySetResult(FetchStatus.Throttled); return;
+                case FetchBehaviour.Pending: result.TrySetResult(FetchStatus.Pending); return;
+            }
+            Task.Run(() =>
+            {
+                try { result.TrySetResult(FetchFromFile(cacheExpiration)); }
+                catch (Exception e) { result.TrySetException(e); }
+            });
+        }, settings.FetchDelaySeconds);
+        return result.Task;
+    }
+
+    private FetchStatus FetchFromFile(TimeSpan cacheExpiration)
+    {
         lock (gate)
         {
             // Values fetched in this run and younger than the expiry are served again without a read.

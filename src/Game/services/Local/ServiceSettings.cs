@@ -159,7 +159,11 @@ public sealed class ServiceSettings
         }
         try
         {
-            return Parse(text, unknown => log.Write(name + ": unknown field " + unknown + " ignored"));
+            var unknown = new List<string>();
+            var settings = Parse(text, unknown.Add);
+            // Only a file that is used gets its stray fields named; a broken one gets its one line.
+            foreach (var field in unknown) log.Write(name + ": unknown field " + field + " ignored");
+            return settings;
         }
         catch (SettingsError e)
         {

@@ -53,11 +53,11 @@ namespace MergeBattle.Game
                 local.Network = new LocalNetworkStatus(settings.Online);
                 local.Mediation = new LocalMediation(settings, local.Hub, local.Screen, local.Network, world.Random);
                 local.AppOpenAds = new LocalAppOpenAds(settings.AppOpen, local.Hub, local.Screen, local.Network, world.Random);
-                local.Analytics = new LocalAnalytics(settings.Analytics, dataDirectory, world.Log);
+                local.Analytics = new LocalAnalytics(settings.Analytics, local.Hub, dataDirectory, world.Log);
                 local.Attribution = new LocalAttribution(local.Hub, dataDirectory, world.Log);
                 var hub = local.Hub;
                 var log = world.Log;
-                local.RemoteSettings = new LocalRemoteSettings(settings.RemoteSettings, dataDirectory, line => hub.PostFromWorker(() => log.Write(line)));
+                local.RemoteSettings = new LocalRemoteSettings(settings.RemoteSettings, hub, dataDirectory, line => hub.PostFromWorker(() => log.Write(line)));
                 local.Platform = new ServicePlatform
                 {
                     Mediation = local.Mediation,

@@ -71,6 +71,5 @@ public class SDKTamselManager : Component
     {
         _instance = null;
         AppOpenAdManager.ResetStatics();
-        GameLink.Reset();
     }
 }

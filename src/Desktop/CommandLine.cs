@@ -1,0 +1,173 @@
+using System.CommandLine;
+using System.Globalization;
+using MergeBattle.Game;
+
+namespace MergeBattle.Desktop;
+
+/// <summary>Everything the desktop program was asked for.</summary>
+public sealed record DesktopOptions
+{
+    public required string DataDirectory { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public int? Seed { get; init; }
+    public string? Screenshot { get; init; }
+    /// <summary>Frames to draw before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? Scene { get; init; }
+    public string? BattleFile { get; init; }
+    public string? ServicesFile { get; init; }
+    public bool NewGame { get; init; }
+    public string? ContentDirectory { get; init; }
+    public bool Verbose { get; init; }
+
+    /// <summary>Screenshots and counted runs step a fixed 1/60 s so the picture does not depend on the machine.</summary>
+    public bool Scripted => Frames != null;
+
+    public LaunchOptions ToLaunchOptions() => new()
+    {
+        DataDirectory = DataDirectory,
+        ContentDirectory = ContentDirectory,
+        Seed = Seed,
+        BattleFile = BattleFile,
+        Scene = Scene,
+        ServicesFile = ServicesFile,
+        NewGame = NewGame,
+    };
+}
+
+/// <summary>The outcome of reading the command line: options, a one-line error, or help to print.</summary>
+public sealed record CommandLineResult(DesktopOptions? Options, string? Error, bool Help);
+
+/// <summary>Reads the command line. Values are checked here, so a bad one is reported in plain words
+/// before anything starts.</summary>
+public static class CommandLineParser
+{
+    public const int DefaultFrames = 60;
+    private const int MinSide = 100, MaxSide = 16384;
+
+    private static readonly Option<string> DataDir = new("--data-dir") { Description = "Folder for the save, the log and the service files", HelpName = "DIR" };
+    private static readonly Option<string> Window = new("--window") { Description = "Window size in pixels, for example 540x960", HelpName = "WxH" };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)" };
+    private static readonly Option<string> Seed = new("--seed") { Description = "Seed the random source (repeatable runs)", HelpName = "N" };
+    private static readonly Option<string> Screenshot = new("--screenshot") { Description = "Draw the frames, write this PNG and exit", HelpName = "PATH" };
+    private static readonly Option<string> Frames = new("--frames") { Description = $"Frames to draw before exiting (default {DefaultFrames} with --screenshot)", HelpName = "N" };
+    private static readonly Option<string> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME" };
+    private static readonly Option<string> Battle = new("--battle") { Description = "Play the armies of this file in the battle sandbox", HelpName = "FILE" };
+    private static readonly Option<string> Services = new("--services") { Description = "Advertisement and analytics settings file", HelpName = "FILE" };
+    private static readonly Option<bool> NewGame = new("--new-game") { Description = "Start a fresh game (the old save is kept aside)" };
+    private static readonly Option<string> Content = new("--content") { Description = "Folder of the designer data", HelpName = "DIR" };
+    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Echo the log to the console" };
+
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("Merge Battle: buy fighters, merge equal ones, win the battle.");
+        foreach (var o in new Option[] { DataDir, Window, Fullscreen, Seed, Screenshot, Frames, Scene, Battle, Services, NewGame, Content, Verbose })
+            root.Options.Add(o);
+        return root;
+    }
+
+    /// <summary>The help text, as printed by --help.</summary>
+    public static string HelpText()
+    {
+        var output = new StringWriter();
+        var config = new InvocationConfiguration { Output = output };
+        Build().Parse(["--help"]).Invoke(config);
+        return output.ToString();
+    }
+
+    public static CommandLineResult Parse(string[] args, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var root = Build();
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0) return Fail(OneLine(result.Errors[0].Message));
+        if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")) return new CommandLineResult(null, null, true);
+        if (result.UnmatchedTokens.Count > 0) return Fail("unknown argument: " + result.UnmatchedTokens[0]);
+
+        int width = 540, height = 960;
+        if (result.GetValue(Window) is { } window && !TryParseSize(window, out width, out height))
+            return Fail($"--window: expected WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels, got \"{window}\"");
+
+        int? seed = null;
+        if (result.GetValue(Seed) is { } seedText)
+        {
+            if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                return Fail($"--seed: expected a whole number, got \"{seedText}\"");
+            seed = s;
+        }
+
+        var screenshot = result.GetValue(Screenshot);
+        if (screenshot != null && string.IsNullOrWhiteSpace(screenshot)) return Fail("--screenshot: the path is empty");
+        if (screenshot != null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return Fail($"--screenshot: the picture is written as PNG, so the path must end in .png, got \"{screenshot}\"");
+        int? frames = null;
+        if (result.GetValue(Frames) is { } framesText)
+        {
+            if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 1)
+                return Fail($"--frames: expected a whole number of at least 1, got \"{framesText}\"");
+            frames = f;
+        }
+        if (screenshot != null) frames ??= DefaultFrames;
+
+        var content = result.GetValue(Content);
+        if (content != null && !Directory.Exists(content)) return Fail($"--content: no such folder \"{content}\"");
+        var battle = result.GetValue(Battle);
+        if (battle != null && !File.Exists(battle)) return Fail($"--battle: no such file \"{battle}\"");
+        var scene = result.GetValue(Scene);
+        if (scene != null && string.IsNullOrWhiteSpace(scene)) return Fail("--scene: the name is empty");
+
+        var dataDir = result.GetValue(DataDir);
+        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) return Fail("--data-dir: the path is empty");
+        dataDir ??= DataFolder.Default(environment);
+
+        return new CommandLineResult(new DesktopOptions
+        {
+            DataDirectory = Path.GetFullPath(dataDir),
+            Width = width,
+            Height = height,
+            Fullscreen = result.GetValue(Fullscreen),
+            Seed = seed,
+            Screenshot = screenshot == null ? null : Path.GetFullPath(screenshot),
+            Frames = frames,
+            Scene = scene,
+            BattleFile = battle == null ? null : Path.GetFullPath(battle),
+            ServicesFile = result.GetValue(Services) is { } services ? Path.GetFullPath(services) : null,
+            NewGame = result.GetValue(NewGame),
+            ContentDirectory = content == null ? null : Path.GetFullPath(content),
+            Verbose = result.GetValue(Verbose),
+        }, null, false);
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
+    }
+
+    private static CommandLineResult Fail(string message) => new(null, message, false);
+
+    private static string OneLine(string s) => string.Join(' ', s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}
+
+/// <summary>Where the player's data lives by default.</summary>
+public static class DataFolder
+{
+    public const string AppFolder = "merge-battle";
+
+    /// <summary>$XDG_DATA_HOME/merge-battle, else ~/.local/share/merge-battle. A relative
+    /// XDG_DATA_HOME is ignored, as the convention asks.</summary>
+    public static string Default(Func<string, string?> environment)
+    {
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+        var home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", AppFolder);
+    }
+}

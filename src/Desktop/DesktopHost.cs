@@ -1,0 +1,259 @@
+using System.Diagnostics;
+using System.Numerics;
+using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
+using MergeBattle.Game;
+using RL = Raylib_cs.Raylib;
+using Key = Raylib_cs.KeyboardKey;
+
+namespace MergeBattle.Desktop;
+
+/// <summary>Exit codes of the program.</summary>
+public static class ExitCode
+{
+    public const int Ok = 0;
+    /// <summary>Content errors, no window, a failed screenshot, a crash in a scripted run.</summary>
+    public const int Failure = 1;
+    /// <summary>A bad option or value on the command line.</summary>
+    public const int Usage = 2;
+}
+
+/// <summary>The desktop host: builds the world and the first scene, opens the window and runs the
+/// engine's frame loop from the real clock until the window closes.</summary>
+public sealed class DesktopHost
+{
+    /// <summary>A long stall (a dragged window, a breakpoint) never becomes one giant game step.</summary>
+    public const float MaxStep = 1f / 20f;
+    private const float ScriptedStep = 1f / 60f;
+
+    private readonly DesktopOptions options;
+    private readonly TextWriter error;
+    private World world = null!;
+    private readonly DrawList drawList = new();
+    private readonly HashSet<Key> held = new();
+    private Vector2 lastPointer = new(float.NaN);
+    private bool background;
+    private int failures;
+    private readonly Action<World>? extraScenes;
+
+    /// <param name="extraScenes">Registers more scenes beside the game's (tools and tests use it).</param>
+    public DesktopHost(DesktopOptions options, TextWriter? error = null, Action<World>? extraScenes = null)
+    {
+        this.options = options;
+        this.error = error ?? Console.Error;
+        this.extraScenes = extraScenes;
+    }
+
+    private void Fail(string message) => error.WriteLine("merge-battle: " + message);
+
+    public int Run()
+    {
+        try { Directory.CreateDirectory(options.DataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Fail($"cannot use the data folder \"{options.DataDirectory}\": {e.Message}");
+            return ExitCode.Usage;
+        }
+
+        world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed });
+        world.Screen.Width = options.Width;
+        world.Screen.Height = options.Height;
+        var launch = options.ToLaunchOptions();
+        GameSetup.RegisterScenes(world, launch);
+        RenderCheckScene.Register(world);
+        extraScenes?.Invoke(world);
+        var first = GameSetup.FirstScene(launch);
+        if (!world.Scenes.Has(first))
+        {
+            Fail($"unknown scene \"{first}\" (scenes: {string.Join(", ", world.Scenes.All.Select(s => s.Name))})");
+            return ExitCode.Usage;
+        }
+
+        // The scene is built before the window opens, so a content error needs no display to be seen.
+        var built = BuildFirstScene(first);
+        if (built != ExitCode.Ok) return built;
+
+        RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width, options.Height, "Merge Battle");
+        if (!RL.IsWindowReady())
+        {
+            Fail("cannot open a window: no display or no OpenGL driver" + (Environment.GetEnvironmentVariable("DISPLAY") == null ? " (DISPLAY is not set)" : ""));
+            world.Quit();
+            return ExitCode.Failure;
+        }
+        try { return Loop(); }
+        finally { RL.CloseWindow(); }
+    }
+
+    private int BuildFirstScene(string first)
+    {
+        try
+        {
+            world.Scenes.LoadNow(first);
+            return ExitCode.Ok;
+        }
+        catch (ContentError e)
+        {
+            Fail(OneLine(e.Message));
+            world.Log.Flush();
+            return ExitCode.Failure;
+        }
+        catch (ArgumentException e)
+        {
+            Fail(OneLine(e.Message));
+            world.Log.Flush();
+            return ExitCode.Usage;
+        }
+    }
+
+    private int Loop()
+    {
+        RL.SetExitKey(Key.Null);
+        RL.SetWindowMinSize(180, 320);
+        RL.SetTargetFPS(options.Scripted ? 0 : 60);
+        if (options.Fullscreen) RL.ToggleBorderlessWindowed();
+
+        void Log(string line) => world.Log.Write(line);
+        using var text = new TextDrawer(Log);
+        var backend = new DrawBackend(text);
+        using var sound = new SoundPlayer(Log, options.Verbose);
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        var frame = 0;
+
+        while (!RL.WindowShouldClose())
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = options.Scripted || frame == 0 ? ScriptedStep : (float)Math.Min(now - last, MaxStep);
+            last = now;
+            TrackWindow();
+            if (!options.Scripted) FeedInput();
+
+            if (!StepWorld(dt)) return ExitCode.Failure;
+            sound.Play(world.Audio.Commands, world.Audio.ListenerVolume);
+            world.Rendering.Build(drawList);
+
+            RL.BeginDrawing();
+            backend.Draw(drawList);
+            frame++;
+            if (options.Frames is { } frames && frame >= frames)
+            {
+                var written = options.Screenshot == null || Capture(options.Screenshot);
+                RL.EndDrawing();
+                world.Quit();
+                return written ? ExitCode.Ok : ExitCode.Failure;
+            }
+            RL.EndDrawing();
+        }
+        world.Quit();
+        return ExitCode.Ok;
+    }
+
+    /// <summary>One engine frame. A fault inside the game is logged and play goes on; in a scripted
+    /// run (screenshots, smoke tests) it ends the run, so the fault is not hidden.</summary>
+    private bool StepWorld(float dt)
+    {
+        try
+        {
+            world.Step(dt);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            failures++;
+            world.Log.Write("Frame " + world.Clock.FrameCount + " failed: " + e);
+            if (options.Scripted)
+            {
+                Fail("the game failed in frame " + world.Clock.FrameCount + ": " + OneLine(e.Message));
+                world.Log.Flush();
+                return false;
+            }
+            if (failures <= 3 || failures % 600 == 0) Fail("a frame failed (details in the log): " + OneLine(e.Message));
+            return true;
+        }
+    }
+
+    private bool Capture(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail($"cannot write the screenshot \"{path}\": {e.Message}");
+            return false;
+        }
+        // Read the finished picture before it is swapped away.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (RL.ExportImage(image, path) && File.Exists(path)) return true;
+            Fail($"cannot write the screenshot \"{path}\"");
+            return false;
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    private void TrackWindow()
+    {
+        var w = Math.Max(1, RL.GetScreenWidth());
+        var h = Math.Max(1, RL.GetScreenHeight());
+        if (w != world.Screen.Width || h != world.Screen.Height)
+        {
+            world.Screen.Width = w;
+            world.Screen.Height = h;
+        }
+        // A virtual display has no window manager to give focus; only minimising counts there.
+        var away = RL.IsWindowMinimized() || (!options.Scripted && !RL.IsWindowFocused());
+        if (away == background) return;
+        background = away;
+        world.NotifyPause(away);
+        world.NotifyFocus(!away);
+    }
+
+    private static readonly (Key key, string name)[] Keys = BuildKeyTable();
+
+    private static (Key, string)[] BuildKeyTable()
+    {
+        // Android-only codes share values with letters; leave them out so "R" stays "R".
+        var skip = new HashSet<string> { "Null", "Back", "Menu", "VolumeUp", "VolumeDown" };
+        var seen = new HashSet<int>();
+        var list = new List<(Key, string)>();
+        foreach (var name in Enum.GetNames<Key>())
+        {
+            if (skip.Contains(name)) continue;
+            var key = Enum.Parse<Key>(name);
+            if (seen.Add((int)key)) list.Add((key, name));
+        }
+        return list.ToArray();
+    }
+
+    private void FeedInput()
+    {
+        var height = world.Screen.Height;
+        var mouse = RL.GetMousePosition();
+        var p = new Vector2(mouse.X, height - mouse.Y);
+        if (p != lastPointer)
+        {
+            world.Input.Move(p);
+            lastPointer = p;
+        }
+        if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) world.Input.Press(p);
+        if (RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)) world.Input.Release(p);
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0) world.Input.Scroll(p, wheel);
+
+        foreach (var (key, name) in Keys)
+        {
+            if (RL.IsKeyPressed(key) && held.Add(key)) world.Input.KeyDown(name);
+            else if (held.Contains(key) && !RL.IsKeyDown(key)) { held.Remove(key); world.Input.KeyUp(name); }
+        }
+        if (RL.IsKeyPressed(Key.F11)) RL.ToggleBorderlessWindowed();
+    }
+
+    private static string OneLine(string s) => string.Join(' ', s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}

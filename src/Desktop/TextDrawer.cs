@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Numerics;
+using MergeBattle.Engine;
+using RL = Raylib_cs.Raylib;
+using EColor = MergeBattle.Engine.Color;
+
+namespace MergeBattle.Desktop;
+
+/// <summary>Finds a system font: fontconfig first, then the usual folders.</summary>
+public static class FontFinder
+{
+    private static readonly string[] Known =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+    ];
+
+    /// <summary>A TrueType or OpenType file Raylib can load, or null.</summary>
+    public static string? Find(Action<string>? log = null)
+    {
+        var fromConfig = AskFontconfig(log);
+        if (Usable(fromConfig)) return fromConfig;
+        foreach (var path in Known)
+            if (Usable(path)) return path;
+        return null;
+    }
+
+    public static bool Usable(string? path) =>
+        !string.IsNullOrEmpty(path) && File.Exists(path) &&
+        (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+
+    private static string? AskFontconfig(Action<string>? log)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add("sans-serif:bold");
+            using var p = Process.Start(info);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(3000))
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                return null;
+            }
+            return output.Result.Trim();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            log?.Invoke("fontconfig unavailable: " + e.Message);
+            return null;
+        }
+    }
+}
+
+/// <summary>Text inside a rectangle or at a point, under any 2D matrix, with alignment, word wrap
+/// and an outline. Uses the system font when one loads, else Raylib's built-in font.</summary>
+public sealed class TextDrawer : IDisposable
+{
+    private const int LoadSize = 64;
+    private const float LineGap = 1.12f;
+    private Raylib_cs.Font font;
+    private readonly bool own;
+    private readonly List<string> lines = new(8);
+
+    public TextDrawer(Action<string>? log = null)
+    {
+        var path = FontFinder.Find(log);
+        if (path != null)
+        {
+            var codepoints = Codepoints();
+            var loaded = RL.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+            if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
+            {
+                font = loaded;
+                own = true;
+                RL.GenTextureMipmaps(ref font.Texture);
+                RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
+                FontPath = path;
+                log?.Invoke("Font " + path);
+            }
+        }
+        if (!own)
+        {
+            font = RL.GetFontDefault();
+            log?.Invoke("Font: built-in");
+        }
+    }
+
+    public string? FontPath { get; }
+
+    /// <summary>Latin with accents, Greek, Cyrillic, punctuation, arrows and the symbols a game uses.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        void Range(int a, int b) { for (var c = a; c <= b; c++) list.Add(c); }
+        Range(0x20, 0x7E);
+        Range(0xA0, 0x24F);
+        Range(0x370, 0x3FF);
+        Range(0x400, 0x45F);
+        Range(0x2010, 0x2044);
+        Range(0x20AC, 0x20AC);
+        Range(0x2190, 0x2199);
+        Range(0x2212, 0x2212);
+        Range(0x221E, 0x221E);
+        Range(0x2605, 0x2606);
+        Range(0x25A0, 0x25CF);
+        Range(0x2660, 0x266B);
+        Range(0x2713, 0x2717);
+        return list.ToArray();
+    }
+
+    private float Spacing(float px) => own ? px * 0.01f : px / 10f;
+
+    public Vector2 Measure(string s, float px) => RL.MeasureTextEx(font, s, px, Spacing(px));
+
+    /// <summary>Draws <paramref name="s"/>. <paramref name="m"/> maps the text's local units to screen
+    /// pixels; <paramref name="box"/> is the rectangle (local units, centred on the origin) or zero for
+    /// text anchored at the origin; <paramref name="size"/> is the font size in local units.</summary>
+    public void Draw(string s, in Matrix3x2 m, float size, Vector2 box, TextAlign align, EColor color, EColor? outline)
+    {
+        if (color.a <= 0) return;
+        var (rotation, scale) = Geometry.TextFrame(m);
+        var px = size * scale;
+        if (px < 1) return;
+        var boxW = box.X * scale;
+        Layout(s, px, boxW);
+        // A word longer than the box shrinks the text to fit rather than spill out of a button.
+        if (boxW > 0)
+        {
+            var widest = 0f;
+            foreach (var l in lines) widest = MathF.Max(widest, Measure(l, px).X);
+            if (widest > boxW && widest > 0) px = MathF.Max(px * 0.5f, px * boxW / widest);
+        }
+        var lineH = px * LineGap;
+        var blockH = lines.Count * lineH - (lineH - px);
+        var anchor = Vector2.Transform(Vector2.Zero, m);
+        var ink = Geometry.ToRaylib(color);
+        Raylib_cs.Color? edge = outline is { } o && o.a > 0 ? Geometry.ToRaylib(o.WithAlpha(o.a * color.a)) : null;
+        var spacing = Spacing(px);
+        var edgeWidth = MathF.Max(1, px * 0.06f);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var w = Measure(line, px).X;
+            var x = align switch
+            {
+                TextAlign.Left => boxW > 0 ? -boxW / 2 : 0,
+                TextAlign.Right => boxW > 0 ? boxW / 2 - w : -w,
+                _ => -w / 2,
+            };
+            var y = -blockH / 2 + i * lineH;
+            var origin = new Vector2(-x, -y);
+            if (edge is { } e)
+            {
+                for (var k = 0; k < 8; k++)
+                {
+                    var a = k * MathF.PI / 4;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * edgeWidth;
+                    RL.DrawTextPro(font, line, anchor + d, origin, rotation, px, spacing, e);
+                }
+            }
+            RL.DrawTextPro(font, line, anchor, origin, rotation, px, spacing, ink);
+        }
+    }
+
+    /// <summary>Splits on new lines and wraps at spaces to the box width (pixels; 0 means no wrap).</summary>
+    private void Layout(string s, float px, float boxW)
+    {
+        lines.Clear();
+        foreach (var raw in s.Split('\n'))
+        {
+            var para = raw.TrimEnd('\r');
+            if (boxW <= 0 || Measure(para, px).X <= boxW || !para.Contains(' ')) { lines.Add(para); continue; }
+            var current = "";
+            foreach (var word in para.Split(' '))
+            {
+                var next = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Measure(next, px).X > boxW)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else current = next;
+            }
+            lines.Add(current);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (own) RL.UnloadFont(font);
+    }
+}

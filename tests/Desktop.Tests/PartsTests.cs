@@ -1,0 +1,229 @@
+using System.Numerics;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Desktop.Tests;
+
+public class CommandLineParserTests
+{
+    private static readonly Func<string, string?> NoEnvironment = name => name == "HOME" ? "/home/player" : null;
+
+    [Fact]
+    public void Defaults_WindowAndDataFolder()
+    {
+        var o = CommandLineParser.Parse([], NoEnvironment).Options!;
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Equal("/home/player/.local/share/merge-battle", o.DataDirectory);
+        Assert.Null(o.Frames);
+        Assert.False(o.Scripted);
+    }
+
+    [Fact]
+    public void EveryOption_FillsTheLaunchOptions()
+    {
+        using var temp = new TempFolder();
+        var battle = temp.File("armies.json");
+        File.WriteAllText(battle, "{}");
+        var o = CommandLineParser.Parse(
+        [
+            "--data-dir", temp.File("d"), "--window", "600X1000", "--fullscreen", "--seed", "-5", "--screenshot", temp.File("s.png"),
+            "--scene", "ads-demo", "--battle", battle, "--services", "svc.json", "--new-game", "--content", temp.Path, "--verbose",
+        ], NoEnvironment).Options!;
+        Assert.Equal((600, 1000, true, -5, 60), (o.Width, o.Height, o.Fullscreen, o.Seed!.Value, o.Frames!.Value));
+        var launch = o.ToLaunchOptions();
+        Assert.Equal(temp.File("d"), launch.DataDirectory);
+        Assert.Equal(temp.Path, launch.ContentDirectory);
+        Assert.Equal(battle, launch.BattleFile);
+        Assert.Equal("ads-demo", launch.Scene);
+        Assert.True(Path.IsPathRooted(launch.ServicesFile));
+        Assert.True(launch.NewGame && o.Verbose && o.Scripted);
+        Assert.Equal(-5, launch.Seed);
+    }
+
+    [Theory]
+    [InlineData("/data/xdg", "/data/xdg/merge-battle")]
+    [InlineData("relative/xdg", "/home/player/.local/share/merge-battle")]
+    [InlineData("", "/home/player/.local/share/merge-battle")]
+    public void DataFolder_FollowsXdgWhenAbsolute(string xdg, string expected)
+    {
+        var path = DataFolder.Default(name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => "/home/player", _ => null });
+        Assert.Equal(expected, path);
+    }
+
+    [Theory]
+    [InlineData("--window", "540", "--window")]
+    [InlineData("--window", "99x960", "--window")]
+    [InlineData("--window", "540x-960", "--window")]
+    [InlineData("--seed", "1.5", "--seed")]
+    [InlineData("--seed", "99999999999", "--seed")]
+    [InlineData("--frames", "-3", "--frames")]
+    [InlineData("--frames", "ten", "--frames")]
+    [InlineData("--battle", "/no/such/armies.json", "--battle")]
+    [InlineData("--screenshot", "", "--screenshot")]
+    [InlineData("--nonsense", null, "nonsense")]
+    [InlineData("--seed", null, "--seed")]
+    [InlineData("stray", null, "stray")]
+    public void BadValues_NameTheOptionOnOneLine(string option, string? value, string mentioned)
+    {
+        string[] args = value == null ? [option] : [option, value];
+        var r = CommandLineParser.Parse(args, NoEnvironment);
+        Assert.Null(r.Options);
+        Assert.NotNull(r.Error);
+        Assert.Contains(mentioned, r.Error);
+        Assert.DoesNotContain('\n', r.Error);
+    }
+
+    [Fact]
+    public void Help_IsRecognised()
+    {
+        Assert.True(CommandLineParser.Parse(["--help"], NoEnvironment).Help);
+        Assert.Contains("--screenshot", CommandLineParser.HelpText());
+    }
+}
+
+public class GeometryTests
+{
+    [Fact]
+    public void Mix_DarkTintFlashesAndTintMultiplies()
+    {
+        var shape = new MergeBattle.Engine.Color(0.5f, 0.8f, 1, 1);
+        var tint = new MergeBattle.Engine.Color(1, 0.5f, 0.5f, 0.5f);
+        var plain = Geometry.Mix(shape, tint, MergeBattle.Engine.Color.Black);
+        Assert.Equal(new MergeBattle.Engine.Color(0.5f, 0.4f, 0.5f, 0.5f), plain);
+        var flash = Geometry.Mix(shape, tint, MergeBattle.Engine.Color.White);
+        Assert.Equal(new MergeBattle.Engine.Color(1, 1, 1, 0.5f), flash);
+        var half = Geometry.Mix(shape, MergeBattle.Engine.Color.White, new MergeBattle.Engine.Color(0.5f, 0.5f, 0.5f));
+        Assert.Equal(0.75f, half.r, 4);
+    }
+
+    [Fact]
+    public void WorldToScreen_PutsTheCameraInTheMiddleWithYDown()
+    {
+        var m = Geometry.WorldToScreen(new Vector2(2, 3), 5, 540, 960);
+        Assert.Equal(new Vector2(270, 480), Vector2.Transform(new Vector2(2, 3), m));
+        Assert.Equal(0, Vector2.Transform(new Vector2(2, 8), m).Y, 3);
+        Assert.Equal(960, Vector2.Transform(new Vector2(2, -2), m).Y, 3);
+    }
+
+    private static float Area(List<Vector2> p, List<int> tris)
+    {
+        var sum = 0f;
+        for (var i = 0; i < tris.Count; i += 3)
+        {
+            Vector2 a = p[tris[i]], b = p[tris[i + 1]], c = p[tris[i + 2]];
+            sum += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2;
+        }
+        return sum;
+    }
+
+    public static TheoryData<Vector2[]> Polygons => new()
+    {
+        // An arrow (concave), an L (concave), both windings of a square.
+        new Vector2[] { new(0, 0), new(4, 2), new(0, 4), new(1, 2) },
+        new Vector2[] { new(0, 0), new(3, 0), new(3, 1), new(1, 1), new(1, 3), new(0, 3) },
+        new Vector2[] { new(0, 3), new(1, 3), new(1, 1), new(3, 1), new(3, 0), new(0, 0) },
+        new Vector2[] { new(0, 0), new(0, 2), new(2, 2), new(2, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Polygons))]
+    public void Triangulate_CoversThePolygonExactly(Vector2[] corners)
+    {
+        var p = corners.ToList();
+        var tris = new List<int>();
+        Geometry.Triangulate(p, tris);
+        Assert.Equal((p.Count - 2) * 3, tris.Count);
+        Assert.Equal(MathF.Abs(Geometry.SignedArea(p)), Area(p, tris), 3);
+    }
+
+    [Fact]
+    public void IsConvex_TellsArrowsFromSquares()
+    {
+        Assert.False(Geometry.IsConvex([new(0, 0), new(4, 2), new(0, 4), new(1, 2)]));
+        Assert.True(Geometry.IsConvex([new(0, 0), new(0, 2), new(2, 2), new(2, 0)]));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InnerStroke_LiesInsideForEitherWinding(bool reversed)
+    {
+        List<Vector2> square = [new(0, 0), new(10, 0), new(10, 10), new(10, 10), new(0, 10)];
+        if (reversed) square.Reverse();
+        var strip = new List<Vector2>();
+        Geometry.InnerStroke(square, 2, strip);
+        for (var i = 1; i < strip.Count; i += 2)
+        {
+            Assert.InRange(strip[i].X, 1.99f, 8.01f);
+            Assert.InRange(strip[i].Y, 1.99f, 8.01f);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(1, 30)]
+    [InlineData(-1, 90)]
+    public void TextFrame_ReadsLeftToRightUnderAFacingFlip(float facing, float degrees)
+    {
+        // Fighters face right with a local x scale of −1; their labels must not read backwards.
+        var screen = Geometry.WorldToScreen(Vector2.Zero, 5, 500, 1000);
+        var m = Matrix3x2.CreateScale(facing, 1) * Matrix3x2.CreateRotation(degrees * Mathf.Deg2Rad) * screen;
+        var (rotation, scale) = Geometry.TextFrame(m);
+        Assert.Equal(100, scale, 3);
+        // A turn to the left in the world (y up) is anticlockwise on the y-down screen.
+        Assert.Equal(-degrees, rotation, 2);
+    }
+}
+
+public class SynthTests
+{
+    [Fact]
+    public void EveryRecipe_IsAudibleShortAndUnclipped()
+    {
+        foreach (var name in Synth.Names.Append("something-new"))
+        {
+            var samples = Synth.Render(Synth.RecipeFor(name, out _), 1);
+            var peak = samples.Max(s => Math.Abs((int)s));
+            Assert.True(peak > 3000, name + " is silent");
+            Assert.True(peak < 32000, name + " clips");
+            Assert.InRange(samples.Length / (float)Synth.SampleRate, 0.01f, 2f);
+            Assert.InRange(Math.Abs((int)samples[^1]), 0, 200);
+        }
+    }
+
+    [Theory]
+    [InlineData("hit", true)]
+    [InlineData("HIT", true)]
+    [InlineData("coin2", true)]
+    [InlineData("slash_heavy", true)]
+    [InlineData("mystery", false)]
+    [InlineData("", false)]
+    public void RecipeFor_FallsBackToStemThenBlip(string name, bool known)
+    {
+        Synth.RecipeFor(name, out var found);
+        Assert.Equal(known, found);
+    }
+}
+
+/// <summary>A first scene that cannot be built ends start-up with one line, before any window opens.</summary>
+public class StartUpFailureTests
+{
+    public static TheoryData<Exception, int, string> Failures => new()
+    {
+        { new MergeBattle.Engine.Content.ContentError("fighters.json", "fighters[2]", "hp", "must be above 0"), ExitCode.Failure, "fighters.json: fighters[2]: hp: must be above 0" },
+        { new ArgumentException("armies file: line 3\nis not an army"), ExitCode.Usage, "armies file: line 3 is not an army" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void BrokenFirstScene_OneLineAndItsExitCode(Exception failure, int code, string message)
+    {
+        using var temp = new TempFolder();
+        var options = new DesktopOptions { DataDirectory = temp.File("data"), Scene = "broken", Frames = 1 };
+        var error = new StringWriter();
+        var host = new DesktopHost(options, error, world => world.Scenes.Register("broken", _ => throw failure));
+        Assert.Equal(code, host.Run());
+        Assert.Equal("merge-battle: " + message, error.ToString().TrimEnd());
+        Assert.False(File.Exists(Path.Combine(temp.File("data"), "prefs.json")), "a failed start writes no save");
+    }
+}

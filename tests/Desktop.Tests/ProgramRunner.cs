@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace MergeBattle.Desktop.Tests;
+
+/// <summary>Starts the built desktop program as the player would, and collects what it printed.</summary>
+public static class ProgramRunner
+{
+    public sealed record Outcome(int ExitCode, string Output, string Error)
+    {
+        public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    /// <summary>The program's own build output (same configuration as these tests), else the copy beside the tests.</summary>
+    public static string ProgramPath()
+    {
+        var here = AppContext.BaseDirectory;
+        var configuration = new DirectoryInfo(here).Parent?.Name ?? "Debug";
+        for (var dir = new DirectoryInfo(here); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "MergeBattle.slnx"))) continue;
+            var built = Path.Combine(dir.FullName, "src", "Desktop", "bin", configuration, "net10.0", "merge-battle.dll");
+            if (File.Exists(built)) return built;
+            break;
+        }
+        var beside = Path.Combine(here, "merge-battle.dll");
+        if (File.Exists(beside)) return beside;
+        throw new FileNotFoundException("The desktop program is not built: merge-battle.dll not found");
+    }
+
+    public static Outcome Run(TimeSpan timeout, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(ProgramPath());
+        foreach (var a in args) info.ArgumentList.Add(a);
+        // The program must never fall back to the player's real data folder in a test.
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "merge-battle-tests-xdg");
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"merge-battle {string.Join(' ', args)} did not finish in {timeout.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A test that needs a display: skipped, saying why, when DISPLAY is not set.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No display (DISPLAY is not set): run under xvfb-run, as .ci/run does";
+    }
+}
+
+/// <summary>A temporary folder, removed afterwards.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("merge-battle-test-").FullName;
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

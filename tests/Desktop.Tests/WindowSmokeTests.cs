@@ -1,0 +1,145 @@
+using System.Numerics;
+using MergeBattle.Game;
+
+namespace MergeBattle.Desktop.Tests;
+
+/// <summary>The real program, in a real window: it opens, draws the first scene and leaves a picture.</summary>
+public class WindowSmokeTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    [DisplayFact]
+    public void Screenshot_ShowsTheBattlefield()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+        var data = temp.File("data");
+        var run = ProgramRunner.Run(Timeout, "--screenshot", shot, "--frames", "20", "--data-dir", data, "--seed", "3");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.True(File.Exists(shot), "no screenshot written");
+        Assert.True(File.Exists(Path.Combine(data, "log.txt")), "the log goes to the chosen data folder");
+        var png = Png.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 400, $"only {png.DistinctColours()} colours: the picture is nearly blank");
+
+        // Where the camera puts things: the board cells low on the screen, the enemy camp above the river.
+        var toScreen = Geometry.WorldToScreen(BattlefieldScene.CameraCenter, 6.0f, 540, 960);
+        Vector2 Screen(float x, float y) => Vector2.Transform(new Vector2(x, y), toScreen);
+        for (var c = 0; c < BattlefieldScene.Columns; c++)
+            for (var r = 0; r < BattlefieldScene.Rows; r++)
+            {
+                var p = Screen(c * BattlefieldScene.Spacing, r * BattlefieldScene.Spacing);
+                Assert.True(p.Y > 480, "cells sit in the lower half");
+                var (cr, cg, cb) = png.Mean((int)p.X, (int)p.Y, 6);
+                Assert.True(cg > 170 && cg > cr && cg > cb, $"cell {c},{r} at {p} is not a pale green tile: {cr:0},{cg:0},{cb:0}");
+            }
+        var camp = Screen(BattlefieldScene.CameraCenter.X + 0.55f, (BattlefieldScene.EnemyBottom + BattlefieldScene.EnemyTop) / 2);
+        Assert.True(camp.Y < 480, "the enemy camp sits in the upper half");
+        var (er, eg, eb) = png.Mean((int)camp.X, (int)camp.Y, 6);
+        Assert.True(er > eg && eg > eb && er > 120, $"the enemy half is not earth-red: {er:0},{eg:0},{eb:0}");
+        // Ripples drift over the water, so most (not all) spots along the river must be blue.
+        var blue = new[] { 0.9f, 1.2f, 3.6f, 4.0f }.Count(x =>
+        {
+            var w = Screen(x, BattlefieldScene.RiverY);
+            var (wr, _, wb) = png.Mean((int)w.X, (int)w.Y, 2);
+            return wb > wr + 60;
+        });
+        Assert.True(blue >= 3, "a river runs between the halves");
+    }
+
+    [DisplayFact]
+    public void DrawingCheck_EveryShapeTransformAndTintLandsWhereItShould()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("check.png");
+        var run = ProgramRunner.Run(Timeout, "--scene", RenderCheckScene.Name, "--screenshot", shot, "--frames", "3", "--data-dir", temp.File("data"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var png = Png.Read(shot);
+        var toScreen = Geometry.WorldToScreen(Vector2.Zero, RenderCheckScene.HalfHeight, 540, 960);
+        (float r, float g, float b) At(Vector2 world, Vector2 offset)
+        {
+            var p = Vector2.Transform(world + offset, toScreen);
+            return png.Mean((int)p.X, (int)p.Y, 1);
+        }
+        static bool Near((float r, float g, float b) c, MergeBattle.Engine.Color e) =>
+            MathF.Abs(c.r - e.r * 255) < 30 && MathF.Abs(c.g - e.g * 255) < 30 && MathF.Abs(c.b - e.b * 255) < 30;
+        var bg = RenderCheckScene.Background;
+
+        var cases = new (string what, Vector2 at, Vector2 offset, MergeBattle.Engine.Color expected)[]
+        {
+            ("turned square, centre", RenderCheckScene.Diamond, Vector2.Zero, RenderCheckScene.Red),
+            ("turned square, tip", RenderCheckScene.Diamond, new(0.6f, 0), RenderCheckScene.Red),
+            ("turned square, empty corner", RenderCheckScene.Diamond, new(0.42f, 0.42f), bg),
+            ("mirrored arrow, wide end", RenderCheckScene.Arrow, new(0.4f, 0.4f), RenderCheckScene.Blue),
+            ("mirrored arrow, narrow end", RenderCheckScene.Arrow, new(-0.4f, 0.4f), bg),
+            ("white dark tint flashes white", RenderCheckScene.Flash, Vector2.Zero, MergeBattle.Engine.Color.White),
+            ("half tint", RenderCheckScene.HalfTint, Vector2.Zero, RenderCheckScene.Blue * 0.5f),
+            ("ring hole", RenderCheckScene.RingCentre, Vector2.Zero, bg),
+            ("ring band", RenderCheckScene.RingCentre, new(0.5f, 0), RenderCheckScene.Yellow),
+            ("concave notch", RenderCheckScene.Concave, new(0.2f, 0.2f), bg),
+            ("concave arm", RenderCheckScene.Concave, new(-0.35f, 0.3f), RenderCheckScene.Green),
+            ("concave foot", RenderCheckScene.Concave, new(0.3f, -0.35f), RenderCheckScene.Green),
+            ("thick line", RenderCheckScene.Bar, new(1, 0), RenderCheckScene.Green),
+        };
+        foreach (var (what, at, offset, expected) in cases)
+        {
+            var c = At(at, offset);
+            Assert.True(Near(c, expected), $"{what}: got {c.r:0},{c.g:0},{c.b:0}");
+        }
+
+        // The red column is clipped to its view (screen rows 760 to 860 on this window).
+        Assert.True(Near(png.Mean(270, 850, 1), RenderCheckScene.Red), "the list shows inside its view");
+        Assert.False(Near(png.Mean(270, 866, 1), RenderCheckScene.Red), "the list spills out of its view");
+        // Interface text is drawn in its rectangle near the bottom.
+        var ink = 0;
+        for (var y = 880; y < 930; y++)
+            for (var x = 100; x < 440; x++)
+                if (Near(png.Mean(x, y, 0), RenderCheckScene.Yellow)) ink++;
+        Assert.True(ink > 300, $"only {ink} pixels of interface text");
+    }
+
+    [DisplayFact]
+    public void Screenshot_TakesTheWindowSize()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("nested/wide.png");
+        var run = ProgramRunner.Run(Timeout, "--screenshot", shot, "--frames", "3", "--window", "720x900", "--data-dir", temp.File("data"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var png = Png.Read(shot);
+        Assert.Equal((720, 900), (png.Width, png.Height));
+    }
+}
+
+/// <summary>Bad command lines end at once with one line and exit code 2, before any window opens.</summary>
+public class CommandLineExitTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--window", "12x")]
+    [InlineData("--seed", "many")]
+    [InlineData("--frames", "0")]
+    [InlineData("--screenshot", "picture.jpg")]
+    [InlineData("--scene", "nowhere")]
+    [InlineData("--content", "/no/such/folder")]
+    public void BadOption_PrintsOneLineAndExits2(params string[] args)
+    {
+        using var temp = new TempFolder();
+        var run = ProgramRunner.Run(Timeout, [.. args, "--data-dir", temp.File("data")]);
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("merge-battle: ", line);
+        Assert.Equal("", run.Output.Trim());
+    }
+
+    [Fact]
+    public void Help_ListsTheOptions()
+    {
+        var run = ProgramRunner.Run(Timeout, "--help");
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--screenshot", "--frames", "--scene", "--battle", "--services", "--new-game", "--content", "--verbose" })
+            Assert.Contains(option, run.Output);
+    }
+}

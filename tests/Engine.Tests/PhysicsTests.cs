@@ -1,0 +1,137 @@
+using System.Numerics;
+using static MergeBattle.Engine.Tests.Fixture;
+
+namespace MergeBattle.Engine.Tests;
+
+public class PhysicsTests
+{
+    private static (BoxCollider2D a, BoxCollider2D b, Journal j) Pair(HeadlessHost host)
+    {
+        var j = new Journal();
+        var a = Box(host.World, "a", Vector3.Zero);
+        var b = Box(host.World, "b", new Vector3(3, 0, 0));
+        foreach (var c in new[] { a, b })
+        {
+            var p = c.GameObject.AddComponent<Probe>();
+            p.Journal = j; p.Label = c.Name;
+        }
+        host.Step();
+        j.Clear();
+        return (a, b, j);
+    }
+
+    private static string[] Contacts(Journal j) => j.Where(e => e.Contains("Enter") || e.Contains("Exit")).ToArray();
+
+    [Fact]
+    public void A_contact_begins_in_the_first_overlapping_frame_and_ends_when_they_part()
+    {
+        using var host = Host();
+        var (_, b, j) = Pair(host);
+        b.Transform.Position = new Vector3(0.9f, 0.9f, 0);
+        host.Step();
+        Assert.Equal(["a:Enter b", "b:Enter a"], Contacts(j));
+        host.Step(5);
+        Assert.Equal(2, Contacts(j).Length);
+        j.Clear();
+        b.Transform.Position = new Vector3(1.1f, 0, 0);
+        host.Step();
+        Assert.Equal(["a:Exit b", "b:Exit a"], Contacts(j));
+        Assert.Equal(0, host.World.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void Switching_a_collider_or_its_object_off_ends_the_contact_for_both_and_on_begins_it_again()
+    {
+        using var host = Host();
+        var (a, b, j) = Pair(host);
+        b.Transform.Position = Vector3.Zero;
+        host.Step();
+        j.Clear();
+        b.Enabled = false;
+        host.Step();
+        Assert.Equal(["a:Exit b", "b:Exit a"], Contacts(j));
+        j.Clear();
+        b.Enabled = true;
+        host.Step();
+        Assert.Equal(["a:Enter b", "b:Enter a"], Contacts(j));
+        j.Clear();
+        a.GameObject.SetActive(false);
+        host.Step();
+        Assert.Equal(["a:Exit b", "b:Exit a"], Contacts(j));
+    }
+
+    [Fact]
+    public void Removing_an_object_or_just_its_collider_ends_the_contact_for_both()
+    {
+        using var host = Host();
+        var (a, b, j) = Pair(host);
+        var c = Box(host.World, "c", Vector3.Zero);
+        b.Transform.Position = Vector3.Zero;
+        host.Step();
+        j.Clear();
+        host.World.Destroy(b.GameObject);
+        host.Step();
+        Assert.Equal(["a:Exit b", "b:Exit a", "b:Exit c"], Contacts(j));
+        j.Clear();
+        host.World.DestroyComponent(a);
+        host.Step();
+        Assert.Equal(["a:Exit c"], Contacts(j));
+        Assert.Equal(0, host.World.Physics.ContactCount);
+        Assert.True(c.Alive());
+    }
+
+    [Fact]
+    public void The_circle_query_returns_live_colliders_in_creation_order()
+    {
+        using var host = Host();
+        var w = host.World;
+        var boxes = new List<BoxCollider2D>();
+        for (var i = 0; i < 6; i++) boxes.Add(Box(w, "b" + i, new Vector3(5 - i, 0, 0)));
+        boxes[1].Enabled = false;
+        w.Destroy(boxes[2].GameObject);
+        host.Step();
+        boxes.Add(Box(w, "late", new Vector3(2, 0, 0))); // reuses a freed slot but stays last
+        boxes[4].GameObject.SetActive(false);
+        var far = Box(w, "far", new Vector3(50, 0, 0));
+        var found = new List<Collider2D>();
+        w.Physics.OverlapCircle(new Vector2(2.5f, 0), 3.1f, found);
+        Assert.Equal(["b0", "b3", "b5", "late"], found.Select(c => c.Name));
+        Assert.Equal(found, w.Physics.OverlapCircleAll(new Vector2(2.5f, 0), 3.1f));
+        // Touching the circle's edge counts; a box corner just outside does not.
+        Assert.Single(w.Physics.OverlapCircleAll(new Vector2(50, 1.5f), 1f));
+        Assert.Empty(w.Physics.OverlapCircleAll(new Vector2(51.5f, 1.5f), 1.4f));
+        Assert.NotNull(far);
+    }
+
+    [Theory]
+    [InlineData(2, 1, 1, 0, 2)]     // scaled: 2 wide, offset doubled
+    [InlineData(-2, 1, -1, -2, 0)]  // mirrored: same size, offset mirrored
+    [InlineData(-1, -3, -0.5, -1, 0)]
+    public void Boxes_scale_by_the_absolute_scale_and_offsets_follow_the_sign(float sx, float sy, float centre, float minX, float maxX)
+    {
+        using var host = Host();
+        var box = Box(host.World, "b", Vector3.Zero);
+        box.Offset = new Vector2(0.5f, 0);
+        box.Transform.LocalScale = new Vector3(sx, sy, 1);
+        var (min, max) = box.Bounds;
+        Near(centre, (min.X + max.X) / 2);
+        Near(minX, min.X);
+        Near(maxX, max.X);
+        Near(MathF.Abs(sy), max.Y - min.Y);
+    }
+
+    [Fact]
+    public void A_mirrored_parent_scales_child_boxes_too()
+    {
+        using var host = Host();
+        var parent = host.World.CreateObject("p");
+        parent.Transform.LocalScale = new Vector3(-2, 2, 1);
+        var box = Box(host.World, "b", Vector3.Zero);
+        box.Transform.SetParent(parent.Transform, false);
+        box.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var (min, max) = box.Bounds;
+        Near(-3, min.X);
+        Near(-1, max.X);
+        Near(2, max.Y - min.Y);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Text.Json;
+using MergeBattle.Game.Services.Local;
+using Tamsel.SDK.Platform;
+
+namespace MergeBattle.Game.Tests.LocalServices;
+
+public class AdNetworkPathTests
+{
+    private static string With(string formatField) => """
+        {
+          "mediation": { "initDelaySeconds": 0 },
+          "formats": { "rewarded": { "loadDelaySeconds": 0.1, "countdownSeconds": 1, "revenue": 0.25, FIELD } },
+          "analytics": { "dependencyDelaySeconds": 0 },
+          "remoteSettings": { "fetchDelaySeconds": 0 }
+        }
+        """.Replace("FIELD", formatField);
+
+    [Theory]
+    [InlineData("\"fillRate\": 0", LocalMediation.ErrorNoFill)]
+    [InlineData("\"loadFailureRate\": 1", LocalMediation.ErrorLoadFailed)]
+    public void LoadFailuresComeFromTheSettingsAndTheLayerBacksOff(string field, int code)
+    {
+        using var f = new LocalFixture(With(field));
+        var failures = new List<int>();
+        f.Local.Mediation.Events(MediationFormat.Rewarded).LoadFailed += (_, e) => failures.Add(e.Code);
+
+        f.StepReal(7); // first try, then again after 2 and 4 seconds
+
+        Assert.Equal(new[] { code, code, code }, failures);
+        Assert.False(f.Local.Mediation.IsReady(MediationFormat.Rewarded, ""));
+        var rewarded = 0;
+        f.Ads.ShowRewardedAd(() => rewarded++, "Test");
+        Assert.False(f.Screen.IsFullScreenShowing);
+    }
+
+    [Fact]
+    public void ADisplayFailureShowsNothingPaysNothingAndLoadsAgain()
+    {
+        using var f = new LocalFixture(With("\"displayFailureRate\": 1"));
+        var events = f.Local.Mediation.Events(MediationFormat.Rewarded);
+        var loads = 0;
+        var displayFailures = 0;
+        events.Loaded += (_, _) => loads++;
+        events.DisplayFailed += (_, _, _) => displayFailures++;
+        Assert.True(f.StepUntil(() => loads == 1));
+
+        var rewarded = 0;
+        f.Ads.ShowRewardedAd(() => rewarded++, "Test");
+        Assert.False(f.Screen.IsFullScreenShowing);
+        f.StepReal(3);
+
+        Assert.Equal(1, displayFailures);
+        Assert.Equal(0, rewarded);
+        Assert.Equal(2, loads);
+    }
+
+    [Fact]
+    public void OfflineTheNetworkIsNeverAskedForAds()
+    {
+        using var f = new LocalFixture("""{ "online": false, "mediation": { "initDelaySeconds": 0 } }""");
+        var loads = 0;
+        f.Local.Mediation.Events(MediationFormat.Interstitial).Loaded += (_, _) => loads++;
+
+        f.StepReal(6);
+
+        Assert.Null(f.Local.Mediation.Configuration);
+        Assert.Equal(0, loads);
+        f.Ads.ShowInterstitial("Test");
+        Assert.False(f.Screen.IsFullScreenShowing);
+    }
+
+    [Fact]
+    public void AShownAdIsAPaidImpressionWorthItsConfiguredRevenue()
+    {
+        using var f = new LocalFixture(With("\"fillRate\": 1"));
+        Assert.True(f.StepUntil(() => f.Local.Mediation.IsReady(MediationFormat.Rewarded, "") && f.Local.Analytics.File.Lines.Count > 0));
+
+        f.Ads.ShowRewardedAd(() => { }, "Spawn2Mlee");
+        f.StepReal(2);
+
+        var line = f.FileLines(LocalAnalytics.FileName).Single(l => l.Contains("\"ad_impression_Quorvel\""));
+        var p = JsonDocument.Parse(line).RootElement.GetProperty("params");
+        Assert.Equal(0.25, p.GetProperty("value").GetDouble());
+        Assert.Equal("Spawn2Mlee", p.GetProperty("placement").GetString());
+        Assert.Equal("ZZ", p.GetProperty("country_code").GetString());
+        Assert.Equal("video_reward", p.GetProperty("ad_format").GetString());
+        Assert.Equal("localmediation", p.GetProperty("ad_platform").GetString());
+        Assert.Contains("Rewarded ad revenue paid", f.Host.LogLines);
+    }
+}

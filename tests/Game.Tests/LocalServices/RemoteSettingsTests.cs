@@ -1,0 +1,103 @@
+using MergeBattle.Game.Services.Local;
+using Tamsel.SDK;
+using Tamsel.SDK.Platform;
+
+namespace MergeBattle.Game.Tests.LocalServices;
+
+public class RemoteSettingsTests
+{
+    private static FetchStatus Await(LocalFixture f, Task<FetchStatus> fetch)
+    {
+        for (var i = 0; i < 2000 && !fetch.IsCompleted; i++)
+        {
+            f.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(fetch.IsCompleted, "the fetch never finished");
+        return fetch.Result;
+    }
+
+    private static string Text(IRemoteSettingsService s, string key) => s.TryGetValue(key, out var v) ? v.Text : "(absent)";
+
+    [Theory]
+    [InlineData("true", true, true, null, null)]
+    [InlineData("0", true, false, 0L, 0.0)]
+    [InlineData("12", false, false, 12L, 12.0)]
+    [InlineData("1.5", false, false, null, 1.5)]
+    [InlineData("often", false, false, null, null)]
+    public void ValuesKeepTheirTextAndConvertOnlyWhenTheyCan(string text, bool isBool, bool asBool, long? asLong, double? asDouble)
+    {
+        var v = new LocalRemoteValue(text);
+        Assert.Equal(text, v.Text);
+        Assert.Equal(isBool, v.TryGetBool(out var b));
+        if (isBool) Assert.Equal(asBool, b);
+        Assert.Equal(asLong.HasValue, v.TryGetLong(out var l));
+        if (asLong.HasValue) Assert.Equal(asLong.Value, l);
+        Assert.Equal(asDouble.HasValue, v.TryGetDouble(out var d));
+        if (asDouble.HasValue) Assert.Equal(asDouble.Value, d);
+    }
+
+    [Fact]
+    public void TheFileGivesTextFormsAndAFetchTakesEffectOnlyWhenActivated()
+    {
+        using var f = new LocalFixture(remote: """{ "Active_AOA": false, "min_value_revenue": 2.50, "config_max_day_send_revenue": 3, "note": "hi" }""");
+        var s = f.Local.RemoteSettings;
+        Assert.Equal("2.50", Text(s, "min_value_revenue"));
+        Assert.Equal("hi", Text(s, "note"));
+        Assert.Equal(3, RemoteSettings.GetIntConfig("config_max_day_send_revenue", 1));
+        Assert.Equal(2.5f, RemoteSettings.GetFloatConfig("min_value_revenue", 1f));
+
+        File.WriteAllText(Path.Combine(f.Directory, LocalRemoteSettings.FileName), """{ "min_value_revenue": "0.3" }""");
+        Assert.Equal(FetchStatus.Success, Await(f, s.FetchAsync(TimeSpan.Zero)));
+        Assert.Equal("2.50", Text(s, "min_value_revenue"));
+
+        s.Activate();
+        Assert.Equal("0.3", Text(s, "min_value_revenue"));
+        Assert.Equal("(absent)", Text(s, "config_max_day_send_revenue"));
+        Assert.Equal(1, RemoteSettings.GetIntConfig("config_max_day_send_revenue", 1));
+    }
+
+    [Theory]
+    [InlineData("failure", FetchStatus.Failure)]
+    [InlineData("throttled", FetchStatus.Throttled)]
+    [InlineData("pending", FetchStatus.Pending)]
+    public void ForcedFetchResultsLeaveTheCurrentValues(string result, FetchStatus expected)
+    {
+        using var f = new LocalFixture(LocalFixture.QuickSettings.Replace("\"fetchDelaySeconds\": 0", "\"fetchResult\": \"" + result + "\", \"fetchDelaySeconds\": 0"),
+            remote: """{ "min_value_revenue": 2 }""");
+        File.WriteAllText(Path.Combine(f.Directory, LocalRemoteSettings.FileName), """{ "min_value_revenue": 5 }""");
+
+        Assert.Equal(expected, Await(f, f.Local.RemoteSettings.FetchAsync(TimeSpan.Zero)));
+        f.Local.RemoteSettings.Activate();
+
+        Assert.Equal("2", Text(f.Local.RemoteSettings, "min_value_revenue"));
+    }
+
+    [Fact]
+    public void ABrokenFileGivesTheDefaultsOneLogLineAndIsLeftAlone()
+    {
+        const string broken = """{ "Active_AOA": tru """;
+        using var f = new LocalFixture(remote: broken);
+        f.StepReal(8); // analytics starts and fetches too
+
+        Assert.Equal(FetchStatus.Failure, Await(f, f.Local.RemoteSettings.FetchAsync(TimeSpan.Zero)));
+        f.Host.Step(2);
+        Assert.False(RemoteSettings.GetBoolConfig("Active_AOA", false));
+        Assert.Equal(1, RemoteSettings.GetIntConfig("config_max_day_send_revenue", 1));
+        Assert.Equal(1f, RemoteSettings.GetFloatConfig("min_value_revenue", 1f));
+        Assert.Single(f.Host.LogLines, l => l.Contains(LocalRemoteSettings.FileName));
+        Assert.Equal(broken, File.ReadAllText(Path.Combine(f.Directory, LocalRemoteSettings.FileName)));
+        Assert.DoesNotContain("Start request Open App Ads Tier 1", f.Host.LogLines);
+    }
+
+    [Theory]
+    [InlineData(false, FetchStatus.Success)]
+    [InlineData(true, FetchStatus.Failure)]
+    public void AMissingFileIsAnEmptySetOrAFailureAsConfigured(bool fails, FetchStatus expected)
+    {
+        using var f = new LocalFixture(LocalFixture.QuickSettings.Replace("\"fetchDelaySeconds\": 0", "\"missingFileFails\": " + (fails ? "true" : "false") + ", \"fetchDelaySeconds\": 0"));
+
+        Assert.Equal(expected, Await(f, f.Local.RemoteSettings.FetchAsync(TimeSpan.Zero)));
+        Assert.False(File.Exists(Path.Combine(f.Directory, LocalRemoteSettings.FileName)));
+    }
+}
