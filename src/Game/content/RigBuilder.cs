@@ -52,7 +52,7 @@ public static class RigBuilder
         Bone(d, "legFront", Hip, -0.07f, 0.02f, 0);
         Bone(d, "armBack", Torso, p.TorsoW / 2 - 0.05f, p.TorsoH - 0.07f, ranged ? -40 : 8);
         Bone(d, "armFront", Torso, -(p.TorsoW / 2 - 0.05f), p.TorsoH - 0.07f, ranged ? -75 : -12);
-        Bone(d, "weapon", ArmFront, 0, -p.ArmLen, 120);
+        Bone(d, "weapon", ArmFront, 0, -p.ArmLen, 40);
         Bone(d, "cape", Torso, 0.08f, p.TorsoH - 0.03f, 0);
 
         var ink = Dark(look.Cloth, 0.3f);
@@ -109,6 +109,8 @@ public static class RigBuilder
         var a = new SkeletonAnimationData { Name = "Attack", Duration = 1f };
         var heavy = look.Weapon is "hammer" or "greatsword" or "axe";
         Track(a, ArmFront, BoneProperty.Rotate, (0, 0), (0.28f, heavy ? 165 : 145), (0.4f, -62), (0.55f, -45), (1f, 0));
+        // The upright grip of the rest pose turns into a chopping grip for the swing.
+        Track(a, WeaponBone, BoneProperty.Rotate, (0, 0), (0.14f, 120), (0.62f, 120), (0.9f, 0));
         Track(a, Torso, BoneProperty.Rotate, (0, 0), (0.28f, -10), (0.4f, 12), (0.6f, 6), (1f, 0));
         Track(a, Root, BoneProperty.X, (0, 0), (0.28f, 0.04f), (0.4f, -0.08f), (0.7f, -0.03f), (1f, 0));
         Track(a, Hip, BoneProperty.Y, (0, 0), (0.28f, 0.03f), (0.4f, -0.03f), (1f, 0));
@@ -158,7 +160,7 @@ public static class RigBuilder
         if (p.Robe)
             s.Add(Poly(l.Cloth, ink, new(-p.TorsoW / 2, p.TorsoH), new(p.TorsoW / 2, p.TorsoH), new(p.TorsoW / 2 + 0.1f, -p.LegLen * 0.75f), new(-p.TorsoW / 2 - 0.12f, -p.LegLen * 0.75f)));
         s.Add(RRect(new(0, p.TorsoH / 2), new(p.TorsoW, p.TorsoH), l.Cloth, ink, 0.35f));
-        if (p.Robe) s.Add(Rect(new(-0.02f, p.TorsoH * 0.1f - p.LegLen * 0.3f), new(0.07f, p.TorsoH * 0.9f + p.LegLen * 0.7f), l.Trim, null));
+        if (p.Robe) s.Add(Rect(new(-0.02f, (p.TorsoH * 0.85f - p.LegLen * 0.72f) / 2), new(0.07f, p.TorsoH * 0.85f + p.LegLen * 0.72f), l.Trim, null));
         if (l.Armour >= 1)
             s.Add(RRect(new(-0.02f, p.TorsoH * 0.62f), new(p.TorsoW * 0.86f, p.TorsoH * 0.58f), l.Metal, l.Armour >= 3 ? l.Trim : Dark(l.Metal, 0.45f), 0.4f, l.Armour >= 3 ? 0.04f : 0.025f));
         if (l.Armour >= 2)

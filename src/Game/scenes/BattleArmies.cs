@@ -25,6 +25,8 @@ public sealed class BattleArmies
 {
     public int Seed;
     public float MaxSeconds = 180;
+    /// <summary>The sandbox presses start by itself this many seconds after opening (for recordings); null waits for the player.</summary>
+    public float? AutoStart;
     public List<ArmyEntry> Allies = new();
     public List<ArmyEntry> Enemies = new();
 
@@ -48,12 +50,13 @@ public sealed class BattleArmies
     private static BattleArmies Read(ContentEntry root)
     {
         if (root.Element.ValueKind != JsonValueKind.Object) throw root.Error("(top level)", "must be an object with \"allies\" and \"enemies\"");
-        root.OnlyFields("seed", "maxSeconds", "allies", "enemies");
+        root.OnlyFields("seed", "maxSeconds", "autoStart", "allies", "enemies");
         var a = new BattleArmies
         {
             Seed = root.Int("seed", 0),
             MaxSeconds = root.Float("maxSeconds", 180f, 0.1f, 3600f),
         };
+        if (root.Has("autoStart")) a.AutoStart = root.Float("autoStart", min: 0f, max: 600f);
         foreach (var e in root.Array("allies", (i, _) => $"allies[{i}]"))
             a.Allies.Add(ReadEntry(e, "kind", 1, 20, AllyComponent));
         foreach (var e in root.Array("enemies", (i, _) => $"enemies[{i}]"))

@@ -37,6 +37,7 @@ public static class BattleSandboxScene
         ui.AddComponent<Canvas>();
         var sandbox = ui.AddComponent<BattleSandbox>();
         sandbox.Battle = battle;
+        sandbox.AutoStart = armies.AutoStart;
         var t = ui.Transform;
 
         var title = Text(world, t, "Title", $"{armies.Allies.Count} against {armies.Enemies.Count}", 64, Ink)
@@ -60,8 +61,8 @@ public static class BattleSandboxScene
         banner.GetComponent<Image>()!.Outline = Gold.WithAlpha(0.8f);
         sandbox.Headline = Text(world, banner.Transform, "Headline", "", 120, Gold).Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(860, 150)).GetComponent<Label>();
         sandbox.Headline!.Outline = new Color(0, 0, 0, 0.8f);
-        sandbox.Details = Text(world, banner.Transform, "Details", "", 46, Ink).Place(new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(860, 150)).GetComponent<Label>();
-        var replay = Panel(world, banner.Transform, "Replay", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(460, 130), Gold, 0.5f);
+        sandbox.Details = Text(world, banner.Transform, "Details", "", 46, Ink).Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(860, 150)).GetComponent<Label>();
+        var replay = Panel(world, banner.Transform, "Replay", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(460, 130), Gold, 0.5f);
         Text(world, replay.Transform, "Text", "Replay", 64, Color.FromBytes(40, 26, 10)).Stretch();
         var replayButton = replay.GameObject.AddComponent<Button>();
         replayButton.TargetGraphic = replay.GetComponent<Image>();
@@ -76,7 +77,7 @@ public static class BattleSandboxScene
         var xs = armies.Allies.Select(a => a.X).Concat(armies.Enemies.Select(e => e.X)).ToList();
         var ys = armies.Allies.Select(a => a.Y).Concat(armies.Enemies.Select(e => e.Y)).ToList();
         if (xs.Count == 0) { xs.Add(0); ys.Add(0); }
-        float minX = xs.Min() - 1, maxX = xs.Max() + 1, minY = ys.Min() - 1.6f, maxY = ys.Max() + 2.6f;
+        float minX = xs.Min() - 1, maxX = xs.Max() + 1, minY = ys.Min() - 3.4f, maxY = ys.Max() + 2.8f;
         var half = Math.Max(5.5f, Math.Max((maxY - minY) / 2, (maxX - minX) / 2 / Math.Max(0.3f, aspect)));
         cam.OrthographicSize = half;
         cam.Transform.Position = new Vector3((minX + maxX) / 2, (minY + maxY) / 2 + 0.4f, -10);
@@ -113,6 +114,7 @@ public sealed class BattleSandbox : Component
     public Label? Clock, Headline, Details;
     /// <summary>The last blows and deaths play out before the banner covers them.</summary>
     public float ResultDelay = 1.2f;
+    public float? AutoStart;
 
     private double endedAt = -1;
 
@@ -127,7 +129,7 @@ public sealed class BattleSandbox : Component
     protected override void Update()
     {
         if (Battle == null) return;
-        if (!Battle.Started && World.Input.WasKeyPressed("Space")) StartBattle();
+        if (!Battle.Started && (World.Input.WasKeyPressed("Space") || AutoStart is { } wait && Time.Now >= wait)) StartBattle();
         if (!Battle.Started) return;
         var c = Battle.Controller;
         var seconds = Battle.Ended ? c.BattleEndTime - c.BattleStartTime : Time.Now - c.BattleStartTime;
