@@ -81,7 +81,8 @@ public static class CommandLineParser
     {
         environment ??= Environment.GetEnvironmentVariable;
         var root = Build();
-        var result = root.Parse(args);
+        // No "@file" expansion: every value is taken literally, as typed.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0) return Fail(OneLine(result.Errors[0].Message));
         if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")) return new CommandLineResult(null, null, true);
         if (result.UnmatchedTokens.Count > 0) return Fail("unknown argument: " + result.UnmatchedTokens[0]);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game;
@@ -73,9 +74,18 @@ public sealed class DesktopHost
         var built = BuildFirstScene(first);
         if (built != ExitCode.Ok) return built;
 
-        RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
-        RL.InitWindow(options.Width, options.Height, "Merge Battle");
+        try
+        {
+            RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
+            RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+            RL.InitWindow(options.Width, options.Height, "Merge Battle");
+        }
+        catch (DllNotFoundException e)
+        {
+            Fail("cannot load the graphics library (is an OpenGL driver installed?): " + OneLine(e.Message));
+            world.Quit();
+            return ExitCode.Failure;
+        }
         if (!RL.IsWindowReady())
         {
             Fail("cannot open a window: no display or no OpenGL driver" + (Environment.GetEnvironmentVariable("DISPLAY") == null ? " (DISPLAY is not set)" : ""));
@@ -105,6 +115,13 @@ public sealed class DesktopHost
             world.Log.Flush();
             return ExitCode.Usage;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            world.Log.Write("Start-up failed: " + e);
+            world.Log.Flush();
+            Fail("the game failed to start (details in the log): " + OneLine(e.Message));
+            return ExitCode.Failure;
+        }
     }
 
     private int Loop()
@@ -114,15 +131,32 @@ public sealed class DesktopHost
         RL.SetTargetFPS(options.Scripted ? 0 : 60);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
 
-        void Log(string line) => world.Log.Write(line);
+        // The host's own notes (font, sound, frame timing) stay out of the game's log, which the
+        // game keeps to its own diagnostics; --verbose shows them on the console.
+        void Log(string line)
+        {
+            if (options.Verbose) Console.Out.WriteLine("[desktop] " + line);
+        }
         using var text = new TextDrawer(Log);
         var backend = new DrawBackend(text);
         using var sound = new SoundPlayer(Log, options.Verbose);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var frame = 0;
+        var stats = new FrameStats();
 
-        while (!RL.WindowShouldClose())
+        // Ctrl+C, a closed terminal or a polite kill end the game like closing the window: saved.
+        var quit = 0;
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit);
+        void RequestQuit(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Interlocked.Exchange(ref quit, 1);
+        }
+
+        while (!RL.WindowShouldClose() && Volatile.Read(ref quit) == 0)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = options.Scripted || frame == 0 ? ScriptedStep : (float)Math.Min(now - last, MaxStep);
@@ -130,13 +164,18 @@ public sealed class DesktopHost
             TrackWindow();
             if (!options.Scripted) FeedInput();
 
+            var t0 = clock.Elapsed.TotalMilliseconds;
             if (!StepWorld(dt)) return ExitCode.Failure;
             sound.Play(world.Audio.Commands, world.Audio.ListenerVolume);
             world.Rendering.Build(drawList);
+            var t1 = clock.Elapsed.TotalMilliseconds;
 
             RL.BeginDrawing();
             backend.Draw(drawList);
             frame++;
+            var t2 = clock.Elapsed.TotalMilliseconds;
+            stats.Add(t1 - t0, t2 - t1, backend.ShapesDrawn);
+            if (options.Verbose && stats.Frames == 300) Log(stats.Report());
             if (options.Frames is { } frames && frame >= frames)
             {
                 var written = options.Screenshot == null || Capture(options.Screenshot);
@@ -147,7 +186,9 @@ public sealed class DesktopHost
             RL.EndDrawing();
         }
         world.Quit();
-        return ExitCode.Ok;
+        if (options.Screenshot == null) return ExitCode.Ok;
+        Fail($"closed before frame {options.Frames}: no screenshot written");
+        return ExitCode.Failure;
     }
 
     /// <summary>One engine frame. A fault inside the game is logged and play goes on; in a scripted
@@ -211,6 +252,9 @@ public sealed class DesktopHost
         var away = RL.IsWindowMinimized() || (!options.Scripted && !RL.IsWindowFocused());
         if (away == background) return;
         background = away;
+        // A press held while the window loses focus may never see its release: let it go now,
+        // so a dragged fighter is dropped instead of sticking to the pointer.
+        if (away && world.Input.IsHeld && !float.IsNaN(lastPointer.X)) world.Input.Release(lastPointer);
         world.NotifyPause(away);
         world.NotifyFocus(!away);
     }
@@ -253,6 +297,31 @@ public sealed class DesktopHost
             else if (held.Contains(key) && !RL.IsKeyDown(key)) { held.Remove(key); world.Input.KeyUp(name); }
         }
         if (RL.IsKeyPressed(Key.F11)) RL.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Where the frame time goes, reported with --verbose.</summary>
+    private sealed class FrameStats
+    {
+        private double step, draw, swapStart = double.NaN, swap;
+        private long shapes;
+        public int Frames { get; private set; }
+        private readonly Stopwatch wall = Stopwatch.StartNew();
+
+        public void Add(double stepMs, double drawMs, int shapeCount)
+        {
+            var now = wall.Elapsed.TotalMilliseconds;
+            if (!double.IsNaN(swapStart)) swap += now - swapStart - stepMs - drawMs;
+            swapStart = now;
+            step += stepMs; draw += drawMs; shapes += shapeCount; Frames++;
+        }
+
+        public string Report()
+        {
+            var n = Math.Max(1, Frames);
+            var line = $"Frames {n}: game {step / n:0.00} ms, drawing {draw / n:0.00} ms, present {swap / n:0.00} ms, {shapes / n} shapes";
+            step = draw = swap = 0; shapes = 0; Frames = 0; swapStart = double.NaN;
+            return line;
+        }
     }
 
     private static string OneLine(string s) => string.Join(' ', s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

@@ -41,16 +41,19 @@ public static class Geometry
 
     /// <summary>Segments for an arc of <paramref name="radiusPx"/> pixels covering <paramref name="turn"/> of a circle.</summary>
     public static int Segments(float radiusPx, float turn = 1) =>
-        Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(0, radiusPx)) * 5 * turn), Math.Max(2, (int)(8 * turn)), (int)(128 * turn) + 1);
+        Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(0, radiusPx)) * 4 * turn), Math.Max(2, (int)(8 * turn)), (int)(128 * turn) + 1);
 
     /// <summary>Appends the boundary of an ellipse (local units) transformed to the screen.</summary>
     public static void Ellipse(List<Vector2> into, in Matrix3x2 m, Vector2 center, float rx, float ry)
     {
         var n = Segments(MathF.Max(rx, ry) * MeanScale(m));
+        // Step round the circle by a fixed rotation instead of a sine and cosine per point.
+        var (stepSin, stepCos) = MathF.SinCos(MathF.Tau / n);
+        float cos = 1, sin = 0;
         for (var i = 0; i < n; i++)
         {
-            var a = i * MathF.Tau / n;
-            into.Add(Vector2.Transform(center + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry), m));
+            into.Add(Vector2.Transform(center + new Vector2(cos * rx, sin * ry), m));
+            (cos, sin) = (cos * stepCos - sin * stepSin, sin * stepCos + cos * stepSin);
         }
     }
 
@@ -63,24 +66,35 @@ public static class Geometry
         into.Add(Vector2.Transform(new Vector2(-h.X, h.Y), m));
     }
 
-    /// <summary>A rectangle with round corners; the radius is <paramref name="roundness"/> of half the shorter side.</summary>
+    /// <summary>A rectangle with round corners; the radius is <paramref name="roundness"/> of half the shorter
+    /// side. The corners are round on the screen even when the shape is stretched (wide buttons, bars).</summary>
     public static void RoundedRect(List<Vector2> into, in Matrix3x2 m, Vector2 size, float roundness)
     {
-        var h = size / 2;
-        var r = Mathf.Clamp01(roundness) * MathF.Min(MathF.Abs(h.X), MathF.Abs(h.Y));
-        if (r <= 1e-5f) { Rect(into, m, size); return; }
-        var n = Segments(r * MeanScale(m), 0.25f);
-        Span<Vector2> corners = [new(h.X - r, -h.Y + r), new(h.X - r, h.Y - r), new(-h.X + r, h.Y - r), new(-h.X + r, -h.Y + r)];
+        var h = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) / 2;
+        var ax = new Vector2(m.M11, m.M12).Length();
+        var ay = new Vector2(m.M21, m.M22).Length();
+        var rPx = Mathf.Clamp01(roundness) * MathF.Min(h.X * ax, h.Y * ay);
+        if (rPx <= 0.05f || ax <= 0 || ay <= 0) { Rect(into, m, size); return; }
+        var rx = rPx / ax;
+        var ry = rPx / ay;
+        var n = Segments(rPx, 0.25f);
+        Span<Vector2> corners = [new(h.X - rx, -h.Y + ry), new(h.X - rx, h.Y - ry), new(-h.X + rx, h.Y - ry), new(-h.X + rx, -h.Y + ry)];
         for (var c = 0; c < 4; c++)
         {
             var start = -MathF.PI / 2 + c * MathF.PI / 2;
             for (var i = 0; i <= n; i++)
             {
-                var a = start + i * (MathF.PI / 2) / n;
-                into.Add(Vector2.Transform(corners[c] + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r), m));
+                var (sin, cos) = MathF.SinCos(start + i * (MathF.PI / 2) / n);
+                into.Add(Vector2.Transform(corners[c] + new Vector2(cos * rx, sin * ry), m));
             }
         }
     }
+
+    // Drawing runs on one thread; these keep the per-frame work free of allocations.
+    [ThreadStatic] private static List<int>? indexScratch;
+    [ThreadStatic] private static List<Vector2>? outlineScratch;
+    private static List<int> IndexScratch => indexScratch ??= new List<int>(64);
+    private static List<Vector2> OutlineScratch => outlineScratch ??= new List<Vector2>(256);
 
     public static float SignedArea(List<Vector2> p)
     {
@@ -113,7 +127,8 @@ public static class Geometry
     {
         var n = p.Count;
         if (n < 3) return;
-        var idx = new List<int>(n);
+        var idx = IndexScratch;
+        idx.Clear();
         for (var i = 0; i < n; i++) idx.Add(i);
         var orientation = SignedArea(p) >= 0 ? 1 : -1;
         var guard = 0;
@@ -162,7 +177,8 @@ public static class Geometry
     public static void InnerStroke(List<Vector2> input, float width, List<Vector2> strip)
     {
         // Coincident neighbours (where rounded corners meet) have no direction and would notch the stroke.
-        var outline = new List<Vector2>(input.Count);
+        var outline = OutlineScratch;
+        outline.Clear();
         foreach (var p in input)
             if (outline.Count == 0 || Vector2.DistanceSquared(outline[^1], p) > 1e-4f) outline.Add(p);
         while (outline.Count > 1 && Vector2.DistanceSquared(outline[0], outline[^1]) <= 1e-4f) outline.RemoveAt(outline.Count - 1);

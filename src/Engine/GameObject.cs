@@ -214,9 +214,15 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 p)
     {
         var s = new Vector3(p.X * localScale.X, p.Y * localScale.Y, p.Z * localScale.Z);
-        var a = localEuler.Z * Mathf.Deg2Rad;
-        float c = MathF.Cos(a), sn = MathF.Sin(a);
-        var r = new Vector3(s.X * c - s.Y * sn, s.X * sn + s.Y * c, s.Z) + localPosition;
+        Vector3 r;
+        // Most parts are not turned: skip the trigonometry for them.
+        if (localEuler.Z == 0) r = s + localPosition;
+        else
+        {
+            var a = localEuler.Z * Mathf.Deg2Rad;
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            r = new Vector3(s.X * c - s.Y * sn, s.X * sn + s.Y * c, s.Z) + localPosition;
+        }
         return Parent == null ? r : Parent.TransformPoint(r);
     }
 
@@ -224,9 +230,13 @@ public sealed class Transform
     {
         var p = Parent == null ? world : Parent.InverseTransformPoint(world);
         p -= localPosition;
-        var a = -localEuler.Z * Mathf.Deg2Rad;
-        float c = MathF.Cos(a), sn = MathF.Sin(a);
-        var r = new Vector3(p.X * c - p.Y * sn, p.X * sn + p.Y * c, p.Z);
+        var r = p;
+        if (localEuler.Z != 0)
+        {
+            var a = -localEuler.Z * Mathf.Deg2Rad;
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            r = new Vector3(p.X * c - p.Y * sn, p.X * sn + p.Y * c, p.Z);
+        }
         return new Vector3(Div(r.X, localScale.X), Div(r.Y, localScale.Y), Div(r.Z, localScale.Z));
     }
 

@@ -69,10 +69,12 @@ public sealed class Physics2D
     // Frame stamp per slot: marks colliders already placed in this frame's order.
     private int[] seenStamp = new int[64];
     private int stamp;
+    // Boxes in sweep order, one array per edge, so the pair loop reads memory straight through.
+    private float[] sweepMinX = new float[64], sweepMaxX = new float[64], sweepMinY = new float[64], sweepMaxY = new float[64];
+    private int[] sweepSlot = new int[64];
+    // Contacts as slot pairs (low slot in the high half), kept sorted so two frames compare by merging.
     private List<ulong> contacts = new(64);
     private List<ulong> nextContacts = new(64);
-    private HashSet<ulong> contactSet = new();
-    private HashSet<ulong> nextSet = new();
     private readonly List<Collider2D> queryScratch = new(32);
 
     internal Physics2D(World world) => this.world = world;
@@ -118,7 +120,6 @@ public sealed class Physics2D
             int a = (int)(key >> 32), b = (int)(key & 0xFFFFFFFF);
             if (a != slot && b != slot) continue;
             contacts.RemoveAt(i--);
-            contactSet.Remove(key);
             if (notify) Report(a, b, begin: false);
         }
     }
@@ -136,35 +137,52 @@ public sealed class Physics2D
             while (j >= 0 && mins[order[j]].X > x) { order[j + 1] = order[j]; j--; }
             order[j + 1] = v;
         }
-        nextContacts.Clear();
-        nextSet.Clear();
-        for (var i = 0; i < liveCount; i++)
+        var n = liveCount;
+        if (sweepSlot.Length < n)
         {
-            var a = order[i];
-            var amax = maxs[a];
-            var amin = mins[a];
-            for (var j = i + 1; j < liveCount; j++)
+            var size = Math.Max(n, sweepSlot.Length * 2);
+            sweepMinX = new float[size]; sweepMaxX = new float[size]; sweepMinY = new float[size]; sweepMaxY = new float[size];
+            sweepSlot = new int[size];
+        }
+        var x0 = sweepMinX; var x1 = sweepMaxX; var y0 = sweepMinY; var y1 = sweepMaxY; var slotOf = sweepSlot;
+        for (var i = 0; i < n; i++)
+        {
+            var sl = order[i];
+            slotOf[i] = sl;
+            x0[i] = mins[sl].X; x1[i] = maxs[sl].X;
+            y0[i] = mins[sl].Y; y1[i] = maxs[sl].Y;
+        }
+        nextContacts.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            float ax1 = x1[i], ay0 = y0[i], ay1 = y1[i];
+            var a = slotOf[i];
+            for (var j = i + 1; j < n; j++)
             {
-                var b = order[j];
-                if (mins[b].X > amax.X) break;
-                if (mins[b].Y > amax.Y || maxs[b].Y < amin.Y || maxs[b].X < amin.X) continue;
-                var key = a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
-                nextContacts.Add(key);
-                nextSet.Add(key);
+                // Sorted by left edge: once one starts right of this box, all later ones do.
+                if (x0[j] > ax1) break;
+                if (y0[j] > ay1 || y1[j] < ay0) continue;
+                var b = slotOf[j];
+                nextContacts.Add(a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a);
             }
         }
+        nextContacts.Sort();
         // Swap before reporting, so callbacks that switch colliders see a consistent state.
         (contacts, nextContacts) = (nextContacts, contacts);
-        (contactSet, nextSet) = (nextSet, contactSet);
-        for (var i = 0; i < nextContacts.Count; i++)
+        var old = nextContacts;
+        // Ends: last frame's pairs missing now.
+        for (int i = 0, j = 0; i < old.Count; i++)
         {
-            var key = nextContacts[i];
-            if (!contactSet.Contains(key)) Report((int)(key >> 32), (int)(key & 0xFFFFFFFF), begin: false);
+            var key = old[i];
+            while (j < contacts.Count && contacts[j] < key) j++;
+            if (j >= contacts.Count || contacts[j] != key) Report((int)(key >> 32), (int)(key & 0xFFFFFFFF), begin: false);
         }
-        for (var i = 0; i < contacts.Count; i++)
+        // Begins: pairs new this frame.
+        for (int i = 0, j = 0; i < contacts.Count; i++)
         {
             var key = contacts[i];
-            if (!nextSet.Contains(key)) Report((int)(key >> 32), (int)(key & 0xFFFFFFFF), begin: true);
+            while (j < old.Count && old[j] < key) j++;
+            if (j >= old.Count || old[j] != key) Report((int)(key >> 32), (int)(key & 0xFFFFFFFF), begin: true);
         }
     }
 
@@ -242,7 +260,7 @@ public sealed class Physics2D
             var dy = MathF.Max(min.Y - center.Y, MathF.Max(0, center.Y - max.Y));
             if (dx * dx + dy * dy <= radius * radius) results.Add(c);
         }
-        results.Sort(SequenceOrder.Instance);
+        results.Sort(SequenceOrder.Comparison);
         return results.Count;
     }
 
@@ -262,7 +280,7 @@ public sealed class Physics2D
             var c = slots[s];
             if (c != null && c.IsLive && c.OverlapPoint(point)) results.Add(c);
         }
-        results.Sort(SequenceOrder.Instance);
+        results.Sort(SequenceOrder.Comparison);
         return results.Count;
     }
 }
@@ -270,5 +288,7 @@ public sealed class Physics2D
 internal sealed class SequenceOrder : IComparer<Component>
 {
     public static readonly SequenceOrder Instance = new();
+    // Cached: sorting with a comparer object allocates a delegate per call.
+    public static readonly Comparison<Collider2D> Comparison = (x, y) => x.Sequence.CompareTo(y.Sequence);
     public int Compare(Component? x, Component? y) => x!.Sequence.CompareTo(y!.Sequence);
 }

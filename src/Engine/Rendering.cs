@@ -227,7 +227,9 @@ public sealed class DrawList
     public void AddLine(Vector2 a, Vector2 b, Color color, float width, int layer, int order, long seq) =>
         World.Add(new DrawItem { Index = World.Count, Kind = DrawKind.Line, A = a, B = b, Tint = color, Size = width, Layer = layer, Order = order, Sequence = seq, Matrix = Matrix3x2.Identity });
 
-    internal void SortWorld() => World.Sort(WorldOrder.Instance);
+    // A sort given a comparer object wraps it in a new delegate each time; a cached one costs nothing.
+    private static readonly Comparison<DrawItem> WorldComparison = WorldOrder.Instance.Compare;
+    internal void SortWorld() => World.Sort(WorldComparison);
 
     private sealed class WorldOrder : IComparer<DrawItem>
     {

@@ -117,19 +117,32 @@ public class Image : Graphic
         list.Interface.Add(new DrawItem { Kind = DrawKind.Sprite, Sprite = sprite, Matrix = m, Tint = Color, Dark = Color.Black, Clip = clip, A = new Vector2(w, size.Y) });
     }
 
+    private static readonly Dictionary<(float, Color, float), Sprite> outlined = new();
+
     private static Sprite PlainSprite(float roundness, Color? outline, float outlineShare)
     {
-        var key = (MathF.Round(roundness, 2), outline != null);
+        var r = MathF.Round(roundness, 2);
+        var kind = roundness > 0 ? ShapeKind.RoundedRect : ShapeKind.Rect;
         if (outline != null)
         {
-            return new Sprite("panel", new Shape { Kind = roundness > 0 ? ShapeKind.RoundedRect : ShapeKind.Rect, Roundness = roundness, Color = Color.White, Outline = outline, Thickness = outlineShare });
+            // Cached too: a new sprite per panel per frame would be garbage every frame.
+            var key = (r, outline.Value, MathF.Round(outlineShare, 3));
+            lock (outlined)
+            {
+                if (!outlined.TryGetValue(key, out var o))
+                {
+                    o = new Sprite("panel", new Shape { Kind = kind, Roundness = roundness, Color = Color.White, Outline = outline, Thickness = key.Item3 });
+                    outlined[key] = o;
+                }
+                return o;
+            }
         }
         lock (plain)
         {
-            if (!plain.TryGetValue(key, out var s))
+            if (!plain.TryGetValue((r, false), out var s))
             {
-                s = new Sprite("panel", new Shape { Kind = roundness > 0 ? ShapeKind.RoundedRect : ShapeKind.Rect, Roundness = roundness, Color = Color.White });
-                plain[key] = s;
+                s = new Sprite("panel", new Shape { Kind = kind, Roundness = roundness, Color = Color.White });
+                plain[(r, false)] = s;
             }
             return s;
         }
@@ -313,22 +326,37 @@ public sealed class UiSystem
         return Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(world.Screen.Width / 2f, world.Screen.Height / 2f);
     }
 
-    private IEnumerable<Canvas> Ordered()
-    {
-        var list = new List<Canvas>();
-        foreach (var c in canvases) if (c.IsActiveAndEnabled) list.Add(c);
-        list.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
-        return list;
-    }
+    private static readonly Comparison<Canvas> CanvasOrder =
+        (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
+    // Reused each frame so drawing allocates nothing; a walk inside a walk gets a list of its own.
+    private readonly List<Canvas> orderedScratch = new();
+    private bool walking;
+    private DrawList? emitTarget;
+    private Action<GameObject, Matrix3x2, Vector2, Vector4>? emitVisit;
 
     /// <summary>Walks the canvases in drawing order, calling back for each active element.</summary>
     private void Walk(Action<GameObject, Matrix3x2, Vector2, Vector4> visit)
     {
-        foreach (var canvas in Ordered())
+        var ordered = walking ? new List<Canvas>() : orderedScratch;
+        ordered.Clear();
+        foreach (var c in canvases) if (c.IsActiveAndEnabled) ordered.Add(c);
+        ordered.Sort(CanvasOrder);
+        var outer = walking;
+        walking = true;
+        try
         {
-            var toScreen = CanvasToScreen(canvas);
-            var size = canvas.Size;
-            WalkNode(canvas.Transform, Matrix3x2.Identity, size, new Vector2(0.5f, 0.5f), toScreen, default, visit);
+            for (var i = 0; i < ordered.Count; i++)
+            {
+                var canvas = ordered[i];
+                var toScreen = CanvasToScreen(canvas);
+                var size = canvas.Size;
+                WalkNode(canvas.Transform, Matrix3x2.Identity, size, new Vector2(0.5f, 0.5f), toScreen, default, visit);
+            }
+        }
+        finally
+        {
+            walking = outer;
+            if (!outer) ordered.Clear();
         }
     }
 
@@ -393,11 +421,17 @@ public sealed class UiSystem
 
     internal void Emit(DrawList list)
     {
-        Walk((node, m, size, clip) =>
-        {
-            foreach (var c in node.components)
-                if (c is Graphic g && g.IsActiveAndEnabled) g.Emit(list, m, size, clip);
-        });
+        emitVisit ??= EmitNode;
+        emitTarget = list;
+        try { Walk(emitVisit); }
+        finally { emitTarget = null; }
+    }
+
+    private void EmitNode(GameObject node, Matrix3x2 m, Vector2 size, Vector4 clip)
+    {
+        var comps = node.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled) g.Emit(emitTarget!, m, size, clip);
     }
 
     private static bool Inside(Vector2 local, Vector2 size) =>

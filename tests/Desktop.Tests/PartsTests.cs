@@ -136,6 +136,19 @@ public class GeometryTests
     }
 
     [Fact]
+    public void RoundedRect_CornersStayRoundWhenStretched()
+    {
+        // A unit panel stretched to 400 × 100 pixels, as interface images are drawn.
+        var points = new List<Vector2>();
+        Geometry.RoundedRect(points, Matrix3x2.CreateScale(400, 100), Vector2.One, 1);
+        var corner = new Vector2(200 - 50, 50 - 50);
+        var arc = points.Where(p => p.X >= corner.X - 0.01f && p.Y <= 0.01f && p.Y >= -50.01f).ToList();
+        Assert.True(arc.Count >= 3);
+        foreach (var p in arc) Assert.Equal(50, Vector2.Distance(p, corner), 2);
+        Assert.All(points, p => Assert.True(MathF.Abs(p.X) <= 200.01f && MathF.Abs(p.Y) <= 50.01f));
+    }
+
+    [Fact]
     public void IsConvex_TellsArrowsFromSquares()
     {
         Assert.False(Geometry.IsConvex([new(0, 0), new(4, 2), new(0, 4), new(1, 2)]));
@@ -212,6 +225,7 @@ public class StartUpFailureTests
     {
         { new MergeBattle.Engine.Content.ContentError("fighters.json", "fighters[2]", "hp", "must be above 0"), ExitCode.Failure, "fighters.json: fighters[2]: hp: must be above 0" },
         { new ArgumentException("armies file: line 3\nis not an army"), ExitCode.Usage, "armies file: line 3 is not an army" },
+        { new InvalidOperationException("no army manager"), ExitCode.Failure, "the game failed to start (details in the log): no army manager" },
     };
 
     [Theory]

@@ -29,6 +29,21 @@ public static class ProgramRunner
 
     public static Outcome Run(TimeSpan timeout, params string[] args)
     {
+        using var p = Start(args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"merge-battle {string.Join(' ', args)} did not finish in {timeout.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the program and leaves it running.</summary>
+    public static Process Start(params string[] args)
+    {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -39,16 +54,7 @@ public static class ProgramRunner
         foreach (var a in args) info.ArgumentList.Add(a);
         // The program must never fall back to the player's real data folder in a test.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "merge-battle-tests-xdg");
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"merge-battle {string.Join(' ', args)} did not finish in {timeout.TotalSeconds} s");
-        }
-        p.WaitForExit();
-        return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(info)!;
     }
 }
 

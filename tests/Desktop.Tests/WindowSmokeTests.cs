@@ -100,6 +100,24 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
+    public void Terminate_ClosesLikeTheWindow()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        using var game = ProgramRunner.Start("--data-dir", data);
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        // Give it time to open the window and run a while.
+        Thread.Sleep(4000);
+        Assert.False(game.HasExited, "the game ended by itself: " + (game.HasExited ? stderr.Result : ""));
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString()])) kill.WaitForExit();
+        Assert.True(game.WaitForExit(30000), "the game did not stop on SIGTERM");
+        // Without its own handling the runtime would end with 143 and skip the save on the way out.
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal("", stderr.Result + stdout.Result);
+    }
+
+    [DisplayFact]
     public void Screenshot_TakesTheWindowSize()
     {
         using var temp = new TempFolder();
@@ -132,6 +150,17 @@ public class CommandLineExitTests
         var line = Assert.Single(run.ErrorLines);
         Assert.StartsWith("merge-battle: ", line);
         Assert.Equal("", run.Output.Trim());
+    }
+
+    [Fact]
+    public void DataFolderThatIsAFile_Exits2()
+    {
+        using var temp = new TempFolder();
+        var file = temp.File("not-a-folder");
+        File.WriteAllText(file, "");
+        var run = ProgramRunner.Run(Timeout, "--data-dir", file, "--frames", "1");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("data folder", Assert.Single(run.ErrorLines));
     }
 
     [Fact]

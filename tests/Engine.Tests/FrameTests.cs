@@ -186,6 +186,18 @@ public class SequenceTests
         host.Step(3);
         Assert.Equal(0, w.Coroutines.RunningCount);
 
+        // A component removed on its own takes its sequences and delayed calls with it.
+        var alone = NewRunner(host);
+        var sibling = alone.GameObject.AddComponent<Runner>();
+        alone.StartCoroutine(alone.Steps("alone", forever));
+        alone.Invoke(nameof(Runner.Ping), 0.02f);
+        sibling.StartCoroutine(sibling.Steps("sibling", forever));
+        w.DestroyComponent(alone);
+        host.Step(3);
+        Assert.Equal(2, alone.Log.Count); // it still resumes in the frame of the removal
+        Assert.Equal(0, alone.Calls);
+        Assert.Equal(1, w.Coroutines.RunningCount);
+
         var sleeper = NewRunner(host);
         sleeper.GameObject.SetActive(false);
         Assert.True(sleeper.StartCoroutine(sleeper.Steps("asleep", [null])).IsFinished);

@@ -99,9 +99,8 @@ internal static class Projectiles
     /// <summary>A copy of the shooter's projectile template at its fire point, turned as the fire point is.</summary>
     public static T? Launch<T>(Component shooter, GameObject? template, Transform? firePoint) where T : class
     {
-        if (!template.Alive() || template!.GetComponent<T>() == null) return null;
-        var from = firePoint.Alive() ? firePoint! : shooter.Transform;
-        var copy = shooter.Instantiate(template, from.Position, from.EulerAngles);
+        if (!template.Alive() || !firePoint.Alive() || template!.GetComponent<T>() == null) return null;
+        var copy = shooter.Instantiate(template, firePoint!.Position, firePoint.EulerAngles);
         return copy.GetComponent<T>();
     }
 

@@ -126,18 +126,41 @@ public class MeleeTests
     }
 
     [Fact]
-    public void A_melee_ally_falls_back_to_idle_when_its_target_walks_out_of_reach_and_comes_again()
+    public void A_melee_ally_out_of_reach_approaches_again_and_strikes_soon_after_arriving()
     {
         using var f = new BattleFixture();
         var ally = f.AllyMelee(0, 0);
+        ally.attackSpeed = 10;
         var target = f.Dummy(2, 0);
         f.StartAndAssign();
-        f.Host.StepUntil(() => ally.Mode == Unit.UnitFSM.Attack, 600);
+        f.Host.StepUntil(() => f.HitsBy(ally).Count == 1, 600);
         target.Transform.Position = new Vector3(6, 0, 0);
         f.Host.Step();
         Assert.Equal(Unit.UnitFSM.Idle, ally.Mode);
         f.Host.StepSeconds(4);
+
         Assert.Equal(Unit.UnitFSM.Attack, ally.Mode);
         Assert.Equal(6 - 0.75f, ally.Transform.Position.X, 4);
+        // The blow due 10 s later is brought forward to PreTimeAtk after the new arrival.
+        var arrived = f.Trace.Modes.Last(m => m.unit == ally && m.to == Unit.UnitFSM.Attack).t;
+        var second = f.HitsBy(ally)[1].t;
+        Assert.InRange(second, arrived + 0.4f - 1e-4f, arrived + 0.4f + Frame + 1e-4f);
+    }
+
+    [Fact]
+    public void When_the_area_blow_kills_the_target_the_full_blow_lands_on_the_new_one()
+    {
+        using var f = new BattleFixture();
+        var hulk = f.AllyMelee(0, 0, kind: 10);
+        var target = f.Dummy(2, 0, hp: 2);
+        var next = f.Dummy(2, 12);
+        f.StartAndAssign();
+        f.Host.StepUntil(() => f.HitsBy(hulk).Any(h => !h.area), 600);
+
+        var hit = f.HitsBy(hulk).First(h => !h.area);
+        Assert.Same(next, hit.struck);
+        Assert.Equal(10, hit.amount);
+        Assert.Same(next, hulk.Enemytarget);
+        Assert.Contains(f.Trace.Deaths, d => d.unit == target);
     }
 }
