@@ -1,6 +1,131 @@
+using MergeBattle.Engine.Content;
+using MergeBattle.Game;
+
 namespace MergeBattle.Tools;
 
+/// <summary>The designers' command line: battle simulation and balance reports, and later level authoring.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int Ok = 0, Failed = 1, BadInput = 2;
+
+    private static readonly Command[] Commands =
+    [
+        new("battle simulate", "FILE [--trace] [--content DIR]",
+            "Plays the armies of FILE headless at 60 frames a second and prints the result as JSON;\n" +
+            "--trace adds every mode change, hit, death, shot and effect in the order they happened.",
+            BattleCommands.Simulate),
+        new("battle report", "[--content DIR]",
+            "Prints a balance table of every allied kind and enemy template: health, damage, damage per second, power.",
+            BattleCommands.Report),
+    ];
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+        {
+            Help(stdout, args.Length > 1 ? string.Join(' ', args[1..]) : null);
+            return Ok;
+        }
+        foreach (var c in Commands)
+        {
+            var words = c.Name.Split(' ');
+            if (args.Length < words.Length || !words.SequenceEqual(args[..words.Length])) continue;
+            var rest = args[words.Length..];
+            if (rest.Contains("--help") || rest.Contains("-h"))
+            {
+                Help(stdout, c.Name);
+                return Ok;
+            }
+            try
+            {
+                return c.Run(new Arguments(c.Name, rest), stdout);
+            }
+            catch (UsageError e)
+            {
+                stderr.WriteLine($"{c.Name}: {e.Message} (usage: merge-battle-tools {c.Name} {c.Usage})");
+                return BadInput;
+            }
+            catch (BattleFileError e)
+            {
+                stderr.WriteLine(OneLine(e.Message));
+                return BadInput;
+            }
+            catch (ContentError e)
+            {
+                stderr.WriteLine(OneLine(e.Message));
+                return BadInput;
+            }
+        }
+        var known = Commands.Where(c => c.Name.StartsWith(args[0] + " ", StringComparison.Ordinal)).Select(c => c.Name).ToList();
+        stderr.WriteLine(known.Count > 0
+            ? $"unknown command \"{string.Join(' ', args)}\"; {args[0]} has: {string.Join(", ", known.Select(k => k[(args[0].Length + 1)..]))}"
+            : $"unknown command \"{args[0]}\"; try --help");
+        return BadInput;
+    }
+
+    private static string OneLine(string s) => s.Replace("\r", " ").Replace("\n", " ");
+
+    private static void Help(TextWriter o, string? topic)
+    {
+        var shown = Commands.Where(c => topic == null || c.Name.StartsWith(topic, StringComparison.Ordinal)).ToList();
+        if (shown.Count == 0) shown = Commands.ToList();
+        o.WriteLine("merge-battle-tools: designer tools for Merge Battle");
+        o.WriteLine();
+        foreach (var c in shown)
+        {
+            o.WriteLine($"  {c.Name} {c.Usage}");
+            foreach (var line in c.Description.Split('\n')) o.WriteLine("      " + line);
+            o.WriteLine();
+        }
+        o.WriteLine("Exit codes: 0 done, 2 a bad file or option (one line on stderr names it).");
+    }
+
+    private sealed record Command(string Name, string Usage, string Description, Func<Arguments, TextWriter, int> Run);
+}
+
+/// <summary>A wrong command line: unknown option, missing value or argument.</summary>
+public sealed class UsageError(string message) : Exception(message);
+
+/// <summary>The words after a command: positional arguments, flags and options with a value.</summary>
+public sealed class Arguments
+{
+    private readonly List<string> positional = new();
+    private readonly Dictionary<string, string?> options = new();
+
+    public Arguments(string command, string[] args)
+    {
+        Command = command;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal)) { positional.Add(a); continue; }
+            var eq = a.IndexOf('=');
+            if (eq > 0) options[a[..eq]] = a[(eq + 1)..];
+            else options[a] = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && IsValued(a) ? args[++i] : null;
+        }
+    }
+
+    public string Command { get; }
+
+    private static bool IsValued(string option) => option is "--content";
+
+    /// <summary>Fails on any option not in <paramref name="known"/> and on a wrong count of arguments.</summary>
+    public void Expect(int positionalCount, params string[] known)
+    {
+        foreach (var k in options.Keys)
+            if (!known.Contains(k)) throw new UsageError($"unknown option {k}");
+        if (positional.Count < positionalCount) throw new UsageError("missing argument");
+        if (positional.Count > positionalCount) throw new UsageError($"unexpected argument \"{positional[positionalCount]}\"");
+    }
+
+    public string this[int i] => positional[i];
+    public bool Flag(string name) => options.ContainsKey(name);
+
+    public string? Value(string name)
+    {
+        if (!options.TryGetValue(name, out var v)) return null;
+        return v ?? throw new UsageError($"{name} needs a value");
+    }
 }

@@ -1,0 +1,252 @@
+using System.Numerics;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game;
+
+/// <summary>The templates the battle copies: twenty allied kinds by kind id, twenty enemy templates
+/// by index, projectiles and effects, all built from the checked data files.</summary>
+public sealed class FighterCatalog
+{
+    private readonly GameObject[] allies = new GameObject[20];
+    private readonly GameObject[] enemies = new GameObject[20];
+
+    private FighterCatalog(FighterContent content) => Content = content;
+
+    public FighterContent Content { get; }
+    public Dictionary<string, GameObject> Effects { get; } = new();
+    public Dictionary<string, GameObject> Projectiles { get; } = new();
+    public Dictionary<string, GameObject> FireBalls { get; } = new();
+    public Dictionary<string, SkeletonData> Rigs { get; } = new();
+
+    /// <summary>The template of allied kind 1–20.</summary>
+    public GameObject Ally(int kind) => allies[kind - 1];
+    /// <summary>Enemy template 0–19, in the order the level data uses.</summary>
+    public GameObject Enemy(int index) => enemies[index];
+
+    public GameObject SlashEf => Effects[Content.SlashEf];
+    public GameObject BloodEf => Effects[Content.BloodEf];
+    public GameObject HulkEf => Effects[Content.HulkEf];
+
+    /// <summary>The special projectile, for fighters whose kind id makes them shoot it.</summary>
+    public GameObject SpecialProjectile => Projectiles[Content.Projectiles.Values.First(p => p.Special).Name];
+
+    /// <summary>Loads the data files of <paramref name="contentDirectory"/> and builds every template.</summary>
+    public static FighterCatalog Load(World world, string contentDirectory) => Build(world, FighterContent.Load(contentDirectory));
+
+    public static FighterCatalog Build(World world, FighterContent content)
+    {
+        var c = new FighterCatalog(content);
+        foreach (var e in content.Effects.Values) c.Effects[e.Name] = BuildEffect(world, e);
+        foreach (var f in content.FireBalls.Values) c.FireBalls[f.Name] = BuildFireBall(world, f);
+        foreach (var p in content.Projectiles.Values) c.Projectiles[p.Name] = c.BuildProjectile(world, p);
+        for (var i = 0; i < 20; i++) c.allies[i] = c.BuildFighter(world, content.Allies[i]);
+        for (var i = 0; i < 20; i++) c.enemies[i] = c.BuildFighter(world, content.Enemies[i]);
+        foreach (var a in content.Allies)
+            if (a.MergeInto != 0) c.Ally(a.Id).GetComponent<Draggable>()!.MergeObject = c.Ally(a.MergeInto);
+        return c;
+    }
+
+    /// <summary>Gives the battle controller its three effect templates.</summary>
+    public void Equip(GameController controller)
+    {
+        controller.SlashEf = SlashEf;
+        controller.BloodEf = BloodEf;
+        controller.HulkEf = HulkEf;
+    }
+
+    // ---- fighters ----------------------------------------------------------------------------
+
+    private GameObject BuildFighter(World world, FighterSpec s)
+    {
+        var key = (s.IsAlly ? "ally-" : "enemy-") + s.Id;
+        var rig = RigBuilder.Build(key, s.Look);
+        Rigs[key] = rig;
+        var t = world.CreateTemplate(s.Name);
+        t.Tag = s.Tag;
+        var anim = t.AddComponent<SkeletonAnimation>();
+        anim.SkeletonData = rig;
+        var body = t.AddComponent<MeshRenderer>();
+        body.SortingLayer = Layers.Fighters;
+        var box = t.AddComponent<BoxCollider2D>();
+        var size = s.Look.Size;
+        box.Size = new Vector2(0.62f * size, 1.05f * size);
+        box.Offset = new Vector2(0, 0.52f * size);
+
+        // The bar sits over the head; it shows once the fighter is hit.
+        var barY = RigBuilder.HeadTop(s.Look) + 0.14f;
+        var black = BarPart(world, t, "BlackBar", EffectArt.BarBack(), barY, 0);
+        var bar = BarPart(world, t, "HearthBar", EffectArt.Bar(s.IsAlly ? new Color(0.36f, 0.86f, 0.3f) : new Color(0.92f, 0.22f, 0.2f)), barY, 1);
+
+        Unit unit;
+        if (s.IsAlly)
+        {
+            var piece = t.AddComponent<Draggable>();
+            piece.idendify = s.Id;
+        }
+        if (s.IsRanged)
+        {
+            var (firePoint, pivot) = HeldWeapon(world, t, s, body);
+            var bullet = Projectiles[s.Projectile!];
+            if (s.IsAlly)
+            {
+                var r = t.AddComponent<AlliesRange>();
+                r.AnimUnit = anim; r.HearthBar = bar; r.BlackBar = black; r.FirePoint = firePoint; r.BulletFake = bullet;
+                SetAnims(r, out r.Idle, out r.Attack, out r.Move, out r.Dead);
+                unit = r;
+            }
+            else
+            {
+                var r = t.AddComponent<EnemyRange>();
+                r.AnimUnit = anim; r.HearthBar = bar; r.BlackBar = black; r.FirePoint = firePoint; r.BulletFake = bullet;
+                r.idendify = s.Idendify;
+                SetAnims(r, out r.Idle, out r.Attack, out r.Move, out r.Dead);
+                unit = r;
+                t.AddComponent<FlashColor>();
+            }
+            var aim = t.AddComponent<Weapon>();
+            aim.WeaponTransform = pivot;
+        }
+        else if (s.IsAlly)
+        {
+            var m = t.AddComponent<AlliesMlee>();
+            m.AnimUnit = anim; m.HearthBar = bar; m.BlackBar = black;
+            SetAnims(m, out m.Idle, out m.Attack, out m.Move, out m.Dead);
+            unit = m;
+        }
+        else
+        {
+            var m = t.AddComponent<EnemyMlee>();
+            m.AnimUnit = anim; m.HearthBar = bar; m.BlackBar = black;
+            m.idendify = s.Idendify;
+            SetAnims(m, out m.Idle, out m.Attack, out m.Move, out m.Dead);
+            unit = m;
+        }
+        foreach (var (field, value) in s.Stats) FieldSetter.Apply(unit, field, value);
+        anim.StartingAnimation = "Idle";
+        return t;
+    }
+
+    private static void SetAnims(Unit _, out AnimationRef? idle, out AnimationRef? attack, out AnimationRef? move, out AnimationRef? dead)
+    {
+        idle = new AnimationRef("Idle");
+        attack = new AnimationRef("Attack");
+        move = new AnimationRef("Move");
+        dead = new AnimationRef("Dead");
+    }
+
+    private static GameObject BarPart(World world, GameObject fighter, string name, Sprite sprite, float y, int order)
+    {
+        var o = world.CreateTemplate(name, fighter.Transform);
+        o.Transform.LocalPosition = new Vector3(-EffectArt.BarWidth / 2, y, 0);
+        o.Transform.LocalScale = new Vector3(EffectArt.BarScale, 1, 1);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingLayer = Layers.Bars;
+        r.SortingOrder = order;
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>The bow, crossbow, staff or sling in the fighter's hand: a pivot the aimer turns,
+    /// its art, and the fire point at the muzzle.</summary>
+    private static (Transform firePoint, Transform pivot) HeldWeapon(World world, GameObject fighter, FighterSpec s, MeshRenderer body)
+    {
+        // Kind 11 and enemy kind 3.1 turn their weapon the other way, so their art points right.
+        var pointsRight = s.IsAlly ? s.Id == 11 : s.Idendify == 3.1f;
+        var pivot = world.CreateTemplate("Weapon", fighter.Transform);
+        var hand = RigBuilder.HandPoint(s.Look);
+        pivot.Transform.LocalPosition = new Vector3(hand.X, hand.Y, 0);
+        var art = world.CreateTemplate("Art", pivot.Transform);
+        art.Transform.LocalScale = new Vector3(s.Look.Size, s.Look.Size, 1);
+        var r = art.AddComponent<SpriteRenderer>();
+        r.Sprite = RigBuilder.RangedWeapon(s.Look, pointsRight);
+        r.SortingLayer = Layers.Fighters;
+        var sort = art.AddComponent<SortWithFighter>();
+        sort.Body = body;
+        sort.Own = r;
+        var mirror = art.AddComponent<MirrorAim>();
+        mirror.Pivot = pivot.Transform;
+        mirror.Fighter = fighter.Transform;
+        var fire = world.CreateTemplate("FirePoint", art.Transform);
+        var muzzle = RigBuilder.Muzzle(s.Look, pointsRight);
+        fire.Transform.LocalPosition = new Vector3(muzzle.X, muzzle.Y, 0);
+        return (fire.Transform, pivot.Transform);
+    }
+
+    // ---- projectiles and effects --------------------------------------------------------------
+
+    private GameObject BuildProjectile(World world, ProjectileSpec p)
+    {
+        var t = world.CreateTemplate("Projectile " + p.Name);
+        var r = t.AddComponent<SpriteRenderer>();
+        r.Sprite = EffectArt.Projectile(p.Look, p.Color);
+        r.SortingLayer = Layers.Projectiles;
+        var box = t.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.2f, 0.2f);
+        t.AddComponent<Rigidbody2D>();
+        var b = t.AddComponent<Bullet>();
+        b.speed = p.Speed; b.RateAoe = p.RateAoe; b.radius = p.Radius; b.height = p.Height; b.HitEffect = Effects[p.HitEffect];
+        if (p.Special)
+        {
+            // The plain flight must not act on a special copy: it has no target and would remove it.
+            b.Enabled = false;
+            var sp = t.AddComponent<BulletSpecial>();
+            sp.speed = p.Speed; sp.RateAoe = p.RateAoe; sp.radius = p.Radius; sp.height = p.Height; sp.HitEffect = Effects[p.HitEffect];
+            sp.FireBall = FireBalls[p.FireBall!];
+        }
+        return t;
+    }
+
+    private static GameObject BuildEffect(World world, EffectSpec e)
+    {
+        var t = world.CreateTemplate("Effect " + e.Name);
+        if (e.Flash != null)
+        {
+            var anim = t.AddComponent<SkeletonAnimation>();
+            anim.SkeletonData = EffectArt.Flash(e);
+            anim.StartingAnimation = "Play";
+            anim.StartingLoop = false;
+            var mr = t.AddComponent<MeshRenderer>();
+            mr.SortingLayer = Layers.Effects;
+        }
+        if (e.Particles is { } p)
+        {
+            var ps = t.AddComponent<ParticleSystem>();
+            ps.Count = p.Count;
+            ps.LifetimeMin = p.LifeMin; ps.LifetimeMax = p.LifeMax;
+            ps.SpeedMin = p.SpeedMin; ps.SpeedMax = p.SpeedMax;
+            ps.Direction = p.Direction; ps.Spread = p.Spread; ps.Gravity = p.Gravity;
+            ps.StartSize = p.SizeStart; ps.EndSize = p.SizeEnd;
+            ps.StartColor = p.Start; ps.EndColor = p.End;
+            ps.SortingLayer = Layers.Effects;
+            ps.SortingOrder = 1;
+        }
+        t.AddComponent<Destroy>().time = e.Time;
+        return t;
+    }
+
+    private static GameObject BuildFireBall(World world, FireBallSpec f)
+    {
+        var t = world.CreateTemplate("FireBall " + f.Name);
+        var renderers = new List<SpriteRenderer>();
+        var tail = new List<Transform>();
+        for (var i = f.Trail - 1; i >= 0; i--)
+        {
+            var part = world.CreateTemplate("Tail" + i, t.Transform);
+            var pr = part.AddComponent<SpriteRenderer>();
+            pr.Sprite = EffectArt.FireTail(f, (i + 1f) / (f.Trail + 1f));
+            pr.SortingLayer = Layers.Projectiles;
+            renderers.Add(pr);
+            tail.Insert(0, part.Transform);
+        }
+        var core = t.AddComponent<SpriteRenderer>();
+        core.Sprite = EffectArt.FireCore(f);
+        core.SortingLayer = Layers.Projectiles;
+        core.SortingOrder = 1;
+        renderers.Add(core);
+        var trail = t.AddComponent<FireTrail>();
+        trail.Tail = tail.ToArray();
+        trail.Renderers = renderers.ToArray();
+        return t;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game;
+
+/// <summary>Draw layers of the battlefield, back to front.</summary>
+public static class Layers
+{
+    public const int Backdrop = -10, Fighters = 0, Projectiles = 1, Effects = 2, Bars = 3;
+}
+
+/// <summary>A held weapon draws with its fighter, just in front of the body.</summary>
+public sealed class SortWithFighter : Component
+{
+    public MeshRenderer? Body;
+    public Renderer? Own;
+
+    protected override void LateUpdate()
+    {
+        if (Body.Alive() && Own.Alive()) Own!.SortingOrder = Body!.SortingOrder;
+    }
+}
+
+/// <summary>Keeps the art of an aimed weapon pointing where its pivot aims while the fighter is
+/// mirrored: a mirror turns every angle the other way, so the art turns back by twice the pivot's angle.</summary>
+public sealed class MirrorAim : Component
+{
+    public Transform? Pivot;
+    public Transform? Fighter;
+
+    protected override void LateUpdate()
+    {
+        if (!Pivot.Alive() || !Fighter.Alive()) return;
+        var z = Fighter!.LocalScale.X < 0 ? -2 * Pivot!.LocalEulerAngles.Z : 0;
+        Transform.LocalEulerAngles = new Vector3(0, 0, z);
+    }
+}
+
+/// <summary>The fire ball a special projectile drags: a flickering core with a fading tail. A ball
+/// left behind when its projectile is gone burns out instead of hanging in the air.</summary>
+public sealed class FireTrail : Component
+{
+    public Transform[] Tail = [];
+    /// <summary>Every renderer of the ball, faded together when it burns out.</summary>
+    public SpriteRenderer[] Renderers = [];
+    public float BurnOut = 0.3f;
+
+    private Vector3[] past = [];
+    private Color[] colors = [];
+    private int head;
+    private Vector3 last;
+    private float still;
+    private bool started;
+
+    protected override void Start()
+    {
+        past = new Vector3[Math.Max(1, Tail.Length * 2 + 1)];
+        last = Transform.Position;
+        for (var i = 0; i < past.Length; i++) past[i] = last;
+        colors = new Color[Renderers.Length];
+        for (var i = 0; i < Renderers.Length; i++) colors[i] = Renderers[i].Alive() ? Renderers[i].Color : Color.White;
+        started = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!started) return;
+        var p = Transform.Position;
+        if (Vector3.DistanceSquared(p, last) < 1e-8f) still += Time.DeltaTime;
+        else still = 0;
+        last = p;
+        head = (head + 1) % past.Length;
+        past[head] = p;
+        for (var i = 0; i < Tail.Length; i++)
+        {
+            var t = Tail[i];
+            if (t.Alive()) t.Position = past[((head - (i + 1) * 2) % past.Length + past.Length) % past.Length];
+        }
+        if (still <= 0) return;
+        var k = Math.Max(0, 1 - still / BurnOut);
+        for (var i = 0; i < Renderers.Length; i++)
+            if (Renderers[i].Alive()) Renderers[i].Color = colors[i].WithAlpha(colors[i].a * k);
+        if (k <= 0) Destroy(GameObject);
+    }
+}
+
+/// <summary>Procedural art of bars, projectiles and effect flashes.</summary>
+public static class EffectArt
+{
+    /// <summary>Full bar width in world units at x scale 0.15.</summary>
+    public const float BarWidth = 0.8f;
+    public const float BarScale = 0.15f;
+
+    public static Sprite Bar(Color color) => new("bar",
+        new Shape { Kind = ShapeKind.Rect, Center = new(BarWidth / BarScale / 2, 0), Size = new(BarWidth / BarScale, 0.085f), Color = color },
+        new Shape { Kind = ShapeKind.Rect, Center = new(BarWidth / BarScale / 2, 0.022f), Size = new(BarWidth / BarScale, 0.025f), Color = Color.Lerp(color, Color.White, 0.45f) });
+
+    public static Sprite BarBack() => new("bar-back",
+        new Shape { Kind = ShapeKind.Rect, Center = new(BarWidth / BarScale / 2, 0), Size = new(BarWidth / BarScale + 0.3f, 0.14f), Color = new Color(0.08f, 0.07f, 0.09f, 0.9f) });
+
+    /// <summary>Projectiles point along their local up axis.</summary>
+    public static Sprite Projectile(string look, Color color)
+    {
+        var wood = new Color(0.7f, 0.55f, 0.35f);
+        var steel = new Color(0.85f, 0.88f, 0.92f);
+        var ink = new Color(0.15f, 0.12f, 0.1f);
+        Shape[] s = look switch
+        {
+            "stone" => [RigBuilder.Circle(Vector2.Zero, 0.14f, new Color(0.6f, 0.58f, 0.55f), ink)],
+            "dart" => [RigBuilder.Line(new(0, -0.14f), new(0, 0.1f), new Color(0.45f, 0.6f, 0.3f), 0.03f), RigBuilder.Poly(new Color(0.7f, 1f, 0.4f), null, new(-0.03f, 0.1f), new(0.03f, 0.1f), new(0, 0.18f))],
+            "bolt" =>
+            [
+                RigBuilder.Line(new(0, -0.2f), new(0, 0.16f), wood, 0.045f),
+                RigBuilder.Poly(steel, ink, new(-0.06f, 0.14f), new(0.06f, 0.14f), new(0, 0.28f)),
+                RigBuilder.Poly(new Color(0.85f, 0.25f, 0.2f), null, new(0, -0.12f), new(-0.06f, -0.22f), new(0.06f, -0.22f)),
+            ],
+            "orb" =>
+            [
+                RigBuilder.Circle(new(0, -0.18f), 0.12f, color.WithAlpha(0.25f), null),
+                RigBuilder.Circle(new(0, -0.08f), 0.18f, color.WithAlpha(0.45f), null),
+                RigBuilder.Circle(Vector2.Zero, 0.3f, color.WithAlpha(0.5f), null),
+                RigBuilder.Circle(Vector2.Zero, 0.17f, Color.Lerp(color, Color.White, 0.7f), null),
+            ],
+            "fire" =>
+            [
+                RigBuilder.Circle(Vector2.Zero, 0.26f, new Color(1f, 0.55f, 0.15f, 0.8f), null),
+                RigBuilder.Circle(new(0, 0.02f), 0.14f, new Color(1f, 0.95f, 0.7f), null),
+            ],
+            _ => // arrow
+            [
+                RigBuilder.Line(new(0, -0.3f), new(0, 0.22f), wood, 0.03f),
+                RigBuilder.Poly(steel, ink, new(-0.045f, 0.2f), new(0.045f, 0.2f), new(0, 0.32f)),
+                RigBuilder.Poly(new Color(0.95f, 0.95f, 0.9f), null, new(0, -0.2f), new(-0.06f, -0.32f), new(0, -0.28f)),
+                RigBuilder.Poly(new Color(0.95f, 0.95f, 0.9f), null, new(0, -0.2f), new(0.06f, -0.32f), new(0, -0.28f)),
+            ],
+        };
+        return new Sprite("projectile-" + look, s);
+    }
+
+    public static Sprite FireCore(FireBallSpec f) => new("fire-core",
+        RigBuilder.Circle(Vector2.Zero, f.Size * 1.5f, f.Flame.WithAlpha(0.35f), null),
+        RigBuilder.Circle(Vector2.Zero, f.Size, f.Flame, null),
+        RigBuilder.Circle(new(0, 0.02f), f.Size * 0.55f, f.Core, null));
+
+    public static Sprite FireTail(FireBallSpec f, float k) => new("fire-tail",
+        RigBuilder.Circle(Vector2.Zero, f.Size * (0.85f - 0.6f * k), Color.Lerp(f.Flame, new Color(0.6f, 0.1f, 0.05f), k).WithAlpha(0.75f * (1 - k)), null));
+
+    /// <summary>A one-bone skeleton whose "Play" animation shows the flash of an effect, then fades.</summary>
+    public static SkeletonData Flash(EffectSpec e)
+    {
+        var d = new SkeletonData { Name = "flash-" + e.Name };
+        d.Bones.Add(new BoneData { Name = "root", Parent = -1, ScaleX = e.Size, ScaleY = e.Size });
+        var c = e.Color;
+        var a = new SkeletonAnimationData { Name = "Play", Duration = e.Time };
+        var fade = new Color(1, 1, 1, 0);
+        switch (e.Flash)
+        {
+            case "slash":
+            {
+                // A crescent in front of the striker (fighters face left unmirrored).
+                var pts = new List<Vector2>();
+                for (var i = 0; i <= 10; i++) { var t = (100 + 140 * i / 10f) * Mathf.Deg2Rad; pts.Add(new Vector2(MathF.Cos(t), MathF.Sin(t)) * 0.62f); }
+                for (var i = 10; i >= 0; i--) { var t = (100 + 140 * i / 10f) * Mathf.Deg2Rad; var r = 0.62f - 0.16f * MathF.Sin(MathF.PI * i / 10f); pts.Add(new Vector2(MathF.Cos(t), MathF.Sin(t)) * r + new Vector2(0.02f, 0)); }
+                d.Parts.Add(new PartData { Name = "arc", Sprite = new Sprite("slash", RigBuilder.Poly(c, null, pts.ToArray())) });
+                a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.Rotate, Keys = [new(0, 60), new(e.Time * 0.45f, -40)] });
+                a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.ScaleX, Keys = [new(0, 0.7f), new(e.Time * 0.45f, 1.1f)] });
+                a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.ScaleY, Keys = [new(0, 0.7f), new(e.Time * 0.45f, 1.1f)] });
+                a.Parts.Add(new PartTimeline { Part = 0, Keys = [(0, Color.White), (e.Time * 0.4f, Color.White), (e.Time, fade)] });
+                break;
+            }
+            case "spark":
+                d.Parts.Add(new PartData { Name = "star", Sprite = new Sprite("spark", RigBuilder.Poly(c, null, new(0, 0.5f), new(0.1f, 0.1f), new(0.5f, 0), new(0.1f, -0.1f), new(0, -0.5f), new(-0.1f, -0.1f), new(-0.5f, 0), new(-0.1f, 0.1f)), RigBuilder.Circle(Vector2.Zero, 0.35f, Color.White.WithAlpha(0.8f), null)) });
+                Pop(a, e.Time, 0.3f, 1.2f);
+                a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.Rotate, Keys = [new(0, 0), new(e.Time, 45)] });
+                a.Parts.Add(new PartTimeline { Part = 0, Keys = [(0, Color.White), (e.Time * 0.5f, Color.White), (e.Time * 0.8f, fade)] });
+                break;
+            case "flare":
+                d.Parts.Add(new PartData { Name = "glow", Sprite = new Sprite("flare", RigBuilder.Circle(Vector2.Zero, 1f, c.WithAlpha(c.a * 0.5f), null), RigBuilder.Circle(Vector2.Zero, 0.6f, c, null), RigBuilder.Circle(Vector2.Zero, 0.3f, new Color(1, 0.97f, 0.8f), null), RigBuilder.Ring(Vector2.Zero, 1f, c, 0.04f)) });
+                Pop(a, e.Time, 0.2f, 1f);
+                a.Parts.Add(new PartTimeline { Part = 0, Keys = [(0, Color.White), (e.Time * 0.35f, Color.White), (e.Time * 0.9f, fade)] });
+                break;
+            default: // ring: a wave running out to the effect's size
+                d.Parts.Add(new PartData { Name = "wave", Sprite = new Sprite("ring", RigBuilder.Ring(Vector2.Zero, 1f, c, 0.05f), RigBuilder.Circle(Vector2.Zero, 0.96f, c.WithAlpha(c.a * 0.18f), null)) });
+                a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.ScaleX, Keys = [new(0, 0.1f), new(e.Time * 0.6f, 1f)], Smooth = false });
+                a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.ScaleY, Keys = [new(0, 0.05f), new(e.Time * 0.6f, 0.5f)], Smooth = false });
+                a.Parts.Add(new PartTimeline { Part = 0, Keys = [(0, Color.White), (e.Time * 0.4f, Color.White), (e.Time * 0.85f, fade)] });
+                break;
+        }
+        d.Animations["Play"] = a;
+        return d;
+    }
+
+    private static void Pop(SkeletonAnimationData a, float time, float from, float to)
+    {
+        a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.ScaleX, Keys = [new(0, from), new(time * 0.35f, to)] });
+        a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.ScaleY, Keys = [new(0, from), new(time * 0.35f, to)] });
+    }
+}
