@@ -159,5 +159,19 @@ public class UiTests
         Assert.Equal(600, scroll.Offset);
         host.Click(below);
         Assert.Equal(1, clicks);
+
+        // A drag that starts on an item scrolls the list and does not click the item.
+        var item = w.Ui.ClickPointOf(below);
+        host.Press(item);
+        host.Step();
+        host.MoveTo(item - new Vector2(0, 50));
+        host.Step();
+        host.Release(item - new Vector2(0, 50));
+        host.Step();
+        Assert.Equal(500, scroll.Offset);
+        Assert.Equal(1, clicks);
+        w.Input.Scroll(At(0, 0), 1);
+        host.Step();
+        Assert.Equal(420, scroll.Offset);
     }
 }
