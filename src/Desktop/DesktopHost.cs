@@ -133,6 +133,7 @@ public sealed class DesktopHost
     private int Loop()
     {
         RL.SetExitKey(Key.Null);
+        WindowIcon.Apply();
         RL.SetWindowMinSize(180, 320);
         RL.SetTargetFPS(options.Scripted ? 0 : 60);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
