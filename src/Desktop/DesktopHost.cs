@@ -74,6 +74,12 @@ public sealed class DesktopHost
         var built = BuildFirstScene(first);
         if (built != ExitCode.Ok) return built;
 
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Fail("cannot open a window: " + noDisplay);
+            world.Quit();
+            return ExitCode.Failure;
+        }
         try
         {
             RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);

@@ -99,6 +99,8 @@ public sealed class SceneManager
     {
         world.Preferences.Flush();
         world.UnloadScene();
+        // Removal callbacks may have saved something on the way out.
+        world.Preferences.Flush();
         world.Tweens.KillAllExceptSurvivors();
         Active = next;
         world.BeginBuild();

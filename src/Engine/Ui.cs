@@ -203,9 +203,10 @@ public class Slider : Selectable
     public Image? Fill;
     public RectTransform? Handle;
 
+    /// <summary>Always within the range, even before it is first set.</summary>
     public float Value
     {
-        get => value;
+        get => Mathf.Clamp(value, MinValue, MaxValue);
         set
         {
             var v = Mathf.Clamp(value, MinValue, MaxValue);
@@ -217,7 +218,7 @@ public class Slider : Selectable
         }
     }
 
-    public float Normalized => MaxValue == MinValue ? 0 : (value - MinValue) / (MaxValue - MinValue);
+    public float Normalized => MaxValue == MinValue ? 0 : (Value - MinValue) / (MaxValue - MinValue);
 
     protected internal override void Awake() => Refresh();
 
@@ -270,6 +271,12 @@ public sealed class UiSystem
     private Selectable? pressed;
     private Matrix3x2 pressedInverse;
     private Vector2 pressedSize;
+    // A press on a control inside a scroll view: moved far enough, it becomes a scroll instead.
+    private ScrollView? handoff;
+    private Matrix3x2 handoffInverse;
+    private Vector2 handoffSize;
+    private Vector2 pressPoint;
+    private const float ScrollThreshold = 10;
     private readonly List<(GameObject node, Matrix3x2 m, Vector2 size, Vector4 clip)> hits = new();
 
     internal UiSystem(World world) => this.world = world;
@@ -427,11 +434,27 @@ public sealed class UiSystem
         finally { emitTarget = null; }
     }
 
+    private static readonly Color DisabledTint = new(0.62f, 0.62f, 0.62f, 0.8f);
+    private static readonly Color PressedTint = new(0.82f, 0.82f, 0.82f, 1f);
+
     private void EmitNode(GameObject node, Matrix3x2 m, Vector2 size, Vector4 clip)
     {
         var comps = node.components;
+        var button = node.GetComponent<Button>();
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsActiveAndEnabled) g.Emit(emitTarget!, m, size, clip);
+        {
+            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (button == null || button.TargetGraphic != g || (button.Interactable && !button.pressed))
+            {
+                g.Emit(emitTarget!, m, size, clip);
+                continue;
+            }
+            // A button's own graphic shows it greyed out while not interactable and darker while held.
+            var own = g.Color;
+            g.Color = own * (button.Interactable ? PressedTint : DisabledTint);
+            try { g.Emit(emitTarget!, m, size, clip); }
+            finally { g.Color = own; }
+        }
     }
 
     private static bool Inside(Vector2 local, Vector2 size) =>
@@ -466,6 +489,9 @@ public sealed class UiSystem
                 if (entry.node == null || !Matrix3x2.Invert(entry.m, out pressedInverse)) break;
                 pressed = sel;
                 pressedSize = entry.size;
+                pressPoint = p;
+                handoff = null;
+                if (sel is not ScrollView && sel is not Slider) FindScrollAbove(t.Parent);
                 sel.pressed = sel.Interactable;
                 sel.PointerDown(Vector2.Transform(p, pressedInverse), pressedSize);
                 break;
@@ -475,10 +501,37 @@ public sealed class UiSystem
         return false;
     }
 
+    private void FindScrollAbove(Transform? from)
+    {
+        for (var t = from; t != null; t = t.Parent)
+        {
+            var view = t.GameObject.GetComponent<ScrollView>();
+            if (view == null || !view.IsActiveAndEnabled) continue;
+            foreach (var h in hits)
+            {
+                if (h.node != t.GameObject || !Matrix3x2.Invert(h.m, out handoffInverse)) continue;
+                handoff = view;
+                handoffSize = h.size;
+                return;
+            }
+            return;
+        }
+    }
+
     internal void PointerDrag(Vector2 screenUp)
     {
         if (pressed == null || !pressed.Alive()) return;
         var p = new Vector2(screenUp.X, world.Screen.Height - screenUp.Y);
+        if (handoff != null && handoff.Alive() && MathF.Abs(p.Y - pressPoint.Y) > ScrollThreshold)
+        {
+            // The finger is scrolling the list, not pressing the item: the item gets no click.
+            pressed.pressed = false;
+            pressed = handoff;
+            pressedInverse = handoffInverse;
+            pressedSize = handoffSize;
+            handoff = null;
+            pressed.PointerDown(Vector2.Transform(pressPoint, pressedInverse), pressedSize);
+        }
         pressed.PointerDrag(Vector2.Transform(p, pressedInverse), pressedSize);
     }
 
@@ -486,6 +539,7 @@ public sealed class UiSystem
     {
         var sel = pressed;
         pressed = null;
+        handoff = null;
         if (sel == null || !sel.Alive()) return;
         sel.pressed = false;
         var p = new Vector2(screenUp.X, world.Screen.Height - screenUp.Y);

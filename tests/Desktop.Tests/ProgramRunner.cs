@@ -27,9 +27,11 @@ public static class ProgramRunner
         throw new FileNotFoundException("The desktop program is not built: merge-battle.dll not found");
     }
 
-    public static Outcome Run(TimeSpan timeout, params string[] args)
+    public static Outcome Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    public static Outcome Run(TimeSpan timeout, Action<ProcessStartInfo>? setUp, params string[] args)
     {
-        using var p = Start(args);
+        using var p = Start(setUp, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
@@ -42,7 +44,9 @@ public static class ProgramRunner
     }
 
     /// <summary>Starts the program and leaves it running.</summary>
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => Start(null, args);
+
+    public static Process Start(Action<ProcessStartInfo>? setUp, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -54,6 +58,7 @@ public static class ProgramRunner
         foreach (var a in args) info.ArgumentList.Add(a);
         // The program must never fall back to the player's real data folder in a test.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "merge-battle-tests-xdg");
+        setUp?.Invoke(info);
         return Process.Start(info)!;
     }
 }

@@ -164,6 +164,16 @@ public class CommandLineExitTests
     }
 
     [Fact]
+    public void NoDisplay_SaysSoAndExits1()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var temp = new TempFolder();
+        var run = ProgramRunner.Run(Timeout, info => info.Environment.Remove("DISPLAY"), "--frames", "1", "--data-dir", temp.File("data"));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("DISPLAY", Assert.Single(run.ErrorLines));
+    }
+
+    [Fact]
     public void Help_ListsTheOptions()
     {
         var run = ProgramRunner.Run(Timeout, "--help");
