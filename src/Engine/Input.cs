@@ -116,6 +116,8 @@ public sealed class PointerInput
 
     private static void Tell(GameObject o, Action<Component> call)
     {
+        // A switched-off object keeps the press but hears nothing until it is back.
+        if (!o.ActiveInHierarchy) return;
         var list = o.components;
         for (var i = 0; i < list.Count; i++)
             if (!list[i].destroyed && list[i].Enabled) call(list[i]);

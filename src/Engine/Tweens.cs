@@ -51,6 +51,8 @@ public abstract class Tween
         if (!IsActive) return;
         if (complete)
         {
+            // Completed before its first frame: read where it starts, or the end would be made up.
+            if (!startedValues) { startedValues = true; Begin(); }
             Apply(LoopKind == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0 ? 0 : 1);
             IsComplete = true;
             IsActive = false;
@@ -162,7 +164,7 @@ public sealed class ValueTween<T> : Tween where T : struct
     private readonly Action<T> setter;
     private readonly Func<T, T, float, T> lerp;
     private T from;
-    private readonly T to;
+    private T to;
 
     internal ValueTween(Func<T> getter, Action<T> setter, T to, float duration, Func<T, T, float, T> lerp)
     {
@@ -171,6 +173,14 @@ public sealed class ValueTween<T> : Tween where T : struct
 
     protected override void Begin() => from = getter();
     protected override void Apply(float t) => setter(lerp(from, to, t));
+
+    /// <summary>An incremental loop goes on by the same step from where the last one ended.</summary>
+    protected override void Rebase()
+    {
+        var next = lerp(from, to, 2);
+        from = to;
+        to = next;
+    }
 }
 
 /// <summary>Tweens of transforms: world or local position, rotation about z, scale.</summary>

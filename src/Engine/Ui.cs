@@ -203,9 +203,10 @@ public class Slider : Selectable
     public Image? Fill;
     public RectTransform? Handle;
 
+    /// <summary>Always within the range, even before it is first set.</summary>
     public float Value
     {
-        get => value;
+        get => Mathf.Clamp(value, MinValue, MaxValue);
         set
         {
             var v = Mathf.Clamp(value, MinValue, MaxValue);
@@ -217,7 +218,7 @@ public class Slider : Selectable
         }
     }
 
-    public float Normalized => MaxValue == MinValue ? 0 : (value - MinValue) / (MaxValue - MinValue);
+    public float Normalized => MaxValue == MinValue ? 0 : (Value - MinValue) / (MaxValue - MinValue);
 
     protected internal override void Awake() => Refresh();
 
@@ -433,11 +434,27 @@ public sealed class UiSystem
         finally { emitTarget = null; }
     }
 
+    private static readonly Color DisabledTint = new(0.62f, 0.62f, 0.62f, 0.8f);
+    private static readonly Color PressedTint = new(0.82f, 0.82f, 0.82f, 1f);
+
     private void EmitNode(GameObject node, Matrix3x2 m, Vector2 size, Vector4 clip)
     {
         var comps = node.components;
+        var button = node.GetComponent<Button>();
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsActiveAndEnabled) g.Emit(emitTarget!, m, size, clip);
+        {
+            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (button == null || button.TargetGraphic != g || (button.Interactable && !button.pressed))
+            {
+                g.Emit(emitTarget!, m, size, clip);
+                continue;
+            }
+            // A button's own graphic shows it greyed out while not interactable and darker while held.
+            var own = g.Color;
+            g.Color = own * (button.Interactable ? PressedTint : DisabledTint);
+            try { g.Emit(emitTarget!, m, size, clip); }
+            finally { g.Color = own; }
+        }
     }
 
     private static bool Inside(Vector2 local, Vector2 size) =>

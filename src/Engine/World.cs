@@ -458,14 +458,21 @@ public sealed class World
 
     internal void UnloadScene()
     {
-        foreach (var o in objects.ToArray())
+        // Removal callbacks may create objects (a last effect); those belong to the old scene too.
+        for (var pass = 0; pass < 4; pass++)
         {
-            if (o.removed || o.Transform.Parent != null) continue;
-            if (o.SurvivesSceneLoad) continue;
-            Destroy(o);
+            var any = false;
+            foreach (var o in objects.ToArray())
+            {
+                if (o.removed || o.Transform.Parent != null) continue;
+                if (o.SurvivesSceneLoad) continue;
+                Destroy(o);
+                any = true;
+            }
+            delayedDestroys.RemoveAll(d => !d.obj.removed && !RootOf(d.obj).SurvivesSceneLoad);
+            ProcessRemovals();
+            if (!any) break;
         }
-        delayedDestroys.RemoveAll(d => !d.obj.removed && !RootOf(d.obj).SurvivesSceneLoad);
-        ProcessRemovals();
     }
 
     private static GameObject RootOf(GameObject o)

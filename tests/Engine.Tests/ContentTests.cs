@@ -55,6 +55,7 @@ public sealed class ContentTests : IDisposable
     [InlineData("{ \"fighters\": [ { \"name\": \"Pikeman\", \"hp\": 5, \"tint\": \"orange\" } ] }", "fighter \"Pikeman\"", "tint", "colour")]
     [InlineData("{ \"fighters\": [ { \"name\": \"Pikeman\", \"hp\": 5, \"speeed\": 2 } ] }", "fighter \"Pikeman\"", "speeed", "unknown field")]
     [InlineData("{ \"fighters\": [ { \"hp\": 5 } ] }", "fighters[0]", "name", "missing")]
+    [InlineData("{ \"fighters\": [ { \"name\": \"Pikeman\", \"hp\": 5, \"hp\": 50 } ] }", "fighter \"Pikeman\"", "hp", "given twice")]
     [InlineData("{ \"fighters\": [ 7 ] }", "fighters[0]", "name", "not an object")]
     [InlineData("{ \"fighters\": {} }", "(top level)", "fighters", "must be a list")]
     [InlineData("[]", "(top level)", "fighters", "not an object")]

@@ -54,6 +54,18 @@ public class InputTests
         Assert.Equal(["piece:Down", "piece:Drag", "piece:Drag", "piece:Drag", "piece:Up"], Pointer(j));
         Near(new Vector3(2, 0, 0), host.World.Input.PointerWorld(), 0.02f);
 
+        // A pressed object switched off mid-drag hears nothing until it is back on.
+        j.Clear();
+        host.PressAt(Vector3.Zero);
+        host.Step();
+        p.GameObject.SetActive(false);
+        host.Step(2);
+        p.GameObject.SetActive(true);
+        host.Step();
+        host.ReleaseAt(Vector3.Zero);
+        host.Step();
+        Assert.Equal(["piece:Down", "piece:Drag", "piece:Up"], Pointer(j));
+
         // A pressed object removed mid-drag just stops getting calls.
         j.Clear();
         host.PressAt(Vector3.Zero);

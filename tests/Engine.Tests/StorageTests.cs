@@ -285,7 +285,11 @@ public class ApplicationTests
             Heard.Add("quit");
             World.Preferences.SetInt("saved on quit", 1);
         }
-        protected override void OnDestroy() => World.Preferences.SetInt("saved on removal", 1);
+        protected override void OnDestroy()
+        {
+            World.Preferences.SetInt("saved on removal", 1);
+            World.CreateObject("last effect");
+        }
     }
 
     [Fact]
@@ -312,6 +316,7 @@ public class ApplicationTests
             w.Scenes.LoadScene("battle");
             host.Step();
             Assert.Equal(1, new PreferenceStore(dir, new DebugLog(null, false)).GetInt("saved on removal"));
+            Assert.Null(w.Find("last effect"));
             var next = w.FindObjectOfType<Listener>()!;
             host.Dispose();
             Assert.Equal(["quit"], next.Heard);

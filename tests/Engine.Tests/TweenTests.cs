@@ -108,6 +108,10 @@ public class TweenTests
         w.Tweens.Float(() => 0, v => restart = v, 1, 1).SetLoops(-1);
         w.Tweens.Float(() => 0, v => yoyo = v, 1, 1).SetLoops(-1, LoopType.Yoyo);
         w.Tweens.Float(() => 0, v => twice = v, 1, 1).SetLoops(2, LoopType.Yoyo).OnComplete(() => done++);
+        float climb = 0;
+        w.Tweens.Float(() => climb, v => climb = v, 2, 1).SetLoops(-1, LoopType.Incremental);
+        var stairs = w.CreateObject("stairs");
+        stairs.Transform.DoMove(new Vector3(1, 0, 0), 1).SetLoops(-1, LoopType.Incremental);
         host.Step(90); // 1.5 loops
         Near(0.5f, restart, Eps);
         Near(0.5f, yoyo, Eps);
@@ -115,8 +119,10 @@ public class TweenTests
         Near(0.75f, restart, Eps);
         Near(0.25f, yoyo, Eps);
         Near(0.25f, twice, Eps);
+        Near(3.5f, climb, 0.01f);
+        Near(new Vector3(1.75f, 0, 0), stairs.Transform.Position, 0.01f);
         host.Step(60 * 10);
-        Assert.Equal(2, w.Tweens.ActiveCount);
+        Assert.Equal(2 + 2, w.Tweens.ActiveCount);
         Assert.Equal(0, twice);
         Assert.Equal(1, done);
     }
@@ -142,6 +148,14 @@ public class TweenTests
         Assert.False(ta.IsActive);
         Assert.False(ta.IsComplete);
         Near(0.5f, d, Eps);
+
+        // Completed at once, before any frame: it still ends where it was going.
+        var o = w.CreateObject("o");
+        o.Transform.Position = new Vector3(1, 1, 0);
+        o.Transform.DoMove(new Vector3(3, 1, 0), 1).Kill(complete: true);
+        o.Transform.DoRotate(new Vector3(0, 0, 90), 1).SetDelay(1).Kill(complete: true);
+        Assert.Equal(new Vector3(3, 1, 0), o.Transform.Position);
+        Near(90, o.Transform.EulerAngles.Z);
     }
 
     [Fact]

@@ -79,6 +79,31 @@ public class UiTests
         Assert.Equal(2, clicks);
     }
 
+    [Fact]
+    public void A_button_greys_its_graphic_while_not_interactable_and_darkens_it_while_held()
+    {
+        using var host = Host();
+        var w = host.World;
+        var b = Element(w, Canvas(w).Transform, "b", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        var image = b.GetComponent<Image>()!;
+        image.Color = new Color(1, 0.5f, 0, 1);
+        var button = b.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var list = new DrawList();
+        Color Drawn() { w.Rendering.Build(list); return Assert.Single(list.Interface).Tint; }
+        Assert.Equal(image.Color, Drawn());
+        host.Press(At(0, 0));
+        host.Step();
+        Assert.True(Drawn().r < 0.9f);
+        host.Release(At(0, 0));
+        host.Step();
+        Assert.Equal(image.Color, Drawn());
+        button.Interactable = false;
+        var grey = Drawn();
+        Assert.True(grey.r < 0.7f && grey.a < 1);
+        Assert.Equal(new Color(1, 0.5f, 0, 1), image.Color);
+    }
+
     [Theory]
     [InlineData(90, 1, 0, 80, true)]    // turned: now tall
     [InlineData(90, 1, 80, 0, false)]
@@ -124,6 +149,10 @@ public class UiTests
         slider.Value = -4;
         Assert.Equal(0, slider.Value);
         Assert.Equal(0, slider.Normalized);
+        var unset = o.AddComponent<Slider>();
+        unset.MinValue = 2;
+        unset.MaxValue = 5;
+        Assert.Equal(2, unset.Value);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public sealed class ContentFile : IDisposable
         {
             throw new ContentError(name, "(file)", $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentError(name, "(file)", "(file)", "cannot be read: " + e.Message);
         }
@@ -174,7 +174,12 @@ public readonly struct ContentEntry
     public void OnlyFields(params string[] known)
     {
         if (Element.ValueKind != JsonValueKind.Object) return;
+        var seen = new HashSet<string>();
         foreach (var p in Element.EnumerateObject())
+        {
             if (System.Array.IndexOf(known, p.Name) < 0) throw Error(p.Name, "unknown field");
+            // JSON lets a field appear twice; which one counts would be a guess.
+            if (!seen.Add(p.Name)) throw Error(p.Name, "given twice");
+        }
     }
 }

@@ -228,25 +228,17 @@ public sealed class FighterCatalog
     private static GameObject BuildFireBall(World world, FireBallSpec f)
     {
         var t = world.CreateTemplate("FireBall " + f.Name);
-        var renderers = new List<SpriteRenderer>();
-        var tail = new List<Transform>();
-        for (var i = f.Trail - 1; i >= 0; i--)
-        {
-            var part = world.CreateTemplate("Tail" + i, t.Transform);
-            var pr = part.AddComponent<SpriteRenderer>();
-            pr.Sprite = EffectArt.FireTail(f, (i + 1f) / (f.Trail + 1f));
-            pr.SortingLayer = Layers.Projectiles;
-            renderers.Add(pr);
-            tail.Insert(0, part.Transform);
-        }
+        var tail = world.CreateTemplate("Tail", t.Transform);
+        var tr = tail.AddComponent<SpriteRenderer>();
+        tr.Sprite = EffectArt.FireTail(f);
+        tr.SortingLayer = Layers.Projectiles;
         var core = t.AddComponent<SpriteRenderer>();
         core.Sprite = EffectArt.FireCore(f);
         core.SortingLayer = Layers.Projectiles;
         core.SortingOrder = 1;
-        renderers.Add(core);
         var trail = t.AddComponent<FireTrail>();
-        trail.Tail = tail.ToArray();
-        trail.Renderers = renderers.ToArray();
+        trail.Tail = tail.Transform;
+        trail.Renderers = [tr, core];
         return t;
     }
 }

@@ -296,6 +296,9 @@ public sealed class FighterContent
             if (b.MaxHp <= a.MaxHp || b.Damage <= a.Damage)
                 throw root.Error("allies", $"kind {b.Id} ({b.Name}) must have more health and damage than kind {a.Id}");
             if (b.Power <= a.Power) throw root.Error("allies", $"kind {b.Id} ({b.Name}) must have a higher Power than kind {a.Id}");
+            // The player tells the grades apart at a glance: never smaller, never less armoured.
+            if (b.Look.Size < a.Look.Size || b.Look.Armour < a.Look.Armour)
+                throw root.Error("allies", $"kind {b.Id} ({b.Name}) must look at least as big and armoured as kind {a.Id}");
         }
         for (var t = 1; t < 20; t++)
         {

@@ -36,27 +36,24 @@ public sealed class MirrorAim : Component
     }
 }
 
-/// <summary>The fire ball a special projectile drags: a flickering core with a fading tail. A ball
-/// left behind when its projectile is gone burns out instead of hanging in the air.</summary>
+/// <summary>The fire ball a special projectile drags: a glowing core and a tail that streams out
+/// behind it. A ball left behind when its projectile is gone burns out instead of hanging in the air.</summary>
 public sealed class FireTrail : Component
 {
-    public Transform[] Tail = [];
+    /// <summary>The tail, drawn along its local down axis; turned to trail the flight.</summary>
+    public Transform? Tail;
     /// <summary>Every renderer of the ball, faded together when it burns out.</summary>
     public SpriteRenderer[] Renderers = [];
     public float BurnOut = 0.3f;
 
-    private Vector3[] past = [];
     private Color[] colors = [];
-    private int head;
     private Vector3 last;
     private float still;
     private bool started;
 
     protected override void Start()
     {
-        past = new Vector3[Math.Max(1, Tail.Length * 2 + 1)];
         last = Transform.Position;
-        for (var i = 0; i < past.Length; i++) past[i] = last;
         colors = new Color[Renderers.Length];
         for (var i = 0; i < Renderers.Length; i++) colors[i] = Renderers[i].Alive() ? Renderers[i].Color : Color.White;
         started = true;
@@ -66,21 +63,19 @@ public sealed class FireTrail : Component
     {
         if (!started) return;
         var p = Transform.Position;
-        if (Vector3.DistanceSquared(p, last) < 1e-8f) still += Time.DeltaTime;
-        else still = 0;
+        var step = p - last;
         last = p;
-        head = (head + 1) % past.Length;
-        past[head] = p;
-        for (var i = 0; i < Tail.Length; i++)
+        if (step.LengthSquared() < 1e-8f)
         {
-            var t = Tail[i];
-            if (t.Alive()) t.Position = past[((head - (i + 1) * 2) % past.Length + past.Length) % past.Length];
+            still += Time.DeltaTime;
+            var k = Math.Max(0, 1 - still / BurnOut);
+            for (var i = 0; i < Renderers.Length; i++)
+                if (Renderers[i].Alive()) Renderers[i].Color = colors[i].WithAlpha(colors[i].a * k);
+            if (k <= 0) Destroy(GameObject);
+            return;
         }
-        if (still <= 0) return;
-        var k = Math.Max(0, 1 - still / BurnOut);
-        for (var i = 0; i < Renderers.Length; i++)
-            if (Renderers[i].Alive()) Renderers[i].Color = colors[i].WithAlpha(colors[i].a * k);
-        if (k <= 0) Destroy(GameObject);
+        still = 0;
+        if (Tail.Alive()) Tail!.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(step.Y, step.X) * Mathf.Rad2Deg - 90);
     }
 }
 
@@ -142,8 +137,18 @@ public static class EffectArt
         RigBuilder.Circle(Vector2.Zero, f.Size, f.Flame, null),
         RigBuilder.Circle(new(0, 0.02f), f.Size * 0.55f, f.Core, null));
 
-    public static Sprite FireTail(FireBallSpec f, float k) => new("fire-tail",
-        RigBuilder.Circle(Vector2.Zero, f.Size * (0.85f - 0.6f * k), Color.Lerp(f.Flame, new Color(0.6f, 0.1f, 0.05f), k).WithAlpha(0.75f * (1 - k)), null));
+    /// <summary>Puffs shrinking and cooling away from the ball, along the local down axis.</summary>
+    public static Sprite FireTail(FireBallSpec f)
+    {
+        var shapes = new List<Shape>();
+        for (var i = f.Trail; i >= 1; i--)
+        {
+            var k = i / (f.Trail + 1f);
+            var at = new Vector2(0.025f * ((i % 2) * 2 - 1) * (i > 1 ? 1 : 0), -k * f.Size * 2.4f);
+            shapes.Add(RigBuilder.Circle(at, f.Size * (0.9f - 0.65f * k), Color.Lerp(f.Flame, new Color(0.55f, 0.1f, 0.05f), k).WithAlpha(0.8f * (1 - k)), null));
+        }
+        return new Sprite("fire-tail", shapes.ToArray());
+    }
 
     /// <summary>A one-bone skeleton whose "Play" animation shows the flash of an effect, then fades.</summary>
     public static SkeletonData Flash(EffectSpec e)

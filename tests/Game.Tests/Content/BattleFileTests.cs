@@ -1,0 +1,57 @@
+using System.Text.Json;
+
+namespace MergeBattle.Game.Tests.Content;
+
+public class BattleFileTests
+{
+    private static string Write(string json)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "mb-battle-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    [Fact]
+    public void The_file_format_reads_seed_limit_places_and_overrides()
+    {
+        var a = BattleArmies.Load(Write("""
+            {"seed":7,"maxSeconds":30,
+             "allies":[{"kind":1,"x":0,"y":0},{"kind":12,"x":2.2,"y":1.1,"set":{"DamageAlly":40,"Power":3}}],
+             "enemies":[{"template":12,"x":1.1,"y":6.6,"set":{"MaxHPEnemy":80,"idendify":3.9}}]}
+            """));
+        Assert.Equal((7, 30f, 2, 1), (a.Seed, a.MaxSeconds, a.Allies.Count, a.Enemies.Count));
+        Assert.Equal((12, 2.2f, 1.1f), (a.Allies[1].Id, a.Allies[1].X, a.Allies[1].Y));
+        Assert.Equal(3.9f, a.Enemies[0].Set["idendify"].GetSingle());
+    }
+
+    [Theory]
+    [InlineData("""{"allies":[{"kind":1,"x":0,"y":0}""", "not valid JSON")]
+    [InlineData("""[]""", "(top level)")]
+    [InlineData("""{"allies":[{"kind":21,"x":0,"y":0}],"enemies":[]}""", "allies[0]: kind")]
+    [InlineData("""{"allies":[],"enemies":[{"template":20,"x":0,"y":0}]}""", "enemies[0]: template")]
+    [InlineData("""{"allies":[{"kind":1,"y":0}],"enemies":[]}""", "allies[0]: x")]
+    [InlineData("""{"allies":[{"kind":1,"x":0,"y":0,"set":{"Speed":3}}],"enemies":[]}""", "allies[0].set: Speed")]
+    [InlineData("""{"allies":[{"kind":1,"x":0,"y":0,"set":{"DamageAlly":"lots"}}],"enemies":[]}""", "allies[0].set: DamageAlly: must be a number")]
+    [InlineData("""{"allies":[{"kind":1,"x":0,"y":0,"set":{"Power":1.5}}],"enemies":[]}""", "allies[0].set: Power: must be a whole number")]
+    [InlineData("""{"allies":[{"kind":1,"x":0,"y":0,"set":{"HpAlly":5}}],"enemies":[]}""", "allies[0].set: HpAlly")]
+    [InlineData("""{"allies":[{"kind":1,"x":0,"y":0,"set":{"idendify":3}}],"enemies":[]}""", "allies[0].set: idendify")]
+    [InlineData("""{"allies":[],"enemies":[{"template":2,"x":0,"y":0,"set":{"FirePoint":1}}]}""", "enemies[0].set: FirePoint")]
+    [InlineData("""{"allies":[],"enemies":[],"maxSeconds":0}""", "maxSeconds")]
+    [InlineData("""{"allies":[],"enemies":[],"armies":1}""", "armies: unknown field")]
+    public void A_bad_file_gets_one_line_naming_entry_and_field(string json, string expected)
+    {
+        var path = Write(json);
+        var e = Assert.Throws<BattleFileError>(() => BattleArmies.Load(path));
+        Assert.IsAssignableFrom<ArgumentException>(e);
+        Assert.StartsWith(Path.GetFileName(path) + ": ", e.Message);
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_named()
+    {
+        var e = Assert.Throws<BattleFileError>(() => BattleArmies.Load("/no/such/armies.json"));
+        Assert.Contains("armies.json", e.Message);
+    }
+}

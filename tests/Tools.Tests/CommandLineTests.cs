@@ -1,0 +1,67 @@
+using System.Text.Json;
+using MergeBattle.Game;
+
+namespace MergeBattle.Tools.Tests;
+
+public class CommandLineTests
+{
+    private static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var code = Program.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    private static string Demo => Path.Combine(ContentPaths.BuiltIn, "battles", "demo.json");
+
+    [Fact]
+    public void Simulate_prints_one_json_object_and_the_trace_only_when_asked()
+    {
+        var (code, stdout, stderr) = Run("battle", "simulate", Demo);
+        Assert.Equal((0, ""), (code, stderr));
+        var r = JsonDocument.Parse(stdout).RootElement;
+        Assert.Equal(["outcome", "seconds", "frames", "allies", "enemies"], r.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(6, r.GetProperty("allies").GetArrayLength());
+        var traced = JsonDocument.Parse(Run("battle", "simulate", Demo, "--trace").stdout).RootElement;
+        Assert.True(traced.GetProperty("events").GetArrayLength() > 0);
+    }
+
+    [Theory]
+    [InlineData(new[] { "battle", "simulate" }, "missing argument")]
+    [InlineData(new[] { "battle", "simulate", "/no/such.json" }, "such.json")]
+    [InlineData(new[] { "battle", "simulate", "X", "--fast" }, "unknown option --fast")]
+    [InlineData(new[] { "battle", "simulate", "X", "--content" }, "--content needs a value")]
+    [InlineData(new[] { "battle", "fight" }, "battle has: simulate, report")]
+    [InlineData(new[] { "levels" }, "unknown command")]
+    public void Bad_command_lines_and_files_get_one_line_and_exit_2(string[] args, string expected)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains(expected, stderr);
+        Assert.Single(stderr.TrimEnd('\n', '\r').Split('\n'));
+    }
+
+    [Fact]
+    public void A_battle_file_naming_an_unknown_kind_is_refused()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "mb-cli-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, """{"allies":[{"kind":0,"x":0,"y":0}],"enemies":[]}""");
+        var (code, _, stderr) = Run("battle", "simulate", path);
+        Assert.Equal(2, code);
+        Assert.Contains("allies[0]: kind", stderr);
+    }
+
+    [Fact]
+    public void Help_and_report_list_what_there_is()
+    {
+        var (code, stdout, _) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("battle simulate", stdout);
+        var report = Run("battle", "report");
+        Assert.Equal(0, report.code);
+        var content = FighterContent.Load(ContentPaths.BuiltIn);
+        foreach (var f in content.Allies.Concat(content.Enemies)) Assert.Contains(f.Name, report.stdout);
+    }
+}
