@@ -45,10 +45,23 @@ public sealed class DesktopHost
         this.extraScenes = extraScenes;
     }
 
+    private int quitRequested;
+
+    private void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Interlocked.Exchange(ref quitRequested, 1);
+    }
+
     private void Fail(string message) => error.WriteLine("merge-battle: " + message);
 
     public int Run()
     {
+        // Ctrl+C, a closed terminal or a polite kill end the game like closing the window: saved.
+        // Listening starts at once, so even a signal during start-up is a clean exit.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit);
         try { Directory.CreateDirectory(options.DataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -74,23 +87,26 @@ public sealed class DesktopHost
         var built = BuildFirstScene(first);
         if (built != ExitCode.Ok) return built;
 
-        if (DisplayCheck.Problem() is { } noDisplay)
+        using (var display = DisplayCheck.Connect())
         {
-            Fail("cannot open a window: " + noDisplay);
-            world.Quit();
-            return ExitCode.Failure;
-        }
-        try
-        {
-            RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
-            RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
-            RL.InitWindow(options.Width, options.Height, "Merge Battle");
-        }
-        catch (DllNotFoundException e)
-        {
-            Fail("cannot load the graphics library (is an OpenGL driver installed?): " + OneLine(e.Message));
-            world.Quit();
-            return ExitCode.Failure;
+            if (display.Problem != null)
+            {
+                Fail("cannot open a window: " + display.Problem);
+                world.Quit();
+                return ExitCode.Failure;
+            }
+            try
+            {
+                RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
+                RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+                RL.InitWindow(options.Width, options.Height, "Merge Battle");
+            }
+            catch (DllNotFoundException e)
+            {
+                Fail("cannot load the graphics library (is an OpenGL driver installed?): " + OneLine(e.Message));
+                world.Quit();
+                return ExitCode.Failure;
+            }
         }
         if (!RL.IsWindowReady())
         {
@@ -133,6 +149,7 @@ public sealed class DesktopHost
     private int Loop()
     {
         RL.SetExitKey(Key.Null);
+        WindowIcon.Apply();
         RL.SetWindowMinSize(180, 320);
         RL.SetTargetFPS(options.Scripted ? 0 : 60);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
@@ -151,18 +168,7 @@ public sealed class DesktopHost
         var frame = 0;
         var stats = new FrameStats();
 
-        // Ctrl+C, a closed terminal or a polite kill end the game like closing the window: saved.
-        var quit = 0;
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
-        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit);
-        void RequestQuit(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            Interlocked.Exchange(ref quit, 1);
-        }
-
-        while (!RL.WindowShouldClose() && Volatile.Read(ref quit) == 0)
+        while (!RL.WindowShouldClose() && Volatile.Read(ref quitRequested) == 0)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = options.Scripted || frame == 0 ? ScriptedStep : (float)Math.Min(now - last, MaxStep);

@@ -2,27 +2,52 @@ using System.Runtime.InteropServices;
 
 namespace MergeBattle.Desktop;
 
-/// <summary>On Linux the window library crashes the process when it cannot reach an X display, so
-/// the host asks the X library itself first and can then say plainly what is missing.</summary>
-internal static unsafe class DisplayCheck
+/// <summary>On Linux the window library crashes the process when it cannot reach the X display, so
+/// the host connects first itself. An X server resets for a moment when its last client leaves (a
+/// virtual display between two runs does), so the connection is retried briefly, then held until
+/// the window is open: while it is held the server cannot reset under the window library.</summary>
+internal sealed unsafe class DisplayCheck : IDisposable
 {
+    private nint library;
+    private nint connection;
+    private delegate* unmanaged[Cdecl]<nint, int> close;
+
     /// <summary>Null when a window can be tried; otherwise why not.</summary>
-    public static string? Problem()
+    public string? Problem { get; private set; }
+
+    public static DisplayCheck Connect(int attempts = 25, int delayMs = 200)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var check = new DisplayCheck();
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return check;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
-            return "no display: DISPLAY is not set (on a machine without a screen, run under xvfb-run)";
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "no display: the X11 library (libX11.so.6) is not installed";
-        try
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-                return null;
-            var connection = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
-            if (connection == 0) return $"no display: cannot connect to the X display \"{display}\"";
-            ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
-            return null;
+            check.Problem = "no display: DISPLAY is not set (on a machine without a screen, run under xvfb-run)";
+            return check;
         }
-        finally { NativeLibrary.Free(x11); }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out check.library))
+        {
+            check.Problem = "no display: the X11 library (libX11.so.6) is not installed";
+            return check;
+        }
+        if (!NativeLibrary.TryGetExport(check.library, "XOpenDisplay", out var open) ||
+            !NativeLibrary.TryGetExport(check.library, "XCloseDisplay", out var closeExport))
+            return check;
+        check.close = (delegate* unmanaged[Cdecl]<nint, int>)closeExport;
+        for (var i = 0; i < attempts; i++)
+        {
+            check.connection = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
+            if (check.connection != 0) return check;
+            Thread.Sleep(delayMs);
+        }
+        check.Problem = $"no display: cannot connect to the X display \"{display}\"";
+        return check;
+    }
+
+    public void Dispose()
+    {
+        if (connection != 0) close(connection);
+        connection = 0;
+        // The library stays loaded: the window library uses the same one.
     }
 }

@@ -170,17 +170,24 @@ public sealed class CoroutineRunner
     private static void CallByName(Component c, string name)
     {
         var key = (c.GetType(), name);
-        if (!methods.TryGetValue(key, out var m))
+        MethodInfo? m;
+        lock (methods)
         {
-            m = c.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            methods[key] = m;
+            if (!methods.TryGetValue(key, out m))
+            {
+                // Private methods of a base class are not seen from the derived type: walk up.
+                for (var t = c.GetType(); m == null && t != null && t != typeof(Component); t = t.BaseType)
+                    m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                methods[key] = m;
+            }
         }
         if (m == null)
         {
             c.World.Log.Write("Invoke: no method " + name + " on " + c.GetType().Name);
             return;
         }
-        m.Invoke(c, null);
+        // The method's own exception, not a reflection wrapper, is what the developer needs to see.
+        m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
     }
 
     private void Advance(Coroutine co)

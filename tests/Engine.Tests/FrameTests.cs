@@ -112,6 +112,14 @@ public class SequenceTests
         }
     }
 
+    public class BaseWithPrivate : Component
+    {
+        public int Calls;
+        private void Tick() => Calls++;
+    }
+
+    public class Derived : BaseWithPrivate { }
+
     private static Runner NewRunner(HeadlessHost host) => host.World.CreateObject("r").AddComponent<Runner>();
 
     [Fact]
@@ -222,6 +230,11 @@ public class SequenceTests
         host.Step(10);
         Assert.Equal(1, r.Calls);
         Assert.Contains(w.Log.Lines, l => l.Contains("NoSuchMethod"));
+
+        var derived = w.CreateObject("d").AddComponent<Derived>();
+        derived.Invoke("Tick", 0);
+        host.Step();
+        Assert.Equal(1, derived.Calls);
 
         // A switched-off object still gets its delayed call; a removed one does not.
         r.Invoke(nameof(Runner.Ping), 0.05f);
