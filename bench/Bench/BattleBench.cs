@@ -10,6 +10,7 @@ namespace MergeBattle.Bench;
 public static class BattleBench
 {
     private const int WarmUpFrames = 600;
+    private const double WarmUpSeconds = 3;
     private const int MeasuredFrames = 6000;
 
     public static int Run(string[] args)
@@ -22,20 +23,28 @@ public static class BattleBench
         {
             var counter = new CreationCounter();
             sim.Start();
-            for (var i = 0; i < WarmUpFrames; i++) sim.StepFrame();
+            // Long enough for the runtime to finish compiling the hot paths with full optimisation.
+            var warm = Stopwatch.StartNew();
+            for (var i = 0; i < WarmUpFrames || warm.Elapsed.TotalSeconds < WarmUpSeconds; i++) sim.StepFrame();
             BattleTrace.Observer = counter;
-            long quietBytes = 0, busyBytes = 0, quietTicks = 0, busyTicks = 0;
-            int quietFrames = 0, busyFrames = 0;
+            long quietBytes = 0, busyBytes = 0, quietTicks = 0, busyTicks = 0, idleBytes = 0;
+            int quietFrames = 0, busyFrames = 0, idleFrames = 0;
             var watch = Stopwatch.StartNew();
             for (var i = 0; i < MeasuredFrames; i++)
             {
                 var created = counter.Created;
+                var objects = sim.World.Objects.Count;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stopwatch.GetTimestamp();
                 sim.StepFrame();
                 var ticks = Stopwatch.GetTimestamp() - t0;
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (counter.Created == created) { quietBytes += bytes; quietFrames++; quietTicks += ticks; }
+                if (counter.Created == created)
+                {
+                    quietBytes += bytes; quietFrames++; quietTicks += ticks;
+                    // Neither made nor removed anything: the pure cost of fighting.
+                    if (sim.World.Objects.Count == objects) { idleBytes += bytes; idleFrames++; }
+                }
                 else { busyBytes += bytes; busyFrames++; busyTicks += ticks; }
             }
             watch.Stop();
@@ -44,6 +53,7 @@ public static class BattleBench
             var simulated = MeasuredFrames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds;
             Console.WriteLine($"  steady fight: {perFrame * 1000:0.0} µs a frame, {simulated:0} battle seconds a second (goal 1000)");
             Console.WriteLine($"  frames creating nothing: {quietFrames}, {Micro(quietTicks, quietFrames):0.0} µs and {Per(quietBytes, quietFrames):0.0} bytes a frame (goal 0 bytes)");
+            Console.WriteLine($"    of which removing nothing either: {idleFrames}, {Per(idleBytes, idleFrames):0.0} bytes a frame");
             Console.WriteLine($"  frames creating shots or effects: {busyFrames}, {Micro(busyTicks, busyFrames):0.0} µs and {Per(busyBytes, busyFrames):0} bytes a frame, {counter.Created} objects made");
         }
 

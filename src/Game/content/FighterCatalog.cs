@@ -238,7 +238,8 @@ public sealed class FighterCatalog
         core.SortingOrder = 1;
         var trail = t.AddComponent<FireTrail>();
         trail.Tail = tail.Transform;
-        trail.Renderers = [tr, core];
+        trail.TailRenderer = tr;
+        trail.CoreRenderer = core;
         return t;
     }
 }

@@ -42,11 +42,11 @@ public sealed class FireTrail : Component
 {
     /// <summary>The tail, drawn along its local down axis; turned to trail the flight.</summary>
     public Transform? Tail;
-    /// <summary>Every renderer of the ball, faded together when it burns out.</summary>
-    public SpriteRenderer[] Renderers = [];
+    /// <summary>The two renderers of the ball, faded together when it burns out.</summary>
+    public SpriteRenderer? TailRenderer, CoreRenderer;
     public float BurnOut = 0.3f;
 
-    private Color[] colors = [];
+    private Color tailColor, coreColor;
     private Vector3 last;
     private float still;
     private bool started;
@@ -54,8 +54,8 @@ public sealed class FireTrail : Component
     protected override void Start()
     {
         last = Transform.Position;
-        colors = new Color[Renderers.Length];
-        for (var i = 0; i < Renderers.Length; i++) colors[i] = Renderers[i].Alive() ? Renderers[i].Color : Color.White;
+        tailColor = TailRenderer.Alive() ? TailRenderer!.Color : Color.White;
+        coreColor = CoreRenderer.Alive() ? CoreRenderer!.Color : Color.White;
         started = true;
     }
 
@@ -69,8 +69,8 @@ public sealed class FireTrail : Component
         {
             still += Time.DeltaTime;
             var k = Math.Max(0, 1 - still / BurnOut);
-            for (var i = 0; i < Renderers.Length; i++)
-                if (Renderers[i].Alive()) Renderers[i].Color = colors[i].WithAlpha(colors[i].a * k);
+            if (TailRenderer.Alive()) TailRenderer!.Color = tailColor.WithAlpha(tailColor.a * k);
+            if (CoreRenderer.Alive()) CoreRenderer!.Color = coreColor.WithAlpha(coreColor.a * k);
             if (k <= 0) Destroy(GameObject);
             return;
         }
