@@ -32,6 +32,7 @@ public sealed class DesktopHost
     private World world = null!;
     private readonly DrawList drawList = new();
     private readonly HashSet<Key> held = new();
+    private readonly List<Key> released = new();
     private Vector2 lastPointer = new(float.NaN);
     private bool background;
     private int failures;
@@ -271,21 +272,16 @@ public sealed class DesktopHost
         world.NotifyFocus(!away);
     }
 
-    private static readonly (Key key, string name)[] Keys = BuildKeyTable();
+    private static readonly Dictionary<int, string> KeyNames = BuildKeyTable();
 
-    private static (Key, string)[] BuildKeyTable()
+    private static Dictionary<int, string> BuildKeyTable()
     {
         // Android-only codes share values with letters; leave them out so "R" stays "R".
         var skip = new HashSet<string> { "Null", "Back", "Menu", "VolumeUp", "VolumeDown" };
-        var seen = new HashSet<int>();
-        var list = new List<(Key, string)>();
+        var table = new Dictionary<int, string>();
         foreach (var name in Enum.GetNames<Key>())
-        {
-            if (skip.Contains(name)) continue;
-            var key = Enum.Parse<Key>(name);
-            if (seen.Add((int)key)) list.Add((key, name));
-        }
-        return list.ToArray();
+            if (!skip.Contains(name)) table.TryAdd((int)Enum.Parse<Key>(name), name);
+        return table;
     }
 
     private void FeedInput()
@@ -303,10 +299,20 @@ public sealed class DesktopHost
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) world.Input.Scroll(p, wheel);
 
-        foreach (var (key, name) in Keys)
+        // Presses come from Raylib's queue, so a tap shorter than a frame is not lost; releases
+        // follow from the key no longer being down.
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            if (KeyNames.TryGetValue(code, out var name) && held.Add((Key)code)) world.Input.KeyDown(name);
+        if (held.Count > 0)
         {
-            if (RL.IsKeyPressed(key) && held.Add(key)) world.Input.KeyDown(name);
-            else if (held.Contains(key) && !RL.IsKeyDown(key)) { held.Remove(key); world.Input.KeyUp(name); }
+            released.Clear();
+            foreach (var key in held)
+                if (!RL.IsKeyDown(key)) released.Add(key);
+            foreach (var key in released)
+            {
+                held.Remove(key);
+                world.Input.KeyUp(KeyNames[(int)key]);
+            }
         }
         if (RL.IsKeyPressed(Key.F11)) RL.ToggleBorderlessWindowed();
     }
