@@ -38,7 +38,7 @@ public sealed record DesktopOptions
 }
 
 /// <summary>The outcome of reading the command line: options, a one-line error, or help to print.</summary>
-public sealed record CommandLineResult(DesktopOptions? Options, string? Error, bool Help);
+public sealed record CommandLineResult(DesktopOptions? Options, string? Error, bool Help, bool Version = false);
 
 /// <summary>Reads the command line. Values are checked here, so a bad one is reported in plain words
 /// before anything starts.</summary>
@@ -85,6 +85,7 @@ public static class CommandLineParser
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0) return Fail(OneLine(result.Errors[0].Message));
         if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")) return new CommandLineResult(null, null, true);
+        if (args.Contains("--version")) return new CommandLineResult(null, null, false, true);
         if (result.UnmatchedTokens.Count > 0) return Fail("unknown argument: " + result.UnmatchedTokens[0]);
 
         int width = 540, height = 960;
@@ -139,6 +140,15 @@ public static class CommandLineParser
             ContentDirectory = content == null ? null : Path.GetFullPath(content),
             Verbose = result.GetValue(Verbose),
         }, null, false);
+    }
+
+    public static string VersionText()
+    {
+        var assembly = typeof(CommandLineParser).Assembly;
+        var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "0";
+        return "merge-battle " + version.Split('+')[0];
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

@@ -10,6 +10,11 @@ public static class Program
             Console.Out.Write(CommandLineParser.HelpText());
             return ExitCode.Ok;
         }
+        if (parsed.Version)
+        {
+            Console.Out.WriteLine(CommandLineParser.VersionText());
+            return ExitCode.Ok;
+        }
         if (parsed.Error != null)
         {
             Console.Error.WriteLine("merge-battle: " + parsed.Error + " (see --help)");

@@ -73,9 +73,10 @@ public class CommandLineParserTests
     }
 
     [Fact]
-    public void Help_IsRecognised()
+    public void HelpAndVersion_AreRecognised()
     {
         Assert.True(CommandLineParser.Parse(["--help"], NoEnvironment).Help);
+        Assert.True(CommandLineParser.Parse(["--version"], NoEnvironment).Version);
         Assert.Contains("--screenshot", CommandLineParser.HelpText());
     }
 }
