@@ -14,6 +14,18 @@ public static class BattleCommands
         return Program.Ok;
     }
 
+    public static int Check(Arguments args, TextWriter stdout)
+    {
+        args.Expect(0, "--content");
+        var dir = ContentDirectory(args);
+        using var host = new MergeBattle.Engine.HeadlessHost(new MergeBattle.Engine.WorldOptions());
+        var catalog = FighterCatalog.Load(host.World, dir);
+        var c = catalog.Content;
+        stdout.WriteLine($"content in {dir} is sound: {c.Allies.Count} allied kinds, {c.Enemies.Count} enemy templates, " +
+                         $"{c.Effects.Count} effects, {c.Projectiles.Count} projectiles");
+        return Program.Ok;
+    }
+
     public static int Report(Arguments args, TextWriter stdout)
     {
         args.Expect(0, "--content");

@@ -14,6 +14,9 @@ public static class Program
             "Plays the armies of FILE headless at 60 frames a second and prints the result as JSON;\n" +
             "--trace adds every mode change, hit, death, shot and effect in the order they happened.",
             BattleCommands.Simulate),
+        new("content check", "[--content DIR]",
+            "Loads every data file and builds every fighter, projectile and effect from it; names the first fault.",
+            BattleCommands.Check),
         new("battle report", "[--content DIR]",
             "Prints a balance table of every allied kind and enemy template: health, damage, damage per second, power.",
             BattleCommands.Report),

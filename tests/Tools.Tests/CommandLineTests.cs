@@ -54,6 +54,19 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Content_check_passes_the_shipped_data_and_names_a_broken_file()
+    {
+        Assert.Equal(0, Run("content", "check").code);
+        var dir = Path.Combine(Path.GetTempPath(), "mb-cli-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.Copy(Path.Combine(ContentPaths.BuiltIn, "effects.json"), Path.Combine(dir, "effects.json"));
+        File.WriteAllText(Path.Combine(dir, "fighters.json"), """{"allies":[],"enemies":[]}""");
+        var (code, _, stderr) = Run("content", "check", "--content", dir);
+        Assert.Equal(2, code);
+        Assert.StartsWith("fighters.json: (top level): allies:", stderr);
+    }
+
+    [Fact]
     public void Help_and_report_list_what_there_is()
     {
         var (code, stdout, _) = Run("--help");

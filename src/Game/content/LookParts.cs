@@ -162,12 +162,12 @@ public static class EffectArt
         {
             case "slash":
             {
-                // A crescent in front of the striker (fighters face left unmirrored).
+                // A crescent on the right: the battle mirrors the copy for a striker facing left.
                 var pts = new List<Vector2>();
-                for (var i = 0; i <= 10; i++) { var t = (100 + 140 * i / 10f) * Mathf.Deg2Rad; pts.Add(new Vector2(MathF.Cos(t), MathF.Sin(t)) * 0.62f); }
-                for (var i = 10; i >= 0; i--) { var t = (100 + 140 * i / 10f) * Mathf.Deg2Rad; var r = 0.62f - 0.16f * MathF.Sin(MathF.PI * i / 10f); pts.Add(new Vector2(MathF.Cos(t), MathF.Sin(t)) * r + new Vector2(0.02f, 0)); }
+                for (var i = 0; i <= 10; i++) { var t = (80 - 140 * i / 10f) * Mathf.Deg2Rad; pts.Add(new Vector2(MathF.Cos(t), MathF.Sin(t)) * 0.62f); }
+                for (var i = 10; i >= 0; i--) { var t = (80 - 140 * i / 10f) * Mathf.Deg2Rad; var r = 0.62f - 0.16f * MathF.Sin(MathF.PI * i / 10f); pts.Add(new Vector2(MathF.Cos(t), MathF.Sin(t)) * r - new Vector2(0.02f, 0)); }
                 d.Parts.Add(new PartData { Name = "arc", Sprite = new Sprite("slash", RigBuilder.Poly(c, null, pts.ToArray())) });
-                a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.Rotate, Keys = [new(0, 60), new(e.Time * 0.45f, -40)] });
+                a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.Rotate, Keys = [new(0, 40), new(e.Time * 0.45f, -50)] });
                 a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.ScaleX, Keys = [new(0, 0.7f), new(e.Time * 0.45f, 1.1f)] });
                 a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.ScaleY, Keys = [new(0, 0.7f), new(e.Time * 0.45f, 1.1f)] });
                 a.Parts.Add(new PartTimeline { Part = 0, Keys = [(0, Color.White), (e.Time * 0.4f, Color.White), (e.Time, fade)] });
