@@ -39,9 +39,9 @@ public static class BattleCommands
         return Program.Ok;
     }
 
-    private static void Table(TextWriter o, List<FighterSpec> list, Func<FighterSpec, string> id, Func<FighterSpec, string> kind)
+    private static void Table(TextWriter o, List<FighterData> list, Func<FighterData, string> id, Func<FighterData, string> kind)
     {
-        FighterSpec? prev = null;
+        FighterData? prev = null;
         foreach (var s in list)
         {
             var ratio = prev != null && prev.IsRanged == s.IsRanged && prev.Strength > 0 ? (s.Strength / prev.Strength).ToString("0.00", CultureInfo.InvariantCulture) : "";

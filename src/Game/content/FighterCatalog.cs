@@ -56,7 +56,7 @@ public sealed class FighterCatalog
 
     // ---- fighters ----------------------------------------------------------------------------
 
-    private GameObject BuildFighter(World world, FighterSpec s)
+    private GameObject BuildFighter(World world, FighterData s)
     {
         var key = (s.IsAlly ? "ally-" : "enemy-") + s.Id;
         var rig = RigBuilder.Build(key, s.Look);
@@ -149,7 +149,7 @@ public sealed class FighterCatalog
 
     /// <summary>The bow, crossbow, staff or sling in the fighter's hand: a pivot the aimer turns,
     /// its art, and the fire point at the muzzle.</summary>
-    private static (Transform firePoint, Transform pivot) HeldWeapon(World world, GameObject fighter, FighterSpec s, MeshRenderer body)
+    private static (Transform firePoint, Transform pivot) HeldWeapon(World world, GameObject fighter, FighterData s, MeshRenderer body)
     {
         // Kind 11 and enemy kind 3.1 turn their weapon the other way, so their art points right.
         var pointsRight = s.IsAlly ? s.Id == 11 : s.Idendify == 3.1f;
@@ -175,7 +175,7 @@ public sealed class FighterCatalog
 
     // ---- projectiles and effects --------------------------------------------------------------
 
-    private GameObject BuildProjectile(World world, ProjectileSpec p)
+    private GameObject BuildProjectile(World world, ProjectileData p)
     {
         var t = world.CreateTemplate("Projectile " + p.Name);
         var r = t.AddComponent<SpriteRenderer>();
@@ -197,7 +197,7 @@ public sealed class FighterCatalog
         return t;
     }
 
-    private static GameObject BuildEffect(World world, EffectSpec e)
+    private static GameObject BuildEffect(World world, EffectData e)
     {
         var t = world.CreateTemplate("Effect " + e.Name);
         if (e.Flash != null)
@@ -225,7 +225,7 @@ public sealed class FighterCatalog
         return t;
     }
 
-    private static GameObject BuildFireBall(World world, FireBallSpec f)
+    private static GameObject BuildFireBall(World world, FireBallData f)
     {
         var t = world.CreateTemplate("FireBall " + f.Name);
         var tail = world.CreateTemplate("Tail", t.Transform);

@@ -6,7 +6,7 @@ using MergeBattle.Engine.Content;
 namespace MergeBattle.Game;
 
 /// <summary>One fighter as the data files describe it.</summary>
-public sealed class FighterSpec
+public sealed class FighterData
 {
     /// <summary>Allies: kind id 1–20. Enemies: template index 0–19.</summary>
     public int Id;
@@ -34,14 +34,14 @@ public sealed class FighterSpec
     public Type Component => IsAlly ? (IsRanged ? typeof(AlliesRange) : typeof(AlliesMlee)) : (IsRanged ? typeof(EnemyRange) : typeof(EnemyMlee));
 }
 
-public sealed class ParticleSpec
+public sealed class ParticleData
 {
     public int Count = 10;
     public float LifeMin = 0.3f, LifeMax = 0.6f, SpeedMin = 1, SpeedMax = 3, Direction = 90, Spread = 180, Gravity = -6, SizeStart = 0.15f, SizeEnd = 0.02f;
     public Color Start = Color.White, End = new(1, 1, 1, 0);
 }
 
-public sealed class EffectSpec
+public sealed class EffectData
 {
     public string Name = "";
     public float Time;
@@ -49,10 +49,10 @@ public sealed class EffectSpec
     public string? Flash;
     public Color Color = Color.White;
     public float Size = 1;
-    public ParticleSpec? Particles;
+    public ParticleData? Particles;
 }
 
-public sealed class FireBallSpec
+public sealed class FireBallData
 {
     public string Name = "";
     public Color Core = Color.White, Flame = new(1, 0.5f, 0.1f);
@@ -60,7 +60,7 @@ public sealed class FireBallSpec
     public int Trail = 8;
 }
 
-public sealed class ProjectileSpec
+public sealed class ProjectileData
 {
     public string Name = "";
     public string Look = "arrow";
@@ -81,15 +81,15 @@ public sealed class FighterContent
     public static readonly string[] FlashLooks = ["slash", "ring", "spark", "flare"];
 
     /// <summary>Kind ids 1–20 in order.</summary>
-    public List<FighterSpec> Allies = new();
+    public List<FighterData> Allies = new();
     /// <summary>Templates 0–19 in the order the level data expects.</summary>
-    public List<FighterSpec> Enemies = new();
-    public Dictionary<string, EffectSpec> Effects = new();
-    public Dictionary<string, FireBallSpec> FireBalls = new();
-    public Dictionary<string, ProjectileSpec> Projectiles = new();
+    public List<FighterData> Enemies = new();
+    public Dictionary<string, EffectData> Effects = new();
+    public Dictionary<string, FireBallData> FireBalls = new();
+    public Dictionary<string, ProjectileData> Projectiles = new();
     public string SlashEf = "", BloodEf = "", HulkEf = "";
 
-    public FighterSpec Ally(int kind) => Allies[kind - 1];
+    public FighterData Ally(int kind) => Allies[kind - 1];
 
     public static FighterContent Load(string directory)
     {
@@ -108,7 +108,7 @@ public sealed class FighterContent
         foreach (var e in root.Array("effects", (i, e) => "effect " + NameOr(e, i)))
         {
             e.OnlyFields("name", "time", "flash", "color", "size", "particles");
-            var fx = new EffectSpec
+            var fx = new EffectData
             {
                 Name = e.String("name"),
                 Time = e.Float("time", min: 0.05f, max: 10f),
@@ -123,7 +123,7 @@ public sealed class FighterContent
         foreach (var e in root.Array("fireBalls", (i, e) => "fire ball " + NameOr(e, i)))
         {
             e.OnlyFields("name", "core", "flame", "size", "trail");
-            var fb = new FireBallSpec
+            var fb = new FireBallData
             {
                 Name = e.String("name"),
                 Core = e.Color("core", Color.White),
@@ -136,7 +136,7 @@ public sealed class FighterContent
         foreach (var e in root.Array("projectiles", (i, e) => "projectile " + NameOr(e, i), 1))
         {
             e.OnlyFields("name", "look", "special", "speed", "RateAoe", "radius", "height", "hitEffect", "fireBall", "color");
-            var p = new ProjectileSpec
+            var p = new ProjectileData
             {
                 Name = e.String("name"),
                 Look = OneOf(e, "look", ProjectileLooks),
@@ -171,7 +171,7 @@ public sealed class FighterContent
         return n;
     }
 
-    private static ParticleSpec ReadParticles(ContentEntry e)
+    private static ParticleData ReadParticles(ContentEntry e)
     {
         e.OnlyFields("count", "lifetime", "speed", "direction", "spread", "gravity", "size", "colors");
         var life = e.Floats("lifetime", 2);
@@ -187,7 +187,7 @@ public sealed class FighterContent
         }
         if (life[0] <= 0 || life[1] < life[0]) throw e.Error("lifetime", "must be [shortest, longest] seconds, above 0");
         if (speed[1] < speed[0]) throw e.Error("speed", "must be [slowest, fastest]");
-        return new ParticleSpec
+        return new ParticleData
         {
             Count = e.Int("count", min: 1, max: 200),
             LifeMin = life[0], LifeMax = life[1],
@@ -215,7 +215,7 @@ public sealed class FighterContent
             var kind = e.Int("kind", min: 1, max: 20);
             if (kind != i + 1) throw e.Error("kind", $"kinds must run 1 to 20 in order; expected {i + 1}");
             var ranged = kind > 10;
-            var s = new FighterSpec
+            var s = new FighterData
             {
                 Id = kind,
                 IsAlly = true,
@@ -242,7 +242,7 @@ public sealed class FighterContent
             var t = e.Int("template", min: 0, max: 19);
             if (t != i) throw e.Error("template", $"templates must run 0 to 19 in order; expected {i}");
             var ranged = t >= 10;
-            var s = new FighterSpec { Id = t, IsAlly = false, IsRanged = ranged, Name = e.String("name"), Tag = Const.ENEMY_TAG, Idendify = e.Float("idendify") };
+            var s = new FighterData { Id = t, IsAlly = false, IsRanged = ranged, Name = e.String("name"), Tag = Const.ENEMY_TAG, Idendify = e.Float("idendify") };
             // Melee kinds stay below 3.0 and ranged ones start there, so the thresholds tell them apart.
             if (ranged ? s.Idendify < 3.0f : s.Idendify >= 3.0f)
                 throw e.Error("idendify", ranged ? "a ranged enemy's kind id is 3.0 or more" : "a melee enemy's kind id is below 3.0");
@@ -252,7 +252,7 @@ public sealed class FighterContent
         CheckLadder(root);
     }
 
-    private void ReadCommon(ContentEntry e, FighterSpec s)
+    private void ReadCommon(ContentEntry e, FighterData s)
     {
         var stats = e.Object("stats", e.Entry + ".stats");
         foreach (var p in stats.Element.EnumerateObject())

@@ -132,13 +132,13 @@ public static class EffectArt
         return new Sprite("projectile-" + look, s);
     }
 
-    public static Sprite FireCore(FireBallSpec f) => new("fire-core",
+    public static Sprite FireCore(FireBallData f) => new("fire-core",
         RigBuilder.Circle(Vector2.Zero, f.Size * 1.5f, f.Flame.WithAlpha(0.35f), null),
         RigBuilder.Circle(Vector2.Zero, f.Size, f.Flame, null),
         RigBuilder.Circle(new(0, 0.02f), f.Size * 0.55f, f.Core, null));
 
     /// <summary>Puffs shrinking and cooling away from the ball, along the local down axis.</summary>
-    public static Sprite FireTail(FireBallSpec f)
+    public static Sprite FireTail(FireBallData f)
     {
         var shapes = new List<Shape>();
         for (var i = f.Trail; i >= 1; i--)
@@ -151,7 +151,7 @@ public static class EffectArt
     }
 
     /// <summary>A one-bone skeleton whose "Play" animation shows the flash of an effect, then fades.</summary>
-    public static SkeletonData Flash(EffectSpec e)
+    public static SkeletonData Flash(EffectData e)
     {
         var d = new SkeletonData { Name = "flash-" + e.Name };
         d.Bones.Add(new BoneData { Name = "root", Parent = -1, ScaleX = e.Size, ScaleY = e.Size });
