@@ -24,7 +24,7 @@ public class WindowSmokeTests
         Assert.True(png.DistinctColours() > 400, $"only {png.DistinctColours()} colours: the picture is nearly blank");
 
         // Where the camera puts things: the board cells low on the screen, the enemy camp above the river.
-        var toScreen = Geometry.WorldToScreen(BattlefieldScene.CameraCenter, 6.0f, 540, 960);
+        var toScreen = Geometry.WorldToScreen(BattlefieldScene.CameraCenter, MathF.Max(BattlefieldScene.ViewHalfHeight, BattlefieldScene.ViewHalfWidth * 960 / 540f), 540, 960);
         Vector2 Screen(float x, float y) => Vector2.Transform(new Vector2(x, y), toScreen);
         for (var c = 0; c < BattlefieldScene.Columns; c++)
             for (var r = 0; r < BattlefieldScene.Rows; r++)

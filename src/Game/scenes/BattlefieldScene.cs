@@ -17,6 +17,8 @@ public static class BattlefieldScene
     /// <summary>The river runs between the halves; the enemy camp mirrors the board above it.</summary>
     public const float RiverY = 3.55f;
     public const float EnemyBottom = 4.35f, EnemyTop = 7.65f;
+    /// <summary>The camera shows at least this much: half the height of a 9:16 window, and half the field's width.</summary>
+    public const float ViewHalfHeight = 6.0f, ViewHalfWidth = 3.4f;
 
     // Ground layers lie far below the fighters' draw orders (y × −10).
     private const int GroundOrder = -30000;
@@ -360,8 +362,8 @@ public static class BattlefieldScene
 public sealed class FieldCameraFit : Component
 {
     /// <summary>Half the visible height on a 9:16 window, and the half width that must always show.</summary>
-    public float HalfHeight = 6.0f;
-    public float HalfWidth = 3.4f;
+    public float HalfHeight = BattlefieldScene.ViewHalfHeight;
+    public float HalfWidth = BattlefieldScene.ViewHalfWidth;
 
     protected override void Awake() => Fit();
     protected override void LateUpdate() => Fit();
