@@ -1,0 +1,40 @@
+using MergeBattle.Engine;
+using Tamsel.SDK;
+
+namespace MergeBattle.Game.Tests.Scenes;
+
+public class BattlefieldSceneTests
+{
+    [Fact]
+    public void TheFirstSceneStartsTheAdsLayerOnceAndKeepsItAcrossReloads()
+    {
+        SDKTamselManager.ResetStatics();
+        var dir = Path.Combine(Path.GetTempPath(), "mb-field-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var options = new LaunchOptions { DataDirectory = dir };
+            using var host = new HeadlessHost(new WorldOptions { DataDirectory = dir, Seed = 1 });
+            GameSetup.RegisterScenes(host.World, options);
+            host.World.Scenes.LoadNow(GameSetup.FirstScene(options));
+            host.Step(5);
+
+            var root = SDKTamselManager.Instance;
+            Assert.NotNull(root);
+            Assert.True(root!.Alive());
+            Assert.True(File.Exists(Path.Combine(dir, "services.json")));
+
+            host.World.Scenes.LoadScene(BattlefieldScene.Name);
+            host.Step(5);
+
+            Assert.Same(root, SDKTamselManager.Instance);
+            Assert.True(root.Alive());
+            Assert.Single(host.World.FindObjectsOfType<SDKTamselManager>());
+        }
+        finally
+        {
+            SDKTamselManager.ResetStatics();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
