@@ -80,7 +80,8 @@ public sealed class AudioSystem
         set => volume = Mathf.Clamp01(value);
     }
 
-    /// <summary>Commands sent since the frame began, oldest first.</summary>
+    /// <summary>Commands of the last frame, oldest first, including those sent between frames
+    /// (a scene built at start-up, application events). A backend reads them after each step.</summary>
     public IReadOnlyList<AudioCommand> Commands => commands;
     /// <summary>Every clip name played so far (for tests), most recent last; kept short.</summary>
     public readonly List<string> History = new();
@@ -95,5 +96,14 @@ public sealed class AudioSystem
         }
     }
 
-    internal void BeginFrame() => commands.Clear();
+    // Commands the backend could read after the previous step; the ones sent since stay for this frame.
+    private int readable;
+
+    internal void BeginFrame()
+    {
+        if (readable > 0) commands.RemoveRange(0, readable);
+        readable = 0;
+    }
+
+    internal void EndFrame() => readable = commands.Count;
 }

@@ -361,6 +361,7 @@ public sealed class World
         Preferences.FlushIfDue(Clock.UnscaledTimeAsDouble);
         Scenes.ProcessPending();
         Log.FlushIfWritten();
+        Audio.EndFrame();
         Input.EndFrame();
     }
 

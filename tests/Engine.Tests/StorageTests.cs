@@ -190,6 +190,22 @@ public class AudioTests
         Assert.False(src.IsPlaying);
         Assert.Empty(w.Audio.Commands);
     }
+
+    [Fact]
+    public void A_sound_sent_between_frames_reaches_the_backend_once_after_the_next_frame()
+    {
+        using var host = Host();
+        var w = host.World;
+        var src = w.CreateObject("s").AddComponent<AudioSource>();
+        host.Step();
+        src.PlayOneShot(new AudioClip("between"));   // as a scene built at start-up does
+
+        host.Step();
+        Assert.Equal(["between"], w.Audio.Commands.Select(c => c.Clip!.Name));
+
+        host.Step();
+        Assert.Empty(w.Audio.Commands);
+    }
 }
 
 public class SceneTests
