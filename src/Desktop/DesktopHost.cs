@@ -70,7 +70,20 @@ public sealed class DesktopHost
             return ExitCode.Usage;
         }
 
+        string? oldSave = null;
+        if (options.NewGame)
+        {
+            try { oldSave = NewGame.SetAsideSave(options.DataDirectory, DateTime.Now); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Never start over on top of a save we could not keep.
+                Fail("cannot start a new game: the old save could not be kept aside: " + e.Message);
+                return ExitCode.Failure;
+            }
+        }
+
         world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed });
+        if (oldSave != null) world.Log.Write("New game: the previous save is kept as " + oldSave);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         var launch = options.ToLaunchOptions();

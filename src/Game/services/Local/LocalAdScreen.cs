@@ -230,7 +230,7 @@ public sealed class LocalAdScreen : Component
 
         var heading = ad.Kind switch
         {
-            FullScreenKind.AppOpen => "Welcome back! A word from our studio",
+            FullScreenKind.AppOpen => "Welcome! A word from our studio",
             FullScreenKind.Rewarded => "Watch and earn",
             FullScreenKind.RewardedInterstitial => "Bonus reward",
             _ => "From the makers of Merge Battle",
