@@ -82,7 +82,9 @@ public sealed class DesktopHost
             }
         }
 
-        world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed });
+        // In play a failing part of the game is logged and the rest goes on (and keeps saving);
+        // scripted runs stop at the first fault so a screenshot never hides one.
+        world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed, ContainErrors = !options.Scripted });
         if (oldSave != null) world.Log.Write("New game: the previous save is kept as " + oldSave);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;

@@ -285,7 +285,7 @@ public sealed class World
             for (var i = 0; i < o.components.Count; i++)
             {
                 var c = o.components[i];
-                if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
+                if (c.onEnableCalled) { c.onEnableCalled = false; try { c.OnDisable(); } catch (Exception e) when (Contain(e, c, "OnDisable")) { } }
             }
         }
         for (var t = start; t < end; t++)
@@ -294,7 +294,7 @@ public sealed class World
             for (var i = 0; i < o.components.Count; i++)
             {
                 var c = o.components[i];
-                if (c.awoken && !c.destroyed) c.OnDestroy();
+                if (c.awoken && !c.destroyed) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
             }
         }
         for (var t = start; t < end; t++)
@@ -317,8 +317,8 @@ public sealed class World
     private void RemoveComponent(Component c)
     {
         if (c.destroyed || c.owner == null) return;
-        if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
-        if (c.awoken) c.OnDestroy();
+        if (c.onEnableCalled) { c.onEnableCalled = false; try { c.OnDisable(); } catch (Exception e) when (Contain(e, c, "OnDisable")) { } }
+        if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
         Unregister(c);
         c.owner.components.Remove(c);
     }
@@ -348,21 +348,35 @@ public sealed class World
         current = this;
         Audio.BeginFrame();
         Clock.Advance(realDelta);
-        Input.Process();
-        Physics.Step();
+        try { Input.Process(); } catch (Exception e) when (Contain(e, null, "pointer events")) { }
+        try { Physics.Step(); } catch (Exception e) when (Contain(e, null, "trigger contacts")) { }
         MergePending();
         RunStarts();
         RunUpdates();
-        Coroutines.Step();
+        try { Coroutines.Step(); } catch (Exception e) when (Contain(e, null, "timed sequences")) { }
         Rendering.AdvanceAnimations(Clock.DeltaTime);
-        Tweens.Step();
+        try { Tweens.Step(); } catch (Exception e) when (Contain(e, null, "tweens")) { }
         RunLateUpdates();
-        ProcessRemovals();
+        try { ProcessRemovals(); } catch (Exception e) when (Contain(e, null, "removals")) { }
         Preferences.FlushIfDue(Clock.UnscaledTimeAsDouble);
-        Scenes.ProcessPending();
+        try { Scenes.ProcessPending(); } catch (Exception e) when (Contain(e, null, "scene load")) { }
         Log.FlushIfWritten();
         Audio.EndFrame();
         Input.EndFrame();
+    }
+
+    /// <summary>Failures contained so far (see <see cref="WorldOptions.ContainErrors"/>).</summary>
+    public int ContainedErrors { get; private set; }
+
+    // An exception filter: logs and swallows only when the host asked for containment, so
+    // otherwise the exception goes on up untouched.
+    private bool Contain(Exception e, Component? where, string step)
+    {
+        if (!Options.ContainErrors || e is OutOfMemoryException) return false;
+        ContainedErrors++;
+        var at = where == null ? step : where.GetType().Name + "." + step + " on " + where.owner?.Name;
+        Log.Write("Error in " + at + ": " + e);
+        return true;
     }
 
     private void MergePending()
@@ -416,7 +430,9 @@ public sealed class World
             if (!c.IsActiveAndEnabled) continue;
             c.started = true;
             done++;
-            if ((c.hooks & FrameHooks.Start) != 0) c.Start();
+            if ((c.hooks & FrameHooks.Start) == 0) continue;
+            try { c.Start(); }
+            catch (Exception e) when (Contain(e, c, "Start")) { }
         }
         if (done == 0) return;
         var w = 0;
@@ -430,7 +446,9 @@ public sealed class World
         for (var i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
-            if (c.started && c.IsActiveAndEnabled) c.Update();
+            if (!c.started || !c.IsActiveAndEnabled) continue;
+            try { c.Update(); }
+            catch (Exception e) when (Contain(e, c, "Update")) { }
         }
     }
 
@@ -439,7 +457,9 @@ public sealed class World
         for (var i = 0; i < lateUpdaters.Count; i++)
         {
             var c = lateUpdaters[i];
-            if (c.started && c.IsActiveAndEnabled) c.LateUpdate();
+            if (!c.started || !c.IsActiveAndEnabled) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) when (Contain(e, c, "LateUpdate")) { }
         }
     }
 
@@ -564,6 +584,9 @@ public sealed class WorldOptions
     public bool LogToConsole { get; init; }
     /// <summary>Seed of the shared random source; null seeds from the clock.</summary>
     public int? Seed { get; init; }
+    /// <summary>A failing callback is logged and the frame goes on (the player's game keeps running
+    /// and keeps saving). Off, failures end the step, as tests and scripted runs want.</summary>
+    public bool ContainErrors { get; init; }
 }
 
 /// <summary>Screen size in pixels, as the host reports it.</summary>
