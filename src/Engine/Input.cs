@@ -40,8 +40,31 @@ public sealed class PointerInput
     public void Scroll(Vector2 screen, float amount) => queue.Add(new Event(Kind.Scroll, screen, null, amount));
 
     // ---- game side ---------------------------------------------------------------------------
-    public bool IsKeyDown(string key) => keysHeld.Contains(key);
-    public bool WasKeyPressed(string key) => keysPressed.Contains(key);
+    public bool IsKeyDown(string key) => !KeysBlocked && keysHeld.Contains(key);
+    public bool WasKeyPressed(string key) => !KeysBlocked && keysPressed.Contains(key);
+
+    /// <summary>While set, the game hears no keys (something covers the whole game, such as a
+    /// full-screen ad).</summary>
+    public bool KeysBlocked { get; set; }
+
+    /// <summary>Ends the current press at once, as a release where the pointer is: a pressed object
+    /// hears its release (a dragged piece drops), a pressed control lets go without a click.
+    /// The real release that follows is ignored.</summary>
+    public void Interrupt()
+    {
+        if (!IsHeld) return;
+        IsHeld = false;
+        ReleasedThisFrame = true;
+        if (uiCaptured)
+        {
+            uiCaptured = false;
+            world.Ui.CancelPress();
+            return;
+        }
+        var c = captured;
+        captured = null;
+        if (c != null && !c.removed) Tell(c, static x => x.OnMouseUp());
+    }
 
     public Vector3 PointerWorld(Camera? cam = null)
     {

@@ -547,6 +547,15 @@ public sealed class UiSystem
         sel.PointerUp(local, pressedSize, Inside(local, pressedSize));
     }
 
+    /// <summary>Lets go of the pressed control without a click (the press was interrupted).</summary>
+    internal void CancelPress()
+    {
+        var sel = pressed;
+        pressed = null;
+        handoff = null;
+        if (sel != null) sel.pressed = false;
+    }
+
     internal void Scroll(Vector2 screenUp, float amount)
     {
         var p = new Vector2(screenUp.X, world.Screen.Height - screenUp.Y);

@@ -80,6 +80,27 @@ public class UiTests
     }
 
     [Fact]
+    public void An_interrupted_press_lets_go_of_the_button_without_a_click()
+    {
+        using var host = Host();
+        var w = host.World;
+        var b = Element(w, Canvas(w).Transform, "b", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        var button = b.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        host.Press(At(0, 0));
+        host.Step();
+        Assert.True(button.IsPressed);
+
+        w.Input.Interrupt();
+        Assert.False(button.IsPressed);
+        Assert.False(w.Input.IsHeld);
+        host.Release(At(0, 0));
+        host.Step();
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
     public void A_button_greys_its_graphic_while_not_interactable_and_darkens_it_while_held()
     {
         using var host = Host();

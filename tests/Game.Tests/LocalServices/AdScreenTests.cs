@@ -9,8 +9,10 @@ public class AdScreenTests
 {
     private sealed class Probe : Component
     {
-        public int Presses;
+        public int Presses, Drags, Releases;
         protected override void OnMouseDown() => Presses++;
+        protected override void OnMouseDrag() => Drags++;
+        protected override void OnMouseUp() => Releases++;
     }
 
     private static Probe AddProbe(LocalFixture f)
@@ -67,6 +69,37 @@ public class AdScreenTests
         Assert.Equal(1, rewards);
         TapScreen(f);
         Assert.Equal(2, probe.Presses);
+    }
+
+    [Fact]
+    public void AnAdEndsAPressInProgressAndHoldsBackKeysUntilItCloses()
+    {
+        using var f = new LocalFixture();
+        var probe = AddProbe(f);
+        WaitReady(f, MediationFormat.Interstitial);
+        var centre = new Vector2(f.World.Screen.Width / 2f, f.World.Screen.Height / 3f);
+        f.Host.Press(centre);
+        f.World.Input.KeyDown("Space");
+        f.Host.Step(3);
+        Assert.Equal((1, 2, 0), (probe.Presses, probe.Drags, probe.Releases));
+        Assert.True(f.World.Input.IsKeyDown("Space"));
+
+        f.Ads.ShowInterstitial("Test");
+        Assert.True(f.Screen.IsFullScreenShowing);
+        f.Host.Step(3);
+
+        // The piece was let go when the ad came up; the player's real release later changes nothing.
+        Assert.Equal((1, 2, 1), (probe.Presses, probe.Drags, probe.Releases));
+        Assert.False(f.World.Input.IsKeyDown("Space"));
+        f.Host.Release(centre);
+        f.Host.Step();
+        Assert.Equal(1, probe.Releases);
+
+        f.StepReal(3);
+        f.Click(f.Screen.CloseControl);
+        f.Host.Step(2);
+        Assert.False(f.Screen.IsFullScreenShowing);
+        Assert.True(f.World.Input.IsKeyDown("Space"));
     }
 
     [Fact]

@@ -124,6 +124,9 @@ public sealed class LocalAdScreen : Component
         confirming = false;
         savedTimeScale = World.Clock.TimeScale;
         World.Clock.TimeScale = 0;
+        // Nothing behind the ad hears the player: a press in progress ends, keys are held back.
+        World.Input.Interrupt();
+        World.Input.KeysBlocked = true;
         HideToast();
         BuildContent(ad);
         fullScreen.SetActive(true);
@@ -143,6 +146,7 @@ public sealed class LocalAdScreen : Component
         if (content.Alive()) Destroy(content);
         content = null;
         World.Clock.TimeScale = savedTimeScale;
+        World.Input.KeysBlocked = false;
         if (ad.IsRewarded && !earned) ShowToast("Ad closed early: no reward this time.", 3);
         ad.Closed?.Invoke();
     }
@@ -182,7 +186,9 @@ public sealed class LocalAdScreen : Component
 
     protected override void OnDestroy()
     {
-        if (current != null) World.Clock.TimeScale = savedTimeScale;
+        if (current == null) return;
+        World.Clock.TimeScale = savedTimeScale;
+        World.Input.KeysBlocked = false;
     }
 
     private void Refresh()
