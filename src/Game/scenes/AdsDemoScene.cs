@@ -4,6 +4,7 @@ using MergeBattle.Engine;
 using MergeBattle.Game.Services.Local;
 using Tamsel.SDK;
 using Tamsel.SDK.Platform;
+using static MergeBattle.Game.Controls;
 
 namespace MergeBattle.Game;
 
@@ -88,18 +89,6 @@ public static class AdsDemoScene
         }
     }
 
-    private static RectTransform Node(World world, string name, Transform parent) =>
-        world.CreateObject(name, parent).AddComponent<RectTransform>();
-
-    private static RectTransform Text(World world, Transform parent, string name, string text, float size, Color colour)
-    {
-        var rt = Node(world, name, parent);
-        var label = rt.GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = colour;
-        return rt;
-    }
 }
 
 /// <summary>Keeps the test screen's status line and log panel current, and presses a button by

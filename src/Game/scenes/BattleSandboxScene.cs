@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using MergeBattle.Engine;
+using static MergeBattle.Game.Controls;
 
 namespace MergeBattle.Game;
 
@@ -81,19 +82,6 @@ public static class BattleSandboxScene
         var half = Math.Max(5.5f, Math.Max((maxY - minY) / 2, (maxX - minX) / 2 / Math.Max(0.3f, aspect)));
         cam.OrthographicSize = half;
         cam.Transform.Position = new Vector3((minX + maxX) / 2, (minY + maxY) / 2 + 0.4f, -10);
-    }
-
-    private static RectTransform Node(World world, string name, Transform parent) =>
-        world.CreateObject(name, parent).AddComponent<RectTransform>();
-
-    private static RectTransform Text(World world, Transform parent, string name, string text, float size, Color colour)
-    {
-        var rt = Node(world, name, parent);
-        var label = rt.GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = colour;
-        return rt;
     }
 
     private static RectTransform Panel(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float round)
