@@ -220,21 +220,12 @@ public class AlliesMlee : Unit
 
     public void SetStateUnit(string state)
     {
-        switch (state)
-        {
-            case "Idle": SetAnim(Idle, true, 1); break;
-            case "Move": SetAnim(Move, true, 2); break;
-            case "Attack": SetAnim(Attack, true, TimeScale); break;
-            case "Dead": SetAnim(Dead, false, DeadTimeScale); break;
-        }
+        if (FighterAnimation.Pick(state, Idle, Move, Attack, Dead, 2, TimeScale, DeadTimeScale, out var animation, out var loop, out var scale))
+            SetAnim(animation, loop, scale);
     }
 
-    public void SetAnim(AnimationRef? animation, bool loop, float timeScale)
-    {
-        if (animation == null || animation.Name == currentAnimation) return;
-        if (!FighterAnimation.Play(AnimUnit, animation, loop, timeScale)) return;
-        currentAnimation = animation.Name;
-    }
+    public void SetAnim(AnimationRef? animation, bool loop, float timeScale) =>
+        currentAnimation = FighterAnimation.Switch(AnimUnit, animation, loop, timeScale, currentAnimation);
 
     public float FindHighY(float HighY) => FighterRoster.FindHighY(HighY);
 

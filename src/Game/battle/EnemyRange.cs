@@ -198,21 +198,12 @@ public class EnemyRange : Unit
 
     public void SetStateUnit(string state)
     {
-        switch (state)
-        {
-            case "Idle": SetAnim(Idle, true, 1); break;
-            case "Move": SetAnim(Move, true, 1); break;
-            case "Attack": SetAnim(Attack, true, TimeScale); break;
-            case "Dead": SetAnim(Dead, false, DeadTimeScale); break;
-        }
+        if (FighterAnimation.Pick(state, Idle, Move, Attack, Dead, 1, TimeScale, DeadTimeScale, out var animation, out var loop, out var scale))
+            SetAnim(animation, loop, scale);
     }
 
-    public void SetAnim(AnimationRef? animation, bool loop, float timeScale)
-    {
-        if (animation == null || animation.Name == currentAnimation) return;
-        if (!FighterAnimation.Play(AnimUnit, animation, loop, timeScale)) return;
-        currentAnimation = animation.Name;
-    }
+    public void SetAnim(AnimationRef? animation, bool loop, float timeScale) =>
+        currentAnimation = FighterAnimation.Switch(AnimUnit, animation, loop, timeScale, currentAnimation);
 
     public void EnemyDealdamage()
     {
