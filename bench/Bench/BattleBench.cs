@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using MergeBattle.Game;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Content;
+using MergeBattle.Game.Simulation;
 
 namespace MergeBattle.Bench;
 

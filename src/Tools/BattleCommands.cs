@@ -1,5 +1,7 @@
 using System.Globalization;
 using MergeBattle.Game;
+using MergeBattle.Game.Content;
+using MergeBattle.Game.Simulation;
 
 namespace MergeBattle.Tools;
 

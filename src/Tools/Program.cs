@@ -1,5 +1,5 @@
 using MergeBattle.Engine.Content;
-using MergeBattle.Game;
+using MergeBattle.Game.Simulation;
 
 namespace MergeBattle.Tools;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MergeBattle.Game;
+using MergeBattle.Game.Scenes;
 
 namespace MergeBattle.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Tests;
 
@@ -16,7 +17,7 @@ public class SharedTests
     [InlineData(1_500_000, "1M")]
     [InlineData(1_000_000_000, "1B")]
     [InlineData(2_147_483_647, "2B")]
-    public void GoldFormat(long amount, string shown) => Assert.Equal(shown, Shared.FormatGold(amount));
+    public void GoldFormat(long amount, string shown) => Assert.Equal(shown, Rules.FormatGold(amount));
 
     [Theory]
     [InlineData(0f, 0)]
@@ -24,14 +25,14 @@ public class SharedTests
     [InlineData(-0.35f, 3)]
     [InlineData(-0.05f, 0)]
     [InlineData(4.99f, -49)]
-    public void DrawOrderTruncatesTowardZero(float y, int order) => Assert.Equal(order, Shared.DrawOrder(y));
+    public void DrawOrderTruncatesTowardZero(float y, int order) => Assert.Equal(order, Rules.DrawOrder(y));
 
     [Fact]
     public void PositionsMatchWithinTinyDistance()
     {
-        Assert.True(Shared.SamePosition(new Vector3(1, 2, 0), new Vector3(1, 2, 0)));
-        Assert.True(Shared.SamePosition(new Vector3(1, 2, 0), new Vector3(1 + 5e-6f, 2, 0)));
-        Assert.False(Shared.SamePosition(new Vector3(1, 2, 0), new Vector3(1.001f, 2, 0)));
+        Assert.True(Rules.SamePosition(new Vector3(1, 2, 0), new Vector3(1, 2, 0)));
+        Assert.True(Rules.SamePosition(new Vector3(1, 2, 0), new Vector3(1 + 5e-6f, 2, 0)));
+        Assert.False(Rules.SamePosition(new Vector3(1, 2, 0), new Vector3(1.001f, 2, 0)));
     }
 
     [Fact]
@@ -41,11 +42,11 @@ public class SharedTests
         var seen = new HashSet<int>();
         for (var i = 0; i < 500; i++)
         {
-            var v = Shared.RandomInt(2, 6);
+            var v = Rules.RandomInt(2, 6);
             Assert.InRange(v, 2, 5);
             seen.Add(v);
         }
         Assert.Equal(4, seen.Count);
-        Assert.Equal(7, Shared.RandomInt(7, 7));
+        Assert.Equal(7, Rules.RandomInt(7, 7));
     }
 }

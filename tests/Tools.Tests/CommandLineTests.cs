@@ -1,5 +1,6 @@
 using System.Text.Json;
 using MergeBattle.Game;
+using MergeBattle.Game.Content;
 
 namespace MergeBattle.Tools.Tests;
 

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Shared;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>The player's melee fighter: walks up to its opponent, takes a striking position
 /// beside it and strikes it at fixed intervals.</summary>
@@ -115,7 +117,7 @@ public class AlliesMlee : Unit
                 break;
             case UnitFSM.PreAttack:
                 Transform.Position = Mathf.MoveTowards(Transform.Position, FixedPos, LittleSpeed * Time.DeltaTime);
-                if (Shared.SamePosition(Transform.Position, FixedPos))
+                if (Rules.SamePosition(Transform.Position, FixedPos))
                 {
                     IsSaveFixedPos = false;
                     if (checkInAttack)
@@ -257,7 +259,7 @@ public class AlliesMlee : Unit
 
     private void AdjustSortingLayer()
     {
-        if (Layer != null) Layer.SortingOrder = Shared.DrawOrder(Transform.Position.Y);
+        if (Layer != null) Layer.SortingOrder = Rules.DrawOrder(Transform.Position.Y);
     }
 
     private void Flip(float flip)

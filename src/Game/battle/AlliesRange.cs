@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Shared;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>The player's ranged fighter: stays where it stands and shoots homing projectiles at
 /// its opponent once it is within 20.</summary>
@@ -209,7 +211,7 @@ public class AlliesRange : Unit
 
     private void AdjustSortingLayer()
     {
-        if (Layer != null) Layer.SortingOrder = Shared.DrawOrder(Transform.Position.Y);
+        if (Layer != null) Layer.SortingOrder = Rules.DrawOrder(Transform.Position.Y);
     }
 
     private void Flip(float flip)

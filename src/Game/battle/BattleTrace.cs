@@ -1,7 +1,7 @@
 using MergeBattle.Engine;
 using UnityLikeVector = System.Numerics.Vector3;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>Watches a battle as it happens (the simulator's trace, tests). Every call is made on
 /// the main thread, in the order things happen.</summary>

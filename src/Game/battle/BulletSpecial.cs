@@ -1,7 +1,9 @@
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Shared;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>The special projectile of the strongest shooters: flies like the plain one and drags a
 /// fire ball along behind it.</summary>
@@ -78,14 +80,14 @@ public class BulletSpecial : Component
         var at = Target!.Position;
         if (Target.GameObject.CompareTag(Const.ENEMY_TAG))
         {
-            if (enemyMlee != null && Shared.SamePosition(enemyMlee.Transform.Position, at)) StrikeEnemy(enemyMlee);
-            if (enemyRange != null && Shared.SamePosition(enemyRange.Transform.Position, at)) StrikeEnemy(enemyRange);
+            if (enemyMlee != null && Rules.SamePosition(enemyMlee.Transform.Position, at)) StrikeEnemy(enemyMlee);
+            if (enemyRange != null && Rules.SamePosition(enemyRange.Transform.Position, at)) StrikeEnemy(enemyRange);
         }
         else
         {
             // A blade is caught by the blast a little more readily than an archer.
-            if (allyMlee != null && Shared.SamePosition(allyMlee.Transform.Position, at)) StrikeAlly(allyMlee, 3.45f, false);
-            if (allyRange != null && Shared.SamePosition(allyRange.Transform.Position, at)) StrikeAlly(allyRange, 3.5f, true);
+            if (allyMlee != null && Rules.SamePosition(allyMlee.Transform.Position, at)) StrikeAlly(allyMlee, 3.45f, false);
+            if (allyRange != null && Rules.SamePosition(allyRange.Transform.Position, at)) StrikeAlly(allyRange, 3.5f, true);
         }
     }
 

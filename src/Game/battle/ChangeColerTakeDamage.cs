@@ -1,7 +1,7 @@
 using System.Collections;
 using MergeBattle.Engine;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>A richer hit flasher: several white flashes, and colour tweens of the dark tint and
 /// the ordinary tint, all through the renderer's own property block.</summary>

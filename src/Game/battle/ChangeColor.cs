@@ -1,6 +1,6 @@
 using MergeBattle.Engine;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>Fades a highlight sprite (the object's first child) to full white.</summary>
 public class ChangeColor : Component

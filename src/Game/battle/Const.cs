@@ -1,4 +1,4 @@
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>Tags that tell the two armies apart in contacts and area queries.</summary>
 public static class Const

@@ -1,6 +1,6 @@
 using MergeBattle.Engine;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>Removes its own object a set time after it appears: how effect copies go away.</summary>
 public class Destroy : Component

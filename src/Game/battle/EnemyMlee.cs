@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Shared;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>The enemy's melee fighter; the same design as the player's, mirrored in a few rules.</summary>
 public class EnemyMlee : Unit
@@ -109,7 +110,7 @@ public class EnemyMlee : Unit
                 break;
             case UnitFSM.PreAttack:
                 Transform.Position = Mathf.MoveTowards(Transform.Position, FixedPos, LittleSpeed * Time.DeltaTime);
-                if (Shared.SamePosition(Transform.Position, FixedPos))
+                if (Rules.SamePosition(Transform.Position, FixedPos))
                 {
                     IsSaveFixedPos = false;
                     // Unlike the player's fighter the flag stays set once it has been in Attack.
@@ -249,7 +250,7 @@ public class EnemyMlee : Unit
 
     private void AdjustSortingLayer()
     {
-        if (Layer != null) Layer.SortingOrder = Shared.DrawOrder(Transform.Position.Y);
+        if (Layer != null) Layer.SortingOrder = Rules.DrawOrder(Transform.Position.Y);
     }
 
     private void Flip(float flip)

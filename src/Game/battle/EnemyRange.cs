@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Shared;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>The enemy's ranged fighter; the same design as the player's, with its own kind rules
 /// and a white flash when hit.</summary>
@@ -212,7 +213,7 @@ public class EnemyRange : Unit
 
     private void AdjustSortingLayer()
     {
-        if (Layer != null) Layer.SortingOrder = Shared.DrawOrder(Transform.Position.Y);
+        if (Layer != null) Layer.SortingOrder = Rules.DrawOrder(Transform.Position.Y);
     }
 
     private void FLip(float flip)

@@ -1,7 +1,7 @@
 using System.Collections;
 using MergeBattle.Engine;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>Flashes a fighter white once when it is hit, through the renderer's own property
 /// block so the kind's shared material never changes.</summary>

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Interface;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>Knows both armies: drives every fighter each frame of the battle, hands out
 /// opponents and notices when one side is gone.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MergeBattle.Engine;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>Base of every fighter. The battle controller drives it through these virtual steps.</summary>
 public class Unit : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MergeBattle.Engine;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>Turns a ranged fighter's weapon part toward its target every frame of the battle.
 /// Sits on the fighter's object; <see cref="WeaponTransform"/> is the part that turns.</summary>

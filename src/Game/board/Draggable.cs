@@ -1,6 +1,6 @@
 using MergeBattle.Engine;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Board;
 
 /// <summary>A fighter as a piece on the board. Its kind id tells which fighter and grade it is.</summary>
 public class Draggable : Component

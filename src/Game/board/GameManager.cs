@@ -1,6 +1,7 @@
 using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Board;
 
 /// <summary>The army manager, as far as the battle needs it: the level, the length of the last
 /// battle, and the two outcomes. Gold, prices and the pay-out join it with the rewards.</summary>

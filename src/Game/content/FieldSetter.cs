@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Content;
 
 /// <summary>Sets a fighter component's designer fields by name from JSON values, with type checks.
 /// Data files and battle files both go through here, so they accept exactly the same names.</summary>

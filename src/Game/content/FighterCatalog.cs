@@ -1,7 +1,9 @@
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Board;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Content;
 
 /// <summary>The templates the battle copies: twenty allied kinds by kind id, twenty enemy templates
 /// by index, projectiles and effects, all built from the checked data files.</summary>

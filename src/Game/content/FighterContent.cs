@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
+using MergeBattle.Game.Battle;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Content;
 
 /// <summary>One fighter as the data files describe it.</summary>
 public sealed class FighterData

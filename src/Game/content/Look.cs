@@ -1,7 +1,7 @@
 using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Content;
 
 /// <summary>How a fighter looks: body plan, size, colours and gear. The rig builder turns it into a skeleton.</summary>
 public sealed class Look

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MergeBattle.Engine;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Content;
 
 /// <summary>Builds a fighter's skeleton from its look: bones of a small figure standing on its feet
 /// at the origin, facing left, with the four battle animations.</summary>

@@ -1,6 +1,6 @@
 using MergeBattle.Engine;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Interface;
 
 /// <summary>Small builders for interface elements, shared by the game's screens.</summary>
 public static class Controls

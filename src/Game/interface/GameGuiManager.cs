@@ -1,6 +1,6 @@
 using MergeBattle.Engine;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Interface;
 
 /// <summary>The heads-up display, as far as the battle needs it: the board controls it hides.</summary>
 [ExecutionOrder(-300)]

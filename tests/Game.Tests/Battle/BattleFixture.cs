@@ -1,5 +1,8 @@
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Interface;
 
 namespace MergeBattle.Game.Tests.Battle;
 

@@ -1,4 +1,5 @@
 using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
 
 namespace MergeBattle.Game.Tests.Battle;
 

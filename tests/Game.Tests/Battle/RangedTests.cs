@@ -1,5 +1,5 @@
 using System.Numerics;
-using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
 
 namespace MergeBattle.Game.Tests.Battle;
 

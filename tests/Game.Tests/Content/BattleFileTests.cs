@@ -1,4 +1,4 @@
-using System.Text.Json;
+using MergeBattle.Game.Simulation;
 
 namespace MergeBattle.Game.Tests.Content;
 

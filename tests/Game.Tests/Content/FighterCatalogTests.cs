@@ -1,4 +1,7 @@
 using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Content;
 
 namespace MergeBattle.Game.Tests.Content;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
+using MergeBattle.Game.Content;
 
 namespace MergeBattle.Game.Tests.Content;
 

@@ -1,4 +1,6 @@
 using MergeBattle.Engine;
+using MergeBattle.Game.Scenes;
+using MergeBattle.Game.Simulation;
 
 namespace MergeBattle.Game.Tests.Content;
 

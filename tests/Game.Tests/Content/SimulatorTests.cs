@@ -1,4 +1,6 @@
 using System.Text.Json;
+using MergeBattle.Game.Content;
+using MergeBattle.Game.Simulation;
 
 namespace MergeBattle.Game.Tests.Content;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MergeBattle.Engine;
-using MergeBattle.Game.Services.Local;
 using Tamsel.SDK.Platform;
 
 namespace MergeBattle.Game.Tests.LocalServices;

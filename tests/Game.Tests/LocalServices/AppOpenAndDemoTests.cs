@@ -1,6 +1,6 @@
-using MergeBattle.Engine;
 using MergeBattle.Game.Services.Local;
 using Tamsel.SDK;
+using MergeBattle.Game.Scenes;
 
 namespace MergeBattle.Game.Tests.LocalServices;
 

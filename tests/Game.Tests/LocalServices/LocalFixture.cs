@@ -1,4 +1,3 @@
-using System.Numerics;
 using MergeBattle.Engine;
 using MergeBattle.Game.Services.Local;
 using Tamsel.SDK;

@@ -1,5 +1,6 @@
 using MergeBattle.Engine;
 using Tamsel.SDK;
+using MergeBattle.Game.Scenes;
 
 namespace MergeBattle.Game.Tests.Scenes;
 

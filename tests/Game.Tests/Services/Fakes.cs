@@ -1,5 +1,4 @@
 using MergeBattle.Engine;
-using Tamsel.SDK;
 using Tamsel.SDK.Platform;
 
 namespace MergeBattle.Game.Tests.TamselSdk;

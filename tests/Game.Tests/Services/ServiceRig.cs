@@ -96,9 +96,9 @@ internal sealed class ServiceRig : IDisposable
     }
 
     /// <summary>An army manager at a level, as the battle scene has one.</summary>
-    public MergeBattle.Game.GameManager AddArmy(int level)
+    public MergeBattle.Game.Board.GameManager AddArmy(int level)
     {
-        var army = World.CreateObject("GameManager").AddComponent<MergeBattle.Game.GameManager>();
+        var army = World.CreateObject("GameManager").AddComponent<MergeBattle.Game.Board.GameManager>();
         army.level = level;
         return army;
     }

@@ -3,9 +3,6 @@ using MergeBattle.Engine;
 
 namespace MergeBattle.Game.Services.Local;
 
-/// <summary>An advertisement for one of the studio's own (made-up) games, drawn with shapes.</summary>
-public sealed record HouseAd(string Title, string Tagline, string Action, Color Accent, Color Backdrop, Sprite Art);
-
 /// <summary>The studio's house advertisements that the local ad network serves.</summary>
 public static class HouseAds
 {

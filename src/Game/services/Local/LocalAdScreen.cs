@@ -5,22 +5,6 @@ namespace MergeBattle.Game.Services.Local;
 
 public enum FullScreenKind { Interstitial, Rewarded, RewardedInterstitial, AppOpen }
 
-/// <summary>One full-screen ad to put on screen and who to tell what happened.</summary>
-public sealed class FullScreenAd
-{
-    public FullScreenKind Kind;
-    public HouseAd Ad = HouseAds.All[0];
-    /// <summary>Real seconds until the reward (rewarded kinds) or until the ad may be closed.</summary>
-    public double CountdownSeconds;
-    public Action? Displayed;
-    public Action? Clicked;
-    /// <summary>The ad was watched to the end (rewarded kinds only).</summary>
-    public Action? Rewarded;
-    public Action? Closed;
-
-    public bool IsRewarded => Kind is FullScreenKind.Rewarded or FullScreenKind.RewardedInterstitial;
-}
-
 /// <summary>Draws the local ad network's ads inside the game window, on a canvas above everything.
 /// While a full-screen ad is up the game's clock stands still and the pointer cannot reach the game.</summary>
 public sealed class LocalAdScreen : Component
@@ -408,4 +392,3 @@ public sealed class LocalAdScreen : Component
         return label;
     }
 }
-

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using MergeBattle.Engine;
 using Tamsel.SDK.Platform;
 
 namespace MergeBattle.Game.Services.Local;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using MergeBattle.Engine;
 using Tamsel.SDK.Platform;
 
 namespace Tamsel.SDK;

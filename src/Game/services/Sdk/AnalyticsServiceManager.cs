@@ -106,7 +106,7 @@ public class AnalyticsServiceManager : Component
             var today = (Platform?.Time ?? TimeProvider.System).GetLocalNow();
             Analytics.SetUserProperty("last_login", today.DayOfYear.ToString(CultureInfo.InvariantCulture));
             GameLink.LaunchDaysPlaying?.Invoke();
-            var army = MergeBattle.Game.GameManager.Instance;
+            var army = MergeBattle.Game.Board.GameManager.Instance;
             // A manager left over from another world (tests, tools) is not this game's.
             if (army.Alive() && army!.World == World) Analytics.LogLevelStart(army.level);
             var totals = GameLink.ArmyTotals?.Invoke();

@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using MergeBattle.Engine;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Shared;
 
 /// <summary>Small rules every part of the game agrees on.</summary>
-public static class Shared
+public static class Rules
 {
     /// <summary>Uniform integer in [a, b) from the shared random source; a itself when b equals a.</summary>
     public static int RandomInt(int a, int b) => World.Current.Random.Range(a, b);

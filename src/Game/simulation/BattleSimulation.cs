@@ -2,8 +2,10 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Content;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Simulation;
 
 /// <summary>Plays a battle file headless at a fixed frame time and reports how it went.</summary>
 public sealed class BattleSimulation : IBattleObserver, IDisposable

@@ -1,7 +1,8 @@
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Shared;
 
-namespace MergeBattle.Game;
+namespace MergeBattle.Game.Battle;
 
 /// <summary>Steps the four fighter kinds share.</summary>
 internal static class FighterRoster
@@ -24,7 +25,7 @@ internal static class FighterRoster
     {
         var n = (int)(10 * h);
         // Below the fighter the draw runs the other way: n + 1, …, 0.
-        var r = n >= 0 ? Shared.RandomInt(0, n) : -Shared.RandomInt(0, -n);
+        var r = n >= 0 ? Rules.RandomInt(0, n) : -Rules.RandomInt(0, -n);
         return (10 * h - n) / 10 + r / 10f;
     }
 
@@ -59,40 +60,5 @@ internal static class FighterRoster
             copy.Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
         }
         BattleTrace.Effect(name, at);
-    }
-}
-
-internal static class FighterAnimation
-{
-    /// <summary>The animation table every fighter shares: "Idle" loops at 1, "Move" loops at the
-    /// fighter's walking pace, "Attack" loops at its attack scale, "Dead" plays once. False for any other name.</summary>
-    public static bool Pick(string state, AnimationRef? idle, AnimationRef? move, AnimationRef? attack, AnimationRef? dead,
-        float moveScale, float attackScale, float deadScale, out AnimationRef? animation, out bool loop, out float timeScale)
-    {
-        (animation, loop, timeScale) = state switch
-        {
-            "Idle" => (idle, true, 1f),
-            "Move" => (move, true, moveScale),
-            "Attack" => (attack, true, attackScale),
-            "Dead" => (dead, false, deadScale),
-            _ => ((AnimationRef?)null, false, 0f),
-        };
-        return state is "Idle" or "Move" or "Attack" or "Dead";
-    }
-
-    /// <summary>Starts the animation unless it is the one already playing (never restarted);
-    /// returns the name of the animation playing now.</summary>
-    public static string Switch(SkeletonAnimation? anim, AnimationRef? animation, bool loop, float timeScale, string current)
-    {
-        if (animation == null || animation.Name == current) return current;
-        return Play(anim, animation, loop, timeScale) ? animation.Name : current;
-    }
-
-    /// <summary>Starts an animation on track 0; false when the look has no such animation.</summary>
-    public static bool Play(SkeletonAnimation? anim, AnimationRef animation, bool loop, float timeScale)
-    {
-        if (!anim.Alive() || anim!.SkeletonData?.FindAnimation(animation.Name) == null) return false;
-        anim.AnimationState.SetAnimation(0, animation, loop).TimeScale = timeScale;
-        return true;
     }
 }

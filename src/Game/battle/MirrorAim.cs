@@ -1,0 +1,19 @@
+using System.Numerics;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game.Battle;
+
+/// <summary>Keeps the art of an aimed weapon pointing where its pivot aims while the fighter is
+/// mirrored: a mirror turns every angle the other way, so the art turns back by twice the pivot's angle.</summary>
+public sealed class MirrorAim : Component
+{
+    public Transform? Pivot;
+    public Transform? Fighter;
+
+    protected override void LateUpdate()
+    {
+        if (!Pivot.Alive() || !Fighter.Alive()) return;
+        var z = Fighter!.LocalScale.X < 0 ? -2 * Pivot!.LocalEulerAngles.Z : 0;
+        Transform.LocalEulerAngles = new Vector3(0, 0, z);
+    }
+}

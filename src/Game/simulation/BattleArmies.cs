@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Content;
+using MergeBattle.Game.Shared;
+
+namespace MergeBattle.Game.Simulation;
+
+/// <summary>A battle file that cannot be played. The message is one line naming the file, the
+/// entry and the field; hosts show it and stop (the desktop exits with 2).</summary>
+public sealed class BattleFileError(string message) : ArgumentException(message);
+
+/// <summary>One fighter of a battle file.</summary>
+public sealed class ArmyEntry
+{
+    /// <summary>Allies: kind id 1–20. Enemies: template index 0–19.</summary>
+    public int Id;
+    public float X, Y;
+    /// <summary>Designer fields of the fighter's component to override, by name.</summary>
+    public Dictionary<string, JsonElement> Set = new();
+}
+
+/// <summary>The armies of a battle file: who stands where, the seed and the time limit.</summary>
+public sealed class BattleArmies
+{
+    public int Seed;
+    public float MaxSeconds = 180;
+    /// <summary>The sandbox presses start by itself this many seconds after opening (for recordings); null waits for the player.</summary>
+    public float? AutoStart;
+    public List<ArmyEntry> Allies = new();
+    public List<ArmyEntry> Enemies = new();
+
+    public static Type AllyComponent(int kind) => kind <= 10 ? typeof(AlliesMlee) : typeof(AlliesRange);
+    public static Type EnemyComponent(int template) => template < 10 ? typeof(EnemyMlee) : typeof(EnemyRange);
+
+    /// <summary>Reads and checks a battle file; every fault is a <see cref="BattleFileError"/>.</summary>
+    public static BattleArmies Load(string path)
+    {
+        try
+        {
+            using var file = ContentFile.Open(path);
+            return Read(file.Root);
+        }
+        catch (ContentError e)
+        {
+            throw new BattleFileError(e.Message);
+        }
+    }
+
+    private static BattleArmies Read(ContentEntry root)
+    {
+        if (root.Element.ValueKind != JsonValueKind.Object) throw root.Error("(top level)", "must be an object with \"allies\" and \"enemies\"");
+        root.OnlyFields("seed", "maxSeconds", "autoStart", "allies", "enemies");
+        var a = new BattleArmies
+        {
+            Seed = root.Int("seed", 0),
+            MaxSeconds = root.Float("maxSeconds", 180f, 0.1f, 3600f),
+        };
+        if (root.Has("autoStart")) a.AutoStart = root.Float("autoStart", min: 0f, max: 600f);
+        foreach (var e in root.Array("allies", (i, _) => $"allies[{i}]"))
+            a.Allies.Add(ReadEntry(e, "kind", 1, 20, AllyComponent));
+        foreach (var e in root.Array("enemies", (i, _) => $"enemies[{i}]"))
+            a.Enemies.Add(ReadEntry(e, "template", 0, 19, EnemyComponent));
+        return a;
+    }
+
+    private static ArmyEntry ReadEntry(ContentEntry e, string idField, int min, int max, Func<int, Type> component)
+    {
+        e.OnlyFields(idField, "x", "y", "set");
+        var entry = new ArmyEntry
+        {
+            Id = e.Int(idField, min: min, max: max),
+            X = e.Float("x", min: -50f, max: 50f),
+            Y = e.Float("y", min: -50f, max: 50f),
+        };
+        if (!e.Has("set")) return entry;
+        var set = e.Object("set", e.Entry + ".set");
+        var type = component(entry.Id);
+        foreach (var p in set.Element.EnumerateObject())
+        {
+            var err = FieldSetter.Check(type, p.Name, p.Value);
+            if (err != null) throw set.Error(p.Name, err);
+            entry.Set[p.Name] = p.Value.Clone();
+        }
+        return entry;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Content;
+using MergeBattle.Game.Shared;
+
+namespace MergeBattle.Game.Simulation;
+
+/// <summary>Puts a battle file's armies into a world, the same way for the sandbox and the simulator.</summary>
+public static class BattleSetup
+{
+    /// <summary>Creates the army manager and battle controller (in the preparation phase) and
+    /// places every fighter. Call while the world builds a scene or before its first frame.</summary>
+    public static PlacedBattle Place(World world, FighterCatalog catalog, BattleArmies armies)
+    {
+        world.BeginBuild();
+        try
+        {
+            var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
+            var controller = world.CreateObject("GameController").AddComponent<GameController>();
+            catalog.Equip(controller);
+            var battle = new PlacedBattle { Controller = controller, Manager = manager };
+            foreach (var e in armies.Allies)
+                battle.Allies.Add(Spawn(world, catalog.Ally(e.Id), e, controller.Allies, catalog));
+            foreach (var e in armies.Enemies)
+                battle.Enemies.Add(Spawn(world, catalog.Enemy(e.Id), e, controller.Enemies, catalog));
+            FaceEachOther(battle);
+            return battle;
+        }
+        finally
+        {
+            world.EndBuild();
+        }
+    }
+
+    private static Unit Spawn(World world, GameObject template, ArmyEntry e, List<Unit> roster, FighterCatalog catalog)
+    {
+        var o = world.Instantiate(template, new Vector3(e.X, e.Y, 0), Vector3.Zero);
+        var unit = o.GetComponent<Unit>()!;
+        foreach (var (field, value) in e.Set) FieldSetter.Apply(unit, field, value);
+        if (unit is EnemyRange r) MatchProjectile(r, catalog);
+        var body = o.GetComponent<MeshRenderer>();
+        if (body != null) body.SortingOrder = Rules.DrawOrder(e.Y);
+        roster.Add(unit);
+        return unit;
+    }
+
+    /// <summary>A kind id set above the special threshold needs the special projectile (and one
+    /// set below it a plain one), or its shots would come to nothing.</summary>
+    private static void MatchProjectile(EnemyRange r, FighterCatalog catalog)
+    {
+        var special = r.Idendify > 3.85f;
+        var has = r.BulletFake.Alive() && r.BulletFake!.GetComponent<BulletSpecial>() != null;
+        if (special && !has) r.BulletFake = catalog.SpecialProjectile;
+        else if (!special && has) r.BulletFake = catalog.Projectiles[catalog.Content.Projectiles.Values.First(p => p.Look == "orb").Name];
+    }
+
+    // Before the first order everyone looks at the other army.
+    private static void FaceEachOther(PlacedBattle b)
+    {
+        static float MeanX(List<Unit> us) => us.Count == 0 ? float.NaN : us.Average(u => u.Transform.Position.X);
+        var enemyX = MeanX(b.Enemies);
+        var allyX = MeanX(b.Allies);
+        foreach (var u in b.Allies) Face(u, enemyX);
+        foreach (var u in b.Enemies) Face(u, allyX);
+    }
+
+    private static void Face(Unit u, float x)
+    {
+        if (float.IsNaN(x)) return;
+        var right = x > u.Transform.Position.X + 0.05f;
+        u.Transform.LocalScale = new Vector3(right ? -1 : 1, 1, 0);
+    }
+
+    public static string Format(float v) => Math.Round(v, 3).ToString(CultureInfo.InvariantCulture);
+}

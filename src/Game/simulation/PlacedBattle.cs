@@ -1,0 +1,48 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Content;
+using MergeBattle.Game.Shared;
+
+namespace MergeBattle.Game.Simulation;
+
+/// <summary>A battle set up in a world: its controller and the fighters in file order.</summary>
+public sealed class PlacedBattle
+{
+    public required GameController Controller { get; init; }
+    public required GameManager Manager { get; init; }
+    public List<Unit> Allies { get; } = new();
+    public List<Unit> Enemies { get; } = new();
+
+    public bool Ended => Controller.canMove == 2;
+    public bool Started => Controller.canMove >= 1;
+
+    /// <summary>"win", "loss" or "draw" once the battle has ended, else null.</summary>
+    public string? Outcome => !Ended ? null
+        : Controller.Enemies.Count == 0 && Controller.Allies.Count == 0 ? "draw"
+        : Controller.Enemies.Count == 0 ? "win" : "loss";
+
+    public static float Health(Unit u) => u switch
+    {
+        AlliesMlee m => m.HpAlly,
+        AlliesRange r => r.HpAlly,
+        EnemyMlee m => m.HpEnemy,
+        EnemyRange r => r.HpEnemy,
+        _ => 0,
+    };
+
+    public static float MaxHealth(Unit u) => u switch
+    {
+        AlliesMlee m => m.MAXHPAlly,
+        AlliesRange r => r.MAXHPAlly,
+        EnemyMlee m => m.MaxHPEnemy,
+        EnemyRange r => r.MaxHPEnemy,
+        _ => 0,
+    };
+
+    public bool IsAlive(Unit u) => Controller.Allies.Contains(u) || Controller.Enemies.Contains(u);
+}
