@@ -6,7 +6,7 @@ namespace MergeBattle.Game.Board;
 /// <summary>The army manager, as far as the battle needs it: the level, the length of the last
 /// battle, and the two outcomes. Gold, prices and the pay-out join it with the rewards.</summary>
 [ExecutionOrder(-200)]
-public class GameManager : Component
+public partial class GameManager : Component
 {
     private static GameManager? instance;
     public int level;

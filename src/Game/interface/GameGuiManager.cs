@@ -4,7 +4,7 @@ namespace MergeBattle.Game.Interface;
 
 /// <summary>The heads-up display, as far as the battle needs it: the board controls it hides.</summary>
 [ExecutionOrder(-300)]
-public class GameGuiManager : Component
+public partial class GameGuiManager : Component
 {
     private static GameGuiManager? instance;
     public GameObject? SettingBtn;
