@@ -7,7 +7,7 @@ namespace MergeBattle.Game.Tests.LocalServices;
 public class AppOpenAndDemoTests
 {
     private static string AppOpen(string fills) =>
-        LocalFixture.QuickSettings.Replace("\"appOpen\": { ", "\"appOpen\": { \"tierFillRates\": " + fills + ", \"countdownSeconds\": 1, ");
+        LocalFixture.QuickSettings.Replace("\"tierFillRates\": [1, 1, 1]", "\"tierFillRates\": " + fills + ", \"countdownSeconds\": 1");
 
     [Fact]
     public void WithActiveAoaAnAppOpenAdShowsAtStartAfterTheTiersThatDoNotFill()

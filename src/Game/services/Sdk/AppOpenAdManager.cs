@@ -40,6 +40,10 @@ public class AppOpenAdManager : Component
 
     // The ad whose notifications are wired, so a second show request does not wire them twice.
     private IAppOpenAd? subscribed;
+    private bool loading;
+
+    /// <summary>A load through the tiers is under way.</summary>
+    public bool IsLoading => loading;
 
     public ServicePlatform? Platform { get; set; }
 
@@ -58,11 +62,13 @@ public class AppOpenAdManager : Component
         if (network == null) return;
         var unit = tierIndex == 3 ? ID_TIER_3 : tierIndex == 2 ? ID_TIER_2 : ID_TIER_1;
         World.Log.Write("Start request Open App Ads Tier " + tierIndex);
+        loading = true;
         network.Load(unit, true, OnLoaded);
     }
 
     private void OnLoaded(IAppOpenAd? loaded, string? reason)
     {
+        loading = false;
         if (loaded == null)
         {
             World.Log.Write(string.Format(CultureInfo.InvariantCulture, "Failed to load the ad. (reason: {0}), tier {1}", reason, tierIndex));

@@ -1,9 +1,10 @@
 using MergeBattle.Engine;
+using MergeBattle.Game.Progress;
 
 namespace Tamsel.SDK;
 
-/// <summary>The only way the layer reads the game. The game connects what it has; one left empty
-/// makes its step do nothing. Each world has its own links, so the statics below speak for the
+/// <summary>The only way the layer reads the game. Each link defaults to the game's own piece or is
+/// connected by it; one that is absent makes its step do nothing. Each world has its own links, so the statics below speak for the
 /// world running on this thread.</summary>
 public static class GameLink
 {
@@ -13,10 +14,12 @@ public static class GameLink
         /// <summary>The army manager's lifetime gold earned and spent, or null when there is none.</summary>
         public Func<(int earned, int spent)?>? ArmyTotals;
         /// <summary>The play-day tracker's update (counts the day and reports "days_playing").</summary>
-        public Action? LaunchDaysPlaying;
+        public Action? LaunchDaysPlaying = PlayDaysOfTracker;
         /// <summary>The level the army manager is on, or null when the scene has none.</summary>
         public Func<int?>? ArmyLevel;
     }
+
+    private static void PlayDaysOfTracker() => Startlv.Instance?.LaunchDaysplaying();
 
     public static Links Of(World world) => world.Shared<Links>();
 
