@@ -11,6 +11,7 @@ public static class GameSetup
         BattlefieldScene.Register(world, options);
         BattleSandboxScene.Register(world, options);
         AdsDemoScene.Register(world, options);
+        LoadingScreenScene.Register(world, options, BattlefieldScene.Name);
     }
 
     /// <summary>The scene a launch opens with.</summary>
@@ -18,6 +19,6 @@ public static class GameSetup
     {
         if (options.Scene != null) return options.Scene;
         if (options.BattleFile != null) return BattleSandboxScene.Name;
-        return BattlefieldScene.Name;
+        return LoadingScreenScene.Name;
     }
 }
