@@ -9,12 +9,6 @@ public static class LoadingScreenScene
 {
     public const string Name = "loading";
 
-    public static void Register(World world, LaunchOptions options, string target) =>
-        world.Scenes.Register(Name, w =>
-        {
-            var loading = LoadingView.Build(w);
-            loading.GameObject.AddComponent<LoadOnStart>().Target = target;
-            // The ads and analytics layer lives from the first scene on (and survives reloads).
-            ServicesBootstrap.AddTo(w, options);
-        });
+    public static void Register(World world, string target) =>
+        world.Scenes.Register(Name, w => LoadingView.Build(w).GameObject.AddComponent<LoadOnStart>().Target = target);
 }
