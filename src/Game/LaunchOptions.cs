@@ -19,4 +19,6 @@ public sealed class LaunchOptions
     public string? ServicesFile { get; init; }
     /// <summary>Start from a fresh save (the old one is kept aside).</summary>
     public bool NewGame { get; init; }
+    /// <summary>Designer's level select: start at this level with a new game, the save untouched.</summary>
+    public int? Level { get; init; }
 }
