@@ -1,5 +1,5 @@
 using MergeBattle.Engine;
-using MergeBattle.Game.Scenes;
+using Tamsel.SDK;
 
 namespace MergeBattle.Game;
 
@@ -21,4 +21,7 @@ public sealed class LaunchOptions
     public bool NewGame { get; init; }
     /// <summary>Designer's level select: start at this level with a new game, the save untouched.</summary>
     public int? Level { get; init; }
+    /// <summary>Puts the ads and analytics layer into a world (once a run; later calls find it).
+    /// The host chooses the implementation: the local stand-in services unless it says otherwise.</summary>
+    public Func<World, LaunchOptions, SDKTamselManager> Services { get; init; } = ServicesBootstrap.AddTo;
 }

@@ -8,18 +8,20 @@ namespace MergeBattle.Game.Board;
 [ExecutionOrder(-200)]
 public partial class GameManager : Component
 {
-    private static GameManager? instance;
     public int level;
     public float TimePerBattle;
 
-    public static GameManager? Instance => instance;
+    /// <summary>The army manager of the world running on this thread.</summary>
+    public static GameManager? Instance => World.CurrentOrNull?.Single<GameManager>();
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
+    protected override void Awake()
     {
-        if (instance == this) instance = null;
+        World.SetSingle(this);
+        // The services layer reads the level through its link, never this class.
+        Tamsel.SDK.GameLink.Of(World).ArmyLevel = () => this.Alive() ? level : null;
     }
+
+    protected override void OnDestroy() => World.ClearSingle(this);
 
     /// <summary>Acts only when no enemy is left.</summary>
     public void GameWin()

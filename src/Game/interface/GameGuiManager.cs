@@ -6,7 +6,6 @@ namespace MergeBattle.Game.Interface;
 [ExecutionOrder(-300)]
 public partial class GameGuiManager : Component
 {
-    private static GameGuiManager? instance;
     public GameObject? SettingBtn;
     public GameObject? LibBtn;
     public GameObject? StartBtn;
@@ -18,12 +17,10 @@ public partial class GameGuiManager : Component
     public GameObject? SpawnRange;
     public GameObject? WandaBtn;
 
-    public static GameGuiManager? Instance => instance;
+    /// <summary>The heads-up display of the world running on this thread.</summary>
+    public static GameGuiManager? Instance => World.CurrentOrNull?.Single<GameGuiManager>();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => World.SetSingle(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => World.ClearSingle(this);
 }

@@ -9,14 +9,11 @@ namespace MergeBattle.Game.Progress;
 [ExecutionOrder(100)]
 public class Startlv : Component
 {
-    private static Startlv? instance;
-
     /// <summary>The wall clock for day counting; null falls back to the service layer's, then the system's.</summary>
     public TimeProvider? Clock;
 
     /// <summary>The surviving tracker of this world, or null (one left behind by another world does not count).</summary>
-    public static Startlv? Instance =>
-        instance.Alive() && instance!.GameObject.World == World.CurrentOrNull ? instance : null;
+    public static Startlv? Instance => World.CurrentOrNull?.Single<Startlv>() is { } t && t.Alive() ? t : null;
 
     protected override void Start()
     {
@@ -25,17 +22,14 @@ public class Startlv : Component
             Destroy(GameObject);
             return;
         }
-        instance = this;
+        World.SetSingle(this);
         DontDestroyOnLoad(GameObject);
         var level = GameManager.Instance.Alive() ? GameManager.Instance!.level : 0;
         Analytics.LogLevelStart(level);
         World.Log.Write("Lv Start = " + level);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => World.ClearSingle(this);
 
     private DateTime Now => PlayDays.LocalNow(Clock ?? SDKTamselManager.Instance?.Platform.Time);
 

@@ -5,18 +5,13 @@ namespace MergeBattle.Game.Progress;
 /// <summary>A stand-alone copy of the day counter, without the first-day step; nothing calls it.</summary>
 public class TimeHelp : Component
 {
-    private static TimeHelp? instance;
-
     public TimeProvider? Clock;
 
-    public static TimeHelp? Instance => instance.Alive() ? instance : null;
+    public static TimeHelp? Instance => World.CurrentOrNull?.Single<TimeHelp>() is { } t && t.Alive() ? t : null;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => World.SetSingle(this);
 
-    protected override void OnDisable()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDisable() => World.ClearSingle(this);
 
     private DateTime Now => PlayDays.LocalNow(Clock);
 

@@ -23,9 +23,19 @@ public class AppOpenAdManager : Component
     public DateTime loadTime;
     public bool isShowingAd;
     public bool showFirstOpen;
-    public static bool ConfigOpenApp = true;
-    public static bool ConfigResumeApp = true;
-    public static bool ResumeFromAds;
+    // Switches the whole layer shares, one set per world.
+    private sealed class Switches
+    {
+        public bool ConfigOpenApp = true;
+        public bool ConfigResumeApp = true;
+        public bool ResumeFromAds;
+    }
+
+    private static Switches Here => MergeBattle.Engine.World.Current.Shared<Switches>();
+
+    public static bool ConfigOpenApp { get => Here.ConfigOpenApp; set => Here.ConfigOpenApp = value; }
+    public static bool ConfigResumeApp { get => Here.ConfigResumeApp; set => Here.ConfigResumeApp = value; }
+    public static bool ResumeFromAds { get => Here.ResumeFromAds; set => Here.ResumeFromAds = value; }
     public int tierIndex = 1;
 
     // The ad whose notifications are wired, so a second show request does not wire them twice.
@@ -123,8 +133,6 @@ public class AppOpenAdManager : Component
 
     internal static void ResetStatics()
     {
-        ConfigOpenApp = true;
-        ConfigResumeApp = true;
-        ResumeFromAds = false;
+        if (MergeBattle.Engine.World.CurrentOrNull is { } w) w.SetSingle<Switches>(null);
     }
 }
