@@ -19,10 +19,11 @@ public sealed class Datalv
     public void Load()
     {
         (World ?? World.Current).Log.Write("Data Loaded");
-        foreach (var m in map)
+        for (var i = 0; i < map.Count; i++)
         {
-            m.defaulEnemy = DefaulEnemy;
-            m.world = World;
+            map[i].defaulEnemy = DefaulEnemy;
+            map[i].world = World;
+            map[i].entry = i;
         }
         foreach (var m in map)
         {
