@@ -10,12 +10,15 @@ public static class Program
         {
             case "frame-loop": return FrameLoopBench.Run(rest);
             case "battle": return BattleBench.Run(rest);
+            case "scale": return ScaleBench.Run(rest);
+            case "profile": return ScaleBench.Profile(rest);
             case "all":
                 var a = FrameLoopBench.Run(rest);
                 var b = BattleBench.Run(rest);
-                return a != 0 ? a : b;
+                var c = ScaleBench.Run([]);
+                return a != 0 ? a : b != 0 ? b : c;
             default:
-                Console.Error.WriteLine("usage: Bench [frame-loop|battle|all]");
+                Console.Error.WriteLine("usage: Bench [frame-loop|battle|scale|all]");
                 return 2;
         }
     }
