@@ -14,6 +14,7 @@ public static class GameSetup
         BattlefieldScene.Register(world, options);
         BattleSandboxScene.Register(world, options);
         AdsDemoScene.Register(world, options);
+        if (options.Level is { } level) Scripting.LevelSelect.Install(world, level);
         // The layer lives from the first such scene on and survives later loads.
         world.Scenes.Built += scene =>
         {
