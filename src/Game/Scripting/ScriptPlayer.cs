@@ -76,7 +76,7 @@ public sealed class ScriptPlayer
         ScriptVerb.Library => Press(a, "LibBtn"),
         ScriptVerb.Settings => Press(a, "SettingBtn"),
         ScriptVerb.Sound => Press(a, "SoundBtn"),
-        ScriptVerb.RateClose => Press(a, "RateCloseBtn"),
+        ScriptVerb.RateClose => Press(a, "LaterBtn"),
         ScriptVerb.Press => Press(a, a.Name),
         ScriptVerb.DragToCell => Drag(a, CellPosition(a.ToCell)),
         ScriptVerb.DragToPoint => Drag(a, new Vector3(a.X, a.Y, 0)),
