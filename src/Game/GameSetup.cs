@@ -15,6 +15,7 @@ public static class GameSetup
         BattleSandboxScene.Register(world, options);
         AdsDemoScene.Register(world, options);
         LoadingScreenScene.Register(world, BattlefieldScene.Name);
+        if (options.Level is { } level) Scripting.LevelSelect.Install(world, level);
         // The layer lives from the first such scene on and survives later loads.
         world.Scenes.Built += scene =>
         {
