@@ -108,7 +108,7 @@ public class AnalyticsServiceManager : Component
             GameLink.LaunchDaysPlaying?.Invoke();
             var army = MergeBattle.Game.Board.GameManager.Instance;
             // A manager left over from another world (tests, tools) is not this game's.
-            if (army.Alive() && army!.World == World) Analytics.LogLevelStart(army.level);
+            if (army.Alive() && army!.World == World) Analytics.LogLevelStart(army.Level);
             var totals = GameLink.ArmyTotals?.Invoke();
             if (totals.HasValue)
             {
