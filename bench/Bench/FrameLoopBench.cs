@@ -92,7 +92,7 @@ public static class FrameLoopBench
         for (var i = 0; i < frames; i++)
         {
             var a = GC.GetAllocatedBytesForCurrentThread();
-            host.World.Step(host.FrameTime);
+            host.Step();
             var d = GC.GetAllocatedBytesForCurrentThread() - a;
             if (d != 0) { steadyFramesWithAllocation++; stepBytes += d; }
         }
@@ -103,7 +103,7 @@ public static class FrameLoopBench
         var drawWatch = new Stopwatch();
         var drawBefore = GC.GetAllocatedBytesForCurrentThread();
         drawWatch.Start();
-        for (var i = 0; i < drawFrames; i++) { host.World.Step(host.FrameTime); host.World.Rendering.Build(draw); }
+        for (var i = 0; i < drawFrames; i++) { host.Step(); host.World.Rendering.Build(draw); }
         drawWatch.Stop();
         var drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBefore;
 

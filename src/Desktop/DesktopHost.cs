@@ -20,8 +20,8 @@ public static class ExitCode
 }
 
 /// <summary>The desktop host: builds the world and the first scene, opens the window and runs the
-/// engine's frame loop from the real clock until the window closes.</summary>
-public sealed class DesktopHost
+/// engine's frame sequence from the real clock until the window closes.</summary>
+public sealed class DesktopHost : IHostDevices
 {
     /// <summary>A long stall (a dragged window, a breakpoint) never becomes one giant game step.</summary>
     public const float MaxStep = 1f / 20f;
@@ -34,7 +34,12 @@ public sealed class DesktopHost
     private readonly HashSet<Key> held = new();
     private readonly List<Key> released = new();
     private Vector2 lastPointer = new(float.NaN);
-    private bool background;
+    private FrameHost frames = null!;
+    private DrawBackend? backend;
+    private SoundPlayer? sound;
+    private FrameStats? stats;
+    private Stopwatch? clock;
+    private double stepStart, drawStart;
     private int failures;
     private readonly Action<World>? extraScenes;
 
@@ -88,6 +93,7 @@ public sealed class DesktopHost
         if (oldSave != null) world.Log.Write("New game: the previous save is kept as " + oldSave);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
+        frames = new FrameHost(world, this) { StepFailed = OnStepFailed };
         var launch = options.ToLaunchOptions();
         GameSetup.RegisterScenes(world, launch);
         RenderCheckScene.Register(world);
@@ -176,13 +182,14 @@ public sealed class DesktopHost
         {
             if (options.Verbose) Console.Out.WriteLine("[desktop] " + line);
         }
-        using var text = new TextDrawer(Log);
-        var backend = new DrawBackend(text);
-        using var sound = new SoundPlayer(Log, options.Verbose);
-        var clock = Stopwatch.StartNew();
+        using var textDrawer = new TextDrawer(Log);
+        using var soundPlayer = new SoundPlayer(Log, options.Verbose);
+        backend = new DrawBackend(textDrawer);
+        sound = soundPlayer;
+        clock = Stopwatch.StartNew();
+        stats = new FrameStats();
         var last = 0.0;
         var frame = 0;
-        var stats = new FrameStats();
 
         while (!RL.WindowShouldClose() && Volatile.Read(ref quitRequested) == 0)
         {
@@ -190,21 +197,13 @@ public sealed class DesktopHost
             var dt = options.Scripted || frame == 0 ? ScriptedStep : (float)Math.Min(now - last, MaxStep);
             last = now;
             TrackWindow();
-            if (!options.Scripted) FeedInput();
-
-            var t0 = clock.Elapsed.TotalMilliseconds;
-            if (!StepWorld(dt)) return ExitCode.Failure;
-            sound.Play(world.Audio.Commands, world.Audio.ListenerVolume);
-            world.Rendering.Build(drawList);
-            var t1 = clock.Elapsed.TotalMilliseconds;
-
-            RL.BeginDrawing();
-            backend.Draw(drawList);
+            // The frame sequence ends in BeginDrawing and the backend's drawing; the picture is
+            // presented below, after a screenshot could read it.
+            if (!frames.Frame(dt)) return ExitCode.Failure;
             frame++;
-            var t2 = clock.Elapsed.TotalMilliseconds;
-            stats.Add(t1 - t0, t2 - t1, backend.ShapesDrawn);
+            stats.Add(drawStart - stepStart, clock.Elapsed.TotalMilliseconds - drawStart, backend.ShapesDrawn);
             if (options.Verbose && stats.Frames == 300) Log(stats.Report());
-            if (options.Frames is { } frames && frame >= frames)
+            if (options.Frames is { } count && frame >= count)
             {
                 var written = options.Screenshot == null || Capture(options.Screenshot);
                 RL.EndDrawing();
@@ -219,28 +218,36 @@ public sealed class DesktopHost
         return ExitCode.Failure;
     }
 
-    /// <summary>One engine frame. A fault inside the game is logged and play goes on; in a scripted
-    /// run (screenshots, smoke tests) it ends the run, so the fault is not hidden.</summary>
-    private bool StepWorld(float dt)
+    void IHostDevices.ReadInput(World w)
     {
-        try
+        stepStart = clock!.Elapsed.TotalMilliseconds;
+        if (!options.Scripted) FeedInput();
+    }
+
+    void IHostDevices.PlayAudio(World w) => sound!.Play(w.Audio.Commands, w.Audio.ListenerVolume);
+
+    void IHostDevices.Draw(World w)
+    {
+        w.Rendering.Build(drawList);
+        drawStart = clock!.Elapsed.TotalMilliseconds;
+        RL.BeginDrawing();
+        backend!.Draw(drawList);
+    }
+
+    /// <summary>A fault inside the game is logged and play goes on; in a scripted run (screenshots,
+    /// smoke tests) it ends the run, so the fault is not hidden.</summary>
+    private bool OnStepFailed(Exception e)
+    {
+        failures++;
+        world.Log.Write("Frame " + world.Clock.FrameCount + " failed: " + e);
+        if (options.Scripted)
         {
-            world.Step(dt);
-            return true;
+            Fail("the game failed in frame " + world.Clock.FrameCount + ": " + OneLine(e.Message));
+            world.Log.Flush();
+            return false;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            failures++;
-            world.Log.Write("Frame " + world.Clock.FrameCount + " failed: " + e);
-            if (options.Scripted)
-            {
-                Fail("the game failed in frame " + world.Clock.FrameCount + ": " + OneLine(e.Message));
-                world.Log.Flush();
-                return false;
-            }
-            if (failures <= 3 || failures % 600 == 0) Fail("a frame failed (details in the log): " + OneLine(e.Message));
-            return true;
-        }
+        if (failures <= 3 || failures % 600 == 0) Fail("a frame failed (details in the log): " + OneLine(e.Message));
+        return true;
     }
 
     private bool Capture(string path)
@@ -277,14 +284,7 @@ public sealed class DesktopHost
             world.Screen.Height = h;
         }
         // A virtual display has no window manager to give focus; only minimising counts there.
-        var away = RL.IsWindowMinimized() || (!options.Scripted && !RL.IsWindowFocused());
-        if (away == background) return;
-        background = away;
-        // A press held while the window loses focus may never see its release: let it go now,
-        // so a dragged fighter is dropped instead of sticking to the pointer.
-        if (away && world.Input.IsHeld && !float.IsNaN(lastPointer.X)) world.Input.Release(lastPointer);
-        world.NotifyPause(away);
-        world.NotifyFocus(!away);
+        frames.SetBackground(RL.IsWindowMinimized() || (!options.Scripted && !RL.IsWindowFocused()));
     }
 
     private static readonly Dictionary<int, string> KeyNames = BuildKeyTable();

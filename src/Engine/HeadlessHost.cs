@@ -3,25 +3,27 @@ using System.Numerics;
 namespace MergeBattle.Engine;
 
 /// <summary>Runs a world without a window: fixed frame time, injected pointer events, readable log.
-/// Tests, tools and benchmarks drive the game through it.</summary>
+/// Tests, tools and benchmarks drive the game through it, on the same frame sequence as the window.</summary>
 public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(WorldOptions? options = null, float frameTime = 1f / 60f, int screenWidth = 540, int screenHeight = 960)
     {
         World = new World(options);
+        Frames = new FrameHost(World);
         FrameTime = frameTime;
         World.Screen.Width = screenWidth;
         World.Screen.Height = screenHeight;
     }
 
     public World World { get; }
+    public FrameHost Frames { get; }
     public float FrameTime { get; set; }
     public GameClock Clock => World.Clock;
     public IReadOnlyList<string> LogLines => World.Log.Lines;
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) World.Step(FrameTime);
+        for (var i = 0; i < frames; i++) Frames.Frame(FrameTime);
     }
 
     /// <summary>Steps until the condition holds; false if it still does not after <paramref name="maxFrames"/>.</summary>
@@ -30,7 +32,7 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            World.Step(FrameTime);
+            Frames.Frame(FrameTime);
         }
         return condition();
     }
@@ -39,8 +41,12 @@ public sealed class HeadlessHost : IDisposable
     public void StepSeconds(float seconds)
     {
         var end = Clock.TimeAsDouble + seconds - 1e-9;
-        while (Clock.TimeAsDouble < end) World.Step(FrameTime);
+        while (Clock.TimeAsDouble < end) Frames.Frame(FrameTime);
     }
+
+    /// <summary>The game goes to the background (minimised, focus lost), as a window reports it.</summary>
+    public void GoToBackground() => Frames.GoToBackground();
+    public void ReturnToForeground() => Frames.ReturnToForeground();
 
     public Vector2 WorldToScreen(Vector3 world)
     {

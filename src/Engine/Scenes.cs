@@ -38,6 +38,9 @@ public sealed class SceneManager
     public int AsyncFrames { get; set; } = 10;
     /// <summary>Raised after a scene has been built.</summary>
     public event Action<SceneDefinition>? Loaded;
+    /// <summary>Raised right after a scene's builder ran, while creation callbacks are still held
+    /// back: what the host adds to a scene (the services) wakes together with the scene's own objects.</summary>
+    public event Action<SceneDefinition>? Built;
 
     public void Register(string name, Action<World> build)
     {
@@ -57,6 +60,7 @@ public sealed class SceneManager
     /// <summary>Builds a scene at once (for host start-up, outside a frame).</summary>
     public void LoadNow(string name)
     {
+        world.MakeCurrent();
         pending = Get(name);
         ProcessPending();
     }
@@ -104,7 +108,11 @@ public sealed class SceneManager
         world.Tweens.KillAllExceptSurvivors();
         Active = next;
         world.BeginBuild();
-        try { next.Build(world); }
+        try
+        {
+            next.Build(world);
+            Built?.Invoke(next);
+        }
         finally { world.EndBuild(); }
         Loaded?.Invoke(next);
     }

@@ -536,6 +536,50 @@ public sealed class World
             if (!c.destroyed && c.owner != null && c.owner.ActiveInHierarchy) call(c);
     }
 
+    // ---- one of a kind per world ---------------------------------------------------------------
+    // What would be a static elsewhere (the battle's controller, the army manager, the trace hook)
+    // lives in its world, so independent worlds run side by side on different threads. A slot is
+    // an array index fixed per type: a lookup is a bounds check, no hashing, no allocation.
+
+    private object?[] singles = new object?[16];
+
+    private static class SlotOf<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref slotCount) - 1;
+    }
+
+    private static int slotCount;
+
+    /// <summary>This world's <typeparamref name="T"/> set with <see cref="SetSingle{T}"/>, or null.</summary>
+    public T? Single<T>() where T : class
+    {
+        var i = SlotOf<T>.Index;
+        return i < singles.Length ? (T?)singles[i] : null;
+    }
+
+    public void SetSingle<T>(T? value) where T : class
+    {
+        var i = SlotOf<T>.Index;
+        if (i >= singles.Length) Array.Resize(ref singles, Math.Max(i + 1, singles.Length * 2));
+        singles[i] = value;
+    }
+
+    /// <summary>Clears the slot if it still holds <paramref name="value"/> (a newer one stays).</summary>
+    public void ClearSingle<T>(T value) where T : class
+    {
+        if (ReferenceEquals(Single<T>(), value)) SetSingle<T>(null);
+    }
+
+    /// <summary>This world's <typeparamref name="T"/>, made on first use.</summary>
+    public T Shared<T>() where T : class, new()
+    {
+        var s = Single<T>();
+        if (s != null) return s;
+        s = new T();
+        SetSingle(s);
+        return s;
+    }
+
     // ---- queries ---------------------------------------------------------------------------
 
     public GameObject? Find(string name)

@@ -6,11 +6,19 @@ namespace MergeBattle.Game;
 /// <summary>Registers every scene the game has and names the one to open first.</summary>
 public static class GameSetup
 {
+    /// <summary>The scenes that run with the ads and analytics layer (the sandbox plays without it).</summary>
+    public static readonly IReadOnlyList<string> ServiceScenes = [BattlefieldScene.Name, AdsDemoScene.Name];
+
     public static void RegisterScenes(World world, LaunchOptions options)
     {
         BattlefieldScene.Register(world, options);
         BattleSandboxScene.Register(world, options);
         AdsDemoScene.Register(world, options);
+        // The layer lives from the first such scene on and survives later loads.
+        world.Scenes.Built += scene =>
+        {
+            if (ServiceScenes.Contains(scene.Name)) options.Services(world, options);
+        };
     }
 
     /// <summary>The scene a launch opens with.</summary>

@@ -1,5 +1,5 @@
 using MergeBattle.Engine;
-using MergeBattle.Game.Scenes;
+using Tamsel.SDK;
 
 namespace MergeBattle.Game;
 
@@ -19,4 +19,7 @@ public sealed class LaunchOptions
     public string? ServicesFile { get; init; }
     /// <summary>Start from a fresh save (the old one is kept aside).</summary>
     public bool NewGame { get; init; }
+    /// <summary>Puts the ads and analytics layer into a world (once a run; later calls find it).
+    /// The host chooses the implementation: the local stand-in services unless it says otherwise.</summary>
+    public Func<World, LaunchOptions, SDKTamselManager> Services { get; init; } = ServicesBootstrap.AddTo;
 }

@@ -23,8 +23,9 @@ public static class BattleCommands
         using var host = new MergeBattle.Engine.HeadlessHost(new MergeBattle.Engine.WorldOptions());
         var catalog = FighterCatalog.Load(host.World, dir);
         var c = catalog.Content;
+        var levels = MergeBattle.Game.Levels.LevelFile.Load(host.World, catalog, dir);
         stdout.WriteLine($"content in {dir} is sound: {c.Allies.Count} allied kinds, {c.Enemies.Count} enemy templates, " +
-                         $"{c.Effects.Count} effects, {c.Projectiles.Count} projectiles");
+                         $"{c.Effects.Count} effects, {c.Projectiles.Count} projectiles, {levels.map.Count} level entries");
         return Program.Ok;
     }
 

@@ -322,11 +322,11 @@ public class ApplicationTests
             asleep.GameObject.SetActive(false);
             var l = w.FindObjectOfType<Listener>()!;
             host.Step();
-            w.NotifyPause(true);
-            w.NotifyFocus(false);
-            w.NotifyPause(false);
+            host.GoToBackground();
+            Assert.True(w.IsPaused);
+            host.ReturnToForeground();
             Assert.False(w.IsPaused);
-            Assert.Equal(["pause True", "focus False", "pause False"], l.Heard);
+            Assert.Equal(["pause True", "focus False", "pause False", "focus True"], l.Heard);
             Assert.Empty(asleep.Heard);
 
             w.Scenes.LoadScene("battle");

@@ -14,43 +14,60 @@ public interface IBattleObserver
     void Effect(string name, UnityLikeVector position);
 }
 
-/// <summary>The hook the battle reports through. Costs a null check when nobody listens.</summary>
+/// <summary>The hook the battle reports through, one per world (battles run side by side on
+/// different threads). Costs a lookup and a null check when nobody listens.</summary>
 public static class BattleTrace
 {
-    public static IBattleObserver? Observer;
+    private sealed class State
+    {
+        public IBattleObserver? Observer;
+        // Who is striking right now; TakeDamage only takes an amount, so the blow passes these around it.
+        public Unit? Striker;
+        public bool Area;
+    }
 
-    // Who is striking right now; TakeDamage only takes an amount, so the blow passes these around it.
-    private static Unit? striker;
-    private static bool area;
+    private static State Here => World.Current.Shared<State>();
 
-    public static Unit? CurrentStriker => striker;
-    public static bool CurrentArea => area;
+    /// <summary>The observer of the world running on this thread.</summary>
+    public static IBattleObserver? Observer
+    {
+        get => Here.Observer;
+        set => Here.Observer = value;
+    }
+
+    public static Unit? CurrentStriker => Here.Striker;
+    public static bool CurrentArea => Here.Area;
 
     /// <summary>Deals damage on behalf of <paramref name="by"/>, so the hit is reported with its striker.</summary>
     public static void Strike(Unit target, Unit? by, bool isArea, float amount)
     {
-        var oldStriker = striker;
-        var oldArea = area;
-        striker = by;
-        area = isArea;
+        var s = target.World.Shared<State>();
+        var oldStriker = s.Striker;
+        var oldArea = s.Area;
+        s.Striker = by;
+        s.Area = isArea;
         try { target.TakeDamage(amount); }
         finally
         {
-            striker = oldStriker;
-            area = oldArea;
+            s.Striker = oldStriker;
+            s.Area = oldArea;
         }
     }
 
     /// <summary>The fighter behind a projectile's owner object, if it is still there.</summary>
     public static Unit? FighterOf(GameObject? owner) => owner.Alive() ? owner!.GetComponent<Unit>() : null;
 
-    public static void Mode(Unit unit, Unit.UnitFSM to) => Observer?.ModeChanged(unit, to);
+    public static void Mode(Unit unit, Unit.UnitFSM to) => unit.World.Shared<State>().Observer?.ModeChanged(unit, to);
 
-    public static void Hit(Unit struck, float amount, float hpLeft) => Observer?.Hit(struck, striker, area, amount, hpLeft);
+    public static void Hit(Unit struck, float amount, float hpLeft)
+    {
+        var s = struck.World.Shared<State>();
+        s.Observer?.Hit(struck, s.Striker, s.Area, amount, hpLeft);
+    }
 
-    public static void Death(Unit unit) => Observer?.Death(unit);
+    public static void Death(Unit unit) => unit.World.Shared<State>().Observer?.Death(unit);
 
-    public static void Shot(Unit shooter, Unit target, bool special) => Observer?.Shot(shooter, target, special);
+    public static void Shot(Unit shooter, Unit target, bool special) => shooter.World.Shared<State>().Observer?.Shot(shooter, target, special);
 
-    public static void Effect(string name, UnityLikeVector position) => Observer?.Effect(name, position);
+    public static void Effect(string name, UnityLikeVector position) => Here.Observer?.Effect(name, position);
 }

@@ -22,13 +22,13 @@ public class GameController : Component
     public GameObject? HulkEf;
     private float TimeStart;
     private float TimeEnd;
-    private static GameController? instance;
     /// <summary>Battle phase: 0 preparation, 1 battle, 2 result.</summary>
     public int canMove;
     private bool StopState;
     private bool stop;
 
-    public static GameController? Instance => instance;
+    /// <summary>The battle of the world running on this thread.</summary>
+    public static GameController? Instance => World.CurrentOrNull?.Single<GameController>();
 
     /// <summary>Game time the battle started and ended at (0 until then).</summary>
     public float BattleStartTime => TimeStart;
@@ -36,7 +36,7 @@ public class GameController : Component
 
     protected override void Awake()
     {
-        instance = this;
+        World.SetSingle(this);
         canMove = 0;
         TimeStart = 0;
         TimeEnd = 0;
@@ -52,10 +52,7 @@ public class GameController : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => World.ClearSingle(this);
 
     /// <summary>The start button: the battle begins; opponents are handed out 0.6 s later.</summary>
     public void StartGame()

@@ -23,7 +23,6 @@ public partial class GameManager : Component
     /// <summary>Position i holds kind i + 1 until that kind is first merged, then 0.</summary>
     public List<int> ListIdNumber = new();
     public GameObject? MergeEffect;
-    private static GameManager? _instance;
     public int InWheel;
     /// <summary>Tutorial stage of level 1: 1 once the player has lost it.</summary>
     public int check;
@@ -45,7 +44,8 @@ public partial class GameManager : Component
     public float GoldEarnLose;
     public float TimePerBattle;
 
-    public static GameManager? Instance => _instance.Alive() ? _instance : null;
+    /// <summary>The army manager of the world running on this thread.</summary>
+    public static GameManager? Instance => World.CurrentOrNull?.Single<GameManager>();
 
     public int TotalGold { get => totalGold; set => totalGold = value; }
     public float GOldEarn { get => GoldEarn; set => GoldEarn = value; }
@@ -64,7 +64,9 @@ public partial class GameManager : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        World.SetSingle(this);
+        // The services layer reads the level through its link, never this class.
+        GameLink.Of(World).ArmyLevel = () => this.Alive() ? level : null;
         InWheel = 0;
         IsSave = false;
         ListIdNumber = new List<int>(20);
@@ -81,15 +83,7 @@ public partial class GameManager : Component
         spawnPos = new List<Tile>();
     }
 
-    protected override void OnDisable()
-    {
-        if (_instance == this) _instance = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => World.ClearSingle(this);
 
     // After the grid and the save load; before the level spawner, which hides the level-1 buy buttons again.
     protected override void Start()

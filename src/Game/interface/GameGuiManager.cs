@@ -35,23 +35,20 @@ public partial class GameGuiManager : Component
     public GameObject? SpawnMlee;
     public GameObject? SpawnRange;
     public int Levelnext;
-    private static GameGuiManager? _instance;
     public bool IsInHandMove;
     public bool IsInAdBtn;
 
-    public static GameGuiManager? Instance => _instance.Alive() ? _instance : null;
+    /// <summary>The heads-up display of the world running on this thread.</summary>
+    public static GameGuiManager? Instance => World.CurrentOrNull?.Single<GameGuiManager>();
 
     protected override void Awake()
     {
-        _instance = this;
+        World.SetSingle(this);
         IsInHandMove = false;
         IsInAdBtn = false;
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => World.ClearSingle(this);
 
     protected override void Update()
     {

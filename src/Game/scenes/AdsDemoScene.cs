@@ -30,8 +30,6 @@ public static class AdsDemoScene
         var camera = world.CreateObject("Main Camera").AddComponent<Camera>();
         camera.BackgroundColor = Backdrop;
 
-        ServicesBootstrap.AddTo(world, options);
-
         var canvasObject = world.CreateObject("AdsDemoCanvas");
         canvasObject.AddComponent<Canvas>();
         var demo = canvasObject.AddComponent<DemoAds>();

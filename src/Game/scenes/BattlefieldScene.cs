@@ -24,12 +24,7 @@ public static class BattlefieldScene
     private const int GroundOrder = -30000;
 
     public static void Register(World world, LaunchOptions options) =>
-        world.Scenes.Register(Name, w =>
-        {
-            Build(w);
-            // The ads and analytics layer lives from the first scene on (and survives reloads).
-            ServicesBootstrap.AddTo(w, options);
-        });
+        world.Scenes.Register(Name, w => Build(w));
 
     public static void Build(World world)
     {

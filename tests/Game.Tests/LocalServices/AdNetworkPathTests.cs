@@ -9,11 +9,11 @@ public class AdNetworkPathTests
     private static string With(string formatField) => """
         {
           "mediation": { "initDelaySeconds": 0 },
-          "formats": { "rewarded": { "loadDelaySeconds": 0.1, "countdownSeconds": 1, "revenue": 0.25, FIELD } },
+          "formats": { "rewarded": { "fillRate": 1, "loadDelaySeconds": 0.1, "countdownSeconds": 1, "revenue": 0.25, FIELD } },
           "analytics": { "dependencyDelaySeconds": 0 },
           "remoteSettings": { "fetchDelaySeconds": 0 }
         }
-        """.Replace("FIELD", formatField);
+        """.Replace("FIELD", formatField).Replace("\"fillRate\": 1, ", formatField.Contains("fillRate") ? "" : "\"fillRate\": 1, ");
 
     [Theory]
     [InlineData("\"fillRate\": 0", LocalMediation.ErrorNoFill)]

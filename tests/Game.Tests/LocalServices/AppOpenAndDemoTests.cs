@@ -7,7 +7,7 @@ namespace MergeBattle.Game.Tests.LocalServices;
 public class AppOpenAndDemoTests
 {
     private static string AppOpen(string fills) =>
-        LocalFixture.QuickSettings.Replace("\"appOpen\": { ", "\"appOpen\": { \"tierFillRates\": " + fills + ", \"countdownSeconds\": 1, ");
+        LocalFixture.QuickSettings.Replace("\"tierFillRates\": [1, 1, 1]", "\"tierFillRates\": " + fills + ", \"countdownSeconds\": 1");
 
     [Fact]
     public void WithActiveAoaAnAppOpenAdShowsAtStartAfterTheTiersThatDoNotFill()
@@ -41,11 +41,9 @@ public class AppOpenAndDemoTests
         f.Click(f.Screen.CloseControl);
         Assert.True(f.StepUntil(() => SDKTamselManager.Instance!.AdsManager!.AppOpenAdManager!.IsAdAvailable, 3));
 
-        f.World.NotifyFocus(false);
-        f.World.NotifyPause(true);
+        f.Host.GoToBackground();
         f.Host.Step();
-        f.World.NotifyPause(false);
-        f.World.NotifyFocus(true);
+        f.Host.ReturnToForeground();
         f.Host.Step(2);
 
         Assert.True(f.Screen.IsFullScreenShowing);
@@ -66,7 +64,7 @@ public class AppOpenAndDemoTests
     public void TheTestScreenButtonsDriveTheAdsAndTheRewardLineShowsOnScreen()
     {
         using var f = new LocalFixture(start: false);
-        AdsDemoScene.Register(f.World, f.Options);
+        GameSetup.RegisterScenes(f.World, f.Options);
         f.World.Scenes.LoadNow(AdsDemoScene.Name);
         var screen = f.World.FindObjectOfType<AdsDemoScreen>()!;
         Assert.Equal(AdsDemoScene.ButtonLabels, screen.Buttons.Select(b => b.Name));

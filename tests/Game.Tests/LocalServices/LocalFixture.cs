@@ -12,14 +12,15 @@ public sealed class LocalFixture : IDisposable
         {
           "mediation": { "initDelaySeconds": 0 },
           "formats": {
-            "interstitial": { "loadDelaySeconds": 0.1, "countdownSeconds": 2 },
-            "rewarded": { "loadDelaySeconds": 0.1, "countdownSeconds": 3 },
-            "rewardedInterstitial": { "loadDelaySeconds": 0.1, "countdownSeconds": 3 },
-            "banner": { "loadDelaySeconds": 0 }
+            "interstitial": { "fillRate": 1, "loadDelaySeconds": 0.1, "countdownSeconds": 2 },
+            "rewarded": { "fillRate": 1, "loadDelaySeconds": 0.1, "countdownSeconds": 3 },
+            "rewardedInterstitial": { "fillRate": 1, "loadDelaySeconds": 0.1, "countdownSeconds": 3 },
+            "banner": { "fillRate": 1, "loadDelaySeconds": 0 },
+            "mrec": { "fillRate": 1 }
           },
           "analytics": { "dependencyDelaySeconds": 0 },
           "remoteSettings": { "fetchDelaySeconds": 0 },
-          "appOpen": { "initDelaySeconds": 0, "loadDelaySeconds": 0.1 }
+          "appOpen": { "initDelaySeconds": 0, "loadDelaySeconds": 0.1, "tierFillRates": [1, 1, 1] }
         }
         """;
 

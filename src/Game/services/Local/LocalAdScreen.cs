@@ -156,7 +156,8 @@ public sealed class LocalAdScreen : Component
             if (toastLeft <= 0) HideToast();
         }
         if (current == null) return;
-        if (!confirming && remaining > 0)
+        // Nobody watches a minimised or hidden window: the countdown waits for the player.
+        if (!confirming && remaining > 0 && !World.IsPaused)
         {
             remaining = Math.Max(0, remaining - Time.UnscaledDeltaTime);
         }

@@ -14,6 +14,8 @@ public sealed class LocalAttribution : IAttributionService
     private readonly DebugLog log;
     private IConversionDataReceiver? receiver;
     private string? deviceId;
+    // Whether this run found no identifier from an earlier run: the install's first launch.
+    private bool? firstLaunch;
 
     public LocalAttribution(LocalServiceHub hub, string? dataDirectory, DebugLog log)
     {
@@ -48,8 +50,11 @@ public sealed class LocalAttribution : IAttributionService
         IsStarted = true;
         File.Append("start", "attribution");
         var r = receiver;
+        // Reading the identifier settles whether an earlier run of this data folder left one.
+        GetAttributionId();
+        var first = IsFirstLaunch ? "true" : "false";
         // A desktop install has no campaign behind it: it always converts as organic.
-        if (r != null) hub.Post(() => r.OnConversionDataSuccess("{\"status\":\"organic\",\"first_launch\":true}"), 0.5);
+        if (r != null) hub.Post(() => r.OnConversionDataSuccess("{\"status\":\"organic\",\"first_launch\":" + first + "}"), 0.5);
     }
 
     public void SendEvent(string name, IReadOnlyDictionary<string, string> values)
@@ -57,6 +62,16 @@ public sealed class LocalAttribution : IAttributionService
         var fields = new List<KeyValuePair<string, RecordValue>>(values.Count);
         foreach (var (k, v) in values) fields.Add(new(k, v));
         File.Append("event", name, fields);
+    }
+
+    /// <summary>True when no earlier run of this data folder left an identifier.</summary>
+    public bool IsFirstLaunch
+    {
+        get
+        {
+            if (firstLaunch == null) GetAttributionId();
+            return firstLaunch!.Value;
+        }
     }
 
     /// <summary>One identifier per install, kept in the data folder.</summary>
@@ -69,10 +84,15 @@ public sealed class LocalAttribution : IAttributionService
             if (path != null && System.IO.File.Exists(path))
             {
                 var stored = System.IO.File.ReadAllText(path).Trim();
-                if (Guid.TryParse(stored, out _)) return deviceId = stored;
+                if (Guid.TryParse(stored, out _))
+                {
+                    firstLaunch = false;
+                    return deviceId = stored;
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        firstLaunch = true;
         deviceId = Guid.NewGuid().ToString();
         try
         {

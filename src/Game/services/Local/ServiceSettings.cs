@@ -21,10 +21,12 @@ public sealed class AdFormatSettings
     /// <summary>Real seconds of the countdown: until the reward, or until the close control appears.</summary>
     public double CountdownSeconds;
 
-    internal AdFormatSettings With(double revenue, double countdown)
+    internal AdFormatSettings With(double revenue, double countdown, double fill, double loadSeconds)
     {
         Revenue = revenue;
         CountdownSeconds = countdown;
+        FillRate = fill;
+        LoadDelaySeconds = loadSeconds;
         return this;
     }
 }
@@ -35,9 +37,9 @@ public sealed class AppOpenSettings
     public string[] TierUnitsAndroid = { "local-open-tier-1", "local-open-tier-2", "local-open-tier-3" };
     public string[] TierUnitsIOS = { "local-open-ios-tier-1", "local-open-ios-tier-2", "local-open-ios-tier-3" };
     public double InitDelaySeconds = 0.3;
-    public double LoadDelaySeconds = 0.6;
+    public double LoadDelaySeconds = 2;
     /// <summary>Fill rate of the tier-1, tier-2 and tier-3 units.</summary>
-    public double[] TierFillRates = { 1, 1, 1 };
+    public double[] TierFillRates = { 0.5, 0.7, 0.9 };
     public double DisplayFailureRate;
     public double CountdownSeconds = 3;
     public double Revenue = 0.003;
@@ -102,11 +104,13 @@ public sealed class ServiceSettings
     public string BannerAdUnitId = "local-banner-1";
     public string MRecAdUnitId = "local-mrec-1";
 
-    public AdFormatSettings Interstitial = new AdFormatSettings().With(0.4, 3);
-    public AdFormatSettings Rewarded = new AdFormatSettings().With(0.9, 5);
-    public AdFormatSettings RewardedInterstitial = new AdFormatSettings().With(0.6, 5);
-    public AdFormatSettings Banner = new AdFormatSettings().With(0.01, 0);
-    public AdFormatSettings MRec = new AdFormatSettings().With(0.02, 0);
+    // Like a real network: some loads find no ad and every load takes a few seconds, so a player
+    // meets the moments when no ad is ready.
+    public AdFormatSettings Interstitial = new AdFormatSettings().With(0.4, 3, 0.85, 3);
+    public AdFormatSettings Rewarded = new AdFormatSettings().With(0.9, 5, 0.75, 4);
+    public AdFormatSettings RewardedInterstitial = new AdFormatSettings().With(0.6, 5, 0.75, 4);
+    public AdFormatSettings Banner = new AdFormatSettings().With(0.01, 0, 0.9, 2);
+    public AdFormatSettings MRec = new AdFormatSettings().With(0.02, 0, 0.9, 2);
 
     public AppOpenSettings AppOpen = new();
     public AttributionSettings Attribution = new();

@@ -30,13 +30,8 @@ namespace MergeBattle.Game
         /// run; later calls (every scene build) find it and return it.</summary>
         public static SDKTamselManager AddTo(World world, LaunchOptions options)
         {
-            var existing = SDKTamselManager.Instance;
-            if (existing != null)
-            {
-                if (existing.World == world) return existing;
-                // A new world in the same process (tests, tools): the old root went with its world.
-                SDKTamselManager.ResetStatics();
-            }
+            var existing = SDKTamselManager.In(world);
+            if (existing != null) return existing;
 
             var settings = ServiceSettings.Load(ServiceSettings.PathFor(options, world), world.Log, writeIfMissing: options.ServicesFile == null);
             var dataDirectory = options.DataDirectory ?? world.Options.DataDirectory;

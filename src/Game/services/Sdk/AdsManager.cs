@@ -31,6 +31,12 @@ public class AdsManager : Component
     private TypeAds _setUp;
     // The player has left the game (minimised or unfocused) and not come back yet.
     private bool _inBackground;
+    // Formats whose load was skipped for want of a network; they load again when it comes back,
+    // or a drop during a back-off wait would leave that format empty for the rest of the run.
+    private TypeAds _waitingForNetwork;
+    private bool _wasOnline;
+    // The app-open network reported ready, so a return to the game may ask it for a new ad.
+    private bool _appOpenReady;
 
     public ServicePlatform? Platform { get; set; }
 
@@ -57,6 +63,7 @@ public class AdsManager : Component
             if (AppOpenAdManager.Alive()) AppOpenAdManager!.Platform ??= Platform;
             Platform.AppOpenAds.Initialize(() =>
             {
+                _appOpenReady = true;
                 if (AppOpenAdManager.Alive()) AppOpenAdManager!.LoadAd();
             });
         }
@@ -201,20 +208,44 @@ public class AdsManager : Component
 
     public void LoadInterstitial()
     {
-        if (!Online || IsReady(TypeAds.Inter, MediationFormat.Interstitial, InterstitialAdUnitId)) return;
+        if (!Online) { WaitForNetwork(TypeAds.Inter); return; }
+        if (IsReady(TypeAds.Inter, MediationFormat.Interstitial, InterstitialAdUnitId)) return;
         Mediation?.Load(MediationFormat.Interstitial, InterstitialAdUnitId);
     }
 
     public void LoadRewardedAd()
     {
-        if (!Online || IsReady(TypeAds.Reward, MediationFormat.Rewarded, RewardedAdUnitId)) return;
+        if (!Online) { WaitForNetwork(TypeAds.Reward); return; }
+        if (IsReady(TypeAds.Reward, MediationFormat.Rewarded, RewardedAdUnitId)) return;
         Mediation?.Load(MediationFormat.Rewarded, RewardedAdUnitId);
     }
 
     public void LoadRewardedInterstitialAd()
     {
-        if (IsReady(TypeAds.Inter_Reward, MediationFormat.RewardedInterstitial, RewardedInterstitialAdUnitId) || !Online) return;
+        if (IsReady(TypeAds.Inter_Reward, MediationFormat.RewardedInterstitial, RewardedInterstitialAdUnitId)) return;
+        if (!Online) { WaitForNetwork(TypeAds.Inter_Reward); return; }
         Mediation?.Load(MediationFormat.RewardedInterstitial, RewardedInterstitialAdUnitId);
+    }
+
+    private void WaitForNetwork(TypeAds format)
+    {
+        if ((_setUp & format) != 0) _waitingForNetwork |= format;
+    }
+
+    /// <summary>Formats waiting for the network to come back before they load again.</summary>
+    internal TypeAds WaitingForNetwork => _waitingForNetwork;
+
+    protected override void Update()
+    {
+        var online = Online;
+        if (online == _wasOnline) return;
+        _wasOnline = online;
+        if (!online || _waitingForNetwork == 0) return;
+        var waiting = _waitingForNetwork;
+        _waitingForNetwork = 0;
+        if ((waiting & TypeAds.Inter) != 0) LoadInterstitial();
+        if ((waiting & TypeAds.Reward) != 0) LoadRewardedAd();
+        if ((waiting & TypeAds.Inter_Reward) != 0) LoadRewardedInterstitialAd();
     }
 
     private bool IsReady(TypeAds flag, MediationFormat format, string unit) =>
@@ -312,7 +343,11 @@ public class AdsManager : Component
     {
         if (!_inBackground) return;
         _inBackground = false;
-        if (_isActiveAOA && AppOpenAdManager.ConfigResumeApp && !AppOpenAdManager.ResumeFromAds && AppOpenAdManager.Alive())
-            AppOpenAdManager!.ShowAdIfAvailable();
+        if (!_isActiveAOA || !AppOpenAdManager.Alive()) return;
+        var appOpen = AppOpenAdManager!;
+        if (AppOpenAdManager.ConfigResumeApp && !AppOpenAdManager.ResumeFromAds) appOpen.ShowAdIfAvailable();
+        // Three failed tiers (or an ad grown too old) leave the manager without an ad and without
+        // a load under way; coming back to the game is the moment to try again, for the next return.
+        if (_appOpenReady && !appOpen.IsAdAvailable && !appOpen.isShowingAd && !appOpen.IsLoading) appOpen.LoadAd();
     }
 }

@@ -105,11 +105,10 @@ public class AnalyticsServiceManager : Component
             service?.SetCollectionEnabled(true);
             var today = (Platform?.Time ?? TimeProvider.System).GetLocalNow();
             Analytics.SetUserProperty("last_login", today.DayOfYear.ToString(CultureInfo.InvariantCulture));
-            GameLink.LaunchDaysPlaying?.Invoke();
-            var army = MergeBattle.Game.Board.GameManager.Instance;
-            // A manager left over from another world (tests, tools) is not this game's.
-            if (army.Alive() && army!.World == World) Analytics.LogLevelStart(army.Level);
-            var totals = GameLink.ArmyTotals?.Invoke();
+            var game = GameLink.Of(World);
+            game.LaunchDaysPlaying?.Invoke();
+            if (game.ArmyLevel?.Invoke() is { } level) Analytics.LogLevelStart(level);
+            var totals = game.ArmyTotals?.Invoke();
             if (totals.HasValue)
             {
                 Analytics.SetUserProperty("total_earn", totals.Value.earned.ToString(CultureInfo.InvariantCulture));

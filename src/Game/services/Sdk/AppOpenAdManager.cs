@@ -23,13 +23,27 @@ public class AppOpenAdManager : Component
     public DateTime loadTime;
     public bool isShowingAd;
     public bool showFirstOpen;
-    public static bool ConfigOpenApp = true;
-    public static bool ConfigResumeApp = true;
-    public static bool ResumeFromAds;
+    // Switches the whole layer shares, one set per world.
+    private sealed class Switches
+    {
+        public bool ConfigOpenApp = true;
+        public bool ConfigResumeApp = true;
+        public bool ResumeFromAds;
+    }
+
+    private static Switches Here => MergeBattle.Engine.World.Current.Shared<Switches>();
+
+    public static bool ConfigOpenApp { get => Here.ConfigOpenApp; set => Here.ConfigOpenApp = value; }
+    public static bool ConfigResumeApp { get => Here.ConfigResumeApp; set => Here.ConfigResumeApp = value; }
+    public static bool ResumeFromAds { get => Here.ResumeFromAds; set => Here.ResumeFromAds = value; }
     public int tierIndex = 1;
 
     // The ad whose notifications are wired, so a second show request does not wire them twice.
     private IAppOpenAd? subscribed;
+    private bool loading;
+
+    /// <summary>A load through the tiers is under way.</summary>
+    public bool IsLoading => loading;
 
     public ServicePlatform? Platform { get; set; }
 
@@ -48,11 +62,13 @@ public class AppOpenAdManager : Component
         if (network == null) return;
         var unit = tierIndex == 3 ? ID_TIER_3 : tierIndex == 2 ? ID_TIER_2 : ID_TIER_1;
         World.Log.Write("Start request Open App Ads Tier " + tierIndex);
+        loading = true;
         network.Load(unit, true, OnLoaded);
     }
 
     private void OnLoaded(IAppOpenAd? loaded, string? reason)
     {
+        loading = false;
         if (loaded == null)
         {
             World.Log.Write(string.Format(CultureInfo.InvariantCulture, "Failed to load the ad. (reason: {0}), tier {1}", reason, tierIndex));
@@ -117,8 +133,6 @@ public class AppOpenAdManager : Component
 
     internal static void ResetStatics()
     {
-        ConfigOpenApp = true;
-        ConfigResumeApp = true;
-        ResumeFromAds = false;
+        if (MergeBattle.Engine.World.CurrentOrNull is { } w) w.SetSingle<Switches>(null);
     }
 }

@@ -10,14 +10,20 @@ namespace Tamsel.SDK;
 [ExecutionOrder(-1000)]
 public class SDKTamselManager : Component
 {
-    internal static SDKTamselManager? _instance;
 
     internal AdsManager? _adsManager;
     internal AnalyticsServiceManager? _analyticsServiceManager;
     internal AttributionManager? _attributionManager;
 
-    /// <summary>The live root, or null.</summary>
-    public static SDKTamselManager? Instance => _instance.Alive() ? _instance : null;
+    /// <summary>The live root of the world running on this thread, or null.</summary>
+    public static SDKTamselManager? Instance => World.CurrentOrNull is { } w ? In(w) : null;
+
+    /// <summary>The live root of <paramref name="world"/>, or null.</summary>
+    public static SDKTamselManager? In(World world)
+    {
+        var root = world.Single<SDKTamselManager>();
+        return root.Alive() ? root : null;
+    }
 
     public AdsManager? AdsManager => _adsManager.Alive() ? _adsManager : null;
     public AnalyticsServiceManager? AnalyticsServiceManager => _analyticsServiceManager.Alive() ? _analyticsServiceManager : null;
@@ -36,12 +42,13 @@ public class SDKTamselManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        var live = In(World);
+        if (live != null && live != this)
         {
             Destroy(GameObject);
             return;
         }
-        _instance = this;
+        World.SetSingle(this);
 
         if (_attributionManager.Alive())
         {
@@ -61,15 +68,13 @@ public class SDKTamselManager : Component
         DontDestroyOnLoad(GameObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => World.ClearSingle(this);
 
-    /// <summary>Forgets every piece of process-wide state of the layer.</summary>
+    /// <summary>Forgets the layer's state in the world running on this thread.</summary>
     internal static void ResetStatics()
     {
-        _instance = null;
+        if (World.CurrentOrNull is not { } w) return;
+        w.SetSingle<SDKTamselManager>(null);
         AppOpenAdManager.ResetStatics();
     }
 }

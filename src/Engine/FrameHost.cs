@@ -1,0 +1,81 @@
+namespace MergeBattle.Engine;
+
+/// <summary>What a host's frame talks to: a window's pointer and keys, its speakers and its screen.
+/// A headless host has none of them.</summary>
+public interface IHostDevices
+{
+    /// <summary>Queues the pointer and key events that came in since the last frame.</summary>
+    void ReadInput(World world);
+    /// <summary>Plays the sound commands of the frame just stepped.</summary>
+    void PlayAudio(World world);
+    /// <summary>Draws the frame just stepped.</summary>
+    void Draw(World world);
+}
+
+/// <summary>The one frame sequence every host runs (input, step, audio, draw) and the one order in
+/// which the application events reach the game when it goes to the background and comes back.
+/// The window, the headless host, the tools and the tests all drive their world through it.</summary>
+public sealed class FrameHost
+{
+    private readonly IHostDevices? devices;
+
+    public FrameHost(World world, IHostDevices? devices = null)
+    {
+        World = world;
+        this.devices = devices;
+    }
+
+    public World World { get; }
+    /// <summary>True between <see cref="GoToBackground"/> and <see cref="ReturnToForeground"/>.</summary>
+    public bool InBackground { get; private set; }
+
+    /// <summary>Decides what a failed step means: true goes on with the frame (the fault was
+    /// logged), false ends it and makes <see cref="Frame"/> return false. Unset, the fault is thrown.</summary>
+    public Func<Exception, bool>? StepFailed { get; set; }
+
+    /// <summary>One frame of <paramref name="delta"/> seconds; false when a failed step ended it.</summary>
+    public bool Frame(float delta)
+    {
+        devices?.ReadInput(World);
+        if (StepFailed == null) World.Step(delta);
+        else
+        {
+            try { World.Step(delta); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                if (!StepFailed(e)) return false;
+            }
+        }
+        devices?.PlayAudio(World);
+        devices?.Draw(World);
+        return true;
+    }
+
+    /// <summary>Reports whether the game is away (minimised, lost focus) or back; a repeat changes nothing.</summary>
+    public void SetBackground(bool away)
+    {
+        if (away) GoToBackground();
+        else ReturnToForeground();
+    }
+
+    /// <summary>The game goes to the background: a held press is let go where the pointer last was
+    /// (a press held while focus goes may never see its release, and a dragged fighter would stick
+    /// to the pointer), then the game hears the pause and the loss of focus.</summary>
+    public void GoToBackground()
+    {
+        if (InBackground) return;
+        InBackground = true;
+        if (World.Input.IsHeld) World.Input.Release(World.Input.Position);
+        World.NotifyPause(true);
+        World.NotifyFocus(false);
+    }
+
+    /// <summary>The game comes back: it hears the end of the pause, then the focus.</summary>
+    public void ReturnToForeground()
+    {
+        if (!InBackground) return;
+        InBackground = false;
+        World.NotifyPause(false);
+        World.NotifyFocus(true);
+    }
+}

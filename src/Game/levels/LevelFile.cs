@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Content;
+
+namespace MergeBattle.Game.Levels;
+
+/// <summary>content/levels.json: the level data as the designer stores it. Templates are indices
+/// into the enemy templates of fighters.json, cells are the fifteen enemy-side positions, and every
+/// entry keeps its formation as template (an index into this file's template list) and position.
+/// Read checks every value, so a wrong index stops start-up naming the entry and field; writing
+/// keeps the text of every entry the caller did not touch exactly as it was.</summary>
+public sealed class LevelFile
+{
+    public const string FileName = "levels.json";
+    public const int CellCount = 15;
+    /// <summary>Past the last entry the game repeats the last ten, so there must be ten.</summary>
+    public const int MinEntries = 10;
+    /// <summary>Formation types run 0 to 114.</summary>
+    public const int TypeCount = 115;
+
+    private readonly List<string?> sources;
+
+    private LevelFile(string path, Datalv data, List<int> templates, List<string?> sources)
+    {
+        Path = path;
+        Data = data;
+        Templates = templates;
+        this.sources = sources;
+    }
+
+    public string Path { get; }
+    public Datalv Data { get; }
+    /// <summary>For each position of <see cref="Datalv.DefaulEnemy"/>, its enemy template in fighters.json.</summary>
+    public IReadOnlyList<int> Templates { get; }
+
+    /// <summary>The level data of <paramref name="contentDirectory"/>, on the catalog's enemy templates.</summary>
+    public static Datalv Load(World world, FighterCatalog catalog, string contentDirectory) =>
+        Read(System.IO.Path.Combine(contentDirectory, FileName), world, EnemyUnits(catalog)).Data;
+
+    /// <summary>The catalog's twenty enemy templates as the units the level data names.</summary>
+    public static List<Unit> EnemyUnits(FighterCatalog catalog)
+    {
+        var list = new List<Unit>();
+        for (var i = 0; i < catalog.Content.Enemies.Count; i++) list.Add(catalog.Enemy(i).GetComponent<Unit>()!);
+        return list;
+    }
+
+    /// <summary>Reads and checks the file; cells become templates of <paramref name="world"/>.</summary>
+    public static LevelFile Read(string path, World world, IReadOnlyList<Unit> enemies)
+    {
+        using var file = ContentFile.Open(path);
+        var root = file.Root;
+        root.OnlyFields("templates", "cells", "map");
+        var data = new Datalv { World = world };
+
+        var templates = new List<int>();
+        var templateItems = root.Array("templates", minCount: 1);
+        for (var i = 0; i < templateItems.Count; i++)
+        {
+            var el = templateItems[i].Element;
+            if (el.ValueKind != System.Text.Json.JsonValueKind.Number || !el.TryGetInt32(out var t))
+                throw root.Error($"templates[{i}]", "must be a whole number: an enemy template of fighters.json");
+            if (t < 0 || t >= enemies.Count)
+                throw root.Error($"templates[{i}]", $"enemy template {t} is not in fighters.json (0 to {enemies.Count - 1})");
+            templates.Add(t);
+            data.DefaulEnemy.Add(enemies[t]);
+        }
+
+        var cells = root.Array("cells", (i, _) => $"cell {i}");
+        if (cells.Count != CellCount) throw root.Error("cells", $"needs the {CellCount} enemy-side cells, has {cells.Count}");
+        foreach (var c in cells)
+        {
+            c.OnlyFields("x", "y");
+            var at = new Vector2(c.Float("x"), c.Float("y"));
+            data.Spawndata.Add(Cell(world, data.Spawndata.Count, at));
+        }
+
+        var sources = new List<string?>();
+        var entries = root.Array("map", (i, _) => $"level entry {i}");
+        if (entries.Count < MinEntries)
+            throw root.Error("map", $"needs at least {MinEntries} entries (past the last one the game repeats the last ten), has {entries.Count}");
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            e.OnlyFields("level", "typeMap", "TotalPower", "Enemiess");
+            var m = new Map
+            {
+                level = e.Int("level"),
+                typeMap = (Type)e.Int("typeMap", min: 0, max: TypeCount - 1),
+                TotalPower = e.Int("TotalPower", min: 0),
+            };
+            var placements = e.Array("Enemiess", (j, _) => $"level entry {i}, Enemiess[{j}]");
+            foreach (var p in placements)
+            {
+                p.OnlyFields("enemy", "IndexX", "IndexY");
+                var t = p.Int("enemy");
+                if (t < 0 || t >= data.DefaulEnemy.Count)
+                    throw p.Error("enemy", $"template {t} is not in the file's template list (0 to {data.DefaulEnemy.Count - 1})");
+                m.Enemiess.Add(new InforEnemy { enemy = data.DefaulEnemy[t], IndexX = p.Float("IndexX"), IndexY = p.Float("IndexY") });
+            }
+            data.map.Add(m);
+            sources.Add(e.Element.GetRawText());
+        }
+        return new LevelFile(path, data, templates, sources);
+    }
+
+    /// <summary>An enemy-side cell: a template, never in the scene, that only lends its position.</summary>
+    public static Tile Cell(World world, int index, Vector2 at)
+    {
+        var o = world.CreateTemplate("Enemy cell " + index.ToString(CultureInfo.InvariantCulture));
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        return o.AddComponent<Tile>();
+    }
+
+    /// <summary>The whole file as text; entries outside <paramref name="touched"/> keep the text they were read with.</summary>
+    public string Write(ISet<int>? touched = null)
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\n  \"templates\": [");
+        sb.Append(string.Join(", ", Templates.Select(t => t.ToString(CultureInfo.InvariantCulture))));
+        sb.Append("],\n  \"cells\": [\n");
+        for (var i = 0; i < Data.Spawndata.Count; i++)
+        {
+            var p = Data.Spawndata[i].Transform.Position;
+            sb.Append("    {\"x\": ").Append(Number(p.X)).Append(", \"y\": ").Append(Number(p.Y)).Append('}');
+            sb.Append(i + 1 < Data.Spawndata.Count ? ",\n" : "\n");
+        }
+        sb.Append("  ],\n  \"map\": [\n");
+        for (var i = 0; i < Data.map.Count; i++)
+        {
+            var keep = i < sources.Count && sources[i] != null && (touched == null || !touched.Contains(i));
+            sb.Append("    ").Append(keep ? sources[i] : EntryJson(Data.map[i]));
+            sb.Append(i + 1 < Data.map.Count ? ",\n" : "\n");
+        }
+        sb.Append("  ]\n}\n");
+        return sb.ToString();
+    }
+
+    /// <summary>Writes the file through a temporary copy, so a failed write leaves the old file whole.</summary>
+    public void Save(ISet<int>? touched = null, string? path = null)
+    {
+        path ??= Path;
+        var text = Write(touched);
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, text);
+        File.Move(temp, path, overwrite: true);
+        for (var i = 0; i < Data.map.Count; i++)
+            if (touched == null || touched.Contains(i) || i >= sources.Count)
+            {
+                while (sources.Count <= i) sources.Add(null);
+                sources[i] = EntryJson(Data.map[i]);
+            }
+    }
+
+    /// <summary>One entry on one line, fields in the order the designer reads them.</summary>
+    public string EntryJson(Map m)
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\"level\": ").Append(m.level.ToString(CultureInfo.InvariantCulture));
+        sb.Append(", \"typeMap\": ").Append(((int)m.typeMap).ToString(CultureInfo.InvariantCulture));
+        sb.Append(", \"TotalPower\": ").Append(m.TotalPower.ToString(CultureInfo.InvariantCulture));
+        sb.Append(", \"Enemiess\": [");
+        for (var j = 0; j < m.Enemiess.Count; j++)
+        {
+            var p = m.Enemiess[j];
+            if (j > 0) sb.Append(", ");
+            sb.Append("{\"enemy\": ").Append(TemplateIndex(p.enemy).ToString(CultureInfo.InvariantCulture));
+            sb.Append(", \"IndexX\": ").Append(Number(p.IndexX));
+            sb.Append(", \"IndexY\": ").Append(Number(p.IndexY)).Append('}');
+        }
+        sb.Append("]}");
+        return sb.ToString();
+    }
+
+    /// <summary>The placement's template as a position in the file's template list.</summary>
+    public int TemplateIndex(Unit? enemy)
+    {
+        var i = enemy == null ? -1 : Data.DefaulEnemy.IndexOf(enemy);
+        if (i < 0) throw new InvalidOperationException("A placement names a template that is not in the level data's template list.");
+        return i;
+    }
+
+    private static string Number(float f) => f.ToString(CultureInfo.InvariantCulture);
+}
