@@ -7,10 +7,11 @@ namespace MergeBattle.Game;
 public static class GameSetup
 {
     /// <summary>The scenes that run with the ads and analytics layer (the sandbox plays without it).</summary>
-    public static readonly IReadOnlyList<string> ServiceScenes = [BattlefieldScene.Name, AdsDemoScene.Name];
+    public static readonly IReadOnlyList<string> ServiceScenes = [BattleScene.Name, BattlefieldScene.Name, AdsDemoScene.Name];
 
     public static void RegisterScenes(World world, LaunchOptions options)
     {
+        BattleScene.Register(world, options);
         BattlefieldScene.Register(world, options);
         BattleSandboxScene.Register(world, options);
         AdsDemoScene.Register(world, options);
@@ -26,6 +27,6 @@ public static class GameSetup
     {
         if (options.Scene != null) return options.Scene;
         if (options.BattleFile != null) return BattleSandboxScene.Name;
-        return BattlefieldScene.Name;
+        return BattleScene.Name;
     }
 }

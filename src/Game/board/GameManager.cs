@@ -88,6 +88,9 @@ public partial class GameManager : Component
     // After the grid and the save load; before the level spawner, which hides the level-1 buy buttons again.
     protected override void Start()
     {
+        // A level below 0 (a broken record) is the opening battle everywhere, not only for the
+        // spawner: left negative it would show free buy buttons on a level that has none.
+        if (level < 0) level = 0;
         var gui = GameGuiManager.Instance;
         if (gui != null)
         {

@@ -74,7 +74,7 @@ public static class HudView
 
     private static GameObject RoundButton(World world, Transform parent, string name, Vector2 position, Sprite icon, string caption)
     {
-        var (button, face) = GameButton(world, parent, name, new Vector2(1, 1), position, new Vector2(132, 132), HudArt.Round, HudArt.Hex("#1E2848"), () => { });
+        var (button, face) = GameButton(world, parent, name, new Vector2(1, 1), position, new Vector2(120, 132), HudArt.Round, HudArt.Hex("#1E2848"), () => { });
         Icon(world, face, "Icon", icon).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(84, 84));
         Caption(world, face, "Caption", caption, 26, HudArt.Ink).Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(132, 34), new Vector2(0.5f, 0));
         return button;
@@ -84,7 +84,7 @@ public static class HudView
         l.GetComponent<RectTransform>()!.Place(anchor, position, size, pivot);
 
     private static RectTransform Stretch(this Label l, float left = 0, float bottom = 0, float right = 0, float top = 0) =>
-        l.Stretch(left, bottom, right, top);
+        l.GetComponent<RectTransform>()!.Stretch(left, bottom, right, top);
 
     // ---- top bar -----------------------------------------------------------------------------
 
@@ -92,22 +92,22 @@ public static class HudView
     {
         // Gold counter: a dark pill with the coin half outside it.
         var gold = Panel(world, root, "GoldCounter", HudArt.Panel, 1, HudArt.PanelEdge, 5);
-        gold.Place(new Vector2(0, 1), new Vector2(84, -44), new Vector2(300, 92));
-        Icon(world, gold.Transform, "Coin", HudArt.Coin).Place(new Vector2(0, 0.5f), new Vector2(-40, 0), new Vector2(112, 112));
-        gui.TotalGold = Caption(world, gold.Transform, "TotalGold", "0", 58, HudArt.GoldText);
+        gold.Place(new Vector2(0, 1), new Vector2(70, -14), new Vector2(240, 84));
+        Icon(world, gold.Transform, "Coin", HudArt.Coin).Place(new Vector2(0, 0.5f), new Vector2(-34, 0), new Vector2(100, 100));
+        gui.TotalGold = Caption(world, gold.Transform, "TotalGold", "0", 52, HudArt.GoldText);
         gui.TotalGold.Stretch(70, 0, 16, 0);
 
-        // Level ribbon in the middle.
+        // Level ribbon in the middle, the camp's name under the number.
         var ribbon = Panel(world, root, "LevelRibbon", HudArt.Hex("#C8323C"), 0.5f, HudArt.Hex("#7E1820"), 8);
-        ribbon.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(420, 104), new Vector2(0.5f, 1));
-        gui.Leveltext = Caption(world, ribbon.Transform, "Leveltext", "Level 0", 62, HudArt.Ink, HudArt.Hex("#5A0E14"));
-        gui.Leveltext.Stretch(0, 4, 0, 0);
-        gui.LevelText = Caption(world, root, "LevelText", "Beat the raiders' camp!", 34, HudArt.Ink);
-        gui.LevelText.Place(new Vector2(0.5f, 1), new Vector2(0, -264), new Vector2(800, 44), new Vector2(0.5f, 1));
+        ribbon.Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(320, 100), new Vector2(0.5f, 1));
+        gui.Leveltext = Caption(world, ribbon.Transform, "Leveltext", "", 52, HudArt.Ink, HudArt.Hex("#5A0E14"));
+        gui.Leveltext.Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(300, 60), new Vector2(0.5f, 1));
+        gui.LevelText = Caption(world, ribbon.Transform, "LevelText", "Raiders' camp", 24, HudArt.Hex("#FFD8C8"), HudArt.Hex("#5A0E14"));
+        gui.LevelText.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(300, 30), new Vector2(0.5f, 0));
 
-        gui.SettingBtn = RoundButton(world, root, "SettingBtn", new Vector2(-30, -30), HudArt.Gear, "Settings");
+        gui.SettingBtn = RoundButton(world, root, "SettingBtn", new Vector2(-16, -12), HudArt.Gear, "Settings");
         gui.SettingBtn.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 1);
-        gui.LibBtn = RoundButton(world, root, "LibBtn", new Vector2(-30, -184), HudArt.Book, "Heroes");
+        gui.LibBtn = RoundButton(world, root, "LibBtn", new Vector2(-16, -156), HudArt.Book, "Heroes");
         gui.LibBtn.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 1);
 
         // Gold earned while away: no operation writes it; the panel waits hidden.
@@ -122,12 +122,12 @@ public static class HudView
 
     // ---- buying ------------------------------------------------------------------------------
 
-    private static readonly Vector2 BuySize = new(330, 190);
+    private static readonly Vector2 BuySize = new(320, 200);
 
     private static void BuyButtons(World world, Transform root, GameGuiManager gui)
     {
-        var left = new Vector2(200, 330);
-        var right = new Vector2(-200, 330);
+        var left = new Vector2(180, 36);
+        var right = new Vector2(-180, 36);
         (gui.SpawnMlee, gui.MleeGold) = BuyButton(world, root, "SpawnMlee", new Vector2(0, 0), left, HudArt.Melee, HudArt.MeleeEdge, HudArt.Sword, "Warrior",
             () => GameManager.Instance?.SpawnMleeAtGrid());
         gui.MleeAdBtn = AdButton(world, root, "MleeAdBtn", new Vector2(0, 0), left, HudArt.Sword, () => GameManager.Instance?.Spawn2Mlee());
@@ -138,10 +138,10 @@ public static class HudView
         gui.RangeAdBtn.SetActive(false);
 
         // The summoned hero's button waits hidden until the summon comes.
-        var (wanda, face) = GameButton(world, root, "WandaBtn", new Vector2(1, 0), new Vector2(-40, 560), new Vector2(150, 150), HudArt.Hex("#F2A93A"), HudArt.Hex("#8A4A0A"), () => { });
+        var (wanda, face) = GameButton(world, root, "WandaBtn", new Vector2(1, 0.5f), new Vector2(-24, 40), new Vector2(150, 150), HudArt.Hex("#F2A93A"), HudArt.Hex("#8A4A0A"), () => { });
         Icon(world, face, "Star", HudArt.Star).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(100, 100));
         Caption(world, face, "Caption", "Hero", 30, HudArt.Ink).Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(150, 38), new Vector2(0.5f, 0));
-        wanda.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0);
+        wanda.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
         gui.WandaBtn = wanda;
         wanda.SetActive(false);
     }
@@ -191,11 +191,11 @@ public static class HudView
 
     private static void StartButton(World world, Transform root, GameGuiManager gui)
     {
-        var (start, face) = GameButton(world, root, "StartBtn", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(500, 200),
+        var (start, face) = GameButton(world, root, "StartBtn", new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(380, 200),
             HudArt.Start, HudArt.StartEdge, () => GameController.Instance?.StartGame());
         start.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
-        Icon(world, face, "Swords", HudArt.Sword).Place(new Vector2(0, 0.5f), new Vector2(40, 4), new Vector2(110, 110));
-        Caption(world, face, "Text", "FIGHT!", 84, HudArt.Ink, HudArt.Hex("#7A3A00")).Stretch(110, 6, 20, 0);
+        Icon(world, face, "Swords", HudArt.Sword).Place(new Vector2(0, 0.5f), new Vector2(22, 4), new Vector2(96, 96));
+        Caption(world, face, "Text", "FIGHT!", 76, HudArt.Ink, HudArt.Hex("#7A3A00")).Stretch(96, 6, 12, 0);
         // A slow breath invites the first press.
         start.Transform.DoScale(new Vector3(1.05f, 1.05f, 1), 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         gui.StartBtn = start;
@@ -207,7 +207,7 @@ public static class HudView
     {
         // The pointing hand taps at the start button.
         var tap = Icon(world, root, "HandTutorial", HudArt.Hand);
-        tap.Place(new Vector2(0.5f, 0), new Vector2(150, 10), new Vector2(170, 170));
+        tap.Place(new Vector2(0.5f, 0), new Vector2(130, 20), new Vector2(170, 170));
         tap.Transform.LocalEulerAngles = new Vector3(0, 0, 20);
         tap.Transform.DoScale(new Vector3(0.86f, 0.86f, 1), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         gui.HandTutorial = tap.GameObject;
