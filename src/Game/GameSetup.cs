@@ -7,7 +7,7 @@ namespace MergeBattle.Game;
 public static class GameSetup
 {
     /// <summary>The scenes that run with the ads and analytics layer (the sandbox plays without it).</summary>
-    public static readonly IReadOnlyList<string> ServiceScenes = [BattleScene.Name, BattlefieldScene.Name, AdsDemoScene.Name];
+    public static readonly IReadOnlyList<string> ServiceScenes = [LoadingScreenScene.Name, BattleScene.Name, BattlefieldScene.Name, AdsDemoScene.Name];
 
     public static void RegisterScenes(World world, LaunchOptions options)
     {
@@ -15,6 +15,8 @@ public static class GameSetup
         BattlefieldScene.Register(world, options);
         BattleSandboxScene.Register(world, options);
         AdsDemoScene.Register(world, options);
+        LoadingScreenScene.Register(world, BattleScene.Name);
+        if (options.Level is { } level) Scripting.LevelSelect.Install(world, level);
         // The layer lives from the first such scene on and survives later loads.
         world.Scenes.Built += scene =>
         {
@@ -27,6 +29,6 @@ public static class GameSetup
     {
         if (options.Scene != null) return options.Scene;
         if (options.BattleFile != null) return BattleSandboxScene.Name;
-        return BattleScene.Name;
+        return LoadingScreenScene.Name;
     }
 }

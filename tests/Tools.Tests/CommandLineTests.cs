@@ -34,7 +34,10 @@ public class CommandLineTests
     [InlineData(new[] { "battle", "simulate", "X", "--fast" }, "unknown option --fast")]
     [InlineData(new[] { "battle", "simulate", "X", "--content" }, "--content needs a value")]
     [InlineData(new[] { "battle", "fight" }, "battle has: simulate, report")]
-    [InlineData(new[] { "levels" }, "unknown command")]
+    [InlineData(new[] { "levels" }, "levels has: generate")]
+    [InlineData(new[] { "levels", "show" }, "levels show")]
+    [InlineData(new[] { "levels", "set", "3", "--type", "t999" }, "not a formation type")]
+    [InlineData(new[] { "levels", "generate", "--from", "500" }, "--from 500 is not an entry")]
     public void Bad_command_lines_and_files_get_one_line_and_exit_2(string[] args, string expected)
     {
         var (code, stdout, stderr) = Run(args);

@@ -126,8 +126,8 @@ public static class HudView
 
     private static void BuyButtons(World world, Transform root, GameGuiManager gui)
     {
-        var left = new Vector2(180, 36);
-        var right = new Vector2(-180, 36);
+        var left = new Vector2(180, 186);
+        var right = new Vector2(-180, 186);
         (gui.SpawnMlee, gui.MleeGold) = BuyButton(world, root, "SpawnMlee", new Vector2(0, 0), left, HudArt.Melee, HudArt.MeleeEdge, HudArt.Sword, "Warrior",
             () => GameManager.Instance?.SpawnMleeAtGrid());
         gui.MleeAdBtn = AdButton(world, root, "MleeAdBtn", new Vector2(0, 0), left, HudArt.Sword, () => GameManager.Instance?.Spawn2Mlee());
@@ -191,7 +191,7 @@ public static class HudView
 
     private static void StartButton(World world, Transform root, GameGuiManager gui)
     {
-        var (start, face) = GameButton(world, root, "StartBtn", new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(380, 200),
+        var (start, face) = GameButton(world, root, "StartBtn", new Vector2(0.5f, 0), new Vector2(0, 186), new Vector2(380, 200),
             HudArt.Start, HudArt.StartEdge, () => GameController.Instance?.StartGame());
         start.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
         Icon(world, face, "Swords", HudArt.Sword).Place(new Vector2(0, 0.5f), new Vector2(22, 4), new Vector2(96, 96));
@@ -207,7 +207,7 @@ public static class HudView
     {
         // The pointing hand taps at the start button.
         var tap = Icon(world, root, "HandTutorial", HudArt.Hand);
-        tap.Place(new Vector2(0.5f, 0), new Vector2(130, 20), new Vector2(170, 170));
+        tap.Place(new Vector2(0.5f, 0), new Vector2(130, 170), new Vector2(170, 170));
         tap.Transform.LocalEulerAngles = new Vector3(0, 0, 20);
         tap.Transform.DoScale(new Vector3(0.86f, 0.86f, 1), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         gui.HandTutorial = tap.GameObject;
