@@ -109,7 +109,7 @@ public sealed class DesktopHost : IHostDevices
         }
 
         // The scene is built before the window opens, so a content error needs no display to be seen.
-        var built = BuildFirstScene(first);
+        var built = BuildFirstScene(first, ContentPaths.Resolve(launch));
         if (built != ExitCode.Ok) return built;
 
         using (var display = DisplayCheck.Connect())
@@ -143,10 +143,11 @@ public sealed class DesktopHost : IHostDevices
         finally { RL.CloseWindow(); }
     }
 
-    private int BuildFirstScene(string first)
+    private int BuildFirstScene(string first, string contentDirectory)
     {
         try
         {
+            Game.Content.ContentCheck.All(contentDirectory);
             world.Scenes.LoadNow(first);
             return ExitCode.Ok;
         }
