@@ -111,6 +111,19 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_link_planted_at_the_temporary_name_is_never_written_through()
+    {
+        var victim = Path.Combine(dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(Path.Combine(dir, PreferenceStore.FileName + ".tmp"), victim);
+        var p = Reopen();
+        p.SetInt("level", 4);
+        p.Flush();
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(4, Reopen().GetInt("level"));
+    }
+
+    [Fact]
     public void The_log_keeps_lines_for_tests_and_writes_them_to_the_data_folder_each_frame()
     {
         var host = new HeadlessHost(new WorldOptions { DataDirectory = dir });
@@ -118,7 +131,14 @@ public sealed class StorageTests : IDisposable
         host.Step();
         var file = Path.Combine(dir, DebugLog.FileName);
         using (var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-            Assert.Equal("Level Lose = 3" + Environment.NewLine, new StreamReader(s).ReadToEnd());
+        {
+            // In the file a run begins with a line of its own and each line carries its UTC time.
+            var lines = new StreamReader(s).ReadToEnd().Split(Environment.NewLine);
+            Assert.Equal(3, lines.Length);
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z ---- run started: .+, process \d+ ----$", lines[0]);
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z Level Lose = 3$", lines[1]);
+            Assert.Equal("", lines[2]);
+        }
         Assert.Equal(["Level Lose = 3"], host.LogLines);
         host.Dispose();
         Assert.Empty(new HeadlessHost(new WorldOptions()).LogLines);

@@ -42,6 +42,11 @@ public class RemoteSettingsTests
     {
         using var f = new LocalFixture(remote: """{ "Active_AOA": false, "min_value_revenue": 2.50, "config_max_day_send_revenue": 3, "note": "hi" }""");
         var s = f.Local.RemoteSettings;
+        // Analytics fetches and activates on its own at start; let that settle, or its activation
+        // could land between this test's fetch and activation. The file is read on a worker thread,
+        // so on a busy machine the activation may come after the frames: wait for it.
+        f.StepReal(8);
+        Assert.True(SpinWait.SpinUntil(() => s.ActivationCount >= 1, TimeSpan.FromSeconds(20)));
         Assert.Equal("2.50", Text(s, "min_value_revenue"));
         Assert.Equal("hi", Text(s, "note"));
         Assert.Equal(3, RemoteSettings.GetIntConfig("config_max_day_send_revenue", 1));
@@ -99,5 +104,23 @@ public class RemoteSettingsTests
 
         Assert.Equal(expected, Await(f, f.Local.RemoteSettings.FetchAsync(TimeSpan.Zero)));
         Assert.False(File.Exists(Path.Combine(f.Directory, LocalRemoteSettings.FileName)));
+    }
+
+    [Theory]
+    [InlineData("min_value_revenue", "\"NaN\"")]
+    [InlineData("min_value_revenue", "\"Infinity\"")]
+    [InlineData("min_value_revenue", "1e400")]
+    [InlineData("min_value_revenue", "-0.5")]
+    [InlineData("config_max_day_send_revenue", "-3")]
+    [InlineData("config_max_day_send_revenue", "2.5")]
+    public void ARevenueSettingOutOfItsRangeKeepsTheGamesDefaultAndIsNamed(string key, string value)
+    {
+        using var f = new LocalFixture(remote: $$"""{ "{{key}}": {{value}}, "Active_AOA": true }""");
+        f.Host.Step(2);
+
+        Assert.Equal(1f, RemoteSettings.GetFloatConfig("min_value_revenue", 1f));
+        Assert.Equal(1, RemoteSettings.GetIntConfig("config_max_day_send_revenue", 1));
+        Assert.True(RemoteSettings.GetBoolConfig("Active_AOA", false), "the other values still apply");
+        Assert.Contains(key, Assert.Single(f.Host.LogLines, l => l.Contains(LocalRemoteSettings.FileName)));
     }
 }
