@@ -37,6 +37,7 @@ public static class Program
             Help(stdout, args.Length > 1 ? string.Join(' ', args[1..]) : null);
             return Ok;
         }
+        if (args[0] == "levels") return LevelCommands.Run(args[1..], stdout, stderr);
         foreach (var c in Commands)
         {
             var words = c.Name.Split(' ');
@@ -89,6 +90,7 @@ public static class Program
             foreach (var line in c.Description.Split('\n')) o.WriteLine("      " + line);
             o.WriteLine();
         }
+        o.WriteLine("  levels COMMAND\n      Level authoring: generate, set, validate, show, list (merge-battle-tools levels --help).\n");
         o.WriteLine("Exit codes: 0 done, 2 a bad file or option (one line on stderr names it).");
     }
 

@@ -29,6 +29,8 @@ public static class DataFile
         {
             if (Directory.Exists(path)) throw new ContentError(name, "(file)", "(file)", "is a folder, not a file: " + path);
             var info = new FileInfo(path);
+            // A link is judged by what it finally points at.
+            if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? new FileInfo(path + ".missing-target");
             if (!info.Exists) throw new ContentError(name, "(file)", "(file)", "missing at " + path);
             // Pipes and devices report no length; opening a pipe would wait for a writer forever and a
             // device may never end. An empty file holds no JSON either, so all of these are refused here.

@@ -162,28 +162,7 @@ public sealed class GameStateLine
         return null;
     }
 
-    private void WritePanels(Utf8JsonWriter w)
-    {
-        var shown = new List<string>();
-        var any = false;
-        foreach (var (type, field) in Panels)
-        {
-            var c = FindComponent(type);
-            if (c == null) continue;
-            any = true;
-            if (Read(c, field) is GameObject o && o.Alive() && o.ActiveInHierarchy) shown.Add(field);
-        }
-        if (!any) { w.WriteNull("panels"); return; }
-        shown.Sort(StringComparer.Ordinal);
-        WriteList(w, "panels", shown);
-    }
-
-    /// <summary>The panels of the interface, by the component that owns each and its field.</summary>
-    private static readonly (string type, string field)[] Panels =
-    [
-        ("SoundSetting", "Setting"), ("RateUsControl", "RateUsPanel"), ("LibraryArmyManager", "LibPanel"),
-        ("NewCharacterEffect", "PopUp"),
-    ];
+    private void WritePanels(Utf8JsonWriter w) => WriteList(w, "panels", GamePanels.Shown(world));
 
     private void WriteLibrary(Utf8JsonWriter w)
     {
@@ -233,16 +212,7 @@ public sealed class GameStateLine
 
     // ---- reading by name -------------------------------------------------------------------
 
-    private Component? FindComponent(string typeName)
-    {
-        foreach (var o in world.Objects)
-        {
-            if (o.IsRemoved) continue;
-            foreach (var c in o.Components)
-                if (c.GetType().Name == typeName && c.Alive()) return c;
-        }
-        return null;
-    }
+    private Component? FindComponent(string typeName) => GamePanels.FindComponent(world, typeName);
 
     private const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
 

@@ -9,7 +9,8 @@ public static class ScriptParser
     public const int CellCount = 15;
     /// <summary>The longest <c>run</c>: a day of play is plenty for any script.</summary>
     public const double MaxRunSeconds = 86400;
-    private const int MinSide = 100, MaxSide = 16384;
+    /// <summary>Window sides in pixels, for <c>resize</c> and the window's own size option.</summary>
+    public const int MinSide = 100, MaxSide = 16384;
 
     /// <summary>Every word with what follows it, for the help text and the error messages.</summary>
     public static readonly string[] Words =

@@ -2,7 +2,6 @@ using System.Numerics;
 using MergeBattle.Engine;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
-using MergeBattle.Game.Interface;
 using MergeBattle.Game.Services.Local;
 
 namespace MergeBattle.Game.Scripting;
@@ -77,7 +76,7 @@ public sealed class ScriptPlayer
         ScriptVerb.Library => Press(a, "LibBtn"),
         ScriptVerb.Settings => Press(a, "SettingBtn"),
         ScriptVerb.Sound => Press(a, "SoundBtn"),
-        ScriptVerb.RateClose => Press(a, "RateCloseBtn"),
+        ScriptVerb.RateClose => Press(a, "LaterBtn"),
         ScriptVerb.Press => Press(a, a.Name),
         ScriptVerb.DragToCell => Drag(a, CellPosition(a.ToCell)),
         ScriptVerb.DragToPoint => Drag(a, new Vector3(a.X, a.Y, 0)),
@@ -121,8 +120,8 @@ public sealed class ScriptPlayer
 
     private IEnumerable<bool> Press(ScriptAction a, string name)
     {
-        var control = FindControl(name);
-        var why = WhyNotPressable(control, name);
+        var control = GameControls.Find(world, name);
+        var why = GameControls.WhyNotPressable(world, control, name);
         if (why != null)
         {
             Skip(a, why);
@@ -138,46 +137,6 @@ public sealed class ScriptPlayer
         yield return true;
         world.Input.Release(p);
         yield return true;
-    }
-
-    /// <summary>The control a player would press by that name: the heads-up display's field of that
-    /// name first, else the first live object so named, preferring one that is shown.</summary>
-    private GameObject? FindControl(string name)
-    {
-        var gui = GameGuiManager.Instance;
-        if (gui.Alive() && GameStateLine.Read(gui, name) is GameObject o && o.Alive()) return o;
-        GameObject? hidden = null;
-        foreach (var obj in world.Objects)
-        {
-            if (obj.IsRemoved || obj.Name != name) continue;
-            if (obj.ActiveInHierarchy && obj.GetComponent<Selectable>() != null) return obj;
-            hidden ??= obj;
-        }
-        return hidden;
-    }
-
-    private string? WhyNotPressable(GameObject? control, string name)
-    {
-        if (control == null) return $"there is no control named {name}";
-        var screen = AdScreen;
-        var onAd = screen != null && RootOf(control) == RootOf(screen.GameObject);
-        if (screen != null && screen.IsFullScreenShowing && !onAd) return "a full-screen ad covers the game";
-        if (!control.ActiveInHierarchy) return $"{name} is hidden";
-        var selectable = control.GetComponent<Selectable>();
-        if (selectable == null) return $"{name} is not a control";
-        if (!selectable.Interactable || !selectable.IsActiveAndEnabled) return $"{name} is not interactable";
-        var r = world.Ui.ScreenRectOf(control);
-        var centre = new Vector2(r.X + r.Z / 2, r.Y + r.W / 2);
-        if (r.Z <= 0 || r.W <= 0 || centre.X < 0 || centre.Y < 0 || centre.X > world.Screen.Width || centre.Y > world.Screen.Height)
-            return $"{name} is outside the window";
-        return null;
-    }
-
-    private static GameObject RootOf(GameObject o)
-    {
-        var t = o.Transform;
-        while (t.Parent != null) t = t.Parent;
-        return t.GameObject;
     }
 
     private IEnumerable<bool> Drag(ScriptAction a, Vector3 to)
@@ -296,6 +255,7 @@ public sealed class ScriptPlayer
     {
         if (devices == null) { Skip(a, "screenshots need the window (run the script in the desktop game with --actions)"); yield break; }
         var why = devices.Screenshot(a.Name);
-        if (why != null) Fail(a, why);
+        if (why != null) { Fail(a, why); yield break; }
+        yield return true; // the picture is of the frame drawn now
     }
 }

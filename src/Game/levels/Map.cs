@@ -43,13 +43,17 @@ public sealed partial class Map
     /// all band 9; above 200 the band stays as it was.</summary>
     internal void LoadLevel()
     {
-        for (var b = 10; b <= 200; b += 10)
-        {
-            if (level > b) continue;
-            EnemyLv = Math.Min(b / 10, 10) - 1;
-            break;
-        }
+        EnemyLv = BandOf(level, EnemyLv);
         halfNumOfEnemy = 10;
+    }
+
+    /// <summary>The band a level number gives; above 200 the band is left at <paramref name="previous"/>
+    /// (0 for an entry never generated before).</summary>
+    public static int BandOf(int level, int previous = 0)
+    {
+        for (var b = 10; b <= 200; b += 10)
+            if (level <= b) return Math.Min(b / 10, 10) - 1;
+        return previous;
     }
 
     /// <summary>How many enemies a random formation places and how its budget splits between melee and ranged.</summary>
