@@ -116,6 +116,9 @@ public class LibManager : Component
         if (label != null) label.Text = text;
     }
 
+    /// <summary>All twenty rows, melee then ranged: true where the fighter is shown.</summary>
+    public bool[] Revealed => [.. RevealedRows(ranged: false), .. RevealedRows(ranged: true)];
+
     /// <summary>Which rows of a tab show their fighter: the rows themselves once built, else the marks.</summary>
     public bool[] RevealedRows(bool ranged)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Board;
 using MergeBattle.Game.Content;
 
 namespace MergeBattle.Game.Interface;
@@ -22,6 +23,7 @@ public static class LibraryView
         var manager = PanelParts.Node(overlay, "LibraryArmyManager").GameObject.AddComponent<LibraryArmyManager>();
         var panel = PanelParts.Dimmer(overlay, "CharacterLib");
         var lib = panel.GameObject.AddComponent<LibManager>();
+        lib.MarksSource = () => GameManager.Instance is { } gm && gm.Alive() ? gm.ListIdNumber : null;
         var window = PanelParts.Window(panel.Transform, "LibWindow", new Vector2(980, 1560), Title);
         window.GameObject.AddComponent<PopupTween>();
 

@@ -2,12 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Board;
 
 namespace MergeBattle.Game.Interface;
 
 /// <summary>The new-fighter popup: over a dimmed backdrop a card of the fighter a merge (or the
 /// summon) has just brought, between two counter-rotating shines; its library row is revealed.</summary>
-public class NewCharacterEffect : Component
+public class NewCharacterEffect : Component, INewFighterPopup
 {
     public sealed class ListNewCharacter
     {
