@@ -8,7 +8,7 @@ public class AudioManager : Component
 {
     public Sound[] Sounds = [];
     /// <summary>The manager of the running scene, or null.</summary>
-    public static AudioManager? Instance => World.CurrentOrNull?.Single<AudioManager>() is { } m && m.Alive() ? m : null;
+    public static AudioManager? Instance => World.CurrentOrNull?.Single<AudioManager>() is { } a && a.Alive() ? a : null;
 
     protected override void Awake()
     {
