@@ -22,20 +22,4 @@ public partial class GameManager : Component
     }
 
     protected override void OnDestroy() => World.ClearSingle(this);
-
-    /// <summary>Acts only when no enemy is left.</summary>
-    public void GameWin()
-    {
-        var gc = GameController.Instance;
-        if (!gc.Alive() || gc!.Enemies.Count != 0) return;
-    }
-
-    /// <summary>Acts only when no ally is left.</summary>
-    public void GameOver()
-    {
-        var gc = GameController.Instance;
-        if (!gc.Alive() || gc!.Allies.Count != 0) return;
-        World.Log.Write("Level Lose = " + level);
-        World.Log.Write("TimeLose = " + TimePerBattle);
-    }
 }
