@@ -105,15 +105,7 @@ public class ClosingTests
         canvas.AddComponent<Canvas>();
         var counter = world.CreateObject("Counter", canvas.Transform);
         counter.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 800), new Vector2(100, 50));
-        var template = world.CreateTemplate("coin");
-        template.AddComponent<RectTransform>();
-        template.AddComponent<Image>();
-        var o = world.CreateObject("Coins", canvas.Transform);
-        o.AddComponent<RectTransform>().Stretch();
-        var coins = o.AddComponent<CoinsManager>();
-        coins.coinTemplate = template;
-        coins.target = counter.Transform;
-        coins.maxCoins = pool;
+        var coins = CoinsView.Build(world, canvas.Transform, counter.Transform, pool);
         coins.spread = spread;
         world.EndBuild();
         Assert.Equal(new Vector3(302.2f, 802.75f, 0), coins.targetPosition);

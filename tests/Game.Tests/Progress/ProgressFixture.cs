@@ -80,23 +80,12 @@ internal sealed class ProgressFixture : IDisposable
         gui.BlingBling = Panel(w, gui.EndGame.Transform, "BlingBling");
         gui.GameWinDialog = Panel(w, gui.EndGame.Transform, "GameWinDialog");
         gui.GameOverDidLog = Panel(w, gui.EndGame.Transform, "GameOverDidLog");
-        var wheel = WheelView.Build(w, gui.EndGame.Transform, Vector2.Zero);
-        gui.ClaimBtn = wheel.ClaimBtn;
-        gui.NothanksBtn = wheel.NothanksBtn;
-        gui.EarnAd = wheel.EarnAd;
-        Wheel = wheel.Wheel;
-        foreach (var o in new[] { gui.EndGame, gui.BlingBling, gui.GameWinDialog, gui.GameOverDidLog }) o.SetActive(false);
-        gui.EndGame.SetActive(false);
-
-        var coinTemplate = w.CreateTemplate("coin");
-        coinTemplate.AddComponent<RectTransform>().SizeDelta = new Vector2(60, 60);
-        coinTemplate.AddComponent<Image>().Sprite = WheelView.CoinSprite();
-        var coinsObj = w.CreateObject("Coins", canvasObj.Transform);
-        coinsObj.AddComponent<RectTransform>().Stretch();
-        Coins = coinsObj.AddComponent<CoinsManager>();
-        Coins.coinTemplate = coinTemplate;
-        Coins.target = gui.TotalGold!.Transform;
-        gui.coinManager = Coins;
+        gui.ClaimBtn = ButtonAt(w, gui.EndGame.Transform, "ClaimBtn", new Vector2(0, -380));
+        gui.EarnAd = Label(w, gui.ClaimBtn.Transform, "EarnAd", Vector2.Zero);
+        gui.NothanksBtn = ButtonAt(w, gui.EndGame.Transform, "NothanksBtn", new Vector2(0, -540));
+        foreach (var o in new[] { gui.BlingBling, gui.GameWinDialog, gui.GameOverDidLog, gui.NothanksBtn, gui.EndGame }) o.SetActive(false);
+        Wheel = WheelView.Build(w, gui);
+        Coins = CoinsView.Build(w, gui);
 
         var scene = w.CreateObject("Scene");
         scene.AddComponent<GameManager>();
@@ -112,6 +101,14 @@ internal sealed class ProgressFixture : IDisposable
     {
         var o = w.CreateObject(name, parent);
         o.AddComponent<RectTransform>().Stretch();
+        return o;
+    }
+
+    private static GameObject ButtonAt(World w, Transform parent, string name, Vector2 at)
+    {
+        var o = w.CreateObject(name, parent);
+        o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), at, new Vector2(300, 120));
+        o.AddComponent<Button>().TargetGraphic = o.AddComponent<Image>();
         return o;
     }
 
