@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using MergeBattle.Game;
+using MergeBattle.Game.Scripting;
 
 namespace MergeBattle.Desktop;
 
@@ -21,9 +22,15 @@ public sealed record DesktopOptions
     public bool NewGame { get; init; }
     public string? ContentDirectory { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>A play script to run in the window (checked when the command line is read).</summary>
+    public string? ActionsFile { get; init; }
+    public IReadOnlyList<ScriptAction>? Actions { get; init; }
+    /// <summary>Designer's level select: a new game at this level, the save untouched.</summary>
+    public int? Level { get; init; }
 
-    /// <summary>Screenshots and counted runs step a fixed 1/60 s so the picture does not depend on the machine.</summary>
-    public bool Scripted => Frames != null;
+    /// <summary>Screenshots, counted runs and play scripts step a fixed 1/60 s so the picture does not
+    /// depend on the machine.</summary>
+    public bool Scripted => Frames != null || Actions != null;
 
     public LaunchOptions ToLaunchOptions() => new()
     {
@@ -34,6 +41,7 @@ public sealed record DesktopOptions
         Scene = Scene,
         ServicesFile = ServicesFile,
         NewGame = NewGame,
+        Level = Level,
     };
 }
 
@@ -45,7 +53,7 @@ public sealed record CommandLineResult(DesktopOptions? Options, string? Error, b
 public static class CommandLineParser
 {
     public const int DefaultFrames = 60;
-    private const int MinSide = 100, MaxSide = 16384;
+    private const int MinSide = ScriptParser.MinSide, MaxSide = ScriptParser.MaxSide;
 
     private static readonly Option<string> DataDir = new("--data-dir") { Description = "Folder for the save, the log and the service files", HelpName = "DIR" };
     private static readonly Option<string> Window = new("--window") { Description = "Window size in pixels, for example 540x960", HelpName = "WxH" };
@@ -59,14 +67,21 @@ public static class CommandLineParser
     private static readonly Option<bool> NewGame = new("--new-game") { Description = "Start a fresh game (the old save is kept aside)" };
     private static readonly Option<string> Content = new("--content") { Description = "Folder of the designer data", HelpName = "DIR" };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Echo the log to the console" };
+    private static readonly Option<string> Actions = new("--actions") { Description = "Play the actions of this file in the window, then exit (see the README's Scripted play)", HelpName = "FILE" };
+    private static readonly Option<string> Level = new("--level") { Description = "Start a new game at this level; the save is neither read nor written", HelpName = "N" };
 
     private static RootCommand Build()
     {
-        var root = new RootCommand("Merge Battle: buy fighters, merge equal ones, win the battle.");
-        foreach (var o in new Option[] { DataDir, Window, Fullscreen, Seed, Screenshot, Frames, Scene, Battle, Services, NewGame, Content, Verbose })
+        var root = new RootCommand("Merge Battle: buy fighters, merge equal ones, win the battle.\n\n" + KeysText);
+        foreach (var o in new Option[] { DataDir, Window, Fullscreen, Seed, Screenshot, Frames, Scene, Battle, Services, NewGame, Content, Verbose, Actions, Level })
             root.Options.Add(o);
         return root;
     }
+
+    /// <summary>The keyboard shortcuts, as --help lists them.</summary>
+    public const string KeysText =
+        "Keys: B buys a melee fighter, R a ranged one, Space or Enter starts the battle,\n" +
+        "Escape closes an open panel, F11 toggles full screen.";
 
     /// <summary>The help text, as printed by --help.</summary>
     public static string HelpText()
@@ -120,6 +135,27 @@ public static class CommandLineParser
         var scene = result.GetValue(Scene);
         if (scene != null && string.IsNullOrWhiteSpace(scene)) return Fail("--scene: the name is empty");
 
+        int? level = null;
+        if (result.GetValue(Level) is { } levelText)
+        {
+            if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out var l) || l > LevelSelect.MaxLevel)
+                return Fail($"--level: expected a whole number from 0 to {LevelSelect.MaxLevel}, got \"{levelText}\"");
+            level = l;
+        }
+
+        var actionsFile = result.GetValue(Actions);
+        List<ScriptAction>? actions = null;
+        if (actionsFile != null)
+        {
+            if (!File.Exists(actionsFile)) return Fail($"--actions: no such file \"{actionsFile}\"");
+            try { actions = ScriptParser.Parse(File.ReadAllText(actionsFile)); }
+            catch (ScriptSyntaxError e) { return Fail($"--actions: {actionsFile} {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"--actions: cannot read \"{actionsFile}\": {e.Message}");
+            }
+        }
+
         var dataDir = result.GetValue(DataDir);
         if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) return Fail("--data-dir: the path is empty");
         dataDir ??= DataFolder.Default(environment);
@@ -139,6 +175,9 @@ public static class CommandLineParser
             NewGame = result.GetValue(NewGame),
             ContentDirectory = content == null ? null : Path.GetFullPath(content),
             Verbose = result.GetValue(Verbose),
+            ActionsFile = actionsFile == null ? null : Path.GetFullPath(actionsFile),
+            Actions = actions,
+            Level = level,
         }, null, false);
     }
 
@@ -151,15 +190,7 @@ public static class CommandLineParser
         return "merge-battle " + version.Split('+')[0];
     }
 
-    public static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var parts = text.Trim().ToLowerInvariant().Split('x');
-        return parts.Length == 2
-               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
-               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-               && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
-    }
+    public static bool TryParseSize(string text, out int width, out int height) => ScriptParser.TryParseSize(text, out width, out height);
 
     private static CommandLineResult Fail(string message) => new(null, message, false);
 

@@ -41,6 +41,7 @@ public sealed class DesktopHost : IHostDevices
     private Stopwatch? clock;
     private double stepStart, drawStart;
     private int failures;
+    private ActionsSession? actions;
     private readonly Action<World>? extraScenes;
 
     /// <param name="extraScenes">Registers more scenes beside the game's (tools and tests use it).</param>
@@ -89,7 +90,7 @@ public sealed class DesktopHost : IHostDevices
 
         // In play a failing part of the game is logged and the rest goes on (and keeps saving);
         // scripted runs stop at the first fault so a screenshot never hides one.
-        world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed, ContainErrors = !options.Scripted });
+        world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed, ContainErrors = !options.Scripted, PreferencesInMemory = options.Level != null });
         if (oldSave != null) world.Log.Write("New game: the previous save is kept as " + oldSave);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
@@ -98,6 +99,8 @@ public sealed class DesktopHost : IHostDevices
         GameSetup.RegisterScenes(world, launch);
         RenderCheckScene.Register(world);
         extraScenes?.Invoke(world);
+        DesktopKeys.AddTo(world);
+        if (options.Actions != null) actions = new ActionsSession(world, options, Console.Out, error);
         var first = GameSetup.FirstScene(launch);
         if (!world.Scenes.Has(first))
         {
@@ -106,7 +109,7 @@ public sealed class DesktopHost : IHostDevices
         }
 
         // The scene is built before the window opens, so a content error needs no display to be seen.
-        var built = BuildFirstScene(first);
+        var built = BuildFirstScene(first, ContentPaths.Resolve(launch));
         if (built != ExitCode.Ok) return built;
 
         using (var display = DisplayCheck.Connect())
@@ -140,10 +143,11 @@ public sealed class DesktopHost : IHostDevices
         finally { RL.CloseWindow(); }
     }
 
-    private int BuildFirstScene(string first)
+    private int BuildFirstScene(string first, string contentDirectory)
     {
         try
         {
+            Game.Content.ContentCheck.All(contentDirectory);
             world.Scenes.LoadNow(first);
             return ExitCode.Ok;
         }
@@ -199,7 +203,18 @@ public sealed class DesktopHost : IHostDevices
             TrackWindow();
             // The frame sequence ends in BeginDrawing and the backend's drawing; the picture is
             // presented below, after a screenshot could read it.
+            if (actions != null && !actions.BeforeFrame())
+            {
+                world.Quit();
+                return actions.ExitCode;
+            }
             if (!frames.Frame(dt)) return ExitCode.Failure;
+            if (actions != null && !actions.AfterDraw(Capture))
+            {
+                RL.EndDrawing();
+                world.Quit();
+                return ExitCode.Failure;
+            }
             frame++;
             stats.Add(drawStart - stepStart, clock.Elapsed.TotalMilliseconds - drawStart, backend.ShapesDrawn);
             if (options.Verbose && stats.Frames == 300) Log(stats.Report());

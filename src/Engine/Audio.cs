@@ -55,9 +55,13 @@ public class AudioSource : Component
     }
 }
 
-/// <summary>The listener: one volume for everything (0 mutes all sound).</summary>
+/// <summary>The listener: one volume for everything (0 mutes all sound). A scene whose every
+/// listener is switched off hears nothing; a scene without one hears everything.</summary>
 public class AudioListener : Component
 {
+    internal override void OnRegistered() => World.Audio.listeners.Add(this);
+    internal override void OnUnregistered() => World.Audio.listeners.Remove(this);
+
     public static float Volume
     {
         get => World.Current.Audio.ListenerVolume;
@@ -71,13 +75,26 @@ public sealed class AudioSystem
     private readonly World world;
     private readonly List<AudioCommand> commands = new(16);
     private float volume = 1;
+    internal readonly List<AudioListener> listeners = new(2);
 
     internal AudioSystem(World world) => this.world = world;
 
+    /// <summary>The volume everything is heard at: 0 while every listener is switched off.</summary>
     public float ListenerVolume
     {
-        get => volume;
+        get => IsHeard ? volume : 0;
         set => volume = Mathf.Clamp01(value);
+    }
+
+    public bool IsHeard
+    {
+        get
+        {
+            if (listeners.Count == 0) return true;
+            for (var i = 0; i < listeners.Count; i++)
+                if (listeners[i].IsActiveAndEnabled) return true;
+            return false;
+        }
     }
 
     /// <summary>Commands of the last frame, oldest first, including those sent between frames

@@ -75,6 +75,34 @@ public sealed class DebugLog : IDisposable
         if (unflushed) Flush();
     }
 
+    /// <summary>Text from a file or the player made safe to echo into a line: control characters
+    /// and line separators become escapes (so nothing can forge a line of its own), and very long
+    /// text is cut.</summary>
+    public static string Escape(string? text, int maxLength = 300)
+    {
+        if (text == null) return "";
+        var clean = true;
+        foreach (var c in text)
+            if (NeedsEscape(c)) { clean = false; break; }
+        if (clean && text.Length <= maxLength) return text;
+        var b = new System.Text.StringBuilder(Math.Min(text.Length, maxLength) + 8);
+        foreach (var c in text)
+        {
+            if (b.Length >= maxLength) { b.Append("…"); break; }
+            if (!NeedsEscape(c)) { b.Append(c); continue; }
+            b.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => "\\u" + ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture),
+            });
+        }
+        return b.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
     public void Dispose()
     {
         lock (gate) file?.Dispose();

@@ -1,11 +1,11 @@
 using System.Text.Json;
+using MergeBattle.Engine.Content;
 
 namespace MergeBattle.Engine;
 
 /// <summary>Key-value store of ints, floats and texts. Kept in memory; written to one file in the
 /// data folder when dirty (at most about once a second), on scene load and on exit. Each write goes
-/// to a temporary file that is flushed to disk and then renamed over the old one, so the file on
-/// disk is always a whole old or a whole new version.</summary>
+/// through <see cref="AtomicFile"/>, so the file on disk is always a whole old or a whole new version.</summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
@@ -86,52 +86,30 @@ public sealed class PreferenceStore
         if (FilePath == null) { IsDirty = false; return; }
         try
         {
-            WriteAtomically(FilePath, Serialize());
+            AtomicFile.Write(FilePath, Serialize());
             IsDirty = false;
             WriteCount++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write("Preferences not saved: " + e.Message);
+            log.Write("Preferences not saved: " + DebugLog.Escape(e.Message));
         }
     }
 
     public byte[] Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in ints) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("floats");
-            foreach (var (k, v) in floats)
-            {
-                if (float.IsFinite(v)) w.WriteNumber(k, v);
-                else w.WriteString(k, v.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            }
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, v) in strings) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
-    }
-
-    /// <summary>Temporary file, flushed to disk, renamed over the target: never a half-written file.</summary>
-    public static void WriteAtomically(string path, byte[] content)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(content);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
+        using var w = new DataWriter(indented: true);
+        w.StartObject().StartObject("ints");
+        foreach (var (k, v) in ints) w.Int(k, v);
+        w.EndObject().StartObject("floats");
+        // JSON has no infinity or NaN; those few keep their text form and read back from it.
+        foreach (var (k, v) in floats)
+            if (float.IsFinite(v)) w.Float(k, v);
+            else w.String(k, v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        w.EndObject().StartObject("strings");
+        foreach (var (k, v) in strings) w.String(k, v);
+        w.EndObject().EndObject();
+        return w.ToBytes();
     }
 
     private void Load()
@@ -139,8 +117,7 @@ public sealed class PreferenceStore
         if (FilePath == null || !File.Exists(FilePath)) return;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = DataFile.Read(FilePath);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             Read(root, "ints", e => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out _), (k, e) => ints[k] = e.GetInt32());
@@ -149,7 +126,12 @@ public sealed class PreferenceStore
                     : float.Parse(e.GetString()!, System.Globalization.CultureInfo.InvariantCulture));
             Read(root, "strings", e => e.ValueKind == JsonValueKind.String, (k, e) => strings[k] = e.GetString()!);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (ContentError e)
+        {
+            ints.Clear(); floats.Clear(); strings.Clear();
+            SetAside(e.Field == "(file)" ? e.Problem : e.Field + ": " + e.Problem);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             ints.Clear(); floats.Clear(); strings.Clear();
             SetAside(e.Message);

@@ -31,7 +31,7 @@ public sealed class World
         Clock = new GameClock();
         Log = new DebugLog(options.DataDirectory, options.LogToConsole);
         Random = new RandomSource(options.Seed);
-        Preferences = new PreferenceStore(options.DataDirectory, Log);
+        Preferences = new PreferenceStore(options.PreferencesInMemory ? null : options.DataDirectory, Log);
         Coroutines = new CoroutineRunner(this);
         Tweens = new TweenRunner(this);
         Physics = new Physics2D(this);
@@ -628,6 +628,8 @@ public sealed class WorldOptions
     public bool LogToConsole { get; init; }
     /// <summary>Seed of the shared random source; null seeds from the clock.</summary>
     public int? Seed { get; init; }
+    /// <summary>Keep the preferences in memory only: the data folder's save is neither read nor written.</summary>
+    public bool PreferencesInMemory { get; init; }
     /// <summary>A failing callback is logged and the frame goes on (the player's game keeps running
     /// and keeps saving). Off, failures end the step, as tests and scripted runs want.</summary>
     public bool ContainErrors { get; init; }

@@ -7,13 +7,16 @@ namespace MergeBattle.Game;
 public static class GameSetup
 {
     /// <summary>The scenes that run with the ads and analytics layer (the sandbox plays without it).</summary>
-    public static readonly IReadOnlyList<string> ServiceScenes = [BattlefieldScene.Name, AdsDemoScene.Name];
+    public static readonly IReadOnlyList<string> ServiceScenes = [LoadingScreenScene.Name, BattleScene.Name, BattlefieldScene.Name, AdsDemoScene.Name];
 
     public static void RegisterScenes(World world, LaunchOptions options)
     {
+        BattleScene.Register(world, options);
         BattlefieldScene.Register(world, options);
         BattleSandboxScene.Register(world, options);
         AdsDemoScene.Register(world, options);
+        LoadingScreenScene.Register(world, BattleScene.Name);
+        if (options.Level is { } level) Scripting.LevelSelect.Install(world, level);
         // The layer lives from the first such scene on and survives later loads.
         world.Scenes.Built += scene =>
         {
@@ -26,6 +29,6 @@ public static class GameSetup
     {
         if (options.Scene != null) return options.Scene;
         if (options.BattleFile != null) return BattleSandboxScene.Name;
-        return BattlefieldScene.Name;
+        return LoadingScreenScene.Name;
     }
 }

@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public string? ServicesFile { get; init; }
     /// <summary>Start from a fresh save (the old one is kept aside).</summary>
     public bool NewGame { get; init; }
+    /// <summary>Designer's level select: start at this level with a new game, the save untouched.</summary>
+    public int? Level { get; init; }
     /// <summary>Puts the ads and analytics layer into a world (once a run; later calls find it).
     /// The host chooses the implementation: the local stand-in services unless it says otherwise.</summary>
     public Func<World, LaunchOptions, SDKTamselManager> Services { get; init; } = ServicesBootstrap.AddTo;

@@ -20,12 +20,9 @@ public static class BattleCommands
     {
         args.Expect(0, "--content");
         var dir = ContentDirectory(args);
-        using var host = new MergeBattle.Engine.HeadlessHost(new MergeBattle.Engine.WorldOptions());
-        var catalog = FighterCatalog.Load(host.World, dir);
-        var c = catalog.Content;
-        var levels = MergeBattle.Game.Levels.LevelFile.Load(host.World, catalog, dir);
+        var (c, levelEntries) = ContentCheck.All(dir);
         stdout.WriteLine($"content in {dir} is sound: {c.Allies.Count} allied kinds, {c.Enemies.Count} enemy templates, " +
-                         $"{c.Effects.Count} effects, {c.Projectiles.Count} projectiles, {levels.map.Count} level entries");
+                         $"{c.Effects.Count} effects, {c.Projectiles.Count} projectiles, {levelEntries} level entries");
         return Program.Ok;
     }
 

@@ -17,6 +17,12 @@ public static class Program
         new("content check", "[--content DIR]",
             "Loads every data file and builds every fighter, projectile and effect from it; names the first fault.",
             BattleCommands.Check),
+        new("game play", "--data-dir DIR [--seed N] [--content DIR] [--level N] ACTIONS",
+            "Plays the game headless at 60 frames a second from the actions in the file ACTIONS (- reads\n" +
+            "standard input), one a line, # starts a comment. Each \"state\" prints the game as one JSON line.\n" +
+            "Actions: " + string.Join(", ", MergeBattle.Game.Scripting.ScriptParser.Words) + ".\n" +
+            "--level N starts at level N with a new game and leaves the save alone.",
+            null, GameCommands.Play),
         new("battle report", "[--content DIR]",
             "Prints a balance table of every allied kind and enemy template: health, damage, damage per second, power.",
             BattleCommands.Report),
@@ -24,13 +30,14 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, TextReader? stdin = null)
     {
         if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
         {
             Help(stdout, args.Length > 1 ? string.Join(' ', args[1..]) : null);
             return Ok;
         }
+        if (args[0] == "levels") return LevelCommands.Run(args[1..], stdout, stderr);
         foreach (var c in Commands)
         {
             var words = c.Name.Split(' ');
@@ -43,7 +50,8 @@ public static class Program
             }
             try
             {
-                return c.Run(new Arguments(c.Name, rest), stdout);
+                var arguments = new Arguments(c.Name, rest);
+                return c.Streams != null ? c.Streams(arguments, stdout, stderr, stdin ?? Console.In) : c.Run!(arguments, stdout);
             }
             catch (UsageError e)
             {
@@ -82,10 +90,13 @@ public static class Program
             foreach (var line in c.Description.Split('\n')) o.WriteLine("      " + line);
             o.WriteLine();
         }
+        o.WriteLine("  levels COMMAND\n      Level authoring: generate, set, validate, show, list (merge-battle-tools levels --help).\n");
         o.WriteLine("Exit codes: 0 done, 2 a bad file or option (one line on stderr names it).");
     }
 
-    private sealed record Command(string Name, string Usage, string Description, Func<Arguments, TextWriter, int> Run);
+    /// <summary>A command; one that talks back on the error stream or reads standard input takes <see cref="Streams"/>.</summary>
+    private sealed record Command(string Name, string Usage, string Description, Func<Arguments, TextWriter, int>? Run,
+        Func<Arguments, TextWriter, TextWriter, TextReader, int>? Streams = null);
 }
 
 /// <summary>A wrong command line: unknown option, missing value or argument.</summary>
@@ -112,7 +123,7 @@ public sealed class Arguments
 
     public string Command { get; }
 
-    private static bool IsValued(string option) => option is "--content";
+    private static bool IsValued(string option) => option is "--content" or "--data-dir" or "--seed" or "--level";
 
     /// <summary>Fails on any option not in <paramref name="known"/> and on a wrong count of arguments.</summary>
     public void Expect(int positionalCount, params string[] known)

@@ -14,7 +14,7 @@ public class WindowSmokeTests
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
         var data = temp.File("data");
-        var run = ProgramRunner.Run(Timeout, "--screenshot", shot, "--frames", "20", "--data-dir", data, "--seed", "3");
+        var run = ProgramRunner.Run(Timeout, "--screenshot", shot, "--frames", "20", "--data-dir", data, "--seed", "3", "--scene", BattlefieldScene.Name);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.True(File.Exists(shot), "no screenshot written");

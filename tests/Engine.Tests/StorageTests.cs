@@ -111,6 +111,19 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_link_planted_at_the_temporary_name_is_never_written_through()
+    {
+        var victim = Path.Combine(dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(Path.Combine(dir, PreferenceStore.FileName + ".tmp"), victim);
+        var p = Reopen();
+        p.SetInt("level", 4);
+        p.Flush();
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(4, Reopen().GetInt("level"));
+    }
+
+    [Fact]
     public void The_log_keeps_lines_for_tests_and_writes_them_to_the_data_folder_each_frame()
     {
         var host = new HeadlessHost(new WorldOptions { DataDirectory = dir });

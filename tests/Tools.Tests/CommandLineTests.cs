@@ -34,7 +34,10 @@ public class CommandLineTests
     [InlineData(new[] { "battle", "simulate", "X", "--fast" }, "unknown option --fast")]
     [InlineData(new[] { "battle", "simulate", "X", "--content" }, "--content needs a value")]
     [InlineData(new[] { "battle", "fight" }, "battle has: simulate, report")]
-    [InlineData(new[] { "levels" }, "unknown command")]
+    [InlineData(new[] { "levels" }, "levels has: generate")]
+    [InlineData(new[] { "levels", "show" }, "levels show")]
+    [InlineData(new[] { "levels", "set", "3", "--type", "t999" }, "not a formation type")]
+    [InlineData(new[] { "levels", "generate", "--from", "500" }, "--from 500 is not an entry")]
     public void Bad_command_lines_and_files_get_one_line_and_exit_2(string[] args, string expected)
     {
         var (code, stdout, stderr) = Run(args);
@@ -77,5 +80,38 @@ public class CommandLineTests
         Assert.Equal(0, report.code);
         var content = FighterContent.Load(ContentPaths.BuiltIn);
         foreach (var f in content.Allies.Concat(content.Enemies)) Assert.Contains(f.Name, report.stdout);
+    }
+
+    public static TheoryData<string, byte[], string> BrokenFighters => new()
+    {
+        { "a byte that is not UTF-8", [.. "{ \"allies\": [ { \"name\": \""u8.ToArray(), 0xFF, .. "\" } ] }"u8.ToArray()], "fighters.json: (file): line 1: byte 0xFF is not UTF-8" },
+        { "a syntax fault on line 2", "{\n  \"allies\": ]"u8.ToArray(), "fighters.json: (file): line 2: not valid JSON" },
+        { "an empty file", [], "fighters.json: (file): (file): is empty or not a regular file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFighters))]
+    public void Content_check_names_a_broken_file_in_one_line(string what, byte[] fighters, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mb-cli-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        foreach (var f in Directory.GetFiles(ContentPaths.BuiltIn, "*.json")) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+        File.WriteAllBytes(Path.Combine(dir, "fighters.json"), fighters);
+        var (code, stdout, stderr) = Run("content", "check", "--content", dir);
+        Assert.True((2, "") == (code, stdout), what);
+        Assert.StartsWith(expected, Assert.Single(stderr.TrimEnd('\n', '\r').Split('\n')));
+        Assert.DoesNotContain("LineNumber", stderr);
+    }
+
+    [Theory]
+    [InlineData("""{"allies":[{"kind":1,"x":0,"y":0,"set":{"MAXHPAlly":3.4e38}}],"enemies":[{"template":0,"x":0,"y":3}]}""", "allies[0].set: MAXHPAlly: must be between")]
+    [InlineData("""{"allies":[],"enemies":[{"template":0,"x":0,"y":3,"set":{"MaxHPEnemy":1e39}}]}""", "enemies[0].set: MaxHPEnemy: must be a number")]
+    public void Simulate_refuses_health_that_would_sum_to_infinity(string battle, string expected)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "mb-cli-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, battle);
+        var (code, stdout, stderr) = Run("battle", "simulate", path);
+        Assert.Equal((2, ""), (code, stdout));
+        Assert.Contains(expected, Assert.Single(stderr.TrimEnd('\n', '\r').Split('\n')));
     }
 }

@@ -1,96 +1,10 @@
-using System.Numerics;
-using MergeBattle.Engine;
-using MergeBattle.Game.Board;
-using MergeBattle.Game.Shared;
-
 namespace MergeBattle.Game.Battle;
 
-/// <summary>The plain projectile: homes in on its target and strikes it on contact; high kinds
-/// also strike everything around the point of impact.</summary>
-public class Bullet : Component
+/// <summary>The plain projectile: homes in a little above its target's feet; an enemy kind of 3.5
+/// and above blasts the area of impact.</summary>
+public class Bullet : Projectile
 {
-    public float speed = 9;
-    public GameObject? Owner;
-#pragma warning disable CS0414 // taken from the object like every projectile part; nothing steers it
-    private Rigidbody2D? rb;
-#pragma warning restore CS0414
-    /// <summary>Damage to the target; 0 once the shooter is gone.</summary>
-    public float Damage;
-    public Transform? Target;
-    /// <summary>The shooter: the heading follows the line from it to the target.</summary>
-    public Transform? Player;
-    public GameObject? HitEffect;
-    /// <summary>Share of the damage dealt to everything in the impact area.</summary>
-    public float RateAoe;
-    public float radius;
-    /// <summary>Height above the struck fighter at which the impact shows.</summary>
-    public float height = 0.5f;
-    private Tween? tween;
+    protected override float AimY(float y) => y + 0.2f;
 
-    /// <summary>The spin started by <see cref="rotateSuriken"/>, if any.</summary>
-    public Tween? Spin => tween;
-
-    private readonly List<Collider2D> around = new(16);
-
-    protected override void Awake() => rb = GetComponent<Rigidbody2D>();
-
-    protected override void Update()
-    {
-        if (Target.Alive())
-        {
-            if (Player.Alive()) Transform.EulerAngles = LookAtTarget(Projectiles.Flat(Target!.Position - Player!.Position));
-            var p = Transform.Position;
-            var aim = Target!.Position;
-            var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(aim.X, aim.Y + 0.2f), speed * Time.DeltaTime);
-            Transform.Position = new Vector3(next.X, next.Y, 0);
-        }
-        if (!Target.Alive()) Destroy(GameObject);
-        if (!Owner.Alive()) Damage = 0;
-    }
-
-    /// <summary>The art points along its local up axis.</summary>
-    public Vector3 LookAtTarget(Vector2 r) => new(0, 0, MathF.Atan2(r.Y, r.X) * Mathf.Rad2Deg - 90);
-
-    public void rotateSuriken() =>
-        tween = Transform.DoRotate(new Vector3(0, 0, 360), 2, RotateMode.FastBeyond360).SetLoops(-1).SetEase(Ease.Linear);
-
-    // Projectiles pass through everything but their target.
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        var o = other.GameObject;
-        var enemyMlee = o.GetComponent<EnemyMlee>();
-        var enemyRange = o.GetComponent<EnemyRange>();
-        var allyMlee = o.GetComponent<AlliesMlee>();
-        var allyRange = o.GetComponent<AlliesRange>();
-        if (!Target.Alive()) return;
-        var at = Target!.Position;
-        if (Target.GameObject.CompareTag(Const.ENEMY_TAG))
-        {
-            if (enemyMlee != null && Rules.SamePosition(enemyMlee.Transform.Position, at)) StrikeEnemy(enemyMlee);
-            if (enemyRange != null && Rules.SamePosition(enemyRange.Transform.Position, at)) StrikeEnemy(enemyRange);
-        }
-        else
-        {
-            if (allyMlee != null && Rules.SamePosition(allyMlee.Transform.Position, at)) StrikeAlly(allyMlee);
-            if (allyRange != null && Rules.SamePosition(allyRange.Transform.Position, at)) StrikeAlly(allyRange);
-        }
-    }
-
-    private void StrikeEnemy(Unit f)
-    {
-        Projectiles.Impact(this, HitEffect, f, height);
-        var piece = Owner.Alive() ? Owner!.GetComponent<Draggable>() : null;
-        if (piece != null && piece.Idendify > 14) Projectiles.AreaStrike(this, around, true, radius, RateAoe * Damage, Owner);
-        BattleTrace.Strike(f, BattleTrace.FighterOf(Owner), false, Damage);
-        Destroy(GameObject);
-    }
-
-    private void StrikeAlly(Unit f)
-    {
-        Projectiles.Impact(this, HitEffect, f, height);
-        var shooter = Owner.Alive() ? Owner!.GetComponent<EnemyRange>() : null;
-        if (shooter != null && shooter.Idendify >= 3.5f) Projectiles.AreaStrike(this, around, false, radius, RateAoe * Damage, Owner);
-        BattleTrace.Strike(f, BattleTrace.FighterOf(Owner), false, Damage);
-        Destroy(GameObject);
-    }
+    protected override bool BlastCatches(Unit struck, float shooterKind) => shooterKind >= 3.5f;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Board;
 using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Battle;
@@ -7,6 +8,10 @@ namespace MergeBattle.Game.Battle;
 /// <summary>Steps the four fighter kinds share.</summary>
 internal static class FighterRoster
 {
+    /// <summary>An allied fighter's kind id, from its board piece (0 without one).</summary>
+    public static int PieceKind(Component fighter, ref Draggable? piece) =>
+        (piece ??= fighter.GetComponent<Draggable>()) is { } p ? p.Idendify : 0;
+
     /// <summary>A dying fighter leaves its roster. Only its own entries go: a comrade that happens to
     /// stand on the very same spot (two blades sharing a striking position) fights on.</summary>
     public static void Leave(List<Unit> roster, Unit unit)
@@ -47,6 +52,28 @@ internal static class FighterRoster
     public static void Show(GameObject? o, bool on)
     {
         if (o.Alive()) o!.SetActive(on);
+    }
+
+    /// <summary>An area blow on one collider's object: the opposing melee fighter there, then the
+    /// opposing ranged one, each take the amount.</summary>
+    public static void StrikeOpponentsOn(GameObject o, bool strikerIsAlly, Unit striker, float amount)
+    {
+        if (strikerIsAlly)
+        {
+            if (!o.CompareTag(Const.ENEMY_TAG)) return;
+            var melee = o.GetComponent<EnemyMlee>();
+            if (melee != null) BattleTrace.Strike(melee, striker, true, amount);
+            var ranged = o.GetComponent<EnemyRange>();
+            if (ranged != null) BattleTrace.Strike(ranged, striker, true, amount);
+        }
+        else
+        {
+            if (!Const.IsAllyTag(o.Tag)) return;
+            var melee = o.GetComponent<AlliesMlee>();
+            if (melee != null) BattleTrace.Strike(melee, striker, true, amount);
+            var ranged = o.GetComponent<AlliesRange>();
+            if (ranged != null) BattleTrace.Strike(ranged, striker, true, amount);
+        }
     }
 
     /// <summary>A copy of an effect template; mirrored copies face the other way.</summary>

@@ -129,7 +129,7 @@ public class GameController : Component
                     gm!.TimePerBattle = TimeEnd - TimeStart;
                     if (Enemies.Count == 0)
                     {
-                        gm.level++;
+                        gm.Level++;
                         gm.GameWin();
                     }
                     // It acts only on a loss; a draw runs both.

@@ -1,25 +1,359 @@
+using System.Numerics;
 using MergeBattle.Engine;
 using MergeBattle.Game.Battle;
+using MergeBattle.Game.Interface;
+using MergeBattle.Game.Shared;
+using Tamsel.SDK;
 
 namespace MergeBattle.Game.Board;
 
-/// <summary>The army manager, as far as the battle needs it: the level, the length of the last
-/// battle, and the two outcomes. Gold, prices and the pay-out join it with the rewards.</summary>
+/// <summary>The army manager: gold, prices, the level and the tutorial stage, the fighter
+/// templates, the board cells, buying fighters onto free cells and the board side of a drag.</summary>
 [ExecutionOrder(-200)]
 public partial class GameManager : Component
 {
-    public int level;
+    public const string SaveKey = "PREF_LEVEL_JSON";
+    private const float PriceGrowth = 1.175f;
+
+    public List<Tile> tagPoints = new();
+    /// <summary>Fighter templates: 0 the melee fighter that is bought, 1 the ranged one, 2–8 the opening army.</summary>
+    public List<Draggable> draggableobject = new();
+    public List<Tile> spawnPos = new();
+    private float tagRange = 1;
+    /// <summary>Position i holds kind i + 1 until that kind is first merged, then 0.</summary>
+    public List<int> ListIdNumber = new();
+    public GameObject? MergeEffect;
+    public int InWheel;
+    /// <summary>Tutorial stage of level 1: 1 once the player has lost it.</summary>
+    public int check;
+    /// <summary>Where the dragged fighter was picked up.</summary>
+    public Vector3 tempPos;
+    public bool IsSave;
+    private int totalGold;
+    private float GoldEarn;
+    private float GoldMlee;
+    private float GoldRange;
+    private int totalGoldEarn;
+    private int totalGoldSpent;
+    private int level;
+    public Tile? currentSnappoint;
+    public Tile? preSnappoint;
+    public Tile? closestSnappoint;
+    private int IndexDis;
+    private int PreIndex;
+    public float GoldEarnLose;
     public float TimePerBattle;
 
     /// <summary>The army manager of the world running on this thread.</summary>
     public static GameManager? Instance => World.CurrentOrNull?.Single<GameManager>();
 
+    public int TotalGold { get => totalGold; set => totalGold = value; }
+    public float GOldEarn { get => GoldEarn; set => GoldEarn = value; }
+    public float GOldMlee { get => GoldMlee; set => GoldMlee = value; }
+    public float GOldRange { get => GoldRange; set => GoldRange = value; }
+    public int TotalGoldEarn { get => totalGoldEarn; set => totalGoldEarn = value; }
+    public int TotalGoldSpent { get => totalGoldSpent; set => totalGoldSpent = value; }
+    /// <summary>0 the opening battle, 1 the tutorial, 2 and above normal play.</summary>
+    public int Level { get => level; set => level = value; }
+
+    /// <summary>Snap range of a released fighter.</summary>
+    public float TagRange => tagRange;
+
+    /// <summary>Adds gold (a pay, a reward) without ever wrapping past the int maximum.</summary>
+    public void AddGold(int amount) => totalGold = Gold.Add(totalGold, amount);
+
     protected override void Awake()
     {
         World.SetSingle(this);
         // The services layer reads the level through its link, never this class.
-        Tamsel.SDK.GameLink.Of(World).ArmyLevel = () => this.Alive() ? level : null;
+        GameLink.Of(World).ArmyLevel = () => this.Alive() ? level : null;
+        InWheel = 0;
+        IsSave = false;
+        ListIdNumber = new List<int>(20);
+        for (var k = 1; k <= 20; k++) ListIdNumber.Add(k);
+        totalGoldEarn = 0;
+        totalGoldSpent = 0;
+        totalGold = 400;
+        GoldEarn = 100;
+        GoldMlee = 100;
+        GoldRange = 100;
+        level = 0;
+        check = 0;
+        tagPoints = new List<Tile>();
+        spawnPos = new List<Tile>();
     }
 
     protected override void OnDestroy() => World.ClearSingle(this);
+
+    // After the grid and the save load; before the level spawner, which hides the level-1 buy buttons again.
+    protected override void Start()
+    {
+        // A level below 0 (a broken record) is the opening battle everywhere, not only for the
+        // spawner: left negative it would show free buy buttons on a level that has none.
+        if (level < 0) level = 0;
+        var gui = GameGuiManager.Instance;
+        if (gui != null)
+        {
+            gui.UpdateLevel(level);
+            gui.UpdateTotalGold(totalGold);
+            gui.UpdateMleeGold(Gold.Whole(GoldMlee));
+            gui.UpdateRangeGold(Gold.Whole(GoldRange));
+            gui.ShowMleeAdBtn(GoldMlee > totalGold ? 1 : 0);
+            gui.ShowRangeAdBtn(GoldRange > totalGold ? 1 : 0);
+        }
+        foreach (var t in draggableobject)
+            if (t.Alive()) t.dragEndedCallBack = OnDragEnded;
+        var gc = GameController.Instance;
+        if (gc.Alive() && gc!.Allies.Count >= tagPoints.Count) DisAbleAllBtn();
+        if (level == 0) DisAbleAllBtn();
+        if (level == 1 && gui != null)
+        {
+            Show(gui.SettingBtn, false);
+            Show(gui.LibBtn, false);
+            if (check == 0)
+            {
+                Show(gui.HandTutorial, true);
+                Show(gui.HandTutorial1, false);
+            }
+            else if (check == 1)
+            {
+                Show(gui.HandTutorial1, true);
+                if (gui.HandTutorial1.Alive()) StartHandDemo(gui.HandTutorial1!);
+                Show(gui.HandTutorial, false);
+                var start = gui.StartBtn.Alive() ? gui.StartBtn!.GetComponent<Button>() : null;
+                if (start != null) start.Interactable = false;
+            }
+        }
+        SDKTamselManager.Instance?.AdsManager?.ShowBanner();
+    }
+
+    // The hand's drag demonstration belongs to the hand's own component, whichever it is.
+    private static void StartHandDemo(GameObject hand)
+    {
+        foreach (var c in hand.Components)
+            c.GetType().GetMethod("MoveHand", Type.EmptyTypes)?.Invoke(c, null);
+    }
+
+    private static void Show(GameObject? o, bool on)
+    {
+        if (o.Alive()) o!.SetActive(on);
+    }
+
+    // ---- buying ------------------------------------------------------------------------------
+
+    public void SpawnMleeAtGrid() => Buy(ranged: false);
+
+    public void SpawnRangeAtGrid() => Buy(ranged: true);
+
+    // One purchase rule for both kinds; the table of differences is the `ranged` switch.
+    private void Buy(bool ranged)
+    {
+        if (draggableobject.Count == 0) return;
+        var gui = GameGuiManager.Instance;
+        var price = ranged ? GoldRange : GoldMlee;
+        if (level >= 2)
+        {
+            if (price <= totalGold)
+            {
+                if (ranged) gui?.ShowRangeAdBtn(0); else gui?.ShowMleeAdBtn(0);
+                var charged = Gold.Whole(price);
+                totalGold -= charged;
+                Analytics.LogCoinSpent(charged, ranged ? "RangeButton" : "MleeButton", ranged ? "Range" : "Mlee");
+                totalGoldSpent = Gold.Add(totalGoldSpent, charged);
+                price *= PriceGrowth;
+                if (ranged) GoldRange = price; else GoldMlee = price;
+            }
+            gui?.UpdateTotalGold(totalGold);
+        }
+        if (ranged) gui?.UpdateRangeGold(Gold.Whole(GoldRange)); else gui?.UpdateMleeGold(Gold.Whole(GoldMlee));
+
+        var template = ranged ? (draggableobject.Count > 1 ? draggableobject[1] : null) : draggableobject[0];
+        var cell = level == 1 ? FixedCell(ranged ? 3 : 6) : RandomFreeCell();
+        if (cell != null && template.Alive()) PlaceFighter(template!, cell);
+
+        var gc = GameController.Instance;
+        if (gc.Alive())
+        {
+            gc!.IsSavePos = false;
+            gc.IsSaveGold = false;
+        }
+        if (ranged)
+        {
+            if (GoldRange > totalGold) gui?.ShowRangeAdBtn(1);
+            if (GoldMlee > totalGold) gui?.ShowMleeAdBtn(1);
+        }
+        else
+        {
+            if (GoldMlee > totalGold) gui?.ShowMleeAdBtn(1);
+            if (GoldRange > totalGold) gui?.ShowRangeAdBtn(1);
+        }
+        if (gc.Alive() && gc!.Allies.Count >= tagPoints.Count) DisAbleAllBtn();
+    }
+
+    // Level 1 always uses its cell, but only while the board has one free: a full board gets nothing.
+    private Tile? FixedCell(int index)
+    {
+        if (FreeCellCount() == 0 || index >= spawnPos.Count) return null;
+        return spawnPos[index];
+    }
+
+    private int FreeCellCount()
+    {
+        var n = 0;
+        foreach (var t in spawnPos)
+            if (!t.Checker) n++;
+        return n;
+    }
+
+    private Tile? RandomFreeCell()
+    {
+        var free = FreeCellCount();
+        if (free == 0) return null;
+        var pick = Rules.RandomInt(0, free);
+        foreach (var t in spawnPos)
+        {
+            if (t.Checker) continue;
+            if (pick-- == 0) return t;
+        }
+        return null;
+    }
+
+    /// <summary>A copy of a board template on a cell: the cell taken, the drop handler set, the
+    /// fighter in the allies' roster (once per fighter component it carries).</summary>
+    public Draggable PlaceFighter(Draggable template, Tile cell)
+    {
+        var p = cell.Transform.Position;
+        var piece = Instantiate(template.GameObject, new Vector3(p.X, p.Y, 0), Vector3.Zero).GetComponent<Draggable>()!;
+        cell.Checker = true;
+        piece.dragEndedCallBack = OnDragEnded;
+        JoinAllies(piece.GameObject);
+        return piece;
+    }
+
+    /// <summary>Appends a new board fighter's melee component, then its ranged one, to the allies.</summary>
+    public static void JoinAllies(GameObject fighter)
+    {
+        var gc = GameController.Instance;
+        if (!gc.Alive()) return;
+        var mlee = fighter.GetComponent<AlliesMlee>();
+        if (mlee != null) gc!.Allies.Add(mlee);
+        var range = fighter.GetComponent<AlliesRange>();
+        if (range != null) gc!.Allies.Add(range);
+    }
+
+    public void Spawn2Mlee()
+    {
+        SDKTamselManager.Instance?.AdsManager?.ShowRewardedAd(OnReward2Mlee, "Spawn2Mlee");
+        Analytics.LogRewardedVideoShow(level, "Spawn2Mlee");
+    }
+
+    public void Spawn2Range()
+    {
+        SDKTamselManager.Instance?.AdsManager?.ShowRewardedAd(Onreward2Range, "Spawn2Range");
+        Analytics.LogRewardedVideoShow(level, "Spawn2Range");
+    }
+
+    private void OnReward2Mlee()
+    {
+        // The reward can arrive after the scene has gone; a dead manager gives nothing.
+        if (!this.Alive()) return;
+        SpawnMleeAtGrid();
+        if (HasRoomForOneMore()) SpawnMleeAtGrid();
+    }
+
+    private void Onreward2Range()
+    {
+        if (!this.Alive()) return;
+        SpawnRangeAtGrid();
+        if (HasRoomForOneMore()) SpawnRangeAtGrid();
+    }
+
+    private bool HasRoomForOneMore()
+    {
+        var gc = GameController.Instance;
+        return gc.Alive() && tagPoints.Count - 1 >= gc!.Allies.Count;
+    }
+
+    public void DisAbleAllBtn()
+    {
+        var gui = GameGuiManager.Instance;
+        if (gui == null) return;
+        Show(gui.SpawnMlee, false);
+        Show(gui.MleeAdBtn, false);
+        Show(gui.RangeAdBtn, false);
+        Show(gui.SpawnRange, false);
+        Show(gui.SettingBtn, false);
+        Show(gui.LibBtn, false);
+    }
+
+    public void EnableAllBtn()
+    {
+        var gui = GameGuiManager.Instance;
+        if (gui == null) return;
+        Show(gui.SpawnMlee, true);
+        Show(gui.MleeAdBtn, true);
+        Show(gui.RangeAdBtn, true);
+        Show(gui.SpawnRange, true);
+    }
+
+    // ---- the board side of a drag -----------------------------------------------------------
+
+    /// <summary>Each drag step inside the board: lights the cell under the piece and arms the
+    /// collider of the fighter standing there, so the piece can touch it.</summary>
+    public void OnDrag(Draggable character)
+    {
+        var index = BoardCells.Nearest(character.Transform.Position);
+        preSnappoint = currentSnappoint;
+        if (index < 0 || index > 14 || index >= tagPoints.Count) return;
+        closestSnappoint = currentSnappoint = tagPoints[index];
+        closestSnappoint.SetHighlight(true);
+        PreIndex = IndexDis;
+        var gc = GameController.Instance;
+        if (closestSnappoint.Checker && gc.Alive())
+        {
+            var at = closestSnappoint.Transform.Position;
+            for (var k = 0; k < gc!.Allies.Count; k++)
+            {
+                if (!Rules.SamePosition(gc.Allies[k].Transform.Position, at)) continue;
+                IndexDis = k;
+                gc.SetActiveCollider(k);
+            }
+        }
+        if (preSnappoint.Alive() && Rules.SamePosition(preSnappoint!.Transform.Position, closestSnappoint.Transform.Position)) return;
+        if (preSnappoint.Alive())
+        {
+            if (preSnappoint!.Checker && gc.Alive() && PreIndex >= 0 && PreIndex < gc!.Allies.Count) gc.DisableCollider(PreIndex);
+            preSnappoint.SetHighlight(false);
+        }
+    }
+
+    /// <summary>Drop: onto the nearest cell within snap range (ties go to the lower index).</summary>
+    public void OnDragEnded(Draggable draggable)
+    {
+        var p = draggable.Transform.Position;
+        var own = new Vector2(p.X, p.Y);
+        Tile? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var t in tagPoints)
+        {
+            var q = t.Transform.Position;
+            var d = Vector2.Distance(own, new Vector2(q.X, q.Y));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = t;
+            }
+        }
+        if (best != null && bestDistance <= tagRange) draggable.Transform.Position = best.Transform.Position;
+    }
+
+    /// <summary>The released fighter takes the other's place; the other goes where the first was picked up.</summary>
+    public void Swap(Draggable a, Draggable b)
+    {
+        a.Transform.Position = b.Transform.Position;
+        b.Transform.Position = tempPos;
+    }
+
+    /// <summary>Forgets the save: the next scene load starts a new game unless play saves again first.</summary>
+    public void ResetData() => World.Preferences.DeleteKey(SaveKey);
 }

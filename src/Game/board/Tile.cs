@@ -2,8 +2,8 @@ using MergeBattle.Engine;
 
 namespace MergeBattle.Game.Board;
 
-/// <summary>One cell: the fifteen of the player's board, and the fifteen enemy-side cells the
-/// level data places formations on. A cell never knows its fighter; positions match them.</summary>
+/// <summary>A board cell (and, in the level data, an enemy-side cell). It knows whether a
+/// fighter has taken it; a fighter is matched to its cell by position, never by reference.</summary>
 public class Tile : Component
 {
     public Color _baseColor = Color.White;
@@ -16,6 +16,12 @@ public class Tile : Component
 
     public void Init(bool isOffset)
     {
-        if (_renderer != null) _renderer.Color = isOffset ? _offsetColor : _baseColor;
+        if (_renderer.Alive()) _renderer!.Color = isOffset ? _offsetColor : _baseColor;
+    }
+
+    /// <summary>Shows or hides the candidate glow; a cell without one ignores it.</summary>
+    public void SetHighlight(bool on)
+    {
+        if (_highlight.Alive() && _highlight!.ActiveSelf != on) _highlight.SetActive(on);
     }
 }

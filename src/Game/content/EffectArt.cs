@@ -25,41 +25,41 @@ public static class EffectArt
         var ink = new Color(0.15f, 0.12f, 0.1f);
         Shape[] s = look switch
         {
-            "stone" => [RigBuilder.Circle(Vector2.Zero, 0.14f, new Color(0.6f, 0.58f, 0.55f), ink)],
-            "dart" => [RigBuilder.Line(new(0, -0.14f), new(0, 0.1f), new Color(0.45f, 0.6f, 0.3f), 0.03f), RigBuilder.Poly(new Color(0.7f, 1f, 0.4f), null, new(-0.03f, 0.1f), new(0.03f, 0.1f), new(0, 0.18f))],
+            "stone" => [Shapes.Circle(Vector2.Zero, 0.14f, new Color(0.6f, 0.58f, 0.55f), ink)],
+            "dart" => [Shapes.Line(new(0, -0.14f), new(0, 0.1f), new Color(0.45f, 0.6f, 0.3f), 0.03f), Shapes.Poly(new Color(0.7f, 1f, 0.4f), null, new(-0.03f, 0.1f), new(0.03f, 0.1f), new(0, 0.18f))],
             "bolt" =>
             [
-                RigBuilder.Line(new(0, -0.2f), new(0, 0.16f), wood, 0.045f),
-                RigBuilder.Poly(steel, ink, new(-0.06f, 0.14f), new(0.06f, 0.14f), new(0, 0.28f)),
-                RigBuilder.Poly(new Color(0.85f, 0.25f, 0.2f), null, new(0, -0.12f), new(-0.06f, -0.22f), new(0.06f, -0.22f)),
+                Shapes.Line(new(0, -0.2f), new(0, 0.16f), wood, 0.045f),
+                Shapes.Poly(steel, ink, new(-0.06f, 0.14f), new(0.06f, 0.14f), new(0, 0.28f)),
+                Shapes.Poly(new Color(0.85f, 0.25f, 0.2f), null, new(0, -0.12f), new(-0.06f, -0.22f), new(0.06f, -0.22f)),
             ],
             "orb" =>
             [
-                RigBuilder.Circle(new(0, -0.18f), 0.12f, color.WithAlpha(0.25f), null),
-                RigBuilder.Circle(new(0, -0.08f), 0.18f, color.WithAlpha(0.45f), null),
-                RigBuilder.Circle(Vector2.Zero, 0.3f, color.WithAlpha(0.5f), null),
-                RigBuilder.Circle(Vector2.Zero, 0.17f, Color.Lerp(color, Color.White, 0.7f), null),
+                Shapes.Circle(new(0, -0.18f), 0.12f, color.WithAlpha(0.25f), null),
+                Shapes.Circle(new(0, -0.08f), 0.18f, color.WithAlpha(0.45f), null),
+                Shapes.Circle(Vector2.Zero, 0.3f, color.WithAlpha(0.5f), null),
+                Shapes.Circle(Vector2.Zero, 0.17f, Color.Lerp(color, Color.White, 0.7f), null),
             ],
             "fire" =>
             [
-                RigBuilder.Circle(Vector2.Zero, 0.26f, new Color(1f, 0.55f, 0.15f, 0.8f), null),
-                RigBuilder.Circle(new(0, 0.02f), 0.14f, new Color(1f, 0.95f, 0.7f), null),
+                Shapes.Circle(Vector2.Zero, 0.26f, new Color(1f, 0.55f, 0.15f, 0.8f), null),
+                Shapes.Circle(new(0, 0.02f), 0.14f, new Color(1f, 0.95f, 0.7f), null),
             ],
             _ => // arrow
             [
-                RigBuilder.Line(new(0, -0.3f), new(0, 0.22f), wood, 0.03f),
-                RigBuilder.Poly(steel, ink, new(-0.045f, 0.2f), new(0.045f, 0.2f), new(0, 0.32f)),
-                RigBuilder.Poly(new Color(0.95f, 0.95f, 0.9f), null, new(0, -0.2f), new(-0.06f, -0.32f), new(0, -0.28f)),
-                RigBuilder.Poly(new Color(0.95f, 0.95f, 0.9f), null, new(0, -0.2f), new(0.06f, -0.32f), new(0, -0.28f)),
+                Shapes.Line(new(0, -0.3f), new(0, 0.22f), wood, 0.03f),
+                Shapes.Poly(steel, ink, new(-0.045f, 0.2f), new(0.045f, 0.2f), new(0, 0.32f)),
+                Shapes.Poly(new Color(0.95f, 0.95f, 0.9f), null, new(0, -0.2f), new(-0.06f, -0.32f), new(0, -0.28f)),
+                Shapes.Poly(new Color(0.95f, 0.95f, 0.9f), null, new(0, -0.2f), new(0.06f, -0.32f), new(0, -0.28f)),
             ],
         };
         return new Sprite("projectile-" + look, s);
     }
 
     public static Sprite FireCore(FireBallData f) => new("fire-core",
-        RigBuilder.Circle(Vector2.Zero, f.Size * 1.5f, f.Flame.WithAlpha(0.35f), null),
-        RigBuilder.Circle(Vector2.Zero, f.Size, f.Flame, null),
-        RigBuilder.Circle(new(0, 0.02f), f.Size * 0.55f, f.Core, null));
+        Shapes.Circle(Vector2.Zero, f.Size * 1.5f, f.Flame.WithAlpha(0.35f), null),
+        Shapes.Circle(Vector2.Zero, f.Size, f.Flame, null),
+        Shapes.Circle(new(0, 0.02f), f.Size * 0.55f, f.Core, null));
 
     /// <summary>Puffs shrinking and cooling away from the ball, along the local down axis.</summary>
     public static Sprite FireTail(FireBallData f)
@@ -69,7 +69,7 @@ public static class EffectArt
         {
             var k = i / (f.Trail + 1f);
             var at = new Vector2(0.025f * ((i % 2) * 2 - 1) * (i > 1 ? 1 : 0), -k * f.Size * 2.4f);
-            shapes.Add(RigBuilder.Circle(at, f.Size * (0.9f - 0.65f * k), Color.Lerp(f.Flame, new Color(0.55f, 0.1f, 0.05f), k).WithAlpha(0.8f * (1 - k)), null));
+            shapes.Add(Shapes.Circle(at, f.Size * (0.9f - 0.65f * k), Color.Lerp(f.Flame, new Color(0.55f, 0.1f, 0.05f), k).WithAlpha(0.8f * (1 - k)), null));
         }
         return new Sprite("fire-tail", shapes.ToArray());
     }
@@ -90,7 +90,7 @@ public static class EffectArt
                 var pts = new List<Vector2>();
                 for (var i = 0; i <= 10; i++) { var t = (80 - 140 * i / 10f) * Mathf.Deg2Rad; pts.Add(new Vector2(MathF.Cos(t), MathF.Sin(t)) * 0.62f); }
                 for (var i = 10; i >= 0; i--) { var t = (80 - 140 * i / 10f) * Mathf.Deg2Rad; var r = 0.62f - 0.16f * MathF.Sin(MathF.PI * i / 10f); pts.Add(new Vector2(MathF.Cos(t), MathF.Sin(t)) * r - new Vector2(0.02f, 0)); }
-                d.Parts.Add(new PartData { Name = "arc", Sprite = new Sprite("slash", RigBuilder.Poly(c, null, pts.ToArray())) });
+                d.Parts.Add(new PartData { Name = "arc", Sprite = new Sprite("slash", Shapes.Poly(c, null, pts.ToArray())) });
                 a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.Rotate, Keys = [new(0, 40), new(e.Time * 0.45f, -50)] });
                 a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.ScaleX, Keys = [new(0, 0.7f), new(e.Time * 0.45f, 1.1f)] });
                 a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.ScaleY, Keys = [new(0, 0.7f), new(e.Time * 0.45f, 1.1f)] });
@@ -98,18 +98,18 @@ public static class EffectArt
                 break;
             }
             case "spark":
-                d.Parts.Add(new PartData { Name = "star", Sprite = new Sprite("spark", RigBuilder.Poly(c, null, new(0, 0.5f), new(0.1f, 0.1f), new(0.5f, 0), new(0.1f, -0.1f), new(0, -0.5f), new(-0.1f, -0.1f), new(-0.5f, 0), new(-0.1f, 0.1f)), RigBuilder.Circle(Vector2.Zero, 0.35f, Color.White.WithAlpha(0.8f), null)) });
+                d.Parts.Add(new PartData { Name = "star", Sprite = new Sprite("spark", Shapes.Poly(c, null, new(0, 0.5f), new(0.1f, 0.1f), new(0.5f, 0), new(0.1f, -0.1f), new(0, -0.5f), new(-0.1f, -0.1f), new(-0.5f, 0), new(-0.1f, 0.1f)), Shapes.Circle(Vector2.Zero, 0.35f, Color.White.WithAlpha(0.8f), null)) });
                 Pop(a, e.Time, 0.3f, 1.2f);
                 a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.Rotate, Keys = [new(0, 0), new(e.Time, 45)] });
                 a.Parts.Add(new PartTimeline { Part = 0, Keys = [(0, Color.White), (e.Time * 0.5f, Color.White), (e.Time * 0.8f, fade)] });
                 break;
             case "flare":
-                d.Parts.Add(new PartData { Name = "glow", Sprite = new Sprite("flare", RigBuilder.Circle(Vector2.Zero, 1f, c.WithAlpha(c.a * 0.5f), null), RigBuilder.Circle(Vector2.Zero, 0.6f, c, null), RigBuilder.Circle(Vector2.Zero, 0.3f, new Color(1, 0.97f, 0.8f), null), RigBuilder.Ring(Vector2.Zero, 1f, c, 0.04f)) });
+                d.Parts.Add(new PartData { Name = "glow", Sprite = new Sprite("flare", Shapes.Circle(Vector2.Zero, 1f, c.WithAlpha(c.a * 0.5f), null), Shapes.Circle(Vector2.Zero, 0.6f, c, null), Shapes.Circle(Vector2.Zero, 0.3f, new Color(1, 0.97f, 0.8f), null), Shapes.Ring(Vector2.Zero, 1f, c, 0.04f)) });
                 Pop(a, e.Time, 0.2f, 1f);
                 a.Parts.Add(new PartTimeline { Part = 0, Keys = [(0, Color.White), (e.Time * 0.35f, Color.White), (e.Time * 0.9f, fade)] });
                 break;
             default: // ring: a wave running out to the effect's size
-                d.Parts.Add(new PartData { Name = "wave", Sprite = new Sprite("ring", RigBuilder.Ring(Vector2.Zero, 1f, c, 0.05f), RigBuilder.Circle(Vector2.Zero, 0.96f, c.WithAlpha(c.a * 0.18f), null)) });
+                d.Parts.Add(new PartData { Name = "wave", Sprite = new Sprite("ring", Shapes.Ring(Vector2.Zero, 1f, c, 0.05f), Shapes.Circle(Vector2.Zero, 0.96f, c.WithAlpha(c.a * 0.18f), null)) });
                 a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.ScaleX, Keys = [new(0, 0.1f), new(e.Time * 0.6f, 1f)], Smooth = false });
                 a.Bones.Add(new BoneTimeline { Bone = 0, Property = BoneProperty.ScaleY, Keys = [new(0, 0.05f), new(e.Time * 0.6f, 0.5f)], Smooth = false });
                 a.Parts.Add(new PartTimeline { Part = 0, Keys = [(0, Color.White), (e.Time * 0.4f, Color.White), (e.Time * 0.85f, fade)] });

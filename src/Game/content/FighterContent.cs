@@ -80,6 +80,8 @@ public sealed class FighterContent
     public const string EffectsFile = "effects.json";
     public static readonly string[] ProjectileLooks = ["stone", "dart", "arrow", "bolt", "orb", "fire"];
     public static readonly string[] FlashLooks = ["slash", "ring", "spark", "flare"];
+    /// <summary>The look of the plain projectile an enemy fires once its kind id no longer calls for a fire ball.</summary>
+    public const string PlainShotLook = "orb";
 
     /// <summary>Kind ids 1–20 in order.</summary>
     public List<FighterData> Allies = new();
@@ -158,6 +160,9 @@ public sealed class FighterContent
             else if (e.Has("fireBall")) throw e.Error("fireBall", "only a special projectile drags a fire ball");
             if (!Projectiles.TryAdd(p.Name, p)) throw e.Error("name", $"\"{p.Name}\" is used twice");
         }
+        // An enemy whose kind id a battle sets below the special threshold trades its fire ball for this plain shot.
+        if (!Projectiles.Values.Any(p => !p.Special && p.Look == PlainShotLook))
+            throw root.Error("projectiles", $"needs a plain projectile with the \"{PlainShotLook}\" look: enemies switched to plain shots fire it");
         var ctl = root.Object("controller", "controller");
         ctl.OnlyFields("SlashEf", "BloodEf", "HulkEf");
         SlashEf = EffectName(ctl, "SlashEf");
@@ -243,7 +248,7 @@ public sealed class FighterContent
             var t = e.Int("template", min: 0, max: 19);
             if (t != i) throw e.Error("template", $"templates must run 0 to 19 in order; expected {i}");
             var ranged = t >= 10;
-            var s = new FighterData { Id = t, IsAlly = false, IsRanged = ranged, Name = e.String("name"), Tag = Const.ENEMY_TAG, Idendify = e.Float("idendify") };
+            var s = new FighterData { Id = t, IsAlly = false, IsRanged = ranged, Name = e.String("name"), Tag = Const.ENEMY_TAG, Idendify = KindId(e) };
             // Melee kinds stay below 3.0 and ranged ones start there, so the thresholds tell them apart.
             if (ranged ? s.Idendify < 3.0f : s.Idendify >= 3.0f)
                 throw e.Error("idendify", ranged ? "a ranged enemy's kind id is 3.0 or more" : "a melee enemy's kind id is below 3.0");
@@ -253,14 +258,21 @@ public sealed class FighterContent
         CheckLadder(root);
     }
 
+    // The entry's own kind id takes the same range as when a battle file sets it.
+    private static float KindId(ContentEntry e)
+    {
+        var (min, max) = FieldSetter.Ranges["idendify"];
+        return e.Float("idendify", min: (float)min, max: (float)max);
+    }
+
     private void ReadCommon(ContentEntry e, FighterData s)
     {
         var stats = e.Object("stats", e.Entry + ".stats");
-        foreach (var p in stats.Element.EnumerateObject())
+        foreach (var (name, value) in stats.Fields())
         {
-            var err = FieldSetter.Check(s.Component, p.Name, p.Value, forTemplate: true);
-            if (err != null) throw stats.Error(p.Name, err);
-            s.Stats[p.Name] = p.Value.Clone();
+            var err = FieldSetter.Check(s.Component, name, value, forTemplate: true);
+            if (err != null) throw stats.Error(name, err);
+            s.Stats[name] = value.Clone();
         }
         var hp = s.IsAlly ? "MAXHPAlly" : "MaxHPEnemy";
         var dmg = s.IsAlly ? "DamageAlly" : "DamageEnemy";

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeBattle.Engine;
+using static MergeBattle.Engine.Shapes;
 
 namespace MergeBattle.Game.Content;
 
@@ -159,10 +160,10 @@ public static class RigBuilder
         var s = new List<Shape>();
         if (p.Robe)
             s.Add(Poly(l.Cloth, ink, new(-p.TorsoW / 2, p.TorsoH), new(p.TorsoW / 2, p.TorsoH), new(p.TorsoW / 2 + 0.1f, -p.LegLen * 0.75f), new(-p.TorsoW / 2 - 0.12f, -p.LegLen * 0.75f)));
-        s.Add(RRect(new(0, p.TorsoH / 2), new(p.TorsoW, p.TorsoH), l.Cloth, ink, 0.35f));
+        s.Add(RoundRect(new(0, p.TorsoH / 2), new(p.TorsoW, p.TorsoH), l.Cloth, ink, 0.35f));
         if (p.Robe) s.Add(Rect(new(-0.02f, (p.TorsoH * 0.85f - p.LegLen * 0.72f) / 2), new(0.07f, p.TorsoH * 0.85f + p.LegLen * 0.72f), l.Trim, null));
         if (l.Armour >= 1)
-            s.Add(RRect(new(-0.02f, p.TorsoH * 0.62f), new(p.TorsoW * 0.86f, p.TorsoH * 0.58f), l.Metal, l.Armour >= 3 ? l.Trim : Dark(l.Metal, 0.45f), 0.4f, l.Armour >= 3 ? 0.04f : 0.025f));
+            s.Add(RoundRect(new(-0.02f, p.TorsoH * 0.62f), new(p.TorsoW * 0.86f, p.TorsoH * 0.58f), l.Metal, l.Armour >= 3 ? l.Trim : Dark(l.Metal, 0.45f), 0.4f, l.Armour >= 3 ? 0.04f : 0.025f));
         if (l.Armour >= 2)
             s.Add(Rect(new(-0.02f, p.TorsoH * 0.62f), new(0.03f, p.TorsoH * 0.45f), Dark(l.Metal, 0.7f), null));
         // Belt with buckle.
@@ -216,7 +217,7 @@ public static class RigBuilder
             case "horns":
                 return
                 [
-                    RRect(new(0, r * 0.22f), new(r * 1.06f, r * 0.62f), l.Metal, metalInk, 0.5f),
+                    RoundRect(new(0, r * 0.22f), new(r * 1.06f, r * 0.62f), l.Metal, metalInk, 0.5f),
                     Poly(new Color(0.93f, 0.9f, 0.8f), new Color(0.3f, 0.28f, 0.22f), new(-r * 0.35f, r * 0.4f), new(-r * 0.6f, r * 0.95f), new(-r * 0.15f, r * 0.5f)),
                     Poly(new Color(0.93f, 0.9f, 0.8f), new Color(0.3f, 0.28f, 0.22f), new(r * 0.35f, r * 0.4f), new(r * 0.6f, r * 0.95f), new(r * 0.15f, r * 0.5f)),
                     Rect(new(-r * 0.12f, r * 0.0f), new(r * 0.5f, r * 0.07f), Dark(l.Metal, 0.3f), null),
@@ -224,7 +225,7 @@ public static class RigBuilder
             default: // helm, plume
                 var s = new List<Shape>
                 {
-                    RRect(new(r * 0.04f, r * 0.2f), new(r * 1.08f, r * 0.66f), l.Metal, metalInk, 0.5f),
+                    RoundRect(new(r * 0.04f, r * 0.2f), new(r * 1.08f, r * 0.66f), l.Metal, metalInk, 0.5f),
                     Rect(new(-r * 0.12f, r * 0.02f), new(r * 0.62f, r * 0.08f), Dark(l.Metal, 0.25f), null),
                     Rect(new(-r * 0.02f, r * 0.46f), new(r * 0.9f, r * 0.06f), l.Armour >= 3 ? l.Trim : Dark(l.Metal, 0.7f), null),
                 };
@@ -238,7 +239,7 @@ public static class RigBuilder
     {
         var s = new List<Shape>
         {
-            RRect(new(0, -p.ArmLen * 0.45f), new(p.ArmW, p.ArmLen * 0.9f), sleeve, Dark(sleeve, 0.4f), 0.5f),
+            RoundRect(new(0, -p.ArmLen * 0.45f), new(p.ArmW, p.ArmLen * 0.9f), sleeve, Dark(sleeve, 0.4f), 0.5f),
             Circle(new(0, -p.ArmLen), p.ArmW * 1.1f, l.Armour >= 3 ? l.Metal : skin, Dark(skin, 0.45f)),
         };
         if (l.Armour >= 2) s.Add(Circle(new(0, -0.02f), p.ArmW * 1.75f, l.Metal, l.Armour >= 3 ? l.Trim : Dark(l.Metal, 0.45f)));
@@ -249,10 +250,10 @@ public static class RigBuilder
     {
         var s = new List<Shape>
         {
-            RRect(new(0, -p.LegLen * 0.45f), new(p.LegW, p.LegLen * 0.9f), trouser, Dark(trouser, 0.4f), 0.4f),
+            RoundRect(new(0, -p.LegLen * 0.45f), new(p.LegW, p.LegLen * 0.9f), trouser, Dark(trouser, 0.4f), 0.4f),
             Ellipse(new(-0.04f, -p.LegLen + 0.02f), new(p.LegW * 1.6f, 0.08f), Dark(l.Leather, 0.7f), Dark(l.Leather, 0.3f)),
         };
-        if (l.Armour >= 2) s.Add(RRect(new(0, -p.LegLen * 0.62f), new(p.LegW * 1.15f, p.LegLen * 0.4f), l.Metal, Dark(l.Metal, 0.45f), 0.3f));
+        if (l.Armour >= 2) s.Add(RoundRect(new(0, -p.LegLen * 0.62f), new(p.LegW * 1.15f, p.LegLen * 0.4f), l.Metal, Dark(l.Metal, 0.45f), 0.3f));
         return s.ToArray();
     }
 
@@ -270,7 +271,7 @@ public static class RigBuilder
                 Poly(l.Cloth, null, c + new Vector2(-0.1f, 0.14f), c + new Vector2(0.1f, 0.14f), c + new Vector2(0.09f, -0.06f), c + new Vector2(0, -0.18f), c + new Vector2(-0.09f, -0.06f)),
                 Rect(c + new Vector2(0, 0), new(0.04f, 0.3f), l.Trim, null),
             ],
-            _ => [RRect(c, new(0.36f, 0.5f), face, l.Armour >= 3 ? l.Trim : ink, 0.25f, 0.04f), Rect(c, new(0.26f, 0.06f), l.Cloth, null), Rect(c, new(0.06f, 0.38f), l.Cloth, null)],
+            _ => [RoundRect(c, new(0.36f, 0.5f), face, l.Armour >= 3 ? l.Trim : ink, 0.25f, 0.04f), Rect(c, new(0.26f, 0.06f), l.Cloth, null), Rect(c, new(0.06f, 0.38f), l.Cloth, null)],
         };
     }
 
@@ -325,7 +326,7 @@ public static class RigBuilder
             _ => // hammer
             [
                 Rect(new(0, 0.24f), new(0.07f, 0.72f), wood, woodInk),
-                RRect(new(0, 0.62f), new(0.42f, 0.24f), steel, steelInk, 0.2f),
+                RoundRect(new(0, 0.62f), new(0.42f, 0.24f), steel, steelInk, 0.2f),
                 Rect(new(0, 0.62f), new(0.44f, 0.06f), l.Trim, null),
                 Circle(new(0, 0.62f), 0.09f, l.Glow, null),
             ],
@@ -353,7 +354,7 @@ public static class RigBuilder
             ],
             "crossbow" =>
             [
-                RRect(new(-0.05f, 0), new(0.46f, 0.08f), wood, woodInk, 0.4f),
+                RoundRect(new(-0.05f, 0), new(0.46f, 0.08f), wood, woodInk, 0.4f),
                 Poly(l.Metal, Dark(l.Metal, 0.4f), new(-0.22f, 0.03f), new(-0.3f, 0.26f), new(-0.26f, 0.27f), new(-0.19f, 0.03f), new(-0.19f, -0.03f), new(-0.26f, -0.27f), new(-0.3f, -0.26f), new(-0.22f, -0.03f)),
                 Line(new(-0.28f, 0.26f), new(-0.06f, 0), str, 0.012f),
                 Line(new(-0.28f, -0.26f), new(-0.06f, 0), str, 0.012f),
@@ -416,27 +417,4 @@ public static class RigBuilder
 
     private static void Track(SkeletonAnimationData a, int bone, BoneProperty prop, params (float t, float v)[] keys) =>
         a.Bones.Add(new BoneTimeline { Bone = bone, Property = prop, Keys = keys.Select(k => new Key(k.t, k.v)).ToArray() });
-
-    public static Color Dark(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
-
-    public static Shape Rect(Vector2 c, Vector2 size, Color color, Color? ink) =>
-        new() { Kind = ShapeKind.Rect, Center = c, Size = size, Color = color, Outline = ink, Thickness = 0.022f };
-
-    public static Shape RRect(Vector2 c, Vector2 size, Color color, Color? ink, float round = 0.3f, float thickness = 0.022f) =>
-        new() { Kind = ShapeKind.RoundedRect, Center = c, Size = size, Color = color, Outline = ink, Roundness = round, Thickness = thickness };
-
-    public static Shape Circle(Vector2 c, float diameter, Color color, Color? ink) =>
-        new() { Kind = ShapeKind.Circle, Center = c, Size = new Vector2(diameter, diameter), Color = color, Outline = ink, Thickness = 0.022f };
-
-    public static Shape Ellipse(Vector2 c, Vector2 size, Color color, Color? ink) =>
-        new() { Kind = ShapeKind.Ellipse, Center = c, Size = size, Color = color, Outline = ink, Thickness = 0.022f };
-
-    public static Shape Poly(Color color, Color? ink, params Vector2[] points) =>
-        new() { Kind = ShapeKind.Polygon, Points = points, Color = color, Outline = ink, Thickness = 0.022f };
-
-    public static Shape Line(Vector2 a, Vector2 b, Color color, float width) =>
-        new() { Kind = ShapeKind.Line, Points = [a, b], Color = color, Thickness = width };
-
-    public static Shape Ring(Vector2 c, float diameter, Color color, float width) =>
-        new() { Kind = ShapeKind.Ring, Center = c, Size = new Vector2(diameter, diameter), Color = color, Thickness = width };
 }

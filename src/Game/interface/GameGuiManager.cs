@@ -1,26 +1,99 @@
 using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Interface;
 
-/// <summary>The heads-up display, as far as the battle needs it: the board controls it hides.</summary>
+/// <summary>The heads-up display: the labels, buttons and panels of the battle scene, the gold
+/// format they show, and the level-1 tutorial hint. Other parts show and hide its controls.</summary>
 [ExecutionOrder(-300)]
 public partial class GameGuiManager : Component
 {
-    public GameObject? SettingBtn;
-    public GameObject? LibBtn;
-    public GameObject? StartBtn;
+    public Label? LevelText;
+    public Label? TotalGold;
+    public Label? Leveltext;
+    public Label? GoldEarnOff;
+    public Label? MleeGold;
+    public Label? RangeGold;
+    public Label? EndGameEarn;
+    public Label? EarnAd;
+    public GameObject? WandaBtn;
     public GameObject? HandTutorial;
     public GameObject? HandTutorial1;
-    public GameObject? SpawnMlee;
+    public GameObject? NothanksBtn;
+    public GameObject? ClaimBtn;
+    public GameObject? StartBtn;
     public GameObject? MleeAdBtn;
     public GameObject? RangeAdBtn;
+    public GameObject? SettingBtn;
+    public GameObject? LibBtn;
+    public GameObject? EndGame;
+    public GameObject? BlingBling;
+    public GameObject? GameOverDidLog;
+    public GameObject? GameWinDialog;
+    public GameObject? SpawnMlee;
     public GameObject? SpawnRange;
-    public GameObject? WandaBtn;
+    public int Levelnext;
+    public bool IsInHandMove;
+    public bool IsInAdBtn;
 
     /// <summary>The heads-up display of the world running on this thread.</summary>
     public static GameGuiManager? Instance => World.CurrentOrNull?.Single<GameGuiManager>();
 
-    protected override void Awake() => World.SetSingle(this);
+    protected override void Awake()
+    {
+        World.SetSingle(this);
+        IsInHandMove = false;
+        IsInAdBtn = false;
+    }
 
     protected override void OnDestroy() => World.ClearSingle(this);
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null && gm.Level == 1 && gm.check == 1 && !IsInHandMove) CheckPosLV1();
+    }
+
+    public void UpdateLevel(int level)
+    {
+        if (Leveltext.Alive()) Leveltext!.Text = "Level " + level;
+    }
+
+    public void UpdateTotalGold(int gold) => Write(TotalGold, gold);
+    public void UpdateMleeGold(int gold) => Write(MleeGold, gold);
+    public void UpdateRangeGold(int gold) => Write(RangeGold, gold);
+    public void UpdateEndGameEarn(int gold) => Write(EndGameEarn, gold);
+    public void UpdateGoldEarnAd(int gold) => Write(EarnAd, gold);
+
+    private static void Write(Label? label, int gold)
+    {
+        if (label.Alive()) label!.Text = Rules.FormatGold(gold);
+    }
+
+    /// <summary>1 offers the melee fighter for an ad instead of gold; anything else the reverse.</summary>
+    public void ShowMleeAdBtn(int i) => ShowPair(MleeAdBtn, SpawnMlee, i == 1);
+
+    public void ShowRangeAdBtn(int i) => ShowPair(RangeAdBtn, SpawnRange, i == 1);
+
+    private static void ShowPair(GameObject? ad, GameObject? buy, bool showAd)
+    {
+        if (ad.Alive()) ad!.SetActive(showAd);
+        if (buy.Alive()) buy!.SetActive(!showAd);
+    }
+
+    /// <summary>Second tutorial stage: once the first fighter stands on cell 8 the start button works.</summary>
+    public void CheckPosLV1()
+    {
+        var gc = GameController.Instance;
+        var gm = GameManager.Instance;
+        if (!gc.Alive() || gm == null || gc!.Allies.Count < 2 || gm.tagPoints.Count <= 8) return;
+        if (!Rules.SamePosition(gc.Allies[0].Transform.Position, gm.tagPoints[8].Transform.Position)) return;
+        if (HandTutorial1.Alive()) HandTutorial1!.SetActive(false);
+        var start = StartBtn.Alive() ? StartBtn!.GetComponent<Button>() : null;
+        if (start != null) start.Interactable = true;
+        if (HandTutorial.Alive()) HandTutorial!.SetActive(true);
+        IsInHandMove = true;
+    }
 }

@@ -33,7 +33,7 @@ public static class WheelView
     }
 
     /// <summary>Where the dialogs keep room for the wheel, in the result screen.</summary>
-    public static readonly Vector2 SlotCentre = new(0, 230);
+    public static readonly Vector2 SlotCentre = new(0, 220);
     public const float SlotDiameter = 470;
 
     /// <summary>A wheel of <paramref name="diameter"/> centred at <paramref name="at"/> in <paramref name="parent"/>.</summary>
@@ -43,12 +43,12 @@ public static class WheelView
         root.Place(new Vector2(0.5f, 0.5f), at, new Vector2(diameter * 1.45f, diameter * 1.45f), new Vector2(0.5f, 0.5f));
         var centre = Vector2.Zero;
 
-        var rays = Picture(world, root.Transform, "Rays", centre, diameter * 1.45f, RaysSprite());
+        var rays = Picture(world, root.Transform, "Rays", centre, diameter * 1.35f, RaysSprite());
         Picture(world, root.Transform, "Rim", centre, diameter * 1.08f, new Sprite("wheel-rim",
             new Shape { Kind = ShapeKind.Circle, Size = Vector2.One, Color = Rim, Outline = RimEdge, Thickness = 0.035f }));
         Picture(world, root.Transform, "Sectors", centre, diameter, SectorsSprite());
         var highlight = Picture(world, root.Transform, "HighLight", centre, diameter, new Sprite("wheel-highlight",
-            new Shape { Kind = ShapeKind.Polygon, Points = Wedge(-24, 24, 0.5f), Color = new Color(1, 1, 0.85f, 0.38f) }));
+            new Shape { Kind = ShapeKind.Polygon, Points = Wedge(-24, 24, 0.5f), Color = new Color(1, 1, 0.85f, 0.4f), Outline = new Color(1, 0.98f, 0.8f, 1), Thickness = 0.02f }));
         foreach (var (from, to, multiplier) in SpinningControl.Layout)
             SectorLabel(world, root.Transform, centre, diameter, (from + to) / 2, multiplier);
         var needle = Picture(world, root.Transform, "Needle", centre, diameter, NeedleSprite());

@@ -1,6 +1,7 @@
 using MergeBattle.Engine;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
+using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Levels;
 
@@ -19,10 +20,11 @@ public sealed class Datalv
     public void Load()
     {
         (World ?? World.Current).Log.Write("Data Loaded");
-        foreach (var m in map)
+        for (var i = 0; i < map.Count; i++)
         {
-            m.defaulEnemy = DefaulEnemy;
-            m.world = World;
+            map[i].defaulEnemy = DefaulEnemy;
+            map[i].world = World;
+            map[i].entry = i;
         }
         foreach (var m in map)
         {
@@ -37,5 +39,28 @@ public sealed class Datalv
                 m.spawnRange.Add(Spawndata[i + 2]);
             }
         }
+    }
+
+    /// <summary>The entry a level plays: its own while there is one; past the end the last ten
+    /// come round again in turn, so the level number can keep counting.</summary>
+    public int EntryIndexFor(int level)
+    {
+        if (level < 0) level = 0;
+        var last = map.Count - 1;
+        if (level <= last) return level;
+        if (map.Count < 10) return last;
+        return last - 9 + (level - last - 1) % 10;
+    }
+
+    /// <summary>The enemy-side cell a placement stands on, or −1 when it stands on none.</summary>
+    public int CellIndex(InforEnemy p)
+    {
+        var at = new System.Numerics.Vector3(p.IndexX, p.IndexY, 0);
+        for (var i = 0; i < Spawndata.Count; i++)
+        {
+            var c = Spawndata[i].Transform.Position;
+            if (Rules.SamePosition(new System.Numerics.Vector3(c.X, c.Y, 0), at)) return i;
+        }
+        return -1;
     }
 }

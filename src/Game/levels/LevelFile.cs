@@ -141,14 +141,11 @@ public sealed class LevelFile
         return sb.ToString();
     }
 
-    /// <summary>Writes the file through a temporary copy, so a failed write leaves the old file whole.</summary>
+    /// <summary>Writes the file whole or not at all, so a failed write leaves the old file as it was.</summary>
     public void Save(ISet<int>? touched = null, string? path = null)
     {
         path ??= Path;
-        var text = Write(touched);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, text);
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes(Write(touched)));
         for (var i = 0; i < Data.map.Count; i++)
             if (touched == null || touched.Contains(i) || i >= sources.Count)
             {

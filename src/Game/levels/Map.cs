@@ -31,25 +31,29 @@ public sealed partial class Map
     public int Band => EnemyLv;
     public int HalfNumOfEnemy => halfNumOfEnemy;
 
-    private World Engine => world ?? World.Current;
+    private World EngineWorld => world ?? World.Current;
 
     public int SumEnemy() => Enemiess.Count;
 
-    public int NumOfEnemy() => Engine.Random.Range(6, 9);
+    public int NumOfEnemy() => EngineWorld.Random.Range(6, 9);
 
-    public int RandomNumEnemy(int min, int max) => Engine.Random.Range(min, max);
+    public int RandomNumEnemy(int min, int max) => EngineWorld.Random.Range(min, max);
 
     /// <summary>Band from the level number: up to 10 is band 0, each ten above one more, 91 to 200
     /// all band 9; above 200 the band stays as it was.</summary>
     internal void LoadLevel()
     {
-        for (var b = 10; b <= 200; b += 10)
-        {
-            if (level > b) continue;
-            EnemyLv = Math.Min(b / 10, 10) - 1;
-            break;
-        }
+        EnemyLv = BandOf(level, EnemyLv);
         halfNumOfEnemy = 10;
+    }
+
+    /// <summary>The band a level number gives; above 200 the band is left at <paramref name="previous"/>
+    /// (0 for an entry never generated before).</summary>
+    public static int BandOf(int level, int previous = 0)
+    {
+        for (var b = 10; b <= 200; b += 10)
+            if (level <= b) return Math.Min(b / 10, 10) - 1;
+        return previous;
     }
 
     /// <summary>How many enemies a random formation places and how its budget splits between melee and ranged.</summary>
@@ -61,8 +65,8 @@ public sealed partial class Map
             min = 7;
             max = 11;
         }
-        Engine.Log.Write("min = " + min + "max = " + max);
-        var random = Engine.Random;
+        EngineWorld.Log.Write("min = " + min + "max = " + max);
+        var random = EngineWorld.Random;
         var total = random.Range(min, max);
         var melee = random.Range(total / 2 - 1, total / 2 + 2);
         var a = (int)(TotalPower * 0.55f);

@@ -1,7 +1,6 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
+using MergeBattle.Engine.Content;
 
 namespace MergeBattle.Game.Progress;
 
@@ -37,91 +36,47 @@ public sealed class DataSave
         "TotalGoldEarn", "TotalGoldSpent", "PosUnitOnField", "IdNewCharacter", "id",
     ];
 
+    /// <summary>The document as stored: the eleven keys in order, no indentation, ints as integers,
+    /// floats always with a fractional part, lists never set as null.</summary>
     public string ToJson()
     {
-        var sb = new StringBuilder(256);
-        WriteTo(sb);
-        return sb.ToString();
-    }
-
-    /// <summary>Writes the document without indentation into <paramref name="sb"/> (cleared first).
-    /// Appends numbers without making strings, as the board is written every frame it is arranged.</summary>
-    public void WriteTo(StringBuilder sb)
-    {
-        sb.Clear();
-        sb.Append("{\"currentLevel\":").Append(currentLevel);
-        sb.Append(",\"check\":").Append(check);
-        sb.Append(",\"TotalGold\":").Append(TotalGold);
-        sb.Append(",\"GoldEarn\":"); AppendFloat(sb, GoldEarn);
-        sb.Append(",\"GoldMlee\":"); AppendFloat(sb, GoldMlee);
-        sb.Append(",\"GoldRange\":"); AppendFloat(sb, GoldRange);
-        sb.Append(",\"TotalGoldEarn\":").Append(TotalGoldEarn);
-        sb.Append(",\"TotalGoldSpent\":").Append(TotalGoldSpent);
-        sb.Append(",\"PosUnitOnField\":");
-        if (PosUnitOnField == null) sb.Append("null");
+        using var w = new DataWriter();
+        w.StartObject()
+            .Int("currentLevel", currentLevel)
+            .Int("check", check)
+            .Int("TotalGold", TotalGold)
+            .Float("GoldEarn", Finite(GoldEarn))
+            .Float("GoldMlee", Finite(GoldMlee))
+            .Float("GoldRange", Finite(GoldRange))
+            .Int("TotalGoldEarn", TotalGoldEarn)
+            .Int("TotalGoldSpent", TotalGoldSpent);
+        if (PosUnitOnField == null) w.Null("PosUnitOnField");
         else
         {
-            sb.Append('[');
-            for (var i = 0; i < PosUnitOnField.Count; i++)
-            {
-                if (i > 0) sb.Append(',');
-                sb.Append("{\"x\":"); AppendFloat(sb, PosUnitOnField[i].X);
-                sb.Append(",\"y\":"); AppendFloat(sb, PosUnitOnField[i].Y);
-                sb.Append('}');
-            }
-            sb.Append(']');
+            w.StartArray("PosUnitOnField");
+            foreach (var p in PosUnitOnField) w.StartObject().Float("x", Finite(p.X)).Float("y", Finite(p.Y)).EndObject();
+            w.EndArray();
         }
-        sb.Append(",\"IdNewCharacter\":");
-        if (IdNewCharacter == null) sb.Append("null");
+        if (IdNewCharacter == null) w.Null("IdNewCharacter");
         else
         {
-            sb.Append('[');
-            for (var i = 0; i < IdNewCharacter.Count; i++)
-            {
-                if (i > 0) sb.Append(',');
-                sb.Append(IdNewCharacter[i]);
-            }
-            sb.Append(']');
+            w.StartArray("IdNewCharacter");
+            foreach (var k in IdNewCharacter) w.Int(k);
+            w.EndArray();
         }
-        sb.Append(",\"id\":");
-        if (id == null) sb.Append("null");
+        if (id == null) w.Null("id");
         else
         {
-            sb.Append('[');
-            for (var i = 0; i < id.Count; i++)
-            {
-                if (i > 0) sb.Append(',');
-                AppendFloat(sb, id[i]);
-            }
-            sb.Append(']');
+            w.StartArray("id");
+            foreach (var k in id) w.Float(Finite(k));
+            w.EndArray();
         }
-        sb.Append('}');
+        return w.EndObject().ToText();
     }
 
-    /// <summary>The shortest text that reads back as the same single-precision value, always with a
-    /// fractional part (100 is "100.0", 1e20 is "1.0E+20"), so a reader can tell floats from ints.</summary>
-    public static void AppendFloat(StringBuilder sb, float v)
-    {
-        // JSON has no infinities or NaN; a price grown past the float range keeps the largest one.
-        if (float.IsNaN(v)) v = 0;
-        else if (float.IsPositiveInfinity(v)) v = float.MaxValue;
-        else if (float.IsNegativeInfinity(v)) v = float.MinValue;
-        Span<char> buf = stackalloc char[32];
-        v.TryFormat(buf, out var n, "R", CultureInfo.InvariantCulture);
-        var text = buf[..n];
-        var e = text.IndexOfAny('E', 'e');
-        var mantissa = e < 0 ? text : text[..e];
-        sb.Append(mantissa);
-        if (mantissa.IndexOf('.') < 0) sb.Append(".0");
-        if (e >= 0) sb.Append(text[e..]);
-    }
-
-    public static string FloatText(float v)
-    {
-        var sb = new StringBuilder(16);
-        AppendFloat(sb, v);
-        return sb.ToString();
-    }
+    /// <summary>JSON has no infinities or NaN; a price grown past the float range keeps the largest one.</summary>
+    public static float Finite(float v) =>
+        float.IsNaN(v) ? 0 : float.IsPositiveInfinity(v) ? float.MaxValue : float.IsNegativeInfinity(v) ? float.MinValue : v;
 
     /// <summary>Reads a stored document. Integers are taken where floats go, a missing key (or null)
     /// leaves its default, other keys are ignored. Anything else throws, naming the key.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
 
@@ -15,16 +16,12 @@ namespace MergeBattle.Game.Progress;
 public class SaveData : Component
 {
     public const string PREF_LEVEL_JSON = "PREF_LEVEL_JSON";
-    /// <summary>Cells on the board; a record claiming more fighters than that is cut short.</summary>
-    public const int BoardCells = 15;
 
     /// <summary>Ally templates the saved fighters are re-created from, matched by kind id.</summary>
     public List<Unit> TypeOfAllies = new();
 
     private DataSave? data;
     private bool IsSave;
-    // Reused for every write: the text is only turned into a string when it changed.
-    private readonly StringBuilder text = new(512);
     private string? lastWritten;
 
     /// <summary>The record in memory (for tools and tests).</summary>
@@ -185,19 +182,19 @@ public class SaveData : Component
                 World.Log.Write("Save: board entry " + k + " skipped, off the board at " + Show(p));
                 continue;
             }
-            var cell = (int)p.X * 3 + (int)p.Y;
+            var cell = BoardCells.Truncating(new Vector3(p, 0));
             for (var j = 0; j < TypeOfAllies.Count; j++)
             {
                 var template = TypeOfAllies[j];
                 if (template == null) continue;
                 var piece = template.GetComponent<Draggable>();
                 if (piece == null || (float)piece.Idendify != ids[k]) continue;
-                if (placed >= BoardCells)
+                if (placed >= BoardCells.Count)
                 {
-                    World.Log.Write("Save: board entry " + k + " skipped, the board already holds " + BoardCells + " fighters");
+                    World.Log.Write("Save: board entry " + k + " skipped, the board already holds " + BoardCells.Count + " fighters");
                     break;
                 }
-                var tile = cell < gm.spawnPos.Count ? gm.spawnPos[cell] : null;
+                var tile = cell >= 0 && cell < gm.spawnPos.Count ? gm.spawnPos[cell] : null;
                 if (tile != null && tile.Checker)
                 {
                     World.Log.Write("Save: board entry " + k + " skipped, cell " + cell + " is already taken");
@@ -214,9 +211,8 @@ public class SaveData : Component
         }
     }
 
-    // The board rectangle: half a cell beyond the outer cells.
     private static bool OnBoard(Vector2 p) =>
-        float.IsFinite(p.X) && float.IsFinite(p.Y) && p.X >= -0.55f && p.X <= 4.95f && p.Y >= -0.55f && p.Y <= 2.75f;
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && !BoardCells.OffBoard(new Vector3(p, 0));
 
     private static string Show(Vector2 p) =>
         "(" + p.X.ToString(CultureInfo.InvariantCulture) + ", " + p.Y.ToString(CultureInfo.InvariantCulture) + ")";
@@ -224,12 +220,12 @@ public class SaveData : Component
     private void SaveToData()
     {
         if (data == null) return;
-        data.WriteTo(text);
+        var text = data.ToJson();
         var prefs = World.Preferences;
-        if (lastWritten != null && text.Equals(lastWritten.AsSpan()) && prefs.HasKey(PREF_LEVEL_JSON)
-            && ReferenceEquals(prefs.GetString(PREF_LEVEL_JSON), lastWritten)) return;
-        lastWritten = text.ToString();
-        prefs.SetString(PREF_LEVEL_JSON, lastWritten);
+        // The same text again (every frame of the preparation phase) leaves the store as it is.
+        if (text == lastWritten && prefs.HasKey(PREF_LEVEL_JSON) && prefs.GetString(PREF_LEVEL_JSON) == text) return;
+        lastWritten = text;
+        prefs.SetString(PREF_LEVEL_JSON, text);
     }
 
     private void KeepUnreadable(string stored, string error)
@@ -246,7 +242,7 @@ public class SaveData : Component
         try
         {
             Directory.CreateDirectory(dir);
-            PreferenceStore.WriteAtomically(path, Encoding.UTF8.GetBytes(stored));
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(stored));
             World.Log.Write("Save record could not be read (" + error + "); kept it in " + path + " and starting a new game");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

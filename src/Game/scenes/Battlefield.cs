@@ -24,11 +24,11 @@ public static class Battlefield
         {
             var y = p.Y - halfH + (i + 0.5f) * 2 * halfH / bands;
             var k = i % 2 == 0 ? 1f : 0.94f;
-            shapes.Add(RigBuilder.Rect(new Vector2(p.X, y), new Vector2(2 * halfW, 2 * halfH / bands + 0.02f), new Color(0.36f * k, 0.6f * k, 0.3f * k), null));
+            shapes.Add(Shapes.Rect(new Vector2(p.X, y), new Vector2(2 * halfW, 2 * halfH / bands + 0.02f), new Color(0.36f * k, 0.6f * k, 0.3f * k), null));
         }
         // A trodden strip between the armies.
-        shapes.Add(RigBuilder.Ellipse(new Vector2(p.X, p.Y - 0.4f), new Vector2(2 * halfW * 0.9f, 2.8f), new Color(0.52f, 0.6f, 0.34f, 0.55f), null));
-        shapes.Add(RigBuilder.Ellipse(new Vector2(p.X, p.Y - 0.4f), new Vector2(2 * halfW * 0.6f, 1.4f), new Color(0.6f, 0.58f, 0.38f, 0.45f), null));
+        shapes.Add(Shapes.Ellipse(new Vector2(p.X, p.Y - 0.4f), new Vector2(2 * halfW * 0.9f, 2.8f), new Color(0.52f, 0.6f, 0.34f, 0.55f), null));
+        shapes.Add(Shapes.Ellipse(new Vector2(p.X, p.Y - 0.4f), new Vector2(2 * halfW * 0.6f, 1.4f), new Color(0.6f, 0.58f, 0.38f, 0.45f), null));
         for (var i = 0; i < 70; i++)
         {
             var at = new Vector2(p.X + (float)(rng.NextDouble() * 2 - 1) * halfW, p.Y + (float)(rng.NextDouble() * 2 - 1) * halfH);
@@ -36,20 +36,20 @@ public static class Battlefield
             if (kind < 6)
             {
                 var g = new Color(0.25f, 0.48f, 0.22f);
-                shapes.Add(RigBuilder.Line(at, at + new Vector2(-0.06f, 0.16f), g, 0.03f));
-                shapes.Add(RigBuilder.Line(at, at + new Vector2(0.0f, 0.2f), g, 0.03f));
-                shapes.Add(RigBuilder.Line(at, at + new Vector2(0.07f, 0.15f), g, 0.03f));
+                shapes.Add(Shapes.Line(at, at + new Vector2(-0.06f, 0.16f), g, 0.03f));
+                shapes.Add(Shapes.Line(at, at + new Vector2(0.0f, 0.2f), g, 0.03f));
+                shapes.Add(Shapes.Line(at, at + new Vector2(0.07f, 0.15f), g, 0.03f));
             }
             else if (kind < 8)
             {
                 var s = 0.1f + (float)rng.NextDouble() * 0.14f;
-                shapes.Add(RigBuilder.Ellipse(at, new Vector2(s * 1.4f, s), new Color(0.55f, 0.56f, 0.52f), new Color(0.3f, 0.31f, 0.3f)));
+                shapes.Add(Shapes.Ellipse(at, new Vector2(s * 1.4f, s), new Color(0.55f, 0.56f, 0.52f), new Color(0.3f, 0.31f, 0.3f)));
             }
             else
             {
                 var petal = kind == 8 ? new Color(0.98f, 0.92f, 0.5f) : new Color(0.95f, 0.7f, 0.8f);
-                shapes.Add(RigBuilder.Circle(at, 0.09f, petal, null));
-                shapes.Add(RigBuilder.Circle(at, 0.035f, new Color(0.95f, 0.6f, 0.2f), null));
+                shapes.Add(Shapes.Circle(at, 0.09f, petal, null));
+                shapes.Add(Shapes.Circle(at, 0.035f, new Color(0.95f, 0.6f, 0.2f), null));
             }
         }
         // Trees along the far edge.
@@ -57,9 +57,9 @@ public static class Battlefield
         for (var x = p.X - halfW; x < p.X + halfW; x += 0.9f + (float)rng.NextDouble() * 0.4f)
         {
             var h = 0.9f + (float)rng.NextDouble() * 0.5f;
-            shapes.Add(RigBuilder.Rect(new Vector2(x, top - 0.2f), new Vector2(0.14f, 0.5f), new Color(0.38f, 0.26f, 0.16f), null));
-            shapes.Add(RigBuilder.Circle(new Vector2(x, top + h * 0.35f), h, new Color(0.18f, 0.38f, 0.2f), new Color(0.1f, 0.22f, 0.12f)));
-            shapes.Add(RigBuilder.Circle(new Vector2(x - h * 0.18f, top + h * 0.48f), h * 0.45f, new Color(0.26f, 0.5f, 0.26f), null));
+            shapes.Add(Shapes.Rect(new Vector2(x, top - 0.2f), new Vector2(0.14f, 0.5f), new Color(0.38f, 0.26f, 0.16f), null));
+            shapes.Add(Shapes.Circle(new Vector2(x, top + h * 0.35f), h, new Color(0.18f, 0.38f, 0.2f), new Color(0.1f, 0.22f, 0.12f)));
+            shapes.Add(Shapes.Circle(new Vector2(x - h * 0.18f, top + h * 0.48f), h * 0.45f, new Color(0.26f, 0.5f, 0.26f), null));
         }
         var r = root.AddComponent<SpriteRenderer>();
         r.Sprite = new Sprite("battlefield", shapes.ToArray());

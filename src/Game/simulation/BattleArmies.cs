@@ -27,6 +27,10 @@ public sealed class ArmyEntry
 /// <summary>The armies of a battle file: who stands where, the seed and the time limit.</summary>
 public sealed class BattleArmies
 {
+    /// <summary>Fighters a side a battle file may place: far more than a board holds, few enough that a
+    /// simulation ends in seconds.</summary>
+    public const int MaxPerSide = 200;
+
     public int Seed;
     public float MaxSeconds = 180;
     /// <summary>The sandbox presses start by itself this many seconds after opening (for recordings); null waits for the player.</summary>
@@ -61,9 +65,9 @@ public sealed class BattleArmies
             MaxSeconds = root.Float("maxSeconds", 180f, 0.1f, 3600f),
         };
         if (root.Has("autoStart")) a.AutoStart = root.Float("autoStart", min: 0f, max: 600f);
-        foreach (var e in root.Array("allies", (i, _) => $"allies[{i}]"))
+        foreach (var e in root.Array("allies", (i, _) => $"allies[{i}]", maxCount: MaxPerSide))
             a.Allies.Add(ReadEntry(e, "kind", 1, 20, AllyComponent));
-        foreach (var e in root.Array("enemies", (i, _) => $"enemies[{i}]"))
+        foreach (var e in root.Array("enemies", (i, _) => $"enemies[{i}]", maxCount: MaxPerSide))
             a.Enemies.Add(ReadEntry(e, "template", 0, 19, EnemyComponent));
         return a;
     }
@@ -80,11 +84,11 @@ public sealed class BattleArmies
         if (!e.Has("set")) return entry;
         var set = e.Object("set", e.Entry + ".set");
         var type = component(entry.Id);
-        foreach (var p in set.Element.EnumerateObject())
+        foreach (var (name, value) in set.Fields())
         {
-            var err = FieldSetter.Check(type, p.Name, p.Value);
-            if (err != null) throw set.Error(p.Name, err);
-            entry.Set[p.Name] = p.Value.Clone();
+            var err = FieldSetter.Check(type, name, value);
+            if (err != null) throw set.Error(name, err);
+            entry.Set[name] = value.Clone();
         }
         return entry;
     }

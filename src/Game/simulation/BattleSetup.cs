@@ -56,7 +56,7 @@ public static class BattleSetup
         var special = r.Idendify > 3.85f;
         var has = r.BulletFake.Alive() && r.BulletFake!.GetComponent<BulletSpecial>() != null;
         if (special && !has) r.BulletFake = catalog.SpecialProjectile;
-        else if (!special && has) r.BulletFake = catalog.Projectiles[catalog.Content.Projectiles.Values.First(p => p.Look == "orb").Name];
+        else if (!special && has) r.BulletFake = catalog.Projectiles[catalog.Content.Projectiles.Values.First(p => !p.Special && p.Look == FighterContent.PlainShotLook).Name];
     }
 
     // Before the first order everyone looks at the other army.

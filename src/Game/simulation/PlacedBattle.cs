@@ -26,23 +26,9 @@ public sealed class PlacedBattle
         : Controller.Enemies.Count == 0 && Controller.Allies.Count == 0 ? "draw"
         : Controller.Enemies.Count == 0 ? "win" : "loss";
 
-    public static float Health(Unit u) => u switch
-    {
-        AlliesMlee m => m.HpAlly,
-        AlliesRange r => r.HpAlly,
-        EnemyMlee m => m.HpEnemy,
-        EnemyRange r => r.HpEnemy,
-        _ => 0,
-    };
+    public static float Health(Unit u) => u is Fighter f ? f.HpLeft : 0;
 
-    public static float MaxHealth(Unit u) => u switch
-    {
-        AlliesMlee m => m.MAXHPAlly,
-        AlliesRange r => r.MAXHPAlly,
-        EnemyMlee m => m.MaxHPEnemy,
-        EnemyRange r => r.MaxHPEnemy,
-        _ => 0,
-    };
+    public static float MaxHealth(Unit u) => u is Fighter f ? f.FullHp : 0;
 
     public bool IsAlive(Unit u) => Controller.Allies.Contains(u) || Controller.Enemies.Contains(u);
 }

@@ -50,8 +50,12 @@ public sealed class BattleFixture : IDisposable
     public World World => Host.World;
     public float Now => Host.Clock.Now;
 
+    // The controls the battle hides; the result screen's own objects stay as they are.
+    private static readonly string[] BoardControls =
+        ["SettingBtn", "LibBtn", "StartBtn", "HandTutorial", "HandTutorial1", "SpawnMlee", "MleeAdBtn", "RangeAdBtn", "SpawnRange", "WandaBtn"];
+
     public static readonly System.Reflection.FieldInfo[] HudFields =
-        typeof(GameGuiManager).GetFields().Where(f => f.FieldType == typeof(GameObject)).ToArray();
+        typeof(GameGuiManager).GetFields().Where(f => f.FieldType == typeof(GameObject) && BoardControls.Contains(f.Name)).ToArray();
 
     private GameObject Effect(string name)
     {

@@ -20,7 +20,7 @@ public class ControllerTests
         // Ended on the first frame at or after 0.6 s.
         Assert.InRange(f.Gm.TimePerBattle, 0.6f - 1e-4f, 0.6f + 1f / 60 + 1e-4f);
         Assert.Equal(f.Gc.BattleEndTime - start, f.Gm.TimePerBattle);
-        Assert.Equal(0, f.Gm.level);
+        Assert.Equal(0, f.Gm.Level);
         Assert.Contains("Level Lose = 0", f.Host.LogLines);
         Assert.Contains("TimeLose = " + f.Gm.TimePerBattle, f.Host.LogLines);
     }
@@ -29,13 +29,13 @@ public class ControllerTests
     public void Battle_without_enemies_is_won_and_the_level_goes_up_once()
     {
         using var f = new BattleFixture();
-        f.Gm.level = 4;
+        f.Gm.Level = 4;
         f.AllyRange(0, 0);
         f.StartAndAssign();
         f.Host.StepSeconds(1);
 
         Assert.Equal(2, f.Gc.canMove);
-        Assert.Equal(5, f.Gm.level);
+        Assert.Equal(5, f.Gm.Level);
         Assert.DoesNotContain(f.Host.LogLines, l => l.StartsWith("Level Lose"));
     }
 
@@ -52,13 +52,13 @@ public class ControllerTests
         enemy.TakeDamage(10);
 
         Assert.Equal(2, f.Gc.canMove);
-        Assert.Equal(1, f.Gm.level);
+        Assert.Equal(1, f.Gm.Level);
         Assert.Equal(battleTime, f.Gm.TimePerBattle, 4);
 
         f.Host.Step(3);
         ally.TakeDamage(1000);
         other.TakeDamage(1000);
-        Assert.Equal(1, f.Gm.level);
+        Assert.Equal(1, f.Gm.Level);
         Assert.Equal(battleTime, f.Gm.TimePerBattle, 4);
         Assert.DoesNotContain(f.Host.LogLines, l => l.StartsWith("Level Lose"));
     }
@@ -145,7 +145,7 @@ public class ControllerTests
         f.Gc.StartGame();
         f.Host.StepSeconds(1);
         Assert.Equal(2, f.Gc.canMove);
-        Assert.Equal(1, f.Gm.level);
+        Assert.Equal(1, f.Gm.Level);
     }
 
     [Fact]

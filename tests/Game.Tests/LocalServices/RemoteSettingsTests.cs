@@ -100,4 +100,22 @@ public class RemoteSettingsTests
         Assert.Equal(expected, Await(f, f.Local.RemoteSettings.FetchAsync(TimeSpan.Zero)));
         Assert.False(File.Exists(Path.Combine(f.Directory, LocalRemoteSettings.FileName)));
     }
+
+    [Theory]
+    [InlineData("min_value_revenue", "\"NaN\"")]
+    [InlineData("min_value_revenue", "\"Infinity\"")]
+    [InlineData("min_value_revenue", "1e400")]
+    [InlineData("min_value_revenue", "-0.5")]
+    [InlineData("config_max_day_send_revenue", "-3")]
+    [InlineData("config_max_day_send_revenue", "2.5")]
+    public void ARevenueSettingOutOfItsRangeKeepsTheGamesDefaultAndIsNamed(string key, string value)
+    {
+        using var f = new LocalFixture(remote: $$"""{ "{{key}}": {{value}}, "Active_AOA": true }""");
+        f.Host.Step(2);
+
+        Assert.Equal(1f, RemoteSettings.GetFloatConfig("min_value_revenue", 1f));
+        Assert.Equal(1, RemoteSettings.GetIntConfig("config_max_day_send_revenue", 1));
+        Assert.True(RemoteSettings.GetBoolConfig("Active_AOA", false), "the other values still apply");
+        Assert.Contains(key, Assert.Single(f.Host.LogLines, l => l.Contains(LocalRemoteSettings.FileName)));
+    }
 }

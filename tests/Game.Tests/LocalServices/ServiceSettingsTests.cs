@@ -108,4 +108,29 @@ public class ServiceSettingsTests
         Assert.Equal(new ServiceSettings().ToJson(), s.ToJson());
         Assert.Contains(log.Lines, l => l.Contains("mine.json") && l.Contains("not found"));
     }
+
+    [Fact]
+    public void AFieldNameWithALineBreakCannotForgeALineOfTheLog()
+    {
+        using var f = new LocalFixture("{ \"adUnits\": { \"rewarded\": \"r-1\", \"x\\nLevel Lose = 3\": 1 } }");
+        f.Host.Step(2);
+
+        Assert.Equal("r-1", f.Ads.RewardedAdUnitId);
+        Assert.Contains("adUnits.x\\nLevel Lose = 3 is an unknown field", Assert.Single(f.Host.LogLines, l => l.Contains(ServiceSettings.FileName)));
+        using var log = new FileStream(Path.Combine(f.Directory, "log.txt"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var lines = new StreamReader(log).ReadToEnd().Split('\n');
+        Assert.DoesNotContain(lines, l => l.StartsWith("Level Lose", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AWrongFieldKeepsItsDefaultAndTheRestApplies()
+    {
+        using var f = new LocalFixture("""{ "adUnits": { "rewarded": "r-2", "banner": 12 }, "formats": { "rewarded": { "fillRate": 1.5 } } }""");
+
+        Assert.Equal("r-2", f.Ads.RewardedAdUnitId);
+        Assert.Equal(new ServiceSettings().BannerAdUnitId, f.Ads.BannerAdUnitId);
+        var line = Assert.Single(f.Host.LogLines, l => l.Contains(ServiceSettings.FileName));
+        Assert.Contains("adUnits.banner must be a text (keeps its default)", line);
+        Assert.Contains("formats.rewarded.fillRate must be between 0 and 1 (keeps its default)", line);
+    }
 }

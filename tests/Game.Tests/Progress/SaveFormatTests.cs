@@ -43,7 +43,7 @@ public class SaveFormatTests
     [InlineData(float.NaN, "0.0")]
     public void Floats_have_a_fractional_part_and_read_back_exactly(float value, string text)
     {
-        Assert.Equal(text, DataSave.FloatText(value));
+        Assert.Equal(text, MergeBattle.Engine.Content.DataWriter.FloatText(DataSave.Finite(value)));
         if (float.IsFinite(value)) Assert.Equal(value, float.Parse(text, System.Globalization.CultureInfo.InvariantCulture));
     }
 

@@ -99,7 +99,7 @@ internal sealed class ServiceRig : IDisposable
     public MergeBattle.Game.Board.GameManager AddArmy(int level)
     {
         var army = World.CreateObject("GameManager").AddComponent<MergeBattle.Game.Board.GameManager>();
-        army.level = level;
+        army.Level = level;
         return army;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
 
 namespace MergeBattle.Game.Services.Local;
 
@@ -23,11 +24,7 @@ public readonly record struct RecordValue(object? Value)
             case int i: w.WriteNumberValue(i); break;
             case long l: w.WriteNumberValue(l); break;
             case bool b: w.WriteBooleanValue(b); break;
-            case double d when double.IsFinite(d):
-                var text = d.ToString("R", CultureInfo.InvariantCulture);
-                if (text.IndexOfAny(['.', 'E', 'e']) < 0) text += ".0";
-                w.WriteRawValue(text);
-                break;
+            case double d when double.IsFinite(d): w.WriteRawValue(DataWriter.DoubleText(d)); break;
             case double d: w.WriteStringValue(d.ToString(CultureInfo.InvariantCulture)); break;
             default: w.WriteStringValue(Convert.ToString(Value, CultureInfo.InvariantCulture)); break;
         }
@@ -86,30 +83,28 @@ public sealed class JsonLinesFile
 
     private string Format(string kind, string name, IEnumerable<KeyValuePair<string, RecordValue>>? fields, RecordValue? value)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        using var dw = new DataWriter();
+        var w = dw.Json;
+        w.WriteStartObject();
+        w.WriteString("time", Now().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+        w.WriteString("kind", kind);
+        w.WriteString("name", name);
+        if (value is { } v)
         {
-            w.WriteStartObject();
-            w.WriteString("time", Now().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
-            w.WriteString("kind", kind);
-            w.WriteString("name", name);
-            if (value is { } v)
+            w.WritePropertyName("value");
+            v.WriteTo(w);
+        }
+        if (fields != null)
+        {
+            w.WriteStartObject("params");
+            foreach (var (key, field) in fields)
             {
-                w.WritePropertyName("value");
-                v.WriteTo(w);
-            }
-            if (fields != null)
-            {
-                w.WriteStartObject("params");
-                foreach (var (key, field) in fields)
-                {
-                    w.WritePropertyName(key);
-                    field.WriteTo(w);
-                }
-                w.WriteEndObject();
+                w.WritePropertyName(key);
+                field.WriteTo(w);
             }
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(ms.ToArray());
+        w.WriteEndObject();
+        return dw.ToText();
     }
 }

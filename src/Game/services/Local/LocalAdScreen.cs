@@ -39,6 +39,8 @@ public sealed class LocalAdScreen : Component
 
     public bool IsFullScreenShowing => current != null;
     public FullScreenAd? Current => current;
+    /// <summary>Real seconds left of the countdown of the ad on screen.</summary>
+    public double CountdownRemaining => current == null ? 0 : remaining;
     public bool IsBannerShowing => banner.ActiveSelf;
     public bool IsMRecShowing => mrec.ActiveSelf;
     /// <summary>The close control of the ad on screen (for tests and keyboard hosts).</summary>

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
+using MergeBattle.Engine.Content;
 using Tamsel.SDK.Platform;
 
 namespace MergeBattle.Game.Services.Local;
@@ -42,7 +42,7 @@ public sealed class LocalRemoteSettings : IRemoteSettingsService
     private Dictionary<string, string> active = new();
     private Dictionary<string, string>? fetched;
     private DateTime fetchedAt;
-    private bool reportedBroken;
+    private readonly HashSet<string> reported = new();
 
     /// <param name="report">Writes a line to the game's log (on the main thread).</param>
     public LocalRemoteSettings(RemoteSettingsSettings settings, LocalServiceHub hub, string? dataDirectory, Action<string> report)
@@ -123,68 +123,65 @@ public sealed class LocalRemoteSettings : IRemoteSettingsService
 
     private (FetchStatus, Dictionary<string, string>?) Read()
     {
-        if (Path == null) return (settings.MissingFileFails ? FetchStatus.Failure : FetchStatus.Success, new());
-        string text;
+        var missing = (settings.MissingFileFails ? FetchStatus.Failure : FetchStatus.Success, new Dictionary<string, string>());
+        if (Path == null || (!File.Exists(Path) && !Directory.Exists(Path))) return missing;
         try
         {
-            if (!File.Exists(Path)) return (settings.MissingFileFails ? FetchStatus.Failure : FetchStatus.Success, new());
-            text = File.ReadAllText(Path);
+            var values = new Dictionary<string, string>();
+            var reader = SettingsReader.Read(Path, root => Take(root, values));
+            if (reader.Summary() is { } line) Broken(line + "; the rest applies");
+            return (FetchStatus.Success, values);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (ContentError e)
         {
-            Broken("could not be read (" + e.Message + ")");
-            return (FetchStatus.Failure, null);
-        }
-        try
-        {
-            return (FetchStatus.Success, Parse(text));
-        }
-        catch (FormatException e)
-        {
-            Broken(e.Message);
+            Broken(e.Message + "; the remote settings keep their defaults (the file is left as it is)");
             return (FetchStatus.Failure, null);
         }
     }
 
-    /// <summary>The keys and values of a flat JSON object; a value keeps its text form
-    /// (numbers as written, true/false, texts without quotes).</summary>
+    /// <summary>Values the game reads as numbers, with the range that makes sense for each: a
+    /// revenue threshold of NaN, infinity or below zero would switch the revenue reports off or on for good.</summary>
+    private static readonly Dictionary<string, (double Min, double Max, bool Whole)> Ranges = new()
+    {
+        ["min_value_revenue"] = (0, 1_000_000, false),
+        ["config_max_day_send_revenue"] = (0, 3650, true),
+    };
+
+    /// <summary>The keys and values of the file's flat object; a value keeps its text form
+    /// (numbers as written, true/false, texts without quotes). A value out of its declared range is
+    /// left out, so the game's default applies, and named.</summary>
+    private static void Take(SettingsScope root, Dictionary<string, string> values)
+    {
+        foreach (var (key, text) in root.Values())
+        {
+            if (Ranges.TryGetValue(key, out var r) && !InRange(text, r.Min, r.Max, r.Whole))
+            {
+                root.Problem(key, (r.Whole ? "must be a whole number" : "must be a number") + $" from {r.Min.ToString(CultureInfo.InvariantCulture)} to {r.Max.ToString(CultureInfo.InvariantCulture)}");
+                continue;
+            }
+            values[key] = text;
+        }
+    }
+
+    private static bool InRange(string text, double min, double max, bool whole) =>
+        double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
+        && double.IsFinite(d) && d >= min && d <= max && (!whole || Math.Floor(d) == d);
+
+    /// <summary>The keys and values of a flat JSON object, as a fetch takes them.</summary>
     public static Dictionary<string, string> Parse(string text)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException("is not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + ")");
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("must hold one JSON object of keys and values");
-            var values = new Dictionary<string, string>();
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                values[p.Name] = p.Value.ValueKind switch
-                {
-                    JsonValueKind.String => p.Value.GetString()!,
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    JsonValueKind.Null => "",
-                    _ => p.Value.GetRawText(),
-                };
-            }
-            return values;
-        }
+        var values = new Dictionary<string, string>();
+        SettingsReader.ReadText(FileName, text, root => Take(root, values));
+        return values;
     }
 
-    private void Broken(string what)
+    /// <summary>Each fault of the file is told once a run, however often it is fetched.</summary>
+    private void Broken(string line)
     {
         lock (gate)
         {
-            if (reportedBroken) return;
-            reportedBroken = true;
+            if (!reported.Add(line)) return;
         }
-        report(FileName + " " + what + "; the remote settings keep their defaults (the file is left as it is)");
+        report(line);
     }
 }

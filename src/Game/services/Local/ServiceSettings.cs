@@ -1,7 +1,6 @@
-using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
 
 namespace MergeBattle.Game.Services.Local;
 
@@ -84,7 +83,7 @@ public sealed class DemoSettings
 }
 
 /// <summary>The settings of the local stand-in services, read from services.json. Identifiers and
-/// keys live here and nowhere else; nothing in this file is written to the log.</summary>
+/// keys live here and nowhere else; no value of this file is written to the log (only field names).</summary>
 public sealed class ServiceSettings
 {
     public const string FileName = "services.json";
@@ -130,384 +129,218 @@ public sealed class ServiceSettings
         return dir == null ? null : System.IO.Path.Combine(dir, FileName);
     }
 
-    /// <summary>Reads the settings. A missing file in the data folder is written with the defaults;
-    /// a broken one gives the defaults and one log line, and is left for the user to fix.</summary>
+    /// <summary>Reads the settings. A missing file in the data folder is written with the defaults.
+    /// A wrong field keeps its default and an unknown one is ignored, both named in one log line; a
+    /// file that cannot be read at all gives the defaults and one log line. The file is left for the
+    /// user to fix either way.</summary>
     public static ServiceSettings Load(string? path, DebugLog log, bool writeIfMissing = true)
     {
         if (path == null) return new ServiceSettings();
         var name = System.IO.Path.GetFileName(path);
-        string text;
-        try
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
-            if (!File.Exists(path))
+            var defaults = new ServiceSettings();
+            if (!writeIfMissing)
             {
-                var defaults = new ServiceSettings();
-                if (!writeIfMissing)
-                {
-                    log.Write(name + " not found; using the default service settings");
-                    return defaults;
-                }
-                try { defaults.Write(path); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    log.Write(name + " could not be written (" + e.Message + "); using the default service settings");
-                }
+                log.Write(DebugLog.Escape(name) + " not found; using the default service settings");
                 return defaults;
             }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write(name + " could not be read (" + e.Message + "); using the default service settings");
-            return new ServiceSettings();
+            try { defaults.Write(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write(DebugLog.Escape(name) + " could not be written (" + DebugLog.Escape(e.Message) + "); using the default service settings");
+            }
+            return defaults;
         }
         try
-        {
-            var unknown = new List<string>();
-            var settings = Parse(text, unknown.Add);
-            // Only a file that is used gets its stray fields named; a broken one gets its one line.
-            foreach (var field in unknown) log.Write(name + ": unknown field " + field + " ignored");
-            return settings;
-        }
-        catch (SettingsError e)
-        {
-            log.Write(name + ": " + e.Message + "; using the default service settings (the file is left as it is)");
-            return new ServiceSettings();
-        }
-    }
-
-    /// <summary>Reads settings from JSON text; fields left out keep their defaults.</summary>
-    public static ServiceSettings Parse(string text, Action<string>? unknownField = null)
-    {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new SettingsError("not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + ")");
-        }
-        using (doc)
         {
             var s = new ServiceSettings();
-            var r = new Reader(unknownField);
-            r.Object(doc.RootElement, "", o =>
-            {
-                r.Bool(o, "online", ref s.Online);
-                r.Object(o, "mediation", m =>
-                {
-                    r.Text(m, "sdkKey", ref s.MediationSdkKey);
-                    r.Text(m, "networkName", ref s.NetworkName, allowEmpty: false);
-                    r.Text(m, "countryCode", ref s.CountryCode);
-                    r.Number(m, "initDelaySeconds", ref s.MediationInitDelaySeconds, 0, 3600);
-                });
-                r.Flags(o, "typeAdsUse", ref s.TypeAdsUse, FlagNames);
-                r.Object(o, "adUnits", u =>
-                {
-                    r.Text(u, "interstitial", ref s.InterstitialAdUnitId);
-                    r.Text(u, "rewarded", ref s.RewardedAdUnitId);
-                    r.Text(u, "rewardedInterstitial", ref s.RewardedInterstitialAdUnitId);
-                    r.Text(u, "banner", ref s.BannerAdUnitId);
-                    r.Text(u, "mrec", ref s.MRecAdUnitId);
-                });
-                r.Object(o, "formats", f =>
-                {
-                    ReadFormat(r, f, "interstitial", s.Interstitial);
-                    ReadFormat(r, f, "rewarded", s.Rewarded);
-                    ReadFormat(r, f, "rewardedInterstitial", s.RewardedInterstitial);
-                    ReadFormat(r, f, "banner", s.Banner);
-                    ReadFormat(r, f, "mrec", s.MRec);
-                });
-                r.Object(o, "appOpen", a =>
-                {
-                    r.TextArray(a, "tierUnitsAndroid", ref s.AppOpen.TierUnitsAndroid, 3);
-                    r.TextArray(a, "tierUnitsIOS", ref s.AppOpen.TierUnitsIOS, 3);
-                    r.Number(a, "initDelaySeconds", ref s.AppOpen.InitDelaySeconds, 0, 3600);
-                    r.Number(a, "loadDelaySeconds", ref s.AppOpen.LoadDelaySeconds, 0, 3600);
-                    r.NumberArray(a, "tierFillRates", ref s.AppOpen.TierFillRates, 3, 0, 1);
-                    r.Number(a, "displayFailureRate", ref s.AppOpen.DisplayFailureRate, 0, 1);
-                    r.Number(a, "countdownSeconds", ref s.AppOpen.CountdownSeconds, 0, 600);
-                    r.Number(a, "revenue", ref s.AppOpen.Revenue, 0, 1000);
-                    r.Text(a, "currency", ref s.AppOpen.Currency, allowEmpty: false);
-                });
-                r.Object(o, "attribution", a =>
-                {
-                    r.Text(a, "devKeyAndroid", ref s.Attribution.DevKeyAndroid);
-                    r.Text(a, "devKeyIOS", ref s.Attribution.DevKeyIOS);
-                    r.Text(a, "appIdIOS", ref s.Attribution.AppIdIOS);
-                    r.Bool(a, "debug", ref s.Attribution.IsDebug);
-                    r.Bool(a, "conversionData", ref s.Attribution.GetConversionData);
-                });
-                r.Object(o, "analytics", a =>
-                {
-                    r.Choice(a, "dependencyAnswer", ref s.Analytics.DependencyAnswer);
-                    r.Number(a, "dependencyDelaySeconds", ref s.Analytics.DependencyDelaySeconds, 0, 3600);
-                });
-                r.Object(o, "remoteSettings", a =>
-                {
-                    r.Choice(a, "fetchResult", ref s.RemoteSettings.FetchResult);
-                    r.Number(a, "fetchDelaySeconds", ref s.RemoteSettings.FetchDelaySeconds, 0, 3600);
-                    r.Bool(a, "missingFileFails", ref s.RemoteSettings.MissingFileFails);
-                });
-                r.Object(o, "demo", d =>
-                {
-                    r.Text(d, "autoPress", ref s.Demo.AutoPress);
-                    r.Number(d, "autoPressAfterSeconds", ref s.Demo.AutoPressAfterSeconds, 0, 3600);
-                });
-            });
+            var reader = SettingsReader.Read(path, s.ReadFrom);
+            if (reader.Summary() is { } line) log.Write(line);
             return s;
+        }
+        catch (ContentError e)
+        {
+            log.Write(e.Message + "; using the default service settings (the file is left as it is)");
+            return new ServiceSettings();
         }
     }
 
-    private static void ReadFormat(Reader r, Reader.Scope parent, string name, AdFormatSettings f) =>
-        r.Object(parent, name, o =>
+    /// <summary>Reads settings from JSON text; fields left out keep their defaults, and so do wrong
+    /// ones, each named to <paramref name="problem"/>. Text that is not a JSON object is a <see cref="ContentError"/>.</summary>
+    public static ServiceSettings Parse(string text, Action<string>? problem = null)
+    {
+        var s = new ServiceSettings();
+        var reader = SettingsReader.ReadText(FileName, text, s.ReadFrom);
+        foreach (var p in reader.Problems) problem?.Invoke(p);
+        return s;
+    }
+
+    private void ReadFrom(SettingsScope o)
+    {
+        var s = this;
+        o.Bool("online", ref s.Online);
+        o.Object("mediation", m =>
         {
-            r.Number(o, "fillRate", ref f.FillRate, 0, 1);
-            r.Number(o, "loadDelaySeconds", ref f.LoadDelaySeconds, 0, 3600);
-            r.Number(o, "loadFailureRate", ref f.LoadFailureRate, 0, 1);
-            r.Number(o, "displayFailureRate", ref f.DisplayFailureRate, 0, 1);
-            r.Number(o, "revenue", ref f.Revenue, 0, 1000);
-            r.Number(o, "countdownSeconds", ref f.CountdownSeconds, 0, 600);
+            m.Text("sdkKey", ref s.MediationSdkKey);
+            m.Text("networkName", ref s.NetworkName, allowEmpty: false);
+            m.Text("countryCode", ref s.CountryCode);
+            m.Number("initDelaySeconds", ref s.MediationInitDelaySeconds, 0, 3600);
+        });
+        o.Flags("typeAdsUse", ref s.TypeAdsUse, FlagNames);
+        o.Object("adUnits", u =>
+        {
+            u.Text("interstitial", ref s.InterstitialAdUnitId);
+            u.Text("rewarded", ref s.RewardedAdUnitId);
+            u.Text("rewardedInterstitial", ref s.RewardedInterstitialAdUnitId);
+            u.Text("banner", ref s.BannerAdUnitId);
+            u.Text("mrec", ref s.MRecAdUnitId);
+        });
+        o.Object("formats", f =>
+        {
+            ReadFormat(f, "interstitial", s.Interstitial);
+            ReadFormat(f, "rewarded", s.Rewarded);
+            ReadFormat(f, "rewardedInterstitial", s.RewardedInterstitial);
+            ReadFormat(f, "banner", s.Banner);
+            ReadFormat(f, "mrec", s.MRec);
+        });
+        o.Object("appOpen", a =>
+        {
+            a.Texts("tierUnitsAndroid", ref s.AppOpen.TierUnitsAndroid, 3);
+            a.Texts("tierUnitsIOS", ref s.AppOpen.TierUnitsIOS, 3);
+            a.Number("initDelaySeconds", ref s.AppOpen.InitDelaySeconds, 0, 3600);
+            a.Number("loadDelaySeconds", ref s.AppOpen.LoadDelaySeconds, 0, 3600);
+            a.Numbers("tierFillRates", ref s.AppOpen.TierFillRates, 3, 0, 1);
+            a.Number("displayFailureRate", ref s.AppOpen.DisplayFailureRate, 0, 1);
+            a.Number("countdownSeconds", ref s.AppOpen.CountdownSeconds, 0, 600);
+            a.Number("revenue", ref s.AppOpen.Revenue, 0, 1000);
+            a.Text("currency", ref s.AppOpen.Currency, allowEmpty: false);
+        });
+        o.Object("attribution", a =>
+        {
+            a.Text("devKeyAndroid", ref s.Attribution.DevKeyAndroid);
+            a.Text("devKeyIOS", ref s.Attribution.DevKeyIOS);
+            a.Text("appIdIOS", ref s.Attribution.AppIdIOS);
+            a.Bool("debug", ref s.Attribution.IsDebug);
+            a.Bool("conversionData", ref s.Attribution.GetConversionData);
+        });
+        o.Object("analytics", a =>
+        {
+            a.Choice("dependencyAnswer", ref s.Analytics.DependencyAnswer);
+            a.Number("dependencyDelaySeconds", ref s.Analytics.DependencyDelaySeconds, 0, 3600);
+        });
+        o.Object("remoteSettings", a =>
+        {
+            a.Choice("fetchResult", ref s.RemoteSettings.FetchResult);
+            a.Number("fetchDelaySeconds", ref s.RemoteSettings.FetchDelaySeconds, 0, 3600);
+            a.Bool("missingFileFails", ref s.RemoteSettings.MissingFileFails);
+        });
+        o.Object("demo", d =>
+        {
+            d.Text("autoPress", ref s.Demo.AutoPress);
+            d.Number("autoPressAfterSeconds", ref s.Demo.AutoPressAfterSeconds, 0, 3600);
+        });
+    }
+
+    private static void ReadFormat(SettingsScope parent, string name, AdFormatSettings f) =>
+        parent.Object(name, o =>
+        {
+            o.Number("fillRate", ref f.FillRate, 0, 1);
+            o.Number("loadDelaySeconds", ref f.LoadDelaySeconds, 0, 3600);
+            o.Number("loadFailureRate", ref f.LoadFailureRate, 0, 1);
+            o.Number("displayFailureRate", ref f.DisplayFailureRate, 0, 1);
+            o.Number("revenue", ref f.Revenue, 0, 1000);
+            o.Number("countdownSeconds", ref f.CountdownSeconds, 0, 600);
         });
 
     // ---- writing ---------------------------------------------------------------------------
 
-    /// <summary>Writes the settings as indented JSON, through a temporary file so a crash never leaves half a file.</summary>
-    public void Write(string path)
-    {
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        File.WriteAllText(tmp, ToJson(), new UTF8Encoding(false));
-        File.Move(tmp, path, overwrite: true);
-    }
+    /// <summary>Writes the settings as indented JSON, atomically: a crash never leaves half a file.</summary>
+    public void Write(string path) => AtomicFile.Write(path, Encoding.UTF8.GetBytes(ToJson()));
 
     public string ToJson()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteBoolean("online", Online);
-            w.WriteStartObject("mediation");
-            w.WriteString("sdkKey", MediationSdkKey);
-            w.WriteString("networkName", NetworkName);
-            w.WriteString("countryCode", CountryCode);
-            w.WriteNumber("initDelaySeconds", MediationInitDelaySeconds);
-            w.WriteEndObject();
-            w.WriteStartArray("typeAdsUse");
-            for (var i = 0; i < FlagNames.Length; i++)
-                if ((TypeAdsUse & (1 << i)) != 0) w.WriteStringValue(FlagNames[i]);
-            w.WriteEndArray();
-            w.WriteStartObject("adUnits");
-            w.WriteString("interstitial", InterstitialAdUnitId);
-            w.WriteString("rewarded", RewardedAdUnitId);
-            w.WriteString("rewardedInterstitial", RewardedInterstitialAdUnitId);
-            w.WriteString("banner", BannerAdUnitId);
-            w.WriteString("mrec", MRecAdUnitId);
-            w.WriteEndObject();
-            w.WriteStartObject("formats");
-            WriteFormat(w, "interstitial", Interstitial);
-            WriteFormat(w, "rewarded", Rewarded);
-            WriteFormat(w, "rewardedInterstitial", RewardedInterstitial);
-            WriteFormat(w, "banner", Banner);
-            WriteFormat(w, "mrec", MRec);
-            w.WriteEndObject();
-            w.WriteStartObject("appOpen");
-            WriteTexts(w, "tierUnitsAndroid", AppOpen.TierUnitsAndroid);
-            WriteTexts(w, "tierUnitsIOS", AppOpen.TierUnitsIOS);
-            w.WriteNumber("initDelaySeconds", AppOpen.InitDelaySeconds);
-            w.WriteNumber("loadDelaySeconds", AppOpen.LoadDelaySeconds);
-            w.WriteStartArray("tierFillRates");
-            foreach (var v in AppOpen.TierFillRates) w.WriteNumberValue(v);
-            w.WriteEndArray();
-            w.WriteNumber("displayFailureRate", AppOpen.DisplayFailureRate);
-            w.WriteNumber("countdownSeconds", AppOpen.CountdownSeconds);
-            w.WriteNumber("revenue", AppOpen.Revenue);
-            w.WriteString("currency", AppOpen.Currency);
-            w.WriteEndObject();
-            w.WriteStartObject("attribution");
-            w.WriteString("devKeyAndroid", Attribution.DevKeyAndroid);
-            w.WriteString("devKeyIOS", Attribution.DevKeyIOS);
-            w.WriteString("appIdIOS", Attribution.AppIdIOS);
-            w.WriteBoolean("debug", Attribution.IsDebug);
-            w.WriteBoolean("conversionData", Attribution.GetConversionData);
-            w.WriteEndObject();
-            w.WriteStartObject("analytics");
-            w.WriteString("dependencyAnswer", ChoiceName(Analytics.DependencyAnswer));
-            w.WriteNumber("dependencyDelaySeconds", Analytics.DependencyDelaySeconds);
-            w.WriteEndObject();
-            w.WriteStartObject("remoteSettings");
-            w.WriteString("fetchResult", ChoiceName(RemoteSettings.FetchResult));
-            w.WriteNumber("fetchDelaySeconds", RemoteSettings.FetchDelaySeconds);
-            w.WriteBoolean("missingFileFails", RemoteSettings.MissingFileFails);
-            w.WriteEndObject();
-            w.WriteStartObject("demo");
-            w.WriteString("autoPress", Demo.AutoPress);
-            w.WriteNumber("autoPressAfterSeconds", Demo.AutoPressAfterSeconds);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
+        using var w = new DataWriter(indented: true);
+        w.StartObject();
+        w.Bool("online", Online);
+        w.StartObject("mediation");
+        w.String("sdkKey", MediationSdkKey);
+        w.String("networkName", NetworkName);
+        w.String("countryCode", CountryCode);
+        w.Double("initDelaySeconds", MediationInitDelaySeconds);
+        w.EndObject();
+        w.StartArray("typeAdsUse");
+        for (var i = 0; i < FlagNames.Length; i++)
+            if ((TypeAdsUse & (1 << i)) != 0) w.String(FlagNames[i]);
+        w.EndArray();
+        w.StartObject("adUnits");
+        w.String("interstitial", InterstitialAdUnitId);
+        w.String("rewarded", RewardedAdUnitId);
+        w.String("rewardedInterstitial", RewardedInterstitialAdUnitId);
+        w.String("banner", BannerAdUnitId);
+        w.String("mrec", MRecAdUnitId);
+        w.EndObject();
+        w.StartObject("formats");
+        WriteFormat(w, "interstitial", Interstitial);
+        WriteFormat(w, "rewarded", Rewarded);
+        WriteFormat(w, "rewardedInterstitial", RewardedInterstitial);
+        WriteFormat(w, "banner", Banner);
+        WriteFormat(w, "mrec", MRec);
+        w.EndObject();
+        w.StartObject("appOpen");
+        WriteTexts(w, "tierUnitsAndroid", AppOpen.TierUnitsAndroid);
+        WriteTexts(w, "tierUnitsIOS", AppOpen.TierUnitsIOS);
+        w.Double("initDelaySeconds", AppOpen.InitDelaySeconds);
+        w.Double("loadDelaySeconds", AppOpen.LoadDelaySeconds);
+        w.StartArray("tierFillRates");
+        foreach (var v in AppOpen.TierFillRates) w.Double(v);
+        w.EndArray();
+        w.Double("displayFailureRate", AppOpen.DisplayFailureRate);
+        w.Double("countdownSeconds", AppOpen.CountdownSeconds);
+        w.Double("revenue", AppOpen.Revenue);
+        w.String("currency", AppOpen.Currency);
+        w.EndObject();
+        w.StartObject("attribution");
+        w.String("devKeyAndroid", Attribution.DevKeyAndroid);
+        w.String("devKeyIOS", Attribution.DevKeyIOS);
+        w.String("appIdIOS", Attribution.AppIdIOS);
+        w.Bool("debug", Attribution.IsDebug);
+        w.Bool("conversionData", Attribution.GetConversionData);
+        w.EndObject();
+        w.StartObject("analytics");
+        w.String("dependencyAnswer", SettingsReader.ChoiceName(Analytics.DependencyAnswer));
+        w.Double("dependencyDelaySeconds", Analytics.DependencyDelaySeconds);
+        w.EndObject();
+        w.StartObject("remoteSettings");
+        w.String("fetchResult", SettingsReader.ChoiceName(RemoteSettings.FetchResult));
+        w.Double("fetchDelaySeconds", RemoteSettings.FetchDelaySeconds);
+        w.Bool("missingFileFails", RemoteSettings.MissingFileFails);
+        w.EndObject();
+        w.StartObject("demo");
+        w.String("autoPress", Demo.AutoPress);
+        w.Double("autoPressAfterSeconds", Demo.AutoPressAfterSeconds);
+        w.EndObject();
+        w.EndObject();
+        return w.ToText() + "\n";
     }
 
-    private static void WriteFormat(Utf8JsonWriter w, string name, AdFormatSettings f)
+    private static void WriteFormat(DataWriter w, string name, AdFormatSettings f)
     {
-        w.WriteStartObject(name);
-        w.WriteNumber("fillRate", f.FillRate);
-        w.WriteNumber("loadDelaySeconds", f.LoadDelaySeconds);
-        w.WriteNumber("loadFailureRate", f.LoadFailureRate);
-        w.WriteNumber("displayFailureRate", f.DisplayFailureRate);
-        w.WriteNumber("revenue", f.Revenue);
-        w.WriteNumber("countdownSeconds", f.CountdownSeconds);
-        w.WriteEndObject();
+        w.StartObject(name);
+        w.Double("fillRate", f.FillRate);
+        w.Double("loadDelaySeconds", f.LoadDelaySeconds);
+        w.Double("loadFailureRate", f.LoadFailureRate);
+        w.Double("displayFailureRate", f.DisplayFailureRate);
+        w.Double("revenue", f.Revenue);
+        w.Double("countdownSeconds", f.CountdownSeconds);
+        w.EndObject();
     }
 
-    private static void WriteTexts(Utf8JsonWriter w, string name, string[] values)
+    private static void WriteTexts(DataWriter w, string name, string[] values)
     {
-        w.WriteStartArray(name);
-        foreach (var v in values) w.WriteStringValue(v);
-        w.WriteEndArray();
+        w.StartArray(name);
+        foreach (var v in values) w.String(v);
+        w.EndArray();
     }
 
-    internal static string ChoiceName<T>(T value) where T : struct, Enum
-    {
-        var n = value.ToString();
-        return char.ToLowerInvariant(n[0]) + n[1..];
-    }
-
-    // ---- checked reading -------------------------------------------------------------------
-
-    /// <summary>A wrong value, named by its field path.</summary>
-    public sealed class SettingsError(string message) : Exception(message);
-
-    private sealed class Reader(Action<string>? unknownField)
-    {
-        public sealed class Scope(JsonElement element, string path)
-        {
-            public readonly JsonElement Element = element;
-            public readonly string Path = path;
-            public readonly HashSet<string> Seen = new();
-        }
-
-        private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
-
-        private static bool Find(Scope s, string name, out JsonElement value)
-        {
-            s.Seen.Add(name);
-            return s.Element.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null;
-        }
-
-        private static SettingsError Wrong(Scope s, string name, string what) => new(Join(s.Path, name) + " " + what);
-
-        public void Object(JsonElement root, string path, Action<Scope> read)
-        {
-            if (root.ValueKind != JsonValueKind.Object) throw new SettingsError("the file must hold one JSON object");
-            Run(new Scope(root, path), read);
-        }
-
-        public void Object(Scope parent, string name, Action<Scope> read)
-        {
-            if (!Find(parent, name, out var v)) return;
-            if (v.ValueKind != JsonValueKind.Object) throw Wrong(parent, name, "must be an object");
-            Run(new Scope(v, Join(parent.Path, name)), read);
-        }
-
-        private void Run(Scope scope, Action<Scope> read)
-        {
-            read(scope);
-            foreach (var p in scope.Element.EnumerateObject())
-                if (!scope.Seen.Contains(p.Name)) unknownField?.Invoke(Join(scope.Path, p.Name));
-        }
-
-        public void Bool(Scope s, string name, ref bool field)
-        {
-            if (!Find(s, name, out var v)) return;
-            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Wrong(s, name, "must be true or false");
-            field = v.GetBoolean();
-        }
-
-        public void Text(Scope s, string name, ref string field, bool allowEmpty = true)
-        {
-            if (!Find(s, name, out var v)) return;
-            if (v.ValueKind != JsonValueKind.String) throw Wrong(s, name, "must be a text");
-            var t = v.GetString()!;
-            if (!allowEmpty && t.Trim().Length == 0) throw Wrong(s, name, "must not be empty");
-            field = t;
-        }
-
-        public void Number(Scope s, string name, ref double field, double min, double max)
-        {
-            if (!Find(s, name, out var v)) return;
-            field = CheckNumber(v, Join(s.Path, name), min, max);
-        }
-
-        private static double CheckNumber(JsonElement v, string path, double min, double max)
-        {
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
-                throw new SettingsError(path + " must be a number");
-            if (d < min || d > max)
-                throw new SettingsError(path + " must be between " + min.ToString(CultureInfo.InvariantCulture) + " and " + max.ToString(CultureInfo.InvariantCulture));
-            return d;
-        }
-
-        public void NumberArray(Scope s, string name, ref double[] field, int count, double min, double max)
-        {
-            if (!Find(s, name, out var v)) return;
-            var path = Join(s.Path, name);
-            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) throw new SettingsError(path + " must be a list of " + count + " numbers");
-            var result = new double[count];
-            var i = 0;
-            foreach (var e in v.EnumerateArray()) { result[i] = CheckNumber(e, path + "[" + i + "]", min, max); i++; }
-            field = result;
-        }
-
-        public void TextArray(Scope s, string name, ref string[] field, int count)
-        {
-            if (!Find(s, name, out var v)) return;
-            var path = Join(s.Path, name);
-            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) throw new SettingsError(path + " must be a list of " + count + " texts");
-            var result = new string[count];
-            var i = 0;
-            foreach (var e in v.EnumerateArray())
-            {
-                if (e.ValueKind != JsonValueKind.String) throw new SettingsError(path + "[" + i + "] must be a text");
-                result[i++] = e.GetString()!;
-            }
-            field = result;
-        }
-
-        public void Choice<T>(Scope s, string name, ref T field) where T : struct, Enum
-        {
-            if (!Find(s, name, out var v)) return;
-            var options = Enum.GetValues<T>().Select(ChoiceName).ToArray();
-            var text = v.ValueKind == JsonValueKind.String ? v.GetString()! : null;
-            var i = text == null ? -1 : Array.FindIndex(options, o => string.Equals(o, text, StringComparison.OrdinalIgnoreCase));
-            if (i < 0) throw Wrong(s, name, "must be one of " + string.Join(", ", options.Select(o => "\"" + o + "\"")));
-            field = Enum.GetValues<T>()[i];
-        }
-
-        /// <summary>Flags as a list of names, or as their number.</summary>
-        public void Flags(Scope s, string name, ref int field, string[] names)
-        {
-            if (!Find(s, name, out var v)) return;
-            var all = (1 << names.Length) - 1;
-            if (v.ValueKind == JsonValueKind.Number)
-            {
-                if (!v.TryGetInt32(out var n) || n < 0 || n > all) throw Wrong(s, name, "must be a number from 0 to " + all + " or a list of format names");
-                field = n;
-                return;
-            }
-            if (v.ValueKind != JsonValueKind.Array) throw Wrong(s, name, "must be a list of format names (" + string.Join(", ", names) + ")");
-            var flags = 0;
-            foreach (var e in v.EnumerateArray())
-            {
-                var i = e.ValueKind == JsonValueKind.String ? Array.IndexOf(names, e.GetString()) : -1;
-                if (i < 0) throw Wrong(s, name, "holds an unknown format name (known: " + string.Join(", ", names) + ")");
-                flags |= 1 << i;
-            }
-            field = flags;
-        }
-    }
 }

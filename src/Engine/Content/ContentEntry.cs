@@ -1,58 +1,16 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace MergeBattle.Engine.Content;
 
-/// <summary>A designer data file that is missing or wrong. The message names the file, the entry
-/// and the field, so the designer can go straight to it.</summary>
-public sealed class ContentError(string file, string entry, string field, string problem)
-    : Exception($"{file}: {entry}: {field}: {problem}")
-{
-    public string File { get; } = file;
-    public string Entry { get; } = entry;
-    public string Field { get; } = field;
-    public string Problem { get; } = problem;
-}
-
-/// <summary>Reads a JSON data file and checks each value as it is taken, so nothing half-loads.</summary>
-public sealed class ContentFile : IDisposable
-{
-    private readonly JsonDocument doc;
-
-    private ContentFile(string path, JsonDocument doc)
-    {
-        Path = path;
-        this.doc = doc;
-    }
-
-    public string Path { get; }
-    public string Name => System.IO.Path.GetFileName(Path);
-    public ContentEntry Root => new(this, "(top level)", doc.RootElement);
-
-    public static ContentFile Open(string path)
-    {
-        var name = System.IO.Path.GetFileName(path);
-        if (!System.IO.File.Exists(path)) throw new ContentError(name, "(file)", "(file)", "missing at " + path);
-        try
-        {
-            var bytes = System.IO.File.ReadAllBytes(path);
-            return new ContentFile(path, JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }));
-        }
-        catch (JsonException e)
-        {
-            throw new ContentError(name, "(file)", $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentError(name, "(file)", "(file)", "cannot be read: " + e.Message);
-        }
-    }
-
-    public void Dispose() => doc.Dispose();
-}
-
 /// <summary>One JSON object of a data file, with checked getters that name the entry and field on failure.</summary>
 public readonly struct ContentEntry
 {
+    /// <summary>Texts longer than this are a slip of the keyboard or an attack, never a name.</summary>
+    public const int MaxTextLength = 200;
+    /// <summary>No list in the game's data comes near this.</summary>
+    public const int MaxListLength = 10_000;
+
     private readonly ContentFile file;
 
     internal ContentEntry(ContentFile file, string entry, JsonElement element)
@@ -64,6 +22,7 @@ public readonly struct ContentEntry
 
     public string Entry { get; }
     public JsonElement Element { get; }
+    public string FileName => file.Name;
 
     public ContentError Error(string field, string problem) => new(file.Name, Entry, field, problem);
 
@@ -76,14 +35,7 @@ public readonly struct ContentEntry
         return v;
     }
 
-    public float Float(string field, float? min = null, float? max = null)
-    {
-        var v = Get(field);
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f)) throw Error(field, "must be a number");
-        if (min != null && f < min) throw Error(field, $"must be at least {min}");
-        if (max != null && f > max) throw Error(field, $"must be at most {max}");
-        return f;
-    }
+    public float Float(string field, float? min = null, float? max = null) => CheckRange(field, ReadFloat(field, Get(field), "must be a number"), min, max);
 
     public float Float(string field, float fallback, float? min = null, float? max = null) => Has(field) ? Float(field, min, max) : fallback;
 
@@ -111,12 +63,13 @@ public readonly struct ContentEntry
 
     public bool Bool(string field, bool fallback) => Has(field) ? Bool(field) : fallback;
 
-    public string String(string field, bool allowEmpty = false)
+    public string String(string field, bool allowEmpty = false, int maxLength = MaxTextLength)
     {
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.String) throw Error(field, "must be a text");
         var s = v.GetString()!;
         if (!allowEmpty && s.Length == 0) throw Error(field, "must not be empty");
+        if (s.Length > maxLength) throw Error(field, $"is {s.Length} characters long; at most {maxLength}");
         return s;
     }
 
@@ -139,11 +92,13 @@ public readonly struct ContentEntry
     }
 
     /// <summary>The items of an array field; each item is named "field[i]" in messages unless <paramref name="name"/> says otherwise.</summary>
-    public List<ContentEntry> Array(string field, Func<int, ContentEntry, string>? name = null, int minCount = 0)
+    public List<ContentEntry> Array(string field, Func<int, ContentEntry, string>? name = null, int minCount = 0, int maxCount = MaxListLength)
     {
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.Array) throw Error(field, "must be a list");
-        var list = new List<ContentEntry>();
+        var count = v.GetArrayLength();
+        if (count > maxCount) throw Error(field, $"has {count} items; at most {maxCount}");
+        var list = new List<ContentEntry>(count);
         var i = 0;
         foreach (var item in v.EnumerateArray())
         {
@@ -156,21 +111,35 @@ public readonly struct ContentEntry
         return list;
     }
 
-    public float[] Floats(string field, int? exactCount = null)
+    public float[] Floats(string field, int? exactCount = null, float? min = null, float? max = null)
     {
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.Array) throw Error(field, "must be a list of numbers");
-        var list = new List<float>();
-        foreach (var item in v.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out var f) || !float.IsFinite(f)) throw Error(field, "must be a list of numbers");
-            list.Add(f);
-        }
-        if (exactCount != null && list.Count != exactCount) throw Error(field, $"needs exactly {exactCount} numbers, has {list.Count}");
-        return list.ToArray();
+        var count = v.GetArrayLength();
+        if (exactCount != null && count != exactCount) throw Error(field, $"needs exactly {exactCount} numbers, has {count}");
+        if (count > MaxListLength) throw Error(field, $"has {count} items; at most {MaxListLength}");
+        var list = new float[count];
+        var i = 0;
+        foreach (var item in v.EnumerateArray()) list[i++] = CheckRange(field, ReadFloat(field, item, "must be a list of numbers"), min, max);
+        return list;
     }
 
-    /// <summary>Fails on any field not in <paramref name="known"/>, so a misspelt field is caught.</summary>
+    /// <summary>The entry's fields in file order; a field given twice is refused, since which one
+    /// counts would be a guess.</summary>
+    public List<(string Name, JsonElement Value)> Fields()
+    {
+        if (Element.ValueKind != JsonValueKind.Object) throw Error("(entry)", "must be an object");
+        var list = new List<(string, JsonElement)>();
+        var seen = new HashSet<string>();
+        foreach (var p in Element.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) throw Error(p.Name, "given twice");
+            list.Add((p.Name, p.Value));
+        }
+        return list;
+    }
+
+    /// <summary>Fails on any field not in <paramref name="known"/>, so a misspelt field is caught, and on a field given twice.</summary>
     public void OnlyFields(params string[] known)
     {
         if (Element.ValueKind != JsonValueKind.Object) return;
@@ -178,8 +147,23 @@ public readonly struct ContentEntry
         foreach (var p in Element.EnumerateObject())
         {
             if (System.Array.IndexOf(known, p.Name) < 0) throw Error(p.Name, "unknown field");
-            // JSON lets a field appear twice; which one counts would be a guess.
             if (!seen.Add(p.Name)) throw Error(p.Name, "given twice");
         }
     }
+
+    /// <summary>A finite single-precision number: 1e39 does not fit a float and reads as infinity, so it is refused.</summary>
+    private float ReadFloat(string field, JsonElement v, string problem)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f)) throw Error(field, problem);
+        return f;
+    }
+
+    private float CheckRange(string field, float f, float? min, float? max)
+    {
+        if (min != null && f < min) throw Error(field, "must be at least " + Text(min.Value));
+        if (max != null && f > max) throw Error(field, "must be at most " + Text(max.Value));
+        return f;
+    }
+
+    private static string Text(float f) => f.ToString(CultureInfo.InvariantCulture);
 }

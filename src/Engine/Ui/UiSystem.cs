@@ -2,267 +2,6 @@ using System.Numerics;
 
 namespace MergeBattle.Engine;
 
-/// <summary>A screen-space canvas with a portrait reference resolution, scaled to the window.</summary>
-public class Canvas : Component
-{
-    public Vector2 ReferenceResolution = new(1080, 1920);
-    /// <summary>0 matches the width, 1 the height, between blends (logarithmically).</summary>
-    public float MatchWidthOrHeight = 0.5f;
-    public int SortOrder;
-
-    internal override void OnRegistered() => World.Ui.canvases.Add(this);
-    internal override void OnUnregistered() => World.Ui.canvases.Remove(this);
-
-    public float ScaleFactor
-    {
-        get
-        {
-            var s = World.Screen;
-            var lw = MathF.Log2(Math.Max(1, s.Width) / ReferenceResolution.X);
-            var lh = MathF.Log2(Math.Max(1, s.Height) / ReferenceResolution.Y);
-            return MathF.Pow(2, lw + (lh - lw) * Mathf.Clamp01(MatchWidthOrHeight));
-        }
-    }
-
-    /// <summary>The canvas size in canvas units.</summary>
-    public Vector2 Size => new(World.Screen.Width / ScaleFactor, World.Screen.Height / ScaleFactor);
-}
-
-/// <summary>A rectangle with anchors inside its parent's rectangle (the canvas at the top).
-/// Local units are canvas units, y up; the object's local scale and z rotation apply about the pivot.</summary>
-public class RectTransform : Component
-{
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-    public Vector2 Pivot = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition;
-    public Vector2 SizeDelta = new(100, 100);
-
-    /// <summary>Sets anchors and pivot to one point and the size; position relative to it.</summary>
-    public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        AnchorMin = AnchorMax = anchor;
-        Pivot = pivot ?? anchor;
-        AnchoredPosition = position;
-        SizeDelta = size;
-        return this;
-    }
-
-    /// <summary>Stretches over the parent, inset by the given margins.</summary>
-    public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
-    {
-        AnchorMin = Vector2.Zero;
-        AnchorMax = Vector2.One;
-        Pivot = new Vector2(0.5f, 0.5f);
-        AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
-        SizeDelta = new Vector2(-(left + right), -(bottom + top));
-        return this;
-    }
-
-    /// <summary>Width and height in canvas units.</summary>
-    public Vector2 RectSize => World.Ui.Layout(this).size;
-}
-
-/// <summary>A click handler list.</summary>
-public sealed class UiEvent : IPerCopy
-{
-    private readonly List<Action> listeners = new();
-    // A copied button keeps the template's listeners but gets its own list.
-    object IPerCopy.CopyForClone() { var e = new UiEvent(); e.listeners.AddRange(listeners); return e; }
-    public void AddListener(Action a) => listeners.Add(a);
-    public void RemoveListener(Action a) => listeners.Remove(a);
-    public void RemoveAllListeners() => listeners.Clear();
-    public int Count => listeners.Count;
-    public void Invoke() { foreach (var l in listeners.ToArray()) l(); }
-}
-
-public sealed class UiEvent<T> : IPerCopy
-{
-    private readonly List<Action<T>> listeners = new();
-    object IPerCopy.CopyForClone() { var e = new UiEvent<T>(); e.listeners.AddRange(listeners); return e; }
-    public void AddListener(Action<T> a) => listeners.Add(a);
-    public void RemoveAllListeners() => listeners.Clear();
-    public void Invoke(T v) { foreach (var l in listeners.ToArray()) l(v); }
-}
-
-/// <summary>Base of everything drawn on a canvas.</summary>
-public abstract class Graphic : Component
-{
-    public Color Color = Color.White;
-    /// <summary>Takes the pointer (and so keeps it from the world).</summary>
-    public bool RaycastTarget = true;
-
-    internal abstract void Emit(DrawList list, Matrix3x2 local, Vector2 size, Vector4 clip);
-}
-
-public class Image : Graphic
-{
-    public Sprite? Sprite;
-    /// <summary>Share of the width shown, from the left (bars).</summary>
-    public float FillAmount = 1;
-    /// <summary>Corner rounding of the plain rectangle (0 square, 1 pill).</summary>
-    public float Roundness;
-    public Color? Outline;
-    public float OutlineWidth = 4;
-
-    private static readonly Dictionary<(float, bool), Sprite> plain = new();
-
-    internal override void Emit(DrawList list, Matrix3x2 local, Vector2 size, Vector4 clip)
-    {
-        var fill = Mathf.Clamp01(FillAmount);
-        if (fill <= 0 || Color.a <= 0 && Outline == null) return;
-        var w = size.X * fill;
-        var m = Matrix3x2.CreateScale(w, size.Y) * Matrix3x2.CreateTranslation(-size.X / 2 + w / 2, 0) * local;
-        var sprite = Sprite ?? PlainSprite(Roundness, Outline, OutlineWidth / Math.Max(1, Math.Min(w, size.Y)));
-        list.Interface.Add(new DrawItem { Kind = DrawKind.Sprite, Sprite = sprite, Matrix = m, Tint = Color, Dark = Color.Black, Clip = clip, A = new Vector2(w, size.Y) });
-    }
-
-    private static readonly Dictionary<(float, Color, float), Sprite> outlined = new();
-
-    private static Sprite PlainSprite(float roundness, Color? outline, float outlineShare)
-    {
-        var r = MathF.Round(roundness, 2);
-        var kind = roundness > 0 ? ShapeKind.RoundedRect : ShapeKind.Rect;
-        if (outline != null)
-        {
-            // Cached too: a new sprite per panel per frame would be garbage every frame.
-            var key = (r, outline.Value, MathF.Round(outlineShare, 3));
-            lock (outlined)
-            {
-                if (!outlined.TryGetValue(key, out var o))
-                {
-                    o = new Sprite("panel", new Shape { Kind = kind, Roundness = roundness, Color = Color.White, Outline = outline, Thickness = key.Item3 });
-                    outlined[key] = o;
-                }
-                return o;
-            }
-        }
-        lock (plain)
-        {
-            if (!plain.TryGetValue((r, false), out var s))
-            {
-                s = new Sprite("panel", new Shape { Kind = kind, Roundness = roundness, Color = Color.White });
-                plain[(r, false)] = s;
-            }
-            return s;
-        }
-    }
-}
-
-public class Label : Graphic
-{
-    public string Text = "";
-    public float FontSize = 48;
-    public TextAlign Align = TextAlign.Center;
-    public Color? Outline;
-
-    public Label() { RaycastTarget = false; }
-
-    internal override void Emit(DrawList list, Matrix3x2 local, Vector2 size, Vector4 clip)
-    {
-        if (string.IsNullOrEmpty(Text) || Color.a <= 0) return;
-        list.Interface.Add(new DrawItem { Kind = DrawKind.Text, Text = Text, Matrix = local, Size = FontSize, Tint = Color, Outline = Outline, Align = Align, A = size, Clip = clip });
-    }
-}
-
-/// <summary>Something the pointer can press: buttons, sliders, scroll views.</summary>
-public abstract class Selectable : Component
-{
-    public bool Interactable = true;
-    internal bool pressed;
-    public bool IsPressed => pressed;
-    internal virtual void PointerDown(Vector2 local, Vector2 size) { }
-    internal virtual void PointerDrag(Vector2 local, Vector2 size) { }
-    internal virtual void PointerUp(Vector2 local, Vector2 size, bool inside) { }
-}
-
-public class Button : Selectable
-{
-    public readonly UiEvent OnClick = new();
-    /// <summary>Shown dimmer while not interactable.</summary>
-    public Graphic? TargetGraphic;
-
-    internal override void PointerUp(Vector2 local, Vector2 size, bool inside)
-    {
-        if (inside && Interactable && IsActiveAndEnabled) OnClick.Invoke();
-    }
-
-    /// <summary>As a click by the player (keyboard shortcuts use it too).</summary>
-    public void Click()
-    {
-        if (Interactable && IsActiveAndEnabled) OnClick.Invoke();
-    }
-}
-
-public class Slider : Selectable
-{
-    public float MinValue, MaxValue = 1;
-    public bool WholeNumbers;
-    private float value;
-    public readonly UiEvent<float> OnValueChanged = new();
-    public Image? Fill;
-    public RectTransform? Handle;
-
-    /// <summary>Always within the range, even before it is first set.</summary>
-    public float Value
-    {
-        get => Mathf.Clamp(value, MinValue, MaxValue);
-        set
-        {
-            var v = Mathf.Clamp(value, MinValue, MaxValue);
-            if (WholeNumbers) v = MathF.Round(v);
-            if (v == this.value) return;
-            this.value = v;
-            Refresh();
-            OnValueChanged.Invoke(v);
-        }
-    }
-
-    public float Normalized => MaxValue == MinValue ? 0 : (Value - MinValue) / (MaxValue - MinValue);
-
-    protected internal override void Awake() => Refresh();
-
-    private void Refresh()
-    {
-        if (Fill != null) Fill.FillAmount = Normalized;
-        if (Handle != null) Handle.AnchorMin = Handle.AnchorMax = new Vector2(Normalized, 0.5f);
-    }
-
-    internal override void PointerDown(Vector2 local, Vector2 size) => PointerDrag(local, size);
-
-    internal override void PointerDrag(Vector2 local, Vector2 size)
-    {
-        if (!Interactable) return;
-        var k = Mathf.Clamp01((local.X + size.X / 2) / Math.Max(1, size.X));
-        Value = MinValue + (MaxValue - MinValue) * k;
-    }
-}
-
-/// <summary>A vertical scroll view: its content child moves up and down inside its rectangle, clipped.</summary>
-public class ScrollView : Selectable
-{
-    public RectTransform? Content;
-    /// <summary>How far the content is scrolled up, in canvas units.</summary>
-    public float Offset;
-    private float lastY;
-
-    internal override void PointerDown(Vector2 local, Vector2 size) => lastY = local.Y;
-
-    internal override void PointerDrag(Vector2 local, Vector2 size)
-    {
-        ScrollBy(local.Y - lastY, size);
-        lastY = local.Y;
-    }
-
-    internal void ScrollBy(float dy, Vector2 size)
-    {
-        if (Content == null) return;
-        var contentHeight = World.Ui.Layout(Content).size.Y;
-        var max = Math.Max(0, contentHeight - size.Y);
-        Offset = Mathf.Clamp(Offset + dy, 0, max);
-    }
-}
-
 /// <summary>Lays out, draws and hit-tests the canvases. Controls take the pointer before the world.</summary>
 public sealed class UiSystem
 {
@@ -368,8 +107,12 @@ public sealed class UiSystem
     }
 
     private void WalkNode(Transform node, Matrix3x2 parentM, Vector2 parentSize, Vector2 parentPivot, Matrix3x2 toScreen, Vector4 clip,
-        Action<GameObject, Matrix3x2, Vector2, Vector4> visit)
+        Action<GameObject, Matrix3x2, Vector2, Vector4> visit, bool dim = false)
     {
+        // Stacks and grids place their children before the children are measured, drawn or hit.
+        var group = node.GetComponent<LayoutGroup>();
+        var arranged = group != null && group.IsActiveAndEnabled;
+        if (arranged) group!.Arrange(parentSize);
         foreach (var child in node.children)
         {
             var go = child.GameObject;
@@ -380,6 +123,10 @@ public sealed class UiSystem
             Vector2 pivot;
             if (rt != null)
             {
+                // An element that fits its content and is not placed by a group sizes itself here.
+                var fit = go.GetComponent<FitContent>();
+                if (fit != null && fit.Enabled && (!arranged || go.GetComponent<LayoutElement>() is { Ignore: true }))
+                    rt.SizeDelta = LayoutGroup.PreferredOf(rt);
                 var origin = -parentPivot * parentSize;
                 var aMin = origin + rt.AnchorMin * parentSize;
                 var aMax = origin + rt.AnchorMax * parentSize;
@@ -394,12 +141,21 @@ public sealed class UiSystem
                 pivot = rt.Pivot;
             }
             else { m = parentM; size = parentSize; pivot = parentPivot; }
+            var toCentre = (new Vector2(0.5f, 0.5f) - pivot) * size;
+            var selectable = go.GetComponent<Selectable>();
+            if (selectable != null && selectable.pressed && selectable is Button or Toggle)
+            {
+                // A held button sinks a little about its middle, with all it holds.
+                m = Matrix3x2.CreateTranslation(-toCentre) * Matrix3x2.CreateScale(PressedScale) * Matrix3x2.CreateTranslation(toCentre) * m;
+            }
+            var childDim = dim || (selectable != null && selectable.IsActiveAndEnabled && !selectable.Interactable);
             // The element's drawing frame: origin at the rectangle's centre.
-            var centre = Matrix3x2.CreateTranslation((new Vector2(0.5f, 0.5f) - pivot) * size) * m * toScreen;
+            var centre = Matrix3x2.CreateTranslation(toCentre) * m * toScreen;
+            dimmed = dim;
             visit(go, centre, size, clip);
             var childClip = clip;
             if (go.GetComponent<ScrollView>() != null) childClip = Intersect(clip, ScreenRect(centre, size));
-            WalkNode(child, m, size, pivot, toScreen, childClip, visit);
+            WalkNode(child, m, size, pivot, toScreen, childClip, visit, childDim);
         }
     }
 
@@ -434,6 +190,9 @@ public sealed class UiSystem
         finally { emitTarget = null; }
     }
 
+    private const float PressedScale = 0.94f;
+    // Set by the walk for the element being visited: it lies inside a switched-off control.
+    private bool dimmed;
     private static readonly Color DisabledTint = new(0.62f, 0.62f, 0.62f, 0.8f);
     private static readonly Color PressedTint = new(0.82f, 0.82f, 0.82f, 1f);
 
@@ -446,7 +205,12 @@ public sealed class UiSystem
             if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
             if (button == null || button.TargetGraphic != g || (button.Interactable && !button.pressed))
             {
-                g.Emit(emitTarget!, m, size, clip);
+                if (!dimmed) { g.Emit(emitTarget!, m, size, clip); continue; }
+                // Text and icons on a switched-off control grey out with its plate.
+                var before = g.Color;
+                g.Color = before * DisabledTint;
+                try { g.Emit(emitTarget!, m, size, clip); }
+                finally { g.Color = before; }
                 continue;
             }
             // A button's own graphic shows it greyed out while not interactable and darker while held.

@@ -1,0 +1,221 @@
+using System.Numerics;
+
+namespace MergeBattle.Engine;
+
+/// <summary>Builders for the pieces a screen is made of. Each makes a child of <c>parent</c> with its
+/// look taken from a style; stacks and grids place them, so a screen names no coordinates.</summary>
+public static class Widgets
+{
+    /// <summary>A screen-space canvas on a new root object.</summary>
+    public static Canvas Canvas(World world, string name, int sortOrder = 0)
+    {
+        var canvas = world.CreateObject(name).AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    /// <summary>An empty element (a group, a slot).</summary>
+    public static RectTransform Node(Transform parent, string name) =>
+        parent.GameObject.World.CreateObject(name, parent).AddComponent<RectTransform>();
+
+    /// <summary>A plain filled rectangle with round corners (a backdrop, a dimmer, a strip).</summary>
+    public static Image Plate(Transform parent, string name, Color fill, float radius = 0)
+    {
+        var image = Node(parent, name).GameObject.AddComponent<Image>();
+        image.Color = fill;
+        image.CornerRadius = radius;
+        return image;
+    }
+
+    /// <summary>A framed, shadowed panel whose children stack from the top down and which grows to fit them.
+    /// It sits in the middle of its parent until pinned elsewhere.</summary>
+    public static RectTransform Panel(Transform parent, string name, PanelStyle style)
+    {
+        var rt = Node(parent, name);
+        Dress(rt.GameObject.AddComponent<Image>(), style);
+        var stack = rt.GameObject.AddComponent<VerticalStack>();
+        stack.Padding = Padding.All(style.Padding);
+        stack.Spacing = style.Spacing;
+        stack.StretchCross = true;
+        return rt.Fit();
+    }
+
+    /// <summary>Gives an image a panel's look.</summary>
+    public static Image Dress(Image image, PanelStyle style)
+    {
+        image.Color = style.Fill;
+        image.CornerRadius = style.Radius;
+        image.Outline = style.Frame;
+        image.OutlineWidth = style.FrameWidth;
+        image.Shadow = style.Shadow;
+        image.ShadowOffset = new Vector2(0, -style.ShadowDrop);
+        return image;
+    }
+
+    /// <summary>Children top down, <paramref name="spacing"/> apart.</summary>
+    public static VerticalStack Column(Transform parent, string name, float spacing, Padding padding = default, bool stretch = true)
+    {
+        var stack = Node(parent, name).GameObject.AddComponent<VerticalStack>();
+        stack.Spacing = spacing;
+        stack.Padding = padding;
+        stack.StretchCross = stretch;
+        return stack;
+    }
+
+    /// <summary>Children left to right, <paramref name="spacing"/> apart.</summary>
+    public static HorizontalStack Row(Transform parent, string name, float spacing, Padding padding = default, bool share = false)
+    {
+        var stack = Node(parent, name).GameObject.AddComponent<HorizontalStack>();
+        stack.Spacing = spacing;
+        stack.Padding = padding;
+        stack.ShareLength = share;
+        return stack;
+    }
+
+    /// <summary>Children in rows of <paramref name="columns"/>; a zero cell width shares the grid's width.</summary>
+    public static GridLayout Grid(Transform parent, string name, int columns, Vector2 cell, float spacing)
+    {
+        var grid = Node(parent, name).GameObject.AddComponent<GridLayout>();
+        grid.Columns = columns;
+        grid.CellSize = cell;
+        grid.Spacing = spacing;
+        return grid;
+    }
+
+    /// <summary>A line of text that sizes itself to the text.</summary>
+    public static Label Label(Transform parent, string name, string text, LabelStyle style)
+    {
+        var rt = Node(parent, name);
+        var label = rt.GameObject.AddComponent<Label>().Styled(style);
+        label.Text = text;
+        rt.SizeDelta = label.MeasuredSize();
+        rt.Fit();
+        return label;
+    }
+
+    /// <summary>A button with a word on it. Held, it sinks a little and darkens; switched off, it greys out.</summary>
+    public static Button TextButton(Transform parent, string name, string text, ButtonStyle style, Action? onClick = null)
+    {
+        var button = Plain(parent, name, style, onClick);
+        var label = Label(button.Transform, "Text", text, new LabelStyle(style.FontSize, style.Ink, style.TextOutline));
+        label.GetComponent<RectTransform>()!.Stretch(12, 0, 12, 0);
+        label.GetComponent<FitContent>()!.Enabled = false;
+        return button;
+    }
+
+    /// <summary>A button showing a picture (drawn in a unit square) on its plate.</summary>
+    public static Button IconButton(Transform parent, string name, Sprite icon, ButtonStyle style, Action? onClick = null, float iconShare = 0.62f)
+    {
+        var button = Plain(parent, name, style, onClick);
+        var image = Node(button.Transform, "Icon").GameObject.AddComponent<Image>();
+        image.Sprite = icon;
+        image.RaycastTarget = false;
+        var side = Math.Min(style.Size.X, style.Size.Y) * iconShare;
+        image.GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(side, side));
+        return button;
+    }
+
+    private static Button Plain(Transform parent, string name, ButtonStyle style, Action? onClick)
+    {
+        var rt = Node(parent, name).Sized(style.Size);
+        var plate = rt.GameObject.AddComponent<Image>();
+        plate.Color = style.Fill;
+        plate.CornerRadius = style.Radius;
+        plate.Outline = style.Frame;
+        plate.OutlineWidth = style.FrameWidth;
+        plate.Shadow = style.Shadow;
+        plate.ShadowOffset = new Vector2(0, -style.ShadowDrop);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = plate;
+        if (onClick != null) button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A track with a fill from the left; set <see cref="ProgressBar.Value"/>.</summary>
+    public static ProgressBar Bar(Transform parent, string name, BarStyle style, float value = 0)
+    {
+        var rt = Node(parent, name).Sized(style.Size);
+        var track = rt.GameObject.AddComponent<Image>();
+        track.Color = style.Track;
+        track.CornerRadius = style.Radius;
+        track.Outline = style.Frame;
+        track.RaycastTarget = false;
+        var fill = Node(rt.Transform, "Fill").Stretch(style.Inset, style.Inset, style.Inset, style.Inset).GameObject.AddComponent<Image>();
+        fill.Color = style.Fill;
+        fill.CornerRadius = Math.Max(0, style.Radius - style.Inset);
+        fill.RaycastTarget = false;
+        var bar = rt.GameObject.AddComponent<ProgressBar>();
+        bar.Fill = fill;
+        bar.Value = value;
+        return bar;
+    }
+
+    /// <summary>An on/off switch.</summary>
+    public static Toggle Toggle(Transform parent, string name, ToggleStyle style, bool on = false, Action<bool>? changed = null)
+    {
+        var rt = Node(parent, name).Sized(style.Size);
+        var track = rt.GameObject.AddComponent<Image>();
+        track.Roundness = 1;
+        var knobSide = style.Size.Y - 12;
+        var knob = Node(rt.Transform, "Knob").Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(knobSide, knobSide));
+        var knobImage = knob.GameObject.AddComponent<Image>();
+        knobImage.Color = style.Knob;
+        knobImage.Roundness = 1;
+        knobImage.Shadow = new Color(0, 0, 0, 0.25f);
+        knobImage.ShadowOffset = new Vector2(0, -3);
+        knobImage.RaycastTarget = false;
+        var toggle = rt.GameObject.AddComponent<Toggle>();
+        toggle.Track = track;
+        toggle.Knob = knob;
+        toggle.OnColor = style.On;
+        toggle.OffColor = style.Off;
+        toggle.KnobInset = 6;
+        toggle.IsOn = on;
+        if (changed != null) toggle.OnValueChanged.AddListener(changed);
+        return toggle;
+    }
+
+    /// <summary>A row of equal tabs; the first is chosen.</summary>
+    public static TabStrip Tabs(Transform parent, string name, IReadOnlyList<string> names, ButtonStyle selected, ButtonStyle idle, Action<int>? chosen = null)
+    {
+        var row = Row(parent, name, 8, share: true);
+        var rt = row.GetComponent<RectTransform>()!.Sized(new Vector2(idle.Size.X * names.Count + 8 * (names.Count - 1), idle.Size.Y));
+        var strip = rt.GameObject.AddComponent<TabStrip>();
+        strip.SelectedStyle = selected;
+        strip.IdleStyle = idle;
+        for (var i = 0; i < names.Count; i++)
+        {
+            var index = i;
+            var tab = TextButton(rt.Transform, names[i], names[i], idle, () => strip.Select(index));
+            strip.Tabs.Add(tab);
+        }
+        strip.Select(0);
+        if (chosen != null) strip.OnSelected.AddListener(chosen);
+        return strip;
+    }
+
+    /// <summary>A pill with a short text that widens with it.</summary>
+    public static Badge Badge(Transform parent, string name, string text, BadgeStyle style)
+    {
+        var row = Row(parent, name, 0, Padding.Symmetric(style.Height * 0.4f, 0));
+        row.Justify = Align.Center;
+        var rt = row.GetComponent<RectTransform>()!.Sized(new Vector2(style.Height, style.Height)).Fit(width: true, height: false);
+        var pill = rt.GameObject.AddComponent<Image>();
+        pill.Color = style.Fill;
+        pill.Roundness = 1;
+        pill.Outline = style.Frame;
+        pill.RaycastTarget = false;
+        var badge = rt.GameObject.AddComponent<Badge>();
+        badge.Label = Label(rt.Transform, "Text", text, new LabelStyle(style.FontSize, style.Ink));
+        return badge;
+    }
+
+    /// <summary>A picture in a box of <paramref name="size"/>.</summary>
+    public static Image Icon(Transform parent, string name, Sprite sprite, Vector2 size)
+    {
+        var image = Node(parent, name).Sized(size).GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return image;
+    }
+}

@@ -1,0 +1,60 @@
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game.Scripting;
+
+/// <summary>The panels that open over the board, by the component that owns each, its panel field
+/// and the operation its own close button calls. The topmost comes first.</summary>
+public static class GamePanels
+{
+    private static readonly (string owner, string panel, string close)[] All =
+    [
+        ("NewCharacterEffect", "NewCharacterPanel", "ExitPopUp"),
+        ("RateUsControl", "RateUsPanel", "Close"),
+        ("LibraryArmyManager", "CharacterLib", "ExitCharacterLib"),
+        ("SoundSetting", "Setting", "Continue"),
+    ];
+
+    /// <summary>The panel fields of the panels now shown, sorted; null when the scene has none of them.</summary>
+    public static List<string>? Shown(World world)
+    {
+        List<string>? shown = null;
+        foreach (var (owner, panel, _) in All)
+        {
+            var c = FindComponent(world, owner);
+            if (c == null) continue;
+            shown ??= new List<string>();
+            if (IsOpen(c, panel)) shown.Add(panel);
+        }
+        shown?.Sort(StringComparer.Ordinal);
+        return shown;
+    }
+
+    /// <summary>Closes the topmost open panel as its close button would; false when none is open.</summary>
+    public static bool CloseTop(World world)
+    {
+        foreach (var (owner, panel, close) in All)
+        {
+            var c = FindComponent(world, owner);
+            if (c == null || !IsOpen(c, panel)) continue;
+            var method = c.GetType().GetMethod(close, Type.EmptyTypes);
+            if (method == null) continue;
+            method.Invoke(c, null);
+            return true;
+        }
+        return false;
+    }
+
+    private static bool IsOpen(Component c, string panel) =>
+        GameStateLine.Read(c, panel) is GameObject o && o.Alive() && o.ActiveInHierarchy;
+
+    public static Component? FindComponent(World world, string typeName)
+    {
+        foreach (var o in world.Objects)
+        {
+            if (o.IsRemoved) continue;
+            foreach (var c in o.Components)
+                if (c.GetType().Name == typeName && c.Alive()) return c;
+        }
+        return null;
+    }
+}

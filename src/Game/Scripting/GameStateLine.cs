@@ -1,0 +1,268 @@
+using System.Collections;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Interface;
+using MergeBattle.Game.Services.Local;
+
+namespace MergeBattle.Game.Scripting;
+
+/// <summary>The game as a script sees it, as one JSON line. Values are read by the names the game's
+/// own parts give them, so the line stays the same as those parts grow; what a scene does not have
+/// is null.</summary>
+public sealed class GameStateLine
+{
+    public const string SaveKey = "PREF_LEVEL_JSON";
+    public const int BoardCells = 15;
+    private const float CellSpacing = 1.1f;
+
+    /// <summary>The heads-up display's objects a player can see, by their field names.</summary>
+    public static readonly string[] HudObjects =
+    [
+        "WandaBtn", "HandTutorial", "HandTutorial1", "NothanksBtn", "ClaimBtn", "StartBtn", "MleeAdBtn", "RangeAdBtn",
+        "SettingBtn", "LibBtn", "EndGame", "BlingBling", "GameOverDidLog", "GameWinDialog", "SpawnMlee", "SpawnRange",
+    ];
+
+    private readonly World world;
+    private readonly IReadOnlyList<string> enemyTemplates;
+    private readonly List<string> log = new();
+
+    /// <param name="enemyTemplates">Names of the enemy templates in data order, so a fighter on the
+    /// field can be told by its template.</param>
+    public GameStateLine(World world, IReadOnlyList<string> enemyTemplates)
+    {
+        this.world = world;
+        this.enemyTemplates = enemyTemplates;
+        world.Log.LineWritten += line => { lock (log) log.Add(line); };
+    }
+
+    public string Build()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            var gc = GameController.Instance;
+            var gm = GameManager.Instance;
+            var gui = GameGuiManager.Instance;
+            w.WriteStartObject();
+            w.WriteNumber("frame", world.Clock.FrameCount);
+            w.WriteNumber("time", Math.Round(world.Clock.TimeAsDouble, 3));
+            Number(w, "phase", gc.Alive() ? gc!.canMove : null);
+            Number(w, "level", Read(gm, "level"));
+            Number(w, "check", Read(gm, "check"));
+            Number(w, "gold", Read(gm, "totalGold"));
+            Whole(w, "goldMlee", Read(gm, "GoldMlee"));
+            Whole(w, "goldRange", Read(gm, "GoldRange"));
+            Whole(w, "goldEarn", Read(gm, "GoldEarn"));
+            Whole(w, "goldEarnLose", Read(gm, "GoldEarnLose"));
+            Number(w, "totalGoldEarn", Read(gm, "totalGoldEarn"));
+            Number(w, "totalGoldSpent", Read(gm, "totalGoldSpent"));
+            WriteList(w, "listIdNumber", Read(gm, "ListIdNumber") as IEnumerable);
+
+            var cells = CellPositions(gm);
+            w.WriteStartArray("allies");
+            if (gc.Alive())
+                foreach (var u in gc!.Allies)
+                {
+                    if (!u.Alive()) continue;
+                    var p = u.Transform.Position;
+                    w.WriteStartObject();
+                    Number(w, "kind", u.GetComponent<Draggable>()?.Idendify);
+                    Coordinate(w, "x", p.X);
+                    Coordinate(w, "y", p.Y);
+                    Number(w, "cell", CellAt(cells, p.X, p.Y));
+                    w.WriteEndObject();
+                }
+            w.WriteEndArray();
+
+            if (Read(gm, "spawnPos") is IEnumerable taken)
+            {
+                w.WriteStartArray("taken");
+                foreach (var t in taken) w.WriteBooleanValue(Read(t, "Checker") is true);
+                w.WriteEndArray();
+            }
+            else w.WriteNull("taken");
+
+            w.WriteStartArray("enemies");
+            if (gc.Alive())
+                foreach (var u in gc!.Enemies)
+                {
+                    if (!u.Alive()) continue;
+                    var p = u.Transform.Position;
+                    w.WriteStartObject();
+                    Number(w, "template", TemplateOf(u.GameObject.Name));
+                    var id = Read(u, "idendify");
+                    if (id is float f) w.WriteNumber("idendify", Math.Round(f, 3)); else w.WriteNull("idendify");
+                    Coordinate(w, "x", p.X);
+                    Coordinate(w, "y", p.Y);
+                    w.WriteEndObject();
+                }
+            w.WriteEndArray();
+
+            if (gui.Alive())
+            {
+                var shown = new List<string>();
+                foreach (var name in HudObjects)
+                    if (Read(gui, name) is GameObject o && o.Alive() && o.ActiveInHierarchy) shown.Add(name);
+                shown.Sort(StringComparer.Ordinal);
+                WriteList(w, "shown", shown);
+            }
+            else w.WriteNull("shown");
+
+            if (world.Preferences.HasKey(SaveKey)) w.WriteString("record", world.Preferences.GetString(SaveKey));
+            else w.WriteNull("record");
+
+            WriteWheel(w);
+            Number(w, "coinsInFlight", CoinsInFlight());
+            WritePanels(w);
+            WriteLibrary(w);
+            Number(w, "daysPlaying", world.Preferences.HasKey("days_playing") ? world.Preferences.GetInt("days_playing") : null);
+
+            w.WriteStartArray("log");
+            lock (log)
+            {
+                foreach (var line in log) w.WriteStringValue(line);
+                log.Clear();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    // ---- parts that arrive with later screens ----------------------------------------------
+
+    private void WriteWheel(Utf8JsonWriter w)
+    {
+        var wheel = FindComponent("SpinningControl");
+        if (wheel == null) { w.WriteNull("wheel"); return; }
+        w.WriteStartObject("wheel");
+        var needle = Read(wheel, "rotateObj");
+        var angle = needle switch
+        {
+            GameObject o => o.Transform.EulerAngles.Z,
+            Transform t => t.EulerAngles.Z,
+            Component c => c.Transform.EulerAngles.Z,
+            _ => (float?)null,
+        };
+        Number(w, "angle", angle is { } a ? Math.Round(a, 2) : null);
+        Number(w, "multiplier", Read(wheel, "Multiplier") ?? Read(wheel, "multiplier"));
+        w.WriteBoolean("shown", wheel.GameObject.ActiveInHierarchy);
+        w.WriteEndObject();
+    }
+
+    private int? CoinsInFlight()
+    {
+        var coins = FindComponent("CoinsManager");
+        if (coins == null) return null;
+        if (Read(coins, "CoinsInFlight") is int n) return n;
+        return null;
+    }
+
+    private void WritePanels(Utf8JsonWriter w) => WriteList(w, "panels", GamePanels.Shown(world));
+
+    private void WriteLibrary(Utf8JsonWriter w)
+    {
+        var lib = FindComponent("LibManager");
+        if (lib == null || Read(lib, "Revealed") is not IEnumerable revealed) { w.WriteNull("library"); return; }
+        var all = new List<bool>();
+        foreach (var r in revealed) all.Add(r is true);
+        w.WriteStartObject("library");
+        w.WriteStartArray("melee");
+        for (var i = 0; i < Math.Min(10, all.Count); i++) w.WriteBooleanValue(all[i]);
+        w.WriteEndArray();
+        w.WriteStartArray("ranged");
+        for (var i = 10; i < Math.Min(20, all.Count); i++) w.WriteBooleanValue(all[i]);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    // ---- cells -----------------------------------------------------------------------------
+
+    private static List<System.Numerics.Vector3>? CellPositions(GameManager? gm)
+    {
+        if (Read(gm, "tagPoints") is not IEnumerable tiles) return null;
+        var list = new List<System.Numerics.Vector3>();
+        foreach (var t in tiles)
+            if (t is Component c && c.Alive()) list.Add(c.Transform.Position);
+        return list.Count == BoardCells ? list : null;
+    }
+
+    /// <summary>The cell a piece stands on; null while it is between cells or off the board.</summary>
+    public static int? CellAt(IReadOnlyList<System.Numerics.Vector3>? cells, float x, float y)
+    {
+        for (var i = 0; i < BoardCells; i++)
+        {
+            var c = cells != null ? cells[i] : new System.Numerics.Vector3(i / 3 * CellSpacing, i % 3 * CellSpacing, 0);
+            if (MathF.Abs(c.X - x) < 0.02f && MathF.Abs(c.Y - y) < 0.02f) return i;
+        }
+        return null;
+    }
+
+    private int? TemplateOf(string name)
+    {
+        var bare = name.EndsWith("(Clone)", StringComparison.Ordinal) ? name[..^7].TrimEnd() : name;
+        for (var i = 0; i < enemyTemplates.Count; i++)
+            if (enemyTemplates[i] == bare) return i;
+        return null;
+    }
+
+    // ---- reading by name -------------------------------------------------------------------
+
+    private Component? FindComponent(string typeName) => GamePanels.FindComponent(world, typeName);
+
+    private const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
+
+    /// <summary>A field or property of <paramref name="target"/> by name; null when it has none.</summary>
+    public static object? Read(object? target, string name)
+    {
+        if (target == null) return null;
+        for (var t = target.GetType(); t != null; t = t.BaseType)
+        {
+            var f = t.GetField(name, Any | BindingFlags.DeclaredOnly);
+            if (f != null) return f.GetValue(target);
+            var p = t.GetProperty(name, Any | BindingFlags.DeclaredOnly);
+            if (p != null && p.GetIndexParameters().Length == 0) return p.GetValue(target);
+        }
+        return null;
+    }
+
+    private static void Number(Utf8JsonWriter w, string name, object? value)
+    {
+        switch (value)
+        {
+            case int i: w.WriteNumber(name, i); break;
+            case long l: w.WriteNumber(name, l); break;
+            case float f: w.WriteNumber(name, Math.Round(f, 3)); break;
+            case double d: w.WriteNumber(name, Math.Round(d, 3)); break;
+            default: w.WriteNull(name); break;
+        }
+    }
+
+    /// <summary>Prices and pays as the player sees them: truncated toward zero.</summary>
+    private static void Whole(Utf8JsonWriter w, string name, object? value)
+    {
+        if (value is float f) w.WriteNumber(name, (long)Math.Clamp(MathF.Truncate(f), long.MinValue, long.MaxValue));
+        else Number(w, name, value);
+    }
+
+    private static void Coordinate(Utf8JsonWriter w, string name, float v) => w.WriteNumber(name, Math.Round(v, 3));
+
+    private static void WriteList(Utf8JsonWriter w, string name, IEnumerable? items)
+    {
+        if (items == null) { w.WriteNull(name); return; }
+        w.WriteStartArray(name);
+        foreach (var item in items)
+            switch (item)
+            {
+                case int i: w.WriteNumberValue(i); break;
+                case string s: w.WriteStringValue(s); break;
+                case bool b: w.WriteBooleanValue(b); break;
+                default: w.WriteNullValue(); break;
+            }
+        w.WriteEndArray();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+
+namespace MergeBattle.Game.Scripting;
+
+/// <summary>Reads a play script: one action a line, <c>#</c> starts a comment. The whole script is
+/// checked before anything runs, so a typo on the last line never leaves a half-played game.</summary>
+public static class ScriptParser
+{
+    public const int CellCount = 15;
+    /// <summary>The longest <c>run</c>: a day of play is plenty for any script.</summary>
+    public const double MaxRunSeconds = 86400;
+    /// <summary>Window sides in pixels, for <c>resize</c> and the window's own size option.</summary>
+    public const int MinSide = 100, MaxSide = 16384;
+
+    /// <summary>Every word with what follows it, for the help text and the error messages.</summary>
+    public static readonly string[] Words =
+    [
+        "buy melee", "buy ranged", "ad melee", "ad ranged", "drag C1 C2", "drag C1 X Y", "press NAME", "start",
+        "run SECONDS", "until result", "ad watch", "ad close", "claim", "decline", "summon", "library", "settings",
+        "sound", "rate close", "resize WxH", "state", "reload", "screenshot PATH", "quit",
+    ];
+
+    public static List<ScriptAction> Parse(string text)
+    {
+        var actions = new List<ScriptAction>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            actions.Add(ParseLine(i + 1, line));
+        }
+        return actions;
+    }
+
+    private static ScriptAction ParseLine(int n, string line)
+    {
+        var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        var verb = w[0].ToLowerInvariant();
+        var second = w.Length > 1 ? w[1].ToLowerInvariant() : "";
+        ScriptAction Simple(ScriptVerb v, int words)
+        {
+            if (w.Length != words) throw new ScriptSyntaxError(n, $"\"{line}\": expected \"{Usage(verb, second)}\"");
+            return new ScriptAction(n, v, line);
+        }
+        switch (verb)
+        {
+            case "buy" when second == "melee": return Simple(ScriptVerb.BuyMelee, 2);
+            case "buy" when second == "ranged": return Simple(ScriptVerb.BuyRanged, 2);
+            case "buy": throw new ScriptSyntaxError(n, $"\"{line}\": buy melee or buy ranged");
+            case "ad" when second == "melee": return Simple(ScriptVerb.AdMelee, 2);
+            case "ad" when second == "ranged": return Simple(ScriptVerb.AdRanged, 2);
+            case "ad" when second == "watch": return Simple(ScriptVerb.AdWatch, 2);
+            case "ad" when second == "close": return Simple(ScriptVerb.AdClose, 2);
+            case "ad": throw new ScriptSyntaxError(n, $"\"{line}\": ad melee, ad ranged, ad watch or ad close");
+            case "rate" when second == "close": return Simple(ScriptVerb.RateClose, 2);
+            case "rate": throw new ScriptSyntaxError(n, $"\"{line}\": expected \"rate close\"");
+            case "until" when second == "result": return Simple(ScriptVerb.UntilResult, 2);
+            case "until": throw new ScriptSyntaxError(n, $"\"{line}\": expected \"until result\"");
+            case "start": return Simple(ScriptVerb.Start, 1);
+            case "claim": return Simple(ScriptVerb.Claim, 1);
+            case "decline": return Simple(ScriptVerb.Decline, 1);
+            case "summon": return Simple(ScriptVerb.Summon, 1);
+            case "library": return Simple(ScriptVerb.Library, 1);
+            case "settings": return Simple(ScriptVerb.Settings, 1);
+            case "sound": return Simple(ScriptVerb.Sound, 1);
+            case "state": return Simple(ScriptVerb.State, 1);
+            case "reload": return Simple(ScriptVerb.Reload, 1);
+            case "quit": return Simple(ScriptVerb.Quit, 1);
+            case "press":
+                if (w.Length != 2) throw new ScriptSyntaxError(n, $"\"{line}\": expected \"press NAME\" (one object name)");
+                return new ScriptAction(n, ScriptVerb.Press, line) { Name = w[1] };
+            case "run":
+                if (w.Length != 2 || !double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
+                    || !double.IsFinite(s) || s <= 0 || s > MaxRunSeconds)
+                    throw new ScriptSyntaxError(n, $"\"{line}\": expected \"run SECONDS\" with SECONDS above 0 and at most {MaxRunSeconds}");
+                return new ScriptAction(n, ScriptVerb.Run, line) { Seconds = s };
+            case "drag":
+                if (w.Length == 3)
+                    return new ScriptAction(n, ScriptVerb.DragToCell, line) { Cell = CellOf(n, line, w[1]), ToCell = CellOf(n, line, w[2]) };
+                if (w.Length == 4)
+                    return new ScriptAction(n, ScriptVerb.DragToPoint, line) { Cell = CellOf(n, line, w[1]), X = Coordinate(n, line, w[2]), Y = Coordinate(n, line, w[3]) };
+                throw new ScriptSyntaxError(n, $"\"{line}\": expected \"drag C1 C2\" or \"drag C1 X Y\"");
+            case "resize":
+                if (w.Length != 2 || !TryParseSize(w[1], out var width, out var height))
+                    throw new ScriptSyntaxError(n, $"\"{line}\": expected \"resize WxH\" with sides from {MinSide} to {MaxSide} pixels");
+                return new ScriptAction(n, ScriptVerb.Resize, line) { Width = width, Height = height };
+            case "screenshot":
+                var path = line["screenshot".Length..].Trim();
+                if (path.Length == 0 || !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    throw new ScriptSyntaxError(n, $"\"{line}\": expected \"screenshot PATH\" with a path ending in .png");
+                return new ScriptAction(n, ScriptVerb.Screenshot, line) { Name = path };
+            default:
+                throw new ScriptSyntaxError(n, $"unknown action \"{line}\" (actions: {string.Join(", ", Words)})");
+        }
+    }
+
+    private static string Usage(string verb, string second)
+    {
+        foreach (var u in Words)
+            if (u == verb || u.StartsWith(verb + " " + second, StringComparison.Ordinal)) return u;
+        return verb;
+    }
+
+    private static int CellOf(int n, string line, string word)
+    {
+        if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out var c) || c >= CellCount)
+            throw new ScriptSyntaxError(n, $"\"{line}\": \"{word}\" is not a board cell (0 to {CellCount - 1})");
+        return c;
+    }
+
+    private static float Coordinate(int n, string line, string word)
+    {
+        if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || MathF.Abs(v) > 1000)
+            throw new ScriptSyntaxError(n, $"\"{line}\": \"{word}\" is not a world coordinate (a number from -1000 to 1000)");
+        return v;
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
+    }
+}

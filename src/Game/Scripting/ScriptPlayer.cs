@@ -1,0 +1,261 @@
+using System.Numerics;
+using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Services.Local;
+
+namespace MergeBattle.Game.Scripting;
+
+/// <summary>Plays a script as a player would: every action is a press, a drag or a wait through the
+/// engine's pointer input, one frame at a time. The host asks it before every frame what to do;
+/// the same player runs headless and in the window.</summary>
+public sealed class ScriptPlayer
+{
+    public const int FramesPerSecond = 60;
+    /// <summary>Game seconds <c>until result</c> waits for the battle to end.</summary>
+    public const double ResultTimeout = 300;
+    /// <summary>Frames a drag takes from press to release.</summary>
+    public const int DragFrames = 12;
+
+    private readonly World world;
+    private readonly IReadOnlyList<ScriptAction> actions;
+    private readonly TextWriter output;
+    private readonly TextWriter errors;
+    private readonly IScriptDevices? devices;
+    private readonly GameStateLine state;
+    private IEnumerator<bool>? current;
+    private int next;
+
+    public ScriptPlayer(World world, IReadOnlyList<ScriptAction> actions, TextWriter output, TextWriter errors,
+        IReadOnlyList<string> enemyTemplates, IScriptDevices? devices = null)
+    {
+        this.world = world;
+        this.actions = actions;
+        this.output = output;
+        this.errors = errors;
+        this.devices = devices;
+        state = new GameStateLine(world, enemyTemplates);
+    }
+
+    public bool Finished { get; private set; }
+    /// <summary>0 when the script ran to its end or to <c>quit</c>; 1 when an action failed.</summary>
+    public int ExitCode { get; private set; }
+    /// <summary>Actions skipped because a player could not have done them then.</summary>
+    public int Skipped { get; private set; }
+
+    /// <summary>Call before every frame: queues this frame's input. False when the script is over
+    /// and no more frames are wanted.</summary>
+    public bool BeforeFrame()
+    {
+        while (!Finished)
+        {
+            if (current == null)
+            {
+                if (next >= actions.Count) { Finished = true; break; }
+                current = Perform(actions[next++]).GetEnumerator();
+            }
+            if (current.MoveNext()) return true;
+            current.Dispose();
+            current = null;
+        }
+        return false;
+    }
+
+    // ---- the actions -----------------------------------------------------------------------
+
+    private IEnumerable<bool> Perform(ScriptAction a) => a.Verb switch
+    {
+        ScriptVerb.BuyMelee => Press(a, "SpawnMlee"),
+        ScriptVerb.BuyRanged => Press(a, "SpawnRange"),
+        ScriptVerb.AdMelee => Press(a, "MleeAdBtn"),
+        ScriptVerb.AdRanged => Press(a, "RangeAdBtn"),
+        ScriptVerb.Start => Press(a, "StartBtn"),
+        ScriptVerb.Claim => Press(a, "ClaimBtn"),
+        ScriptVerb.Decline => Press(a, "NothanksBtn"),
+        ScriptVerb.Summon => Press(a, "WandaBtn"),
+        ScriptVerb.Library => Press(a, "LibBtn"),
+        ScriptVerb.Settings => Press(a, "SettingBtn"),
+        ScriptVerb.Sound => Press(a, "SoundBtn"),
+        ScriptVerb.RateClose => Press(a, "LaterBtn"),
+        ScriptVerb.Press => Press(a, a.Name),
+        ScriptVerb.DragToCell => Drag(a, CellPosition(a.ToCell)),
+        ScriptVerb.DragToPoint => Drag(a, new Vector3(a.X, a.Y, 0)),
+        ScriptVerb.Run => Frames((int)Math.Round(a.Seconds * FramesPerSecond)),
+        ScriptVerb.UntilResult => UntilResult(a),
+        ScriptVerb.AdWatch => WatchAd(a),
+        ScriptVerb.AdClose => CloseAd(a),
+        ScriptVerb.State => Do(() => output.WriteLine(state.Build())),
+        ScriptVerb.Reload => Reload(),
+        ScriptVerb.Quit => Do(() => Finished = true),
+        ScriptVerb.Resize => Do(() => Resize(a.Width, a.Height)),
+        ScriptVerb.Screenshot => Screenshot(a),
+        _ => Do(() => Skip(a, "not an action")),
+    };
+
+    private static IEnumerable<bool> Do(Action action)
+    {
+        action();
+        yield break;
+    }
+
+    private static IEnumerable<bool> Frames(int count)
+    {
+        for (var i = 0; i < count; i++) yield return true;
+    }
+
+    private void Skip(ScriptAction a, string why)
+    {
+        Skipped++;
+        errors.WriteLine($"line {a.Line}: skipped \"{a.Text}\": {why}");
+    }
+
+    private void Fail(ScriptAction a, string why)
+    {
+        errors.WriteLine($"line {a.Line}: \"{a.Text}\" failed: {why}");
+        ExitCode = 1;
+        Finished = true;
+    }
+
+    private LocalAdScreen? AdScreen => ServicesBootstrap.LocalOf(world)?.Screen;
+
+    private IEnumerable<bool> Press(ScriptAction a, string name)
+    {
+        var control = GameControls.Find(world, name);
+        var why = GameControls.WhyNotPressable(world, control, name);
+        if (why != null)
+        {
+            Skip(a, why);
+            yield break;
+        }
+        foreach (var f in Click(control!)) yield return f;
+    }
+
+    private IEnumerable<bool> Click(GameObject control)
+    {
+        var p = world.Ui.ClickPointOf(control);
+        world.Input.Press(p);
+        yield return true;
+        world.Input.Release(p);
+        yield return true;
+    }
+
+    private IEnumerable<bool> Drag(ScriptAction a, Vector3 to)
+    {
+        var cam = world.Rendering.MainCamera;
+        var piece = PieceOn(a.Cell);
+        if (cam == null) { Skip(a, "the scene has no camera"); yield break; }
+        if (piece == null) { Skip(a, $"no piece on cell {a.Cell}"); yield break; }
+        if (AdScreen?.IsFullScreenShowing == true) { Skip(a, "a full-screen ad covers the game"); yield break; }
+        // Grab the piece by the middle of its box, and keep that grip all the way.
+        var from = piece.Transform.Position;
+        var box = piece.GetComponent<BoxCollider2D>();
+        var grip = box == null ? Vector3.Zero : new Vector3(box.Offset * Vector2.Abs(piece.Transform.LossyScale.XY()), 0);
+        Vector2 Screen(Vector3 p) => cam.WorldToScreenPoint(p + grip).XY();
+        world.Input.Press(Screen(from));
+        yield return true;
+        for (var i = 1; i <= DragFrames; i++)
+        {
+            world.Input.Move(Screen(Vector3.Lerp(from, to, (float)i / DragFrames)));
+            yield return true;
+        }
+        world.Input.Release(Screen(to));
+        yield return true;
+    }
+
+    /// <summary>The allied piece standing on the cell, if any.</summary>
+    private GameObject? PieceOn(int cell)
+    {
+        var gc = GameController.Instance;
+        var cells = CellPositions();
+        if (gc.Alive())
+            foreach (var u in gc!.Allies)
+                if (u.Alive() && GameStateLine.CellAt(cells, u.Transform.Position.X, u.Transform.Position.Y) == cell) return u.GameObject;
+        foreach (var d in world.FindObjectsOfType<Draggable>())
+            if (d.Alive() && d.GameObject.ActiveInHierarchy && GameStateLine.CellAt(cells, d.Transform.Position.X, d.Transform.Position.Y) == cell)
+                return d.GameObject;
+        return null;
+    }
+
+    private List<Vector3>? CellPositions()
+    {
+        if (GameStateLine.Read(GameManager.Instance, "tagPoints") is not System.Collections.IEnumerable tiles) return null;
+        var list = new List<Vector3>();
+        foreach (var t in tiles)
+            if (t is Component c && c.Alive()) list.Add(c.Transform.Position);
+        return list.Count == GameStateLine.BoardCells ? list : null;
+    }
+
+    private Vector3 CellPosition(int cell)
+    {
+        var cells = CellPositions();
+        return cells != null ? cells[cell] : new Vector3(cell / 3 * 1.1f, cell % 3 * 1.1f, 0);
+    }
+
+    private IEnumerable<bool> UntilResult(ScriptAction a)
+    {
+        var startTime = world.Clock.TimeAsDouble;
+        var frames = 0;
+        while (true)
+        {
+            var gc = GameController.Instance;
+            if (gc.Alive() && gc!.canMove == 2) yield break;
+            // An ad left open stops the game clock; real time bounds the wait as well.
+            if (world.Clock.TimeAsDouble - startTime >= ResultTimeout || frames >= 2 * ResultTimeout * FramesPerSecond)
+            {
+                Fail(a, $"no result after {ResultTimeout} s of game time");
+                yield break;
+            }
+            frames++;
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> WatchAd(ScriptAction a)
+    {
+        var screen = AdScreen;
+        if (screen == null || !screen.IsFullScreenShowing) { Skip(a, "no full-screen ad is showing"); yield break; }
+        var ad = screen.Current;
+        // Watched to the end: the countdown runs out and the close control is there.
+        while (screen.Current == ad && (screen.CountdownRemaining > 0 || screen.CloseControl == null)) yield return true;
+        if (screen.Current != ad || screen.CloseControl == null) yield break;
+        foreach (var f in Click(screen.CloseControl)) yield return f;
+        yield return true; // the ad network's notifications arrive in the next frame
+    }
+
+    private IEnumerable<bool> CloseAd(ScriptAction a)
+    {
+        var screen = AdScreen;
+        if (screen == null || !screen.IsFullScreenShowing) { Skip(a, "no full-screen ad is showing"); yield break; }
+        var close = screen.CloseControl;
+        if (close == null) { Skip(a, "the ad cannot be closed yet"); yield break; }
+        foreach (var f in Click(close)) yield return f;
+        // Leaving a rewarded ad early asks first; the script means it.
+        if (screen.ConfirmCloseControl is { } confirm)
+            foreach (var f in Click(confirm)) yield return f;
+        yield return true;
+    }
+
+    private IEnumerable<bool> Reload()
+    {
+        world.Scenes.LoadScene(world.Scenes.ActiveName);
+        yield return true;
+    }
+
+    private void Resize(int width, int height)
+    {
+        if (devices != null) devices.Resize(width, height);
+        else
+        {
+            world.Screen.Width = width;
+            world.Screen.Height = height;
+        }
+    }
+
+    private IEnumerable<bool> Screenshot(ScriptAction a)
+    {
+        if (devices == null) { Skip(a, "screenshots need the window (run the script in the desktop game with --actions)"); yield break; }
+        var why = devices.Screenshot(a.Name);
+        if (why != null) { Fail(a, why); yield break; }
+        yield return true; // the picture is of the frame drawn now
+    }
+}

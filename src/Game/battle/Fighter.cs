@@ -1,0 +1,256 @@
+using System.Collections;
+using System.Numerics;
+using MergeBattle.Engine;
+using MergeBattle.Game.Shared;
+
+namespace MergeBattle.Game.Battle;
+
+/// <summary>What every fighter does whichever side it is on: the per-frame step, taking damage and
+/// dying, modes and animations, draw order and facing. The side-named fields (<c>HpAlly</c>,
+/// <c>HpEnemy</c>…) stay on the four fighter classes, reached through the small overrides below;
+/// every rule in which the two sides differ is one named override.</summary>
+public abstract class Fighter : Unit
+{
+    public SkeletonAnimation? AnimUnit;
+    public AnimationRef? Idle;
+    public AnimationRef? Attack;
+    public AnimationRef? Move;
+    public AnimationRef? Dead;
+    public string currentState = "";
+    public string currentAnimation = "";
+    public float PreTimeAtk;
+    public float EndTimeAtk;
+    public float attackSpeed;
+    public float FirstDelayAttack;
+    public float FirstTimeAttack;
+    public float TimeScale;
+    public float DeadTimeScale;
+    /// <summary>First a duration, then the game time at which the attack animation starts.</summary>
+    protected float SwitchStateTime;
+    private MeshRenderer? Layer;
+    public GameObject? HearthBar;
+    public GameObject? BlackBar;
+    public int Power;
+    protected float nextAttackTime;
+    private bool IsDelay;
+    private bool IsDelaySwitchTime;
+
+    // ---- the side-named fields -------------------------------------------------------------------
+
+    /// <summary>The fields each side names its own way (<c>HpAlly</c> or <c>HpEnemy</c>…), by reference.</summary>
+    protected readonly ref struct SideFields
+    {
+        public readonly ref UnitFSM Mode;
+        public readonly ref float Hp;
+        public readonly ref float MaxHp;
+        public readonly ref float Damage;
+        public readonly ref Unit? Target;
+        /// <summary>Melee only: has been in Attack since its last arrival at a striking position.</summary>
+        public readonly ref bool InAttack;
+
+        public SideFields(ref UnitFSM mode, ref float hp, ref float maxHp, ref float damage, ref Unit? target)
+        {
+            Mode = ref mode;
+            Hp = ref hp;
+            MaxHp = ref maxHp;
+            Damage = ref damage;
+            Target = ref target;
+        }
+
+        public SideFields(ref UnitFSM mode, ref float hp, ref float maxHp, ref float damage, ref Unit? target, ref bool inAttack)
+            : this(ref mode, ref hp, ref maxHp, ref damage, ref target) => InAttack = ref inAttack;
+    }
+
+    protected abstract SideFields Fields { get; }
+
+    protected ref UnitFSM ModeField => ref Fields.Mode;
+    protected ref float Hp => ref Fields.Hp;
+    protected float MaxHp => Fields.MaxHp;
+    protected float Damage => Fields.Damage;
+    protected ref Unit? Target => ref Fields.Target;
+
+    // ---- where the two sides differ ----------------------------------------------------------------
+
+    /// <summary>Which army it fights for: its roster, the opposing roster, whom area blows reach.</summary>
+    public abstract bool IsAlly { get; }
+    /// <summary>The draw order is set as soon as it is first enabled, not only from its first step.</summary>
+    protected virtual bool SortsAtOnce => false;
+    /// <summary>Faces right (x scale −1) for this horizontal distance to its target.</summary>
+    protected virtual bool FacesRight(float dx) => dx >= 0;
+    /// <summary>Its mode becomes <c>Dead</c> at death, so its own per-frame step never moves it.</summary>
+    protected virtual bool DiesIntoDeadMode => true;
+    /// <summary>Playback speed of the walking animation.</summary>
+    protected abstract float MoveTimeScale { get; }
+
+    /// <summary>Before anything else when it is hit (a flash).</summary>
+    protected virtual void OnStruck() { }
+
+    public override UnitFSM Mode => ModeField;
+
+    public float HpLeft => Hp;
+    public float FullHp => MaxHp;
+    public Unit? CurrentTarget => Target;
+
+    protected List<Unit> OwnRoster(GameController gc) => IsAlly ? gc.Allies : gc.Enemies;
+    protected List<Unit> OpposingRoster(GameController gc) => IsAlly ? gc.Enemies : gc.Allies;
+
+    protected void SetMode(UnitFSM to)
+    {
+        ref var mode = ref ModeField;
+        if (mode == to) return;
+        mode = to;
+        BattleTrace.Mode(this, to);
+    }
+
+    protected override void Start()
+    {
+        Layer = GetComponent<MeshRenderer>();
+        IsDelay = false;
+        IsDelaySwitchTime = false;
+        SwitchStateTime = FirstTimeAttack - PreTimeAtk;
+        Hp = MaxHp;
+        currentState = "Idle";
+        SetStateUnit("Idle");
+        if (SortsAtOnce) AdjustSortingLayer();
+    }
+
+    public override void UpdateUnit()
+    {
+        var gc = GameController.Instance!;
+        if (OpposingRoster(gc).Count == 0)
+        {
+            SetStateUnit("Idle");
+            SetMode(UnitFSM.Idle);
+        }
+        var target = Target;
+        if (!target.Alive()) return;
+
+        var own = Transform.Position;
+        var to = target!.Transform.Position;
+        var d = Vector3.Distance(own, to);
+        var dx = to.X - own.X;
+        var dy = to.Y - own.Y;
+        AdjustSortingLayer();
+
+        switch (ModeField)
+        {
+            case UnitFSM.ChaseTarget:
+                ChaseStep(to, d, dx, dy);
+                break;
+            case UnitFSM.PreAttack:
+                PreAttackStep();
+                break;
+            case UnitFSM.Attack:
+                AttackStep(d, dx);
+                break;
+            case UnitFSM.Idle:
+                SetStateUnit("Idle");
+                if (d < 30) SetMode(UnitFSM.ChaseTarget);
+                break;
+            case UnitFSM.Dead:
+                SetStateUnit("Dead");
+                break;
+        }
+        // Read again: a blow that killed the target has already brought a new one.
+        DoAction(Target!, ModeField);
+    }
+
+    protected abstract void ChaseStep(Vector3 to, float d, float dx, float dy);
+    protected virtual void PreAttackStep() { }
+    protected abstract void AttackStep(float d, float dx);
+
+    /// <summary>The attack step's clock: schedules the first blow or shot, plays the attack once its
+    /// wind-up time has come, turns to the target; true when the next blow or shot is due.</summary>
+    protected bool AttackDue(float dx)
+    {
+        if (!IsDelay)
+        {
+            nextAttackTime = Time.Now + PreTimeAtk + SwitchStateTime + FirstDelayAttack;
+            IsDelay = true;
+        }
+        if (!IsDelaySwitchTime)
+        {
+            SwitchStateTime = Time.Now + SwitchStateTime;
+            IsDelaySwitchTime = true;
+        }
+        SetStateUnit(Time.Now > SwitchStateTime ? "Attack" : "Idle");
+        Flip(dx);
+        return Time.Now > nextAttackTime;
+    }
+
+    public override void TakeDamage(float damageAmount)
+    {
+        OnStruck();
+        FighterRoster.Show(BlackBar, true);
+        FighterRoster.Show(HearthBar, true);
+        ref var hp = ref Hp;
+        hp -= damageAmount;
+        FighterRoster.SetBar(HearthBar, hp / MaxHp * 0.15f);
+        if (hp < 1)
+        {
+            hp = 0;
+            FighterRoster.SetBar(HearthBar, hp / MaxHp * 0.15f);
+            FighterRoster.Show(BlackBar, false);
+            if (DiesIntoDeadMode) SetMode(UnitFSM.Dead);
+            BattleTrace.Hit(this, damageAmount, hp);
+            BattleTrace.Death(this);
+            var gc = GameController.Instance;
+            if (gc.Alive())
+            {
+                FighterRoster.Leave(OwnRoster(gc!), this);
+                gc!.FindTarget();
+            }
+            StartCoroutine(DeadTiming());
+            return;
+        }
+        BattleTrace.Hit(this, damageAmount, hp);
+    }
+
+    /// <summary>The body lies there a moment before it goes.</summary>
+    protected IEnumerator DeadTiming()
+    {
+        yield return new WaitForSeconds(1.5f);
+        Destroy(GameObject);
+    }
+
+    // Plays the death while the body lies there, in every phase.
+    protected override void Update()
+    {
+        if (Hp < 1 && Target.Alive())
+        {
+            SetStateUnit("Dead");
+            DoAction(Target!, ModeField);
+        }
+    }
+
+    public void SetStateUnit(string state)
+    {
+        if (FighterAnimation.Pick(state, Idle, Move, Attack, Dead, MoveTimeScale, TimeScale, DeadTimeScale, out var animation, out var loop, out var scale))
+            SetAnim(animation, loop, scale);
+    }
+
+    public void SetAnim(AnimationRef? animation, bool loop, float timeScale) =>
+        currentAnimation = FighterAnimation.Switch(AnimUnit, animation, loop, timeScale, currentAnimation);
+
+    /// <summary>One blow at the current target, outside the step (nothing in the battle calls it).</summary>
+    protected void DealDamage()
+    {
+        var target = Target;
+        if (target != null) target.TakeDamage(Damage);
+    }
+
+    private void AdjustSortingLayer()
+    {
+        if (Layer != null) Layer.SortingOrder = Rules.DrawOrder(Transform.Position.Y);
+    }
+
+    protected void Flip(float flip)
+    {
+        if (FacesRight(flip))
+        {
+            Transform.LocalScale = new Vector3(-1, 1, 0);
+            FighterRoster.UnmirrorBar(HearthBar);
+        }
+        else Transform.LocalScale = new Vector3(1, 1, 0);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using MergeBattle.Engine;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Shared;
+
+namespace MergeBattle.Game.Battle;
+
+/// <summary>The flight and hit both projectiles share: home in on the target, turned along the line
+/// from the shooter to it, and strike it on contact; the strongest shooters' shots also strike
+/// everything around the point of impact.</summary>
+public abstract class Projectile : Component
+{
+    public float speed = 9;
+    public GameObject? Owner;
+#pragma warning disable CS0414 // taken from the object like every projectile part; nothing steers it
+    private Rigidbody2D? rb;
+#pragma warning restore CS0414
+    /// <summary>Damage to the target; 0 once the shooter is gone.</summary>
+    public float Damage;
+    public Transform? Target;
+    /// <summary>The shooter: the heading follows the line from it to the target.</summary>
+    public Transform? Player;
+    public GameObject? HitEffect;
+    /// <summary>Share of the damage dealt to everything in the impact area.</summary>
+    public float RateAoe;
+    public float radius;
+    /// <summary>Height above the struck fighter at which the impact shows.</summary>
+    public float height = 0.5f;
+    private Tween? tween;
+    private readonly List<Collider2D> around = new(16);
+
+    /// <summary>The spin started by <see cref="rotateSuriken"/>, if any.</summary>
+    public Tween? Spin => tween;
+
+    // ---- where the two differ ------------------------------------------------------------------------
+
+    /// <summary>The height it aims at, for the target's origin at <paramref name="y"/>.</summary>
+    protected abstract float AimY(float y);
+    /// <summary>Just before each move (the fire ball follows).</summary>
+    protected virtual void BeforeMove() { }
+    /// <summary>A shot at an ally from an enemy shooter of this kind id blasts the area around it.</summary>
+    protected abstract bool BlastCatches(Unit struck, float shooterKind);
+    /// <summary>Its own removal after a hit.</summary>
+    protected virtual void Remove() => Destroy(GameObject);
+
+    protected override void Awake() => rb = GetComponent<Rigidbody2D>();
+
+    protected override void Update()
+    {
+        if (Target.Alive())
+        {
+            if (Player.Alive()) Transform.EulerAngles = LookAtTarget(Projectiles.Flat(Target!.Position - Player!.Position));
+            BeforeMove();
+            var p = Transform.Position;
+            var aim = Target!.Position;
+            var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(aim.X, AimY(aim.Y)), speed * Time.DeltaTime);
+            Transform.Position = new Vector3(next.X, next.Y, 0);
+        }
+        if (!Target.Alive()) Destroy(GameObject);
+        if (!Owner.Alive()) Damage = 0;
+    }
+
+    /// <summary>The art points along its local up axis.</summary>
+    public Vector3 LookAtTarget(Vector2 r) => new(0, 0, MathF.Atan2(r.Y, r.X) * Mathf.Rad2Deg - 90);
+
+    public void rotateSuriken() =>
+        tween = Transform.DoRotate(new Vector3(0, 0, 360), 2, RotateMode.FastBeyond360).SetLoops(-1).SetEase(Ease.Linear);
+
+    // Projectiles pass through everything but their target.
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var o = other.GameObject;
+        var enemyMlee = o.GetComponent<EnemyMlee>();
+        var enemyRange = o.GetComponent<EnemyRange>();
+        var allyMlee = o.GetComponent<AlliesMlee>();
+        var allyRange = o.GetComponent<AlliesRange>();
+        if (!Target.Alive()) return;
+        var at = Target!.Position;
+        if (Target.GameObject.CompareTag(Const.ENEMY_TAG))
+        {
+            if (enemyMlee != null && Rules.SamePosition(enemyMlee.Transform.Position, at)) StrikeEnemy(enemyMlee);
+            if (enemyRange != null && Rules.SamePosition(enemyRange.Transform.Position, at)) StrikeEnemy(enemyRange);
+        }
+        else
+        {
+            if (allyMlee != null && Rules.SamePosition(allyMlee.Transform.Position, at)) StrikeAlly(allyMlee);
+            if (allyRange != null && Rules.SamePosition(allyRange.Transform.Position, at)) StrikeAlly(allyRange);
+        }
+    }
+
+    private void StrikeEnemy(Unit f)
+    {
+        Projectiles.Impact(this, HitEffect, f, height);
+        var piece = Owner.Alive() ? Owner!.GetComponent<Draggable>() : null;
+        if (piece != null && piece.Idendify > 14) Projectiles.AreaStrike(this, around, true, radius, RateAoe * Damage, Owner);
+        BattleTrace.Strike(f, BattleTrace.FighterOf(Owner), false, Damage);
+        Remove();
+    }
+
+    private void StrikeAlly(Unit f)
+    {
+        Projectiles.Impact(this, HitEffect, f, height);
+        var shooter = Owner.Alive() ? Owner!.GetComponent<EnemyRange>() : null;
+        if (shooter != null && BlastCatches(f, shooter.Idendify)) Projectiles.AreaStrike(this, around, false, radius, RateAoe * Damage, Owner);
+        BattleTrace.Strike(f, BattleTrace.FighterOf(Owner), false, Damage);
+        Remove();
+    }
+}

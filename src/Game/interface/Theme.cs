@@ -1,0 +1,67 @@
+using System.Numerics;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game.Interface;
+
+/// <summary>The game's look by name: colours, text sizes, corner radii and the styles built from
+/// them. Screens ask for "the primary button" or "a card", never for numbers of their own.</summary>
+public static class Theme
+{
+    // ---- colours ------------------------------------------------------------------------------
+    public static readonly Color Ink = new(0.98f, 0.97f, 0.93f);
+    public static readonly Color Muted = new(0.68f, 0.71f, 0.8f);
+    public static readonly Color Dark = Color.FromBytes(40, 26, 10);
+    public static readonly Color Gold = Color.FromBytes(255, 200, 70);
+    public static readonly Color GoldDeep = Color.FromBytes(196, 132, 28);
+    public static readonly Color Cream = Color.FromBytes(255, 231, 160);
+    public static readonly Color Royal = Color.FromBytes(43, 58, 103);
+    public static readonly Color RoyalDeep = Color.FromBytes(26, 34, 64);
+    public static readonly Color Night = Color.FromBytes(18, 20, 34);
+    public static readonly Color Slate = Color.FromBytes(30, 33, 52);
+    public static readonly Color SlateLight = Color.FromBytes(46, 50, 74);
+    public static readonly Color Shade = new(0.05f, 0.06f, 0.1f, 0.78f);
+    public static readonly Color Shadow = new(0, 0, 0, 0.35f);
+    public static readonly Color TextShadow = new(0, 0, 0, 0.7f);
+    public static readonly Color Ally = Color.FromBytes(64, 140, 240);
+    public static readonly Color Enemy = Color.FromBytes(220, 64, 64);
+    public static readonly Color Reward = Color.FromBytes(255, 204, 64);
+
+    // ---- text sizes (canvas units) ------------------------------------------------------------
+    public const float Huge = 120, TitleSize = 88, HeadingSize = 64, BodySize = 44, SmallSize = 34, TinySize = 26;
+
+    // ---- corner radii (canvas units; Pill is rounder than any control is tall) -----------------
+    public const float RadiusSmall = 16, RadiusCard = 40, Pill = 999;
+
+    // ---- spacing ------------------------------------------------------------------------------
+    public const float Gap = 24, Margin = 40;
+
+    // ---- text ---------------------------------------------------------------------------------
+    public static readonly LabelStyle Title = new(TitleSize, Ink, TextShadow);
+    public static readonly LabelStyle Heading = new(HeadingSize, Ink, TextShadow);
+    public static readonly LabelStyle Body = new(BodySize, Ink);
+    public static readonly LabelStyle BodyOnMap = new(BodySize, Ink, TextShadow);
+    public static readonly LabelStyle Subtle = new(SmallSize, Muted);
+    public static readonly LabelStyle Line = new(SmallSize - 2, Ink, null, TextAlign.Left);
+    public static readonly LabelStyle Counter = new(52, Gold, TextShadow);
+    public static readonly LabelStyle Headline = new(Huge, Gold, new Color(0, 0, 0, 0.8f));
+
+    // ---- panels -------------------------------------------------------------------------------
+    /// <summary>A dark card for dialogs and lists.</summary>
+    public static readonly PanelStyle Card = new(Slate, RadiusCard, Shadow: Shadow, Padding: Margin, Spacing: Gap);
+    /// <summary>A see-through dark card over the battlefield, rimmed in gold.</summary>
+    public static readonly PanelStyle Dialog = new(Shade, RadiusCard, Gold.WithAlpha(0.8f), 6, Shadow, 14, Margin + 10, Gap);
+    /// <summary>The royal-blue plate of the game's name, rimmed in gold.</summary>
+    public static readonly PanelStyle Banner = new(Royal, 60, Gold, 8, Shadow, 10, 22, 4);
+
+    // ---- buttons ------------------------------------------------------------------------------
+    public static readonly ButtonStyle Primary = new(Gold, Dark, 72, new Vector2(520, 150), Pill, GoldDeep, 6, Shadow, 10);
+    public static readonly ButtonStyle Secondary = new(new Color(1, 1, 1, 0.16f), Ink, BodySize + 2, new Vector2(370, 120), Pill);
+    /// <summary>A wide test-bench button; the colour is given per button.</summary>
+    public static readonly ButtonStyle Wide = new(Gold, Color.FromBytes(22, 20, 32), 56, new Vector2(800, 130), 60, Shadow: new Color(0, 0, 0, 0.3f), ShadowDrop: 8);
+    public static readonly ButtonStyle Round = new(new Color(1, 1, 1, 0.9f), Color.FromBytes(30, 30, 40), BodySize, new Vector2(96, 96), Pill);
+
+    // ---- small pieces -------------------------------------------------------------------------
+    public static readonly BadgeStyle AdMark = new(Reward, Color.FromBytes(40, 30, 10), 36, 64);
+    public static readonly BarStyle Progress = new(new Color(1, 1, 1, 0.15f), Reward, new Vector2(900, 26), Pill, 0);
+    public static readonly ToggleStyle Switch = new(Color.FromBytes(110, 200, 110), SlateLight, Ink, new Vector2(150, 80));
+}

@@ -1,0 +1,44 @@
+using System.Security.Cryptography;
+using System.Text;
+using MergeBattle.Game.Content;
+using MergeBattle.Game.Simulation;
+
+namespace MergeBattle.Game.Tests.Battle;
+
+/// <summary>Reworking the battle's code must not change one character of what a battle does: the
+/// full trace of every shipped battle file and of a few random armies is pinned by its hash.
+/// A change to the fighters' data or the battle rules made on purpose updates the hashes here.</summary>
+public class TraceTests
+{
+    private static readonly FighterContent Shipped = FighterContent.Load(ContentPaths.BuiltIn);
+
+    public static TheoryData<string, string> Battles => new()
+    {
+        { "battles/archers.json", "474439a74246afc4946835f1601d026e1de5871a9e4999fdae1e5b10c97392a9" },
+        { "battles/demo.json", "402744cc95892e5cb3d0e4ebdedcfd9893bfe82a7b24ec2d4ef30c5b9ef09e7e" },
+        { "battles/duel.json", "40941cc3d69ed18c08aeb428631f91b1d50191db4cc0108e8e054e08b5d0e995" },
+        { "battles/giants.json", "29c5e444d37ff805fd8c15c05f56fd797631c02e04c252accb3699b529149e46" },
+        { "battles/issue-example.json", "bfec1437ace36cde49221d2807d8f51fc0bff7090f6f7eaef30e06b9ac2a6e4d" },
+        { "random-5v5-seed101.json", "73d57d821dd7c7fc3a1ef2219e2d3e88e1f962680d75d53142fee4a5d60f5a2a" },
+        { "random-15v15-seed202.json", "c033569e4fb0034e7504dc1ac442bf2d83b8240d55c8626930037ce0ad7ad414" },
+        { "random-8v12-seed303.json", "e055aa9f893489e407503a5d77c1eda4a7522501178f4c6d70a6f08fbbcabc78" },
+        { "random-30v30-seed404.json", "606acc143b3a48363f9cd4de771f917b81fde1478421261c3d362b03c801f4dd" },
+        { "random-3v9-seed505.json", "27e25fd61aa953edb741b5945018420070ee3ed737e8b519cc127fe1da4cd16d" },
+    };
+
+    private static string PathOf(string name) => name.StartsWith("battles/", StringComparison.Ordinal)
+        ? Path.Combine(ContentPaths.BuiltIn, name)
+        : Path.Combine(AppContext.BaseDirectory, "TraceBattles", name);
+
+    /// <summary>The simulator's printed output: the result line and its line break.</summary>
+    public static string Hash(string trace) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(trace + "\n")));
+
+    [Theory]
+    [MemberData(nameof(Battles))]
+    public void Every_battle_plays_exactly_as_before(string file, string expected)
+    {
+        var trace = BattleSimulation.Run(BattleArmies.Load(PathOf(file)), Shipped, trace: true);
+        Assert.Equal(expected, Hash(trace));
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using MergeBattle.Engine;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Shared;
+
+namespace MergeBattle.Game.Tests.Board;
+
+public class DragTests
+{
+    /// <summary>Counts the new-fighter popup's requests, as the popup of the scene would receive them.</summary>
+    private sealed class PopupProbe : Component, INewFighterPopup
+    {
+        public readonly List<int> Requests = new();
+        public void PopUpNewCharacter(int n) => Requests.Add(n);
+    }
+
+    // Level 2 with the given kinds placed on cells, in order.
+    private static BoardScene Board(params (int kind, int cell)[] pieces)
+    {
+        var s = new BoardScene(level: 2, gold: 1_000_000, extra: w => w.CreateObject("Popup").AddComponent<PopupProbe>());
+        foreach (var (kind, cell) in pieces)
+        {
+            var template = s.Gm.draggableobject[0].MergeObjectChain().Concat(s.Gm.draggableobject[1].MergeObjectChain()).First(d => d.Idendify == kind);
+            s.Gm.PlaceFighter(template, s.Gm.spawnPos[cell]);
+        }
+        s.Host.Step();
+        return s;
+    }
+
+    [Fact]
+    public void A_piece_dropped_on_an_empty_cell_sits_exactly_on_it()
+    {
+        using var s = Board((1, 0));
+        var piece = s.PieceOn(0)!;
+        s.Drag(s.Cell(0), s.Cell(7) + new Vector3(0.3f, -0.2f, 0));
+        Assert.Equal(s.Cell(7), piece.Transform.Position);
+        Assert.False(s.Taken()[0]);
+        Assert.True(s.Taken()[7]);
+        Assert.Equal(-1, piece.Verdict);
+        Assert.Equal(Rules.DrawOrder(s.Cell(7).Y), piece.GetComponent<MeshRenderer>()!.SortingOrder);
+    }
+
+    [Fact]
+    public void The_piece_follows_the_pointer_from_the_first_frame_and_lights_its_merge_partners()
+    {
+        using var s = Board((1, 0), (1, 14), (11, 4));
+        var piece = s.PieceOn(0)!;
+        var grip = s.Cell(0) + new Vector3(0, 0.3f, 0);
+        s.Host.PressAt(grip);
+        s.Host.Step();
+        Assert.Equal(s.Cell(0), piece.Transform.Position);
+        s.Host.MoveToWorld(grip + new Vector3(1.0f, 0.4f, 0));
+        s.Host.Step();
+        Assert.True(Vector3.Distance(s.Cell(0) + new Vector3(1.0f, 0.4f, 0), piece.Transform.Position) < 1e-4f);
+        Assert.True(s.Gm.tagPoints[14]._highlight!.ActiveSelf);
+        Assert.False(s.Gm.tagPoints[4]._highlight!.ActiveSelf);
+        // The cell under the piece glows as the drop target.
+        Assert.True(s.Gm.tagPoints[BoardCells.Nearest(piece.Transform.Position)]._highlight!.ActiveSelf);
+        s.Host.ReleaseAt(grip + new Vector3(1.0f, 0.4f, 0));
+        s.Host.Step();
+        Assert.All(s.Gm.tagPoints, t => Assert.False(t._highlight!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Unequal_pieces_change_places()
+    {
+        using var s = Board((1, 0), (11, 7));
+        var melee = s.PieceOn(0)!;
+        var ranged = s.PieceOn(7)!;
+        s.Drag(s.Cell(0), s.Cell(7));
+        Assert.Equal(s.Cell(7), melee.Transform.Position);
+        Assert.Equal(s.Cell(0), ranged.Transform.Position);
+        Assert.True(s.Taken()[0]);
+        Assert.True(s.Taken()[7]);
+        Assert.Equal(Rules.DrawOrder(s.Cell(0).Y), ranged.GetComponent<MeshRenderer>()!.SortingOrder);
+        Assert.Equal(2, s.Gc.Allies.Count);
+    }
+
+    [Fact]
+    public void Equal_pieces_merge_into_one_of_the_next_grade_on_the_touched_cell_and_announce_it_once()
+    {
+        using var s = Board((1, 0), (1, 7), (1, 9), (1, 12));
+        var popup = s.World.FindObjectOfType<PopupProbe>()!;
+        s.Drag(s.Cell(0), s.Cell(7));
+        Assert.Equal(3, s.Gc.Allies.Count);
+        Assert.Equal(2, s.PieceOn(7)!.Idendify);
+        Assert.Null(s.PieceOn(0));
+        Assert.False(s.Taken()[0]);
+        Assert.True(s.Taken()[7]);
+        Assert.Equal(new[] { 0 }, popup.Requests);
+        Assert.Equal(0, s.Gm.ListIdNumber[0]);
+        // The merge raised the flag; the save cycle takes it in the same frame.
+        Assert.False(s.Gc.IsSaveMerge);
+        Assert.NotNull(s.World.Find("MergeEffect(Clone)") ?? s.World.Objects.FirstOrDefault(o => o.Name.StartsWith("MergeEffect") && !o.IsTemplate));
+
+        // The second merge of the same kind is not announced again.
+        s.Drag(s.Cell(9), s.Cell(12));
+        Assert.Equal(new[] { 0 }, popup.Requests);
+        Assert.Equal(2, s.PieceOn(12)!.Idendify);
+        Assert.Equal(2, s.Gc.Allies.Count);
+
+        // Two of the new grade merge on.
+        s.Drag(s.Cell(7), s.Cell(12));
+        Assert.Equal(3, s.PieceOn(12)!.Idendify);
+        Assert.Equal(new[] { 0, 1 }, popup.Requests);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(20)]
+    public void The_highest_grades_swap_instead_of_merging(int kind)
+    {
+        using var s = Board((kind, 0), (kind, 7));
+        var a = s.PieceOn(0)!;
+        var b = s.PieceOn(7)!;
+        s.Drag(s.Cell(0), s.Cell(7));
+        Assert.Equal(s.Cell(7), a.Transform.Position);
+        Assert.Equal(s.Cell(0), b.Transform.Position);
+        Assert.Equal(2, s.Gc.Allies.Count);
+    }
+
+    [Fact]
+    public void A_piece_released_off_the_board_goes_back()
+    {
+        using var s = Board((1, 4));
+        var piece = s.PieceOn(4)!;
+        s.Drag(s.Cell(4), new Vector3(5.0f, 1.1f, 0));
+        Assert.Equal(s.Cell(4), piece.Transform.Position);
+        Assert.True(s.Taken()[4]);
+        Assert.All(s.Gm.tagPoints, t => Assert.False(t._highlight!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Merging_on_a_full_board_brings_the_buy_buttons_back_as_gold_allows()
+    {
+        using var s = Board();
+        for (var i = 0; i < 15; i++) s.Gm.SpawnMleeAtGrid();
+        Assert.DoesNotContain("SpawnMlee", s.Shown());
+        s.Drag(s.Cell(0), s.Cell(1));
+        Assert.Equal(14, s.Gc.Allies.Count);
+        var shown = s.Shown();
+        Assert.Contains("SpawnMlee", shown);
+        Assert.Contains("SpawnRange", shown);
+        Assert.DoesNotContain("MleeAdBtn", shown);
+        Assert.DoesNotContain("RangeAdBtn", shown);
+    }
+
+    [Fact]
+    public void On_level_0_a_press_and_release_leave_the_piece_where_it_is()
+    {
+        using var s = new BoardScene(level: 0);
+        var piece = s.PieceOn(7)!;
+        s.Drag(s.Cell(7), s.Cell(9));
+        Assert.Equal(s.Cell(7), piece.Transform.Position);
+        Assert.True(s.Taken()[7]);
+    }
+
+    [Fact]
+    public void During_the_battle_a_press_on_a_fighter_does_nothing()
+    {
+        using var s = Board((1, 0), (1, 1));
+        s.Gc.StartGame();
+        s.Host.Step();
+        var a = s.PieceOn(0)!;
+        var at = a.Transform.Position;
+        s.Host.PressAt(at + new Vector3(0, 0.3f, 0));
+        s.Host.Step();
+        s.Host.ReleaseAt(at + new Vector3(0, 0.3f, 0));
+        s.Host.Step();
+        Assert.Equal(2, s.Gc.Allies.Count);
+        Assert.True(s.Taken()[0]);
+    }
+}
+
+internal static class MergeChain
+{
+    /// <summary>A template and every grade it merges into.</summary>
+    public static IEnumerable<Draggable> MergeObjectChain(this Draggable first)
+    {
+        for (var d = first; d != null; d = d.MergeObject?.GetComponent<Draggable>())
+            yield return d;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Text.Json;
+
+namespace MergeBattle.Tools.Tests;
+
+public class GamePlayTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "mb-play-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private (int code, string stdout, string stderr) Play(string script, params string[] extra)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var args = new List<string> { "game", "play", "--data-dir", dir };
+        args.AddRange(extra);
+        args.Add("-");
+        var code = Program.Run(args.ToArray(), o, e, new StringReader(script));
+        return (code, o.ToString(), e.ToString());
+    }
+
+    private static readonly string[] Fields =
+    [
+        "frame", "time", "phase", "level", "check", "gold", "goldMlee", "goldRange", "goldEarn", "goldEarnLose",
+        "totalGoldEarn", "totalGoldSpent", "listIdNumber", "allies", "taken", "enemies", "shown", "record",
+        "wheel", "coinsInFlight", "panels", "library", "daysPlaying", "log",
+    ];
+
+    [Fact]
+    public void EachStateIsOneJsonLineWithTheFixedFieldsAndTheClockAt60FramesASecond()
+    {
+        var (code, stdout, stderr) = Play("state\nrun 2\nstate\nrun 0.5 # half a second\nstate\n", "--seed", "4");
+
+        Assert.Equal((0, ""), (code, stderr));
+        var lines = stdout.TrimEnd('\n').Split('\n').Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(3, lines.Count);
+        foreach (var l in lines) Assert.Equal(Fields, l.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(new[] { 0, 120, 150 }, lines.Select(l => l.GetProperty("frame").GetInt32()));
+        Assert.Equal(2.0, lines[1].GetProperty("time").GetDouble(), 3);
+    }
+
+    [Fact]
+    public void WhatAPlayerCouldNotDoIsSkippedWithOneLineAndTheScriptGoesOn()
+    {
+        var (code, stdout, stderr) = Play("press NoSuchButton\ndrag 14 0 0\nad watch\nstate\n");
+
+        Assert.Equal(0, code);
+        var errors = stderr.TrimEnd('\n').Split('\n');
+        Assert.Equal(3, errors.Length);
+        Assert.StartsWith("line 1: skipped \"press NoSuchButton\": there is no control named NoSuchButton", errors[0]);
+        Assert.StartsWith("line 2: skipped \"drag 14 0 0\": no piece on cell 14", errors[1]);
+        Assert.StartsWith("line 3: skipped \"ad watch\": no full-screen ad is showing", errors[2]);
+        Assert.Single(stdout.TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
+    public void AMalformedScriptRunsNothingAndExits2NamingTheLine()
+    {
+        var (code, stdout, stderr) = Play("state\nrun 1\nrun fast\n");
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith("standard input line 3: ", stderr);
+        Assert.Single(stderr.TrimEnd('\n').Split('\n'));
+    }
+
+    [Theory]
+    [InlineData(new string[0], "--data-dir is required")]
+    [InlineData(new[] { "--data-dir", "D", "--level", "-1", "-" }, "--level: expected a whole number")]
+    [InlineData(new[] { "--data-dir", "D", "--seed", "x", "-" }, "--seed: expected a whole number")]
+    [InlineData(new[] { "--data-dir", "D", "/no/such/actions.txt" }, "no such actions file")]
+    public void BadOptionsGetOneLineAndExit2(string[] rest, string expected)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var args = new List<string> { "game", "play" };
+        args.AddRange(rest.Select(r => r == "D" ? dir : r));
+        if (rest.Length == 0) args.Add("-");
+        var code = Program.Run(args.ToArray(), o, e, new StringReader("state\n"));
+        Assert.Equal(2, code);
+        Assert.Contains(expected, e.ToString());
+        Assert.Single(e.ToString().TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
+    public void ALevelSelectNeitherReadsNorWritesTheSave()
+    {
+        Directory.CreateDirectory(dir);
+        var prefs = Path.Combine(dir, "prefs.json");
+        var saved = """{"ints":{},"floats":{},"strings":{"PREF_LEVEL_JSON":"{\"level\":7}"}}""";
+        File.WriteAllText(prefs, saved);
+
+        var (code, stdout, _) = Play("run 1\nstate\n", "--level", "5");
+
+        Assert.Equal(0, code);
+        var state = JsonDocument.Parse(stdout).RootElement;
+        // The run keeps a record of its own in memory, started fresh: never the player's.
+        var record = state.GetProperty("record");
+        Assert.StartsWith("{\"currentLevel\":0,", record.GetString());
+        Assert.Equal(saved, File.ReadAllText(prefs));
+    }
+}
