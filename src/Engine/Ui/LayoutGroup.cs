@@ -47,7 +47,7 @@ public abstract class LayoutGroup : Component
     internal static Vector2 PreferredOf(RectTransform rt)
     {
         var fit = rt.GameObject.GetComponent<FitContent>();
-        if (fit == null) return rt.SizeDelta;
+        if (fit == null || !fit.Enabled) return rt.SizeDelta;
         var want = ContentSize(rt);
         return new Vector2(fit.Width ? want.X : rt.SizeDelta.X, fit.Height ? want.Y : rt.SizeDelta.Y);
     }

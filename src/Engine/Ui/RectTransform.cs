@@ -34,11 +34,33 @@ public class RectTransform : Component
     }
 
     /// <summary>Pins the element to one of the parent's nine points, with its own matching point
-    /// there (a top-right pin keeps the element's top-right corner in the corner), moved by <paramref name="offset"/>.</summary>
-    public RectTransform Pin(Anchor anchor, Vector2 size, Vector2 offset = default)
+    /// there (a top-right pin keeps the element's top-right corner in the corner), moved by <paramref name="offset"/>.
+    /// A zero <paramref name="size"/> keeps the element's own (a badge's, a fitted group's).</summary>
+    public RectTransform Pin(Anchor anchor, Vector2 size = default, Vector2 offset = default)
     {
         var p = PointOf(anchor);
-        return Place(p, offset, size, p);
+        return Place(p, offset, size == default ? SizeDelta : size, p);
+    }
+
+    /// <summary>A strip along one edge of the parent (Top, Bottom, Left or Right), as long as the edge
+    /// and <paramref name="thickness"/> deep; other anchors pin a square of that side.</summary>
+    public RectTransform Dock(Anchor edge, float thickness)
+    {
+        Pin(edge, new Vector2(thickness, thickness));
+        switch (edge)
+        {
+            case Anchor.Top or Anchor.Bottom:
+                AnchorMin = new Vector2(0, AnchorMin.Y);
+                AnchorMax = new Vector2(1, AnchorMax.Y);
+                SizeDelta = new Vector2(0, thickness);
+                break;
+            case Anchor.Left or Anchor.Right:
+                AnchorMin = new Vector2(AnchorMin.X, 0);
+                AnchorMax = new Vector2(AnchorMax.X, 1);
+                SizeDelta = new Vector2(thickness, 0);
+                break;
+        }
+        return this;
     }
 
     /// <summary>Sets the size and keeps the anchors.</summary>

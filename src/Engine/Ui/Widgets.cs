@@ -55,9 +55,7 @@ public static class Widgets
     /// <summary>Children top down, <paramref name="spacing"/> apart.</summary>
     public static VerticalStack Column(Transform parent, string name, float spacing, Padding padding = default, bool stretch = true)
     {
-        var stack = Node(parent, name).GameObject.AddComponent<VerticalStack>();
-        stack.Spacing = spacing;
-        stack.Padding = padding;
+        var stack = Stack<VerticalStack>(parent, name, spacing, padding);
         stack.StretchCross = stretch;
         return stack;
     }
@@ -65,10 +63,16 @@ public static class Widgets
     /// <summary>Children left to right, <paramref name="spacing"/> apart.</summary>
     public static HorizontalStack Row(Transform parent, string name, float spacing, Padding padding = default, bool share = false)
     {
-        var stack = Node(parent, name).GameObject.AddComponent<HorizontalStack>();
+        var stack = Stack<HorizontalStack>(parent, name, spacing, padding);
+        stack.ShareLength = share;
+        return stack;
+    }
+
+    private static T Stack<T>(Transform parent, string name, float spacing, Padding padding) where T : Stack, new()
+    {
+        var stack = Node(parent, name).GameObject.AddComponent<T>();
         stack.Spacing = spacing;
         stack.Padding = padding;
-        stack.ShareLength = share;
         return stack;
     }
 
@@ -118,13 +122,7 @@ public static class Widgets
     private static Button Plain(Transform parent, string name, ButtonStyle style, Action? onClick)
     {
         var rt = Node(parent, name).Sized(style.Size);
-        var plate = rt.GameObject.AddComponent<Image>();
-        plate.Color = style.Fill;
-        plate.CornerRadius = style.Radius;
-        plate.Outline = style.Frame;
-        plate.OutlineWidth = style.FrameWidth;
-        plate.Shadow = style.Shadow;
-        plate.ShadowOffset = new Vector2(0, -style.ShadowDrop);
+        var plate = Dress(rt.GameObject.AddComponent<Image>(), new PanelStyle(style.Fill, style.Radius, style.Frame, style.FrameWidth, style.Shadow, style.ShadowDrop));
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = plate;
         if (onClick != null) button.OnClick.AddListener(onClick);

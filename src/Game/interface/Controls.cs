@@ -2,21 +2,18 @@ using MergeBattle.Engine;
 
 namespace MergeBattle.Game.Interface;
 
-/// <summary>Small builders for interface elements, shared by the game's screens.</summary>
+/// <summary>The first builders the screens used, kept for code written against them; new screens
+/// build with <see cref="Widgets"/> and <see cref="Theme"/>.</summary>
 public static class Controls
 {
     /// <summary>An empty element under <paramref name="parent"/>.</summary>
-    public static RectTransform Node(World world, string name, Transform parent) =>
-        world.CreateObject(name, parent).AddComponent<RectTransform>();
+    public static RectTransform Node(World world, string name, Transform parent) => Widgets.Node(parent, name);
 
-    /// <summary>An element showing one line of text.</summary>
+    /// <summary>An element showing one line of text, in a box its parent gives it.</summary>
     public static RectTransform Text(World world, Transform parent, string name, string text, float size, Color colour)
     {
-        var rt = Node(world, name, parent);
-        var label = rt.GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = colour;
-        return rt;
+        var label = Widgets.Label(parent, name, text, new LabelStyle(size, colour));
+        label.GetComponent<FitContent>()!.Enabled = false;
+        return label.GetComponent<RectTransform>()!;
     }
 }

@@ -1,8 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using MergeBattle.Engine;
-using static MergeBattle.Game.Interface.Controls;
 using MergeBattle.Game.Content;
+using MergeBattle.Game.Interface;
 using MergeBattle.Game.Simulation;
 
 namespace MergeBattle.Game.Scenes;
@@ -12,10 +11,6 @@ namespace MergeBattle.Game.Scenes;
 public static class BattleSandboxScene
 {
     public const string Name = "battle-sandbox";
-
-    private static readonly Color Ink = new(0.98f, 0.97f, 0.93f);
-    private static readonly Color Gold = Color.FromBytes(255, 200, 70);
-    private static readonly Color Shade = new(0.05f, 0.06f, 0.1f, 0.72f);
 
     public static void Register(World world, LaunchOptions options) =>
         world.Scenes.Register(Name, w => Build(w, options));
@@ -32,46 +27,22 @@ public static class BattleSandboxScene
         var cam = camera.AddComponent<Camera>();
         cam.BackgroundColor = Color.FromBytes(62, 108, 60);
         Frame(cam, armies, world.Screen.Aspect);
-        Battlefield.Build(world, cam);
+        var (allyMin, allyMax) = Span(armies.Allies.Select(a => new Vector2(a.X, a.Y)));
+        var (campMin, campMax) = Span(armies.Enemies.Select(e => new Vector2(e.X, e.Y)));
+        MeadowView.BuildAround(world, allyMin, allyMax, campMin, campMax);
 
         var battle = BattleSetup.Place(world, catalog, armies);
+        SandboxView.Build(world, battle, armies);
+    }
 
-        var ui = world.CreateObject("SandboxCanvas");
-        ui.AddComponent<Canvas>();
-        var sandbox = ui.AddComponent<BattleSandbox>();
-        sandbox.Battle = battle;
-        sandbox.AutoStart = armies.AutoStart;
-        var t = ui.Transform;
-
-        var title = Text(world, t, "Title", $"{armies.Allies.Count} against {armies.Enemies.Count}", 64, Ink)
-            .Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(1000, 90));
-        title.GetComponent<Label>()!.Outline = new Color(0, 0, 0, 0.7f);
-        sandbox.Clock = Text(world, t, "Clock", "", 52, Gold).Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(600, 70)).GetComponent<Label>();
-        sandbox.Clock!.Outline = new Color(0, 0, 0, 0.7f);
-
-        var start = Panel(world, t, "Start", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(520, 150), Gold, 0.5f);
-        Text(world, start.Transform, "Text", "Start", 76, Color.FromBytes(40, 26, 10)).Stretch();
-        var startButton = start.GameObject.AddComponent<Button>();
-        startButton.TargetGraphic = start.GetComponent<Image>();
-        startButton.OnClick.AddListener(sandbox.StartBattle);
-        sandbox.StartControl = start.GameObject;
-        var hint = Text(world, t, "Hint", "Press Space or tap Start", 44, Ink).Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(1000, 60));
-        hint.GetComponent<Label>()!.Outline = new Color(0, 0, 0, 0.7f);
-        sandbox.Hint = hint.GameObject;
-
-        // The result banner waits hidden until one side is left.
-        var banner = Panel(world, t, "Result", new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(900, 640), Shade, 0.12f);
-        banner.GetComponent<Image>()!.Outline = Gold.WithAlpha(0.8f);
-        sandbox.Headline = Text(world, banner.Transform, "Headline", "", 120, Gold).Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(860, 150)).GetComponent<Label>();
-        sandbox.Headline!.Outline = new Color(0, 0, 0, 0.8f);
-        sandbox.Details = Text(world, banner.Transform, "Details", "", 46, Ink).Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(860, 150)).GetComponent<Label>();
-        var replay = Panel(world, banner.Transform, "Replay", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(460, 130), Gold, 0.5f);
-        Text(world, replay.Transform, "Text", "Replay", 64, Color.FromBytes(40, 26, 10)).Stretch();
-        var replayButton = replay.GameObject.AddComponent<Button>();
-        replayButton.TargetGraphic = replay.GetComponent<Image>();
-        replayButton.OnClick.AddListener(() => world.Scenes.LoadScene(Name));
-        sandbox.Banner = banner.GameObject;
-        banner.GameObject.SetActive(false);
+    /// <summary>The box around an army's fighters with room for their bodies, or a small box at the origin.</summary>
+    private static (Vector2 min, Vector2 max) Span(IEnumerable<Vector2> points)
+    {
+        var list = points.ToList();
+        if (list.Count == 0) return (new Vector2(-0.6f), new Vector2(0.6f));
+        var min = list.Aggregate(Vector2.Min) - new Vector2(0.6f, 0.6f);
+        var max = list.Aggregate(Vector2.Max) + new Vector2(0.6f, 0.6f);
+        return (min, max);
     }
 
     /// <summary>Centres the camera on both armies with room for the bars above their heads.</summary>
@@ -84,14 +55,5 @@ public static class BattleSandboxScene
         var half = Math.Max(5.5f, Math.Max((maxY - minY) / 2, (maxX - minX) / 2 / Math.Max(0.3f, aspect)));
         cam.OrthographicSize = half;
         cam.Transform.Position = new Vector3((minX + maxX) / 2, (minY + maxY) / 2 + 0.4f, -10);
-    }
-
-    private static RectTransform Panel(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float round)
-    {
-        var rt = Node(world, name, parent).Place(anchor, position, size);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.Color = colour;
-        image.Roundness = round;
-        return rt;
     }
 }

@@ -61,6 +61,15 @@ public static class BattleScene
 
         var fixedSpawner = world.CreateObject("DataGameLv").AddComponent<DataGameLv>();
         for (var i = 0; i < 6; i++) fixedSpawner.EnemiesSpawn.Add(catalog.Enemy(i).GetComponent<Unit>()!);
+
+        var eye = camera?.GetComponent<Camera>();
+        if (eye != null) ResolutionView.Build(world, eye);
+        AudioView.Build(world);
+        SettingsView.Build(world, eye, gui.SettingBtn?.GetComponent<Button>());
+        var library = LibraryView.Build(world, catalog.Content, gui.LibBtn?.GetComponent<Button>());
+        NewCharacterView.Build(world, catalog.Content, library.CharacterLib?.GetComponent<LibManager>());
+        RateUsView.Build(world);
+        world.CreateObject("Startlv").AddComponent<Startlv>();
     }
 
     private static GameObject? FindRoot(World world, string name)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using MergeBattle.Engine;
-using static MergeBattle.Game.Interface.Controls;
 using MergeBattle.Game.Content;
 using MergeBattle.Game.Simulation;
 

@@ -35,7 +35,7 @@ public static class HouseAds
             Circle(new(-0.1f, 0.4f), 0.018f, Rgb(255, 255, 255, 160)),
             Circle(new(0.05f, 0.26f), 0.02f, Rgb(255, 255, 255, 180)),
             Circle(new(-0.38f, 0.18f), 0.015f, Rgb(255, 255, 255, 140)),
-            Rect(new(0, -0.3f), new(1, 0.4f), Rgb(20, 54, 110)),
+            Ground(Rgb(20, 54, 110), _ => -0.1f),
             Ellipse(new(-0.22f, -0.2f), new(0.34f, 0.035f), Rgb(60, 110, 170)),
             Ellipse(new(0.2f, -0.34f), new(0.4f, 0.035f), Rgb(60, 110, 170)),
             Ellipse(new(-0.05f, -0.44f), new(0.3f, 0.03f), Rgb(60, 110, 170)),
@@ -55,8 +55,9 @@ public static class HouseAds
         RoundRect(new(0, 0), new(1, 1), Rgb(150, 214, 236), roundness: 0.08f),
         Ellipse(new(0.3f, 0.32f), new(0.3f, 0.09f), Rgb(255, 255, 255, 220)),
         Ellipse(new(-0.28f, 0.24f), new(0.24f, 0.07f), Rgb(255, 255, 255, 200)),
-        Ellipse(new(-0.3f, -0.48f), new(1.1f, 0.6f), Rgb(104, 186, 96)),
-        Ellipse(new(0.34f, -0.52f), new(1f, 0.5f), Rgb(70, 150, 76)),
+        // Two hills, cut to the card: the far one on the left, the near one on the right.
+        Ground(Rgb(104, 186, 96), x => Dome(x, -0.3f, -0.48f, 0.55f, 0.3f)),
+        Ground(Rgb(70, 150, 76), x => Dome(x, 0.34f, -0.52f, 0.5f, 0.25f)),
         Poly(Rgb(170, 130, 96), Points(-0.08f, -0.2f, 0.08f, -0.2f, 0.05f, -0.5f, -0.05f, -0.5f)),
         Rect(new(0, 0.02f), new(0.56f, 0.36f), Rgb(252, 250, 244)),
         Poly(Rgb(226, 220, 206), Points(-0.28f, 0.2f, 0.28f, 0.2f, 0, -0.02f)),
@@ -70,8 +71,8 @@ public static class HouseAds
         RoundRect(new(0, 0), new(1, 1), Rgb(250, 190, 150), roundness: 0.08f),
         Circle(new(-0.28f, 0.3f), 0.22f, Rgb(255, 236, 170)),
         Ellipse(new(0.22f, 0.36f), new(0.36f, 0.1f), Rgb(255, 255, 255, 210)),
-        Ellipse(new(-0.26f, -0.34f), new(0.5f, 0.12f), Rgb(255, 255, 255, 200)),
-        Ellipse(new(0.3f, -0.4f), new(0.42f, 0.1f), Rgb(255, 255, 255, 180)),
+        Ellipse(new(-0.24f, -0.34f), new(0.5f, 0.12f), Rgb(255, 255, 255, 200)),
+        Ellipse(new(0.27f, -0.4f), new(0.42f, 0.1f), Rgb(255, 255, 255, 180)),
         Poly(Rgb(130, 86, 60), Points(-0.32f, -0.08f, 0.32f, -0.08f, 0.1f, -0.3f, 0, -0.42f, -0.12f, -0.28f)),
         Ellipse(new(0, -0.07f), new(0.68f, 0.1f), Rgb(92, 176, 84)),
         Rect(new(0, 0.06f), new(0.06f, 0.22f), Rgb(120, 78, 50)),
@@ -89,7 +90,7 @@ public static class HouseAds
         var s = new List<Shape>
         {
             RoundRect(new(0, 0), new(1, 1), Rgb(24, 52, 60), roundness: 0.08f),
-            Poly(Rgb(36, 70, 78), Points(-0.5f, -0.5f, -0.5f, -0.1f, -0.2f, -0.2f, 0.1f, -0.05f, 0.5f, -0.25f, 0.5f, -0.5f)),
+            Ground(Rgb(36, 70, 78), x => x < -0.2f ? -0.1f - (x + 0.5f) / 3 : x < 0.1f ? -0.2f + (x + 0.2f) / 2 : -0.05f - (x - 0.1f) / 2),
         };
         const float gx = -0.1f, gy = 0.1f;
         for (var i = 0; i < 8; i++)
@@ -109,6 +110,41 @@ public static class HouseAds
     /// <summary>A round close control with a cross.</summary>
     public static readonly Sprite CloseIcon = new("ad-close",
         Circle(new(0, 0), 1, Rgb(255, 255, 255, 230)),
-        new Shape { Kind = ShapeKind.Line, Points = new[] { new Vector2(-0.2f, -0.2f), new Vector2(0.2f, 0.2f) }, Thickness = 0.1f, Color = Rgb(30, 30, 40) },
-        new Shape { Kind = ShapeKind.Line, Points = new[] { new Vector2(-0.2f, 0.2f), new Vector2(0.2f, -0.2f) }, Thickness = 0.1f, Color = Rgb(30, 30, 40) });
+        Line(new(-0.2f, -0.2f), new(0.2f, 0.2f), Rgb(30, 30, 40), 0.1f),
+        Line(new(-0.2f, 0.2f), new(0.2f, -0.2f), Rgb(30, 30, 40), 0.1f));
+
+    // The card's corners are round by this much (0.08 of the half side), and the ground follows them.
+    private const float Corner = 0.04f;
+
+    /// <summary>Land or water filling the card below <paramref name="top"/>(x), inside the card's
+    /// round bottom corners, so nothing spills outside the picture.</summary>
+    private static Shape Ground(Color c, Func<float, float> top)
+    {
+        var pts = new List<Vector2>();
+        const int steps = 24;
+        for (var i = 0; i <= steps; i++)
+        {
+            var x = -0.5f + i / (float)steps;
+            pts.Add(new Vector2(x, Math.Clamp(top(x), -0.5f + Corner, 0.5f)));
+        }
+        // Down the right edge and round the two bottom corners.
+        for (var i = 0; i <= 4; i++)
+        {
+            var a = i * MathF.PI / 8;
+            pts.Add(new Vector2(0.5f - Corner + MathF.Cos(a) * Corner, -0.5f + Corner - MathF.Sin(a) * Corner));
+        }
+        for (var i = 4; i <= 8; i++)
+        {
+            var a = i * MathF.PI / 8;
+            pts.Add(new Vector2(-0.5f + Corner + MathF.Cos(a) * Corner, -0.5f + Corner - MathF.Sin(a) * Corner));
+        }
+        return Poly(c, pts.ToArray());
+    }
+
+    /// <summary>The top of an oval hill centred at (cx, cy) with half width w and half height h.</summary>
+    private static float Dome(float x, float cx, float cy, float w, float h)
+    {
+        var k = (x - cx) / w;
+        return k * k >= 1 ? -0.5f : cy + h * MathF.Sqrt(1 - k * k);
+    }
 }

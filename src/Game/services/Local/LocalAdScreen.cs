@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Interface;
 
 namespace MergeBattle.Game.Services.Local;
 
@@ -11,9 +12,6 @@ public sealed class LocalAdScreen : Component
 {
     public const int CanvasSortOrder = 30000;
 
-    private static readonly Color Ink = new(0.96f, 0.96f, 0.98f);
-    private static readonly Color Muted = new(0.72f, 0.74f, 0.8f);
-    private static readonly Color Badge = Color.FromBytes(255, 204, 64);
 
     private GameObject fullScreen = null!;
     private GameObject? content;
@@ -46,8 +44,8 @@ public sealed class LocalAdScreen : Component
     /// <summary>The close control of the ad on screen (for tests and keyboard hosts).</summary>
     public GameObject? CloseControl => current != null && closeButton.Alive() && closeButton!.ActiveSelf ? closeButton : null;
     /// <summary>"Close anyway" on the early-close question, while it is asked.</summary>
-    public GameObject? ConfirmCloseControl => confirming ? confirmPanel?.Find("Buttons/CloseAnyway") : null;
-    public GameObject? KeepWatchingControl => confirming ? confirmPanel?.Find("Buttons/KeepWatching") : null;
+    public GameObject? ConfirmCloseControl => confirming ? confirmPanel?.Find("Box/Buttons/CloseAnyway") : null;
+    public GameObject? KeepWatchingControl => confirming ? confirmPanel?.Find("Box/Buttons/KeepWatching") : null;
     public GameObject? CallToActionControl => current != null ? content?.Find("Card/Action") : null;
     public GameObject BannerObject => banner;
     public GameObject MRecObject => mrec;
@@ -65,36 +63,29 @@ public sealed class LocalAdScreen : Component
 
     private void Build()
     {
-        banner = Node("Banner", Transform).Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1080, 170)).GameObject;
-        var rt = banner.GetComponent<RectTransform>()!;
-        rt.AnchorMin = new Vector2(0, 0);
-        rt.AnchorMax = new Vector2(1, 0);
-        rt.SizeDelta = new Vector2(0, 170);
-        bannerBackground = banner.AddComponent<Image>();
-        bannerBackground.Color = Color.Black;
+        var t = Transform;
+        bannerBackground = Widgets.Plate(t, "Banner", Color.Black);
+        banner = bannerBackground.GameObject;
+        banner.GetComponent<RectTransform>()!.Dock(Anchor.Bottom, 170);
         banner.AddComponent<Button>().OnClick.AddListener(() => bannerClicked?.Invoke());
         banner.SetActive(false);
 
-        mrec = Node("MRec", Transform).Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(900, 750)).GameObject;
-        var mrecImage = mrec.AddComponent<Image>();
-        mrecImage.Color = new Color(0.1f, 0.1f, 0.14f, 0.98f);
-        mrecImage.Round(new Vector2(900, 750), 0.12f);
+        mrec = Widgets.Plate(t, "MRec", new Color(0.1f, 0.1f, 0.14f, 0.98f), 90).GameObject;
+        mrec.GetComponent<RectTransform>()!.Pin(Anchor.Bottom, new Vector2(900, 750), new Vector2(0, 190));
         mrec.AddComponent<Button>().OnClick.AddListener(() => mrecClicked?.Invoke());
         mrec.SetActive(false);
 
-        fullScreen = Node("FullScreen", Transform).Stretch().GameObject;
-        var blocker = fullScreen.AddComponent<Image>();
-        blocker.Color = Color.FromBytes(8, 8, 16);
-        blocker.RaycastTarget = true;
+        var blocker = Widgets.Plate(t, "FullScreen", Color.FromBytes(8, 8, 16));
+        blocker.GetComponent<RectTransform>()!.Stretch();
+        fullScreen = blocker.GameObject;
         fullScreen.SetActive(false);
 
-        toast = Node("Toast", Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(900, 150)).GameObject;
-        var toastImage = toast.AddComponent<Image>();
-        toastImage.Color = new Color(0.1f, 0.1f, 0.14f, 0.92f);
-        toastImage.Round(new Vector2(900, 150), 1f);
-        toastImage.RaycastTarget = false;
-        toastLabel = Text(toast.Transform, "Text", "", 44, Ink);
-        toastLabel.GetComponent<RectTransform>()!.Stretch(30, 0, 30, 0);
+        var toastPlate = Widgets.Plate(t, "Toast", new Color(0.1f, 0.1f, 0.14f, 0.92f), Theme.Pill);
+        toastPlate.RaycastTarget = false;
+        toast = toastPlate.GameObject;
+        toast.GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(900, 150), new Vector2(0, -300));
+        toastLabel = Widgets.Label(toast.Transform, "Text", "", Theme.Body);
+        Unfit(toastLabel).Stretch(30, 0, 30, 0);
         toast.SetActive(false);
     }
 
@@ -208,18 +199,14 @@ public sealed class LocalAdScreen : Component
 
     private void BuildContent(FullScreenAd ad)
     {
-        content = Node("Content", fullScreen.Transform).Stretch().GameObject;
+        content = Widgets.Node(fullScreen.Transform, "Content").Stretch().GameObject;
         var c = content.Transform;
         var h = ad.Ad;
 
-        var glow = Node("Glow", c).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(1000, 1000)).GameObject.AddComponent<Image>();
-        glow.Sprite = new Sprite("ad-glow", new Shape { Kind = ShapeKind.Circle, Size = Vector2.One, Color = new Color(h.Accent.r, h.Accent.g, h.Accent.b, 0.12f) });
-        glow.RaycastTarget = false;
+        var glow = Widgets.Icon(c, "Glow", new Sprite("ad-glow", Shapes.Circle(Vector2.Zero, 1, h.Accent.WithAlpha(0.12f))), new Vector2(1000, 1000));
+        glow.GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(1000, 1000), new Vector2(0, 260));
 
-        var badge = Node("Badge", c).Place(new Vector2(0, 1), new Vector2(50, -50), new Vector2(110, 64)).GameObject.AddComponent<Image>();
-        badge.Color = Badge;
-        badge.Round(new Vector2(110, 64), 1f);
-        Text(badge.Transform, "Text", "Ad", 38, Color.FromBytes(40, 30, 10));
+        Widgets.Badge(c, "Badge", "Ad", Theme.AdMark).GetComponent<RectTransform>()!.Pin(Anchor.TopLeft, offset: new Vector2(50, -50));
 
         var heading = ad.Kind switch
         {
@@ -228,33 +215,25 @@ public sealed class LocalAdScreen : Component
             FullScreenKind.RewardedInterstitial => "Bonus reward",
             _ => "From the makers of Merge Battle",
         };
-        Text(c, "Heading", heading, 44, Muted).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(1000, 70));
+        Widgets.Label(c, "Heading", heading, Theme.Subtle with { Size = 44 }).GetComponent<RectTransform>()!.Pin(Anchor.Top, default, new Vector2(0, -150));
 
-        var pill = Node("Countdown", c).Place(new Vector2(1, 1), new Vector2(-170, -50), new Vector2(340, 80)).GameObject;
-        var pillImage = pill.AddComponent<Image>();
-        pillImage.Color = new Color(1, 1, 1, 0.14f);
-        pillImage.Round(new Vector2(340, 80), 1f);
-        countdownLabel = Text(pill.Transform, "Text", "", 38, Ink);
-        countdownPill = pill;
+        var pill = Widgets.Plate(c, "Countdown", new Color(1, 1, 1, 0.14f), Theme.Pill);
+        pill.GetComponent<RectTransform>()!.Pin(Anchor.TopRight, new Vector2(340, 80), new Vector2(-170, -50));
+        countdownLabel = Widgets.Label(pill.Transform, "Text", "", Theme.Body with { Size = 38 });
+        Unfit(countdownLabel).Stretch();
+        countdownPill = pill.GameObject;
 
-        closeButton = Node("Close", c).Place(new Vector2(1, 1), new Vector2(-50, -42), new Vector2(96, 96)).GameObject;
-        closeButton.AddComponent<Image>().Sprite = HouseAds.CloseIcon;
-        closeButton.AddComponent<Button>().OnClick.AddListener(PressClose);
+        closeButton = Widgets.IconButton(c, "Close", HouseAds.CloseIcon, Theme.Round with { Fill = Color.Clear }, PressClose, 1).GameObject;
+        closeButton.GetComponent<RectTransform>()!.Pin(Anchor.TopRight, new Vector2(96, 96), new Vector2(-50, -42));
 
-        var card = Node("Card", c).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(940, 1300)).GameObject;
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Color = h.Backdrop;
-        cardImage.Round(new Vector2(940, 1300), 0.12f);
-        var art = Node("Art", card.Transform).Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(780, 780)).GameObject.AddComponent<Image>();
-        art.Sprite = h.Art;
-        Text(card.Transform, "Title", h.Title, 92, Ink).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(880, 110), new Vector2(0.5f, 0.5f));
-        Text(card.Transform, "Tagline", h.Tagline, 40, Muted).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 225), new Vector2(820, 110), new Vector2(0.5f, 0.5f));
-        var action = Node("Action", card.Transform).Place(new Vector2(0.5f, 0), new Vector2(0, 95), new Vector2(560, 130), new Vector2(0.5f, 0.5f)).GameObject;
-        var actionImage = action.AddComponent<Image>();
-        actionImage.Color = h.Accent;
-        actionImage.Round(new Vector2(560, 130), 1f);
-        Text(action.Transform, "Text", h.Action, 56, Color.FromBytes(24, 20, 30));
-        action.AddComponent<Button>().OnClick.AddListener(() =>
+        // The card: the game's art on top, its name and line, and the call to action.
+        var card = Widgets.Panel(c, "Card", new PanelStyle(h.Backdrop, 110, Padding: 50, Spacing: 22)).Pin(Anchor.Center, default, new Vector2(0, 40));
+        card.GetComponent<VerticalStack>()!.StretchCross = false;
+        Widgets.Icon(card.Transform, "Art", h.Art, new Vector2(780, 780));
+        Widgets.Label(card.Transform, "Title", h.Title, Theme.Title with { Size = 92, Outline = null });
+        var tagline = Widgets.Label(card.Transform, "Tagline", h.Tagline, Theme.Subtle with { Size = 40 });
+        Unfit(tagline).Sized(new Vector2(820, 104));
+        var action = Widgets.TextButton(card.Transform, "Action", h.Action, Theme.Primary with { Fill = h.Accent, Ink = Color.FromBytes(24, 20, 30), FontSize = 56, Size = new Vector2(560, 130), Frame = null }, () =>
         {
             current?.Clicked?.Invoke();
             ShowToast(h.Title + " is coming soon. Thanks for looking!", 2.5);
@@ -264,40 +243,24 @@ public sealed class LocalAdScreen : Component
         progressLabel = null;
         if (ad.IsRewarded)
         {
-            var bar = Node("Progress", c).Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(900, 26)).GameObject;
-            var back = bar.AddComponent<Image>();
-            back.Color = new Color(1, 1, 1, 0.15f);
-            back.Round(new Vector2(900, 26), 1f);
-            progressFill = Node("Fill", bar.Transform).Stretch().GameObject.AddComponent<Image>();
-            progressFill.Color = Badge;
-            progressLabel = Text(c, "ProgressText", "", 42, Ink);
-            progressLabel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1000, 70));
+            var bar = Widgets.Bar(c, "Progress", Theme.Progress);
+            bar.GetComponent<RectTransform>()!.Pin(Anchor.Bottom, Theme.Progress.Size, new Vector2(0, 130));
+            progressFill = bar.Fill;
+            progressLabel = Widgets.Label(c, "ProgressText", "", Theme.Body with { Size = 42 });
+            progressLabel.GetComponent<RectTransform>()!.Pin(Anchor.Bottom, default, new Vector2(0, 200));
 
-            confirmPanel = Node("Confirm", c).Stretch().GameObject;
-            var dim = confirmPanel.AddComponent<Image>();
-            dim.Color = new Color(0, 0, 0, 0.6f);
-            var box = Node("Box", confirmPanel.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 520)).GameObject;
-            var boxImage = box.AddComponent<Image>();
-            boxImage.Color = Color.FromBytes(34, 36, 48);
-            boxImage.Round(new Vector2(880, 520), 0.2f);
-            Text(box.Transform, "Question", "Close the ad now?", 64, Ink).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(800, 90));
-            Text(box.Transform, "Warning", "You will not get the reward.", 46, Muted).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(800, 70));
-            var buttons = Node("Buttons", confirmPanel.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(800, 130)).GameObject;
-            MakeButton(buttons.Transform, "KeepWatching", "Keep watching", new Vector2(-200, 0), Badge, Color.FromBytes(40, 30, 10), () => { confirming = false; Refresh(); });
-            MakeButton(buttons.Transform, "CloseAnyway", "Close anyway", new Vector2(200, 0), new Color(1, 1, 1, 0.16f), Ink, Close);
+            var dim = Widgets.Plate(c, "Confirm", new Color(0, 0, 0, 0.6f));
+            dim.GetComponent<RectTransform>()!.Stretch();
+            confirmPanel = dim.GameObject;
+            var box = Widgets.Panel(confirmPanel.Transform, "Box", Theme.Card with { Fill = Color.FromBytes(34, 36, 48), Radius = 52, Padding = 70, Spacing = 30 });
+            Widgets.Label(box.Transform, "Question", "Close the ad now?", Theme.Heading with { Outline = null });
+            Widgets.Label(box.Transform, "Warning", "You will not get the reward.", Theme.Subtle with { Size = 46 });
+            var buttons = Widgets.Row(box.Transform, "Buttons", 30).GetComponent<RectTransform>()!.Fit();
+            Widgets.TextButton(buttons.Transform, "KeepWatching", "Keep watching", Theme.Secondary with { Fill = Theme.Reward, Ink = Color.FromBytes(40, 30, 10) }, () => { confirming = false; Refresh(); });
+            Widgets.TextButton(buttons.Transform, "CloseAnyway", "Close anyway", Theme.Secondary, Close);
             confirmPanel.SetActive(false);
         }
         else confirmPanel = null;
-    }
-
-    private void MakeButton(Transform parent, string name, string text, Vector2 position, Color colour, Color ink, Action onClick)
-    {
-        var b = Node(name, parent).Place(new Vector2(0.5f, 0.5f), position, new Vector2(370, 120)).GameObject;
-        var image = b.AddComponent<Image>();
-        image.Color = colour;
-        image.Round(new Vector2(370, 120), 1f);
-        Text(b.Transform, "Text", text, 46, ink);
-        b.AddComponent<Button>().OnClick.AddListener(onClick);
     }
 
     // ---- banner and medium rectangle --------------------------------------------------------
@@ -326,48 +289,42 @@ public sealed class LocalAdScreen : Component
     {
         var old = slot.Find("Ad");
         if (old.Alive()) { old!.SetActive(false); Destroy(old); }
-        var root = Node("Ad", slot.Transform).Stretch().GameObject;
+        var root = Widgets.Node(slot.Transform, "Ad").Stretch().GameObject;
         var t = root.Transform;
+        var get = Theme.Secondary with { Fill = h.Accent, Ink = Color.FromBytes(24, 20, 30), FontSize = 44 };
         if (small)
         {
-            var art = Node("Art", t).Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(130, 130)).GameObject.AddComponent<Image>();
-            art.Sprite = h.Art;
-            art.RaycastTarget = false;
-            var title = Text(t, "Title", h.Title, 46, Ink);
-            title.Align = TextAlign.Left;
-            title.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(190, 28), new Vector2(620, 60));
-            var tag = Text(t, "Tagline", h.Tagline, 30, Muted);
-            tag.Align = TextAlign.Left;
-            tag.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(190, -30), new Vector2(640, 46));
-            var action = Node("Action", t).Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(200, 90)).GameObject.AddComponent<Image>();
-            action.Color = h.Accent;
-            action.Round(new Vector2(200, 90), 1f);
-            action.RaycastTarget = false;
-            Text(action.Transform, "Text", "Get", 44, Color.FromBytes(24, 20, 30));
-            var badge = Node("Badge", t).Place(new Vector2(0, 1), new Vector2(6, -6), new Vector2(60, 36)).GameObject.AddComponent<Image>();
-            badge.Color = Badge;
-            badge.Round(new Vector2(60, 36), 0.8f);
-            badge.RaycastTarget = false;
-            Text(badge.Transform, "Text", "Ad", 24, Color.FromBytes(40, 30, 10));
+            // Art, name and line, and the "Get" plate in one row across the strip.
+            var row = Widgets.Row(t, "Row", 30, Padding.Symmetric(30, 20));
+            row.GetComponent<RectTransform>()!.Stretch();
+            row.Justify = Align.Start;
+            Widgets.Icon(row.Transform, "Art", h.Art, new Vector2(130, 130));
+            var words = Widgets.Column(row.Transform, "Words", 0);
+            words.Justify = Align.Center;
+            words.GetComponent<RectTransform>()!.Sized(new Vector2(600, 130)).Grow();
+            Widgets.Label(words.Transform, "Title", h.Title, Theme.Body with { Size = 46, Align = TextAlign.Left });
+            // The line may wrap onto a second row inside the words' column.
+            Unfit(Widgets.Label(words.Transform, "Tagline", h.Tagline, Theme.Subtle with { Size = 28, Align = TextAlign.Left })).Sized(new Vector2(600, 72));
+            Passive(Widgets.TextButton(row.Transform, "Action", "Get", get with { Size = new Vector2(200, 90) }));
+            Widgets.Badge(t, "Badge", "Ad", Theme.AdMark with { FontSize = 24, Height = 36 }).GetComponent<RectTransform>()!.Pin(Anchor.TopLeft, offset: new Vector2(6, -6));
         }
         else
         {
-            var art = Node("Art", t).Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(440, 440)).GameObject.AddComponent<Image>();
-            art.Sprite = h.Art;
-            art.RaycastTarget = false;
-            Text(t, "Title", h.Title, 64, Ink).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(860, 80));
-            Text(t, "Tagline", h.Tagline, 34, Muted).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(860, 50));
-            var action = Node("Action", t).Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(420, 90)).GameObject.AddComponent<Image>();
-            action.Color = h.Accent;
-            action.Round(new Vector2(420, 90), 1f);
-            action.RaycastTarget = false;
-            Text(action.Transform, "Text", h.Action, 44, Color.FromBytes(24, 20, 30));
-            var badge = Node("Badge", t).Place(new Vector2(0, 1), new Vector2(16, -16), new Vector2(76, 44)).GameObject.AddComponent<Image>();
-            badge.Color = Badge;
-            badge.Round(new Vector2(76, 44), 0.8f);
-            badge.RaycastTarget = false;
-            Text(badge.Transform, "Text", "Ad", 30, Color.FromBytes(40, 30, 10));
+            var column = Widgets.Column(t, "Column", 16, Padding.Symmetric(30, 40), stretch: false);
+            column.GetComponent<RectTransform>()!.Stretch();
+            Widgets.Icon(column.Transform, "Art", h.Art, new Vector2(440, 440));
+            Widgets.Label(column.Transform, "Title", h.Title, Theme.Title with { Size = 64, Outline = null });
+            Widgets.Label(column.Transform, "Tagline", h.Tagline, Theme.Subtle);
+            Passive(Widgets.TextButton(column.Transform, "Action", h.Action, get with { Size = new Vector2(420, 90) }));
+            Widgets.Badge(t, "Badge", "Ad", Theme.AdMark with { FontSize = 30, Height = 44 }).GetComponent<RectTransform>()!.Pin(Anchor.TopLeft, offset: new Vector2(16, -16));
         }
+    }
+
+    /// <summary>The whole banner or rectangle is the click target; the plate on it only shows where to tap.</summary>
+    private static void Passive(Button plate)
+    {
+        plate.Enabled = false;
+        plate.TargetGraphic!.RaycastTarget = false;
     }
 
     // ---- toast and helpers -----------------------------------------------------------------
@@ -382,16 +339,10 @@ public sealed class LocalAdScreen : Component
 
     private void HideToast() => toast.SetActive(false);
 
-    private RectTransform Node(string name, Transform parent) =>
-        World.CreateObject(name, parent).AddComponent<RectTransform>();
-
-    private Label Text(Transform parent, string name, string text, float size, Color colour)
+    /// <summary>A label that fills the box it is given instead of sizing itself to its text.</summary>
+    private static RectTransform Unfit(Label label)
     {
-        var rt = Node(name, parent).Stretch();
-        var label = rt.GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = colour;
-        return label;
+        label.GetComponent<FitContent>()!.Enabled = false;
+        return label.GetComponent<RectTransform>()!;
     }
 }
