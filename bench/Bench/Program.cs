@@ -10,12 +10,14 @@ public static class Program
         {
             case "frame-loop": return FrameLoopBench.Run(rest);
             case "battle": return BattleBench.Run(rest);
+            case "board-drag": return BoardDragBench.Run(rest);
             case "all":
                 var a = FrameLoopBench.Run(rest);
                 var b = BattleBench.Run(rest);
-                return a != 0 ? a : b;
+                var c = BoardDragBench.Run(rest);
+                return a != 0 ? a : b != 0 ? b : c;
             default:
-                Console.Error.WriteLine("usage: Bench [frame-loop|battle|all]");
+                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|all]");
                 return 2;
         }
     }

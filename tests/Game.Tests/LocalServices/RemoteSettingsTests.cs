@@ -42,6 +42,9 @@ public class RemoteSettingsTests
     {
         using var f = new LocalFixture(remote: """{ "Active_AOA": false, "min_value_revenue": 2.50, "config_max_day_send_revenue": 3, "note": "hi" }""");
         var s = f.Local.RemoteSettings;
+        // Analytics fetches and activates on its own at start; let that settle, or its activation
+        // could land between this test's fetch and activation.
+        f.StepReal(8);
         Assert.Equal("2.50", Text(s, "min_value_revenue"));
         Assert.Equal("hi", Text(s, "note"));
         Assert.Equal(3, RemoteSettings.GetIntConfig("config_max_day_send_revenue", 1));
