@@ -10,6 +10,9 @@ public static class ResolutionView
 {
     public static ResolutionManager Build(World world, Camera camera)
     {
+        // This fit takes over from the backdrop's own.
+        var backdropFit = camera.GetComponent<FieldCameraFit>();
+        if (backdropFit != null) world.DestroyComponent(backdropFit);
         var area = world.CreateObject("ResolutionManager");
         area.Transform.Position = new Vector3(BattlefieldScene.CameraCenter, 0);
         var fit = area.AddComponent<ResolutionManager>();

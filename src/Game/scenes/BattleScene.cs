@@ -5,6 +5,7 @@ using MergeBattle.Game.Board;
 using MergeBattle.Game.Content;
 using MergeBattle.Game.Interface;
 using MergeBattle.Game.Levels;
+using MergeBattle.Game.Progress;
 
 namespace MergeBattle.Game.Scenes;
 
@@ -40,7 +41,7 @@ public static class BattleScene
 
         // Creation order comes from the components' execution order (display, army manager,
         // grid, controller), so the grid always finds the army manager's empty lists.
-        HudView.Build(world);
+        var gui = HudView.Build(world);
 
         var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
         BoardView.FitPieces(catalog);
@@ -56,6 +57,15 @@ public static class BattleScene
 
         var fixedSpawner = world.CreateObject("DataGameLv").AddComponent<DataGameLv>();
         for (var i = 0; i < 6; i++) fixedSpawner.EnemiesSpawn.Add(catalog.Enemy(i).GetComponent<Unit>()!);
+
+        var eye = camera?.GetComponent<Camera>();
+        if (eye != null) ResolutionView.Build(world, eye);
+        AudioView.Build(world);
+        SettingsView.Build(world, eye, gui.SettingBtn?.GetComponent<Button>());
+        var library = LibraryView.Build(world, catalog.Content, gui.LibBtn?.GetComponent<Button>());
+        NewCharacterView.Build(world, catalog.Content, library.CharacterLib?.GetComponent<LibManager>());
+        RateUsView.Build(world);
+        world.CreateObject("Startlv").AddComponent<Startlv>();
     }
 
     private static GameObject? FindRoot(World world, string name)

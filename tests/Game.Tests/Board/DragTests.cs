@@ -98,7 +98,10 @@ public class DragTests
         Assert.Equal(2, s.PieceOn(12)!.Idendify);
         Assert.Equal(2, s.Gc.Allies.Count);
 
-        // Two of the new grade merge on.
+        // Two of the new grade merge on, once the announcement that covers the board is closed.
+        s.Host.StepSeconds(0.3f);
+        s.World.FindObjectOfType<MergeBattle.Game.Interface.NewCharacterEffect>()!.ExitPopUp();
+        s.Host.StepSeconds(1.05f);
         s.Drag(s.Cell(7), s.Cell(12));
         Assert.Equal(3, s.PieceOn(12)!.Idendify);
         Assert.Equal(new[] { 0, 1 }, popup.Requests);
