@@ -101,16 +101,22 @@ public class PlayScriptTests : IDisposable
 
         var (code, s, skipped) = Play(buy +
             $"drag {ranged} {empty}\nstate\ndrag {melee[0]} {melee[1]}\nrun 0.5\nstate\n" +
+            $"drag {empty} {melee[1]}\npress ContinueBtn\nrun 1.5\n" +
             $"drag {empty} {melee[1]}\nstate\ndrag {melee[1]} 9 9\nstate\ndrag {melee[0]} {ranged}\n", level: 2);
 
         Assert.Equal(0, code);
         Assert.Equal(Sorted((11, empty), (1, melee[0]), (1, melee[1])), Board(s[1]));   // to an empty cell
         Assert.Equal(Sorted((11, empty), (2, melee[1])), Board(s[2]));                  // equal pieces merge on the touched cell
         Assert.Equal(0, s[2].GetProperty("listIdNumber")[0].GetInt32());
+        Assert.Equal(new[] { "NewCharacterPanel" }, s[2].GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
         Assert.Equal(Sorted((2, empty), (11, melee[1])), Board(s[3]));                  // unequal pieces swap
         Assert.Equal(Board(s[3]), Board(s[4]));                                         // let go off the board: back to its cell
         Assert.Equal(2, s[4].GetProperty("taken").EnumerateArray().Count(t => t.GetBoolean()));
-        Assert.Equal($"line 15: skipped \"drag {melee[0]} {ranged}\": no piece on cell {melee[0]}", Assert.Single(skipped));
+        Assert.Equal(new[]
+        {
+            $"line 11: skipped \"drag {empty} {melee[1]}\": the NewCharacterPanel panel covers the board",
+            $"line 18: skipped \"drag {melee[0]} {ranged}\": no piece on cell {melee[0]}",
+        }, skipped);
     }
 
     private static (int kind, int cell)[] Sorted(params (int kind, int cell)[] pieces) => pieces.OrderBy(p => p.cell).ToArray();
