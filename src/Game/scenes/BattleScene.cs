@@ -25,19 +25,14 @@ public static class BattleScene
         var catalog = FighterCatalog.Load(world, content);
         var levels = LevelFile.Load(world, catalog, content);
 
-        // Camera and field art; the grid places both over the board.
-        BattlefieldScene.Build(world);
-        var camera = FindRoot(world, "Main Camera");
-        var art = FindRoot(world, "Battlefield");
-        // The backdrop's own title would sit under the display's top bar.
-        var title = FindRoot(world, "Interface");
-        if (title != null) world.Destroy(title);
+        // Camera and field art; the grid places both over the board (the art hangs under a
+        // background object at the board's middle, as the grid expects).
+        var camera = BattlefieldScene.FieldCamera(world);
+        var art = MeadowView.BuildForBoard(world, BoardCells.Columns, BoardCells.Rows,
+            BattlefieldScene.RiverY, BattlefieldScene.EnemyBottom, BattlefieldScene.EnemyTop);
         var background = world.CreateObject("BackGround");
-        if (art != null)
-        {
-            art.Transform.SetParent(background.Transform, false);
-            art.Transform.LocalPosition = new Vector3(-BattlefieldScene.CameraCenter, 1);
-        }
+        art.Transform.SetParent(background.Transform, false);
+        art.Transform.LocalPosition = new Vector3(-BattlefieldScene.CameraCenter, 1);
 
         // Creation order comes from the components' execution order (display, army manager,
         // grid, controller), so the grid always finds the army manager's empty lists.
@@ -48,7 +43,7 @@ public static class BattleScene
         gm.draggableobject = BoardView.Templates(catalog);
         gm.MergeEffect = BoardView.MergeEffect(world);
 
-        BoardView.Grid(world, background, camera ?? world.CreateObject("Main Camera"));
+        BoardView.Grid(world, background, camera.GameObject);
 
         var gc = world.CreateObject("GameController").AddComponent<GameController>();
         catalog.Equip(gc);
@@ -66,12 +61,5 @@ public static class BattleScene
         NewCharacterView.Build(world, catalog.Content, library.CharacterLib?.GetComponent<LibManager>());
         RateUsView.Build(world);
         world.CreateObject("Startlv").AddComponent<Startlv>();
-    }
-
-    private static GameObject? FindRoot(World world, string name)
-    {
-        foreach (var o in world.Objects)
-            if (o.Name == name && o.Transform.Parent == null && !o.IsTemplate) return o;
-        return null;
     }
 }
