@@ -145,6 +145,19 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void AnOpenPanelShowsInTheStateAndKeepsTheBoardsButtonsOutOfReach()
+    {
+        var (code, states, skipped) = Play(Ready + "library\nrun 0.5\nstate\nsettings\n", level: 3);
+
+        Assert.Equal(0, code);
+        var s = states[0];
+        Assert.Equal(new[] { "CharacterLib" }, s.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
+        Assert.Equal(10, s.GetProperty("library").GetProperty("melee").GetArrayLength());
+        Assert.Equal(10, s.GetProperty("library").GetProperty("ranged").GetArrayLength());
+        Assert.Equal("line 5: skipped \"settings\": the CharacterLib panel covers it", Assert.Single(skipped));
+    }
+
+    [Fact]
     public void PressingStartOnTheOpeningBattleEndsInAResult()
     {
         var (code, states, _) = Play(Ready + "start\nuntil result\nstate\n");
