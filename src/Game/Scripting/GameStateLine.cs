@@ -16,8 +16,6 @@ namespace MergeBattle.Game.Scripting;
 public sealed class GameStateLine
 {
     public const string SaveKey = "PREF_LEVEL_JSON";
-    public const int BoardCells = 15;
-    private const float CellSpacing = 1.1f;
 
     /// <summary>The heads-up display's objects a player can see, by their field names.</summary>
     public static readonly (string name, Func<GameGuiManager, GameObject?> get)[] HudObjects =
@@ -83,7 +81,7 @@ public sealed class GameStateLine
                 }
             w.WriteEndArray();
 
-            if (live != null && live.spawnPos.Count == BoardCells)
+            if (live != null && live.spawnPos.Count == BoardCells.Count)
             {
                 w.WriteStartArray("taken");
                 foreach (var t in live.spawnPos) w.WriteBooleanValue(t.Alive() && t.Checker);
@@ -141,29 +139,19 @@ public sealed class GameStateLine
 
     private void WriteWheel(Utf8JsonWriter w)
     {
-        var wheel = FindComponent("SpinningControl");
-        if (wheel == null) { w.WriteNull("wheel"); return; }
+        var wheel = world.FindObjectOfType<SpinningControl>();
+        if (!wheel.Alive()) { w.WriteNull("wheel"); return; }
         w.WriteStartObject("wheel");
-        var needle = Read(wheel, "rotateObj");
-        var angle = needle switch
-        {
-            GameObject o => o.Transform.EulerAngles.Z,
-            Transform t => t.EulerAngles.Z,
-            Component c => c.Transform.EulerAngles.Z,
-            _ => (float?)null,
-        };
-        Number(w, "angle", angle is { } a ? Math.Round(a, 2) : null);
-        Number(w, "multiplier", Read(wheel, "Multiplier") ?? Read(wheel, "multiplier"));
-        w.WriteBoolean("shown", wheel.GameObject.ActiveInHierarchy);
+        w.WriteNumber("angle", Math.Round(wheel!.Angle, 2));
+        w.WriteNumber("multiplier", wheel.Multiplier);
+        w.WriteNumber("shown", wheel.Shown);
         w.WriteEndObject();
     }
 
     private int? CoinsInFlight()
     {
-        var coins = FindComponent("CoinsManager");
-        if (coins == null) return null;
-        if (Read(coins, "CoinsInFlight") is int n) return n;
-        return null;
+        var coins = world.FindObjectOfType<CoinsManager>();
+        return coins.Alive() ? coins!.CoinsInFlight : null;
     }
 
     private void WritePanels(Utf8JsonWriter w) => WriteList(w, "panels", GamePanels.Shown(world));
@@ -183,8 +171,8 @@ public sealed class GameStateLine
     /// <summary>Where the fifteen board cells are; null until the grid has made them.</summary>
     public static List<System.Numerics.Vector3>? CellPositions(GameManager? gm)
     {
-        if (!gm.Alive() || gm!.tagPoints.Count != BoardCells) return null;
-        var list = new List<System.Numerics.Vector3>(BoardCells);
+        if (!gm.Alive() || gm!.tagPoints.Count != BoardCells.Count) return null;
+        var list = new List<System.Numerics.Vector3>(BoardCells.Count);
         foreach (var t in gm.tagPoints) list.Add(t.Alive() ? t.Transform.Position : new System.Numerics.Vector3(float.NaN));
         return list;
     }
@@ -192,9 +180,9 @@ public sealed class GameStateLine
     /// <summary>The cell a piece stands on; null while it is between cells or off the board.</summary>
     public static int? CellAt(IReadOnlyList<System.Numerics.Vector3>? cells, float x, float y)
     {
-        for (var i = 0; i < BoardCells; i++)
+        for (var i = 0; i < BoardCells.Count; i++)
         {
-            var c = cells != null ? cells[i] : new System.Numerics.Vector3(i / 3 * CellSpacing, i % 3 * CellSpacing, 0);
+            var c = cells != null ? cells[i] : new System.Numerics.Vector3(i / BoardCells.Rows * BoardCells.Spacing, i % BoardCells.Rows * BoardCells.Spacing, 0);
             if (MathF.Abs(c.X - x) < 0.02f && MathF.Abs(c.Y - y) < 0.02f) return i;
         }
         return null;
@@ -209,8 +197,6 @@ public sealed class GameStateLine
     }
 
     // ---- reading by name -------------------------------------------------------------------
-
-    private Component? FindComponent(string typeName) => GamePanels.FindComponent(world, typeName);
 
     private const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
 

@@ -182,7 +182,7 @@ public sealed class ScriptPlayer
     private Vector3 CellPosition(int cell)
     {
         var cells = CellPositions();
-        return cells != null ? cells[cell] : new Vector3(cell / 3 * 1.1f, cell % 3 * 1.1f, 0);
+        return cells != null ? cells[cell] : new Vector3(cell / BoardCells.Rows * BoardCells.Spacing, cell % BoardCells.Rows * BoardCells.Spacing, 0);
     }
 
     private IEnumerable<bool> UntilResult(ScriptAction a)
