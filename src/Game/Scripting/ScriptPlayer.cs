@@ -146,6 +146,7 @@ public sealed class ScriptPlayer
         if (cam == null) { Skip(a, "the scene has no camera"); yield break; }
         if (piece == null) { Skip(a, $"no piece on cell {a.Cell}"); yield break; }
         if (AdScreen?.IsFullScreenShowing == true) { Skip(a, "a full-screen ad covers the game"); yield break; }
+        if (GamePanels.Covering(world, null) is { } panel) { Skip(a, $"the {panel} panel covers the board"); yield break; }
         // Grab the piece by the middle of its box, and keep that grip all the way.
         var from = piece.Transform.Position;
         var box = piece.GetComponent<BoxCollider2D>();
