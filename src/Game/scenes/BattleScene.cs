@@ -37,6 +37,8 @@ public static class BattleScene
         // Creation order comes from the components' execution order (display, army manager,
         // grid, controller), so the grid always finds the army manager's empty lists.
         var gui = HudView.Build(world);
+        WheelView.Build(world, gui);
+        CoinsView.Build(world, gui);
 
         var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
         BoardView.FitPieces(catalog);
@@ -47,6 +49,8 @@ public static class BattleScene
 
         var gc = world.CreateObject("GameController").AddComponent<GameController>();
         catalog.Equip(gc);
+
+        SaveView.Build(world, catalog);
 
         world.CreateObject("SpawnEnemyLv").AddComponent<SpawnEnemyLv>().data = levels;
 

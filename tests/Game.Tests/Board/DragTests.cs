@@ -89,7 +89,8 @@ public class DragTests
         Assert.True(s.Taken()[7]);
         Assert.Equal(new[] { 0 }, popup.Requests);
         Assert.Equal(0, s.Gm.ListIdNumber[0]);
-        Assert.True(s.Gc.IsSaveMerge);
+        // The merge raised the flag; the save cycle takes it in the same frame.
+        Assert.False(s.Gc.IsSaveMerge);
         Assert.NotNull(s.World.Find("MergeEffect(Clone)") ?? s.World.Objects.FirstOrDefault(o => o.Name.StartsWith("MergeEffect") && !o.IsTemplate));
 
         // The second merge of the same kind is not announced again.
