@@ -11,13 +11,14 @@ public static class Program
             case "frame-loop": return FrameLoopBench.Run(rest);
             case "battle": return BattleBench.Run(rest);
             case "board-drag": return BoardDragBench.Run(rest);
+            case "reload": return ReloadBench.Run(rest);
             case "all":
                 var a = FrameLoopBench.Run(rest);
                 var b = BattleBench.Run(rest);
                 var c = BoardDragBench.Run(rest);
                 return a != 0 ? a : b != 0 ? b : c;
             default:
-                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|all]");
+                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|reload|all]");
                 return 2;
         }
     }
