@@ -64,6 +64,7 @@ public static class BattleScene
         var library = LibraryView.Build(world, catalog.Content, gui.LibBtn?.GetComponent<Button>());
         NewCharacterView.Build(world, catalog.Content, library.CharacterLib?.GetComponent<LibManager>());
         RateUsView.Build(world);
+        SummonView.Build(world, catalog, gui, eye);
         world.CreateObject("Startlv").AddComponent<Startlv>();
     }
 }
