@@ -1,7 +1,8 @@
 namespace MergeBattle.Engine;
 
 /// <summary>Plain diagnostic lines: kept in memory for tests, appended to a log file in the
-/// data folder, and echoed to the console when asked.</summary>
+/// data folder, and echoed to the console when asked. In the file each line starts with its UTC
+/// time, and each run begins with a line of its own, so a player's log shows what happened when.</summary>
 public sealed class DebugLog : IDisposable
 {
     public const string FileName = "log.txt";
@@ -20,6 +21,9 @@ public sealed class DebugLog : IDisposable
             Directory.CreateDirectory(dataDirectory);
             FilePath = Path.Combine(dataDirectory, FileName);
             file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
+            var program = System.Reflection.Assembly.GetEntryAssembly()?.GetName();
+            WriteToFile($"---- run started: {program?.Name ?? "?"} {program?.Version?.ToString() ?? ""}, process {Environment.ProcessId} ----");
+            unflushed = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -38,10 +42,22 @@ public sealed class DebugLog : IDisposable
         {
             lines.AddLast(line);
             if (lines.Count > MemoryLimit) lines.RemoveFirst();
-            if (file != null) { file.WriteLine(line); unflushed = true; }
+            if (file != null) { WriteToFile(line); unflushed = true; }
         }
         if (Console) System.Console.WriteLine(line);
         LineWritten?.Invoke(line);
+    }
+
+    // Under the lock. Formats the time into a stack buffer: logging allocates nothing of its own.
+    private void WriteToFile(string line)
+    {
+        Span<char> stamp = stackalloc char[32];
+        DateTime.UtcNow.TryFormat(stamp, out var n, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+        file!.Write(stamp[..n]);
+        file.Write(' ');
+        // A line that holds line breaks (a stack trace) stays one entry: its further lines are indented.
+        if (line.Contains('\n')) line = line.Replace("\r\n", "\n").Replace("\n", "\n    ");
+        file.WriteLine(line);
     }
 
     /// <summary>The lines kept in memory, oldest first (the most recent 20,000).</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace MergeBattle.Desktop.Tests;
 
@@ -63,13 +64,15 @@ public static class ProgramRunner
     }
 }
 
-/// <summary>A test that needs a display: skipped, saying why, when DISPLAY is not set.</summary>
+/// <summary>A test that needs a display: skipped, saying why, when DISPLAY is not set. The runner
+/// prints a skip's reason only at detailed verbosity, so the reason also goes into the test's name.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
+    public DisplayFactAttribute([CallerMemberName] string test = "")
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No display (DISPLAY is not set): run under xvfb-run, as .ci/run does";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        Skip = "No display (DISPLAY is not set): run under xvfb-run, as .ci/run does";
+        DisplayName = test + " (skipped: " + Skip + ")";
     }
 }
 

@@ -131,7 +131,14 @@ public sealed class StorageTests : IDisposable
         host.Step();
         var file = Path.Combine(dir, DebugLog.FileName);
         using (var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-            Assert.Equal("Level Lose = 3" + Environment.NewLine, new StreamReader(s).ReadToEnd());
+        {
+            // In the file a run begins with a line of its own and each line carries its UTC time.
+            var lines = new StreamReader(s).ReadToEnd().Split(Environment.NewLine);
+            Assert.Equal(3, lines.Length);
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z ---- run started: .+, process \d+ ----$", lines[0]);
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z Level Lose = 3$", lines[1]);
+            Assert.Equal("", lines[2]);
+        }
         Assert.Equal(["Level Lose = 3"], host.LogLines);
         host.Dispose();
         Assert.Empty(new HeadlessHost(new WorldOptions()).LogLines);

@@ -119,7 +119,7 @@ public class ServiceSettingsTests
         Assert.Contains("adUnits.x\\nLevel Lose = 3 is an unknown field", Assert.Single(f.Host.LogLines, l => l.Contains(ServiceSettings.FileName)));
         using var log = new FileStream(Path.Combine(f.Directory, "log.txt"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         var lines = new StreamReader(log).ReadToEnd().Split('\n');
-        Assert.DoesNotContain(lines, l => l.StartsWith("Level Lose", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("Level Lose", StringComparison.Ordinal));
     }
 
     [Fact]
