@@ -25,7 +25,7 @@ public static class BattleScene
         var levels = LevelFile.Load(world, catalog, content);
 
         // Camera and field art; the grid places both over the board.
-        BattlefieldScene.Build(world);
+        BackGroundView.Build(world);
         var camera = FindRoot(world, "Main Camera");
         var art = FindRoot(world, "Battlefield");
         // The backdrop's own title would sit under the display's top bar.
