@@ -11,13 +11,17 @@ public static class Program
             case "frame-loop": return FrameLoopBench.Run(rest);
             case "battle": return BattleBench.Run(rest);
             case "board-drag": return BoardDragBench.Run(rest);
+            case "scale": return ScaleBench.Run(rest);
+            case "profile": return ScaleBench.Profile(rest);
+            case "reload": return ReloadBench.Run(rest);
             case "all":
                 var a = FrameLoopBench.Run(rest);
                 var b = BattleBench.Run(rest);
                 var c = BoardDragBench.Run(rest);
-                return a != 0 ? a : b != 0 ? b : c;
+                var d = ScaleBench.Run([]);
+                return a != 0 ? a : b != 0 ? b : c != 0 ? c : d;
             default:
-                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|all]");
+                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|scale|profile|reload|all]");
                 return 2;
         }
     }

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace MergeBattle.Engine;
 
@@ -8,6 +10,12 @@ public sealed class CopyMap
 {
     internal readonly Dictionary<GameObject, GameObject> objects = new();
     internal readonly Dictionary<Component, Component> components = new();
+
+    internal void Clear()
+    {
+        objects.Clear();
+        components.Clear();
+    }
 
     public GameObject? Map(GameObject? o) => o != null && objects.TryGetValue(o, out var c) ? c : o;
     public Transform? Map(Transform? t) => t == null ? null : Map(t.GameObject)!.Transform;
@@ -32,19 +40,31 @@ internal interface IPerCopy
 /// re-points references that lead inside the hierarchy to the matching part of the copy.</summary>
 internal static class Copier
 {
+    /// <summary>How one field of a component type is copied, with its field read and written by
+    /// generated code (reflection per field and copy would cost more than the copy itself).</summary>
     private sealed class FieldPlan
     {
         public FieldInfo Field = null!;
         public Kind Kind;
+        public Func<object, object?> Get = null!;
+        public Action<object, object?> Set = null!;
     }
 
     private enum Kind { Reference, List, Array, PlainList, PlainArray, PerCopy }
 
-    private static readonly Dictionary<Type, FieldPlan[]> plans = new();
+    private static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, object>> listCopiers = new();
+    private static readonly ConcurrentDictionary<Type, Func<object>> listMakers = new();
 
     public static GameObject Copy(World world, GameObject original, Transform? parent)
     {
-        var map = new CopyMap();
+        var map = world.RentCopyMap();
+        try { return Copy(world, original, parent, map); }
+        finally { world.ReturnCopyMap(map); }
+    }
+
+    private static GameObject Copy(World world, GameObject original, Transform? parent, CopyMap map)
+    {
         var root = CopyObjects(world, original, parent, map);
         foreach (var (src, dst) in map.objects)
         {
@@ -55,6 +75,7 @@ internal static class Copier
                 ResetEngineState(copy, world);
                 copy.owner = dst;
                 dst.components.Add(copy);
+                if ((copy.hooks & FrameHooks.Trigger) != 0) dst.triggerListeners++;
                 map.components[c] = copy;
             }
         }
@@ -99,43 +120,38 @@ internal static class Copier
     {
         foreach (var plan in PlanFor(copy.GetType()))
         {
-            var value = plan.Field.GetValue(copy);
+            var value = plan.Get(copy);
             if (value == null) continue;
             switch (plan.Kind)
             {
                 case Kind.Reference:
                     var mapped = map.MapAny(value);
-                    if (!ReferenceEquals(mapped, value)) plan.Field.SetValue(copy, mapped);
+                    if (!ReferenceEquals(mapped, value)) plan.Set(copy, mapped);
                     break;
                 case Kind.List:
                     {
                         var src = (IList)value;
-                        var list = (IList)Activator.CreateInstance(value.GetType())!;
-                        foreach (var item in src) list.Add(map.MapAny(item));
-                        plan.Field.SetValue(copy, list);
+                        var list = (IList)listMakers.GetOrAdd(value.GetType(), MakeListMaker)();
+                        for (var i = 0; i < src.Count; i++) list.Add(map.MapAny(src[i]));
+                        plan.Set(copy, list);
                         break;
                     }
                 case Kind.PlainList:
-                    {
-                        var src = (IList)value;
-                        var list = (IList)Activator.CreateInstance(value.GetType())!;
-                        foreach (var item in src) list.Add(item);
-                        plan.Field.SetValue(copy, list);
-                        break;
-                    }
+                    plan.Set(copy, listCopiers.GetOrAdd(value.GetType(), MakeListCopier)(value));
+                    break;
                 case Kind.PlainArray:
                     // Each copy owns its numbers; a shared array would let one copy change them all.
-                    plan.Field.SetValue(copy, ((Array)value).Clone());
+                    plan.Set(copy, ((Array)value).Clone());
                     break;
                 case Kind.PerCopy:
-                    plan.Field.SetValue(copy, ((IPerCopy)value).CopyForClone());
+                    plan.Set(copy, ((IPerCopy)value).CopyForClone());
                     break;
                 case Kind.Array:
                     {
                         var src = (Array)value;
                         var arr = (Array)src.Clone();
                         for (var i = 0; i < arr.Length; i++) arr.SetValue(map.MapAny(arr.GetValue(i)), i);
-                        plan.Field.SetValue(copy, arr);
+                        plan.Set(copy, arr);
                         break;
                     }
             }
@@ -145,11 +161,11 @@ internal static class Copier
     private static bool IsSceneRef(Type t) =>
         t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
-    private static FieldPlan[] PlanFor(Type type)
+    private static FieldPlan[] PlanFor(Type type) => plans.TryGetValue(type, out var plan) ? plan : plans.GetOrAdd(type, MakePlan);
+
+    private static FieldPlan[] MakePlan(Type type)
     {
-        lock (plans)
         {
-            if (plans.TryGetValue(type, out var plan)) return plan;
             var list = new List<FieldPlan>();
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
             {
@@ -172,10 +188,59 @@ internal static class Copier
                         list.Add(new FieldPlan { Field = f, Kind = IsSceneRef(ft.GetGenericArguments()[0]) ? Kind.List : Kind.PlainList });
                 }
             }
-            plan = list.ToArray();
-            plans[type] = plan;
-            return plan;
+            foreach (var p in list)
+            {
+                p.Get = MakeGetter(p.Field);
+                p.Set = MakeSetter(p.Field);
+            }
+            return list.ToArray();
         }
+    }
+
+    private static Func<object, object?> MakeGetter(FieldInfo f)
+    {
+        var m = new DynamicMethod("get_" + f.Name, typeof(object), [typeof(object)], typeof(Copier).Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, f.DeclaringType!);
+        il.Emit(OpCodes.Ldfld, f);
+        if (f.FieldType.IsValueType) il.Emit(OpCodes.Box, f.FieldType);
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Func<object, object?>>();
+    }
+
+    // Read-only fields (a component's own lists) are written too: the copy gets its own list.
+    private static Action<object, object?> MakeSetter(FieldInfo f)
+    {
+        var m = new DynamicMethod("set_" + f.Name, null, [typeof(object), typeof(object)], typeof(Copier).Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, f.DeclaringType!);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(f.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, f.FieldType);
+        il.Emit(OpCodes.Stfld, f);
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Action<object, object?>>();
+    }
+
+    private static Func<object> MakeListMaker(Type listType) =>
+        System.Linq.Expressions.Expression.Lambda<Func<object>>(System.Linq.Expressions.Expression.New(listType)).Compile();
+
+    // A plain list is copied by its own type's copy constructor: no boxing of the items.
+    private static Func<object, object> MakeListCopier(Type listType)
+    {
+        var item = listType.GetGenericArguments()[0];
+        var source = System.Linq.Expressions.Expression.Parameter(typeof(object));
+        var ctor = listType.GetConstructor([typeof(IEnumerable<>).MakeGenericType(item)]);
+        if (ctor == null)
+            return src =>
+            {
+                var list = (IList)Activator.CreateInstance(listType)!;
+                foreach (var x in (IList)src) list.Add(x);
+                return list;
+            };
+        var body = System.Linq.Expressions.Expression.New(ctor, System.Linq.Expressions.Expression.Convert(source, listType));
+        return System.Linq.Expressions.Expression.Lambda<Func<object, object>>(body, source).Compile();
     }
 
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);

@@ -6,6 +6,8 @@ namespace MergeBattle.Engine;
 public sealed class GameObject
 {
     internal readonly List<Component> components = new(4);
+    /// <summary>Components here that hear trigger contacts; boxes of objects without any pair only with those that do.</summary>
+    internal int triggerListeners;
     internal bool removed;
     internal bool removalPending;
     internal bool activeSelf = true;

@@ -72,6 +72,7 @@ public sealed class Physics2D
     // Boxes in sweep order, one array per edge, so the pair loop reads memory straight through.
     private float[] sweepMinX = new float[64], sweepMaxX = new float[64], sweepMinY = new float[64], sweepMaxY = new float[64];
     private int[] sweepSlot = new int[64];
+    private bool[] sweepListens = new bool[64];
     // Contacts as slot pairs (low slot in the high half), kept sorted so two frames compare by merging.
     private List<ulong> contacts = new(64);
     private List<ulong> nextContacts = new(64);
@@ -143,12 +144,14 @@ public sealed class Physics2D
             var size = Math.Max(n, sweepSlot.Length * 2);
             sweepMinX = new float[size]; sweepMaxX = new float[size]; sweepMinY = new float[size]; sweepMaxY = new float[size];
             sweepSlot = new int[size];
+            sweepListens = new bool[size];
         }
-        var x0 = sweepMinX; var x1 = sweepMaxX; var y0 = sweepMinY; var y1 = sweepMaxY; var slotOf = sweepSlot;
+        var x0 = sweepMinX; var x1 = sweepMaxX; var y0 = sweepMinY; var y1 = sweepMaxY; var slotOf = sweepSlot; var listens = sweepListens;
         for (var i = 0; i < n; i++)
         {
             var sl = order[i];
             slotOf[i] = sl;
+            listens[i] = slots[sl]!.owner!.triggerListeners > 0;
             x0[i] = mins[sl].X; x1[i] = maxs[sl].X;
             y0[i] = mins[sl].Y; y1[i] = maxs[sl].Y;
         }
@@ -157,10 +160,13 @@ public sealed class Physics2D
         {
             float ax1 = x1[i], ay0 = y0[i], ay1 = y1[i];
             var a = slotOf[i];
+            var aListens = listens[i];
             for (var j = i + 1; j < n; j++)
             {
                 // Sorted by left edge: once one starts right of this box, all later ones do.
                 if (x0[j] > ax1) break;
+                // A contact nobody hears is not kept (fighters' boxes meet all the time).
+                if (!aListens && !listens[j]) continue;
                 if (y0[j] > ay1 || y1[j] < ay0) continue;
                 var b = slotOf[j];
                 nextContacts.Add(a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a);

@@ -151,6 +151,8 @@ public sealed class PreferenceStore
 
     private void SetAside(string reason)
     {
+        // The reason may quote a key of the broken file.
+        reason = DebugLog.Escape(reason);
         var stem = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         // Never overwrite an earlier unreadable file: it may be the only copy of someone's progress.
         var aside = stem;
@@ -162,7 +164,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write("Preferences file could not be read (" + reason + ") nor moved aside: " + e.Message);
+            log.Write("Preferences file could not be read (" + reason + ") nor moved aside: " + DebugLog.Escape(e.Message));
         }
     }
 }

@@ -112,6 +112,7 @@ public abstract class Renderer : Component
 {
     public int SortingLayer;
     public int SortingOrder;
+    internal int renderSlot = -1;
 
     internal override void OnRegistered() => World.Rendering.Add(this);
     internal override void OnUnregistered() => World.Rendering.Remove(this);
@@ -251,13 +252,13 @@ public sealed class DrawList
 public sealed class RenderRegistry
 {
     private readonly World world;
-    private readonly List<Renderer> renderers = new(128);
-    internal readonly List<SkeletonAnimation> skeletons = new(64);
+    private readonly SlotList<Renderer> renderers = new(r => ref r.renderSlot, 128);
+    internal readonly SlotList<SkeletonAnimation> skeletons = new(s => ref s.skeletonSlot, 64);
     internal readonly List<Camera> cameras = new(2);
 
     internal RenderRegistry(World world) => this.world = world;
 
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Renderer> Renderers => renderers.Live;
 
     internal void Add(Renderer r) => renderers.Add(r);
     internal void Remove(Renderer r) => renderers.Remove(r);
@@ -283,7 +284,7 @@ public sealed class RenderRegistry
         for (var i = 0; i < skeletons.Count; i++)
         {
             var s = skeletons[i];
-            if (s.IsActiveAndEnabled) s.AnimationState.Update(dt);
+            if (s != null && s.IsActiveAndEnabled) s.AnimationState.Update(dt);
         }
     }
 
@@ -301,8 +302,11 @@ public sealed class RenderRegistry
             list.CameraCenter = new Vector2(p.X, p.Y);
             list.CameraHalfHeight = cam.OrthographicSize;
         }
-        foreach (var r in renderers)
-            if (r.IsVisible) r.Emit(list);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r != null && r.IsVisible) r.Emit(list);
+        }
         world.Debug.Emit(list);
         list.SortWorld();
         world.Ui.Emit(list);

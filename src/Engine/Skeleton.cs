@@ -274,6 +274,8 @@ public class SkeletonAnimation : Component
     private AnimationState CreateState() =>
         new(SkeletonData ?? throw new InvalidOperationException("SkeletonAnimation without SkeletonData on " + GameObject.Name));
 
+    internal int skeletonSlot = -1;
+
     internal override void OnRegistered() => World.Rendering.skeletons.Add(this);
     internal override void OnUnregistered() => World.Rendering.skeletons.Remove(this);
 

@@ -22,7 +22,9 @@ public sealed class World
     private readonly List<GameObject> removeScratch = new(32);
     private int building;
     private long sequence;
-    private bool behavioursDirty;
+    // Removed components stay in the frame lists (the walks skip them) until they make up a good
+    // share, so a frame that removes one shot does not walk every list to close the gap.
+    private int removedSinceCompact;
 
     public World(WorldOptions? options = null)
     {
@@ -105,14 +107,42 @@ public sealed class World
     {
         if (building == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
         if (--building > 0) return;
-        var queue = wakeQueue.ToArray();
+        // The queue is taken over by a scratch array, so a build started by a callback fills a fresh queue.
+        var n = wakeQueue.Count;
+        var queue = RentWakeScratch(n);
+        wakeQueue.CopyTo(queue);
         wakeQueue.Clear();
-        Array.Sort(queue, CompareOrder);
-        foreach (var c in queue)
-            if (!c.destroyed && c.owner!.ActiveInHierarchy && !c.awoken) { c.awoken = true; c.Awake(); }
-        foreach (var c in queue)
-            if (!c.destroyed && c.owner!.ActiveInHierarchy && c.enabledSelf && !c.onEnableCalled) { c.onEnableCalled = true; c.OnEnable(); }
+        Array.Sort(queue, 0, n, OrderComparer.Instance);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var c = queue[i];
+                if (!c.destroyed && c.owner!.ActiveInHierarchy && !c.awoken) { c.awoken = true; c.Awake(); }
+            }
+            for (var i = 0; i < n; i++)
+            {
+                var c = queue[i];
+                if (!c.destroyed && c.owner!.ActiveInHierarchy && c.enabledSelf && !c.onEnableCalled) { c.onEnableCalled = true; c.OnEnable(); }
+            }
+        }
+        finally
+        {
+            Array.Clear(queue, 0, n);
+            ReturnWakeScratch(queue);
+        }
     }
+
+    // Scratch arrays for EndBuild, one per nesting level in use.
+    private readonly Stack<Component[]> wakeScratch = new();
+
+    private Component[] RentWakeScratch(int n)
+    {
+        if (wakeScratch.Count > 0 && wakeScratch.Peek().Length >= n) return wakeScratch.Pop();
+        return new Component[Math.Max(16, n * 2)];
+    }
+
+    private void ReturnWakeScratch(Component[] a) => wakeScratch.Push(a);
 
     internal void Attach(GameObject obj, Component c)
     {
@@ -122,6 +152,7 @@ public sealed class World
         c.executionOrder = ExecutionOrders.Of(c.GetType());
         c.hooks = ExecutionOrders.HooksOf(c.GetType());
         obj.components.Add(c);
+        if ((c.hooks & FrameHooks.Trigger) != 0) obj.triggerListeners++;
         if (obj.IsTemplate) return;
         Register(c);
         if (obj.ActiveInHierarchy) Wake(c);
@@ -209,6 +240,17 @@ public sealed class World
     }
 
     internal void AddCopiedObject(GameObject o) => objects.Add(o);
+
+    // Copy maps reused from copy to copy; a copy made from a copy callback takes another.
+    private readonly Stack<CopyMap> copyMaps = new();
+
+    internal CopyMap RentCopyMap() => copyMaps.Count > 0 ? copyMaps.Pop() : new CopyMap();
+
+    internal void ReturnCopyMap(CopyMap map)
+    {
+        map.Clear();
+        copyMaps.Push(map);
+    }
 
     internal void RegisterCopied(Component c) => Register(c);
 
@@ -321,13 +363,14 @@ public sealed class World
         if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
         Unregister(c);
         c.owner.components.Remove(c);
+        if ((c.hooks & FrameHooks.Trigger) != 0) c.owner.triggerListeners--;
     }
 
     private void Unregister(Component c)
     {
         if (c.destroyed) return;
         c.destroyed = true;
-        if (c.registered) { c.OnUnregistered(); behavioursDirty = true; }
+        if (c.registered) { c.OnUnregistered(); removedSinceCompact++; }
     }
 
     private void CompactObjects()
@@ -381,13 +424,13 @@ public sealed class World
 
     private void MergePending()
     {
-        if (behavioursDirty)
+        if (removedSinceCompact > 64 && removedSinceCompact * 4 > behaviours.Count)
         {
             Compact(behaviours);
             Compact(starters);
             Compact(updaters);
             Compact(lateUpdaters);
-            behavioursDirty = false;
+            removedSinceCompact = 0;
         }
         if (pendingBehaviours.Count == 0) return;
         for (var p = 0; p < pendingBehaviours.Count; p++)
@@ -645,33 +688,32 @@ public sealed class ScreenInfo
 
 /// <summary>Which per-frame callbacks a component type overrides.</summary>
 [Flags]
-internal enum FrameHooks { None = 0, Start = 1, Update = 2, LateUpdate = 4, Any = 7 }
+internal enum FrameHooks { None = 0, Start = 1, Update = 2, LateUpdate = 4, Any = 7, Trigger = 8 }
 
 internal static class ExecutionOrders
 {
-    private static readonly Dictionary<Type, int> cache = new();
-    private static readonly Dictionary<Type, FrameHooks> hooks = new();
+    // Read on every component made, from every thread running a world.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHooks> hooks = new();
 
-    public static FrameHooks HooksOf(Type t)
+    public static FrameHooks HooksOf(Type t) => hooks.TryGetValue(t, out var h) ? h : hooks.GetOrAdd(t, FindHooks);
+
+    private static FrameHooks FindHooks(Type t)
     {
-        lock (hooks)
-        {
-            if (hooks.TryGetValue(t, out var h)) return h;
-            h = FrameHooks.None;
-            if (Overrides(t, "Start")) h |= FrameHooks.Start;
-            if (Overrides(t, "Update")) h |= FrameHooks.Update;
-            if (Overrides(t, "LateUpdate")) h |= FrameHooks.LateUpdate;
-            hooks[t] = h;
-            return h;
-        }
+        var h = FrameHooks.None;
+        if (Overrides(t, "Start")) h |= FrameHooks.Start;
+        if (Overrides(t, "Update")) h |= FrameHooks.Update;
+        if (Overrides(t, "LateUpdate")) h |= FrameHooks.LateUpdate;
+        if (Overrides(t, "OnTriggerEnter2D", typeof(Collider2D)) || Overrides(t, "OnTriggerExit2D", typeof(Collider2D))) h |= FrameHooks.Trigger;
+        return h;
     }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
         try
         {
             var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
-                null, Type.EmptyTypes, null);
+                null, parameters, null);
             return m == null || m.DeclaringType != typeof(Component);
         }
         catch (System.Reflection.AmbiguousMatchException)
@@ -680,15 +722,11 @@ internal static class ExecutionOrders
         }
     }
 
-    public static int Of(Type t)
+    public static int Of(Type t) => cache.TryGetValue(t, out var o) ? o : cache.GetOrAdd(t, FindOrder);
+
+    private static int FindOrder(Type t)
     {
-        lock (cache)
-        {
-            if (cache.TryGetValue(t, out var o)) return o;
-            var attr = (ExecutionOrderAttribute?)Attribute.GetCustomAttribute(t, typeof(ExecutionOrderAttribute), true);
-            o = attr?.Order ?? 0;
-            cache[t] = o;
-            return o;
-        }
+        var attr = (ExecutionOrderAttribute?)Attribute.GetCustomAttribute(t, typeof(ExecutionOrderAttribute), true);
+        return attr?.Order ?? 0;
     }
 }

@@ -97,7 +97,9 @@ public class GamePlayTests : IDisposable
 
         Assert.Equal(0, code);
         var state = JsonDocument.Parse(stdout).RootElement;
-        Assert.Equal(JsonValueKind.Null, state.GetProperty("record").ValueKind);
+        // The run keeps a record of its own in memory, started fresh: never the player's.
+        var record = state.GetProperty("record");
+        Assert.StartsWith("{\"currentLevel\":0,", record.GetString());
         Assert.Equal(saved, File.ReadAllText(prefs));
     }
 }

@@ -39,6 +39,7 @@ public static class GameControls
         var screen = ServicesBootstrap.LocalOf(world)?.Screen;
         if (screen != null && screen.IsFullScreenShowing && RootOf(control) != RootOf(screen.GameObject))
             return "a full-screen ad covers the game";
+        if (GamePanels.Covering(world, control) is { } panel) return $"the {panel} panel covers it";
         if (!control.ActiveInHierarchy) return $"{name} is hidden";
         var selectable = control.GetComponent<Selectable>();
         if (selectable == null) return $"{name} is not a control";
@@ -50,7 +51,7 @@ public static class GameControls
         return null;
     }
 
-    private static GameObject RootOf(GameObject o)
+    public static GameObject RootOf(GameObject o)
     {
         var t = o.Transform;
         while (t.Parent != null) t = t.Parent;

@@ -44,6 +44,19 @@ public static class GamePanels
         return false;
     }
 
+    /// <summary>The open panel that lies over <paramref name="control"/> (over the board when it is
+    /// null): a panel dims the whole game behind it, so only its own controls can be pressed.</summary>
+    public static string? Covering(World world, GameObject? control)
+    {
+        foreach (var (owner, panel, _) in All)
+        {
+            var c = FindComponent(world, owner);
+            if (c == null || !IsOpen(c, panel)) continue;
+            if (control == null || GameControls.RootOf(control) != GameControls.RootOf((GameObject)GameStateLine.Read(c, panel)!)) return panel;
+        }
+        return null;
+    }
+
     private static bool IsOpen(Component c, string panel) =>
         GameStateLine.Read(c, panel) is GameObject o && o.Alive() && o.ActiveInHierarchy;
 

@@ -146,6 +146,7 @@ public sealed class ScriptPlayer
         if (cam == null) { Skip(a, "the scene has no camera"); yield break; }
         if (piece == null) { Skip(a, $"no piece on cell {a.Cell}"); yield break; }
         if (AdScreen?.IsFullScreenShowing == true) { Skip(a, "a full-screen ad covers the game"); yield break; }
+        if (GamePanels.Covering(world, null) is { } panel) { Skip(a, $"the {panel} panel covers the board"); yield break; }
         // Grab the piece by the middle of its box, and keep that grip all the way.
         var from = piece.Transform.Position;
         var box = piece.GetComponent<BoxCollider2D>();
@@ -176,19 +177,12 @@ public sealed class ScriptPlayer
         return null;
     }
 
-    private List<Vector3>? CellPositions()
-    {
-        if (GameStateLine.Read(GameManager.Instance, "tagPoints") is not System.Collections.IEnumerable tiles) return null;
-        var list = new List<Vector3>();
-        foreach (var t in tiles)
-            if (t is Component c && c.Alive()) list.Add(c.Transform.Position);
-        return list.Count == GameStateLine.BoardCells ? list : null;
-    }
+    private static List<Vector3>? CellPositions() => GameStateLine.CellPositions(GameManager.Instance);
 
     private Vector3 CellPosition(int cell)
     {
         var cells = CellPositions();
-        return cells != null ? cells[cell] : new Vector3(cell / 3 * 1.1f, cell % 3 * 1.1f, 0);
+        return cells != null ? cells[cell] : new Vector3(cell / BoardCells.Rows * BoardCells.Spacing, cell % BoardCells.Rows * BoardCells.Spacing, 0);
     }
 
     private IEnumerable<bool> UntilResult(ScriptAction a)

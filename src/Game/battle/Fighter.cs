@@ -110,7 +110,7 @@ public abstract class Fighter : Unit
         SwitchStateTime = FirstTimeAttack - PreTimeAtk;
         Hp = MaxHp;
         currentState = "Idle";
-        SetStateUnit("Idle");
+        SetStateUnit(FighterState.Idle);
         if (SortsAtOnce) AdjustSortingLayer();
     }
 
@@ -119,7 +119,7 @@ public abstract class Fighter : Unit
         var gc = GameController.Instance!;
         if (OpposingRoster(gc).Count == 0)
         {
-            SetStateUnit("Idle");
+            SetStateUnit(FighterState.Idle);
             SetMode(UnitFSM.Idle);
         }
         var target = Target;
@@ -144,11 +144,11 @@ public abstract class Fighter : Unit
                 AttackStep(d, dx);
                 break;
             case UnitFSM.Idle:
-                SetStateUnit("Idle");
+                SetStateUnit(FighterState.Idle);
                 if (d < 30) SetMode(UnitFSM.ChaseTarget);
                 break;
             case UnitFSM.Dead:
-                SetStateUnit("Dead");
+                SetStateUnit(FighterState.Dead);
                 break;
         }
         // Read again: a blow that killed the target has already brought a new one.
@@ -173,7 +173,7 @@ public abstract class Fighter : Unit
             SwitchStateTime = Time.Now + SwitchStateTime;
             IsDelaySwitchTime = true;
         }
-        SetStateUnit(Time.Now > SwitchStateTime ? "Attack" : "Idle");
+        SetStateUnit(Time.Now > SwitchStateTime ? FighterState.Attack : FighterState.Idle);
         Flip(dx);
         return Time.Now > nextAttackTime;
     }
@@ -218,15 +218,36 @@ public abstract class Fighter : Unit
     {
         if (Hp < 1 && Target.Alive())
         {
-            SetStateUnit("Dead");
+            SetStateUnit(FighterState.Dead);
             DoAction(Target!, ModeField);
         }
     }
 
+    /// <summary>Plays the animation of a state name ("Idle", "Move", "Attack", "Dead"); any other name does nothing.</summary>
     public void SetStateUnit(string state)
     {
-        if (FighterAnimation.Pick(state, Idle, Move, Attack, Dead, MoveTimeScale, TimeScale, DeadTimeScale, out var animation, out var loop, out var scale))
-            SetAnim(animation, loop, scale);
+        if (FighterAnimation.TryParse(state, out var s)) SetStateUnit(s);
+    }
+
+    /// <summary>The animation table every fighter shares: "Idle" loops at 1, "Move" loops at the
+    /// fighter's walking pace, "Attack" loops at its attack scale, "Dead" plays once. The one already
+    /// playing is never restarted.</summary>
+    public void SetStateUnit(FighterState state)
+    {
+        switch (state)
+        {
+            case FighterState.Idle: Show(Idle, true, 1f); break;
+            case FighterState.Move: Show(Move, true, MoveTimeScale); break;
+            case FighterState.Attack: Show(Attack, true, TimeScale); break;
+            default: Show(Dead, false, DeadTimeScale); break;
+        }
+    }
+
+    // Most steps ask for what is already playing: that costs one comparison.
+    private void Show(AnimationRef? animation, bool loop, float timeScale)
+    {
+        if (animation == null || ReferenceEquals(animation.Name, currentAnimation)) return;
+        SetAnim(animation, loop, timeScale);
     }
 
     public void SetAnim(AnimationRef? animation, bool loop, float timeScale) =>

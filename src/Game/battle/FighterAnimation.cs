@@ -1,25 +1,23 @@
-using System.Numerics;
 using MergeBattle.Engine;
-using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Battle;
 
+/// <summary>The four states a fighter shows.</summary>
+public enum FighterState { Idle, Move, Attack, Dead }
+
 internal static class FighterAnimation
 {
-    /// <summary>The animation table every fighter shares: "Idle" loops at 1, "Move" loops at the
-    /// fighter's walking pace, "Attack" loops at its attack scale, "Dead" plays once. False for any other name.</summary>
-    public static bool Pick(string state, AnimationRef? idle, AnimationRef? move, AnimationRef? attack, AnimationRef? dead,
-        float moveScale, float attackScale, float deadScale, out AnimationRef? animation, out bool loop, out float timeScale)
+    /// <summary>A state name as the fighters' data and tools write it; false for any other name.</summary>
+    public static bool TryParse(string name, out FighterState state)
     {
-        (animation, loop, timeScale) = state switch
+        switch (name)
         {
-            "Idle" => (idle, true, 1f),
-            "Move" => (move, true, moveScale),
-            "Attack" => (attack, true, attackScale),
-            "Dead" => (dead, false, deadScale),
-            _ => ((AnimationRef?)null, false, 0f),
-        };
-        return state is "Idle" or "Move" or "Attack" or "Dead";
+            case "Idle": state = FighterState.Idle; return true;
+            case "Move": state = FighterState.Move; return true;
+            case "Attack": state = FighterState.Attack; return true;
+            case "Dead": state = FighterState.Dead; return true;
+            default: state = FighterState.Idle; return false;
+        }
     }
 
     /// <summary>Starts the animation unless it is the one already playing (never restarted);

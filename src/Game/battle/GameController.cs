@@ -140,12 +140,43 @@ public class GameController : Component
         }
         else if (canMove != 0) return;
 
+        // Repeated blows on a body call this many times a frame with nothing moved: the answer
+        // would be the same, and handing a fighter the target it has changes nothing.
+        if (AssignmentStillHolds()) return;
         if (Allies.Count > 0)
             for (var i = 0; i < Enemies.Count; i++)
                 Enemies[i].SetTarget(Allies[Nearest(Enemies[i], Allies)]);
         if (Enemies.Count > 0)
             for (var i = 0; i < Allies.Count; i++)
                 Allies[i].SetTarget(Enemies[Nearest(Allies[i], Enemies)]);
+        RememberAssignment();
+    }
+
+    // What the last assignment saw: every fighter in roster order, where it stood, whom it fights.
+    private readonly List<(Unit unit, Vector3 at, Unit? target)> assigned = new(64);
+
+    private bool AssignmentStillHolds()
+    {
+        if (assigned.Count != Enemies.Count + Allies.Count || assigned.Count == 0) return false;
+        return StillHolds(Enemies, 0) && StillHolds(Allies, Enemies.Count);
+    }
+
+    private bool StillHolds(List<Unit> roster, int from)
+    {
+        for (var i = 0; i < roster.Count; i++)
+        {
+            var (unit, at, target) = assigned[from + i];
+            var u = roster[i];
+            if (u != unit || u is not Fighter f || f.CurrentTarget != target || u.Transform.Position != at) return false;
+        }
+        return true;
+    }
+
+    private void RememberAssignment()
+    {
+        assigned.Clear();
+        foreach (var u in Enemies) assigned.Add((u, u.Transform.Position, (u as Fighter)?.CurrentTarget));
+        foreach (var u in Allies) assigned.Add((u, u.Transform.Position, (u as Fighter)?.CurrentTarget));
     }
 
     // Strictly nearer replaces, so ties keep the earlier fighter; nobody within 100 gives the first.

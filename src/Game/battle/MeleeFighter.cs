@@ -46,7 +46,7 @@ public abstract class MeleeFighter : Fighter
 
     protected override void ChaseStep(Vector3 to, float d, float dx, float dy)
     {
-        SetStateUnit("Move");
+        SetStateUnit(FighterState.Move);
         if (d >= 0.9f) Flip(dx);
         if (!(d < 0.9f)) return;
         if (!IsSaveFixedPos)

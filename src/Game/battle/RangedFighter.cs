@@ -19,7 +19,7 @@ public abstract class RangedFighter : Fighter
 
     protected override void ChaseStep(Vector3 to, float d, float dx, float dy)
     {
-        SetStateUnit("Move");
+        SetStateUnit(FighterState.Move);
         Flip(dx);
         if (d < 20) SetMode(UnitFSM.Attack);
     }

@@ -356,20 +356,4 @@ public partial class GameManager : Component
 
     /// <summary>Forgets the save: the next scene load starts a new game unless play saves again first.</summary>
     public void ResetData() => World.Preferences.DeleteKey(SaveKey);
-
-    /// <summary>Acts only when no enemy is left.</summary>
-    public void GameWin()
-    {
-        var gc = GameController.Instance;
-        if (!gc.Alive() || gc!.Enemies.Count != 0) return;
-    }
-
-    /// <summary>Acts only when no ally is left.</summary>
-    public void GameOver()
-    {
-        var gc = GameController.Instance;
-        if (!gc.Alive() || gc!.Allies.Count != 0) return;
-        World.Log.Write("Level Lose = " + level);
-        World.Log.Write("TimeLose = " + TimePerBattle);
-    }
 }

@@ -7,15 +7,12 @@ namespace MergeBattle.Game.Interface;
 public class AudioManager : Component
 {
     public Sound[] Sounds = [];
-    private static AudioManager? instance;
-
     /// <summary>The manager of the running scene, or null.</summary>
-    public static AudioManager? Instance =>
-        instance.Alive() && instance!.GameObject.World == World.CurrentOrNull ? instance : null;
+    public static AudioManager? Instance => World.CurrentOrNull?.Single<AudioManager>() is { } a && a.Alive() ? a : null;
 
     protected override void Awake()
     {
-        instance = this;
+        World.SetSingle(this);
         var source = GetComponent<AudioSource>();
         foreach (var s in Sounds)
         {
@@ -26,10 +23,7 @@ public class AudioManager : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => World.ClearSingle(this);
 
     /// <summary>Plays the entry called <paramref name="soundName"/> at its own volume; an unknown name plays nothing.</summary>
     public void Play(string soundName)

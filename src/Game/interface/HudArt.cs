@@ -3,44 +3,21 @@ using MergeBattle.Engine;
 
 namespace MergeBattle.Game.Interface;
 
-/// <summary>The heads-up display's icons, drawn from shapes in a unit square (y up), and its colours.</summary>
+/// <summary>The heads-up display's icons, drawn from shapes in a unit square (y up).</summary>
 public static class HudArt
 {
-    public static readonly Color Ink = Hex("#FFF8E6");
-    public static readonly Color InkDark = Hex("#3A2410");
-    public static readonly Color Outline = new(0.08f, 0.06f, 0.12f, 0.85f);
-    public static readonly Color GoldText = Hex("#FFD85A");
-    public static readonly Color Panel = new(0.10f, 0.12f, 0.22f, 0.82f);
-    public static readonly Color PanelEdge = Hex("#F2C14E");
-    public static readonly Color Melee = Hex("#2F8FE0");
-    public static readonly Color MeleeEdge = Hex("#17497E");
-    public static readonly Color Ranged = Hex("#2FB36A");
-    public static readonly Color RangedEdge = Hex("#16643A");
-    public static readonly Color Advert = Hex("#9B4DE0");
-    public static readonly Color AdvertEdge = Hex("#4E1F82");
-    public static readonly Color Start = Hex("#FFB42E");
-    public static readonly Color StartEdge = Hex("#9A5A0A");
-    public static readonly Color Round = Hex("#3A4A7A");
-    public static readonly Color RoundEdge = Hex("#F2C14E");
-    public static readonly Color Win = Hex("#FFCF3A");
-    public static readonly Color Loss = Hex("#E2534A");
-    public static readonly Color Shade = new(0.02f, 0.03f, 0.08f, 0.72f);
+    private static Color Hex(string hex) => Shapes.Hex(hex);
 
-    public static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+    private static Shape Circle(Vector2 c, float d, Color color, Color? outline = null, float thickness = 0.05f) => Shapes.Circle(c, d, color, outline, thickness);
 
-    private static Shape Circle(Vector2 c, float d, Color color, Color? outline = null, float thickness = 0.05f) =>
-        new() { Kind = ShapeKind.Circle, Center = c, Size = new Vector2(d, d), Color = color, Outline = outline, Thickness = thickness };
-
-    private static Shape Box(Vector2 c, Vector2 size, Color color, float rotation = 0) =>
-        new() { Kind = ShapeKind.Rect, Center = c, Size = size, Color = color, Rotation = rotation };
+    private static Shape Box(Vector2 c, Vector2 size, Color color, float rotation = 0) => Shapes.Rect(c, size, color, null, Shapes.Ink, rotation);
 
     private static Shape Rounded(Vector2 c, Vector2 size, Color color, float roundness = 0.4f, Color? outline = null, float thickness = 0.04f) =>
-        new() { Kind = ShapeKind.RoundedRect, Center = c, Size = size, Color = color, Roundness = roundness, Outline = outline, Thickness = thickness };
+        Shapes.RoundRect(c, size, color, outline, roundness, thickness);
 
-    private static Shape Poly(Color color, params Vector2[] points) => new() { Kind = ShapeKind.Polygon, Points = points, Color = color };
+    private static Shape Poly(Color color, params Vector2[] points) => Shapes.Poly(color, points);
 
-    private static Shape Line(Vector2 a, Vector2 b, float width, Color color) =>
-        new() { Kind = ShapeKind.Line, Points = [a, b], Thickness = width, Color = color };
+    private static Shape Line(Vector2 a, Vector2 b, float width, Color color) => Shapes.Line(a, b, color, width);
 
     private static Vector2 V(float x, float y) => new(x, y);
 
@@ -82,7 +59,7 @@ public static class HudArt
             shapes.Add(Box(V(MathF.Cos(a), MathF.Sin(a)) * 0.3f, V(0.2f, 0.16f), Hex("#E6ECF4"), i * 45));
         }
         shapes.Add(Circle(V(0, 0), 0.62f, Hex("#E6ECF4"), Hex("#8A96A8"), 0.04f));
-        shapes.Add(Circle(V(0, 0), 0.24f, Round, Hex("#8A96A8"), 0.05f));
+        shapes.Add(Circle(V(0, 0), 0.24f, Theme.Royal, Hex("#8A96A8"), 0.05f));
         return new Sprite("gear", shapes.ToArray());
     }
 
@@ -94,21 +71,7 @@ public static class HudArt
         Circle(V(-0.04f, 0.12f), 0.12f, Hex("#FFF0B0")));
 
     /// <summary>The summoned hero's star.</summary>
-    public static readonly Sprite Star = StarSprite(Hex("#FFE06A"), Hex("#C88A1A"));
-
-    public static Sprite StarSprite(Color fill, Color edge)
-    {
-        var outer = new Vector2[10];
-        var inner = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var a = MathF.PI / 2 + i * MathF.PI / 5;
-            var r = i % 2 == 0 ? 0.46f : 0.2f;
-            outer[i] = V(MathF.Cos(a), MathF.Sin(a)) * r;
-            inner[i] = V(MathF.Cos(a), MathF.Sin(a)) * (r - 0.07f);
-        }
-        return new Sprite("star", Poly(edge, outer), Poly(fill, inner));
-    }
+    public static readonly Sprite Star = Icons.Star(Hex("#FFE06A"), Hex("#C88A1A"));
 
     /// <summary>A pointing hand, finger up.</summary>
     public static readonly Sprite Hand = new("hand",
@@ -132,12 +95,12 @@ public static class HudArt
 
     private static Sprite RaysSprite()
     {
-        var shapes = new List<Shape> { Circle(V(0, 0), 0.5f, new Color(1, 0.95f, 0.6f, 0.35f)) };
+        var shapes = new List<Shape> { Circle(V(0, 0), 0.5f, new Color(1, 0.95f, 0.6f, 0.2f)) };
         for (var i = 0; i < 12; i++)
         {
             var a0 = i * MathF.PI / 6;
             var a1 = a0 + MathF.PI / 14;
-            shapes.Add(Poly(new Color(1, 0.92f, 0.5f, 0.28f), V(0, 0), V(MathF.Cos(a0), MathF.Sin(a0)) * 0.5f, V(MathF.Cos(a1), MathF.Sin(a1)) * 0.5f));
+            shapes.Add(Poly(new Color(1, 0.92f, 0.5f, 0.16f), V(0, 0), V(MathF.Cos(a0), MathF.Sin(a0)) * 0.5f, V(MathF.Cos(a1), MathF.Sin(a1)) * 0.5f));
         }
         return new Sprite("rays", shapes.ToArray());
     }

@@ -2,200 +2,166 @@ using System.Numerics;
 using MergeBattle.Engine;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
-using static MergeBattle.Game.Interface.Controls;
 
 namespace MergeBattle.Game.Interface;
 
 /// <summary>Builds the battle scene's heads-up display in portrait: gold and level at the top,
-/// settings and library at the side, the two buy buttons (or their advert variants) and the start
+/// settings and library in the corner, the two buy buttons (or their advert variants) and the start
 /// button under the board, the tutorial hands, and the result screen with its two dialogs.</summary>
 public static class HudView
 {
+    private static readonly LabelStyle Caption = new(40, Theme.Ink, Theme.TextShadow);
+    private static readonly LabelStyle Price = new(44, Theme.Cream, Theme.TextShadow);
+    private static readonly LabelStyle Counter = Theme.Counter with { Size = 52 };
+    private static readonly LabelStyle RibbonTitle = new(52, Theme.Ink, Color.FromBytes(90, 14, 20));
+    private static readonly LabelStyle RibbonLine = new(24, Color.FromBytes(255, 216, 200), Color.FromBytes(90, 14, 20));
+    private static readonly LabelStyle Free = new(46, Theme.Cream, Theme.TextShadow);
+    private static readonly LabelStyle Times = new(54, Theme.Ink, Theme.TextShadow);
+
     public static GameGuiManager Build(World world)
     {
-        var canvasObject = world.CreateObject("HUD");
-        canvasObject.AddComponent<Canvas>();
-        var gui = canvasObject.AddComponent<GameGuiManager>();
-        var root = canvasObject.Transform;
+        var canvas = Widgets.Canvas(world, "HUD");
+        var gui = canvas.GameObject.AddComponent<GameGuiManager>();
+        var root = canvas.Transform;
 
-        TopBar(world, root, gui);
-        BuyButtons(world, root, gui);
-        StartButton(world, root, gui);
-        Hands(world, root, gui);
-        ResultScreen(world, root, gui);
+        TopBar(root, gui);
+        BuyButtons(root, gui);
+        StartButton(root, gui);
+        Hands(root, gui);
+        ResultScreen(root, gui);
         return gui;
     }
 
     // ---- pieces ------------------------------------------------------------------------------
 
-    private static RectTransform Panel(World world, Transform parent, string name, Color colour, float round, Color? edge = null, float edgeWidth = 6)
+    /// <summary>A label in a fixed box (prices and counters change; their box does not).</summary>
+    private static Label Fixed(Transform parent, string name, string text, LabelStyle style, Anchor anchor, Vector2 size, Vector2 offset = default)
     {
-        var rt = Node(world, name, parent);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.Color = colour;
-        image.Roundness = round;
-        image.Outline = edge;
-        image.OutlineWidth = edgeWidth;
-        return rt;
-    }
-
-    private static RectTransform Icon(World world, Transform parent, string name, Sprite sprite)
-    {
-        var rt = Node(world, name, parent);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.RaycastTarget = false;
-        return rt;
-    }
-
-    private static Label Caption(World world, Transform parent, string name, string text, float size, Color colour, Color? outline = null)
-    {
-        var rt = Text(world, parent, name, text, size, colour);
-        var label = rt.GetComponent<Label>()!;
-        label.Outline = outline ?? HudArt.Outline;
+        var label = Widgets.Label(parent, name, text, style);
+        label.GetComponent<FitContent>()!.Enabled = false;
+        label.GetComponent<RectTransform>()!.Pin(anchor, size, offset);
         return label;
     }
 
-    /// <summary>A chunky game button: a dark lip under a coloured face, pressed darker by the kit.</summary>
-    private static (GameObject button, Transform face) GameButton(World world, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face, Color edge, Action click)
+    /// <summary>A game button: its plate is the style's, it sinks and darkens while held.</summary>
+    private static (GameObject button, Transform face) GameButton(Transform parent, string name, ButtonStyle style, Anchor anchor, Vector2 offset, Action click)
     {
-        var lip = Panel(world, parent, name, edge, 0.35f);
-        lip.Place(anchor, position, size);
-        var top = Panel(world, lip.Transform, "Face", face, 0.35f, new Color(1, 1, 1, 0.35f), 5);
-        top.Stretch(0, 12, 0, 0);
-        var shine = Panel(world, top.Transform, "Shine", new Color(1, 1, 1, 0.16f), 1);
-        shine.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(size.X - 48, size.Y * 0.22f), new Vector2(0.5f, 1));
-        shine.GetComponent<Image>()!.RaycastTarget = false;
-        var button = lip.GameObject.AddComponent<Button>();
-        button.TargetGraphic = top.GetComponent<Image>();
+        var rt = Widgets.Node(parent, name).Pin(anchor, style.Size, offset);
+        var plate = Widgets.Dress(rt.GameObject.AddComponent<Image>(),
+            new PanelStyle(style.Fill, style.Radius, style.Frame, style.FrameWidth, style.Shadow, style.ShadowDrop));
+        var shine = Widgets.Plate(rt.Transform, "Shine", new Color(1, 1, 1, 0.16f), style.Radius / 2);
+        shine.RaycastTarget = false;
+        shine.GetComponent<RectTransform>()!.Pin(Anchor.Top, new Vector2(style.Size.X - 40, style.Size.Y * 0.2f), new Vector2(0, -12));
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = plate;
         button.OnClick.AddListener(click);
-        return (lip.GameObject, top.Transform);
+        return (rt.GameObject, rt.Transform);
     }
 
-    private static GameObject RoundButton(World world, Transform parent, string name, Vector2 position, Sprite icon, string caption)
+    private static GameObject CornerButton(Transform parent, string name, Vector2 offset, Sprite icon, string caption)
     {
-        var (button, face) = GameButton(world, parent, name, new Vector2(1, 1), position, new Vector2(120, 132), HudArt.Round, HudArt.Hex("#1E2848"), () => { });
-        Icon(world, face, "Icon", icon).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(84, 84));
-        Caption(world, face, "Caption", caption, 26, HudArt.Ink).Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(132, 34), new Vector2(0.5f, 0));
+        var (button, face) = GameButton(parent, name, Theme.Corner, Anchor.TopRight, offset, () => { });
+        Widgets.Icon(face, "Icon", icon, new Vector2(84, 84)).GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(84, 84), new Vector2(0, 12));
+        Fixed(face, "Caption", caption, new LabelStyle(Theme.TinySize, Theme.Ink, Theme.TextShadow), Anchor.Bottom, new Vector2(120, 34), new Vector2(0, 6));
         return button;
     }
 
-    private static RectTransform Place(this Label l, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
-        l.GetComponent<RectTransform>()!.Place(anchor, position, size, pivot);
-
-    private static RectTransform Stretch(this Label l, float left = 0, float bottom = 0, float right = 0, float top = 0) =>
-        l.GetComponent<RectTransform>()!.Stretch(left, bottom, right, top);
-
     // ---- top bar -----------------------------------------------------------------------------
 
-    private static void TopBar(World world, Transform root, GameGuiManager gui)
+    private static void TopBar(Transform root, GameGuiManager gui)
     {
         // Gold counter: a dark pill with the coin half outside it.
-        var gold = Panel(world, root, "GoldCounter", HudArt.Panel, 1, HudArt.PanelEdge, 5);
-        gold.Place(new Vector2(0, 1), new Vector2(70, -14), new Vector2(240, 84));
-        Icon(world, gold.Transform, "Coin", HudArt.Coin).Place(new Vector2(0, 0.5f), new Vector2(-34, 0), new Vector2(100, 100));
-        gui.TotalGold = Caption(world, gold.Transform, "TotalGold", "0", 52, HudArt.GoldText);
-        gui.TotalGold.Stretch(70, 0, 16, 0);
+        var gold = Widgets.Node(root, "GoldCounter").Pin(Anchor.TopLeft, new Vector2(240, 84), new Vector2(70, -14));
+        Widgets.Dress(gold.GameObject.AddComponent<Image>(), Theme.GoldPill);
+        Widgets.Icon(gold.Transform, "Coin", HudArt.Coin, new Vector2(100, 100)).GetComponent<RectTransform>()!.Pin(Anchor.Left, new Vector2(100, 100), new Vector2(-34, 0));
+        gui.TotalGold = Fixed(gold.Transform, "TotalGold", "0", Counter, Anchor.Right, new Vector2(170, 84), new Vector2(-12, 0));
 
         // Level ribbon in the middle, the camp's name under the number.
-        var ribbon = Panel(world, root, "LevelRibbon", HudArt.Hex("#C8323C"), 0.5f, HudArt.Hex("#7E1820"), 8);
-        ribbon.Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(320, 100), new Vector2(0.5f, 1));
-        gui.Leveltext = Caption(world, ribbon.Transform, "Leveltext", "", 52, HudArt.Ink, HudArt.Hex("#5A0E14"));
-        gui.Leveltext.Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(300, 60), new Vector2(0.5f, 1));
-        gui.LevelText = Caption(world, ribbon.Transform, "LevelText", "Raiders' camp", 24, HudArt.Hex("#FFD8C8"), HudArt.Hex("#5A0E14"));
-        gui.LevelText.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(300, 30), new Vector2(0.5f, 0));
+        var ribbon = Widgets.Node(root, "LevelRibbon").Pin(Anchor.Top, new Vector2(320, 100), new Vector2(0, -6));
+        Widgets.Dress(ribbon.GameObject.AddComponent<Image>(), Theme.Ribbon);
+        gui.Leveltext = Fixed(ribbon.Transform, "Leveltext", "", RibbonTitle, Anchor.Top, new Vector2(300, 60), new Vector2(0, -6));
+        gui.LevelText = Fixed(ribbon.Transform, "LevelText", "Raiders' camp", RibbonLine, Anchor.Bottom, new Vector2(300, 30), new Vector2(0, 10));
 
-        gui.SettingBtn = RoundButton(world, root, "SettingBtn", new Vector2(-16, -12), HudArt.Gear, "Settings");
-        gui.SettingBtn.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 1);
-        gui.LibBtn = RoundButton(world, root, "LibBtn", new Vector2(-16, -156), HudArt.Book, "Heroes");
-        gui.LibBtn.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 1);
+        gui.SettingBtn = CornerButton(root, "SettingBtn", new Vector2(-16, -12), HudArt.Gear, "Settings");
+        gui.LibBtn = CornerButton(root, "LibBtn", new Vector2(-16, -156), HudArt.Book, "Heroes");
 
-        // Gold earned while away: no operation writes it; the panel waits hidden.
-        var away = Panel(world, root, "OffLineEarnPanel", HudArt.Panel, 0.3f, HudArt.PanelEdge, 5);
-        away.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 300));
-        Caption(world, away.Transform, "Title", "While you were away", 46, HudArt.Ink).Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(600, 60), new Vector2(0.5f, 1));
-        gui.GoldEarnOff = Caption(world, away.Transform, "GoldEarnOff", "0", 70, HudArt.GoldText);
-        gui.GoldEarnOff.Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(600, 90), new Vector2(0.5f, 0));
+        // Gold earned while away: no operation writes it yet; the panel waits hidden.
+        var away = Widgets.Panel(root, "OffLineEarnPanel", Theme.Dialog);
+        Widgets.Label(away.Transform, "Title", "While you were away", Theme.Heading);
+        gui.GoldEarnOff = Widgets.Label(away.Transform, "GoldEarnOff", "0", Theme.Headline);
         root.GameObject.AddComponent<OffLineEarn>().OffLineEarnPanel = away.GameObject;
         away.GameObject.SetActive(false);
     }
 
     // ---- buying ------------------------------------------------------------------------------
 
-    private static readonly Vector2 BuySize = new(320, 200);
-
-    private static void BuyButtons(World world, Transform root, GameGuiManager gui)
+    private static void BuyButtons(Transform root, GameGuiManager gui)
     {
-        var left = new Vector2(180, 186);
-        var right = new Vector2(-180, 186);
-        (gui.SpawnMlee, gui.MleeGold) = BuyButton(world, root, "SpawnMlee", new Vector2(0, 0), left, HudArt.Melee, HudArt.MeleeEdge, HudArt.Sword, "Warrior",
+        var left = new Vector2(20, 186);
+        var right = new Vector2(-20, 186);
+        (gui.SpawnMlee, gui.MleeGold) = BuyButton(root, "SpawnMlee", Theme.BuyMelee, Anchor.BottomLeft, left, HudArt.Sword, "Warrior",
             () => GameManager.Instance?.SpawnMleeAtGrid());
-        gui.MleeAdBtn = AdButton(world, root, "MleeAdBtn", new Vector2(0, 0), left, HudArt.Sword, () => GameManager.Instance?.Spawn2Mlee());
-        (gui.SpawnRange, gui.RangeGold) = BuyButton(world, root, "SpawnRange", new Vector2(1, 0), right, HudArt.Ranged, HudArt.RangedEdge, HudArt.Bow, "Archer",
+        gui.MleeAdBtn = AdButton(root, "MleeAdBtn", Anchor.BottomLeft, left, HudArt.Sword, () => GameManager.Instance?.Spawn2Mlee());
+        (gui.SpawnRange, gui.RangeGold) = BuyButton(root, "SpawnRange", Theme.BuyRanged, Anchor.BottomRight, right, HudArt.Bow, "Archer",
             () => GameManager.Instance?.SpawnRangeAtGrid());
-        gui.RangeAdBtn = AdButton(world, root, "RangeAdBtn", new Vector2(1, 0), right, HudArt.Bow, () => GameManager.Instance?.Spawn2Range());
+        gui.RangeAdBtn = AdButton(root, "RangeAdBtn", Anchor.BottomRight, right, HudArt.Bow, () => GameManager.Instance?.Spawn2Range());
         gui.MleeAdBtn.SetActive(false);
         gui.RangeAdBtn.SetActive(false);
 
         // The summoned hero's button waits hidden until the summon comes.
-        var (wanda, face) = GameButton(world, root, "WandaBtn", new Vector2(1, 0.5f), new Vector2(-24, 40), new Vector2(150, 150), HudArt.Hex("#F2A93A"), HudArt.Hex("#8A4A0A"), () => { });
-        Icon(world, face, "Star", HudArt.Star).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(100, 100));
-        Caption(world, face, "Caption", "Hero", 30, HudArt.Ink).Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(150, 38), new Vector2(0.5f, 0));
-        wanda.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
+        var heroStyle = Theme.Corner with { Fill = Color.FromBytes(242, 169, 58), Frame = Theme.Cream, Size = new Vector2(150, 150), Shadow = Color.FromBytes(138, 74, 10) };
+        var (wanda, face) = GameButton(root, "WandaBtn", heroStyle, Anchor.Right, new Vector2(-24, 40), () => { });
+        Widgets.Icon(face, "Star", HudArt.Star, new Vector2(100, 100)).GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(100, 100), new Vector2(0, 12));
+        Fixed(face, "Caption", "Hero", new LabelStyle(30, Theme.Ink, Theme.TextShadow), Anchor.Bottom, new Vector2(150, 38), new Vector2(0, 6));
         gui.WandaBtn = wanda;
         wanda.SetActive(false);
     }
 
-    private static (GameObject button, Label price) BuyButton(World world, Transform root, string name, Vector2 anchor, Vector2 position,
-        Color colour, Color edge, Sprite icon, string kind, Action click)
+    private static (GameObject button, Label price) BuyButton(Transform root, string name, ButtonStyle style, Anchor anchor, Vector2 offset,
+        Sprite icon, string kind, Action click)
     {
-        var (button, face) = GameButton(world, root, name, anchor, position, BuySize, colour, edge, click);
-        button.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
-        var badge = Panel(world, face, "IconBack", new Color(1, 1, 1, 0.22f), 1);
-        badge.Place(new Vector2(0, 0.5f), new Vector2(18, 6), new Vector2(116, 116));
-        badge.GetComponent<Image>()!.RaycastTarget = false;
-        Icon(world, badge.Transform, "Icon", icon).Stretch(8, 8, 8, 8);
-        Caption(world, face, "Kind", kind, 40, HudArt.Ink).Place(new Vector2(1, 1), new Vector2(-18, -22), new Vector2(180, 50), new Vector2(1, 1));
-        var plate = Panel(world, face, "PricePlate", new Color(0, 0, 0, 0.3f), 1);
-        plate.Place(new Vector2(1, 0), new Vector2(-16, 18), new Vector2(184, 64), new Vector2(1, 0));
-        plate.GetComponent<Image>()!.RaycastTarget = false;
-        Icon(world, plate.Transform, "Coin", HudArt.Coin).Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(54, 54));
-        var price = Caption(world, plate.Transform, "Price", "100", 44, HudArt.GoldText);
-        price.Stretch(58, 0, 6, 0);
+        var (button, face) = GameButton(root, name, style, anchor, offset, click);
+        var badge = Widgets.Plate(face, "IconBack", new Color(1, 1, 1, 0.22f), 58);
+        badge.RaycastTarget = false;
+        badge.GetComponent<RectTransform>()!.Pin(Anchor.Left, new Vector2(116, 116), new Vector2(18, 6));
+        Widgets.Icon(badge.Transform, "Icon", icon, new Vector2(100, 100)).GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(100, 100));
+        Fixed(face, "Kind", kind, Caption, Anchor.TopRight, new Vector2(180, 50), new Vector2(-18, -22));
+        var plate = Widgets.Plate(face, "PricePlate", new Color(0, 0, 0, 0.3f), Theme.Pill);
+        plate.RaycastTarget = false;
+        plate.GetComponent<RectTransform>()!.Pin(Anchor.BottomRight, new Vector2(184, 64), new Vector2(-16, 18));
+        Widgets.Icon(plate.Transform, "Coin", HudArt.Coin, new Vector2(54, 54)).GetComponent<RectTransform>()!.Pin(Anchor.Left, new Vector2(54, 54), new Vector2(4, 0));
+        var price = Fixed(plate.Transform, "Price", "100", Price, Anchor.Right, new Vector2(124, 64), new Vector2(-4, 0));
         return (button, price);
     }
 
     /// <summary>The buy button's advert variant: two fighters for free after watching an ad.</summary>
-    private static GameObject AdButton(World world, Transform root, string name, Vector2 anchor, Vector2 position, Sprite icon, Action click)
+    private static GameObject AdButton(Transform root, string name, Anchor anchor, Vector2 offset, Sprite icon, Action click)
     {
-        var (button, face) = GameButton(world, root, name, anchor, position, BuySize, HudArt.Advert, HudArt.AdvertEdge, click);
-        button.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
-        var pair = Node(world, "Pair", face).Place(new Vector2(0, 0.5f), new Vector2(16, 8), new Vector2(130, 120));
-        Icon(world, pair.Transform, "Back", icon).Place(new Vector2(0.5f, 0.5f), new Vector2(-18, 10), new Vector2(92, 92));
-        Icon(world, pair.Transform, "Front", icon).Place(new Vector2(0.5f, 0.5f), new Vector2(20, -10), new Vector2(92, 92));
-        Caption(world, face, "Free", "FREE", 46, HudArt.GoldText).Place(new Vector2(1, 1), new Vector2(-20, -18), new Vector2(170, 54), new Vector2(1, 1));
-        Caption(world, face, "Times", "×2", 54, HudArt.Ink).Place(new Vector2(1, 0), new Vector2(-92, 22), new Vector2(90, 66), new Vector2(1, 0));
-        var video = Icon(world, face, "Video", HudArt.Video);
-        video.Place(new Vector2(1, 0), new Vector2(-20, 26), new Vector2(70, 56), new Vector2(1, 0));
-        // The ad badge nods now and then so the free offer catches the eye.
+        var (button, face) = GameButton(root, name, Theme.BuyAdvert, anchor, offset, click);
+        var pair = Widgets.Node(face, "Pair").Pin(Anchor.Left, new Vector2(130, 120), new Vector2(16, 8));
+        Widgets.Icon(pair.Transform, "Back", icon, new Vector2(92, 92)).GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(92, 92), new Vector2(-18, 10));
+        Widgets.Icon(pair.Transform, "Front", icon, new Vector2(92, 92)).GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(92, 92), new Vector2(20, -10));
+        Fixed(face, "Free", "FREE", Free, Anchor.TopRight, new Vector2(170, 54), new Vector2(-20, -18));
+        Fixed(face, "Times", "×2", Times, Anchor.BottomRight, new Vector2(90, 66), new Vector2(-96, 22));
+        var video = Widgets.Icon(face, "Video", HudArt.Video, new Vector2(70, 56)).GetComponent<RectTransform>()!;
+        video.Pin(Anchor.BottomRight, new Vector2(70, 56), new Vector2(-22, 28));
+        // The video mark nods now and then so the free offer catches the eye.
         video.Transform.LocalEulerAngles = new Vector3(0, 0, -8);
         video.Transform.DoLocalRotate(new Vector3(0, 0, 8), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        var tag = Panel(world, button.Transform, "AdTag", HudArt.Hex("#E2534A"), 1, HudArt.Hex("#FFFFFF"), 4);
-        tag.Place(new Vector2(0, 1), new Vector2(-10, 14), new Vector2(84, 46), new Vector2(0, 1));
-        tag.GetComponent<Image>()!.RaycastTarget = false;
-        Caption(world, tag.Transform, "Text", "AD", 30, HudArt.Ink).Stretch();
+        var tag = Widgets.Badge(button.Transform, "AdTag", "AD", Theme.AdMark with { Fill = Theme.Enemy, Ink = Theme.Ink, Height = 46, FontSize = 30, Frame = Theme.Ink });
+        tag.GetComponent<RectTransform>()!.Pin(Anchor.TopLeft, default, new Vector2(-10, 14));
         return button;
     }
 
     // ---- start -------------------------------------------------------------------------------
 
-    private static void StartButton(World world, Transform root, GameGuiManager gui)
+    private static void StartButton(Transform root, GameGuiManager gui)
     {
-        var (start, face) = GameButton(world, root, "StartBtn", new Vector2(0.5f, 0), new Vector2(0, 186), new Vector2(380, 200),
-            HudArt.Start, HudArt.StartEdge, () => GameController.Instance?.StartGame());
-        start.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
-        Icon(world, face, "Swords", HudArt.Sword).Place(new Vector2(0, 0.5f), new Vector2(22, 4), new Vector2(96, 96));
-        Caption(world, face, "Text", "FIGHT!", 76, HudArt.Ink, HudArt.Hex("#7A3A00")).Stretch(96, 6, 12, 0);
+        var (start, face) = GameButton(root, "StartBtn", Theme.Fight, Anchor.Bottom, new Vector2(0, 186), () => GameController.Instance?.StartGame());
+        Widgets.Icon(face, "Swords", HudArt.Sword, new Vector2(96, 96)).GetComponent<RectTransform>()!.Pin(Anchor.Left, new Vector2(96, 96), new Vector2(22, 4));
+        var text = Widgets.Label(face, "Text", "FIGHT!", new LabelStyle(Theme.Fight.FontSize, Theme.Fight.Ink, Theme.Fight.TextOutline));
+        text.GetComponent<FitContent>()!.Enabled = false;
+        text.GetComponent<RectTransform>()!.Stretch(96, 6, 12, 0);
         // A slow breath invites the first press.
         start.Transform.DoScale(new Vector3(1.05f, 1.05f, 1), 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         gui.StartBtn = start;
@@ -203,18 +169,18 @@ public static class HudView
 
     // ---- tutorial ----------------------------------------------------------------------------
 
-    private static void Hands(World world, Transform root, GameGuiManager gui)
+    private static void Hands(Transform root, GameGuiManager gui)
     {
         // The pointing hand taps at the start button.
-        var tap = Icon(world, root, "HandTutorial", HudArt.Hand);
-        tap.Place(new Vector2(0.5f, 0), new Vector2(130, 170), new Vector2(170, 170));
+        var tap = Widgets.Icon(root, "HandTutorial", HudArt.Hand, new Vector2(170, 170)).GetComponent<RectTransform>()!;
+        tap.Pin(Anchor.Bottom, new Vector2(170, 170), new Vector2(130, 170));
         tap.Transform.LocalEulerAngles = new Vector3(0, 0, 20);
         tap.Transform.DoScale(new Vector3(0.86f, 0.86f, 1), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         gui.HandTutorial = tap.GameObject;
 
         // The drag demonstration hand; its own component moves it between the cells.
-        var drag = Icon(world, root, "HandTutorial1", HudArt.Hand);
-        drag.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(170, 170));
+        var drag = Widgets.Icon(root, "HandTutorial1", HudArt.Hand, new Vector2(170, 170)).GetComponent<RectTransform>()!;
+        drag.Pin(Anchor.Center, new Vector2(170, 170), new Vector2(0, -200));
         gui.HandTutorial1 = drag.GameObject;
         tap.GameObject.SetActive(false);
         drag.GameObject.SetActive(false);
@@ -222,40 +188,35 @@ public static class HudView
 
     // ---- result ------------------------------------------------------------------------------
 
-    private static void ResultScreen(World world, Transform root, GameGuiManager gui)
+    private static void ResultScreen(Transform root, GameGuiManager gui)
     {
-        var shade = Panel(world, root, "EndGame", HudArt.Shade, 0);
-        shade.Stretch(-20, -20, -20, -20);
+        var shade = Widgets.Plate(root, "EndGame", Theme.Shade);
+        shade.GetComponent<RectTransform>()!.Stretch(-20, -20, -20, -20);
         gui.EndGame = shade.GameObject;
         var end = shade.Transform;
 
-        var rays = Icon(world, end, "BlingBling", HudArt.Rays);
-        rays.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(1300, 1300));
+        var rays = Widgets.Icon(end, "BlingBling", HudArt.Rays, new Vector2(1300, 1300)).GetComponent<RectTransform>()!;
+        rays.Pin(Anchor.Center, new Vector2(1300, 1300), new Vector2(0, 330));
         rays.Transform.DoRotate(new Vector3(0, 0, -360), 14, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         gui.BlingBling = rays.GameObject;
 
-        gui.GameWinDialog = Dialog(world, end, "GameWinDialog", "VICTORY!", HudArt.Win, HudArt.Hex("#8A5A0A"), HudArt.StarSprite(HudArt.Hex("#FFE06A"), HudArt.Hex("#C88A1A")));
-        gui.GameOverDidLog = Dialog(world, end, "GameOverDidLog", "DEFEAT", HudArt.Loss, HudArt.Hex("#6E1E18"), HudArt.BrokenShield);
+        gui.GameWinDialog = Dialog(end, "GameWinDialog", "VICTORY!", Theme.Gold, Theme.GoldDeep, HudArt.Star);
+        gui.GameOverDidLog = Dialog(end, "GameOverDidLog", "DEFEAT", Theme.Enemy, Color.FromBytes(110, 30, 24), HudArt.BrokenShield);
 
         // The pay of the battle, shared by both dialogs.
-        var pay = Panel(world, end, "Reward", new Color(0, 0, 0, 0.45f), 1, HudArt.PanelEdge, 5);
-        pay.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(460, 120));
-        Icon(world, pay.Transform, "Coin", HudArt.Coin).Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(100, 100));
-        gui.EndGameEarn = Caption(world, pay.Transform, "EndGameEarn", "0", 76, HudArt.GoldText);
-        gui.EndGameEarn.Stretch(130, 0, 20, 0);
+        var pay = Widgets.Node(end, "Reward").Pin(Anchor.Center, new Vector2(460, 120), new Vector2(0, -170));
+        Widgets.Dress(pay.GameObject.AddComponent<Image>(), Theme.GoldPill);
+        Widgets.Icon(pay.Transform, "Coin", HudArt.Coin, new Vector2(100, 100)).GetComponent<RectTransform>()!.Pin(Anchor.Left, new Vector2(100, 100), new Vector2(20, 0));
+        gui.EndGameEarn = Fixed(pay.Transform, "EndGameEarn", "0", Theme.Headline with { Size = 76 }, Anchor.Right, new Vector2(310, 120), new Vector2(-20, 0));
 
-        var (claim, face) = GameButton(world, end, "ClaimBtn", new Vector2(0.5f, 0.5f), new Vector2(0, -380), new Vector2(560, 170),
-            HudArt.Ranged, HudArt.RangedEdge, () => { });
-        Icon(world, face, "Video", HudArt.Video).Place(new Vector2(0, 0.5f), new Vector2(66, 4), new Vector2(90, 70));
-        Caption(world, face, "Text", "CLAIM", 60, HudArt.Ink).Place(new Vector2(0.5f, 1), new Vector2(30, -14), new Vector2(360, 70), new Vector2(0.5f, 1));
-        gui.EarnAd = Caption(world, face, "EarnAd", "0", 50, HudArt.GoldText);
-        gui.EarnAd.Place(new Vector2(0.5f, 0), new Vector2(30, 12), new Vector2(360, 60), new Vector2(0.5f, 0));
+        var (claim, face) = GameButton(end, "ClaimBtn", Theme.BuyRanged with { Size = new Vector2(560, 170) }, Anchor.Center, new Vector2(0, -380), () => { });
+        Widgets.Icon(face, "Video", HudArt.Video, new Vector2(90, 70)).GetComponent<RectTransform>()!.Pin(Anchor.Left, new Vector2(90, 70), new Vector2(24, 4));
+        Fixed(face, "Text", "CLAIM", new LabelStyle(60, Theme.Ink, Theme.TextShadow), Anchor.Top, new Vector2(360, 70), new Vector2(30, -14));
+        gui.EarnAd = Fixed(face, "EarnAd", "0", Price with { Size = 50 }, Anchor.Bottom, new Vector2(360, 60), new Vector2(30, 14));
         gui.ClaimBtn = claim;
 
-        var no = Caption(world, end, "NothanksBtn", "No, thanks", 44, HudArt.Hex("#D8DCE8"));
-        no.RaycastTarget = true;
-        no.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -540), new Vector2(360, 80));
-        no.GameObject.AddComponent<Button>().TargetGraphic = no;
+        var no = Widgets.TextButton(end, "NothanksBtn", "No, thanks", Theme.Secondary, () => { });
+        no.GetComponent<RectTransform>()!.Pin(Anchor.Center, Theme.Secondary.Size, new Vector2(0, -540));
         gui.NothanksBtn = no.GameObject;
 
         gui.BlingBling.SetActive(false);
@@ -265,17 +226,17 @@ public static class HudView
         shade.GameObject.SetActive(false);
     }
 
-    private static GameObject Dialog(World world, Transform parent, string name, string title, Color colour, Color edge, Sprite emblem)
+    private static GameObject Dialog(Transform parent, string name, string title, Color colour, Color edge, Sprite emblem)
     {
-        var panel = Node(world, name, parent).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(900, 760));
-        var card = Panel(world, panel.Transform, "Card", HudArt.Hex("#2B3A67"), 0.12f, HudArt.PanelEdge, 10);
-        card.Stretch(0, 0, 0, 80);
-        var banner = Panel(world, panel.Transform, "Banner", colour, 0.5f, edge, 10);
-        banner.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(700, 160), new Vector2(0.5f, 1));
-        Caption(world, banner.Transform, "Title", title, 96, HudArt.Ink, edge).Stretch(0, 8, 0, 0);
-        Icon(world, panel.Transform, "Emblem", emblem).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(300, 300));
+        var panel = Widgets.Node(parent, name).Pin(Anchor.Center, new Vector2(900, 760), new Vector2(0, 300));
+        var card = Widgets.Dress(Widgets.Node(panel.Transform, "Card").GameObject.AddComponent<Image>(), Theme.Dialog with { Fill = Theme.Royal });
+        card.GetComponent<RectTransform>()!.Stretch(0, 0, 0, 80);
+        var banner = Widgets.Node(panel.Transform, "Banner").Pin(Anchor.Top, new Vector2(700, 160));
+        Widgets.Dress(banner.GameObject.AddComponent<Image>(), new PanelStyle(colour, Theme.Pill, edge, 10, Theme.Shadow, 10));
+        Fixed(banner.Transform, "Title", title, new LabelStyle(96, Theme.Ink, edge), Anchor.Center, new Vector2(700, 140), new Vector2(0, 4));
+        Widgets.Icon(panel.Transform, "Emblem", emblem, new Vector2(300, 300)).GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(300, 300), new Vector2(0, -30));
         // The reward wheel sits here when it comes.
-        Node(world, "WheelSlot", panel.Transform).Stretch(40, 40, 40, 200);
+        Widgets.Node(panel.Transform, "WheelSlot").Stretch(40, 40, 40, 200);
         return panel.GameObject;
     }
 }

@@ -11,6 +11,13 @@ public class RateUsControl : Component
     /// <summary>Heard each time the prompt is opened (its view puts the question back).</summary>
     public readonly UiEvent OnOpened = new();
 
+    /// <summary>The prompt of the running scene, or null.</summary>
+    public static RateUsControl? Instance => World.CurrentOrNull?.Single<RateUsControl>() is { } r && r.Alive() ? r : null;
+
+    protected override void Awake() => World.SetSingle(this);
+
+    protected override void OnDestroy() => World.ClearSingle(this);
+
     private Transform? Window => RateUsPanel.Alive() && RateUsPanel!.Transform.ChildCount > 0 ? RateUsPanel.Transform.GetChild(0) : null;
 
     public void OpenCycle() => OpenPanel();

@@ -13,9 +13,10 @@ public static class RateUsView
     public static RateUsControl Build(World world)
     {
         var overlay = PanelParts.Overlay(world);
+        // The control stays up while the prompt is hidden, so the level background can reach it.
+        var control = PanelParts.Node(overlay, "RateUsControl").GameObject.AddComponent<RateUsControl>();
         // The panel is the dimmer; the window is its first child, the one the prompt animates.
         var panel = PanelParts.Dimmer(overlay, "RateUsPanel");
-        var control = panel.GameObject.AddComponent<RateUsControl>();
         var window = PanelParts.Window(panel.Transform, "RateWindow", new Vector2(860, 720), "Rate us");
         window.GameObject.AddComponent<PopupTween>();
 

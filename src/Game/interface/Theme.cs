@@ -64,4 +64,13 @@ public static class Theme
     public static readonly BadgeStyle AdMark = new(Reward, Color.FromBytes(40, 30, 10), 36, 64);
     public static readonly BarStyle Progress = new(new Color(1, 1, 1, 0.15f), Reward, new Vector2(900, 26), Pill, 0);
     public static readonly ToggleStyle Switch = new(Color.FromBytes(110, 200, 110), SlateLight, Ink, new Vector2(150, 80));
+
+    // ---- heads-up display of the battle ---------------------------------------------------------
+    public static readonly ButtonStyle BuyMelee = new(Ally, Ink, 40, new Vector2(320, 200), RadiusCard, Color.FromBytes(23, 73, 126), 6, Color.FromBytes(16, 46, 82), 12, TextShadow);
+    public static readonly ButtonStyle BuyRanged = new(Color.FromBytes(47, 170, 100), Ink, 40, new Vector2(320, 200), RadiusCard, Color.FromBytes(22, 100, 58), 6, Color.FromBytes(14, 64, 38), 12, TextShadow);
+    public static readonly ButtonStyle BuyAdvert = new(Color.FromBytes(150, 77, 224), Ink, 40, new Vector2(320, 200), RadiusCard, Color.FromBytes(78, 31, 130), 6, Color.FromBytes(50, 20, 84), 12, TextShadow);
+    public static readonly ButtonStyle Fight = new(Color.FromBytes(255, 180, 46), Ink, 76, new Vector2(380, 200), RadiusCard, GoldDeep, 6, Color.FromBytes(120, 66, 8), 12, Color.FromBytes(122, 58, 0));
+    public static readonly ButtonStyle Corner = new(Royal, Ink, TinySize, new Vector2(120, 132), 32, Gold, 5, RoyalDeep, 8, TextShadow);
+    public static readonly PanelStyle GoldPill = new(Shade, Pill, Gold, 5, Shadow, 6);
+    public static readonly PanelStyle Ribbon = new(Enemy, 50, Color.FromBytes(126, 24, 32), 8, Shadow, 8);
 }

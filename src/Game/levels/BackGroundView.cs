@@ -1,11 +1,10 @@
 using System.Numerics;
 using MergeBattle.Engine;
 using MergeBattle.Game.Content;
-using MergeBattle.Game.Scenes;
 
 namespace MergeBattle.Game.Levels;
 
-/// <summary>Builds the battlefield's art for every area and the level strip: the camera, the field
+/// <summary>Builds the battlefield's art for every area and the level strip: the field
 /// objects whose sprites the background manager swaps for the level's area (they start with the
 /// first area's), the sixteen areas' sprites in its lists, and under the level caption the strip of
 /// ten segments between the emblems of this area and the next.</summary>
@@ -17,7 +16,6 @@ public static class BackGroundView
 
     public static BackGroundManager Build(World world)
     {
-        BattlefieldScene.FieldCamera(world);
         var root = world.CreateObject("Battlefield");
         var manager = root.AddComponent<BackGroundManager>();
         for (var a = 0; a < AreaArt.Areas.Length; a++)

@@ -5,6 +5,7 @@ using MergeBattle.Game.Board;
 using MergeBattle.Game.Content;
 using MergeBattle.Game.Interface;
 using MergeBattle.Game.Levels;
+using MergeBattle.Game.Progress;
 
 namespace MergeBattle.Game.Scenes;
 
@@ -24,44 +25,45 @@ public static class BattleScene
         var catalog = FighterCatalog.Load(world, content);
         var levels = LevelFile.Load(world, catalog, content);
 
-        // Camera and field art; the grid places both over the board.
-        BackGroundView.Build(world);
-        var camera = FindRoot(world, "Main Camera");
-        var art = FindRoot(world, "Battlefield");
-        // The backdrop's own title would sit under the display's top bar.
-        var title = FindRoot(world, "Interface");
-        if (title != null) world.Destroy(title);
+        // Camera and field art; the grid places both over the board (the art hangs under a
+        // background object at the board's middle, as the grid expects).
+        var camera = BattlefieldScene.FieldCamera(world);
+        var art = BackGroundView.Build(world);
         var background = world.CreateObject("BackGround");
-        if (art != null)
-        {
-            art.Transform.SetParent(background.Transform, false);
-            art.Transform.LocalPosition = new Vector3(-BattlefieldScene.CameraCenter, 1);
-        }
+        art.Transform.SetParent(background.Transform, false);
+        art.Transform.LocalPosition = new Vector3(-BattlefieldScene.CameraCenter, 1);
 
         // Creation order comes from the components' execution order (display, army manager,
         // grid, controller), so the grid always finds the army manager's empty lists.
-        HudView.Build(world);
+        var gui = HudView.Build(world);
+        WheelView.Build(world, gui);
+        CoinsView.Build(world, gui);
 
         var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
         BoardView.FitPieces(catalog);
         gm.draggableobject = BoardView.Templates(catalog);
         gm.MergeEffect = BoardView.MergeEffect(world);
 
-        BoardView.Grid(world, background, camera ?? world.CreateObject("Main Camera"));
+        BoardView.Grid(world, background, camera.GameObject);
 
         var gc = world.CreateObject("GameController").AddComponent<GameController>();
         catalog.Equip(gc);
+
+        SaveView.Build(world, catalog);
 
         world.CreateObject("SpawnEnemyLv").AddComponent<SpawnEnemyLv>().data = levels;
 
         var fixedSpawner = world.CreateObject("DataGameLv").AddComponent<DataGameLv>();
         for (var i = 0; i < 6; i++) fixedSpawner.EnemiesSpawn.Add(catalog.Enemy(i).GetComponent<Unit>()!);
-    }
 
-    private static GameObject? FindRoot(World world, string name)
-    {
-        foreach (var o in world.Objects)
-            if (o.Name == name && o.Transform.Parent == null && !o.IsTemplate) return o;
-        return null;
+        var eye = camera?.GetComponent<Camera>();
+        if (eye != null) ResolutionView.Build(world, eye);
+        AudioView.Build(world);
+        SettingsView.Build(world, eye, gui.SettingBtn?.GetComponent<Button>());
+        var library = LibraryView.Build(world, catalog.Content, gui.LibBtn?.GetComponent<Button>());
+        NewCharacterView.Build(world, catalog.Content, library.CharacterLib?.GetComponent<LibManager>());
+        RateUsView.Build(world);
+        SummonView.Build(world, catalog, gui, eye);
+        world.CreateObject("Startlv").AddComponent<Startlv>();
     }
 }

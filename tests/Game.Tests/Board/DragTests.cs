@@ -89,7 +89,8 @@ public class DragTests
         Assert.True(s.Taken()[7]);
         Assert.Equal(new[] { 0 }, popup.Requests);
         Assert.Equal(0, s.Gm.ListIdNumber[0]);
-        Assert.True(s.Gc.IsSaveMerge);
+        // The merge raised the flag; the save cycle takes it in the same frame.
+        Assert.False(s.Gc.IsSaveMerge);
         Assert.NotNull(s.World.Find("MergeEffect(Clone)") ?? s.World.Objects.FirstOrDefault(o => o.Name.StartsWith("MergeEffect") && !o.IsTemplate));
 
         // The second merge of the same kind is not announced again.
@@ -98,7 +99,10 @@ public class DragTests
         Assert.Equal(2, s.PieceOn(12)!.Idendify);
         Assert.Equal(2, s.Gc.Allies.Count);
 
-        // Two of the new grade merge on.
+        // Two of the new grade merge on, once the announcement that covers the board is closed.
+        s.Host.StepSeconds(0.3f);
+        s.World.FindObjectOfType<MergeBattle.Game.Interface.NewCharacterEffect>()!.ExitPopUp();
+        s.Host.StepSeconds(1.05f);
         s.Drag(s.Cell(7), s.Cell(12));
         Assert.Equal(3, s.PieceOn(12)!.Idendify);
         Assert.Equal(new[] { 0, 1 }, popup.Requests);
@@ -168,6 +172,40 @@ public class DragTests
         s.Host.Step();
         Assert.Equal(2, s.Gc.Allies.Count);
         Assert.True(s.Taken()[0]);
+    }
+
+    [Fact]
+    public void A_release_half_way_between_two_cells_snaps_to_the_lower_index()
+    {
+        using var s = Board((1, 0));
+        var piece = s.PieceOn(0)!;
+        piece.Transform.Position = new Vector3(0.55f, 0, 0);
+        s.Gm.OnDragEnded(piece);
+        Assert.Equal(s.Cell(0), piece.Transform.Position);
+        piece.Transform.Position = new Vector3(0.55f, 0.55f, 0);
+        s.Gm.OnDragEnded(piece);
+        Assert.Equal(s.Cell(0), piece.Transform.Position);
+    }
+
+    [Fact]
+    public void A_drag_step_over_a_taken_cell_without_a_fighter_arms_no_collider()
+    {
+        using var s = Board((1, 0), (1, 14));
+        var held = s.PieceOn(0)!;
+        var other = s.PieceOn(14)!.GetComponent<BoxCollider2D>()!;
+        s.Gm.spawnPos[7].Checker = true;
+        s.Host.PressAt(s.Cell(0) + new Vector3(0, 0.3f, 0));
+        s.Host.Step();
+        Assert.False(other.Enabled);
+        s.Host.MoveToWorld(s.Cell(7) + new Vector3(0, 0.3f, 0));
+        s.Host.Step();
+        Assert.Equal(7, BoardCells.Nearest(held.Transform.Position));
+        Assert.True(s.Gm.tagPoints[7]._highlight!.ActiveSelf);
+        Assert.False(other.Enabled);
+        Assert.Equal(-1, held.Verdict);
+        s.Host.ReleaseAt(s.Cell(7) + new Vector3(0, 0.3f, 0));
+        s.Host.Step();
+        Assert.True(other.Enabled);
     }
 }
 

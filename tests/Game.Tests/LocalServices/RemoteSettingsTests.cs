@@ -42,9 +42,14 @@ public class RemoteSettingsTests
     {
         using var f = new LocalFixture(remote: """{ "Active_AOA": false, "min_value_revenue": 2.50, "config_max_day_send_revenue": 3, "note": "hi" }""");
         var s = f.Local.RemoteSettings;
-        // Analytics fetches and activates on its own at start; let that settle, or its activation
-        // could land between this test's fetch and activation.
-        f.StepReal(8);
+        // Analytics fetches and activates on its own at start, on worker threads; let that finish,
+        // or its activation could land between this test's fetch and activation.
+        for (var i = 0; i < 2000 && s.ActivationCount == 0; i++)
+        {
+            f.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(1, s.ActivationCount);
         Assert.Equal("2.50", Text(s, "min_value_revenue"));
         Assert.Equal("hi", Text(s, "note"));
         Assert.Equal(3, RemoteSettings.GetIntConfig("config_max_day_send_revenue", 1));

@@ -24,11 +24,11 @@ internal sealed class ServiceRig : IDisposable
     public AnalyticsServiceManager AnalyticsManager = null!;
     public AppOpenAdManager AppOpenManager = null!;
 
-    public ServiceRig()
+    public ServiceRig(WorldOptions? options = null)
     {
         SDKTamselManager.ResetStatics();
         GameLink.Reset();
-        Host = new HeadlessHost(new WorldOptions());
+        Host = new HeadlessHost(options ?? new WorldOptions());
         Platform = new ServicePlatform
         {
             Mediation = Mediation,

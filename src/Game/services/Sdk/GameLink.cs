@@ -12,7 +12,7 @@ public static class GameLink
     public sealed class Links
     {
         /// <summary>The army manager's lifetime gold earned and spent, or null when there is none.</summary>
-        public Func<(int earned, int spent)?>? ArmyTotals;
+        public Func<(int earned, int spent)?>? ArmyTotals = TotalsOfArmy;
         /// <summary>The play-day tracker's update (counts the day and reports "days_playing").</summary>
         public Action? LaunchDaysPlaying = PlayDaysOfTracker;
         /// <summary>The level the army manager is on, or null when the scene has none.</summary>
@@ -20,6 +20,9 @@ public static class GameLink
     }
 
     private static void PlayDaysOfTracker() => Startlv.Instance?.LaunchDaysplaying();
+
+    private static (int earned, int spent)? TotalsOfArmy() =>
+        MergeBattle.Game.Board.GameManager.Instance is { } army && army.Alive() ? (army.TotalGoldEarn, army.TotalGoldSpent) : null;
 
     public static Links Of(World world) => world.Shared<Links>();
 

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Text.Json;
+using MergeBattle.Game;
+using MergeBattle.Game.Content;
+using MergeBattle.Game.Simulation;
+
+namespace MergeBattle.Bench;
+
+/// <summary>Battles from one against one to two hundred against two hundred, side by side: the
+/// steady fight (nobody falls) and whole battles with their set-up, in battle seconds a second and
+/// bytes a frame; then many whole battles at once on one thread and on every core. Each figure is
+/// the median of a few short runs, as the machine may be shared.</summary>
+public static class ScaleBench
+{
+    private static readonly int[] Sizes = [1, 5, 15, 50, 200];
+    private const int Repeats = 3;
+    private static readonly int[] AllyKinds = [3, 12, 4, 13, 5, 14, 6, 15, 7, 16, 10, 17, 18, 19, 20, 1, 11, 2, 8, 9];
+    private static readonly int[] EnemyTemplates = [4, 12, 5, 13, 6, 14, 7, 15, 8, 16, 9, 17, 18, 19, 10, 0, 11, 1, 2, 3];
+
+    public static int Run(string[] args)
+    {
+        var seconds = 0.4;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--seconds" && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0) seconds = s;
+            else { Console.Error.WriteLine("scale: unknown option " + args[i] + " (use --seconds S, the length of one run)"); return 2; }
+        }
+        var content = FighterContent.Load(ContentPaths.BuiltIn);
+        Console.WriteLine($"battles at scale: medians of {Repeats} runs of {seconds:0.##} s; battle seconds a second, bytes a frame");
+        Console.WriteLine($"  {"size",-9} {"steady",12} {"bytes",8} {"whole",12} {"bytes",8}");
+        foreach (var n in Sizes)
+        {
+            var steady = Median(Repeats, () => Steady(content, n, seconds));
+            var whole = Median(Repeats, () => Whole(content, n, seconds));
+            Console.WriteLine($"  {n + " v " + n,-9} {steady.rate,12:0} {steady.bytes,8:0.0} {whole.rate,12:0} {whole.bytes,8:0.0}");
+        }
+
+        // Many whole 15 v 15 battles: one thread, then every core, in one process.
+        var cores = Environment.ProcessorCount;
+        var one = Median(Repeats, () => (Many(content, 1, seconds), 0)).rate;
+        var all = Median(Repeats, () => (Many(content, cores, seconds), 0)).rate;
+        Console.WriteLine($"  many 15 v 15 battles: 1 thread {one:0}, {cores} threads {all:0} battle seconds a second ({all / Math.Max(1, one):0.0}×)");
+        return 0;
+    }
+
+    /// <summary>Only the steady fight of one size, for a profiler to watch.</summary>
+    public static int Profile(string[] args)
+    {
+        var n = args.Length > 0 && int.TryParse(args[0], out var a) ? a : 15;
+        var seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var b) ? b : 5;
+        var r = Steady(FighterContent.Load(ContentPaths.BuiltIn), n, seconds);
+        Console.WriteLine($"{n} v {n} steady: {r.rate:0} battle seconds a second, {r.bytes:0.0} bytes a frame");
+        return 0;
+    }
+
+    /// <summary>A battle of <paramref name="n"/> a side in a grid, the kinds mixed; endless health makes every frame the thick of the fight.</summary>
+    public static BattleArmies Armies(int n, bool endless, int seed = 5)
+    {
+        var a = new BattleArmies { Seed = seed, MaxSeconds = 120 };
+        var columns = Math.Max(1, (int)Math.Ceiling(Math.Sqrt(n * 2.0)));
+        for (var i = 0; i < n; i++)
+        {
+            var row = i / columns;
+            var x = (i % columns - (Math.Min(n, columns) - 1) / 2f) * 1.1f;
+            a.Allies.Add(Entry(AllyKinds[i % AllyKinds.Length], x, 1.2f - row * 1.2f, endless ? "MAXHPAlly" : null));
+            a.Enemies.Add(Entry(EnemyTemplates[i % EnemyTemplates.Length], x, 5.2f + row * 1.2f, endless ? "MaxHPEnemy" : null));
+        }
+        return a;
+    }
+
+    private static ArmyEntry Entry(int id, float x, float y, string? healthField)
+    {
+        var e = new ArmyEntry { Id = id, X = x, Y = y };
+        if (healthField != null) e.Set[healthField] = JsonDocument.Parse("1000000000").RootElement.Clone();
+        return e;
+    }
+
+    private static (double rate, double bytes) Steady(FighterContent content, int n, double seconds)
+    {
+        using var sim = BattleSimulation.Prepare(Armies(n, endless: true), content);
+        sim.Start();
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < seconds / 2 || sim.Frames < 120) sim.StepFrame();
+        var frames = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds || frames < 60)
+        {
+            sim.StepFrame();
+            frames++;
+        }
+        watch.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (frames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds, bytes / (double)frames);
+    }
+
+    private static (double rate, double bytes) Whole(FighterContent content, int n, double seconds)
+    {
+        var frames = 0L;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        var seed = 1;
+        do
+        {
+            using var sim = BattleSimulation.Prepare(Armies(n, endless: false, seed++), content);
+            sim.Play();
+            frames += sim.Frames;
+        } while (watch.Elapsed.TotalSeconds < seconds);
+        watch.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (frames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds, bytes / (double)frames);
+    }
+
+    /// <summary>Whole 15 v 15 battles on <paramref name="threads"/> threads for about the given time.</summary>
+    private static double Many(FighterContent content, int threads, double seconds)
+    {
+        var frames = 0L;
+        var watch = Stopwatch.StartNew();
+        var workers = new Thread[threads];
+        for (var t = 0; t < threads; t++)
+        {
+            var seed = t * 1000;
+            workers[t] = new Thread(() =>
+            {
+                long mine = 0;
+                do
+                {
+                    using var sim = BattleSimulation.Prepare(Armies(15, endless: false, seed++), content);
+                    sim.Play();
+                    mine += sim.Frames;
+                } while (watch.Elapsed.TotalSeconds < seconds);
+                Interlocked.Add(ref frames, mine);
+            });
+            workers[t].Start();
+        }
+        foreach (var w in workers) w.Join();
+        watch.Stop();
+        return frames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds;
+    }
+
+    private static (double rate, double bytes) Median(int runs, Func<(double rate, double bytes)> run)
+    {
+        var results = new (double rate, double bytes)[runs];
+        for (var i = 0; i < runs; i++) results[i] = run();
+        Array.Sort(results, (a, b) => a.rate.CompareTo(b.rate));
+        return results[runs / 2];
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game.Interface;
+
+/// <summary>Builds the coin burst: a layer over the whole interface holding the pool of coins that
+/// fly to the gold counter.</summary>
+public static class CoinsView
+{
+    public const float CoinSize = 64;
+    private static readonly Color Coin = Color.FromBytes(0xFF, 0xC8, 0x2E);
+    private static readonly Color CoinEdge = Color.FromBytes(0xB0, 0x72, 0x10);
+
+    /// <summary>The layer of the display, flying to its gold counter; the display learns of it.</summary>
+    public static CoinsManager Build(World world, GameGuiManager gui)
+    {
+        // Last child of the display's canvas, so the coins pass over the result screen.
+        var layer = gui.EndGame.Alive() ? gui.EndGame!.Transform.Parent : null;
+        var coins = Build(world, layer ?? world.CreateObject("CoinsRoot").Transform, gui.TotalGold.Alive() ? gui.TotalGold!.Transform : null);
+        gui.coinManager = coins;
+        return coins;
+    }
+
+    public static CoinsManager Build(World world, Transform parent, Transform? target, int maxCoins = 30)
+    {
+        var template = world.CreateTemplate("Coin");
+        template.AddComponent<RectTransform>().SizeDelta = new Vector2(CoinSize, CoinSize);
+        var image = template.AddComponent<Image>();
+        image.Sprite = CoinSprite();
+        image.RaycastTarget = false;
+
+        var layer = Controls.Node(world, "CoinsManager", parent);
+        layer.Stretch();
+        var coins = layer.GameObject.AddComponent<CoinsManager>();
+        coins.coinTemplate = template;
+        coins.target = target;
+        coins.maxCoins = maxCoins;
+        coins.spread = 90;
+        coins.easeType = Ease.InOutQuad;
+        return coins;
+    }
+
+    public static Sprite CoinSprite() => new("coin",
+        new Shape { Kind = ShapeKind.Circle, Size = Vector2.One, Color = Coin, Outline = CoinEdge, Thickness = 0.12f },
+        new Shape { Kind = ShapeKind.Circle, Size = new Vector2(0.5f, 0.5f), Color = Color.Lerp(Coin, CoinEdge, 0.35f) },
+        new Shape { Kind = ShapeKind.Ellipse, Center = new Vector2(-0.16f, 0.18f), Size = new Vector2(0.22f, 0.12f), Color = new Color(1, 1, 1, 0.55f), Rotation = 35 });
+}

@@ -1,0 +1,253 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
+using MergeBattle.Game.Battle;
+using MergeBattle.Game.Board;
+
+namespace MergeBattle.Game.Progress;
+
+/// <summary>The save cycle of one battle scene: loads the record at start-up, restores the army
+/// manager and the board, then each frame copies what the battle controller and the army manager
+/// flag into the record and writes it to the preference store. The store keeps it in memory and
+/// reaches the disk at most about once a second, so writing every frame costs no disk write.</summary>
+[ExecutionOrder(-250)]
+public class SaveData : Component
+{
+    public const string PREF_LEVEL_JSON = "PREF_LEVEL_JSON";
+
+    /// <summary>Ally templates the saved fighters are re-created from, matched by kind id.</summary>
+    public List<Unit> TypeOfAllies = new();
+
+    private DataSave? data;
+    private bool IsSave;
+    private string? lastWritten;
+
+    /// <summary>The record in memory (for tools and tests).</summary>
+    public DataSave? Record => data;
+
+    protected override void Start()
+    {
+        data = new DataSave();
+        IsSave = false;
+        var gc = GameController.Instance;
+        if (gc.Alive()) gc!.JustSaveMerge = true;
+        LoadData();
+        if (gc.Alive()) gc!.JustSaveMerge = false;
+    }
+
+    protected override void Update()
+    {
+        var gc = GameController.Instance;
+        var gm = GameManager.Instance;
+        if (!gc.Alive() || !gm.Alive() || data == null) return;
+
+        // 1. The result of the battle goes into the record; the next write carries it.
+        if (gc!.canMove == 2 && !IsSave)
+        {
+            data.currentLevel = gm!.Level;
+            data.check = gm.check;
+            data.IdNewCharacter = new List<int>(gm.ListIdNumber);
+            IsSave = true;
+        }
+
+        // 2. A merge revealed a new fighter: write, then rebuild the unannounced list from the record.
+        if (gc.IsSaveMerge)
+        {
+            if (data.currentLevel != 0)
+            {
+                data.IdNewCharacter = new List<int>(gm!.ListIdNumber);
+                gc.IsSavePos = false;
+                gc.IsSaveMerge = false;
+                gc.JustSaveMerge = false;
+                SaveToData();
+                LoadData();
+                gc.JustSaveMerge = true;
+            }
+            gc.IsSaveMerge = false;
+        }
+
+        // 3. Gold of the preparation phase (the win pay stays as loaded).
+        if (gc.canMove == 0 && !gc.IsSaveGold)
+        {
+            data.TotalGold = gm!.TotalGold;
+            data.GoldMlee = gm.GOldMlee;
+            data.GoldRange = gm.GOldRange;
+            data.TotalGoldEarn = gm.TotalGoldEarn;
+            data.TotalGoldSpent = gm.TotalGoldSpent;
+            SaveToData();
+            gc.IsSaveGold = true;
+        }
+
+        // 4. The board while it is being arranged, written every frame.
+        if (gc.Allies.Count > 0 && gc.canMove == 0)
+        {
+            if (!gc.IsSavePos)
+            {
+                data.id = new List<float>(gc.Allies.Count);
+                data.PosUnitOnField = new List<Vector2>(gc.Allies.Count);
+                // The summoned hero of the hero levels is a one-battle guest.
+                var heroLevel = gm!.Level == 10 || gm.Level == 40;
+                foreach (var ally in gc.Allies)
+                {
+                    var piece = ally.GetComponent<Draggable>();
+                    var kind = piece?.Idendify ?? 0;
+                    if (heroLevel && kind == 20) continue;
+                    var p = ally.Transform.Position;
+                    data.PosUnitOnField.Add(new Vector2(p.X, p.Y));
+                    data.id.Add(kind);
+                }
+                gc.IsSavePos = true;
+            }
+            SaveToData();
+        }
+
+        // 5. The battle's pay, after the wheel.
+        if (gm!.IsSave && gm.InWheel == 1)
+        {
+            data.TotalGold = gm.TotalGold;
+            data.GoldEarn = gm.GOldEarn;
+            data.TotalGoldEarn = gm.TotalGoldEarn;
+            data.TotalGoldSpent = gm.TotalGoldSpent;
+            gm.IsSave = false;
+            SaveToData();
+        }
+    }
+
+    private void LoadData()
+    {
+        data = new DataSave();
+        var prefs = World.Preferences;
+        if (!prefs.HasKey(PREF_LEVEL_JSON))
+        {
+            SaveToData();
+            return;
+        }
+        var stored = prefs.GetString(PREF_LEVEL_JSON);
+        if (!DataSave.TryParse(stored, out var parsed, out var error))
+        {
+            // Start as a first run, but keep the text: it may be the only copy of someone's progress.
+            KeepUnreadable(stored, error!);
+            SaveToData();
+            return;
+        }
+        data = parsed!;
+        var gm = GameManager.Instance;
+        var gc = GameController.Instance;
+        if (!gm.Alive()) return;
+
+        if (gc.Alive() && !gc!.JustSaveMerge)
+        {
+            gm!.ListIdNumber = new List<int>();
+            if (data.currentLevel == 0) return;
+            if (data.IdNewCharacter != null) gm.ListIdNumber.AddRange(data.IdNewCharacter);
+            return;
+        }
+
+        if (data.currentLevel != 0)
+        {
+            gm!.Level = data.currentLevel;
+            gm.TotalGold = data.TotalGold;
+            gm.GOldEarn = data.GoldEarn;
+            gm.GOldMlee = data.GoldMlee;
+            gm.GOldRange = data.GoldRange;
+            gm.TotalGoldEarn = data.TotalGoldEarn;
+            gm.TotalGoldSpent = data.TotalGoldSpent;
+        }
+        gm!.check = data.check;
+        if (data.IdNewCharacter != null && data.IdNewCharacter.Count > 0)
+        {
+            gm.ListIdNumber = new List<int>();
+            if (data.currentLevel != 0) gm.ListIdNumber.AddRange(data.IdNewCharacter);
+        }
+        if (gm.Level < 2) return;
+        if (data.PosUnitOnField == null || data.PosUnitOnField.Count == 0) return;
+        RestoreBoard(gm, gc);
+    }
+
+    private void RestoreBoard(GameManager gm, GameController? gc)
+    {
+        var pos = data!.PosUnitOnField!;
+        var ids = data.id ?? new List<float>();
+        var pairs = Math.Min(pos.Count, ids.Count);
+        if (pos.Count != ids.Count)
+            World.Log.Write("Save: " + pos.Count + " board positions but " + ids.Count + " kind ids; restoring the first " + pairs);
+        var placed = 0;
+        for (var k = 0; k < pairs; k++)
+        {
+            var p = pos[k];
+            if (!OnBoard(p))
+            {
+                World.Log.Write("Save: board entry " + k + " skipped, off the board at " + Show(p));
+                continue;
+            }
+            var cell = BoardCells.Truncating(new Vector3(p, 0));
+            for (var j = 0; j < TypeOfAllies.Count; j++)
+            {
+                var template = TypeOfAllies[j];
+                if (template == null) continue;
+                var piece = template.GetComponent<Draggable>();
+                if (piece == null || (float)piece.Idendify != ids[k]) continue;
+                if (placed >= BoardCells.Count)
+                {
+                    World.Log.Write("Save: board entry " + k + " skipped, the board already holds " + BoardCells.Count + " fighters");
+                    break;
+                }
+                var tile = cell >= 0 && cell < gm.spawnPos.Count ? gm.spawnPos[cell] : null;
+                if (tile != null && tile.Checker)
+                {
+                    World.Log.Write("Save: board entry " + k + " skipped, cell " + cell + " is already taken");
+                    break;
+                }
+                var copy = Instantiate(template.GameObject, new Vector3(p.X, p.Y, 0), Vector3.Zero);
+                if (tile != null) tile.Checker = true;
+                var drag = copy.GetComponent<Draggable>();
+                if (drag != null) drag.dragEndedCallBack = gm.OnDragEnded;
+                var unit = copy.GetComponent<Unit>();
+                if (unit != null && gc.Alive()) gc!.Allies.Add(unit);
+                placed++;
+            }
+        }
+    }
+
+    private static bool OnBoard(Vector2 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && !BoardCells.OffBoard(new Vector3(p, 0));
+
+    private static string Show(Vector2 p) =>
+        "(" + p.X.ToString(CultureInfo.InvariantCulture) + ", " + p.Y.ToString(CultureInfo.InvariantCulture) + ")";
+
+    private void SaveToData()
+    {
+        if (data == null) return;
+        var text = data.ToJson();
+        var prefs = World.Preferences;
+        // The same text again (every frame of the preparation phase) leaves the store as it is.
+        if (text == lastWritten && prefs.HasKey(PREF_LEVEL_JSON) && prefs.GetString(PREF_LEVEL_JSON) == text) return;
+        lastWritten = text;
+        prefs.SetString(PREF_LEVEL_JSON, text);
+    }
+
+    private void KeepUnreadable(string stored, string error)
+    {
+        var dir = World.Options.DataDirectory;
+        if (dir == null)
+        {
+            World.Log.Write("Save record could not be read (" + error + "); starting a new game. The text was: " + stored);
+            return;
+        }
+        var stem = Path.Combine(dir, "save-unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+        var path = stem + ".json";
+        for (var n = 2; File.Exists(path); n++) path = stem + "-" + n + ".json";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(stored));
+            World.Log.Write("Save record could not be read (" + error + "); kept it in " + path + " and starting a new game");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Write("Save record could not be read (" + error + ") nor kept (" + e.Message + "); starting a new game. The text was: " + stored);
+        }
+    }
+}

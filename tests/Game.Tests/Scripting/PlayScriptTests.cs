@@ -1,0 +1,197 @@
+using System.Text.Json;
+using MergeBattle.Game.Scripting;
+using Tamsel.SDK;
+
+namespace MergeBattle.Game.Tests.Scripting;
+
+/// <summary>The real battle scene played from scripts, as a designer or a tester plays it.</summary>
+public class PlayScriptTests : IDisposable
+{
+    /// <summary>Ads that are always there at once, so the ad paths can be scripted.</summary>
+    private const string ReadyAds = """
+        {
+          "mediation": { "initDelaySeconds": 0 },
+          "formats": {
+            "interstitial": { "fillRate": 1, "loadDelaySeconds": 0, "countdownSeconds": 1 },
+            "rewarded": { "fillRate": 1, "loadDelaySeconds": 0, "countdownSeconds": 1 },
+            "rewardedInterstitial": { "fillRate": 1, "loadDelaySeconds": 0 },
+            "banner": { "fillRate": 1, "loadDelaySeconds": 0 }
+          },
+          "analytics": { "dependencyDelaySeconds": 0 },
+          "remoteSettings": { "fetchDelaySeconds": 0 }
+        }
+        """;
+
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "mb-script-" + Guid.NewGuid().ToString("N"));
+
+    public PlayScriptTests()
+    {
+        SDKTamselManager.ResetStatics();
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "services.json"), ReadyAds);
+    }
+
+    public void Dispose()
+    {
+        SDKTamselManager.ResetStatics();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private (int code, List<JsonElement> states, string[] skipped) Play(string script, int? level = null)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = HeadlessPlay.Run(new LaunchOptions { DataDirectory = dir, Seed = 5, Level = level }, script, output, errors);
+        var states = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return (code, states, errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    private static int[] Cells(JsonElement s) =>
+        s.GetProperty("allies").EnumerateArray().Select(a => a.GetProperty("cell").GetInt32()).Order().ToArray();
+
+    private static int[] Kinds(JsonElement s) =>
+        s.GetProperty("allies").EnumerateArray().Select(a => a.GetProperty("kind").GetInt32()).Order().ToArray();
+
+    private static string[] Shown(JsonElement s) =>
+        s.GetProperty("shown").EnumerateArray().Select(e => e.GetString()!).ToArray();
+
+    // The loading screen hands over to the battle within a second.
+    private const string Ready = "run 1\n";
+
+    [Fact]
+    public void ANewGameOpensOnTheOpeningBattleWithItsPresetArmy()
+    {
+        var (code, states, skipped) = Play(Ready + "state\nbuy melee\n");
+
+        Assert.Equal(0, code);
+        var s = states[0];
+        Assert.Equal((0, 0), (s.GetProperty("level").GetInt32(), s.GetProperty("phase").GetInt32()));
+        Assert.Equal(new[] { 0, 5, 6, 7, 8, 11, 12 }, Cells(s));
+        Assert.NotEmpty(s.GetProperty("enemies").EnumerateArray());
+        Assert.Contains("StartBtn", Shown(s));
+        Assert.DoesNotContain("SpawnMlee", Shown(s));
+        Assert.Contains("line 3: skipped \"buy melee\": SpawnMlee is hidden", skipped);
+    }
+
+    [Fact]
+    public void ThreeMeleePurchasesOnLevelTwoLeave45GoldAndOfferTheAd()
+    {
+        var (code, states, skipped) = Play(Ready + "buy melee\nbuy melee\nbuy melee\nstate\n", level: 2);
+
+        Assert.Equal((0, Array.Empty<string>()), (code, skipped));
+        var s = states[0];
+        Assert.Equal((2, 45, 162), (s.GetProperty("level").GetInt32(), s.GetProperty("gold").GetInt32(), s.GetProperty("goldMlee").GetInt32()));
+        Assert.Equal(new[] { 1, 1, 1 }, Kinds(s));
+        Assert.Contains("MleeAdBtn", Shown(s));
+        Assert.DoesNotContain("SpawnMlee", Shown(s));
+    }
+
+    private static (int kind, int cell)[] Board(JsonElement s) =>
+        s.GetProperty("allies").EnumerateArray().Select(a => (a.GetProperty("kind").GetInt32(), a.GetProperty("cell").GetInt32())).OrderBy(p => p.Item2).ToArray();
+
+    [Fact]
+    public void DragsMoveSwapMergeAndReturnPiecesAsAPlayersFingerWould()
+    {
+        // Fighters are bought onto random free cells; the same seed buys onto the same ones again.
+        const string buy = Ready + "buy melee\nbuy melee\nbuy ranged\nstate\n";
+        var bought = Board(Play(buy, level: 2).states[0]);
+        var melee = bought.Where(p => p.kind == 1).Select(p => p.cell).ToArray();
+        var ranged = bought.Single(p => p.kind == 11).cell;
+        var empty = Enumerable.Range(0, 15).First(c => bought.All(p => p.cell != c));
+
+        var (code, s, skipped) = Play(buy +
+            $"drag {ranged} {empty}\nstate\ndrag {melee[0]} {melee[1]}\nrun 0.5\nstate\n" +
+            $"drag {empty} {melee[1]}\npress ContinueBtn\nrun 1.5\n" +
+            $"drag {empty} {melee[1]}\nstate\ndrag {melee[1]} 9 9\nstate\ndrag {melee[0]} {ranged}\n", level: 2);
+
+        Assert.Equal(0, code);
+        Assert.Equal(Sorted((11, empty), (1, melee[0]), (1, melee[1])), Board(s[1]));   // to an empty cell
+        Assert.Equal(Sorted((11, empty), (2, melee[1])), Board(s[2]));                  // equal pieces merge on the touched cell
+        Assert.Equal(0, s[2].GetProperty("listIdNumber")[0].GetInt32());
+        Assert.Equal(new[] { "NewCharacterPanel" }, s[2].GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
+        Assert.Equal(Sorted((2, empty), (11, melee[1])), Board(s[3]));                  // unequal pieces swap
+        Assert.Equal(Board(s[3]), Board(s[4]));                                         // let go off the board: back to its cell
+        Assert.Equal(2, s[4].GetProperty("taken").EnumerateArray().Count(t => t.GetBoolean()));
+        Assert.Equal(new[]
+        {
+            $"line 11: skipped \"drag {empty} {melee[1]}\": the NewCharacterPanel panel covers the board",
+            $"line 18: skipped \"drag {melee[0]} {ranged}\": no piece on cell {melee[0]}",
+        }, skipped);
+    }
+
+    private static (int kind, int cell)[] Sorted(params (int kind, int cell)[] pieces) => pieces.OrderBy(p => p.cell).ToArray();
+
+    [Fact]
+    public void ARewardedDoublePurchaseWatchedToTheEndGivesTwoFighters()
+    {
+        var (code, states, skipped) = Play(Ready + "buy melee\nbuy melee\nbuy melee\nstate\nad melee\nad watch\nrun 0.5\nstate\n", level: 2);
+
+        Assert.Equal((0, Array.Empty<string>()), (code, skipped));
+        Assert.Equal(3, states[0].GetProperty("allies").GetArrayLength());
+        Assert.Equal(5, states[1].GetProperty("allies").GetArrayLength());
+        Assert.Equal(45, states[1].GetProperty("gold").GetInt32());
+    }
+
+    [Fact]
+    public void TheTutorialLevelGivesItsFreeFighterOnCellSixAndNoBuyButtons()
+    {
+        var (code, states, skipped) = Play(Ready + "state\nbuy ranged\n", level: 1);
+
+        Assert.Equal(0, code);
+        Assert.Contains(6, Cells(states[0]));
+        Assert.DoesNotContain("SpawnMlee", Shown(states[0]));
+        Assert.DoesNotContain("SpawnRange", Shown(states[0]));
+        Assert.Contains("line 3: skipped \"buy ranged\": SpawnRange is hidden", skipped);
+    }
+
+    [Fact]
+    public void AnOpenPanelShowsInTheStateAndKeepsTheBoardsButtonsOutOfReach()
+    {
+        var (code, states, skipped) = Play(Ready + "library\nrun 0.5\nstate\nsettings\n", level: 3);
+
+        Assert.Equal(0, code);
+        var s = states[0];
+        Assert.Equal(new[] { "CharacterLib" }, s.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
+        Assert.Equal(10, s.GetProperty("library").GetProperty("melee").GetArrayLength());
+        Assert.Equal(10, s.GetProperty("library").GetProperty("ranged").GetArrayLength());
+        Assert.Equal("line 5: skipped \"settings\": the CharacterLib panel covers it", Assert.Single(skipped));
+    }
+
+    private const string WinOpening = Ready + "start\nuntil result\nrun 3.5\nstate\n";
+
+    [Fact]
+    public void WinningTheOpeningBattleAndDecliningTheWheelReloadsAtLevelOneWith500Gold()
+    {
+        var (code, states, skipped) = Play(WinOpening + "decline\nrun 2.5\nstate\n");
+
+        Assert.Equal((0, Array.Empty<string>()), (code, skipped));
+        var result = states[0];
+        Assert.Equal(2, result.GetProperty("phase").GetInt32());
+        Assert.Contains("NothanksBtn", Shown(result));
+        Assert.Equal(100, result.GetProperty("goldEarn").GetInt32());
+        var next = states[1];
+        Assert.Equal((0, 1, 500), (next.GetProperty("phase").GetInt32(), next.GetProperty("level").GetInt32(), next.GetProperty("gold").GetInt32()));
+        Assert.Contains("\"currentLevel\":1", next.GetProperty("record").GetString());
+    }
+
+    [Fact]
+    public void ClaimingThroughAWatchedAdPaysTheNeedlesMultiplierOnce()
+    {
+        var (code, states, skipped) = Play(WinOpening + "claim\nstate\nad watch\nrun 2.5\nstate\n");
+
+        Assert.Equal((0, Array.Empty<string>()), (code, skipped));
+        var multiplier = states[1].GetProperty("wheel").GetProperty("multiplier").GetInt32();
+        Assert.InRange(multiplier, 2, 5);
+        Assert.Equal(400 + 100 * multiplier, states[2].GetProperty("gold").GetInt32());
+        Assert.Equal(1, states[2].GetProperty("level").GetInt32());
+    }
+
+    [Fact]
+    public void PressingStartOnTheOpeningBattleEndsInAResult()
+    {
+        var (code, states, _) = Play(Ready + "start\nuntil result\nstate\n");
+
+        Assert.Equal(0, code);
+        Assert.Equal(2, states[0].GetProperty("phase").GetInt32());
+    }
+}
