@@ -175,6 +175,19 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void TheNextRunOnTheSameDataFolderContinuesTheSavedGame()
+    {
+        Assert.Equal(0, Play(WinOpening + "decline\nrun 2.5\nbuy melee\nquit\n").code);
+
+        var (code, states, _) = Play(Ready + "state\n");
+
+        Assert.Equal(0, code);
+        Assert.Equal((1, 500), (states[0].GetProperty("level").GetInt32(), states[0].GetProperty("gold").GetInt32()));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        Assert.StartsWith("{\"currentLevel\":1,", prefs.RootElement.GetProperty("strings").GetProperty("PREF_LEVEL_JSON").GetString());
+    }
+
+    [Fact]
     public void ClaimingThroughAWatchedAdPaysTheNeedlesMultiplierOnce()
     {
         var (code, states, skipped) = Play(WinOpening + "claim\nstate\nad watch\nrun 2.5\nstate\n");
