@@ -162,14 +162,16 @@ public class PlayScriptTests : IDisposable
     [Fact]
     public void WinningTheOpeningBattleAndDecliningTheWheelReloadsAtLevelOneWith500Gold()
     {
-        var (code, states, skipped) = Play(WinOpening + "decline\nrun 2.5\nstate\n");
+        var (code, states, skipped) = Play(WinOpening + "decline\nrun 0.5\nstate\nrun 2\nstate\n");
 
         Assert.Equal((0, Array.Empty<string>()), (code, skipped));
         var result = states[0];
         Assert.Equal(2, result.GetProperty("phase").GetInt32());
         Assert.Contains("NothanksBtn", Shown(result));
         Assert.Equal(100, result.GetProperty("goldEarn").GetInt32());
-        var next = states[1];
+        Assert.Equal(30, states[1].GetProperty("coinsInFlight").GetInt32());
+        Assert.Equal(500, states[1].GetProperty("gold").GetInt32());
+        var next = states[2];
         Assert.Equal((0, 1, 500), (next.GetProperty("phase").GetInt32(), next.GetProperty("level").GetInt32(), next.GetProperty("gold").GetInt32()));
         Assert.Contains("\"currentLevel\":1", next.GetProperty("record").GetString());
     }
