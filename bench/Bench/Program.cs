@@ -13,6 +13,7 @@ public static class Program
             case "board-drag": return BoardDragBench.Run(rest);
             case "scale": return ScaleBench.Run(rest);
             case "profile": return ScaleBench.Profile(rest);
+            case "reload": return ReloadBench.Run(rest);
             case "all":
                 var a = FrameLoopBench.Run(rest);
                 var b = BattleBench.Run(rest);
@@ -20,7 +21,7 @@ public static class Program
                 var d = ScaleBench.Run([]);
                 return a != 0 ? a : b != 0 ? b : c != 0 ? c : d;
             default:
-                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|scale|profile|all]");
+                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|scale|profile|reload|all]");
                 return 2;
         }
     }

@@ -25,6 +25,16 @@ public static class Program
             "Actions: " + string.Join(", ", MergeBattle.Game.Scripting.ScriptParser.Words) + ".\n" +
             "--level N starts at level N with a new game and leaves the save alone.",
             null, GameCommands.Play),
+        new("save show", "--data-dir DIR",
+            "Prints the saved game of the data folder, indented (the folder is only read).",
+            null, SaveCommands.Show),
+        new("save export", "--data-dir DIR FILE",
+            "Writes the saved game of the data folder to FILE, as stored.",
+            null, SaveCommands.Export),
+        new("save import", "--data-dir DIR FILE",
+            "Checks the saved game in FILE and stores it in the data folder (close the game first).\n" +
+            "A bad record is refused with one line naming the key, exit 2, and nothing is stored.",
+            null, SaveCommands.Import),
         new("battle report", "[--content DIR]",
             "Prints a balance table of every allied kind and enemy template: health, damage, damage per second, power.",
             BattleCommands.Report),

@@ -16,14 +16,16 @@ namespace MergeBattle.Game.Scripting;
 public sealed class GameStateLine
 {
     public const string SaveKey = "PREF_LEVEL_JSON";
-    public const int BoardCells = 15;
-    private const float CellSpacing = 1.1f;
 
     /// <summary>The heads-up display's objects a player can see, by their field names.</summary>
-    public static readonly string[] HudObjects =
+    public static readonly (string name, Func<GameGuiManager, GameObject?> get)[] HudObjects =
     [
-        "WandaBtn", "HandTutorial", "HandTutorial1", "NothanksBtn", "ClaimBtn", "StartBtn", "MleeAdBtn", "RangeAdBtn",
-        "SettingBtn", "LibBtn", "EndGame", "BlingBling", "GameOverDidLog", "GameWinDialog", "SpawnMlee", "SpawnRange",
+        ("WandaBtn", g => g.WandaBtn), ("HandTutorial", g => g.HandTutorial), ("HandTutorial1", g => g.HandTutorial1),
+        ("NothanksBtn", g => g.NothanksBtn), ("ClaimBtn", g => g.ClaimBtn), ("StartBtn", g => g.StartBtn),
+        ("MleeAdBtn", g => g.MleeAdBtn), ("RangeAdBtn", g => g.RangeAdBtn), ("SettingBtn", g => g.SettingBtn),
+        ("LibBtn", g => g.LibBtn), ("EndGame", g => g.EndGame), ("BlingBling", g => g.BlingBling),
+        ("GameOverDidLog", g => g.GameOverDidLog), ("GameWinDialog", g => g.GameWinDialog),
+        ("SpawnMlee", g => g.SpawnMlee), ("SpawnRange", g => g.SpawnRange),
     ];
 
     private readonly World world;
@@ -51,18 +53,19 @@ public sealed class GameStateLine
             w.WriteNumber("frame", world.Clock.FrameCount);
             w.WriteNumber("time", Math.Round(world.Clock.TimeAsDouble, 3));
             Number(w, "phase", gc.Alive() ? gc!.canMove : null);
-            Number(w, "level", Read(gm, "level"));
-            Number(w, "check", Read(gm, "check"));
-            Number(w, "gold", Read(gm, "totalGold"));
-            Whole(w, "goldMlee", Read(gm, "GoldMlee"));
-            Whole(w, "goldRange", Read(gm, "GoldRange"));
-            Whole(w, "goldEarn", Read(gm, "GoldEarn"));
-            Whole(w, "goldEarnLose", Read(gm, "GoldEarnLose"));
-            Number(w, "totalGoldEarn", Read(gm, "totalGoldEarn"));
-            Number(w, "totalGoldSpent", Read(gm, "totalGoldSpent"));
-            WriteList(w, "listIdNumber", Read(gm, "ListIdNumber") as IEnumerable);
+            var live = gm.Alive() ? gm : null;
+            Number(w, "level", live?.Level);
+            Number(w, "check", live?.check);
+            Number(w, "gold", live?.TotalGold);
+            Number(w, "goldMlee", Whole(live?.GOldMlee));
+            Number(w, "goldRange", Whole(live?.GOldRange));
+            Number(w, "goldEarn", Whole(live?.GOldEarn));
+            Number(w, "goldEarnLose", Whole(live?.GoldEarnLose));
+            Number(w, "totalGoldEarn", live?.TotalGoldEarn);
+            Number(w, "totalGoldSpent", live?.TotalGoldSpent);
+            WriteList(w, "listIdNumber", live?.ListIdNumber);
 
-            var cells = CellPositions(gm);
+            var cells = CellPositions(live);
             w.WriteStartArray("allies");
             if (gc.Alive())
                 foreach (var u in gc!.Allies)
@@ -78,10 +81,10 @@ public sealed class GameStateLine
                 }
             w.WriteEndArray();
 
-            if (Read(gm, "spawnPos") is IEnumerable taken)
+            if (live != null && live.spawnPos.Count == BoardCells.Count)
             {
                 w.WriteStartArray("taken");
-                foreach (var t in taken) w.WriteBooleanValue(Read(t, "Checker") is true);
+                foreach (var t in live.spawnPos) w.WriteBooleanValue(t.Alive() && t.Checker);
                 w.WriteEndArray();
             }
             else w.WriteNull("taken");
@@ -94,8 +97,7 @@ public sealed class GameStateLine
                     var p = u.Transform.Position;
                     w.WriteStartObject();
                     Number(w, "template", TemplateOf(u.GameObject.Name));
-                    var id = Read(u, "idendify");
-                    if (id is float f) w.WriteNumber("idendify", Math.Round(f, 3)); else w.WriteNull("idendify");
+                    Number(w, "idendify", u switch { EnemyMlee m => m.idendify, EnemyRange r => r.idendify, _ => (float?)null });
                     Coordinate(w, "x", p.X);
                     Coordinate(w, "y", p.Y);
                     w.WriteEndObject();
@@ -105,8 +107,8 @@ public sealed class GameStateLine
             if (gui.Alive())
             {
                 var shown = new List<string>();
-                foreach (var name in HudObjects)
-                    if (Read(gui, name) is GameObject o && o.Alive() && o.ActiveInHierarchy) shown.Add(name);
+                foreach (var (name, get) in HudObjects)
+                    if (get(gui!) is { } o && o.Alive() && o.ActiveInHierarchy) shown.Add(name);
                 shown.Sort(StringComparer.Ordinal);
                 WriteList(w, "shown", shown);
             }
@@ -137,66 +139,50 @@ public sealed class GameStateLine
 
     private void WriteWheel(Utf8JsonWriter w)
     {
-        var wheel = FindComponent("SpinningControl");
-        if (wheel == null) { w.WriteNull("wheel"); return; }
+        var wheel = world.FindObjectOfType<SpinningControl>();
+        if (!wheel.Alive()) { w.WriteNull("wheel"); return; }
         w.WriteStartObject("wheel");
-        var needle = Read(wheel, "rotateObj");
-        var angle = needle switch
-        {
-            GameObject o => o.Transform.EulerAngles.Z,
-            Transform t => t.EulerAngles.Z,
-            Component c => c.Transform.EulerAngles.Z,
-            _ => (float?)null,
-        };
-        Number(w, "angle", angle is { } a ? Math.Round(a, 2) : null);
-        Number(w, "multiplier", Read(wheel, "Multiplier") ?? Read(wheel, "multiplier"));
-        w.WriteBoolean("shown", wheel.GameObject.ActiveInHierarchy);
+        w.WriteNumber("angle", Math.Round(wheel!.Angle, 2));
+        w.WriteNumber("multiplier", wheel.Multiplier);
+        w.WriteNumber("shown", wheel.Shown);
         w.WriteEndObject();
     }
 
     private int? CoinsInFlight()
     {
-        var coins = FindComponent("CoinsManager");
-        if (coins == null) return null;
-        if (Read(coins, "CoinsInFlight") is int n) return n;
-        return null;
+        var coins = world.FindObjectOfType<CoinsManager>();
+        return coins.Alive() ? coins!.CoinsInFlight : null;
     }
 
     private void WritePanels(Utf8JsonWriter w) => WriteList(w, "panels", GamePanels.Shown(world));
 
     private void WriteLibrary(Utf8JsonWriter w)
     {
-        var lib = FindComponent("LibManager");
-        if (lib == null || Read(lib, "Revealed") is not IEnumerable revealed) { w.WriteNull("library"); return; }
-        var all = new List<bool>();
-        foreach (var r in revealed) all.Add(r is true);
+        var lib = world.FindObjectOfType<LibManager>();
+        if (!lib.Alive() || !lib!.IsBuilt) { w.WriteNull("library"); return; }
         w.WriteStartObject("library");
-        w.WriteStartArray("melee");
-        for (var i = 0; i < Math.Min(10, all.Count); i++) w.WriteBooleanValue(all[i]);
-        w.WriteEndArray();
-        w.WriteStartArray("ranged");
-        for (var i = 10; i < Math.Min(20, all.Count); i++) w.WriteBooleanValue(all[i]);
-        w.WriteEndArray();
+        WriteList(w, "melee", lib.RevealedRows(ranged: false));
+        WriteList(w, "ranged", lib.RevealedRows(ranged: true));
         w.WriteEndObject();
     }
 
     // ---- cells -----------------------------------------------------------------------------
 
-    private static List<System.Numerics.Vector3>? CellPositions(GameManager? gm)
+    /// <summary>Where the fifteen board cells are; null until the grid has made them.</summary>
+    public static List<System.Numerics.Vector3>? CellPositions(GameManager? gm)
     {
-        if (Read(gm, "tagPoints") is not IEnumerable tiles) return null;
-        var list = new List<System.Numerics.Vector3>();
-        foreach (var t in tiles)
-            if (t is Component c && c.Alive()) list.Add(c.Transform.Position);
-        return list.Count == BoardCells ? list : null;
+        if (!gm.Alive() || gm!.tagPoints.Count != BoardCells.Count) return null;
+        var list = new List<System.Numerics.Vector3>(BoardCells.Count);
+        foreach (var t in gm.tagPoints) list.Add(t.Alive() ? t.Transform.Position : new System.Numerics.Vector3(float.NaN));
+        return list;
     }
 
     /// <summary>The cell a piece stands on; null while it is between cells or off the board.</summary>
     public static int? CellAt(IReadOnlyList<System.Numerics.Vector3>? cells, float x, float y)
     {
-        for (var i = 0; i < BoardCells; i++)
+        for (var i = 0; i < BoardCells.Count; i++)
         {
-            var c = cells != null ? cells[i] : new System.Numerics.Vector3(i / 3 * CellSpacing, i % 3 * CellSpacing, 0);
+            var c = cells != null ? cells[i] : new System.Numerics.Vector3(i / BoardCells.Rows * BoardCells.Spacing, i % BoardCells.Rows * BoardCells.Spacing, 0);
             if (MathF.Abs(c.X - x) < 0.02f && MathF.Abs(c.Y - y) < 0.02f) return i;
         }
         return null;
@@ -211,8 +197,6 @@ public sealed class GameStateLine
     }
 
     // ---- reading by name -------------------------------------------------------------------
-
-    private Component? FindComponent(string typeName) => GamePanels.FindComponent(world, typeName);
 
     private const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
 
@@ -243,11 +227,7 @@ public sealed class GameStateLine
     }
 
     /// <summary>Prices and pays as the player sees them: truncated toward zero.</summary>
-    private static void Whole(Utf8JsonWriter w, string name, object? value)
-    {
-        if (value is float f) w.WriteNumber(name, (long)Math.Clamp(MathF.Truncate(f), long.MinValue, long.MaxValue));
-        else Number(w, name, value);
-    }
+    private static long? Whole(float? value) => value is { } f ? (long)Math.Clamp(MathF.Truncate(f), long.MinValue, long.MaxValue) : null;
 
     private static void Coordinate(Utf8JsonWriter w, string name, float v) => w.WriteNumber(name, Math.Round(v, 3));
 

@@ -6,7 +6,7 @@ namespace MergeBattle.Game.Scripting;
 /// checked before anything runs, so a typo on the last line never leaves a half-played game.</summary>
 public static class ScriptParser
 {
-    public const int CellCount = 15;
+    public const int CellCount = Board.BoardCells.Count;
     /// <summary>The longest <c>run</c>: a day of play is plenty for any script.</summary>
     public const double MaxRunSeconds = 86400;
     /// <summary>Window sides in pixels, for <c>resize</c> and the window's own size option.</summary>

@@ -25,6 +25,9 @@ public sealed class ScriptPlayer
     private readonly GameStateLine state;
     private IEnumerator<bool>? current;
     private int next;
+    private int loadingFrames;
+    /// <summary>Frames the loading screen may take before the script starts anyway.</summary>
+    private const int MaxLoadingFrames = 10 * FramesPerSecond;
 
     public ScriptPlayer(World world, IReadOnlyList<ScriptAction> actions, TextWriter output, TextWriter errors,
         IReadOnlyList<string> enemyTemplates, IScriptDevices? devices = null)
@@ -47,6 +50,10 @@ public sealed class ScriptPlayer
     /// and no more frames are wanted.</summary>
     public bool BeforeFrame()
     {
+        // A launch opens on the loading screen; a script begins where the player begins, on the
+        // scene it leads to.
+        if (next == 0 && current == null && world.Scenes.ActiveName == Scenes.LoadingScreenScene.Name && loadingFrames++ < MaxLoadingFrames)
+            return true;
         while (!Finished)
         {
             if (current == null)
@@ -177,19 +184,12 @@ public sealed class ScriptPlayer
         return null;
     }
 
-    private List<Vector3>? CellPositions()
-    {
-        if (GameStateLine.Read(GameManager.Instance, "tagPoints") is not System.Collections.IEnumerable tiles) return null;
-        var list = new List<Vector3>();
-        foreach (var t in tiles)
-            if (t is Component c && c.Alive()) list.Add(c.Transform.Position);
-        return list.Count == GameStateLine.BoardCells ? list : null;
-    }
+    private static List<Vector3>? CellPositions() => GameStateLine.CellPositions(GameManager.Instance);
 
     private Vector3 CellPosition(int cell)
     {
         var cells = CellPositions();
-        return cells != null ? cells[cell] : new Vector3(cell / 3 * 1.1f, cell % 3 * 1.1f, 0);
+        return cells != null ? cells[cell] : new Vector3(cell / BoardCells.Rows * BoardCells.Spacing, cell % BoardCells.Rows * BoardCells.Spacing, 0);
     }
 
     private IEnumerable<bool> UntilResult(ScriptAction a)

@@ -28,6 +28,13 @@ public class ResolutionManager : Component
     public float ScreenRightEdge => screenRightEdge;
     public float ScreenBottomEdge => screenBottomEdge;
     public float ScreenTopEdge => screenTopEdge;
+    /// <summary>The play area's size in pixels as the scene sets it; a later fit starts from it.</summary>
+    public Vector2 ScenePixelSize
+    {
+        get => tempRenderCanvasSize;
+        set => tempRenderCanvasSize = value;
+    }
+
     public float CanvasWidth => canvasWidth;
     public float CanvasHeight => canvasHeight;
 

@@ -12,13 +12,20 @@ public static class ResolutionView
     {
         // This fit takes over from the backdrop's own.
         var backdropFit = camera.GetComponent<FieldCameraFit>();
-        if (backdropFit != null) world.DestroyComponent(backdropFit);
-        var area = world.CreateObject("ResolutionManager");
-        area.Transform.Position = new Vector3(BattlefieldScene.CameraCenter, 0);
-        var fit = area.AddComponent<ResolutionManager>();
+        if (backdropFit != null)
+        {
+            backdropFit.Enabled = false;
+            world.DestroyComponent(backdropFit);
+        }
+        var centre = world.CreateObject("ResolutionManager");
+        centre.Transform.Position = new Vector3(BattlefieldScene.CameraCenter, 0);
+        var fit = centre.AddComponent<ResolutionManager>();
         fit.camera = camera;
-        fit.canvasScreenSize = area.Transform;
+        fit.canvasScreenSize = centre.Transform;
         fit.renderCanvasSize = new Vector2(BattlefieldScene.ViewHalfWidth, BattlefieldScene.ViewHalfHeight) * 2 * fit.perUnitSize;
+        var area = world.CreateObject("PlayArea").AddComponent<PlayAreaFit>();
+        area.Fit = fit;
+        area.Eye = camera;
         return fit;
     }
 }

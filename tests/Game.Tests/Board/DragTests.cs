@@ -173,6 +173,40 @@ public class DragTests
         Assert.Equal(2, s.Gc.Allies.Count);
         Assert.True(s.Taken()[0]);
     }
+
+    [Fact]
+    public void A_release_half_way_between_two_cells_snaps_to_the_lower_index()
+    {
+        using var s = Board((1, 0));
+        var piece = s.PieceOn(0)!;
+        piece.Transform.Position = new Vector3(0.55f, 0, 0);
+        s.Gm.OnDragEnded(piece);
+        Assert.Equal(s.Cell(0), piece.Transform.Position);
+        piece.Transform.Position = new Vector3(0.55f, 0.55f, 0);
+        s.Gm.OnDragEnded(piece);
+        Assert.Equal(s.Cell(0), piece.Transform.Position);
+    }
+
+    [Fact]
+    public void A_drag_step_over_a_taken_cell_without_a_fighter_arms_no_collider()
+    {
+        using var s = Board((1, 0), (1, 14));
+        var held = s.PieceOn(0)!;
+        var other = s.PieceOn(14)!.GetComponent<BoxCollider2D>()!;
+        s.Gm.spawnPos[7].Checker = true;
+        s.Host.PressAt(s.Cell(0) + new Vector3(0, 0.3f, 0));
+        s.Host.Step();
+        Assert.False(other.Enabled);
+        s.Host.MoveToWorld(s.Cell(7) + new Vector3(0, 0.3f, 0));
+        s.Host.Step();
+        Assert.Equal(7, BoardCells.Nearest(held.Transform.Position));
+        Assert.True(s.Gm.tagPoints[7]._highlight!.ActiveSelf);
+        Assert.False(other.Enabled);
+        Assert.Equal(-1, held.Verdict);
+        s.Host.ReleaseAt(s.Cell(7) + new Vector3(0, 0.3f, 0));
+        s.Host.Step();
+        Assert.True(other.Enabled);
+    }
 }
 
 internal static class MergeChain

@@ -24,6 +24,12 @@ public class BattlefieldSceneTests
             Assert.NotNull(root);
             Assert.True(root!.Alive());
             Assert.True(File.Exists(Path.Combine(dir, "services.json")));
+            // A plain launch goes on from the loading screen to the game at level 0 with its opening army.
+            Assert.True(host.StepUntil(() => host.World.Scenes.ActiveName == BattleScene.Name, 60 * 30));
+            host.Step(2);
+            Assert.Equal(0, MergeBattle.Game.Board.GameManager.Instance!.Level);
+            Assert.Equal(7, MergeBattle.Game.Battle.GameController.Instance!.Allies.Count);
+            Assert.Same(root, SDKTamselManager.Instance);
 
             host.World.Scenes.LoadScene(BattlefieldScene.Name);
             host.Step(5);

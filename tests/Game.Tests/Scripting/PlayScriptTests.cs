@@ -145,6 +145,63 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void AnOpenPanelShowsInTheStateAndKeepsTheBoardsButtonsOutOfReach()
+    {
+        var (code, states, skipped) = Play(Ready + "library\nrun 0.5\nstate\nsettings\n", level: 3);
+
+        Assert.Equal(0, code);
+        var s = states[0];
+        Assert.Equal(new[] { "CharacterLib" }, s.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
+        Assert.Equal(10, s.GetProperty("library").GetProperty("melee").GetArrayLength());
+        Assert.Equal(10, s.GetProperty("library").GetProperty("ranged").GetArrayLength());
+        Assert.Equal("line 5: skipped \"settings\": the CharacterLib panel covers it", Assert.Single(skipped));
+    }
+
+    private const string WinOpening = Ready + "start\nuntil result\nrun 3.5\nstate\n";
+
+    [Fact]
+    public void WinningTheOpeningBattleAndDecliningTheWheelReloadsAtLevelOneWith500Gold()
+    {
+        var (code, states, skipped) = Play(WinOpening + "decline\nrun 0.5\nstate\nrun 2\nstate\n");
+
+        Assert.Equal((0, Array.Empty<string>()), (code, skipped));
+        var result = states[0];
+        Assert.Equal(2, result.GetProperty("phase").GetInt32());
+        Assert.Contains("NothanksBtn", Shown(result));
+        Assert.Equal(100, result.GetProperty("goldEarn").GetInt32());
+        Assert.Equal(30, states[1].GetProperty("coinsInFlight").GetInt32());
+        Assert.Equal(500, states[1].GetProperty("gold").GetInt32());
+        var next = states[2];
+        Assert.Equal((0, 1, 500), (next.GetProperty("phase").GetInt32(), next.GetProperty("level").GetInt32(), next.GetProperty("gold").GetInt32()));
+        Assert.Contains("\"currentLevel\":1", next.GetProperty("record").GetString());
+    }
+
+    [Fact]
+    public void TheNextRunOnTheSameDataFolderContinuesTheSavedGame()
+    {
+        Assert.Equal(0, Play(WinOpening + "decline\nrun 2.5\nbuy melee\nquit\n").code);
+
+        var (code, states, _) = Play(Ready + "state\n");
+
+        Assert.Equal(0, code);
+        Assert.Equal((1, 500), (states[0].GetProperty("level").GetInt32(), states[0].GetProperty("gold").GetInt32()));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        Assert.StartsWith("{\"currentLevel\":1,", prefs.RootElement.GetProperty("strings").GetProperty("PREF_LEVEL_JSON").GetString());
+    }
+
+    [Fact]
+    public void ClaimingThroughAWatchedAdPaysTheNeedlesMultiplierOnce()
+    {
+        var (code, states, skipped) = Play(WinOpening + "claim\nstate\nad watch\nrun 2.5\nstate\n");
+
+        Assert.Equal((0, Array.Empty<string>()), (code, skipped));
+        var multiplier = states[1].GetProperty("wheel").GetProperty("multiplier").GetInt32();
+        Assert.InRange(multiplier, 2, 5);
+        Assert.Equal(400 + 100 * multiplier, states[2].GetProperty("gold").GetInt32());
+        Assert.Equal(1, states[2].GetProperty("level").GetInt32());
+    }
+
+    [Fact]
     public void PressingStartOnTheOpeningBattleEndsInAResult()
     {
         var (code, states, _) = Play(Ready + "start\nuntil result\nstate\n");

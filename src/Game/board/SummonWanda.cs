@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
+using Tamsel.SDK;
+
+namespace MergeBattle.Game.Board;
+
+/// <summary>The hero summon: after a rewarded advertisement the hero appears on a random free
+/// cell with a summoning effect and is announced like a new fighter.</summary>
+[ExecutionOrder(50)]
+public class SummonWanda : Component
+{
+    /// <summary>The summon control shows from this level on (and never during the tutorial).</summary>
+    public const int FirstLevel = 10;
+    public const string Placement = "SummonWanda";
+
+    public Draggable? Wanda;
+    public GameObject? SummonEf;
+    public GameObject? SUmmBtn;
+
+    // After the save load, so the restored level decides whether the control shows.
+    protected override void Start()
+    {
+        var gm = GameManager.Instance;
+        if (SUmmBtn.Alive() && gm != null) SUmmBtn!.SetActive(gm.Level >= FirstLevel);
+    }
+
+    public void SUMWanDA()
+    {
+        SDKTamselManager.Instance?.AdsManager?.ShowRewardedAd(OnSummon, Placement);
+        Analytics.LogRewardedVideoShow(GameManager.Instance?.Level ?? 0, Placement);
+    }
+
+    public void OnSummon()
+    {
+        // The reward can arrive after the scene has gone.
+        if (!this.Alive()) return;
+        StartCoroutine(SumWanda());
+        if (SUmmBtn.Alive()) SUmmBtn!.SetActive(false);
+    }
+
+    public IEnumerator SumWanda()
+    {
+        var gm = GameManager.Instance;
+        var cell = gm?.SummonCell();
+        if (gm == null || cell == null || !Wanda.Alive() || cell.Checker) yield break;
+        if (SummonEf.Alive()) Instantiate(SummonEf!, cell.Transform.Position, Vector3.Zero);
+        yield return new WaitForSeconds(0.4f);
+        if (!gm.Alive()) yield break;
+        if (cell.Checker)
+        {
+            // A purchase or a drop took the cell during the wait: never two fighters on one cell.
+            cell = gm.SummonCell();
+            if (cell == null)
+            {
+                World.Log.Write("Summon: no free cell left for the hero");
+                yield break;
+            }
+        }
+        gm.PlaceFighter(Wanda!, cell);
+        foreach (var popup in World.FindObjectsOfType<INewFighterPopup>()) popup.PopUpNewCharacter(18);
+        if (gm.ListIdNumber.Count > 19) gm.ListIdNumber[19] = 0;
+    }
+
+    /// <summary>Summons at once, without advertisement, wait or announcement.</summary>
+    public void Summonwanda()
+    {
+        World.Log.Write("vao ham");
+        var gm = GameManager.Instance;
+        var cell = gm?.SummonCell();
+        if (gm == null || cell == null) return;
+        World.Log.Write("vao trong");
+        if (!Wanda.Alive() || cell.Checker) return;
+        World.Log.Write("vao spawn");
+        if (SummonEf.Alive()) Instantiate(SummonEf!, cell.Transform.Position, Vector3.Zero);
+        gm.PlaceFighter(Wanda!, cell);
+    }
+}

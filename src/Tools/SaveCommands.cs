@@ -1,0 +1,179 @@
+using System.Text;
+using System.Text.Json;
+using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
+using MergeBattle.Game.Board;
+using MergeBattle.Game.Progress;
+
+namespace MergeBattle.Tools;
+
+/// <summary>The saved game of a data folder, for designers and support: look at it, take it out,
+/// put a checked one in.</summary>
+public static class SaveCommands
+{
+    private const string SaveKey = SaveData.PREF_LEVEL_JSON;
+
+    public static int Show(Arguments args, TextWriter stdout, TextWriter stderr, TextReader stdin)
+    {
+        args.Expect(0, "--data-dir");
+        var record = StoredRecord(DataDirectory(args), stderr, out var code);
+        if (record == null) return code;
+        try
+        {
+            using var doc = JsonDocument.Parse(record);
+            stdout.WriteLine(Pretty(doc.RootElement));
+        }
+        catch (JsonException)
+        {
+            // Shown as it is, so support can still read what is there.
+            stdout.WriteLine(record);
+            stderr.WriteLine("the stored record is not valid JSON; shown as stored");
+            return Program.Failed;
+        }
+        return Program.Ok;
+    }
+
+    public static int Export(Arguments args, TextWriter stdout, TextWriter stderr, TextReader stdin)
+    {
+        args.Expect(1, "--data-dir");
+        var record = StoredRecord(DataDirectory(args), stderr, out var code);
+        if (record == null) return code;
+        try { AtomicFile.Write(args[0], Encoding.UTF8.GetBytes(record)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"cannot write \"{args[0]}\": {e.Message}");
+            return Program.Failed;
+        }
+        stdout.WriteLine($"saved game written to {args[0]} ({record.Length} characters)");
+        return Program.Ok;
+    }
+
+    public static int Import(Arguments args, TextWriter stdout, TextWriter stderr, TextReader stdin)
+    {
+        args.Expect(1, "--data-dir");
+        var dir = DataDirectory(args);
+        if (!File.Exists(args[0])) throw new UsageError($"no such file \"{args[0]}\"");
+        string text;
+        try { text = File.ReadAllText(args[0]); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"cannot read \"{args[0]}\": {e.Message}");
+            return Program.Failed;
+        }
+        DataSave record;
+        try
+        {
+            record = DataSave.Parse(text);
+            Check(record);
+        }
+        catch (SaveFormatException e)
+        {
+            stderr.WriteLine($"{args[0]}: not a saved game: {OneLine(e.Message)}; nothing was stored");
+            return Program.BadInput;
+        }
+        // A preference file the game could not read is left alone: storing would set it aside.
+        if (!TryReadPreferences(dir, out _, out var problem))
+        {
+            stderr.WriteLine(problem + "; nothing was stored");
+            return Program.Failed;
+        }
+        Directory.CreateDirectory(dir);
+        using var log = new DebugLog(dir, false);
+        var store = new PreferenceStore(dir, log);
+        store.SetString(SaveKey, record.ToJson());
+        store.Flush();
+        if (store.IsDirty)
+        {
+            stderr.WriteLine($"cannot write the preference file in {dir} (details in its log)");
+            return Program.Failed;
+        }
+        log.Write("Saved game imported from " + Path.GetFullPath(args[0]));
+        stdout.WriteLine($"saved game stored in {dir}: level {record.currentLevel}, gold {record.TotalGold}, " +
+                         $"{record.PosUnitOnField?.Count ?? 0} fighters on the board");
+        return Program.Ok;
+    }
+
+    /// <summary>What the game could not play from: values out of their range, lists longer than the board or the kinds.</summary>
+    private static void Check(DataSave r)
+    {
+        NotNegative("currentLevel", r.currentLevel);
+        if (r.check is not (0 or 1)) throw new SaveFormatException("check", $"{r.check} is not a tutorial stage (0 or 1)");
+        NotNegative("TotalGold", r.TotalGold);
+        NotNegative("GoldEarn", r.GoldEarn);
+        NotNegative("GoldMlee", r.GoldMlee);
+        NotNegative("GoldRange", r.GoldRange);
+        NotNegative("TotalGoldEarn", r.TotalGoldEarn);
+        NotNegative("TotalGoldSpent", r.TotalGoldSpent);
+        if (r.PosUnitOnField is { } p && p.Count > BoardCells.Count)
+            throw new SaveFormatException("PosUnitOnField", $"{p.Count} fighters, the board has {BoardCells.Count} cells");
+        if (r.id is { } ids && ids.Count > BoardCells.Count)
+            throw new SaveFormatException("id", $"{ids.Count} fighters, the board has {BoardCells.Count} cells");
+        if (r.IdNewCharacter is { } marks)
+        {
+            if (marks.Count > 20) throw new SaveFormatException("IdNewCharacter", $"{marks.Count} entries, there are 20 kinds");
+            for (var i = 0; i < marks.Count; i++)
+                if (marks[i] != 0 && marks[i] != i + 1)
+                    throw new SaveFormatException($"IdNewCharacter[{i}]", $"{marks[i]} is neither 0 nor the kind {i + 1}");
+        }
+    }
+
+    private static void NotNegative(string key, float v)
+    {
+        if (v < 0 || !float.IsFinite(v)) throw new SaveFormatException(key, $"{v} is below 0");
+    }
+
+    // ---- reading the data folder without changing it ----------------------------------------
+
+    private static string DataDirectory(Arguments args)
+    {
+        var dir = args.Value("--data-dir") ?? throw new UsageError("--data-dir is required (the game's data folder)");
+        if (string.IsNullOrWhiteSpace(dir)) throw new UsageError("--data-dir: the path is empty");
+        return Path.GetFullPath(dir);
+    }
+
+    private static string? StoredRecord(string dir, TextWriter stderr, out int code)
+    {
+        code = Program.Failed;
+        if (!TryReadPreferences(dir, out var record, out var problem))
+        {
+            stderr.WriteLine(problem);
+            return null;
+        }
+        if (record == null) stderr.WriteLine($"no saved game in {dir}");
+        return record;
+    }
+
+    /// <summary>Reads the saved game out of the preference file, read-only (the store itself would set
+    /// an unreadable file aside). False, with the reason, when the file is there but cannot be read.</summary>
+    private static bool TryReadPreferences(string dir, out string? record, out string? problem)
+    {
+        record = null;
+        problem = null;
+        var path = Path.Combine(dir, PreferenceStore.FileName);
+        if (!File.Exists(path)) return true;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("strings", out var strings) && strings.ValueKind == JsonValueKind.Object
+                && strings.TryGetProperty(SaveKey, out var value) && value.ValueKind == JsonValueKind.String)
+                record = value.GetString();
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            problem = $"{path} cannot be read: {OneLine(e.Message)}";
+            return false;
+        }
+    }
+
+    private static string Pretty(JsonElement e)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            e.WriteTo(w);
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static string OneLine(string s) => s.Replace("\r", " ").Replace("\n", " ");
+}
