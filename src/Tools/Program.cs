@@ -20,7 +20,9 @@ public static class Program
         new("game play", "--data-dir DIR [--seed N] [--content DIR] [--level N] ACTIONS",
             "Plays the game headless at 60 frames a second from the actions in the file ACTIONS (- reads\n" +
             "standard input), one a line, # starts a comment. Each \"state\" prints the game as one JSON line.\n" +
-            "Actions: " + string.Join(", ", MergeBattle.Game.Scripting.ScriptParser.Words) + ".\n" +
+            "Actions: " + string.Join(", ", MergeBattle.Game.Scripting.ScriptParser.Words[..8]) + ",\n" +
+            string.Join(", ", MergeBattle.Game.Scripting.ScriptParser.Words[8..17]) + ",\n" +
+            string.Join(", ", MergeBattle.Game.Scripting.ScriptParser.Words[17..]) + ".\n" +
             "--level N starts at level N with a new game and leaves the save alone.",
             null, GameCommands.Play),
         new("save show", "--data-dir DIR",
@@ -101,7 +103,8 @@ public static class Program
             o.WriteLine();
         }
         o.WriteLine("  levels COMMAND\n      Level authoring: generate, set, validate, show, list (merge-battle-tools levels --help).\n");
-        o.WriteLine("Exit codes: 0 done, 2 a bad file or option (one line on stderr names it).");
+        o.WriteLine("Exit codes: 0 done, 1 it could not be done (a script step failed, no saved game), 2 a bad file or option;");
+        o.WriteLine("one line on stderr says why.");
     }
 
     /// <summary>A command; one that talks back on the error stream or reads standard input takes <see cref="Streams"/>.</summary>
