@@ -10,9 +10,11 @@ public static class Program
 
     private static readonly Command[] Commands =
     [
-        new("battle simulate", "FILE [--trace] [--content DIR]",
+        new("battle simulate", "FILE|FOLDER... [--trace] [--jobs N] [--content DIR]",
             "Plays the armies of FILE headless at 60 frames a second and prints the result as JSON;\n" +
-            "--trace adds every mode change, hit, death, shot and effect in the order they happened.",
+            "--trace adds every mode change, hit, death, shot and effect in the order they happened.\n" +
+            "Several files (a folder stands for its *.json files) print one line each, in order, with\n" +
+            "a \"file\" field first; --jobs N plays N battles at once (results as if played one by one).",
             BattleCommands.Simulate),
         new("content check", "[--content DIR]",
             "Loads every data file and builds every fighter, projectile and effect from it; names the first fault.",
@@ -136,7 +138,7 @@ public sealed class Arguments
 
     public string Command { get; }
 
-    private static bool IsValued(string option) => option is "--content" or "--data-dir" or "--seed" or "--level";
+    private static bool IsValued(string option) => option is "--content" or "--data-dir" or "--seed" or "--level" or "--jobs";
 
     /// <summary>Fails on any option not in <paramref name="known"/> and on a wrong count of arguments.</summary>
     public void Expect(int positionalCount, params string[] known)
@@ -147,6 +149,15 @@ public sealed class Arguments
         if (positional.Count > positionalCount) throw new UsageError($"unexpected argument \"{positional[positionalCount]}\"");
     }
 
+    /// <summary>As <see cref="Expect"/>, for commands that take one or more arguments.</summary>
+    public void ExpectAtLeast(int positionalCount, params string[] known)
+    {
+        foreach (var k in options.Keys)
+            if (!known.Contains(k)) throw new UsageError($"unknown option {k}");
+        if (positional.Count < positionalCount) throw new UsageError("missing argument");
+    }
+
+    public int Count => positional.Count;
     public string this[int i] => positional[i];
     public bool Flag(string name) => options.ContainsKey(name);
 
