@@ -34,6 +34,7 @@ public sealed class DesktopHost : IHostDevices
     private readonly HashSet<Key> held = new();
     private readonly List<Key> released = new();
     private Vector2 lastPointer = new(float.NaN);
+    private readonly PointerTaps taps = new();
     private FrameHost frames = null!;
     private DrawBackend? backend;
     private SoundPlayer? sound;
@@ -140,7 +141,7 @@ public sealed class DesktopHost : IHostDevices
             return ExitCode.Failure;
         }
         try { return Loop(); }
-        finally { RL.CloseWindow(); }
+        finally { taps.Dispose(); RL.CloseWindow(); }
     }
 
     private int BuildFirstScene(string first, string contentDirectory)
@@ -326,6 +327,9 @@ public sealed class DesktopHost : IHostDevices
         }
         if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) world.Input.Press(p);
         if (RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)) world.Input.Release(p);
+        // A touchpad tap that fell between two frames is still a click.
+        var saw = RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) || RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left) || RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left);
+        if (taps.LostClick(saw, RL.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < world.Screen.Width && mouse.Y < height)) { world.Input.Press(p); world.Input.Release(p); }
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) world.Input.Scroll(p, wheel);
 
