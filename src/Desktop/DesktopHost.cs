@@ -124,8 +124,8 @@ public sealed class DesktopHost : IHostDevices
             try
             {
                 RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
-                RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
-                RL.InitWindow(options.Width, options.Height, "Merge Battle");
+                var (smooth, renderer) = WindowOpener.Open(options.Width, options.Height, "Merge Battle", options.Msaa);
+                world.Log.Write($"Drawing with {renderer ?? "an unknown driver"}, multisampling {(smooth ? "on" : "off")}");
             }
             catch (DllNotFoundException e)
             {
