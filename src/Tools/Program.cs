@@ -100,7 +100,7 @@ public static class Program
             foreach (var line in c.Description.Split('\n')) o.WriteLine("      " + line);
             o.WriteLine();
         }
-        o.WriteLine("  levels COMMAND\n      Level authoring: generate, set, validate, show, list (merge-battle-tools levels --help).\n");
+        o.WriteLine("  levels COMMAND\n      Level authoring: generate, set, validate, show, list, preview, balance, tune (merge-battle-tools levels --help).\n");
         o.WriteLine("Exit codes: 0 done, 2 a bad file or option (one line on stderr names it).");
     }
 
