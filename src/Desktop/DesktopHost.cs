@@ -123,8 +123,7 @@ public sealed class DesktopHost : IHostDevices
             try
             {
                 RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
-                RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
-                RL.InitWindow(options.Width, options.Height, "Merge Battle");
+                OpenWindow();
             }
             catch (DllNotFoundException e)
             {
@@ -142,6 +141,30 @@ public sealed class DesktopHost : IHostDevices
         try { return Loop(); }
         finally { RL.CloseWindow(); }
     }
+
+    /// <summary>Opens the window, multisampled when asked or when the driver is a graphics card. To
+    /// ask the driver the window opens hidden first; only a card's window is opened again.</summary>
+    private void OpenWindow()
+    {
+        const Raylib_cs.ConfigFlags Resizable = Raylib_cs.ConfigFlags.ResizableWindow;
+        const Raylib_cs.ConfigFlags Smooth = Resizable | Raylib_cs.ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(options.Multisampling switch { true => Smooth, false => Resizable, null => Resizable | Raylib_cs.ConfigFlags.HiddenWindow });
+        RL.InitWindow(options.Width, options.Height, "Merge Battle");
+        multisampled = options.Multisampling == true;
+        if (options.Multisampling != null || !RL.IsWindowReady()) return;
+        var renderer = GlDriver.Renderer();
+        if (renderer != null && !GlDriver.IsSoftware(renderer))
+        {
+            RL.CloseWindow();
+            RL.SetConfigFlags(Smooth);
+            RL.InitWindow(options.Width, options.Height, "Merge Battle");
+            multisampled = true;
+        }
+        else RL.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+        if (options.Verbose) Console.Out.WriteLine($"[desktop] Driver {renderer ?? "unknown"}: multisampling {(multisampled ? "on" : "off")}");
+    }
+
+    private bool multisampled;
 
     private int BuildFirstScene(string first, string contentDirectory)
     {
@@ -188,7 +211,8 @@ public sealed class DesktopHost : IHostDevices
         }
         using var textDrawer = new TextDrawer(Log);
         using var soundPlayer = new SoundPlayer(Log, options.Verbose);
-        backend = new DrawBackend(textDrawer);
+        using var drawBackend = new DrawBackend(textDrawer, smoothScenery: multisampled);
+        backend = drawBackend;
         sound = soundPlayer;
         clock = Stopwatch.StartNew();
         stats = new FrameStats();

@@ -59,6 +59,7 @@ public class CommandLineParserTests
     [InlineData("--frames", "ten", "--frames")]
     [InlineData("--battle", "/no/such/armies.json", "--battle")]
     [InlineData("--screenshot", "", "--screenshot")]
+    [InlineData("--multisampling", "4x", "--multisampling")]
     [InlineData("--nonsense", null, "nonsense")]
     [InlineData("--seed", null, "--seed")]
     [InlineData("stray", null, "stray")]
