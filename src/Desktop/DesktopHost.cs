@@ -34,6 +34,7 @@ public sealed class DesktopHost : IHostDevices
     private readonly HashSet<Key> held = new();
     private readonly List<Key> released = new();
     private Vector2 lastPointer = new(float.NaN);
+    private readonly PointerTaps taps = new();
     private FrameHost frames = null!;
     private DrawBackend? backend;
     private SoundPlayer? sound;
@@ -123,7 +124,9 @@ public sealed class DesktopHost : IHostDevices
             try
             {
                 RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
-                OpenWindow();
+                var (smooth, renderer) = WindowOpener.Open(options.Width, options.Height, "Merge Battle", options.Msaa);
+                multisampled = smooth;
+                world.Log.Write($"Drawing with {renderer ?? "an unknown driver"}, multisampling {(smooth ? "on" : "off")}");
             }
             catch (DllNotFoundException e)
             {
@@ -139,29 +142,7 @@ public sealed class DesktopHost : IHostDevices
             return ExitCode.Failure;
         }
         try { return Loop(); }
-        finally { RL.CloseWindow(); }
-    }
-
-    /// <summary>Opens the window, multisampled when asked or when the driver is a graphics card. To
-    /// ask the driver the window opens hidden first; only a card's window is opened again.</summary>
-    private void OpenWindow()
-    {
-        const Raylib_cs.ConfigFlags Resizable = Raylib_cs.ConfigFlags.ResizableWindow;
-        const Raylib_cs.ConfigFlags Smooth = Resizable | Raylib_cs.ConfigFlags.Msaa4xHint;
-        RL.SetConfigFlags(options.Multisampling switch { true => Smooth, false => Resizable, null => Resizable | Raylib_cs.ConfigFlags.HiddenWindow });
-        RL.InitWindow(options.Width, options.Height, "Merge Battle");
-        multisampled = options.Multisampling == true;
-        if (options.Multisampling != null || !RL.IsWindowReady()) return;
-        var renderer = GlDriver.Renderer();
-        if (renderer != null && !GlDriver.IsSoftware(renderer))
-        {
-            RL.CloseWindow();
-            RL.SetConfigFlags(Smooth);
-            RL.InitWindow(options.Width, options.Height, "Merge Battle");
-            multisampled = true;
-        }
-        else RL.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
-        if (options.Verbose) Console.Out.WriteLine($"[desktop] Driver {renderer ?? "unknown"}: multisampling {(multisampled ? "on" : "off")}");
+        finally { taps.Dispose(); RL.CloseWindow(); }
     }
 
     private bool multisampled;
@@ -350,6 +331,9 @@ public sealed class DesktopHost : IHostDevices
         }
         if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) world.Input.Press(p);
         if (RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)) world.Input.Release(p);
+        // A touchpad tap that fell between two frames is still a click.
+        var saw = RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) || RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left) || RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left);
+        if (taps.LostClick(saw, RL.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < world.Screen.Width && mouse.Y < height)) { world.Input.Press(p); world.Input.Release(p); }
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) world.Input.Scroll(p, wheel);
 

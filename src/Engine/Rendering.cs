@@ -158,6 +158,16 @@ public class MeshRenderer : Renderer
         block.CopyFrom(((MeshRenderer)source).block);
     }
 
+    // A kept copy keeps its own block and takes the template's colours again.
+    internal override void CopyFieldsForReuse(Component source)
+    {
+        var mine = block;
+        base.CopyFieldsForReuse(source);
+        block = mine;
+    }
+
+    internal override void OnReusedCopy(Component source, CopyMap map) => block.CopyFrom(((MeshRenderer)source).block);
+
     internal override void Emit(DrawList list)
     {
         var skeleton = GameObject.GetComponent<SkeletonAnimation>();

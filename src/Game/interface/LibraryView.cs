@@ -23,6 +23,8 @@ public static class LibraryView
         var manager = PanelParts.Node(overlay, "LibraryArmyManager").GameObject.AddComponent<LibraryArmyManager>();
         var panel = PanelParts.Dimmer(overlay, "CharacterLib");
         var lib = panel.GameObject.AddComponent<LibManager>();
+        // The panel starts hidden, so the library cannot register itself on waking.
+        world.SetSingle(lib);
         lib.MarksSource = () => GameManager.Instance is { } gm && gm.Alive() ? gm.ListIdNumber : null;
         var window = PanelParts.Window(panel.Transform, "LibWindow", new Vector2(980, 1560), Title);
         window.GameObject.AddComponent<PopupTween>();

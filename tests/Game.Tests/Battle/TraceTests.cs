@@ -41,4 +41,17 @@ public class TraceTests
         var trace = BattleSimulation.Run(BattleArmies.Load(PathOf(file)), Shipped, trace: true);
         Assert.Equal(expected, Hash(trace));
     }
+
+    [Fact]
+    public void Battles_on_many_threads_at_once_play_as_they_do_alone()
+    {
+        var table = Battles.Select(row => ((string)row[0], (string)row[1])).ToList();
+        var jobs = table.Concat(table).ToList();
+        var got = new string[jobs.Count];
+        var threads = jobs.Select((job, i) => new Thread(() =>
+            got[i] = Hash(BattleSimulation.Run(BattleArmies.Load(PathOf(job.Item1)), Shipped, trace: true)))).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.Equal(jobs.Select(j => j.Item2), got);
+    }
 }
