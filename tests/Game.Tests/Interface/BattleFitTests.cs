@@ -44,8 +44,10 @@ public class BattleFitTests
         s.World.Screen.Height = height;
         s.World.FindObjectOfType<LibraryArmyManager>()!.SetActiveUnitLib();
         s.World.FindObjectOfType<NewCharacterEffect>()!.PopUpNewCharacter(3);
+        RateUsControl.Instance!.OpenPanel();
+        s.World.FindObjectOfType<SoundSetting>()!.OnSetting();
         s.Host.StepSeconds(0.8f);
-        foreach (var name in new[] { "CloseBtn", "MleeBtn", "RangeBtn", "ContinueBtn", "ExitBtn" })
+        foreach (var name in new[] { "CloseBtn", "MleeBtn", "RangeBtn", "ContinueBtn", "ExitBtn", "LaterBtn", "Star1", "Star5", "SoundBtn" })
         {
             var r = s.World.Ui.ScreenRectOf(s.World.Objects.First(o => o.Name == name && o.ActiveInHierarchy));
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Z <= width && r.Y + r.W <= height, $"{name} at {r} leaves the {width}x{height} window");
