@@ -74,6 +74,14 @@ public abstract class Component
 
     internal Component ShallowCopy() => (Component)MemberwiseClone();
 
+    /// <summary>A kept copy is made over from <paramref name="source"/>: every field as a fresh copy
+    /// would have it. Parts a component owns per copy (a property block, an animation state) may be
+    /// kept and reset instead of made again.</summary>
+    internal virtual void CopyFieldsForReuse(Component source) => Copier.CopyFields(source, this);
+
+    /// <summary>After <see cref="CopyFieldsForReuse"/> and the re-pointing: as <see cref="OnCopied"/> for a fresh copy.</summary>
+    internal virtual void OnReusedCopy(Component source, CopyMap map) => OnCopied(source, map);
+
     /// <summary>Engine components join their subsystem (physics, drawing, interface) here.</summary>
     internal virtual void OnRegistered() { }
     internal virtual void OnUnregistered() { }

@@ -16,6 +16,7 @@ public static class GameSetup
         BattleSandboxScene.Register(world, options);
         AdsDemoScene.Register(world, options);
         Levels.LevelPreviewScene.Register(world, options);
+        world.Rendering.StaticLayer = Content.Layers.Backdrop;
         LoadingScreenScene.Register(world, BattleScene.Name);
         if (options.Level is { } level) Scripting.LevelSelect.Install(world, level);
         // The layer lives from the first such scene on and survives later loads.

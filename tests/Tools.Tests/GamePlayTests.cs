@@ -69,6 +69,16 @@ public class GamePlayTests : IDisposable
         Assert.Single(stderr.TrimEnd('\n').Split('\n'));
     }
 
+    [Fact]
+    public void ABattleThatNeverEndsFailsTheScriptAfter300GameSeconds()
+    {
+        var (code, stdout, stderr) = Play("until result\nstate\n", "--level", "2");
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Equal("line 1: \"until result\" failed: no result after 300 s of game time", stderr.Trim());
+    }
+
     [Theory]
     [InlineData(new string[0], "--data-dir is required")]
     [InlineData(new[] { "--data-dir", "D", "--level", "-1", "-" }, "--level: expected a whole number")]

@@ -84,7 +84,7 @@ public sealed class LevelCommandTests : IDisposable
         Assert.Single(changed);
         Assert.Contains("{\"level\": 5, \"typeMap\": 35,", after[changed[0]]);
         // Generating a fixed formation again changes nothing.
-        Assert.Equal(0, Run("levels", "generate").code);
+        Assert.Equal(0, Run("levels", "generate", "--from", "5", "--to", "5").code);
         Assert.Equal(after, Lines());
     }
 
@@ -102,9 +102,10 @@ public sealed class LevelCommandTests : IDisposable
     public void Set_on_the_next_free_entry_adds_one_and_past_200_the_level_number_stays_at_200()
     {
         var count = JsonDocument.Parse(File.ReadAllText(LevelsPath)).RootElement.GetProperty("map").GetArrayLength();
-        Assert.Equal(0, Run("levels", "set", count.ToString(), "--type", "type_random", "--power", "400", "--seed", "7").code);
+        Assert.Equal(0, Run("levels", "set", count.ToString(), "--type", "t67", "--power", "400").code);
         var show = JsonDocument.Parse(Run("levels", "show", count.ToString(), "--json").stdout).RootElement;
         Assert.Equal(count, show.GetProperty("entry").GetInt32());
+        Assert.Equal(200, show.GetProperty("level").GetInt32());
         Assert.Equal(400, show.GetProperty("TotalPower").GetInt32());
         Assert.True(show.GetProperty("placements").GetArrayLength() > 0);
         Assert.Equal(2, Run("levels", "set", (count + 5).ToString(), "--type", "t21").code);

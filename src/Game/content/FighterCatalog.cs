@@ -189,6 +189,8 @@ public sealed class FighterCatalog
     private GameObject BuildProjectile(World world, ProjectileData p)
     {
         var t = world.CreateTemplate("Projectile " + p.Name);
+        // Nothing keeps a shot or an effect once it is gone: their copies are made over, not rebuilt.
+        t.PoolCopies = true;
         var r = t.AddComponent<SpriteRenderer>();
         r.Sprite = EffectArt.Projectile(p.Look, p.Color);
         r.SortingLayer = Layers.Projectiles;
@@ -211,6 +213,7 @@ public sealed class FighterCatalog
     private static GameObject BuildEffect(World world, EffectData e)
     {
         var t = world.CreateTemplate("Effect " + e.Name);
+        t.PoolCopies = true;
         if (e.Flash != null)
         {
             var anim = t.AddComponent<SkeletonAnimation>();

@@ -22,7 +22,9 @@ public class LevelFileTests
         var file = Read(ContentPaths.BuiltIn, host);
         var data = file.Data;
         Assert.True(data.map.Count >= 21);
-        Assert.Equal(20, data.DefaulEnemy.Count);
+        // Melee from 0 and ranged from 10; the strongest may be repeated past 19 for the late bands.
+        Assert.True(data.DefaulEnemy.Count >= 20);
+        Assert.Equal(file.Templates.Take(20), Enumerable.Range(0, 20));
         Assert.Equal(15, data.Spawndata.Count);
         // Level 0 is the opening battle; every placement names a real template.
         Assert.NotEmpty(data.map[0].Enemiess);

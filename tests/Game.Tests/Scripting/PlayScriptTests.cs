@@ -202,6 +202,18 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void TheSummonButtonOnLevelTenBringsTheHeroAfterAWatchedAd()
+    {
+        var (code, states, skipped) = Play(Ready + "summon\nad watch\nrun 1\nstate\n", level: 10);
+
+        Assert.Equal((0, Array.Empty<string>()), (code, skipped));
+        var s = states[0];
+        Assert.Equal(new[] { 20 }, Kinds(s));
+        Assert.Equal(0, s.GetProperty("listIdNumber")[19].GetInt32());
+        Assert.DoesNotContain("WandaBtn", Shown(s));
+    }
+
+    [Fact]
     public void PressingStartOnTheOpeningBattleEndsInAResult()
     {
         var (code, states, _) = Play(Ready + "start\nuntil result\nstate\n");
