@@ -125,6 +125,7 @@ public sealed class DesktopHost : IHostDevices
             {
                 RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
                 var (smooth, renderer) = WindowOpener.Open(options.Width, options.Height, "Merge Battle", options.Msaa);
+                multisampled = smooth;
                 world.Log.Write($"Drawing with {renderer ?? "an unknown driver"}, multisampling {(smooth ? "on" : "off")}");
             }
             catch (DllNotFoundException e)
@@ -143,6 +144,8 @@ public sealed class DesktopHost : IHostDevices
         try { return Loop(); }
         finally { taps.Dispose(); RL.CloseWindow(); }
     }
+
+    private bool multisampled;
 
     private int BuildFirstScene(string first, string contentDirectory)
     {
@@ -189,7 +192,8 @@ public sealed class DesktopHost : IHostDevices
         }
         using var textDrawer = new TextDrawer(Log);
         using var soundPlayer = new SoundPlayer(Log, options.Verbose);
-        backend = new DrawBackend(textDrawer);
+        using var drawBackend = new DrawBackend(textDrawer, smoothScenery: multisampled);
+        backend = drawBackend;
         sound = soundPlayer;
         clock = Stopwatch.StartNew();
         stats = new FrameStats();
