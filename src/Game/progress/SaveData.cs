@@ -23,6 +23,8 @@ public class SaveData : Component
     private DataSave? data;
     private bool IsSave;
     private string? lastWritten;
+    // The record holds values the store has not seen yet (the result of the battle, until the next write).
+    private bool unsaved;
 
     /// <summary>The record in memory (for tools and tests).</summary>
     public DataSave? Record => data;
@@ -50,6 +52,7 @@ public class SaveData : Component
             data.check = gm.check;
             data.IdNewCharacter = new List<int>(gm.ListIdNumber);
             IsSave = true;
+            unsaved = true;
         }
 
         // 2. A merge revealed a new fighter: write, then rebuild the unannounced list from the record.
@@ -83,7 +86,8 @@ public class SaveData : Component
         // 4. The board while it is being arranged, written every frame.
         if (gc.Allies.Count > 0 && gc.canMove == 0)
         {
-            if (!gc.IsSavePos)
+            var recorded = !gc.IsSavePos;
+            if (recorded)
             {
                 data.id = new List<float>(gc.Allies.Count);
                 data.PosUnitOnField = new List<Vector2>(gc.Allies.Count);
@@ -100,7 +104,9 @@ public class SaveData : Component
                 }
                 gc.IsSavePos = true;
             }
-            SaveToData();
+            // Every frame of the arranged board; an unchanged record that the store already holds
+            // would be the same text again, so it is not written out anew.
+            if (recorded || unsaved || !StoreHoldsLastWrite()) SaveToData();
         }
 
         // 5. The battle's pay, after the wheel.
@@ -217,15 +223,18 @@ public class SaveData : Component
     private static string Show(Vector2 p) =>
         "(" + p.X.ToString(CultureInfo.InvariantCulture) + ", " + p.Y.ToString(CultureInfo.InvariantCulture) + ")";
 
+    private bool StoreHoldsLastWrite() =>
+        lastWritten != null && ReferenceEquals(World.Preferences.GetString(PREF_LEVEL_JSON, ""), lastWritten);
+
     private void SaveToData()
     {
         if (data == null) return;
-        var text = data.ToJson();
+        unsaved = false;
         var prefs = World.Preferences;
-        // The same text again (every frame of the preparation phase) leaves the store as it is.
-        if (text == lastWritten && prefs.HasKey(PREF_LEVEL_JSON) && prefs.GetString(PREF_LEVEL_JSON) == text) return;
-        lastWritten = text;
-        prefs.SetString(PREF_LEVEL_JSON, text);
+        // The same text again leaves the store as it is: it marks itself for the disk only on a change,
+        // and keeps its own copy, which is the one remembered.
+        prefs.SetString(PREF_LEVEL_JSON, data.ToJson());
+        lastWritten = prefs.GetString(PREF_LEVEL_JSON);
     }
 
     private void KeepUnreadable(string stored, string error)
