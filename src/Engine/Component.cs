@@ -74,6 +74,14 @@ public abstract class Component
 
     internal Component ShallowCopy() => (Component)MemberwiseClone();
 
+    /// <summary>A kept copy is made over from <paramref name="source"/>: every field as a fresh copy
+    /// would have it. Parts a component owns per copy (a property block, an animation state) may be
+    /// kept and reset instead of made again.</summary>
+    internal virtual void CopyFieldsForReuse(Component source) => Copier.CopyFields(source, this);
+
+    /// <summary>After <see cref="CopyFieldsForReuse"/> and the re-pointing: as <see cref="OnCopied"/> for a fresh copy.</summary>
+    internal virtual void OnReusedCopy(Component source, CopyMap map) => OnCopied(source, map);
+
     /// <summary>Engine components join their subsystem (physics, drawing, interface) here.</summary>
     internal virtual void OnRegistered() { }
     internal virtual void OnUnregistered() { }
@@ -84,6 +92,10 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
+
+    /// <summary>Starts a timed sequence that is never stopped by handle (it still stops with its
+    /// object); its bookkeeping is made over for the next one, so frequent short sequences allocate nothing.</summary>
+    public void RunCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine, detached: true);
     public void StopCoroutine(Coroutine? routine) => World.Coroutines.Stop(routine);
     public void StopAllCoroutines() => World.Coroutines.StopAll(this);
 

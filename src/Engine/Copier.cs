@@ -66,6 +66,7 @@ internal static class Copier
     private static GameObject Copy(World world, GameObject original, Transform? parent, CopyMap map)
     {
         var root = CopyObjects(world, original, parent, map);
+        if (original.PoolCopies && original.IsTemplate) root.pooledFrom = original;
         foreach (var (src, dst) in map.objects)
         {
             foreach (var c in src.components)
@@ -88,6 +89,128 @@ internal static class Copier
             foreach (var c in dst.components)
                 world.RegisterCopied(c);
         return root;
+    }
+
+    // ---- kept copies made over ------------------------------------------------------------------
+
+    private static readonly ConcurrentDictionary<Type, Action<object, object>> fieldCopiers = new();
+    [ThreadStatic] private static object?[]? ownLists;
+
+    /// <summary>Makes a removed copy of <paramref name="template"/> over into a fresh one, in the same
+    /// steps and order as <see cref="Copy(World, GameObject, Transform?)"/> (creation order, slots,
+    /// callbacks), without building its objects again. Null when the copy no longer has the
+    /// template's shape (a part added or removed while it lived).</summary>
+    public static GameObject? Reuse(World world, GameObject template, GameObject kept, Transform? parent)
+    {
+        if (!SameShape(template, kept)) return null;
+        var map = world.RentCopyMap();
+        try
+        {
+            Revive(world, template, kept, parent, map);
+            foreach (var (src, dst) in map.objects)
+            {
+                var k = 0;
+                dst.triggerListeners = 0;
+                foreach (var c in src.components)
+                {
+                    if (c.destroyed) continue;
+                    var copy = dst.components[k++];
+                    copy.CopyFieldsForReuse(c);
+                    ResetEngineState(copy, world);
+                    copy.owner = dst;
+                    if ((copy.hooks & FrameHooks.Trigger) != 0) dst.triggerListeners++;
+                    map.components[c] = copy;
+                }
+            }
+            foreach (var (src, copy) in map.components)
+            {
+                Repoint(copy, map, src);
+                copy.OnReusedCopy(src, map);
+            }
+            foreach (var dst in map.objects.Values)
+                foreach (var c in dst.components)
+                    world.RegisterCopied(c);
+            kept.pooledFrom = template;
+            return kept;
+        }
+        finally { world.ReturnCopyMap(map); }
+    }
+
+    private static bool SameShape(GameObject template, GameObject kept)
+    {
+        var k = 0;
+        foreach (var c in template.components)
+        {
+            if (c.destroyed) continue;
+            if (k >= kept.components.Count || kept.components[k++].GetType() != c.GetType()) return false;
+        }
+        if (k != kept.components.Count) return false;
+        var a = template.Transform.children;
+        var b = kept.Transform.children;
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (!SameShape(a[i].GameObject, b[i].GameObject)) return false;
+        return true;
+    }
+
+    private static void Revive(World world, GameObject src, GameObject dst, Transform? parent, CopyMap map)
+    {
+        dst.removed = false;
+        dst.removalPending = false;
+        dst.Generation++;
+        dst.SurvivesSceneLoad = false;
+        dst.Sequence = world.NextSequence();
+        world.AddCopiedObject(dst);
+        dst.Name = src.Name;
+        dst.Tag = src.Tag;
+        dst.activeSelf = src.activeSelf;
+        dst.RefreshActive();
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalEulerAngles = src.Transform.LocalEulerAngles;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        if (parent != null) dst.Transform.SetParent(parent, false);
+        map.objects[src] = dst;
+        var a = src.Transform.children;
+        var b = dst.Transform.children;
+        for (var i = 0; i < a.Count; i++) Revive(world, a[i].GameObject, b[i].GameObject, null, map);
+    }
+
+    /// <summary>Every field of <paramref name="source"/> into <paramref name="target"/>, as a fresh
+    /// copy has them, except that the target keeps its own lists (refilled when re-pointed).</summary>
+    internal static void CopyFields(Component source, Component target)
+    {
+        var plan = PlanFor(target.GetType());
+        var own = ownLists;
+        if (own == null || own.Length < plan.Length) ownLists = own = new object?[Math.Max(8, plan.Length * 2)];
+        for (var i = 0; i < plan.Length; i++)
+            own[i] = plan[i].Kind is Kind.List or Kind.PlainList ? plan[i].Get(target) : null;
+        fieldCopiers.GetOrAdd(target.GetType(), MakeFieldCopier)(source, target);
+        for (var i = 0; i < plan.Length; i++)
+        {
+            var mine = own[i];
+            own[i] = null;
+            if (mine != null && plan[i].Get(source) is { } theirs && theirs.GetType() == mine.GetType()) plan[i].Set(target, mine);
+        }
+    }
+
+    private static Action<object, object> MakeFieldCopier(Type type)
+    {
+        var m = new DynamicMethod("copy_" + type.Name, null, [typeof(object), typeof(object)], typeof(Copier).Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+        }
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Action<object, object>>();
     }
 
     private static GameObject CopyObjects(World world, GameObject src, Transform? parent, CopyMap map)
@@ -116,12 +239,20 @@ internal static class Copier
         c.sequence = world.NextSequence();
     }
 
-    private static void Repoint(Component copy, CopyMap map)
+    /// <param name="source">For a kept copy made over: its template part, whose lists refill the copy's own.</param>
+    private static void Repoint(Component copy, CopyMap map, Component? source = null)
     {
         foreach (var plan in PlanFor(copy.GetType()))
         {
             var value = plan.Get(copy);
             if (value == null) continue;
+            if (source != null && plan.Kind is Kind.List or Kind.PlainList && plan.Get(source) is IList theirs && !ReferenceEquals(theirs, value))
+            {
+                var mine = (IList)value;
+                mine.Clear();
+                for (var i = 0; i < theirs.Count; i++) mine.Add(plan.Kind == Kind.List ? map.MapAny(theirs[i]) : theirs[i]);
+                continue;
+            }
             switch (plan.Kind)
             {
                 case Kind.Reference:

@@ -13,6 +13,8 @@ public sealed class GameObject
     internal bool activeSelf = true;
     // Cached: read several times per component per frame, changed rarely.
     internal bool activeInHierarchy;
+    /// <summary>The template a pooled copy was made from; set on the copy's root only.</summary>
+    internal GameObject? pooledFrom;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
@@ -20,6 +22,13 @@ public sealed class GameObject
     public World World { get; }
     /// <summary>Templates live outside the scene: never stepped, drawn or touched by physics.</summary>
     public bool IsTemplate { get; internal set; }
+    /// <summary>On a template: a removed copy is kept and made over again for the next copy instead of
+    /// building a new one. For copies nothing else keeps a reference to (effects, shots): a kept
+    /// reference would see the removed copy come back as the next one.</summary>
+    public bool PoolCopies { get; set; }
+    /// <summary>How many times this object was made over as a new copy (see <see cref="PoolCopies"/>):
+    /// a reference kept with its generation can tell its own copy from the next one.</summary>
+    public int Generation { get; internal set; }
     /// <summary>Survives scene loads.</summary>
     public bool SurvivesSceneLoad { get; internal set; }
     /// <summary>Creation order in the world; breaks ties in sorting.</summary>

@@ -145,7 +145,7 @@ public sealed class AnimationState
                    ?? throw new ArgumentException($"Skeleton {data.Name} has no animation {name}");
         // The track's entry is reused, so switching animations costs no allocation in a battle;
         // a handle taken earlier now describes the new animation.
-        var entry = tracks[track] ??= new TrackEntry();
+        var entry = tracks[track] ??= spare?[track] ?? new TrackEntry();
         entry.Animation = anim;
         entry.Loop = loop;
         entry.TimeScale = 1;
@@ -156,6 +156,24 @@ public sealed class AnimationState
     public TrackEntry SetAnimation(int track, AnimationRef animation, bool loop) => SetAnimation(track, animation.Name, loop);
 
     public void ClearTracks() => Array.Clear(tracks);
+
+    // Entries of a state made over for a kept copy, handed out again instead of new ones.
+    private TrackEntry?[]? spare;
+
+    /// <summary>As a new state of the same skeleton: no tracks, time scale 1.</summary>
+    internal AnimationState ResetForReuse()
+    {
+        spare ??= new TrackEntry?[tracks.Length];
+        for (var i = 0; i < tracks.Length; i++)
+        {
+            if (tracks[i] != null) spare[i] = tracks[i];
+            tracks[i] = null;
+        }
+        TimeScale = 1;
+        return this;
+    }
+
+    internal SkeletonData Data => data;
 
     internal void Update(float dt)
     {
@@ -291,4 +309,17 @@ public class SkeletonAnimation : Component
         state = null;
         skeleton = null;
     }
+
+    // A kept copy of the same skeleton keeps its state and pose buffers, reset as if new.
+    internal override void CopyFieldsForReuse(Component source)
+    {
+        var oldState = state;
+        var oldSkeleton = skeleton;
+        base.CopyFieldsForReuse(source);
+        state = oldState != null && oldState.Data == SkeletonData ? oldState.ResetForReuse() : null;
+        skeleton = state != null && oldSkeleton != null && oldSkeleton.Data == SkeletonData ? oldSkeleton : null;
+        if (skeleton != null) skeleton.State = state!;
+    }
+
+    internal override void OnReusedCopy(Component source, CopyMap map) { }
 }

@@ -112,7 +112,7 @@ public sealed class World
         var queue = RentWakeScratch(n);
         wakeQueue.CopyTo(queue);
         wakeQueue.Clear();
-        Array.Sort(queue, 0, n, OrderComparer.Instance);
+        queue.AsSpan(0, n).Sort(OrderComparison);
         try
         {
             for (var i = 0; i < n; i++)
@@ -225,7 +225,7 @@ public sealed class World
     /// position and rotation. References inside the hierarchy are re-pointed to the copy.</summary>
     public GameObject Instantiate(GameObject original, Vector3 position, Vector3 eulerAngles, Transform? parent = null)
     {
-        var copy = Copier.Copy(this, original, parent);
+        var copy = TakeKept(original, parent) ?? Copier.Copy(this, original, parent);
         copy.Transform.Position = position;
         copy.Transform.EulerAngles = eulerAngles;
         Activate(copy);
@@ -234,12 +234,59 @@ public sealed class World
 
     public GameObject Instantiate(GameObject original, Transform? parent = null)
     {
-        var copy = Copier.Copy(this, original, parent);
+        var copy = TakeKept(original, parent) ?? Copier.Copy(this, original, parent);
         Activate(copy);
         return copy;
     }
 
     internal void AddCopiedObject(GameObject o) => objects.Add(o);
+
+    // Removed copies of templates that pool them, ready to be made over (see GameObject.PoolCopies).
+    private readonly Dictionary<GameObject, Stack<GameObject>> kept = new();
+
+    private GameObject? TakeKept(GameObject original, Transform? parent)
+    {
+        if (!original.PoolCopies || !original.IsTemplate || !kept.TryGetValue(original, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var copy = Copier.Reuse(this, original, stack.Pop(), parent);
+            if (copy != null) return copy;
+        }
+        return null;
+    }
+
+    /// <summary>A removed copy of a pooling template waits for the next copy. Nothing of its old life
+    /// may reach the new one: its delayed removal and its tweens go now.</summary>
+    private void Keep(GameObject root)
+    {
+        var template = root.pooledFrom!;
+        root.pooledFrom = null;
+        if (IsQuitting || unloading) return;
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+            if (RootOf(delayedDestroys[i].obj) == root) delayedDestroys.RemoveAt(i);
+        KillTweensOf(root);
+        // Its components still stand in the frame lists as removed entries; made over before those
+        // are gone, a copy would be walked twice a frame. It waits for the next compaction.
+        keptAfterCompaction.Add((template, root));
+    }
+
+    private readonly List<(GameObject template, GameObject root)> keptAfterCompaction = new(64);
+
+    private void ReleaseKept()
+    {
+        foreach (var (template, root) in keptAfterCompaction)
+        {
+            if (!kept.TryGetValue(template, out var stack)) kept[template] = stack = new Stack<GameObject>();
+            stack.Push(root);
+        }
+        keptAfterCompaction.Clear();
+    }
+
+    private void KillTweensOf(GameObject o)
+    {
+        Tweens.KillOf(o);
+        foreach (var child in o.Transform.children) KillTweensOf(child.GameObject);
+    }
 
     // Copy maps reused from copy to copy; a copy made from a copy callback takes another.
     private readonly Stack<CopyMap> copyMaps = new();
@@ -348,6 +395,7 @@ public sealed class World
         }
         removeScratch.RemoveRange(start, end - start);
         obj.Transform.SetParent(null, true);
+        if (obj.pooledFrom != null) Keep(obj);
     }
 
     private static void CollectTree(GameObject o, List<GameObject> into)
@@ -431,6 +479,7 @@ public sealed class World
             Compact(updaters);
             Compact(lateUpdaters);
             removedSinceCompact = 0;
+            ReleaseKept();
         }
         if (pendingBehaviours.Count == 0) return;
         for (var p = 0; p < pendingBehaviours.Count; p++)
@@ -512,6 +561,9 @@ public sealed class World
         return o != 0 ? o : a.sequence.CompareTo(b.sequence);
     }
 
+    // Cached: sorting with a comparer object makes a delegate on every call.
+    private static readonly Comparison<Component> OrderComparison = CompareOrder;
+
     private sealed class OrderComparer : IComparer<Component>
     {
         public static readonly OrderComparer Instance = new();
@@ -520,7 +572,19 @@ public sealed class World
 
     // ---- scene switching, used by the scene manager -----------------------------------------
 
+    private bool unloading;
+
     internal void UnloadScene()
+    {
+        // Kept copies belong to the scene's templates; a new scene builds its own.
+        kept.Clear();
+        keptAfterCompaction.Clear();
+        unloading = true;
+        try { UnloadSceneObjects(); }
+        finally { unloading = false; }
+    }
+
+    private void UnloadSceneObjects()
     {
         // Removal callbacks may create objects (a last effect); those belong to the old scene too.
         for (var pass = 0; pass < 4; pass++)

@@ -7,13 +7,71 @@ namespace MergeBattle.Tools;
 
 public static class BattleCommands
 {
+    /// <summary>One file prints its result; several files, or a folder's battle files, print one line
+    /// each in the order given, the file named first. Battles run on <c>--jobs</c> threads of this
+    /// process, each in its own world, so the results are those of running them one by one.</summary>
     public static int Simulate(Arguments args, TextWriter stdout)
     {
-        args.Expect(1, "--trace", "--content");
+        args.ExpectAtLeast(1, "--trace", "--content", "--jobs");
+        var jobs = Jobs(args.Value("--jobs"));
         var content = FighterContent.Load(ContentDirectory(args));
-        var armies = BattleArmies.Load(args[0]);
-        stdout.WriteLine(BattleSimulation.Run(armies, content, args.Flag("--trace")));
+        var files = BattleFiles(args);
+        if (files.Count == 1 && !Directory.Exists(args[0]))
+        {
+            stdout.WriteLine(BattleSimulation.Run(BattleArmies.Load(files[0]), content, args.Flag("--trace")));
+            return Program.Ok;
+        }
+
+        // Every file is read first: a broken one is named (after the results) and the others still play.
+        var armies = new BattleArmies?[files.Count];
+        var faults = new List<string>();
+        for (var i = 0; i < files.Count; i++)
+        {
+            try { armies[i] = BattleArmies.Load(files[i]); }
+            catch (BattleFileError e) { faults.Add(e.Message); }
+        }
+        var results = new string?[files.Count];
+        var trace = args.Flag("--trace");
+        Parallel.For(0, files.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        {
+            if (armies[i] is { } a) results[i] = BattleSimulation.Run(a, content, trace);
+        });
+        for (var i = 0; i < files.Count; i++)
+        {
+            if (results[i] is not { } r) continue;
+            // The result object with the file's path as its first field.
+            stdout.WriteLine("{\"file\":" + System.Text.Json.JsonSerializer.Serialize(files[i]) + "," + r[1..]);
+        }
+        stdout.Flush();
+        if (faults.Count > 0) throw new BattleFileError(string.Join("; ", faults));
         return Program.Ok;
+    }
+
+    private static int Jobs(string? value)
+    {
+        if (value == null) return 1;
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 1024)
+            throw new UsageError($"--jobs must be a whole number from 1 to 1024, not \"{value}\"");
+        return n;
+    }
+
+    /// <summary>The files named, a folder standing for its *.json files in name order.</summary>
+    private static List<string> BattleFiles(Arguments args)
+    {
+        var files = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var path = args[i];
+            if (Directory.Exists(path))
+            {
+                var inFolder = Directory.GetFiles(path, "*.json");
+                Array.Sort(inFolder, StringComparer.Ordinal);
+                if (inFolder.Length == 0) throw new UsageError($"the folder \"{path}\" has no battle files (*.json)");
+                files.AddRange(inFolder);
+            }
+            else files.Add(path);
+        }
+        return files;
     }
 
     public static int Check(Arguments args, TextWriter stdout)

@@ -65,8 +65,9 @@ public static class LevelCommands
         set.SetAction(r => Set(r, r.GetValue(setEntry), r.GetValue(type)!, r.GetValue(power), r.GetValue(level), stdout));
         root.Subcommands.Add(set);
 
-        var validate = new Command("validate", "Checks every entry: its type buildable for its band, its formation the one the type places, every enemy on an enemy-side cell.") { Content };
-        validate.SetAction(r => Validate(r, stdout));
+        var balanceCheck = new Option<bool>("--balance") { Description = "Also play every level with the bot and name those whose win rate is outside 60 % to 95 %" };
+        var validate = new Command("validate", "Checks every entry: its type buildable for its band, its formation the one the type places, every enemy on an enemy-side cell.") { balanceCheck, Content };
+        validate.SetAction(r => Validate(r, r.GetValue(balanceCheck), stdout));
         root.Subcommands.Add(validate);
 
         var which = new Argument<string>("N|all") { Description = "A level number, or all" };
@@ -75,11 +76,55 @@ public static class LevelCommands
         show.SetAction(r => Show(r, r.GetValue(which)!, r.GetValue(json), stdout));
         root.Subcommands.Add(show);
 
+        var previewLevel = new Argument<int>("N") { Description = "Level to picture" };
+        var previewPng = new Option<string>("--png") { Description = "Where to write the picture", Required = true };
+        var preview = new Command("preview", "Draws the level's formation on the enemy half in its area, with the game's own art, to a PNG (under a virtual display when there is none).") { previewLevel, previewPng, Content };
+        preview.SetAction(r =>
+        {
+            var n = r.GetValue(previewLevel);
+            if (n < 0) throw new UsageError("N must be a level number, 0 or more");
+            return LevelPreview.Run(r.GetValue(Content) ?? LevelWorkspace.DefaultContent(), n, r.GetValue(previewPng)!, stdout, stderr);
+        });
+        root.Subcommands.Add(preview);
+
         var list = new Command("list", "One line a level: type, band, enemy count and total power.") { Content };
         list.SetAction(r => List(r, stdout));
         root.Subcommands.Add(list);
 
+        var runs = new Option<int?>("--runs") { Description = $"Battles a level (default {LevelBalanceCommand.DefaultRuns})" };
+        var png = new Option<string?>("--png") { Description = "Also draw the win rates as a PNG plot" };
+        var balance = new Command("balance", "Plays each level many times with a plain player's board for that point of the game and prints the win rates.") { From, To, runs, png, Seed, Content };
+        balance.SetAction(r =>
+        {
+            using var ws = LevelWorkspace.Open(r.GetValue(Content), 1);
+            var from = r.GetValue(From) ?? 2;
+            var to = r.GetValue(To) ?? ws.Data.map.Count - 1;
+            if (from < 1) throw new UsageError("--from must be 1 or more: level 0 plays the scene's preset army");
+            if (to < from) throw new UsageError($"--to {to} must not be below --from {from}");
+            return LevelBalanceCommand.Balance(ws, from, to, Runs(r, runs), r.GetValue(Seed) ?? LevelBalanceCommand.DefaultSeed, r.GetValue(png), stdout);
+        });
+        root.Subcommands.Add(balance);
+
+        var tune = new Command("tune", "Authors levels to the difficulty curve: for each level, the buildable formation whose bot win rate comes closest to it; writes the file.") { From, To, runs, Seed, Content };
+        tune.SetAction(r =>
+        {
+            using var ws = LevelWorkspace.Open(r.GetValue(Content), r.GetValue(Seed));
+            var from = r.GetValue(From) ?? 2;
+            var to = r.GetValue(To) ?? ws.Data.map.Count - 1;
+            if (from < 2) throw new UsageError("--from must be 2 or more: levels 0 and 1 are the opening battle and the tutorial");
+            if (from > ws.Data.map.Count || to < from) throw new UsageError($"--from and --to must name entries from 2 on, without a gap after the last ({ws.Data.map.Count - 1})");
+            return LevelBalanceCommand.Tune(ws, from, to, Runs(r, runs), r.GetValue(Seed) ?? LevelBalanceCommand.DefaultSeed, stdout);
+        });
+        root.Subcommands.Add(tune);
+
         return root;
+    }
+
+    private static int Runs(ParseResult r, Option<int?> runs)
+    {
+        var n = r.GetValue(runs) ?? LevelBalanceCommand.DefaultRuns;
+        if (n is < 1 or > 10000) throw new UsageError("--runs must be 1 to 10000");
+        return n;
     }
 
     // ---- generate and set ------------------------------------------------------------------------
@@ -117,7 +162,7 @@ public static class LevelCommands
         if (n == map.Count)
         {
             map.Add(new Map { level = n <= 200 ? n : 200 });
-            ws.Data.Load();
+            ws.Data.HandOver(map[n], n);
         }
         var m = map[n];
         m.typeMap = type;
@@ -157,7 +202,7 @@ public static class LevelCommands
 
     // ---- validate --------------------------------------------------------------------------------
 
-    private static int Validate(ParseResult r, TextWriter stdout)
+    private static int Validate(ParseResult r, bool balance, TextWriter stdout)
     {
         using var ws = LevelWorkspace.Open(r.GetValue(Content), 1);
         var faults = LevelCheck.Faults(ws.Data);
@@ -166,7 +211,9 @@ public static class LevelCommands
         stdout.WriteLine(faults.Count == 0
             ? $"{count} level entries are sound; levels past {count - 1} play entries {count - 10} to {count - 1} again in turn"
             : $"{faults.Count} fault{(faults.Count == 1 ? "" : "s")} in {count} level entries");
-        return faults.Count == 0 ? Program.Ok : Program.Failed;
+        var ok = faults.Count == 0;
+        if (balance) ok &= LevelBalanceCommand.Validate(ws, stdout);
+        return ok ? Program.Ok : Program.Failed;
     }
 
     // ---- show and list ---------------------------------------------------------------------------

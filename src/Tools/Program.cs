@@ -10,9 +10,11 @@ public static class Program
 
     private static readonly Command[] Commands =
     [
-        new("battle simulate", "FILE [--trace] [--content DIR]",
+        new("battle simulate", "FILE|FOLDER... [--trace] [--jobs N] [--content DIR]",
             "Plays the armies of FILE headless at 60 frames a second and prints the result as JSON;\n" +
-            "--trace adds every mode change, hit, death, shot and effect in the order they happened.",
+            "--trace adds every mode change, hit, death, shot and effect in the order they happened.\n" +
+            "Several files (a folder stands for its *.json files) print one line each, in order, with\n" +
+            "a \"file\" field first; --jobs N plays N battles at once (results as if played one by one).",
             BattleCommands.Simulate),
         new("content check", "[--content DIR]",
             "Loads every data file and builds every fighter, projectile and effect from it; names the first fault.",
@@ -20,7 +22,9 @@ public static class Program
         new("game play", "--data-dir DIR [--seed N] [--content DIR] [--level N] ACTIONS",
             "Plays the game headless at 60 frames a second from the actions in the file ACTIONS (- reads\n" +
             "standard input), one a line, # starts a comment. Each \"state\" prints the game as one JSON line.\n" +
-            "Actions: " + string.Join(", ", MergeBattle.Game.Scripting.ScriptParser.Words) + ".\n" +
+            "Actions: " + string.Join(", ", MergeBattle.Game.Scripting.ScriptParser.Words[..8]) + ",\n" +
+            string.Join(", ", MergeBattle.Game.Scripting.ScriptParser.Words[8..17]) + ",\n" +
+            string.Join(", ", MergeBattle.Game.Scripting.ScriptParser.Words[17..]) + ".\n" +
             "--level N starts at level N with a new game and leaves the save alone.",
             null, GameCommands.Play),
         new("save show", "--data-dir DIR",
@@ -100,8 +104,9 @@ public static class Program
             foreach (var line in c.Description.Split('\n')) o.WriteLine("      " + line);
             o.WriteLine();
         }
-        o.WriteLine("  levels COMMAND\n      Level authoring: generate, set, validate, show, list (merge-battle-tools levels --help).\n");
-        o.WriteLine("Exit codes: 0 done, 2 a bad file or option (one line on stderr names it).");
+        o.WriteLine("  levels COMMAND\n      Level authoring: generate, set, validate, show, list, preview, balance, tune (merge-battle-tools levels --help).\n");
+        o.WriteLine("Exit codes: 0 done, 1 it could not be done (a script step failed, no saved game), 2 a bad file or option;");
+        o.WriteLine("one line on stderr says why.");
     }
 
     /// <summary>A command; one that talks back on the error stream or reads standard input takes <see cref="Streams"/>.</summary>
@@ -133,7 +138,7 @@ public sealed class Arguments
 
     public string Command { get; }
 
-    private static bool IsValued(string option) => option is "--content" or "--data-dir" or "--seed" or "--level";
+    private static bool IsValued(string option) => option is "--content" or "--data-dir" or "--seed" or "--level" or "--jobs";
 
     /// <summary>Fails on any option not in <paramref name="known"/> and on a wrong count of arguments.</summary>
     public void Expect(int positionalCount, params string[] known)
@@ -144,6 +149,15 @@ public sealed class Arguments
         if (positional.Count > positionalCount) throw new UsageError($"unexpected argument \"{positional[positionalCount]}\"");
     }
 
+    /// <summary>As <see cref="Expect"/>, for commands that take one or more arguments.</summary>
+    public void ExpectAtLeast(int positionalCount, params string[] known)
+    {
+        foreach (var k in options.Keys)
+            if (!known.Contains(k)) throw new UsageError($"unknown option {k}");
+        if (positional.Count < positionalCount) throw new UsageError("missing argument");
+    }
+
+    public int Count => positional.Count;
     public string this[int i] => positional[i];
     public bool Flag(string name) => options.ContainsKey(name);
 

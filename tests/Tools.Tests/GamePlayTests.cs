@@ -38,8 +38,10 @@ public class GamePlayTests : IDisposable
         var lines = stdout.TrimEnd('\n').Split('\n').Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(3, lines.Count);
         foreach (var l in lines) Assert.Equal(Fields, l.EnumerateObject().Select(p => p.Name));
-        Assert.Equal(new[] { 0, 120, 150 }, lines.Select(l => l.GetProperty("frame").GetInt32()));
-        Assert.Equal(2.0, lines[1].GetProperty("time").GetDouble(), 3);
+        var frames = lines.Select(l => l.GetProperty("frame").GetInt32()).ToArray();
+        Assert.Equal(new[] { 120, 30 }, new[] { frames[1] - frames[0], frames[2] - frames[1] });
+        Assert.Equal(2.0, lines[1].GetProperty("time").GetDouble() - lines[0].GetProperty("time").GetDouble(), 3);
+        Assert.Equal(0, lines[0].GetProperty("phase").GetInt32()); // the script begins on the battle scene
     }
 
     [Fact]
@@ -65,6 +67,16 @@ public class GamePlayTests : IDisposable
         Assert.Equal("", stdout);
         Assert.StartsWith("standard input line 3: ", stderr);
         Assert.Single(stderr.TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
+    public void ABattleThatNeverEndsFailsTheScriptAfter300GameSeconds()
+    {
+        var (code, stdout, stderr) = Play("until result\nstate\n", "--level", "2");
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Equal("line 1: \"until result\" failed: no result after 300 s of game time", stderr.Trim());
     }
 
     [Theory]

@@ -25,6 +25,9 @@ public sealed class ScriptPlayer
     private readonly GameStateLine state;
     private IEnumerator<bool>? current;
     private int next;
+    private int loadingFrames;
+    /// <summary>Frames the loading screen may take before the script starts anyway.</summary>
+    private const int MaxLoadingFrames = 10 * FramesPerSecond;
 
     public ScriptPlayer(World world, IReadOnlyList<ScriptAction> actions, TextWriter output, TextWriter errors,
         IReadOnlyList<string> enemyTemplates, IScriptDevices? devices = null)
@@ -47,6 +50,10 @@ public sealed class ScriptPlayer
     /// and no more frames are wanted.</summary>
     public bool BeforeFrame()
     {
+        // A launch opens on the loading screen; a script begins where the player begins, on the
+        // scene it leads to.
+        if (next == 0 && current == null && world.Scenes.ActiveName == Scenes.LoadingScreenScene.Name && loadingFrames++ < MaxLoadingFrames)
+            return true;
         while (!Finished)
         {
             if (current == null)

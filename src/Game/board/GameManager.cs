@@ -56,9 +56,6 @@ public partial class GameManager : Component
     /// <summary>0 the opening battle, 1 the tutorial, 2 and above normal play.</summary>
     public int Level { get => level; set => level = value; }
 
-    /// <summary>Snap range of a released fighter.</summary>
-    public float TagRange => tagRange;
-
     /// <summary>Adds gold (a pay, a reward) without ever wrapping past the int maximum.</summary>
     public void AddGold(int amount) => totalGold = Gold.Add(totalGold, amount);
 

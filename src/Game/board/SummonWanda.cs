@@ -7,24 +7,15 @@ using Tamsel.SDK;
 namespace MergeBattle.Game.Board;
 
 /// <summary>The hero summon: after a rewarded advertisement the hero appears on a random free
-/// cell with a summoning effect and is announced like a new fighter.</summary>
-[ExecutionOrder(50)]
+/// cell with a summoning effect and is announced like a new fighter. The level background decides
+/// at which levels its button shows.</summary>
 public class SummonWanda : Component
 {
-    /// <summary>The summon control shows from this level on (and never during the tutorial).</summary>
-    public const int FirstLevel = 10;
     public const string Placement = "SummonWanda";
 
     public Draggable? Wanda;
     public GameObject? SummonEf;
     public GameObject? SUmmBtn;
-
-    // After the save load, so the restored level decides whether the control shows.
-    protected override void Start()
-    {
-        var gm = GameManager.Instance;
-        if (SUmmBtn.Alive() && gm != null) SUmmBtn!.SetActive(gm.Level >= FirstLevel);
-    }
 
     public void SUMWanDA()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
 
 namespace MergeBattle.Game.Content;
 
@@ -7,15 +8,46 @@ namespace MergeBattle.Game.Content;
 public static class EffectArt
 {
     /// <summary>Full bar width in world units at x scale 0.15.</summary>
-    public const float BarWidth = 0.8f;
+    public const float BarWidth = 0.62f;
     public const float BarScale = 0.15f;
 
     public static Sprite Bar(Color color) => new("bar",
-        new Shape { Kind = ShapeKind.Rect, Center = new(BarWidth / BarScale / 2, 0), Size = new(BarWidth / BarScale, 0.085f), Color = color },
-        new Shape { Kind = ShapeKind.Rect, Center = new(BarWidth / BarScale / 2, 0.022f), Size = new(BarWidth / BarScale, 0.025f), Color = Color.Lerp(color, Color.White, 0.45f) });
+        Shapes.Rect(new(BarWidth / BarScale / 2, 0), new(BarWidth / BarScale, 0.07f), color),
+        Shapes.Rect(new(BarWidth / BarScale / 2, 0.018f), new(BarWidth / BarScale, 0.02f), Color.Lerp(color, Color.White, 0.45f)));
 
     public static Sprite BarBack() => new("bar-back",
-        new Shape { Kind = ShapeKind.Rect, Center = new(BarWidth / BarScale / 2, 0), Size = new(BarWidth / BarScale + 0.3f, 0.14f), Color = new Color(0.08f, 0.07f, 0.09f, 0.9f) });
+        Shapes.RoundRect(new(BarWidth / BarScale / 2, 0), new(BarWidth / BarScale + 0.3f, 0.12f), new Color(0.08f, 0.07f, 0.09f, 0.9f), roundness: 0.5f));
+
+    /// <summary>A board piece's grade: a numbered shield in the lower left of its cell, gold-rimmed
+    /// blue for the melee line and gold-rimmed green for the ranged line.</summary>
+    public static void AddGradeBadge(World world, GameObject fighter, int grade, bool ranged)
+    {
+        var holder = world.CreateTemplate("Grade", fighter.Transform);
+        holder.Transform.LocalPosition = new Vector3(-0.36f, -0.3f, 0);
+        var art = world.CreateTemplate("Badge", holder.Transform);
+        var face = ranged ? Color.FromBytes(46, 140, 84) : Color.FromBytes(52, 92, 190);
+        var rim = Color.FromBytes(255, 210, 90);
+        var plate = art.AddComponent<SpriteRenderer>();
+        plate.Sprite = new Sprite(ranged ? "grade-ranged" : "grade-melee",
+            Shapes.Circle(new(0.015f, -0.025f), 0.34f, new Color(0, 0, 0, 0.3f)),
+            ranged
+                ? Shapes.Circle(Vector2.Zero, 0.32f, face, rim, 0.04f)
+                : Shapes.Poly(face, rim, new(-0.15f, 0.14f), new(0.15f, 0.14f), new(0.15f, -0.02f), new(0, -0.17f), new(-0.15f, -0.02f)));
+        plate.SortingLayer = Layers.Bars;
+        plate.SortingOrder = 30000;
+        var number = world.CreateTemplate("Number", art.Transform);
+        number.Transform.LocalPosition = new Vector3(0, 0.005f, 0);
+        var text = number.AddComponent<TextRenderer>();
+        text.Text = grade.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Size = grade >= 10 ? 0.2f : 0.24f;
+        text.Color = Color.White;
+        text.Outline = new Color(0.05f, 0.07f, 0.15f, 0.9f);
+        text.SortingLayer = Layers.Bars;
+        text.SortingOrder = 30001;
+        var badge = holder.AddComponent<GradeBadge>();
+        badge.Fighter = fighter.Transform;
+        badge.Art = art;
+    }
 
     /// <summary>Projectiles point along their local up axis.</summary>
     public static Sprite Projectile(string look, Color color)
@@ -25,32 +57,47 @@ public static class EffectArt
         var ink = new Color(0.15f, 0.12f, 0.1f);
         Shape[] s = look switch
         {
-            "stone" => [Shapes.Circle(Vector2.Zero, 0.14f, new Color(0.6f, 0.58f, 0.55f), ink)],
-            "dart" => [Shapes.Line(new(0, -0.14f), new(0, 0.1f), new Color(0.45f, 0.6f, 0.3f), 0.03f), Shapes.Poly(new Color(0.7f, 1f, 0.4f), null, new(-0.03f, 0.1f), new(0.03f, 0.1f), new(0, 0.18f))],
+            // Sized to read at a glance on a phone-sized window: a few pixels thick, a clear head.
+            "stone" =>
+            [
+                Shapes.Circle(new(0, -0.14f), 0.14f, new Color(1, 1, 1, 0.18f)),
+                Shapes.Circle(Vector2.Zero, 0.24f, new Color(0.62f, 0.6f, 0.56f), ink, 0.035f),
+                Shapes.Circle(new(-0.03f, 0.04f), 0.08f, new Color(0.85f, 0.84f, 0.8f)),
+            ],
+            "dart" =>
+            [
+                Shapes.Line(new(0, -0.2f), new(0, 0.12f), ink, 0.075f),
+                Shapes.Line(new(0, -0.19f), new(0, 0.11f), new Color(0.5f, 0.68f, 0.32f), 0.045f),
+                Shapes.Poly(new Color(0.75f, 1f, 0.45f), ink, new(-0.05f, 0.1f), new(0.05f, 0.1f), new(0, 0.24f)),
+                Shapes.Poly(new Color(0.95f, 0.85f, 0.4f), null, new(0, -0.14f), new(-0.06f, -0.24f), new(0.06f, -0.24f)),
+            ],
             "bolt" =>
             [
-                Shapes.Line(new(0, -0.2f), new(0, 0.16f), wood, 0.045f),
-                Shapes.Poly(steel, ink, new(-0.06f, 0.14f), new(0.06f, 0.14f), new(0, 0.28f)),
-                Shapes.Poly(new Color(0.85f, 0.25f, 0.2f), null, new(0, -0.12f), new(-0.06f, -0.22f), new(0.06f, -0.22f)),
+                Shapes.Line(new(0, -0.26f), new(0, 0.18f), ink, 0.1f),
+                Shapes.Line(new(0, -0.25f), new(0, 0.17f), wood, 0.065f),
+                Shapes.Poly(steel, ink, new(-0.09f, 0.15f), new(0.09f, 0.15f), new(0, 0.36f)),
+                Shapes.Poly(new Color(0.9f, 0.28f, 0.22f), ink, new(0, -0.14f), new(-0.09f, -0.28f), new(0.09f, -0.28f)),
             ],
             "orb" =>
             [
-                Shapes.Circle(new(0, -0.18f), 0.12f, color.WithAlpha(0.25f), null),
-                Shapes.Circle(new(0, -0.08f), 0.18f, color.WithAlpha(0.45f), null),
-                Shapes.Circle(Vector2.Zero, 0.3f, color.WithAlpha(0.5f), null),
-                Shapes.Circle(Vector2.Zero, 0.17f, Color.Lerp(color, Color.White, 0.7f), null),
+                Shapes.Circle(new(0, -0.26f), 0.16f, color.WithAlpha(0.25f), null),
+                Shapes.Circle(new(0, -0.12f), 0.26f, color.WithAlpha(0.45f), null),
+                Shapes.Circle(Vector2.Zero, 0.44f, color.WithAlpha(0.5f), null),
+                Shapes.Circle(Vector2.Zero, 0.25f, Color.Lerp(color, Color.White, 0.7f), null),
             ],
             "fire" =>
             [
-                Shapes.Circle(Vector2.Zero, 0.26f, new Color(1f, 0.55f, 0.15f, 0.8f), null),
-                Shapes.Circle(new(0, 0.02f), 0.14f, new Color(1f, 0.95f, 0.7f), null),
+                Shapes.Circle(Vector2.Zero, 0.36f, new Color(1f, 0.55f, 0.15f, 0.8f), null),
+                Shapes.Circle(new(0, 0.02f), 0.2f, new Color(1f, 0.95f, 0.7f), null),
             ],
             _ => // arrow
             [
-                Shapes.Line(new(0, -0.3f), new(0, 0.22f), wood, 0.03f),
-                Shapes.Poly(steel, ink, new(-0.045f, 0.2f), new(0.045f, 0.2f), new(0, 0.32f)),
-                Shapes.Poly(new Color(0.95f, 0.95f, 0.9f), null, new(0, -0.2f), new(-0.06f, -0.32f), new(0, -0.28f)),
-                Shapes.Poly(new Color(0.95f, 0.95f, 0.9f), null, new(0, -0.2f), new(0.06f, -0.32f), new(0, -0.28f)),
+                Shapes.Line(new(0, -0.46f), new(0, -0.12f), new Color(1, 1, 1, 0.22f), 0.05f),
+                Shapes.Line(new(0, -0.36f), new(0, 0.24f), ink, 0.085f),
+                Shapes.Line(new(0, -0.35f), new(0, 0.23f), wood, 0.05f),
+                Shapes.Poly(steel, ink, new(-0.08f, 0.2f), new(0.08f, 0.2f), new(0, 0.4f)),
+                Shapes.Poly(new Color(0.96f, 0.94f, 0.88f), ink, new(0, -0.22f), new(-0.1f, -0.38f), new(0, -0.33f)),
+                Shapes.Poly(new Color(0.96f, 0.94f, 0.88f), ink, new(0, -0.22f), new(0.1f, -0.38f), new(0, -0.33f)),
             ],
         };
         return new Sprite("projectile-" + look, s);

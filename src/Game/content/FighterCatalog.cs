@@ -75,15 +75,16 @@ public sealed class FighterCatalog
         box.Offset = new Vector2(0, 0.52f * size);
 
         // The bar sits over the head; it shows once the fighter is hit.
-        var barY = RigBuilder.HeadTop(s.Look) + 0.14f;
-        var black = BarPart(world, t, "BlackBar", EffectArt.BarBack(), barY, 0);
-        var bar = BarPart(world, t, "HearthBar", EffectArt.Bar(s.IsAlly ? new Color(0.36f, 0.86f, 0.3f) : new Color(0.92f, 0.22f, 0.2f)), barY, 1);
+        var barY = RigBuilder.DrawnHeadTop(s.Look) + 0.1f;
+        var black = BarPart(world, t, "BlackBar", EffectArt.BarBack(), barY, 0, body);
+        var bar = BarPart(world, t, "HearthBar", EffectArt.Bar(s.IsAlly ? new Color(0.36f, 0.86f, 0.3f) : new Color(0.92f, 0.22f, 0.2f)), barY, 1, body);
 
         Unit unit;
         if (s.IsAlly)
         {
             var piece = t.AddComponent<Draggable>();
             piece.idendify = s.Id;
+            EffectArt.AddGradeBadge(world, t, s.Id > 10 ? s.Id - 10 : s.Id, s.IsRanged);
         }
         if (s.IsRanged)
         {
@@ -136,7 +137,7 @@ public sealed class FighterCatalog
         dead = new AnimationRef("Dead");
     }
 
-    private static GameObject BarPart(World world, GameObject fighter, string name, Sprite sprite, float y, int order)
+    private static GameObject BarPart(World world, GameObject fighter, string name, Sprite sprite, float y, int order, MeshRenderer body)
     {
         var o = world.CreateTemplate(name, fighter.Transform);
         o.Transform.LocalPosition = new Vector3(-EffectArt.BarWidth / 2, y, 0);
@@ -145,6 +146,10 @@ public sealed class FighterCatalog
         r.Sprite = sprite;
         r.SortingLayer = Layers.Bars;
         r.SortingOrder = order;
+        var depth = o.AddComponent<BarOrder>();
+        depth.Body = body;
+        depth.Own = r;
+        depth.Step = order;
         o.SetActive(false);
         return o;
     }
@@ -160,10 +165,14 @@ public sealed class FighterCatalog
         pivot.Transform.LocalPosition = new Vector3(hand.X, hand.Y, 0);
         var art = world.CreateTemplate("Art", pivot.Transform);
         art.Transform.LocalScale = new Vector3(s.Look.Size, s.Look.Size, 1);
-        var r = art.AddComponent<SpriteRenderer>();
+        // Drawn a size up with the figure; the fire point below keeps the body's measure.
+        var drawn = world.CreateTemplate("Look", art.Transform);
+        var k = RigBuilder.ArtScale(s.Look);
+        drawn.Transform.LocalScale = new Vector3(k, k, 1);
+        var r = drawn.AddComponent<SpriteRenderer>();
         r.Sprite = RigBuilder.RangedWeapon(s.Look, pointsRight);
         r.SortingLayer = Layers.Fighters;
-        var sort = art.AddComponent<SortWithFighter>();
+        var sort = drawn.AddComponent<SortWithFighter>();
         sort.Body = body;
         sort.Own = r;
         var mirror = art.AddComponent<MirrorAim>();
@@ -180,6 +189,8 @@ public sealed class FighterCatalog
     private GameObject BuildProjectile(World world, ProjectileData p)
     {
         var t = world.CreateTemplate("Projectile " + p.Name);
+        // Nothing keeps a shot or an effect once it is gone: their copies are made over, not rebuilt.
+        t.PoolCopies = true;
         var r = t.AddComponent<SpriteRenderer>();
         r.Sprite = EffectArt.Projectile(p.Look, p.Color);
         r.SortingLayer = Layers.Projectiles;
@@ -202,6 +213,7 @@ public sealed class FighterCatalog
     private static GameObject BuildEffect(World world, EffectData e)
     {
         var t = world.CreateTemplate("Effect " + e.Name);
+        t.PoolCopies = true;
         if (e.Flash != null)
         {
             var anim = t.AddComponent<SkeletonAnimation>();
@@ -230,6 +242,7 @@ public sealed class FighterCatalog
     private static GameObject BuildFireBall(World world, FireBallData f)
     {
         var t = world.CreateTemplate("FireBall " + f.Name);
+        t.PoolCopies = true;
         var tail = world.CreateTemplate("Tail", t.Transform);
         var tr = tail.AddComponent<SpriteRenderer>();
         tr.Sprite = EffectArt.FireTail(f);

@@ -29,6 +29,24 @@ public static class RigBuilder
         return (p.LegLen + p.TorsoH + p.HeadD * 0.9f + 0.04f + (look.Helmet is "hat" or "plume" or "horns" ? 0.12f : 0)) * look.Size;
     }
 
+    /// <summary>How much larger the figure is drawn than the body the battle measures (its collider,
+    /// hand and fire point), so a piece fills its 1.1 board cell and blows reach their target. Big
+    /// fighters grow a little less, so a top grade towers over its cell without hiding the row above.</summary>
+    public static float ArtScale(Look look) => 1.45f * MathF.Pow(1 / MathF.Max(0.1f, look.Size), 0.3f);
+
+    /// <summary>Where the drawn figure's feet stand, from the fighter's origin. The figure grows about
+    /// its weapon hand, so a held bow or staff stays in the hand and shots leave from it; melee
+    /// figures stand on the same line so both kinds share one baseline in a cell.</summary>
+    public static Vector2 Stance(Look look)
+    {
+        var hand = HandPoint(look);
+        var k = ArtScale(look);
+        return new Vector2(look.IsRanged ? hand.X * (1 - k) : 0, hand.Y * (1 - k));
+    }
+
+    /// <summary>Height of the drawn figure's head above the fighter's origin (bars and badges sit on it).</summary>
+    public static float DrawnHeadTop(Look look) => HeadTop(look) * ArtScale(look) + Stance(look).Y;
+
     /// <summary>Where a ranged fighter's hand holds its weapon, in the fighter's own units.</summary>
     public static Vector2 HandPoint(Look look)
     {
@@ -45,7 +63,8 @@ public static class RigBuilder
         var ranged = look.IsRanged;
         var d = new SkeletonData { Name = name };
         var hipY = p.LegLen;
-        Bone(d, "root", -1, 0, 0, 0, look.Size);
+        var stance = Stance(look);
+        Bone(d, "root", -1, stance.X, stance.Y, 0, look.Size * ArtScale(look));
         Bone(d, "hip", Root, 0, hipY, 0);
         Bone(d, "torso", Hip, 0, 0, 0);
         Bone(d, "head", Torso, 0, p.TorsoH + p.HeadD * 0.38f, 0);
@@ -53,7 +72,8 @@ public static class RigBuilder
         Bone(d, "legFront", Hip, -0.07f, 0.02f, 0);
         Bone(d, "armBack", Torso, p.TorsoW / 2 - 0.05f, p.TorsoH - 0.07f, ranged ? -40 : 8);
         Bone(d, "armFront", Torso, -(p.TorsoW / 2 - 0.05f), p.TorsoH - 0.07f, ranged ? -75 : -12);
-        Bone(d, "weapon", ArmFront, 0, -p.ArmLen, 40);
+        // Melee weapons are drawn a size up: the blade is what reaches the target.
+        Bone(d, "weapon", ArmFront, 0, -p.ArmLen, 40, ranged ? 1 : 1.2f);
         Bone(d, "cape", Torso, 0.08f, p.TorsoH - 0.03f, 0);
 
         var ink = Dark(look.Cloth, 0.3f);
@@ -113,7 +133,8 @@ public static class RigBuilder
         // The upright grip of the rest pose turns into a chopping grip for the swing.
         Track(a, WeaponBone, BoneProperty.Rotate, (0, 0), (0.14f, 120), (0.62f, 120), (0.9f, 0));
         Track(a, Torso, BoneProperty.Rotate, (0, 0), (0.28f, -10), (0.4f, 12), (0.6f, 6), (1f, 0));
-        Track(a, Root, BoneProperty.X, (0, 0), (0.28f, 0.04f), (0.4f, -0.08f), (0.7f, -0.03f), (1f, 0));
+        // The whole figure steps into the blow, so the weapon meets the target at the striking distance.
+        Track(a, Root, BoneProperty.X, (0, 0), (0.28f, 0.06f), (0.4f, -0.3f), (0.55f, -0.26f), (0.8f, -0.06f), (1f, 0));
         Track(a, Hip, BoneProperty.Y, (0, 0), (0.28f, 0.03f), (0.4f, -0.03f), (1f, 0));
         Track(a, ArmBack, BoneProperty.Rotate, (0, 0), (0.28f, -20), (0.4f, 25), (1f, 0));
         Track(a, Head, BoneProperty.Rotate, (0, 0), (0.28f, -6), (0.4f, 8), (1f, 0));

@@ -25,6 +25,7 @@ public static class AudioView
         {
             var obj = world.CreateObject("AudioManager");
             obj.AddComponent<AudioSource>();
+            obj.AddComponent<SoundCues>();
             var manager = obj.AddComponent<AudioManager>();
             manager.Sounds = Entries.Select(e => new Sound { name = e.name, Clip = new AudioClip(e.recipe, e.length), volume = e.volume }).ToArray();
             return manager;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MergeBattle.Engine;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
@@ -61,7 +62,23 @@ public partial class GameGuiManager : Component
         if (Leveltext.Alive()) Leveltext!.Text = "Level " + level;
     }
 
-    public void UpdateTotalGold(int gold) => Write(TotalGold, gold);
+    public void UpdateTotalGold(int gold)
+    {
+        if (!TotalGold.Alive()) return;
+        var before = TotalGold!.Text;
+        Write(TotalGold, gold);
+        // The counter pops when the amount changes in play, so a purchase or a pay-out is felt.
+        if (before != TotalGold.Text && Time.TimeAsDouble > 0) Pop(TotalGold.Transform);
+    }
+
+    private Tween? pop;
+
+    private void Pop(Transform t)
+    {
+        pop?.Kill(complete: false);
+        t.LocalScale = Vector3.One;
+        pop = t.DoScale(new Vector3(1.2f, 1.2f, 1), 0.08f).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo);
+    }
     public void UpdateMleeGold(int gold) => Write(MleeGold, gold);
     public void UpdateRangeGold(int gold) => Write(RangeGold, gold);
     public void UpdateEndGameEarn(int gold) => Write(EndGameEarn, gold);

@@ -71,21 +71,7 @@ public static class HudArt
         Circle(V(-0.04f, 0.12f), 0.12f, Hex("#FFF0B0")));
 
     /// <summary>The summoned hero's star.</summary>
-    public static readonly Sprite Star = StarSprite(Hex("#FFE06A"), Hex("#C88A1A"));
-
-    public static Sprite StarSprite(Color fill, Color edge)
-    {
-        var outer = new Vector2[10];
-        var inner = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var a = MathF.PI / 2 + i * MathF.PI / 5;
-            var r = i % 2 == 0 ? 0.46f : 0.2f;
-            outer[i] = V(MathF.Cos(a), MathF.Sin(a)) * r;
-            inner[i] = V(MathF.Cos(a), MathF.Sin(a)) * (r - 0.07f);
-        }
-        return new Sprite("star", Poly(edge, outer), Poly(fill, inner));
-    }
+    public static readonly Sprite Star = Icons.Star(Hex("#FFE06A"), Hex("#C88A1A"));
 
     /// <summary>A pointing hand, finger up.</summary>
     public static readonly Sprite Hand = new("hand",
@@ -109,12 +95,12 @@ public static class HudArt
 
     private static Sprite RaysSprite()
     {
-        var shapes = new List<Shape> { Circle(V(0, 0), 0.5f, new Color(1, 0.95f, 0.6f, 0.35f)) };
+        var shapes = new List<Shape> { Circle(V(0, 0), 0.5f, new Color(1, 0.95f, 0.6f, 0.2f)) };
         for (var i = 0; i < 12; i++)
         {
             var a0 = i * MathF.PI / 6;
             var a1 = a0 + MathF.PI / 14;
-            shapes.Add(Poly(new Color(1, 0.92f, 0.5f, 0.28f), V(0, 0), V(MathF.Cos(a0), MathF.Sin(a0)) * 0.5f, V(MathF.Cos(a1), MathF.Sin(a1)) * 0.5f));
+            shapes.Add(Poly(new Color(1, 0.92f, 0.5f, 0.16f), V(0, 0), V(MathF.Cos(a0), MathF.Sin(a0)) * 0.5f, V(MathF.Cos(a1), MathF.Sin(a1)) * 0.5f));
         }
         return new Sprite("rays", shapes.ToArray());
     }

@@ -200,7 +200,7 @@ public static class HudView
         rays.Transform.DoRotate(new Vector3(0, 0, -360), 14, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         gui.BlingBling = rays.GameObject;
 
-        gui.GameWinDialog = Dialog(end, "GameWinDialog", "VICTORY!", Theme.Gold, Theme.GoldDeep, HudArt.StarSprite(Shapes.Hex("#FFE06A"), Theme.GoldDeep));
+        gui.GameWinDialog = Dialog(end, "GameWinDialog", "VICTORY!", Theme.Gold, Theme.GoldDeep, HudArt.Star);
         gui.GameOverDidLog = Dialog(end, "GameOverDidLog", "DEFEAT", Theme.Enemy, Color.FromBytes(110, 30, 24), HudArt.BrokenShield);
 
         // The pay of the battle, shared by both dialogs.

@@ -32,6 +32,11 @@ public class LibManager : Component
 
     public bool IsBuilt => built;
 
+    /// <summary>The library of the running scene, hidden or shown (its view registers it).</summary>
+    public static LibManager? Instance => World.CurrentOrNull?.Single<LibManager>() is { } l && l.Alive() ? l : null;
+
+    protected override void OnDestroy() => World.ClearSingle(this);
+
     // The rows are made the first time the library is shown, from the marks as they stand then.
     protected override void OnEnable()
     {

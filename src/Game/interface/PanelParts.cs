@@ -83,6 +83,7 @@ public static class PanelParts
         image.RaycastTarget = true;
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        button.OnClick.AddListener(static () => AudioManager.PlaySound("button"));
         if (onClick != null) button.OnClick.AddListener(onClick);
         Text(image.Transform, "Label", text, Vector2.Zero, size, fontSize, Color.White, TextOutline);
         return button;

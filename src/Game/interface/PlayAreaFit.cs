@@ -14,7 +14,7 @@ public class PlayAreaFit : Component
     public float FieldLeft = -1.2f, FieldRight = 5.6f;
     public float FieldBottom = -0.75f, FieldTop = 8.3f;
     /// <summary>Canvas units the display takes at the top and at the bottom of the window.</summary>
-    public float TopBand = 120, BottomBand = 400;
+    public float TopBand = 190, BottomBand = 400;
     private int width = -1, height = -1;
 
     protected override void Awake() => Place(initial: true);

@@ -20,24 +20,24 @@ public sealed class Datalv
     public void Load()
     {
         (World ?? World.Current).Log.Write("Data Loaded");
-        for (var i = 0; i < map.Count; i++)
+        for (var i = 0; i < map.Count; i++) HandOver(map[i], i);
+    }
+
+    /// <summary>What <see cref="Load"/> does for one entry: the shared template and cell lists, and
+    /// the front and back cells split from whole groups of three (a trailing cell or two belong to neither).</summary>
+    public void HandOver(Map m, int index)
+    {
+        m.defaulEnemy = DefaulEnemy;
+        m.world = World;
+        m.entry = index;
+        m.spawnMlee.Clear();
+        m.spawnRange.Clear();
+        m.spawnData = Spawndata;
+        for (var i = 0; i < Spawndata.Count - 2; i += 3)
         {
-            map[i].defaulEnemy = DefaulEnemy;
-            map[i].world = World;
-            map[i].entry = i;
-        }
-        foreach (var m in map)
-        {
-            m.spawnMlee.Clear();
-            m.spawnRange.Clear();
-            m.spawnData = Spawndata;
-            // Whole groups only: a trailing cell or two belong to neither list.
-            for (var i = 0; i < Spawndata.Count - 2; i += 3)
-            {
-                m.spawnMlee.Add(Spawndata[i]);
-                m.spawnMlee.Add(Spawndata[i + 1]);
-                m.spawnRange.Add(Spawndata[i + 2]);
-            }
+            m.spawnMlee.Add(Spawndata[i]);
+            m.spawnMlee.Add(Spawndata[i + 1]);
+            m.spawnRange.Add(Spawndata[i + 2]);
         }
     }
 

@@ -28,8 +28,7 @@ public static class BattleScene
         // Camera and field art; the grid places both over the board (the art hangs under a
         // background object at the board's middle, as the grid expects).
         var camera = BattlefieldScene.FieldCamera(world);
-        var art = MeadowView.BuildForBoard(world, BoardCells.Columns, BoardCells.Rows,
-            BattlefieldScene.RiverY, BattlefieldScene.EnemyBottom, BattlefieldScene.EnemyTop);
+        var art = BackGroundView.Build(world);
         var background = world.CreateObject("BackGround");
         art.Transform.SetParent(background.Transform, false);
         art.Transform.LocalPosition = new Vector3(-BattlefieldScene.CameraCenter, 1);

@@ -96,17 +96,6 @@ public class SummonTests
         Assert.Equal(4, s.Host.LogLines.Count(l => l.StartsWith("vao ")));
     }
 
-    [Theory]
-    [InlineData(1, false)]
-    [InlineData(9, false)]
-    [InlineData(10, true)]
-    [InlineData(25, true)]
-    public void TheHeroButtonShowsFromLevel10(int level, bool shown)
-    {
-        using var s = new BoardScene(level: level);
-        Assert.Equal(shown, s.Gui.WandaBtn!.ActiveSelf);
-    }
-
     [Fact]
     public void OnePassOfTheHandTakesTwoGrowthsAStrokeAndATenth()
     {

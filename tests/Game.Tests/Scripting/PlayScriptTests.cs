@@ -162,16 +162,31 @@ public class PlayScriptTests : IDisposable
     [Fact]
     public void WinningTheOpeningBattleAndDecliningTheWheelReloadsAtLevelOneWith500Gold()
     {
-        var (code, states, skipped) = Play(WinOpening + "decline\nrun 2.5\nstate\n");
+        var (code, states, skipped) = Play(WinOpening + "decline\nrun 0.5\nstate\nrun 2\nstate\n");
 
         Assert.Equal((0, Array.Empty<string>()), (code, skipped));
         var result = states[0];
         Assert.Equal(2, result.GetProperty("phase").GetInt32());
         Assert.Contains("NothanksBtn", Shown(result));
         Assert.Equal(100, result.GetProperty("goldEarn").GetInt32());
-        var next = states[1];
+        Assert.Equal(30, states[1].GetProperty("coinsInFlight").GetInt32());
+        Assert.Equal(500, states[1].GetProperty("gold").GetInt32());
+        var next = states[2];
         Assert.Equal((0, 1, 500), (next.GetProperty("phase").GetInt32(), next.GetProperty("level").GetInt32(), next.GetProperty("gold").GetInt32()));
         Assert.Contains("\"currentLevel\":1", next.GetProperty("record").GetString());
+    }
+
+    [Fact]
+    public void TheNextRunOnTheSameDataFolderContinuesTheSavedGame()
+    {
+        Assert.Equal(0, Play(WinOpening + "decline\nrun 2.5\nbuy melee\nquit\n").code);
+
+        var (code, states, _) = Play(Ready + "state\n");
+
+        Assert.Equal(0, code);
+        Assert.Equal((1, 500), (states[0].GetProperty("level").GetInt32(), states[0].GetProperty("gold").GetInt32()));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        Assert.StartsWith("{\"currentLevel\":1,", prefs.RootElement.GetProperty("strings").GetProperty("PREF_LEVEL_JSON").GetString());
     }
 
     [Fact]
@@ -184,6 +199,18 @@ public class PlayScriptTests : IDisposable
         Assert.InRange(multiplier, 2, 5);
         Assert.Equal(400 + 100 * multiplier, states[2].GetProperty("gold").GetInt32());
         Assert.Equal(1, states[2].GetProperty("level").GetInt32());
+    }
+
+    [Fact]
+    public void TheSummonButtonOnLevelTenBringsTheHeroAfterAWatchedAd()
+    {
+        var (code, states, skipped) = Play(Ready + "summon\nad watch\nrun 1\nstate\n", level: 10);
+
+        Assert.Equal((0, Array.Empty<string>()), (code, skipped));
+        var s = states[0];
+        Assert.Equal(new[] { 20 }, Kinds(s));
+        Assert.Equal(0, s.GetProperty("listIdNumber")[19].GetInt32());
+        Assert.DoesNotContain("WandaBtn", Shown(s));
     }
 
     [Fact]

@@ -1,0 +1,91 @@
+using System.Numerics;
+using MergeBattle.Engine;
+using MergeBattle.Game.Content;
+
+namespace MergeBattle.Game.Levels;
+
+/// <summary>Builds the battlefield's art for every area and the level strip: the field
+/// objects whose sprites the background manager swaps for the level's area (they start with the
+/// first area's), the sixteen areas' sprites in its lists, and under the level caption the strip of
+/// ten segments between the emblems of this area and the next.</summary>
+public static class BackGroundView
+{
+    public const int Segments = 10;
+    // Ground layers sit on the backdrop layer, under the board's cells and every fighter.
+    private const int FarOrder = 0, GroundOrder = 1, DetailOrder = 2, OutlineOrder = 3;
+
+    public static BackGroundManager Build(World world)
+    {
+        var root = world.CreateObject("Battlefield");
+        var manager = root.AddComponent<BackGroundManager>();
+        for (var a = 0; a < AreaArt.Areas.Length; a++)
+        {
+            manager.SuperBGList.Add(AreaArt.FarBackdrop(a));
+            manager.BackGroundList.Add(AreaArt.Ground(a));
+            manager.SubBg.Add(AreaArt.Details(a));
+            manager.TotalOutLineList.Add(AreaArt.Outline(a));
+            manager.TilePrb.Add(AreaArt.Cell(a));
+        }
+        for (var a = 0; a <= AreaArt.Areas.Length; a++) manager.MapContexts.Add(AreaArt.Emblem(a));
+
+        manager.SuperBG = Field(world, root.Transform, "SuperBG", manager.SuperBGList[0], FarOrder);
+        manager.MainBackGround = Field(world, root.Transform, "MainBackGround", manager.BackGroundList[0], GroundOrder);
+        Field(world, manager.MainBackGround.Transform, "SubBg", manager.SubBg[0], DetailOrder);
+        manager.TotalOutLine = Field(world, root.Transform, "TotalOutLine", manager.TotalOutLineList[0], OutlineOrder);
+        Strip(world, manager);
+        return manager;
+    }
+
+    private static GameObject Field(World world, Transform parent, string name, Sprite sprite, int order)
+    {
+        var o = world.CreateObject(name, parent);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingLayer = Layers.Backdrop;
+        r.SortingOrder = order;
+        return o;
+    }
+
+    /// <summary>The strip: a dark pill under the level caption, this area's emblem at its left, the
+    /// next one's at its right, and ten slots between that light up gold one level at a time.</summary>
+    private static void Strip(World world, BackGroundManager manager)
+    {
+        // Drawn before the display, so its result screen covers the strip.
+        var canvas = Widgets.Canvas(world, "LevelStrip", -1);
+        var strip = Widgets.Node(canvas.Transform, "LvProgress");
+        strip.Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(460, 60), new Vector2(0.5f, 1));
+        var back = Widgets.Plate(strip.Transform, "Back", new Color(0.08f, 0.1f, 0.2f, 0.72f), 24);
+        back.Outline = new Color(1, 0.86f, 0.45f, 0.85f);
+        back.OutlineWidth = 4;
+        back.RaycastTarget = false;
+        back.GetComponent<RectTransform>()!.Stretch(30, 9, 30, 9);
+
+        const float slot = 28, gap = 4;
+        var first = -(Segments * slot + (Segments - 1) * gap) / 2 + slot / 2;
+        for (var i = 0; i < Segments; i++)
+        {
+            var x = first + i * (slot + gap);
+            var dim = Widgets.Plate(strip.Transform, "Slot" + (i + 1), new Color(1, 1, 1, 0.18f), 8);
+            dim.RaycastTarget = false;
+            dim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, 26));
+            var lit = Widgets.Plate(strip.Transform, "Segment" + (i + 1), new Color(1, 0.8f, 0.25f), 8);
+            lit.Outline = new Color(1, 0.95f, 0.7f);
+            lit.OutlineWidth = 3;
+            lit.RaycastTarget = false;
+            lit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, 26));
+            manager.ProgressList.Add(lit.GameObject);
+        }
+        manager.CurrentArea = Emblem(strip.Transform, "CurrentArea", new Vector2(0, 0.5f), new Vector2(32, 0), manager.MapContexts[0]);
+        manager.NextArea = Emblem(strip.Transform, "NextArea", new Vector2(1, 0.5f), new Vector2(-32, 0), manager.MapContexts[1]);
+        manager.LvProgress = strip.GameObject;
+    }
+
+    private static Image Emblem(Transform parent, string name, Vector2 anchor, Vector2 at, Sprite sprite)
+    {
+        var image = Widgets.Node(parent, name).GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        image.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(68, 68));
+        return image;
+    }
+}
