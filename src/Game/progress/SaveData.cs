@@ -180,30 +180,32 @@ public class SaveData : Component
         if (pos.Count != ids.Count)
             World.Log.Write("Save: " + pos.Count + " board positions but " + ids.Count + " kind ids; restoring the first " + pairs);
         var placed = 0;
+        var skipped = 0;
         for (var k = 0; k < pairs; k++)
         {
+            if (placed >= BoardCells.Count)
+            {
+                World.Log.Write("Save: board entries " + k + " to " + (pairs - 1) + " skipped, the board already holds " + BoardCells.Count + " fighters");
+                return;
+            }
             var p = pos[k];
             if (!OnBoard(p))
             {
-                World.Log.Write("Save: board entry " + k + " skipped, off the board at " + Show(p));
+                Skip(ref skipped, k, "off the board at " + Show(p));
                 continue;
             }
             var cell = BoardCells.Truncating(new Vector3(p, 0));
-            for (var j = 0; j < TypeOfAllies.Count; j++)
+            var tile = cell >= 0 && cell < gm.spawnPos.Count ? gm.spawnPos[cell] : null;
+            for (var j = 0; j < TypeOfAllies.Count && placed < BoardCells.Count; j++)
             {
                 var template = TypeOfAllies[j];
                 if (template == null) continue;
                 var piece = template.GetComponent<Draggable>();
                 if (piece == null || (float)piece.Idendify != ids[k]) continue;
-                if (placed >= BoardCells.Count)
-                {
-                    World.Log.Write("Save: board entry " + k + " skipped, the board already holds " + BoardCells.Count + " fighters");
-                    break;
-                }
-                var tile = cell >= 0 && cell < gm.spawnPos.Count ? gm.spawnPos[cell] : null;
+                // Two fighters on one cell could never be told apart again: the first one stays.
                 if (tile != null && tile.Checker)
                 {
-                    World.Log.Write("Save: board entry " + k + " skipped, cell " + cell + " is already taken");
+                    Skip(ref skipped, k, "cell " + cell + " is already taken");
                     break;
                 }
                 var copy = Instantiate(template.GameObject, new Vector3(p.X, p.Y, 0), Vector3.Zero);
@@ -215,6 +217,15 @@ public class SaveData : Component
                 placed++;
             }
         }
+        if (skipped > MaxSkipLines) World.Log.Write("Save: " + (skipped - MaxSkipLines) + " more board entries skipped");
+    }
+
+    // A record made up by hand may hold any number of bad entries; the log names the first few.
+    private const int MaxSkipLines = 15;
+
+    private void Skip(ref int skipped, int entry, string why)
+    {
+        if (++skipped <= MaxSkipLines) World.Log.Write("Save: board entry " + entry + " skipped, " + why);
     }
 
     private static bool OnBoard(Vector2 p) =>
