@@ -32,4 +32,25 @@ public class BattleFitTests
             Assert.True(fromTop >= area.TopBand, $"{p} is under the top bar at {width}x{height}");
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2000, 600)]
+    [InlineData(400, 600)]
+    public void DialogsKeepTheirButtonsOnAShortWindow(int width, int height)
+    {
+        using var s = new MergeBattle.Game.Tests.Board.BoardScene(level: 12);
+        s.World.Screen.Width = width;
+        s.World.Screen.Height = height;
+        s.World.FindObjectOfType<LibraryArmyManager>()!.SetActiveUnitLib();
+        s.World.FindObjectOfType<NewCharacterEffect>()!.PopUpNewCharacter(3);
+        RateUsControl.Instance!.OpenPanel();
+        s.World.FindObjectOfType<SoundSetting>()!.OnSetting();
+        s.Host.StepSeconds(0.8f);
+        foreach (var name in new[] { "CloseBtn", "MleeBtn", "RangeBtn", "ContinueBtn", "ExitBtn", "LaterBtn", "Star1", "Star5", "SoundBtn" })
+        {
+            var r = s.World.Ui.ScreenRectOf(s.World.Objects.First(o => o.Name == name && o.ActiveInHierarchy));
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Z <= width && r.Y + r.W <= height, $"{name} at {r} leaves the {width}x{height} window");
+        }
+    }
 }
