@@ -153,7 +153,7 @@ public class SpinningControl : Component
         if (paid) return;
         StopTweens();
         TakeBase();
-        SDKTamselManager.Instance?.AdsManager?.ShowRewardedAd(OnReward, ClaimPlacement);
+        RewardedVideo.Show(OnReward, ClaimPlacement);
     }
 
     /// <summary>The rewarded ad paid out: the battle's gold times the needle's sector.</summary>
