@@ -159,8 +159,9 @@ public class SpinningControl : Component
     /// <summary>The rewarded ad paid out: the battle's gold times the needle's sector.</summary>
     private void OnReward()
     {
+        // A reward reported after this battle's scene has gone belongs to no wheel.
         var gm = GameManager.Instance;
-        if (paid || !gm.Alive()) return;
+        if (paid || !this.Alive() || !gm.Alive()) return;
         paid = true;
         TakeBase();
         var level = RealLevel(gm!.Level);
