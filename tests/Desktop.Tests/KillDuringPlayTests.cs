@@ -75,7 +75,7 @@ public class KillDuringPlayTests
             var newer = last < 0 ? states.FirstOrDefault() : states.Skip(last + 1).FirstOrDefault(s => s.State.GetProperty("record").GetString() != record);
             if (newer != null)
                 Assert.True(killedAt - newer.At < Behind,
-                    $"the record on disk is {(killedAt - newer.At).TotalSeconds:0.0} s behind the game {what}\n{record}");
+                    $"the record on disk is {(killedAt - newer.At).TotalSeconds:0.0} s behind the game {what}\non disk: {record}\nin play: {newer.State.GetProperty("record").GetString()}");
             expected = record;
         }
         Assert.True(expected != Start, "no purchase or drag ever reached the record; the kills proved nothing");
