@@ -198,6 +198,12 @@ public static class FrameLoopBench
             text.AddComponent<Label>().Text = "Gold " + i;
             if (i % 2 == 0) panel.AddComponent<Button>();
         }
+        // And a panel laid out by the interface kit: a fitted, stacked dialog with a badge.
+        var style = new ButtonStyle(Color.White, Color.Black, 40, new Vector2(400, 100), 50);
+        var dialog = Widgets.Panel(canvas.Transform, "dialog", new PanelStyle(Color.Black, 40, Color.White, 4, new Color(0, 0, 0, 0.3f), Padding: 30, Spacing: 20));
+        Widgets.Label(dialog.Transform, "title", "Settings", new LabelStyle(60, Color.White));
+        for (var i = 0; i < 3; i++) Widgets.TextButton(dialog.Transform, "choice" + i, "Choice " + i, style);
+        Widgets.Badge(canvas.Transform, "badge", "12", new BadgeStyle(Color.White, Color.Black, 36, 60)).GetComponent<RectTransform>()!.Pin(Anchor.TopLeft);
         w.EndBuild();
         return (walkers, tweens, pulsers, skeletons, followers);
     }

@@ -48,8 +48,10 @@ public static class ScaleBench
     {
         var n = args.Length > 0 && int.TryParse(args[0], out var a) ? a : 15;
         var seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var b) ? b : 5;
+        using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
         var r = Steady(FighterContent.Load(ContentPaths.BuiltIn), n, seconds);
         Console.WriteLine($"{n} v {n} steady: {r.rate:0} battle seconds a second, {r.bytes:0.0} bytes a frame");
+        sampler?.Print();
         return 0;
     }
 

@@ -27,6 +27,8 @@ public sealed record DesktopOptions
     public IReadOnlyList<ScriptAction>? Actions { get; init; }
     /// <summary>Designer's level select: a new game at this level, the save untouched.</summary>
     public int? Level { get; init; }
+    /// <summary>Smoothed edges: chosen by the graphics driver unless forced.</summary>
+    public Multisampling Msaa { get; init; }
 
     /// <summary>Screenshots, counted runs and play scripts step a fixed 1/60 s so the picture does not
     /// depend on the machine.</summary>
@@ -68,12 +70,13 @@ public static class CommandLineParser
     private static readonly Option<string> Content = new("--content") { Description = "Folder of the designer data", HelpName = "DIR" };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Echo the log to the console" };
     private static readonly Option<string> Actions = new("--actions") { Description = "Play the actions of this file in the window, then exit (see the README's Scripted play)", HelpName = "FILE" };
+    private static readonly Option<string> Msaa = new("--msaa") { Description = "Smoothed edges: auto (on with a graphics card, off on a software renderer), on or off", HelpName = "auto|on|off" };
     private static readonly Option<string> Level = new("--level") { Description = "Start a new game at this level; the save is neither read nor written", HelpName = "N" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Merge Battle: buy fighters, merge equal ones, win the battle.\n\n" + KeysText);
-        foreach (var o in new Option[] { DataDir, Window, Fullscreen, Seed, Screenshot, Frames, Scene, Battle, Services, NewGame, Content, Verbose, Actions, Level })
+        foreach (var o in new Option[] { DataDir, Window, Fullscreen, Seed, Screenshot, Frames, Scene, Battle, Services, NewGame, Content, Verbose, Actions, Level, Msaa })
             root.Options.Add(o);
         return root;
     }
@@ -143,6 +146,14 @@ public static class CommandLineParser
             level = l;
         }
 
+        var msaa = Multisampling.Auto;
+        if (result.GetValue(Msaa) is { } msaaText)
+        {
+            var known = Enum.GetValues<Multisampling>().Where(m => m.ToString().Equals(msaaText, StringComparison.OrdinalIgnoreCase)).ToList();
+            if (known.Count == 0) return Fail($"--msaa: expected auto, on or off, got \"{msaaText}\"");
+            msaa = known[0];
+        }
+
         var actionsFile = result.GetValue(Actions);
         List<ScriptAction>? actions = null;
         if (actionsFile != null)
@@ -178,6 +189,7 @@ public static class CommandLineParser
             ActionsFile = actionsFile == null ? null : Path.GetFullPath(actionsFile),
             Actions = actions,
             Level = level,
+            Msaa = msaa,
         }, null, false);
     }
 

@@ -34,6 +34,7 @@ public sealed class DesktopHost : IHostDevices
     private readonly HashSet<Key> held = new();
     private readonly List<Key> released = new();
     private Vector2 lastPointer = new(float.NaN);
+    private readonly PointerTaps taps = new();
     private FrameHost frames = null!;
     private DrawBackend? backend;
     private SoundPlayer? sound;
@@ -123,8 +124,9 @@ public sealed class DesktopHost : IHostDevices
             try
             {
                 RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
-                RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
-                RL.InitWindow(options.Width, options.Height, "Merge Battle");
+                var (smooth, renderer) = WindowOpener.Open(options.Width, options.Height, "Merge Battle", options.Msaa);
+                multisampled = smooth;
+                world.Log.Write($"Drawing with {renderer ?? "an unknown driver"}, multisampling {(smooth ? "on" : "off")}");
             }
             catch (DllNotFoundException e)
             {
@@ -140,8 +142,10 @@ public sealed class DesktopHost : IHostDevices
             return ExitCode.Failure;
         }
         try { return Loop(); }
-        finally { RL.CloseWindow(); }
+        finally { taps.Dispose(); RL.CloseWindow(); }
     }
+
+    private bool multisampled;
 
     private int BuildFirstScene(string first, string contentDirectory)
     {
@@ -188,7 +192,8 @@ public sealed class DesktopHost : IHostDevices
         }
         using var textDrawer = new TextDrawer(Log);
         using var soundPlayer = new SoundPlayer(Log, options.Verbose);
-        backend = new DrawBackend(textDrawer);
+        using var drawBackend = new DrawBackend(textDrawer, smoothScenery: multisampled);
+        backend = drawBackend;
         sound = soundPlayer;
         clock = Stopwatch.StartNew();
         stats = new FrameStats();
@@ -326,6 +331,9 @@ public sealed class DesktopHost : IHostDevices
         }
         if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) world.Input.Press(p);
         if (RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)) world.Input.Release(p);
+        // A touchpad tap that fell between two frames is still a click.
+        var saw = RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) || RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left) || RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left);
+        if (taps.LostClick(saw, RL.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < world.Screen.Width && mouse.Y < height)) { world.Input.Press(p); world.Input.Release(p); }
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) world.Input.Scroll(p, wheel);
 

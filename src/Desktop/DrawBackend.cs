@@ -1,24 +1,41 @@
 using System.Numerics;
 using MergeBattle.Engine;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using EColor = MergeBattle.Engine.Color;
 
 namespace MergeBattle.Desktop;
 
 /// <summary>Draws the engine's draw list with Raylib: world items through the camera, then the
 /// interface in screen pixels. Everything is transformed on the CPU and sent as screen-space
-/// triangles, so any 2D matrix (rotation, mirrored scale) works the same for every shape.</summary>
-public sealed class DrawBackend
+/// triangles, so any 2D matrix (rotation, mirrored scale) works the same for every shape. Every
+/// shape goes out as plain triangles, so the whole world is one batch of one kind; the scenery on the
+/// static layers is kept as pictures (see <see cref="SceneryPlan"/>).</summary>
+public sealed class DrawBackend : IDisposable
 {
+    private const int GlTriangles = 0x0004, GlOne = 1, GlZero = 0, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private readonly TextDrawer text;
     private readonly List<Vector2> points = new(256);
     private readonly List<Vector2> strip = new(512);
     private readonly List<int> triangles = new(256);
-    private Vector2[] buffer = new Vector2[256];
     private Vector4 activeClip;
     private int width, height;
+    private readonly SceneryPlan scenery = new();
+    private readonly int pictureScale;
+    private Raylib_cs.RenderTexture2D[] pictures = [];
+    private int pictureWidth, pictureHeight;
+    private int[] looks = [], shapeCounts = [];
 
-    public DrawBackend(TextDrawer text) => this.text = text;
+    /// <param name="smoothScenery">Draws the scenery pictures at twice the size and scales them down,
+    /// so they stay as smooth as shapes drawn with multisampling.</param>
+    public DrawBackend(TextDrawer text, bool smoothScenery = false)
+    {
+        this.text = text;
+        pictureScale = smoothScenery ? 2 : 1;
+    }
+
+    /// <summary>Keep the scenery as pictures (off draws every shape every frame, for comparisons).</summary>
+    public bool KeepScenery { get; set; } = true;
 
     /// <summary>Shapes drawn in the last frame (for the verbose frame report).</summary>
     public int ShapesDrawn { get; private set; }
@@ -29,10 +46,29 @@ public sealed class DrawBackend
         height = list.ScreenHeight;
         ShapesDrawn = 0;
         // Mirrored fighters flip the winding of their triangles; nothing here may be culled.
-        Raylib_cs.Rlgl.DisableBackfaceCulling();
-        RL.ClearBackground(Geometry.ToRaylib(list.Background));
+        Rlgl.DisableBackfaceCulling();
         var toScreen = Geometry.WorldToScreen(list.CameraCenter, list.CameraHalfHeight, width, height);
-        foreach (var item in list.World) DrawItem(item, toScreen);
+        var runs = PrepareScenery(list, toScreen);
+        var next = 0;
+        var i = 0;
+        if (runs.Count > 0 && runs[0].Start == 0)
+        {
+            // The first picture covers the window, background included.
+            ShowPicture(0, opaque: true);
+            i = runs[0].End;
+            next = 1;
+        }
+        else RL.ClearBackground(Geometry.ToRaylib(list.Background));
+        while (i < list.World.Count)
+        {
+            if (next < runs.Count && runs[next].Start == i)
+            {
+                ShowPicture(next, opaque: false);
+                i = runs[next++].End;
+                continue;
+            }
+            DrawItem(list.World[i++], toScreen);
+        }
         foreach (var item in list.Interface)
         {
             SetClip(item.Clip);
@@ -160,28 +196,147 @@ public sealed class DrawBackend
     {
         triangles.Clear();
         Geometry.Triangulate(points, triangles);
+        Begin(c);
         for (var i = 0; i + 2 < triangles.Count; i += 3)
-            RL.DrawTriangle(points[triangles[i]], points[triangles[i + 1]], points[triangles[i + 2]], c);
+        {
+            Vertex(points[triangles[i]]);
+            Vertex(points[triangles[i + 1]]);
+            Vertex(points[triangles[i + 2]]);
+        }
+        Rlgl.End();
     }
 
-    private void Fan(List<Vector2> outline, Raylib_cs.Color c)
+    private static void Fan(List<Vector2> outline, Raylib_cs.Color c)
     {
         if (outline.Count < 3) return;
-        EnsureBuffer(outline.Count);
-        for (var i = 0; i < outline.Count; i++) buffer[i] = outline[i];
-        RL.DrawTriangleFan(buffer, outline.Count, c);
+        Begin(c);
+        var first = outline[0];
+        for (var i = 1; i + 1 < outline.Count; i++)
+        {
+            Vertex(first);
+            Vertex(outline[i]);
+            Vertex(outline[i + 1]);
+        }
+        Rlgl.End();
     }
 
-    private void Strip(List<Vector2> s, Raylib_cs.Color c)
+    private static void Strip(List<Vector2> s, Raylib_cs.Color c)
     {
         if (s.Count < 3) return;
-        EnsureBuffer(s.Count);
-        for (var i = 0; i < s.Count; i++) buffer[i] = s[i];
-        RL.DrawTriangleStrip(buffer, s.Count, c);
+        Begin(c);
+        for (var i = 0; i + 2 < s.Count; i++)
+        {
+            Vertex(s[i]);
+            Vertex(s[i + 1]);
+            Vertex(s[i + 2]);
+        }
+        Rlgl.End();
     }
 
-    private void EnsureBuffer(int n)
+    // Consecutive shapes of one kind share one draw call; mixing kinds would start a new call each time.
+    private static void Begin(Raylib_cs.Color c)
     {
-        if (buffer.Length < n) buffer = new Vector2[Math.Max(n, buffer.Length * 2)];
+        Rlgl.Begin(GlTriangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
     }
+
+    private static void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+
+    // ---- scenery pictures ------------------------------------------------------------------
+
+    private List<(int Start, int End)> PrepareScenery(DrawList list, in Matrix3x2 toScreen)
+    {
+        var n = KeepScenery ? list.StaticCount : 0;
+        if (looks.Length < n) { looks = new int[n * 2]; shapeCounts = new int[n * 2]; }
+        for (var i = 0; i < n; i++)
+        {
+            var item = list.World[i];
+            looks[i] = Look(item);
+            shapeCounts[i] = item.Sprite?.Shapes.Count ?? 1;
+        }
+        var view = HashCode.Combine(list.CameraCenter, list.CameraHalfHeight, width, height, list.Background);
+        scenery.Update(looks.AsSpan(0, n), shapeCounts.AsSpan(0, n), view);
+        if (scenery.Rebuild) DrawPictures(list, toScreen);
+        return scenery.Runs;
+    }
+
+    /// <summary>Everything that decides how an item looks, folded into one number.</summary>
+    private static int Look(in DrawItem item)
+    {
+        var h = new HashCode();
+        h.Add(item.Kind);
+        h.Add(item.Sprite == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(item.Sprite));
+        h.Add(item.Matrix);
+        h.Add(item.Tint);
+        h.Add(item.Dark);
+        h.Add(item.Text);
+        h.Add(item.Size);
+        h.Add(item.Align);
+        h.Add(item.Outline);
+        h.Add(item.A);
+        h.Add(item.B);
+        return h.ToHashCode();
+    }
+
+    private void DrawPictures(DrawList list, in Matrix3x2 toScreen)
+    {
+        var runs = scenery.Runs;
+        var (w, h) = (width * pictureScale, height * pictureScale);
+        if (w != pictureWidth || h != pictureHeight || pictures.Length < runs.Count)
+        {
+            UnloadPictures();
+            pictures = new Raylib_cs.RenderTexture2D[SceneryPlan.MaxRuns];
+            for (var k = 0; k < pictures.Length; k++)
+            {
+                pictures[k] = RL.LoadRenderTexture(w, h);
+                RL.SetTextureFilter(pictures[k].Texture, pictureScale > 1 ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
+            }
+            (pictureWidth, pictureHeight) = (w, h);
+        }
+        var (screenW, screenH) = (width, height);
+        (width, height) = (w, h);
+        var m = toScreen * Matrix3x2.CreateScale(pictureScale);
+        for (var k = 0; k < runs.Count; k++)
+        {
+            var (start, end) = runs[k];
+            RL.BeginTextureMode(pictures[k]);
+            Rlgl.DisableBackfaceCulling();
+            if (start == 0) RL.ClearBackground(Geometry.ToRaylib(list.Background));
+            else
+            {
+                // Over a clear picture the colours are kept premultiplied, so laying the picture
+                // over the window later gives what drawing the shapes there would have.
+                RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+            }
+            for (var i = start; i < end; i++) DrawItem(list.World[i], m);
+            if (start != 0) RL.EndBlendMode();
+            RL.EndTextureMode();
+        }
+        (width, height) = (screenW, screenH);
+    }
+
+    private void ShowPicture(int k, bool opaque)
+    {
+        if (opaque)
+        {
+            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+            RL.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+        }
+        else RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        var t = pictures[k].Texture;
+        // Pictures are stored bottom row first.
+        RL.DrawTexturePro(t, new Raylib_cs.Rectangle(0, 0, t.Width, -t.Height), new Raylib_cs.Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        RL.EndBlendMode();
+    }
+
+    private void UnloadPictures()
+    {
+        foreach (var p in pictures) RL.UnloadRenderTexture(p);
+        pictures = [];
+        pictureWidth = pictureHeight = 0;
+    }
+
+    public void Dispose() => UnloadPictures();
 }

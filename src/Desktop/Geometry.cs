@@ -39,9 +39,22 @@ public static class Geometry
     public static float MinAxisScale(in Matrix3x2 m) =>
         MathF.Min(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
 
-    /// <summary>Segments for an arc of <paramref name="radiusPx"/> pixels covering <paramref name="turn"/> of a circle.</summary>
-    public static int Segments(float radiusPx, float turn = 1) =>
-        Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(0, radiusPx)) * 4 * turn), Math.Max(2, (int)(8 * turn)), (int)(128 * turn) + 1);
+    /// <summary>How far a segment may cut inside the true curve, in pixels: below what the eye sees.</summary>
+    public const float CurveTolerancePx = 0.3f;
+
+    /// <summary>Segments for an arc of <paramref name="radiusPx"/> pixels covering <paramref name="turn"/> of a circle:
+    /// as few as keep every chord within <see cref="CurveTolerancePx"/> of the curve, so a pebble a few pixels
+    /// across takes a handful of vertices and a large panel corner stays smooth.</summary>
+    public static int Segments(float radiusPx, float turn = 1)
+    {
+        var r = MathF.Max(0, radiusPx);
+        var min = Math.Max(1, (int)MathF.Ceiling(4 * turn));
+        var max = (int)(128 * turn) + 1;
+        if (r <= CurveTolerancePx) return min;
+        // A chord of angle a sits r(1 − cos(a/2)) inside the circle.
+        var step = 2 * MathF.Acos(1 - CurveTolerancePx / r);
+        return Math.Clamp((int)MathF.Ceiling(MathF.Tau * turn / step), min, max);
+    }
 
     /// <summary>Appends the boundary of an ellipse (local units) transformed to the screen.</summary>
     public static void Ellipse(List<Vector2> into, in Matrix3x2 m, Vector2 center, float rx, float ry)

@@ -92,6 +92,10 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
+
+    /// <summary>Starts a timed sequence that is never stopped by handle (it still stops with its
+    /// object); its bookkeeping is made over for the next one, so frequent short sequences allocate nothing.</summary>
+    public void RunCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine, detached: true);
     public void StopCoroutine(Coroutine? routine) => World.Coroutines.Stop(routine);
     public void StopAllCoroutines() => World.Coroutines.StopAll(this);
 

@@ -157,6 +157,7 @@ internal static class Copier
     {
         dst.removed = false;
         dst.removalPending = false;
+        dst.Generation++;
         dst.SurvivesSceneLoad = false;
         dst.Sequence = world.NextSequence();
         world.AddCopiedObject(dst);

@@ -25,7 +25,9 @@ public sealed class WaitUntil(Func<bool> condition)
 public sealed class Coroutine
 {
     internal Component owner = null!;
-    internal readonly Stack<IEnumerator> stack = new(2);
+    internal RoutineStack stack;
+    // Started without a handle (nobody can stop it by reference): made over once finished.
+    internal bool detached;
     internal double resumeAt;          // scaled time
     internal double resumeAtReal = -1; // unscaled time
     internal int resumeFrame;
@@ -34,6 +36,30 @@ public sealed class Coroutine
     internal bool finished;
 
     public bool IsFinished => finished;
+}
+
+/// <summary>A coroutine's nested routines; most never nest, so the first is kept apart and the
+/// list behind it is made only when a routine yields another.</summary>
+internal struct RoutineStack
+{
+    private IEnumerator? first;
+    private Stack<IEnumerator>? nested;
+
+    public int Count => first == null ? 0 : 1 + (nested?.Count ?? 0);
+
+    public void Push(IEnumerator e)
+    {
+        if (first == null) first = e;
+        else (nested ??= new Stack<IEnumerator>(2)).Push(e);
+    }
+
+    public IEnumerator Peek() => nested is { Count: > 0 } ? nested.Peek() : first!;
+
+    public void Pop()
+    {
+        if (nested is { Count: > 0 }) nested.Pop();
+        else first = null;
+    }
 }
 
 /// <summary>Timed sequences and delayed calls. They resume once per frame, after the per-frame steps,
@@ -58,9 +84,28 @@ public sealed class CoroutineRunner
 
     public int RunningCount => running.Count;
 
-    internal Coroutine Start(Component owner, IEnumerator routine)
+    internal Coroutine Start(Component owner, IEnumerator routine) => Start(owner, routine, detached: false);
+
+    // Finished detached coroutines, ready to be made over.
+    private readonly Stack<Coroutine> spare = new();
+
+    internal Coroutine Start(Component owner, IEnumerator routine, bool detached)
     {
-        var co = new Coroutine { owner = owner };
+        Coroutine co;
+        if (detached && spare.Count > 0)
+        {
+            co = spare.Pop();
+            co.owner = owner;
+            co.stack = default;
+            co.resumeAt = 0;
+            co.resumeAtReal = -1;
+            co.resumeFrame = 0;
+            co.until = null;
+            co.waitFor = null;
+            co.finished = false;
+        }
+        else co = new Coroutine { owner = owner };
+        co.detached = detached;
         co.stack.Push(routine);
         if (!owner.GameObject.ActiveInHierarchy)
         {
@@ -159,7 +204,11 @@ public sealed class CoroutineRunner
     {
         var w = 0;
         for (var r = 0; r < running.Count; r++)
-            if (!running[r].finished) running[w++] = running[r];
+        {
+            var co = running[r];
+            if (!co.finished) running[w++] = co;
+            else if (co.detached) { co.owner = null!; co.stack = default; spare.Push(co); }
+        }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
         w = 0;
         for (var r = 0; r < invokes.Count; r++)

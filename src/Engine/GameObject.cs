@@ -26,6 +26,9 @@ public sealed class GameObject
     /// building a new one. For copies nothing else keeps a reference to (effects, shots): a kept
     /// reference would see the removed copy come back as the next one.</summary>
     public bool PoolCopies { get; set; }
+    /// <summary>How many times this object was made over as a new copy (see <see cref="PoolCopies"/>):
+    /// a reference kept with its generation can tell its own copy from the next one.</summary>
+    public int Generation { get; internal set; }
     /// <summary>Survives scene loads.</summary>
     public bool SurvivesSceneLoad { get; internal set; }
     /// <summary>Creation order in the world; breaks ties in sorting.</summary>

@@ -226,8 +226,10 @@ public sealed class DrawList
     public Vector2 CameraCenter;
     public float CameraHalfHeight = 5;
     public int ScreenWidth, ScreenHeight;
+    /// <summary>How many world items at the start lie on the static layers (see <see cref="RenderRegistry.StaticLayer"/>).</summary>
+    public int StaticCount;
 
-    public void Clear() { World.Clear(); Interface.Clear(); }
+    public void Clear() { World.Clear(); Interface.Clear(); StaticCount = 0; }
 
     public void AddSprite(Sprite sprite, Matrix3x2 m, Color tint, Color dark, int layer, int order, long seq) =>
         World.Add(new DrawItem { Index = World.Count, Kind = DrawKind.Sprite, Sprite = sprite, Matrix = m, Tint = tint, Dark = dark, Layer = layer, Order = order, Sequence = seq });
@@ -269,6 +271,10 @@ public sealed class RenderRegistry
     internal RenderRegistry(World world) => this.world = world;
 
     public IReadOnlyList<Renderer> Renderers => renderers.Live;
+
+    /// <summary>Layers up to this one hold scenery that rarely changes: a window may keep their picture
+    /// and redraw it only when something on them changes. None by default.</summary>
+    public int StaticLayer = int.MinValue;
 
     internal void Add(Renderer r) => renderers.Add(r);
     internal void Remove(Renderer r) => renderers.Remove(r);
@@ -319,6 +325,9 @@ public sealed class RenderRegistry
         }
         world.Debug.Emit(list);
         list.SortWorld();
+        var statics = 0;
+        while (statics < list.World.Count && list.World[statics].Layer <= StaticLayer) statics++;
+        list.StaticCount = statics;
         world.Ui.Emit(list);
     }
 }

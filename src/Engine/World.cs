@@ -112,7 +112,7 @@ public sealed class World
         var queue = RentWakeScratch(n);
         wakeQueue.CopyTo(queue);
         wakeQueue.Clear();
-        Array.Sort(queue, 0, n, OrderComparer.Instance);
+        queue.AsSpan(0, n).Sort(OrderComparison);
         try
         {
             for (var i = 0; i < n; i++)
@@ -560,6 +560,9 @@ public sealed class World
         var o = a.executionOrder.CompareTo(b.executionOrder);
         return o != 0 ? o : a.sequence.CompareTo(b.sequence);
     }
+
+    // Cached: sorting with a comparer object makes a delegate on every call.
+    private static readonly Comparison<Component> OrderComparison = CompareOrder;
 
     private sealed class OrderComparer : IComparer<Component>
     {

@@ -15,6 +15,8 @@ public static class GameSetup
         BattlefieldScene.Register(world, options);
         BattleSandboxScene.Register(world, options);
         AdsDemoScene.Register(world, options);
+        Levels.LevelPreviewScene.Register(world, options);
+        world.Rendering.StaticLayer = Content.Layers.Backdrop;
         LoadingScreenScene.Register(world, BattleScene.Name);
         if (options.Level is { } level) Scripting.LevelSelect.Install(world, level);
         // The layer lives from the first such scene on and survives later loads.

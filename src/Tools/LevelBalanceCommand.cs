@@ -16,7 +16,7 @@ public static class LevelBalanceCommand
 
     /// <summary>The curve the levels are authored to: easy at the start of every block of ten
     /// (a new area), a little harder with each level of the block.</summary>
-    public static double Target(int level) => 0.92 - 0.025 * ((level - 1) % 10);
+    public static double Target(int level) => 0.88 - 0.022 * ((level - 1) % 10);
 
     public sealed record Row(int Level, int Entry, LevelType Type, int Band, int Enemies, int Power, int Wins, int Runs)
     {
@@ -93,9 +93,12 @@ public static class LevelBalanceCommand
 
     /// <summary>For each level, the formation (fixed type, or random with a budget) whose bot win rate
     /// comes closest to <see cref="Target"/>; found by a search over the candidates ordered by power.</summary>
-    public static int Tune(LevelWorkspace ws, int from, int to, int runs, TextWriter stdout)
+    public static int Tune(LevelWorkspace ws, int from, int to, int runs, int seed, TextWriter stdout)
     {
         var data = ws.Data;
+        // Formations that played inside the range at an earlier level are tried again: once the
+        // economy has capped the army, what suits one late level suits the next.
+        var pool = new List<Map>();
         var touched = new HashSet<int>();
         var previous = LevelType.type_random;
         for (var level = from; level <= to; level++)
@@ -107,6 +110,8 @@ public static class LevelBalanceCommand
             }
             var entry = data.map[level];
             var candidates = Candidates(ws, entry, level);
+            candidates.AddRange(pool.TakeLast(24));
+            candidates.Sort((x, y) => LevelWorkspace.TotalPower(x).CompareTo(LevelWorkspace.TotalPower(y)));
             if (candidates.Count == 0)
             {
                 stdout.WriteLine($"level {level}: no formation can be built for band {Map.BandOf(entry.level)}; left as it was");
@@ -118,7 +123,7 @@ public static class LevelBalanceCommand
             {
                 if (tried.TryGetValue(i, out var r)) return r;
                 Apply(entry, candidates[i]);
-                r = Measure(ws, [level], runs, level, TextWriter.Null)[0].Rate;
+                r = Measure(ws, [level], runs, seed, TextWriter.Null)[0].Rate;
                 tried[i] = r;
                 return r;
             }
@@ -147,11 +152,13 @@ public static class LevelBalanceCommand
                 tried.Clear();
                 foreach (var (m, r) in keep) tried[candidates.IndexOf(m)] = r;
             }
-            // Closest to the target of those tried, a different type from the level before when it is as close.
-            var best = tried.OrderBy(t => Math.Abs(t.Value - target) + (candidates[t.Key].typeMap == previous ? 0.03 : 0)).First().Key;
+            // Inside the range before outside it, then closest to the target, then a different type from the level before.
+            var best = tried.OrderBy(t => (t.Value >= Lowest && t.Value <= Highest ? 0 : 1) + Math.Abs(t.Value - target) + (candidates[t.Key].typeMap == previous ? 0.03 : 0)).First().Key;
             if (Environment.GetEnvironmentVariable("MB_TUNE_TRACE") == "1")
                 foreach (var t in tried.OrderBy(t => t.Key)) stdout.WriteLine($"   {t.Key} {candidates[t.Key].typeMap} {candidates[t.Key].TotalPower} {LevelWorkspace.TotalPower(candidates[t.Key])} -> {t.Value:0.00}");
             Apply(entry, candidates[best]);
+            foreach (var (k, r) in tried)
+                if (r >= Lowest && r <= Highest && !pool.Contains(candidates[k])) pool.Add(candidates[k]);
             previous = entry.typeMap;
             touched.Add(level);
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -165,6 +172,7 @@ public static class LevelBalanceCommand
 
     private static void Apply(Map entry, Map from)
     {
+        entry.level = from.level;
         entry.typeMap = from.typeMap;
         entry.TotalPower = from.TotalPower;
         entry.Enemiess.Clear();
@@ -175,12 +183,11 @@ public static class LevelBalanceCommand
     private static List<Map> RandomAround(LevelWorkspace ws, Map entry, int level, Map weaker, Map stronger)
     {
         var list = new List<Map>();
-        if (Map.BandOf(entry.level) > 6) return list;
         var lo = Math.Max(40, LevelWorkspace.TotalPower(weaker));
         var hi = Math.Max(lo + 10, 2 * LevelWorkspace.TotalPower(stronger));
         for (var k = 0; k < 40; k++)
         {
-            var m = new Map { level = entry.level, typeMap = LevelType.type_random, TotalPower = lo + (hi - lo) * k / 40 };
+            var m = new Map { level = Map.BandOf(entry.level) <= 6 ? entry.level : 65, typeMap = LevelType.type_random, TotalPower = lo + (hi - lo) * k / 40 };
             ws.Data.HandOver(m, level);
             m.RenderCloneData();
             if (m.Fault == null && m.Enemiess.Count > 0) list.Add(m);
@@ -192,14 +199,17 @@ public static class LevelBalanceCommand
     private static List<Map> Candidates(LevelWorkspace ws, Map entry, int level)
     {
         var list = new List<Map>();
-        var band = Map.BandOf(entry.level);
+        var own = level <= 200 ? level : 200;
+        // The random type reads templates four above the band, so past band 6 it is built as
+        // band 6 (level 65): there its budget still buys the strongest templates.
+        var randomLevel = Map.BandOf(own) <= 6 ? own : 65;
         foreach (var t in Enum.GetValues<LevelType>())
         {
             if (Formations.KeepsPlacements(t) || t == LevelType.tAd) continue;
-            var budgets = t == LevelType.type_random ? (band <= 6 ? Budgets : []) : [entry.TotalPower];
+            var budgets = t == LevelType.type_random ? Budgets : [300];
             foreach (var b in budgets)
             {
-                var m = new Map { level = entry.level, typeMap = t, TotalPower = b };
+                var m = new Map { level = t == LevelType.type_random ? randomLevel : own, typeMap = t, TotalPower = b };
                 ws.Data.HandOver(m, level);
                 m.RenderCloneData();
                 if (m.Fault == null && m.Enemiess.Count > 0) list.Add(m);

@@ -6,7 +6,7 @@ namespace MergeBattle.Tools;
 
 /// <summary>A plain player who has won every level so far: takes the free fighter of the tutorial,
 /// spends all the gold each win pays on whichever fighter is affordable, leaning to melee, merges
-/// every pair it can, puts melee in front and ranged behind, and never watches an ad. One seed
+/// every pair it can, puts melee in front and ranged behind where it likes, and never watches an ad. One seed
 /// gives one board and one battle, so every figure it reports can be replayed.</summary>
 public static class LevelBot
 {
@@ -81,19 +81,21 @@ public static class LevelBot
         }
     }
 
-    /// <summary>Melee from the front row (nearest the enemy) back, strongest in the middle columns;
-    /// ranged from the back row forward.</summary>
+    /// <summary>Melee on the two front rows (nearest the enemy), ranged on the two back rows, each
+    /// on cells the player happened to choose; a row further when a side has more than ten.</summary>
     private static List<(int kind, int cell)> Place(List<int> kinds, Random rng)
     {
         var taken = new bool[Cells];
         var result = new List<(int, int)>();
-        int[] middleFirst = rng.Next(2) == 0 ? [2, 1, 3, 0, 4] : [2, 3, 1, 4, 0];
         foreach (var (ranged, rows) in new[] { (false, new[] { 2, 1, 0 }), (true, new[] { 0, 1, 2 }) })
         {
-            var mine = kinds.Where(k => k > 10 == ranged).OrderByDescending(k => k).ToList();
+            var mine = kinds.Where(k => k > 10 == ranged).ToList();
+            // The two preferred rows in a random order, then the last row.
+            var preferred = rows.Take(2).SelectMany(r => Enumerable.Range(0, 5).Select(c => 3 * c + r)).OrderBy(_ => rng.Next()).ToList();
+            var order = preferred.Concat(Enumerable.Range(0, 5).Select(c => 3 * c + rows[2]).OrderBy(_ => rng.Next())).ToList();
             foreach (var kind in mine)
             {
-                var cell = rows.SelectMany(r => middleFirst.Select(c => 3 * c + r)).First(c => !taken[c]);
+                var cell = order.First(c => !taken[c]);
                 taken[cell] = true;
                 result.Add((kind, cell));
             }

@@ -76,6 +76,17 @@ public static class LevelCommands
         show.SetAction(r => Show(r, r.GetValue(which)!, r.GetValue(json), stdout));
         root.Subcommands.Add(show);
 
+        var previewLevel = new Argument<int>("N") { Description = "Level to picture" };
+        var previewPng = new Option<string>("--png") { Description = "Where to write the picture", Required = true };
+        var preview = new Command("preview", "Draws the level's formation on the enemy half in its area, with the game's own art, to a PNG (under a virtual display when there is none).") { previewLevel, previewPng, Content };
+        preview.SetAction(r =>
+        {
+            var n = r.GetValue(previewLevel);
+            if (n < 0) throw new UsageError("N must be a level number, 0 or more");
+            return LevelPreview.Run(r.GetValue(Content) ?? LevelWorkspace.DefaultContent(), n, r.GetValue(previewPng)!, stdout, stderr);
+        });
+        root.Subcommands.Add(preview);
+
         var list = new Command("list", "One line a level: type, band, enemy count and total power.") { Content };
         list.SetAction(r => List(r, stdout));
         root.Subcommands.Add(list);
@@ -102,7 +113,7 @@ public static class LevelCommands
             var to = r.GetValue(To) ?? ws.Data.map.Count - 1;
             if (from < 2) throw new UsageError("--from must be 2 or more: levels 0 and 1 are the opening battle and the tutorial");
             if (from > ws.Data.map.Count || to < from) throw new UsageError($"--from and --to must name entries from 2 on, without a gap after the last ({ws.Data.map.Count - 1})");
-            return LevelBalanceCommand.Tune(ws, from, to, Runs(r, runs), stdout);
+            return LevelBalanceCommand.Tune(ws, from, to, Runs(r, runs), r.GetValue(Seed) ?? LevelBalanceCommand.DefaultSeed, stdout);
         });
         root.Subcommands.Add(tune);
 

@@ -104,7 +104,7 @@ public static class Program
             foreach (var line in c.Description.Split('\n')) o.WriteLine("      " + line);
             o.WriteLine();
         }
-        o.WriteLine("  levels COMMAND\n      Level authoring: generate, set, validate, show, list (merge-battle-tools levels --help).\n");
+        o.WriteLine("  levels COMMAND\n      Level authoring: generate, set, validate, show, list, preview, balance, tune (merge-battle-tools levels --help).\n");
         o.WriteLine("Exit codes: 0 done, 1 it could not be done (a script step failed, no saved game), 2 a bad file or option;");
         o.WriteLine("one line on stderr says why.");
     }

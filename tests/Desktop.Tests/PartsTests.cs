@@ -61,6 +61,8 @@ public class CommandLineParserTests
     [InlineData("--screenshot", "", "--screenshot")]
     [InlineData("--nonsense", null, "nonsense")]
     [InlineData("--seed", null, "--seed")]
+    [InlineData("--msaa", "4", "--msaa")]
+    [InlineData("--msaa", "maybe", "--msaa")]
     [InlineData("stray", null, "stray")]
     public void BadValues_NameTheOptionOnOneLine(string option, string? value, string mentioned)
     {
@@ -266,5 +268,81 @@ public class NewGameTests
         Assert.NotEqual(first, second);
         Assert.Equal("{\"first\":1}", File.ReadAllText(first!));
         Assert.Equal("{\"second\":2}", File.ReadAllText(second!));
+    }
+}
+
+public class PointerTapTests
+{
+    // Each frame: the raw events read ("P" press, "R" release), then whether the window showed the button.
+    [Theory]
+    [InlineData("PR,-;-,-", "0,1")]      // a tap between frames: one click, a frame later
+    [InlineData("PR,+;-,+;-,-", "0,0,0")] // the window saw it: nothing added
+    [InlineData("P,-;R,+;-,-", "0,0,0")]  // press and release in different frames, the window saw the release
+    [InlineData("P,-;R,-;-,-", "0,0,1")]  // both fell between the window's looks
+    [InlineData("R,-;-,-", "0,0")]        // a release without its press (held from before the game)
+    [InlineData("PRPR,-;-,-;-,-", "0,1,0")]
+    public void A_press_and_release_the_window_never_showed_become_one_click(string frames, string clicks)
+    {
+        var taps = new PointerTaps();
+        var got = new List<string>();
+        foreach (var frame in frames.Split(';'))
+        {
+            var parts = frame.Split(',');
+            foreach (var e in parts[0])
+                if (e == 'P') taps.RawPress();
+                else if (e == 'R') taps.RawRelease();
+            got.Add(taps.Frame(parts[1] == "+") ? "1" : "0");
+        }
+        Assert.Equal(clicks, string.Join(",", got));
+    }
+
+    [Fact]
+    public void A_tap_outside_the_window_or_while_it_is_away_is_not_the_games()
+    {
+        var taps = new PointerTaps();
+        taps.RawPress();
+        taps.RawRelease();
+        Assert.False(taps.Frame(false, pointerInWindow: false));
+        Assert.False(taps.Frame(false));
+    }
+}
+
+public class DrawingChoiceTests
+{
+    [Theory]
+    // setting, driver name → multisampled
+    [InlineData(Multisampling.Auto, "llvmpipe (LLVM 15.0.7, 256 bits)", false)]
+    [InlineData(Multisampling.Auto, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true)]
+    [InlineData(Multisampling.Auto, "NVIDIA GeForce RTX 3060/PCIe/SSE2", true)]
+    [InlineData(Multisampling.Auto, "Software Rasterizer", false)]
+    [InlineData(Multisampling.Auto, null, false)]
+    [InlineData(Multisampling.On, "llvmpipe (LLVM 15.0.7, 256 bits)", true)]
+    [InlineData(Multisampling.Off, "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void Multisampling_follows_the_driver_unless_forced(Multisampling setting, string? renderer, bool on) =>
+        Assert.Equal(on, WindowOpener.Wanted(setting, renderer));
+
+    [Fact]
+    public void The_msaa_option_takes_auto_on_and_off_in_any_case()
+    {
+        Assert.Equal(Multisampling.Auto, CommandLineParser.Parse([], n => n == "HOME" ? "/h" : null).Options!.Msaa);
+        Assert.Equal(Multisampling.On, CommandLineParser.Parse(["--msaa", "ON"], n => n == "HOME" ? "/h" : null).Options!.Msaa);
+        Assert.Equal(Multisampling.Off, CommandLineParser.Parse(["--msaa", "off"], n => n == "HOME" ? "/h" : null).Options!.Msaa);
+    }
+
+    [Theory]
+    // radius in pixels, share of a turn → segments within the range
+    [InlineData(0.2f, 1f, 4, 4)]
+    [InlineData(2f, 1f, 4, 8)]
+    [InlineData(10f, 1f, 12, 16)]
+    [InlineData(100f, 1f, 38, 44)]
+    [InlineData(2000f, 1f, 129, 129)]
+    [InlineData(40f, 0.25f, 6, 8)]
+    public void Curves_take_segments_by_their_size_on_screen(float radius, float turn, int least, int most)
+    {
+        Assert.InRange(Geometry.Segments(radius, turn), least, most);
+        // Whatever the count, no chord cuts deeper into the curve than the tolerance (below the cap).
+        var n = Geometry.Segments(radius, turn);
+        var sag = radius * (1 - MathF.Cos(MathF.Tau * turn / n / 2));
+        if (n < (int)(128 * turn) + 1) Assert.True(sag <= Geometry.CurveTolerancePx + 1e-3f, $"{sag} px");
     }
 }

@@ -89,4 +89,40 @@ public class PoolTests
     }
 
     private sealed class CircleMarker : Component { }
+
+    public sealed class Ticker : Component
+    {
+        public readonly List<string> Heard = new();
+        public System.Collections.IEnumerator Count(string name, int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                Heard.Add(name + i);
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Handle_free_sequences_run_side_by_side_and_stop_with_their_object_when_made_over()
+    {
+        using var host = new HeadlessHost();
+        var t = host.World.CreateObject("t").AddComponent<Ticker>();
+        t.RunCoroutine(t.Count("a", 3));
+        host.Step();
+        t.RunCoroutine(t.Count("b", 2));
+        host.Step(4);
+        Assert.Equal(["a0", "a1", "b0", "a2", "b1"], t.Heard);
+
+        // Their bookkeeping is made over: later ones still run in full, and stop with the object.
+        t.Heard.Clear();
+        t.RunCoroutine(t.Count("c", 3));
+        host.Step();
+        t.GameObject.SetActive(false);
+        host.Step(3);
+        t.GameObject.SetActive(true);
+        t.RunCoroutine(t.Count("d", 2));
+        host.Step(3);
+        Assert.Equal(["c0", "c1", "d0", "d1"], t.Heard);
+    }
 }

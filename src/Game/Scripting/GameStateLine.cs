@@ -158,10 +158,11 @@ public sealed class GameStateLine
 
     private void WriteLibrary(Utf8JsonWriter w)
     {
-        var lib = world.FindObjectOfType<LibManager>();
-        if (!lib.Alive() || !lib!.IsBuilt) { w.WriteNull("library"); return; }
+        // Hidden or shown: before its first opening the rows follow the discovery marks.
+        var lib = LibManager.Instance;
+        if (!lib.Alive()) { w.WriteNull("library"); return; }
         w.WriteStartObject("library");
-        WriteList(w, "melee", lib.RevealedRows(ranged: false));
+        WriteList(w, "melee", lib!.RevealedRows(ranged: false));
         WriteList(w, "ranged", lib.RevealedRows(ranged: true));
         w.WriteEndObject();
     }

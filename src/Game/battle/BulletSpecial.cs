@@ -10,6 +10,8 @@ public class BulletSpecial : Projectile
     public GameObject? FireBall;
     /// <summary>The fire-ball copy that trails the projectile.</summary>
     public GameObject? FirePos;
+    // Fire balls are made over once gone; one that burned out under this shot may be another's now.
+    private int firePosGeneration;
 
     /// <summary>The impact's particles, as the template has them.</summary>
     public ParticleSystem? HitParticles => Hit;
@@ -31,18 +33,21 @@ public class BulletSpecial : Projectile
         if (!FireBall.Alive()) return;
         var at = Transform.Position;
         FirePos = Instantiate(FireBall!, at, System.Numerics.Vector3.Zero);
+        firePosGeneration = FirePos.Generation;
         BattleTrace.Effect("FireBall", at);
     }
 
     // Placed before the move, so the fire ball trails a frame behind; after a miss it is left where it is.
     protected override void BeforeMove()
     {
-        if (FirePos.Alive()) FirePos!.Transform.Position = Transform.Position;
+        if (OwnFireBall) FirePos!.Transform.Position = Transform.Position;
     }
 
     protected override void Remove()
     {
-        Destroy(FirePos);
+        if (OwnFireBall) Destroy(FirePos);
         base.Remove();
     }
+
+    private bool OwnFireBall => FirePos.Alive() && FirePos!.Generation == firePosGeneration;
 }

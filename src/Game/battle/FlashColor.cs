@@ -34,19 +34,73 @@ public class FlashColor : Component
         wait = new WaitForSeconds(interval);
     }
 
-    public void Flash() => StartCoroutine(FlickerColor());
+    public void Flash() => RunCoroutine(FlickerColor());
 
+    /// <summary>Set the flash colour, wait, set the colour back, wait, once a frame more; as many
+    /// flickers run at once as hits came in. The sequences are made over once done: a hit allocates nothing.</summary>
     public IEnumerator FlickerColor()
     {
-        var w = wait ?? new WaitForSeconds(interval);
-        for (var i = 0; i < FlashTime; i++)
+        // A copy of a live fighter starts with the original's list: only its own flickers are taken.
+        foreach (var f in flickers)
+            if (f.Idle && f.Owner == this) return f.Begin();
+        var made = new Flicker(this);
+        flickers.Add(made);
+        return made.Begin();
+    }
+
+    private readonly List<Flicker> flickers = new();
+
+    private sealed class Flicker(FlashColor owner) : IEnumerator
+    {
+        private int step = -1, i;
+        private WaitForSeconds? w;
+
+        public bool Idle => step < 0;
+        public FlashColor Owner => owner;
+        public object? Current { get; private set; }
+
+        public Flicker Begin()
         {
-            SetChangeColor(ChangeColor);
-            yield return w;
-            ResetChangeColor();
-            yield return w;
+            step = 0;
+            i = 0;
+            w = null;
+            Current = null;
+            return this;
         }
-        yield return null;
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    w ??= owner.wait ?? new WaitForSeconds(owner.interval);
+                    if (i < FlashTime)
+                    {
+                        owner.SetChangeColor(owner.ChangeColor);
+                        Current = w;
+                        step = 1;
+                        return true;
+                    }
+                    Current = null;
+                    step = 3;
+                    return true;
+                case 1:
+                    owner.ResetChangeColor();
+                    Current = w;
+                    step = 2;
+                    return true;
+                case 2:
+                    i++;
+                    step = 0;
+                    return MoveNext();
+                default:
+                    step = -1;
+                    Current = null;
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 
     public void SetChangeColor(Color color)

@@ -143,14 +143,23 @@ public class GameController : Component
         // Repeated blows on a body call this many times a frame with nothing moved: the answer
         // would be the same, and handing a fighter the target it has changes nothing.
         if (AssignmentStillHolds()) return;
+        // Positions are read as the walk goes: an enemy's new target changes nobody's position.
         if (Allies.Count > 0)
+        {
+            nearest.Build(Allies);
             for (var i = 0; i < Enemies.Count; i++)
-                Enemies[i].SetTarget(Allies[Nearest(Enemies[i], Allies)]);
+                Enemies[i].SetTarget(Allies[nearest.Nearest(Enemies[i])]);
+        }
         if (Enemies.Count > 0)
+        {
+            nearest.Build(Enemies);
             for (var i = 0; i < Allies.Count; i++)
-                Allies[i].SetTarget(Enemies[Nearest(Allies[i], Enemies)]);
+                Allies[i].SetTarget(Enemies[nearest.Nearest(Allies[i])]);
+        }
         RememberAssignment();
     }
+
+    private readonly NearestFinder nearest = new();
 
     // What the last assignment saw: every fighter in roster order, where it stood, whom it fights.
     private readonly List<(Unit unit, Vector3 at, Unit? target)> assigned = new(64);
@@ -177,26 +186,6 @@ public class GameController : Component
         assigned.Clear();
         foreach (var u in Enemies) assigned.Add((u, u.Transform.Position, (u as Fighter)?.CurrentTarget));
         foreach (var u in Allies) assigned.Add((u, u.Transform.Position, (u as Fighter)?.CurrentTarget));
-    }
-
-    // Strictly nearer replaces, so ties keep the earlier fighter; nobody within 100 gives the first.
-    private static int Nearest(Unit from, List<Unit> others)
-    {
-        var p = from.Transform.Position;
-        var own = new Vector2(p.X, p.Y);
-        var best = 100f;
-        var index = 0;
-        for (var i = 0; i < others.Count; i++)
-        {
-            var q = others[i].Transform.Position;
-            var d = Vector2.Distance(own, new Vector2(q.X, q.Y));
-            if (d < best)
-            {
-                best = d;
-                index = i;
-            }
-        }
-        return index;
     }
 
     // The board picks and drops fighters through their box colliders; callers pass indices of Allies.

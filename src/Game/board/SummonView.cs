@@ -17,6 +17,14 @@ public static class SummonView
         summon.SummonEf = Effect(world);
         summon.SUmmBtn = gui.WandaBtn;
         gui.WandaBtn?.GetComponent<Button>()?.OnClick.AddListener(summon.SUMWanDA);
+        // The hero's button breathes, so a player notices the offer.
+        if (gui.WandaBtn.Alive() && gui.WandaBtn!.GetComponent<UiEffectResize>() == null)
+        {
+            var pulse = gui.WandaBtn.AddComponent<UiEffectResize>();
+            pulse.FirstSize = 1;
+            pulse.EndSize = 1.08f;
+            pulse.Duration = 0.6f;
+        }
         if (gui.HandTutorial1.Alive()) Hand(world, gui.HandTutorial1!, eye);
         return summon;
     }

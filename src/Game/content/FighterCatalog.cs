@@ -242,6 +242,7 @@ public sealed class FighterCatalog
     private static GameObject BuildFireBall(World world, FireBallData f)
     {
         var t = world.CreateTemplate("FireBall " + f.Name);
+        t.PoolCopies = true;
         var tail = world.CreateTemplate("Tail", t.Transform);
         var tr = tail.AddComponent<SpriteRenderer>();
         tr.Sprite = EffectArt.FireTail(f);

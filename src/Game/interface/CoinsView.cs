@@ -8,8 +8,6 @@ namespace MergeBattle.Game.Interface;
 public static class CoinsView
 {
     public const float CoinSize = 64;
-    private static readonly Color Coin = Color.FromBytes(0xFF, 0xC8, 0x2E);
-    private static readonly Color CoinEdge = Color.FromBytes(0xB0, 0x72, 0x10);
 
     /// <summary>The layer of the display, flying to its gold counter; the display learns of it.</summary>
     public static CoinsManager Build(World world, GameGuiManager gui)
@@ -26,7 +24,7 @@ public static class CoinsView
         var template = world.CreateTemplate("Coin");
         template.AddComponent<RectTransform>().SizeDelta = new Vector2(CoinSize, CoinSize);
         var image = template.AddComponent<Image>();
-        image.Sprite = CoinSprite();
+        image.Sprite = HudArt.Coin;
         image.RaycastTarget = false;
 
         var layer = Controls.Node(world, "CoinsManager", parent);
@@ -39,9 +37,4 @@ public static class CoinsView
         coins.easeType = Ease.InOutQuad;
         return coins;
     }
-
-    public static Sprite CoinSprite() => new("coin",
-        new Shape { Kind = ShapeKind.Circle, Size = Vector2.One, Color = Coin, Outline = CoinEdge, Thickness = 0.12f },
-        new Shape { Kind = ShapeKind.Circle, Size = new Vector2(0.5f, 0.5f), Color = Color.Lerp(Coin, CoinEdge, 0.35f) },
-        new Shape { Kind = ShapeKind.Ellipse, Center = new Vector2(-0.16f, 0.18f), Size = new Vector2(0.22f, 0.12f), Color = new Color(1, 1, 1, 0.55f), Rotation = 35 });
 }

@@ -26,7 +26,8 @@ public static class LibraryView
         // The panel starts hidden, so the library cannot register itself on waking.
         world.SetSingle(lib);
         lib.MarksSource = () => GameManager.Instance is { } gm && gm.Alive() ? gm.ListIdNumber : null;
-        var window = PanelParts.Window(panel.Transform, "LibWindow", new Vector2(980, 1560), Title);
+        var holder = DialogFit.Holder(panel.Transform, "LibFit", new Vector2(1020, 1640));
+        var window = PanelParts.Window(holder, "LibWindow", new Vector2(980, 1560), Title);
         window.GameObject.AddComponent<PopupTween>();
 
         var close = PanelParts.TextButton(window.Transform, "CloseBtn", "X", new Vector2(440, 730), new Vector2(110, 110), Theme.Enemy, manager.ExitCharacterLib, 60);

@@ -16,7 +16,8 @@ public static class NewCharacterView
         var effect = PanelParts.Node(overlay, "NewCharacterEffect").GameObject.AddComponent<NewCharacterEffect>();
         var backdrop = PanelParts.Dimmer(overlay, "NewCharacterPanel");
         backdrop.Color = new Color(0.02f, 0.02f, 0.06f, 0.78f);
-        var window = PanelParts.Node(overlay, "PanelNewcharacter").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1400));
+        var holder = DialogFit.Holder(overlay, "PopupFit", new Vector2(900, 1460));
+        var window = PanelParts.Node(holder, "PanelNewcharacter").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1400));
         var pop = window.GameObject.AddComponent<PopupTween>();
         pop.Duration = 0.35f;
         pop.LittleDuration = 0.1f;

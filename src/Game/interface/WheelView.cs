@@ -8,8 +8,8 @@ namespace MergeBattle.Game.Interface;
 public static class WheelView
 {
     private static readonly Color Rim = Color.FromBytes(0x3A, 0x22, 0x5E);
-    private static readonly Color RimEdge = Color.FromBytes(0xF2, 0xC1, 0x4E);
-    private static readonly Color Ink = Color.FromBytes(0xFF, 0xF8, 0xE6);
+    private static readonly Color RimEdge = Theme.Gold;
+    private static readonly Color Ink = Theme.Ink;
     private static readonly Color Outline = new(0.08f, 0.05f, 0.12f, 0.9f);
     private static readonly Color NeedleRed = Color.FromBytes(0xE2, 0x3B, 0x3B);
 

@@ -27,6 +27,11 @@ public class BackGroundManager : Component
     public GameObject? SuperBG;
     public Image? CurrentArea;
     public Image? NextArea;
+    /// <summary>Board cells to dress when the scene has no army manager (a designer's preview).</summary>
+    public List<Tile> Cells = new();
+
+    /// <summary>The level to dress the field for; null takes the army manager's (a designer's preview sets it).</summary>
+    public int? Level;
 
     private int level;
 
@@ -43,7 +48,7 @@ public class BackGroundManager : Component
     protected override void Start()
     {
         var gm = GameManager.Instance;
-        level = gm.Alive() ? gm!.Level : 0;
+        level = Level ?? (gm.Alive() ? gm!.Level : 0);
         var gui = GameGuiManager.Instance;
         if (gui != null && gui.WandaBtn.Alive()) gui.WandaBtn!.SetActive(level is 10 or 40 or 80);
         for (var r = 15; r <= 195; r += 15)
@@ -62,8 +67,8 @@ public class BackGroundManager : Component
         Show(SuperBG, SuperBGList, a);
         if (MainBackGround.Alive() && MainBackGround!.Transform.ChildCount > 0) Show(MainBackGround.Transform.GetChild(0).GameObject, SubBg, a);
         if (CurrentArea.Alive() && a < MapContexts.Count) CurrentArea!.Sprite = MapContexts[a];
-        if (gm.Alive() && a < TilePrb.Count)
-            foreach (var cell in gm!.tagPoints)
+        if (a < TilePrb.Count)
+            foreach (var cell in gm.Alive() ? gm!.tagPoints : Cells)
                 if (cell.Alive() && cell._renderer.Alive()) cell._renderer!.Sprite = TilePrb[a];
         var next = a == 4 ? 0 : a + 1;
         if (NextArea.Alive() && next < MapContexts.Count) NextArea!.Sprite = MapContexts[next];

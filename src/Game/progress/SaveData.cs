@@ -23,6 +23,8 @@ public class SaveData : Component
     private DataSave? data;
     private bool IsSave;
     private string? lastWritten;
+    // The record holds values the store has not seen yet (the result of the battle, until the next write).
+    private bool unsaved;
 
     /// <summary>The record in memory (for tools and tests).</summary>
     public DataSave? Record => data;
@@ -50,6 +52,7 @@ public class SaveData : Component
             data.check = gm.check;
             data.IdNewCharacter = new List<int>(gm.ListIdNumber);
             IsSave = true;
+            unsaved = true;
         }
 
         // 2. A merge revealed a new fighter: write, then rebuild the unannounced list from the record.
@@ -83,7 +86,8 @@ public class SaveData : Component
         // 4. The board while it is being arranged, written every frame.
         if (gc.Allies.Count > 0 && gc.canMove == 0)
         {
-            if (!gc.IsSavePos)
+            var recorded = !gc.IsSavePos;
+            if (recorded)
             {
                 data.id = new List<float>(gc.Allies.Count);
                 data.PosUnitOnField = new List<Vector2>(gc.Allies.Count);
@@ -100,7 +104,9 @@ public class SaveData : Component
                 }
                 gc.IsSavePos = true;
             }
-            SaveToData();
+            // Every frame of the arranged board; an unchanged record that the store already holds
+            // would be the same text again, so it is not written out anew.
+            if (recorded || unsaved || !StoreHoldsLastWrite()) SaveToData();
         }
 
         // 5. The battle's pay, after the wheel.
@@ -174,30 +180,32 @@ public class SaveData : Component
         if (pos.Count != ids.Count)
             World.Log.Write("Save: " + pos.Count + " board positions but " + ids.Count + " kind ids; restoring the first " + pairs);
         var placed = 0;
+        var skipped = 0;
         for (var k = 0; k < pairs; k++)
         {
+            if (placed >= BoardCells.Count)
+            {
+                World.Log.Write("Save: board entries " + k + " to " + (pairs - 1) + " skipped, the board already holds " + BoardCells.Count + " fighters");
+                return;
+            }
             var p = pos[k];
             if (!OnBoard(p))
             {
-                World.Log.Write("Save: board entry " + k + " skipped, off the board at " + Show(p));
+                Skip(ref skipped, k, "off the board at " + Show(p));
                 continue;
             }
             var cell = BoardCells.Truncating(new Vector3(p, 0));
-            for (var j = 0; j < TypeOfAllies.Count; j++)
+            var tile = cell >= 0 && cell < gm.spawnPos.Count ? gm.spawnPos[cell] : null;
+            for (var j = 0; j < TypeOfAllies.Count && placed < BoardCells.Count; j++)
             {
                 var template = TypeOfAllies[j];
                 if (template == null) continue;
                 var piece = template.GetComponent<Draggable>();
                 if (piece == null || (float)piece.Idendify != ids[k]) continue;
-                if (placed >= BoardCells.Count)
-                {
-                    World.Log.Write("Save: board entry " + k + " skipped, the board already holds " + BoardCells.Count + " fighters");
-                    break;
-                }
-                var tile = cell >= 0 && cell < gm.spawnPos.Count ? gm.spawnPos[cell] : null;
+                // Two fighters on one cell could never be told apart again: the first one stays.
                 if (tile != null && tile.Checker)
                 {
-                    World.Log.Write("Save: board entry " + k + " skipped, cell " + cell + " is already taken");
+                    Skip(ref skipped, k, "cell " + cell + " is already taken");
                     break;
                 }
                 var copy = Instantiate(template.GameObject, new Vector3(p.X, p.Y, 0), Vector3.Zero);
@@ -209,6 +217,15 @@ public class SaveData : Component
                 placed++;
             }
         }
+        if (skipped > MaxSkipLines) World.Log.Write("Save: " + (skipped - MaxSkipLines) + " more board entries skipped");
+    }
+
+    // A record made up by hand may hold any number of bad entries; the log names the first few.
+    private const int MaxSkipLines = 15;
+
+    private void Skip(ref int skipped, int entry, string why)
+    {
+        if (++skipped <= MaxSkipLines) World.Log.Write("Save: board entry " + entry + " skipped, " + why);
     }
 
     private static bool OnBoard(Vector2 p) =>
@@ -217,15 +234,18 @@ public class SaveData : Component
     private static string Show(Vector2 p) =>
         "(" + p.X.ToString(CultureInfo.InvariantCulture) + ", " + p.Y.ToString(CultureInfo.InvariantCulture) + ")";
 
+    private bool StoreHoldsLastWrite() =>
+        lastWritten != null && ReferenceEquals(World.Preferences.GetString(PREF_LEVEL_JSON, ""), lastWritten);
+
     private void SaveToData()
     {
         if (data == null) return;
-        var text = data.ToJson();
+        unsaved = false;
         var prefs = World.Preferences;
-        // The same text again (every frame of the preparation phase) leaves the store as it is.
-        if (text == lastWritten && prefs.HasKey(PREF_LEVEL_JSON) && prefs.GetString(PREF_LEVEL_JSON) == text) return;
-        lastWritten = text;
-        prefs.SetString(PREF_LEVEL_JSON, text);
+        // The same text again leaves the store as it is: it marks itself for the disk only on a change,
+        // and keeps its own copy, which is the one remembered.
+        prefs.SetString(PREF_LEVEL_JSON, data.ToJson());
+        lastWritten = prefs.GetString(PREF_LEVEL_JSON);
     }
 
     private void KeepUnreadable(string stored, string error)

@@ -22,8 +22,10 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
     private BattleSimulation(BattleArmies armies, FighterContent content, bool trace)
     {
         Armies = armies;
+        // The kinds are built once a process (set-up was a fifth of a whole battle); the battle's
+        // world is made after, so it is this thread's current world.
+        var catalog = SharedCatalog.For(content);
         host = new HeadlessHost(new WorldOptions { Seed = armies.Seed }, FrameTime);
-        var catalog = FighterCatalog.Build(host.World, content);
         Battle = BattleSetup.Place(host.World, catalog, armies);
         for (var i = 0; i < Battle.Allies.Count; i++) places[Battle.Allies[i]] = ("ally", i);
         for (var i = 0; i < Battle.Enemies.Count; i++) places[Battle.Enemies[i]] = ("enemy", i);

@@ -24,6 +24,9 @@ public class TraceTests
         { "random-8v12-seed303.json", "e055aa9f893489e407503a5d77c1eda4a7522501178f4c6d70a6f08fbbcabc78" },
         { "random-30v30-seed404.json", "606acc143b3a48363f9cd4de771f917b81fde1478421261c3d362b03c801f4dd" },
         { "random-3v9-seed505.json", "27e25fd61aa953edb741b5945018420070ee3ed737e8b519cc127fe1da4cd16d" },
+        // Large enough for the opponents' grid lookup.
+        { "random-60v60-seed606.json", "e4403b60753056a758d674eec2eb5f9864b7d430521ec8dc2cc44a03edc318ca" },
+        { "random-120v100-seed707.json", "680cec3881882a89bfc7bbfe5b3f13401a8fa87c65cfb95ab188f9277e1346f8" },
     };
 
     private static string PathOf(string name) => name.StartsWith("battles/", StringComparison.Ordinal)

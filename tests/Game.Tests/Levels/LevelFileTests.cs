@@ -22,7 +22,9 @@ public class LevelFileTests
         var file = Read(ContentPaths.BuiltIn, host);
         var data = file.Data;
         Assert.True(data.map.Count >= 21);
-        Assert.Equal(20, data.DefaulEnemy.Count);
+        // Melee from 0 and ranged from 10; the strongest may be repeated past 19 for the late bands.
+        Assert.True(data.DefaulEnemy.Count >= 20);
+        Assert.Equal(file.Templates.Take(20), Enumerable.Range(0, 20));
         Assert.Equal(15, data.Spawndata.Count);
         // Level 0 is the opening battle; every placement names a real template.
         Assert.NotEmpty(data.map[0].Enemiess);
@@ -54,13 +56,14 @@ public class LevelFileTests
 
     public static TheoryData<Action<JsonNode>, string, string> Faults => new()
     {
-        { n => n["map"]![4]!["Enemiess"]![1]!["enemy"] = 20, "level entry 4, Enemiess[1]", "enemy" },
-        { n => n["map"]![4]!["Enemiess"]![1]!["enemy"] = -1, "level entry 4, Enemiess[1]", "enemy" },
+        { n => n["map"]![0]!["Enemiess"]![1]!["enemy"] = n["templates"]!.AsArray().Count, "level entry 0, Enemiess[1]", "enemy" },
+        { n => n["map"]![0]!["Enemiess"]![1]!["enemy"] = -1, "level entry 0, Enemiess[1]", "enemy" },
         { n => n["map"]![6]!["typeMap"] = 115, "level entry 6", "typeMap" },
         { n => n["map"]![6]!["TotalPower"] = -3, "level entry 6", "TotalPower" },
         { n => n["map"]![2]!.AsObject().Remove("level"), "level entry 2", "level" },
         { n => n["map"]![2]!["lvl"] = 2, "level entry 2", "lvl" },
         { n => n["templates"]![3] = 20, "(top level)", "templates[3]" },
+        { n => n["map"]![0]!["Enemiess"]![0]!["IndexY"] = "far", "level entry 0, Enemiess[0]", "IndexY" },
         { n => n["cells"]!.AsArray().RemoveAt(14), "(top level)", "cells" },
         { n => n["cells"]![5]!["y"] = "high", "cell 5", "y" },
         { n => n["map"] = new JsonArray(), "(top level)", "map" },

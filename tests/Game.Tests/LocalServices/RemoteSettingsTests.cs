@@ -8,13 +8,21 @@ public class RemoteSettingsTests
 {
     private static FetchStatus Await(LocalFixture f, Task<FetchStatus> fetch)
     {
-        for (var i = 0; i < 2000 && !fetch.IsCompleted; i++)
+        StepWhile(f, () => !fetch.IsCompleted);
+        Assert.True(fetch.IsCompleted, "the fetch never finished");
+        return fetch.Result;
+    }
+
+    // Fetches finish on worker threads, which a busy machine can hold back for seconds: wait by
+    // the wall clock, not by a count of frames.
+    private static void StepWhile(LocalFixture f, Func<bool> waiting)
+    {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (waiting() && limit.Elapsed < TimeSpan.FromSeconds(30))
         {
             f.Host.Step();
             Thread.Sleep(1);
         }
-        Assert.True(fetch.IsCompleted, "the fetch never finished");
-        return fetch.Result;
     }
 
     private static string Text(IRemoteSettingsService s, string key) => s.TryGetValue(key, out var v) ? v.Text : "(absent)";
@@ -44,11 +52,7 @@ public class RemoteSettingsTests
         var s = f.Local.RemoteSettings;
         // Analytics fetches and activates on its own at start, on worker threads; let that finish,
         // or its activation could land between this test's fetch and activation.
-        for (var i = 0; i < 2000 && s.ActivationCount == 0; i++)
-        {
-            f.Host.Step();
-            Thread.Sleep(1);
-        }
+        StepWhile(f, () => s.ActivationCount == 0);
         Assert.Equal(1, s.ActivationCount);
         Assert.Equal("2.50", Text(s, "min_value_revenue"));
         Assert.Equal("hi", Text(s, "note"));

@@ -123,6 +123,18 @@ public class SaveCycleTests
         using var f = new ProgressFixture("{\"currentLevel\":2,\"PosUnitOnField\":[" + pos + "],\"id\":[" + ids + "]}");
         Assert.Equal(15, f.Gc.Allies.Count);
         Assert.All(f.Gm.spawnPos, t => Assert.True(t.Checker));
+        Assert.Contains("Save: board entries 15 to 17 skipped, the board already holds 15 fighters", f.Host.LogLines);
+    }
+
+    [Fact]
+    public void A_record_of_many_bad_entries_names_the_first_few_in_the_log()
+    {
+        var pos = string.Join(",", Enumerable.Repeat("{\"x\":99,\"y\":0}", 1000));
+        var ids = string.Join(",", Enumerable.Repeat("1", 1000));
+        using var f = new ProgressFixture("{\"currentLevel\":2,\"PosUnitOnField\":[" + pos + "],\"id\":[" + ids + "]}");
+        Assert.Empty(f.Gc.Allies);
+        Assert.Equal(15, f.Host.LogLines.Count(l => l.Contains("skipped, off the board")));
+        Assert.Contains("Save: 985 more board entries skipped", f.Host.LogLines);
     }
 
     [Theory]

@@ -1,0 +1,145 @@
+using System.Numerics;
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game.Battle;
+
+/// <summary>Finds each fighter's nearest opponent with the answer a walk over the whole roster gives
+/// (strictly nearer replaces, so ties keep the earlier fighter; nobody within 100 gives the first),
+/// but for large rosters looks only at the opponents in the grid cells around it.</summary>
+internal sealed class NearestFinder
+{
+    /// <summary>Below this many opponents the plain walk is quicker than building the grid.</summary>
+    public const int GridFrom = 48;
+    private const float Reach = 100f;
+
+    private Vector2[] points = new Vector2[64];
+    private int[] cellStart = new int[65];
+    private int[] items = new int[64];
+    private int count, columns, rows;
+    private float minX, minY, cell;
+    private bool grid;
+
+    /// <summary>Takes the positions of the roster searched in.</summary>
+    public void Build(List<Unit> others)
+    {
+        count = others.Count;
+        if (points.Length < count) points = new Vector2[Math.Max(count, points.Length * 2)];
+        for (var i = 0; i < count; i++)
+        {
+            var q = others[i].Transform.Position;
+            points[i] = new Vector2(q.X, q.Y);
+        }
+        grid = count >= GridFrom && BuildGrid();
+    }
+
+    private bool BuildGrid()
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var finite = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var p = points[i];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) continue;
+            finite++;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        if (finite == 0) return false;
+        // About one opponent a cell.
+        var w = MathF.Max(x1 - x0, 1e-3f);
+        var h = MathF.Max(y1 - y0, 1e-3f);
+        cell = MathF.Max(MathF.Sqrt(w * h / finite), 0.25f);
+        columns = Math.Min((int)(w / cell) + 1, 1024);
+        rows = Math.Min((int)(h / cell) + 1, 1024);
+        cell = MathF.Max(w / columns, h / rows) * 1.0001f;
+        columns = (int)(w / cell) + 1;
+        rows = (int)(h / cell) + 1;
+        minX = x0;
+        minY = y0;
+        var cells = columns * rows;
+        if (cellStart.Length < cells + 1) cellStart = new int[cells + 1];
+        Array.Clear(cellStart, 0, cells + 1);
+        if (items.Length < count) items = new int[Math.Max(count, items.Length * 2)];
+        for (var i = 0; i < count; i++)
+            if (CellOf(points[i]) is var c && c >= 0) cellStart[c + 1]++;
+        for (var c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
+        // Filled in roster order, so each cell lists its fighters by ascending index.
+        Span<int> fill = cells <= 4096 ? stackalloc int[cells] : new int[cells];
+        cellStart.AsSpan(0, cells).CopyTo(fill);
+        for (var i = 0; i < count; i++)
+            if (CellOf(points[i]) is var c && c >= 0) items[fill[c]++] = i;
+        return true;
+    }
+
+    private int CellOf(Vector2 p)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return -1;
+        var cx = Math.Clamp((int)((p.X - minX) / cell), 0, columns - 1);
+        var cy = Math.Clamp((int)((p.Y - minY) / cell), 0, rows - 1);
+        return cy * columns + cx;
+    }
+
+    /// <summary>Index of the opponent nearest to <paramref name="from"/>.</summary>
+    public int Nearest(Unit from)
+    {
+        var p = from.Transform.Position;
+        var own = new Vector2(p.X, p.Y);
+        if (!grid || !float.IsFinite(own.X) || !float.IsFinite(own.Y)) return Walk(own);
+        var best = Reach;
+        var index = 0;
+        var found = false;
+        var cx = Math.Clamp((int)((own.X - minX) / cell), 0, columns - 1);
+        var cy = Math.Clamp((int)((own.Y - minY) / cell), 0, rows - 1);
+        var rings = Math.Max(columns, rows);
+        for (var r = 0; r <= rings; r++)
+        {
+            // Everything beyond this ring is at least r cells away; stop once that is past the best
+            // (with a margin for rounding, so an equal distance at a lower index is never missed).
+            var bound = (r - 1) * cell;
+            if (r > 0 && bound > (found ? best : Reach) * 1.0001f + 1e-4f) break;
+            for (var y = cy - r; y <= cy + r; y++)
+            {
+                if (y < 0 || y >= rows) continue;
+                var edge = y == cy - r || y == cy + r;
+                for (var x = cx - r; x <= cx + r; x += edge ? 1 : 2 * r)
+                {
+                    if (x >= 0 && x < columns) Visit(y * columns + x, own, ref best, ref index, ref found);
+                    if (r == 0) break;
+                }
+            }
+        }
+        return index;
+    }
+
+    private void Visit(int c, Vector2 own, ref float best, ref int index, ref bool found)
+    {
+        for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
+        {
+            var i = items[k];
+            var d = Vector2.Distance(own, points[i]);
+            if (d < best || (found && d == best && i < index))
+            {
+                best = d;
+                index = i;
+                found = true;
+            }
+        }
+    }
+
+    // The walk over the whole roster.
+    private int Walk(Vector2 own)
+    {
+        var best = Reach;
+        var index = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var d = Vector2.Distance(own, points[i]);
+            if (d < best)
+            {
+                best = d;
+                index = i;
+            }
+        }
+        return index;
+    }
+}

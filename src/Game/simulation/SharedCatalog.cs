@@ -1,0 +1,27 @@
+using System.Runtime.CompilerServices;
+using MergeBattle.Engine;
+using MergeBattle.Game.Content;
+
+namespace MergeBattle.Game.Simulation;
+
+/// <summary>The fighter kinds, projectiles and effects of one set of content, built once a process.
+/// The templates live in a world of their own that never steps; every battle world copies from them
+/// and only reads them, so battles on many threads share one copy.</summary>
+public static class SharedCatalog
+{
+    private static readonly ConditionalWeakTable<FighterContent, FighterCatalog> catalogs = new();
+    private static readonly object gate = new();
+
+    /// <summary>Call before creating the battle's world: a first build makes the templates' world,
+    /// which becomes the thread's current world until the next one is made or stepped.</summary>
+    public static FighterCatalog For(FighterContent content)
+    {
+        lock (gate)
+        {
+            if (catalogs.TryGetValue(content, out var catalog)) return catalog;
+            catalog = FighterCatalog.Build(new World(), content);
+            catalogs.Add(content, catalog);
+            return catalog;
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace MergeBattle.Tools;
+
+/// <summary>levels preview: the desktop game draws its level-preview scene (the level's area, the
+/// board and the formation on the enemy half) and writes the picture. Without a display it runs
+/// itself under a virtual one when xvfb-run is there.</summary>
+public static class LevelPreview
+{
+    public static int Run(string contentDirectory, int level, string png, TextWriter stdout, TextWriter stderr)
+    {
+        // The file is checked here, so a broken one is named in one line before any window opens.
+        using (LevelWorkspace.Open(contentDirectory, 1)) { }
+        var desktop = Path.Combine(AppContext.BaseDirectory, "merge-battle.dll");
+        if (!File.Exists(desktop))
+        {
+            stderr.WriteLine("levels preview: the desktop game is not beside the tools (" + desktop + ")");
+            return Program.Failed;
+        }
+        var dataDir = Path.Combine(Path.GetTempPath(), "mb-preview-" + Guid.NewGuid().ToString("N"));
+        var args = new List<string>
+        {
+            desktop, "--scene", "level-preview", "--level", level.ToString(CultureInfo.InvariantCulture),
+            "--screenshot", Path.GetFullPath(png), "--frames", "5", "--content", Path.GetFullPath(contentDirectory), "--data-dir", dataDir,
+        };
+        var dotnet = Environment.ProcessPath ?? "dotnet";
+        ProcessStartInfo start;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            var xvfb = FindOnPath("xvfb-run");
+            if (xvfb == null)
+            {
+                stderr.WriteLine("levels preview: no display, and xvfb-run is not installed to make one (apt-get install xvfb)");
+                return Program.Failed;
+            }
+            start = new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", dotnet } };
+        }
+        else start = new ProcessStartInfo(dotnet);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        try
+        {
+            using var p = Process.Start(start)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0 || !File.Exists(png))
+            {
+                stderr.WriteLine($"levels preview: the desktop game could not draw level {level}: " + OneLine(errors.Trim().Length > 0 ? errors.Trim() : output.Result.Trim()));
+                return Program.Failed;
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        stdout.WriteLine($"level {level} drawn to {png}");
+        return Program.Ok;
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    private static string OneLine(string s) => s.Replace("\r", " ").Replace("\n", " ");
+}

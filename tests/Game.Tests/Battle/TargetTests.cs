@@ -1,0 +1,46 @@
+using System.Numerics;
+using MergeBattle.Engine;
+using MergeBattle.Game.Battle;
+
+namespace MergeBattle.Game.Tests.Battle;
+
+/// <summary>Large armies look up their opponents through a grid; the answer must be the one the
+/// plain walk gives: the nearest, ties to the earlier fighter, nobody within 100 gives the first.</summary>
+public class TargetTests
+{
+    private static int Walk(Unit from, List<Unit> others)
+    {
+        var p = from.Transform.Position;
+        var best = 100f;
+        var index = 0;
+        for (var i = 0; i < others.Count; i++)
+        {
+            var q = others[i].Transform.Position;
+            var d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(q.X, q.Y));
+            if (d < best) { best = d; index = i; }
+        }
+        return index;
+    }
+
+    [Theory]
+    [InlineData(60, 60, 1, false)]
+    [InlineData(200, 150, 2, false)]
+    [InlineData(80, 80, 3, true)]  // on a lattice: many equal distances
+    [InlineData(50, 5, 4, false)]  // a few against many
+    public void Every_fighter_gets_the_opponent_the_plain_walk_gives(int allies, int enemies, int seed, bool lattice)
+    {
+        using var f = new BattleFixture();
+        var rng = new Random(seed);
+        float Coord(float spread) => lattice ? rng.Next(-6, 7) * 0.5f : (float)(rng.NextDouble() * 2 - 1) * spread;
+        for (var i = 0; i < allies; i++) f.AllyMelee(Coord(12), Coord(8) - 4);
+        for (var i = 0; i < enemies; i++) f.EnemyMelee(Coord(12), Coord(8) + 4);
+        // One far away: nobody within 100 of it, so it gets the first opponent.
+        f.AllyMelee(500, 500);
+        f.Host.Step();
+        f.Gc.FindTarget();
+        foreach (var u in f.Gc.Allies)
+            Assert.Same(f.Gc.Enemies[Walk(u, f.Gc.Enemies)], ((Fighter)u).CurrentTarget);
+        foreach (var u in f.Gc.Enemies)
+            Assert.Same(f.Gc.Allies[Walk(u, f.Gc.Allies)], ((Fighter)u).CurrentTarget);
+    }
+}

@@ -1,0 +1,56 @@
+using MergeBattle.Engine;
+using MergeBattle.Game.Interface;
+
+namespace MergeBattle.Game.Tests.Interface;
+
+public class BattleFitTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    [InlineData(400, 600)]
+    [InlineData(2000, 600)]
+    public void EveryWindowShowsTheBoardAndTheEnemyHalfClearOfTheDisplay(int width, int height)
+    {
+        using var s = new MergeBattle.Game.Tests.Board.BoardScene(level: 12);
+        s.World.Screen.Width = width;
+        s.World.Screen.Height = height;
+        s.Host.Step(2);
+        var cam = Camera.Main!;
+        var canvas = s.World.FindObjectOfType<Canvas>()!;
+        var area = s.World.FindObjectOfType<PlayAreaFit>()!;
+        var points = s.Gm.tagPoints.Select(t => t.Transform.Position)
+            .Concat(s.Gc.Enemies.Select(e => e.Transform.Position + new System.Numerics.Vector3(0, 0.6f, 0)));
+        foreach (var p in points)
+        {
+            var screen = cam.WorldToScreenPoint(p);
+            Assert.InRange(screen.X, 0, width);
+            var fromBottom = screen.Y / canvas.ScaleFactor;
+            var fromTop = (height - screen.Y) / canvas.ScaleFactor;
+            Assert.True(fromBottom >= area.BottomBand, $"{p} is under the bottom controls at {width}x{height}");
+            Assert.True(fromTop >= area.TopBand, $"{p} is under the top bar at {width}x{height}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2000, 600)]
+    [InlineData(400, 600)]
+    public void DialogsKeepTheirButtonsOnAShortWindow(int width, int height)
+    {
+        using var s = new MergeBattle.Game.Tests.Board.BoardScene(level: 12);
+        s.World.Screen.Width = width;
+        s.World.Screen.Height = height;
+        s.World.FindObjectOfType<LibraryArmyManager>()!.SetActiveUnitLib();
+        s.World.FindObjectOfType<NewCharacterEffect>()!.PopUpNewCharacter(3);
+        RateUsControl.Instance!.OpenPanel();
+        s.World.FindObjectOfType<SoundSetting>()!.OnSetting();
+        s.Host.StepSeconds(0.8f);
+        foreach (var name in new[] { "CloseBtn", "MleeBtn", "RangeBtn", "ContinueBtn", "ExitBtn", "LaterBtn", "Star1", "Star5", "SoundBtn" })
+        {
+            var r = s.World.Ui.ScreenRectOf(s.World.Objects.First(o => o.Name == name && o.ActiveInHierarchy));
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Z <= width && r.Y + r.W <= height, $"{name} at {r} leaves the {width}x{height} window");
+        }
+    }
+}
