@@ -70,15 +70,25 @@ public class KillDuringPlayTests
             Assert.True(DataSave.TryParse(record, out _, out var error), $"a broken record {what}: {error}\n{record}");
             List<Seen> states;
             lock (seen) states = seen.ToList();
-            // Stale only if the game held a newer record for longer than the store may lag.
+            // Stale only if the game held a newer record for longer than the store may lag. Every
+            // change is followed by a state line, so a record no line shows was made after the last one.
             var last = states.FindLastIndex(s => s.State.GetProperty("record").GetString() == record);
-            var newer = last < 0 ? states.FirstOrDefault() : states.Skip(last + 1).FirstOrDefault(s => s.State.GetProperty("record").GetString() != record);
+            if (last < 0)
+                Assert.True(Spent(record) >= Spent(states[^1].State.GetProperty("record").GetString()!),
+                    $"the record on disk is older than every state the game showed {what}\n{record}");
+            var newer = last < 0 ? null : states.Skip(last + 1).FirstOrDefault(s => s.State.GetProperty("record").GetString() != record);
             if (newer != null)
                 Assert.True(killedAt - newer.At < Behind,
                     $"the record on disk is {(killedAt - newer.At).TotalSeconds:0.0} s behind the game {what}\non disk: {record}\nin play: {newer.State.GetProperty("record").GetString()}");
             expected = record;
         }
         Assert.True(expected != Start, "no purchase or drag ever reached the record; the kills proved nothing");
+    }
+
+    private static int Spent(string record)
+    {
+        Assert.True(DataSave.TryParse(record, out var save, out var error), error);
+        return save!.TotalGoldSpent;
     }
 
     /// <summary>Purchases and drags with a state after each, then a wait long past any kill.</summary>

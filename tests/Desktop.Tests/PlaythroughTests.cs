@@ -34,7 +34,7 @@ public class PlaythroughTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.DoesNotContain(run.ErrorLines, l => l.Contains("skipped"));
         var s = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        Assert.Equal(6, s.Count);
+        Assert.Equal(7, s.Count);
 
         // The opening battle: the ready-made army and only the start button.
         Assert.Equal((0, 0, 400), (Int(s[0], "level"), Int(s[0], "phase"), Int(s[0], "gold")));
@@ -58,13 +58,16 @@ public class PlaythroughTests
         var melee = s[4].GetProperty("library").GetProperty("melee").EnumerateArray().Select(b => b.GetBoolean()).ToArray();
         Assert.True(melee[1], "the merged grade is revealed");
         Assert.Contains(false, melee);
-        // Level 2 won and declined: level 3 with the board as it was.
-        Assert.Equal((3, 0), (Int(s[5], "level"), Int(s[5], "phase")));
-        Assert.Equal(Cells(s[4]), Cells(s[5]));
-        Assert.Contains("\"currentLevel\":3,", s[5].GetProperty("record").GetString());
+        // Three more bought and two pairs merged: four fighters for the camp.
+        Assert.Equal(4, s[5].GetProperty("allies").GetArrayLength());
+        Assert.Contains(s[5].GetProperty("allies").EnumerateArray(), a => a.GetProperty("kind").GetInt32() == 12);
+        // Level 2 won and declined (with the advert that follows): level 3 with the board as it was.
+        Assert.Equal((3, 0), (Int(s[6], "level"), Int(s[6], "phase")));
+        Assert.Equal(Cells(s[5]), Cells(s[6]));
+        Assert.Contains("\"currentLevel\":3,", s[6].GetProperty("record").GetString());
 
         var shots = Directory.GetFiles(temp.Path, "*.png");
-        Assert.Equal(16, shots.Length);
+        Assert.Equal(18, shots.Length);
         foreach (var shot in shots)
             Assert.True(Png.Read(shot).DistinctColours() > 100, Path.GetFileName(shot) + " is nearly blank");
     }
