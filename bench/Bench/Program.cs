@@ -13,6 +13,7 @@ public static class Program
             case "board-drag": return BoardDragBench.Run(rest);
             case "scale": return ScaleBench.Run(rest);
             case "profile": return ScaleBench.Profile(rest);
+            case "window": return WindowBench.Run(rest);
             case "reload": return ReloadBench.Run(rest);
             case "all":
                 var a = FrameLoopBench.Run(rest);

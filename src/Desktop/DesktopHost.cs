@@ -109,39 +109,47 @@ public sealed class DesktopHost : IHostDevices
             return ExitCode.Usage;
         }
 
-        // The scene is built before the window opens, so a content error needs no display to be seen.
-        var built = BuildFirstScene(first, ContentPaths.Resolve(launch));
-        if (built != ExitCode.Ok) return built;
-
+        // The content is read and the first scene built while the window opens (and the font is looked
+        // up), so the first frame follows the slower of the two. A content error is still the one
+        // reported when both fail, so it needs no display to be seen.
+        var contentDirectory = ContentPaths.Resolve(launch);
+        var building = Task.Run(() => BuildFirstScene(first, contentDirectory));
+        var fontLookup = Task.Run(() => FontSource.Find(HostLog));
+        // Opening a sound device can take as long as the window; it has nothing to wait for either.
+        // Raylib's notes go to standard output, where scripts read the game's own: quiet them first.
+        RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
+        var audio = Task.Run(() => new SoundPlayer(HostLog, options.Verbose));
+        string? windowProblem = null;
+        var renderer = default(string);
         using (var display = DisplayCheck.Connect())
         {
-            if (display.Problem != null)
+            if (display.Problem != null) windowProblem = "cannot open a window: " + display.Problem;
+            else
             {
-                Fail("cannot open a window: " + display.Problem);
-                world.Quit();
-                return ExitCode.Failure;
-            }
-            try
-            {
-                RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
-                var (smooth, renderer) = WindowOpener.Open(options.Width, options.Height, "Merge Battle", options.Msaa);
-                multisampled = smooth;
-                world.Log.Write($"Drawing with {renderer ?? "an unknown driver"}, multisampling {(smooth ? "on" : "off")}");
-            }
-            catch (DllNotFoundException e)
-            {
-                Fail("cannot load the graphics library (is an OpenGL driver installed?): " + OneLine(e.Message));
-                world.Quit();
-                return ExitCode.Failure;
+                try
+                {
+                    (multisampled, renderer) = WindowOpener.Open(options.Width, options.Height, "Merge Battle", options.Msaa);
+                    if (!RL.IsWindowReady())
+                        windowProblem = "cannot open a window: no display or no OpenGL driver" + (Environment.GetEnvironmentVariable("DISPLAY") == null ? " (DISPLAY is not set)" : "");
+                }
+                catch (DllNotFoundException e)
+                {
+                    windowProblem = "cannot load the graphics library (is an OpenGL driver installed?): " + OneLine(e.Message);
+                }
             }
         }
-        if (!RL.IsWindowReady())
+        var built = building.Result;
+        if (built != ExitCode.Ok || windowProblem != null)
         {
-            Fail("cannot open a window: no display or no OpenGL driver" + (Environment.GetEnvironmentVariable("DISPLAY") == null ? " (DISPLAY is not set)" : ""));
+            audio.Result.Dispose();
+            if (windowProblem == null) RL.CloseWindow();
+            if (built != ExitCode.Ok) return built;
+            Fail(windowProblem!);
             world.Quit();
             return ExitCode.Failure;
         }
-        try { return Loop(); }
+        world.Log.Write($"Drawing with {renderer ?? "an unknown driver"}, multisampling {(multisampled ? "on" : "off")}");
+        try { return Loop(fontLookup.Result, audio.Result); }
         finally { taps.Dispose(); RL.CloseWindow(); }
     }
 
@@ -176,7 +184,14 @@ public sealed class DesktopHost : IHostDevices
         }
     }
 
-    private int Loop()
+    // The host's own notes (font, sound, frame timing) stay out of the game's log, which the
+    // game keeps to its own diagnostics; --verbose shows them on the console.
+    private void HostLog(string line)
+    {
+        if (options.Verbose) Console.Out.WriteLine("[desktop] " + line);
+    }
+
+    private int Loop(FontSource? font, SoundPlayer audio)
     {
         RL.SetExitKey(Key.Null);
         WindowIcon.Apply();
@@ -184,14 +199,8 @@ public sealed class DesktopHost : IHostDevices
         RL.SetTargetFPS(options.Scripted ? 0 : 60);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
 
-        // The host's own notes (font, sound, frame timing) stay out of the game's log, which the
-        // game keeps to its own diagnostics; --verbose shows them on the console.
-        void Log(string line)
-        {
-            if (options.Verbose) Console.Out.WriteLine("[desktop] " + line);
-        }
-        using var textDrawer = new TextDrawer(Log);
-        using var soundPlayer = new SoundPlayer(Log, options.Verbose);
+        using var textDrawer = new TextDrawer(HostLog, font);
+        using var soundPlayer = audio;
         using var drawBackend = new DrawBackend(textDrawer, smoothScenery: multisampled);
         backend = drawBackend;
         sound = soundPlayer;
@@ -199,6 +208,14 @@ public sealed class DesktopHost : IHostDevices
         stats = new FrameStats();
         var last = 0.0;
         var frame = 0;
+        var shown = false;
+        void Present()
+        {
+            RL.EndDrawing();
+            if (shown || !options.Verbose) return;
+            shown = true;
+            HostLog($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+        }
 
         while (!RL.WindowShouldClose() && Volatile.Read(ref quitRequested) == 0)
         {
@@ -216,21 +233,21 @@ public sealed class DesktopHost : IHostDevices
             if (!frames.Frame(dt)) return ExitCode.Failure;
             if (actions != null && !actions.AfterDraw(Capture))
             {
-                RL.EndDrawing();
+                Present();
                 world.Quit();
                 return ExitCode.Failure;
             }
             frame++;
             stats.Add(drawStart - stepStart, clock.Elapsed.TotalMilliseconds - drawStart, backend.ShapesDrawn);
-            if (options.Verbose && stats.Frames == 300) Log(stats.Report());
+            if (options.Verbose && stats.Frames == 300) HostLog(stats.Report());
             if (options.Frames is { } count && frame >= count)
             {
                 var written = options.Screenshot == null || Capture(options.Screenshot);
-                RL.EndDrawing();
+                Present();
                 world.Quit();
                 return written ? ExitCode.Ok : ExitCode.Failure;
             }
-            RL.EndDrawing();
+            Present();
         }
         world.Quit();
         if (options.Screenshot == null) return ExitCode.Ok;

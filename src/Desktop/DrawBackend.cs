@@ -37,6 +37,10 @@ public sealed class DrawBackend : IDisposable
     /// <summary>Keep the scenery as pictures (off draws every shape every frame, for comparisons).</summary>
     public bool KeepScenery { get; set; } = true;
 
+    /// <summary>When set, every Raylib call of the frames drawn is kept in it (scenery pictures are not
+    /// used while recording, so each frame is recorded whole).</summary>
+    public DrawRecording? Recording { get; set; }
+
     /// <summary>Shapes drawn in the last frame (for the verbose frame report).</summary>
     public int ShapesDrawn { get; private set; }
 
@@ -48,6 +52,7 @@ public sealed class DrawBackend : IDisposable
         // Mirrored fighters flip the winding of their triangles; nothing here may be culled.
         Rlgl.DisableBackfaceCulling();
         var toScreen = Geometry.WorldToScreen(list.CameraCenter, list.CameraHalfHeight, width, height);
+        Recording?.BeginFrame(Geometry.ToRaylib(list.Background));
         var runs = PrepareScenery(list, toScreen);
         var next = 0;
         var i = 0;
@@ -80,8 +85,13 @@ public sealed class DrawBackend : IDisposable
     private void SetClip(Vector4 clip)
     {
         if (clip == activeClip) return;
-        if (activeClip.Z > 0 && activeClip.W > 0) RL.EndScissorMode();
+        if (activeClip.Z > 0 && activeClip.W > 0)
+        {
+            RL.EndScissorMode();
+            Recording?.EndClip();
+        }
         activeClip = clip;
+        if (clip.Z > 0 && clip.W > 0) Recording?.BeginClip(clip);
         if (clip.Z > 0 && clip.W > 0)
             RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Z), (int)MathF.Ceiling(clip.W));
     }
@@ -196,6 +206,12 @@ public sealed class DrawBackend : IDisposable
     {
         triangles.Clear();
         Geometry.Triangulate(points, triangles);
+        if (Recording != null)
+        {
+            strip.Clear();
+            foreach (var t in triangles) strip.Add(points[t]);
+            Recording.Shape(DrawRecording.CallKind.Triangles, strip, c);
+        }
         Begin(c);
         for (var i = 0; i + 2 < triangles.Count; i += 3)
         {
@@ -206,9 +222,10 @@ public sealed class DrawBackend : IDisposable
         Rlgl.End();
     }
 
-    private static void Fan(List<Vector2> outline, Raylib_cs.Color c)
+    private void Fan(List<Vector2> outline, Raylib_cs.Color c)
     {
         if (outline.Count < 3) return;
+        Recording?.Shape(DrawRecording.CallKind.Fan, outline, c);
         Begin(c);
         var first = outline[0];
         for (var i = 1; i + 1 < outline.Count; i++)
@@ -220,9 +237,10 @@ public sealed class DrawBackend : IDisposable
         Rlgl.End();
     }
 
-    private static void Strip(List<Vector2> s, Raylib_cs.Color c)
+    private void Strip(List<Vector2> s, Raylib_cs.Color c)
     {
         if (s.Count < 3) return;
+        Recording?.Shape(DrawRecording.CallKind.Strip, s, c);
         Begin(c);
         for (var i = 0; i + 2 < s.Count; i++)
         {
@@ -246,7 +264,7 @@ public sealed class DrawBackend : IDisposable
 
     private List<(int Start, int End)> PrepareScenery(DrawList list, in Matrix3x2 toScreen)
     {
-        var n = KeepScenery ? list.StaticCount : 0;
+        var n = KeepScenery && Recording == null ? list.StaticCount : 0;
         if (looks.Length < n) { looks = new int[n * 2]; shapeCounts = new int[n * 2]; }
         for (var i = 0; i < n; i++)
         {

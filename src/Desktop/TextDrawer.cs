@@ -69,8 +69,27 @@ public static class FontFinder
     }
 }
 
+/// <summary>A font file found on the system and read into memory, ready for the atlas.</summary>
+public sealed record FontSource(string Path, byte[] Data)
+{
+    /// <summary>The system font, read; null when none is found or it cannot be read.</summary>
+    public static FontSource? Find(Action<string>? log = null)
+    {
+        var path = FontFinder.Find(log);
+        if (path == null) return null;
+        try { return new FontSource(path, File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Invoke("Font " + path + " unreadable: " + e.Message);
+            return null;
+        }
+    }
+}
+
 /// <summary>Text inside a rectangle or at a point, under any 2D matrix, with alignment, word wrap
-/// and an outline. Uses the system font when one loads, else Raylib's built-in font.</summary>
+/// and an outline. Uses the system font when one loads, else Raylib's built-in font. The glyph atlas
+/// starts with plain Latin and grows when a text brings a character it lacks, so the window opens
+/// without rendering hundreds of glyphs nobody reads.</summary>
 public sealed class TextDrawer : IDisposable
 {
     private const int LoadSize = 64;
@@ -78,22 +97,29 @@ public sealed class TextDrawer : IDisposable
     private Raylib_cs.Font font;
     private readonly bool own;
     private readonly List<string> lines = new(8);
+    private readonly byte[] fontFile = [];
+    private readonly string fileType = ".ttf";
+    private readonly Action<string>? log;
+    // Every character ever asked for, found in the font or not, so a missing one rebuilds the atlas once.
+    private readonly HashSet<int> asked = new();
+    private readonly List<int> wanted = new(128);
 
-    public TextDrawer(Action<string>? log = null)
+    /// <param name="source">The font file, when already found (the window looks for it while it opens).</param>
+    public TextDrawer(Action<string>? log = null, FontSource? source = null)
     {
-        var path = FontFinder.Find(log);
-        if (path != null)
+        this.log = log;
+        source ??= FontSource.Find(log);
+        if (source != null)
         {
-            var codepoints = Codepoints();
-            var loaded = RL.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
+            fontFile = source.Data;
+            fileType = Path.GetExtension(source.Path).ToLowerInvariant();
+            for (var c = 0x20; c <= 0x7E; c++) Ask(c);
+            foreach (var c in GameSymbols) Ask(c);
+            if (Load())
             {
-                font = loaded;
                 own = true;
-                RL.GenTextureMipmaps(ref font.Texture);
-                RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
-                FontPath = path;
-                log?.Invoke("Font " + path);
+                FontPath = source.Path;
+                log?.Invoke("Font " + source.Path);
             }
         }
         if (!own)
@@ -105,30 +131,65 @@ public sealed class TextDrawer : IDisposable
 
     public string? FontPath { get; }
 
-    /// <summary>Latin with accents, Greek, Cyrillic, punctuation, arrows and the symbols a game uses.</summary>
-    private static int[] Codepoints()
+    /// <summary>When set, every text call is kept in it (see <see cref="DrawRecording"/>).</summary>
+    public DrawRecording? Recording { get; set; }
+
+    /// <summary>The font as loaded now (its atlas grows, so read it again after drawing new characters).</summary>
+    public Raylib_cs.Font Font => font;
+
+    /// <summary>The few symbols beyond plain Latin that the game's own texts use.</summary>
+    private const string GameSymbols = "×…−–—→←↑↓•★☆✓✗°";
+
+    /// <summary>Glyphs in the atlas now.</summary>
+    public int GlyphCount => font.GlyphCount;
+
+    private void Ask(int codepoint)
     {
-        var list = new List<int>();
-        void Range(int a, int b) { for (var c = a; c <= b; c++) list.Add(c); }
-        Range(0x20, 0x7E);
-        Range(0xA0, 0x24F);
-        Range(0x370, 0x3FF);
-        Range(0x400, 0x45F);
-        Range(0x2010, 0x2044);
-        Range(0x20AC, 0x20AC);
-        Range(0x2190, 0x2199);
-        Range(0x2212, 0x2212);
-        Range(0x221E, 0x221E);
-        Range(0x2605, 0x2606);
-        Range(0x25A0, 0x25CF);
-        Range(0x2660, 0x266B);
-        Range(0x2713, 0x2717);
-        return list.ToArray();
+        if (asked.Add(codepoint)) wanted.Add(codepoint);
+    }
+
+    private bool Load()
+    {
+        var codepoints = wanted.ToArray();
+        var loaded = RL.LoadFontFromMemory(fileType, fontFile, LoadSize, codepoints, codepoints.Length);
+        if (loaded.Texture.Id == 0 || loaded.GlyphCount == 0) return false;
+        if (own) RL.UnloadFont(font);
+        font = loaded;
+        // Text is drawn at many sizes from one atlas: mipmaps keep small text smooth.
+        // Made on the processor: a software driver's own mipmap pass first compiles a shader for it,
+        // which alone costs more than the whole atlas.
+        var image = RL.LoadImageFromTexture(font.Texture);
+        RL.ImageMipmaps(ref image);
+        RL.UnloadTexture(font.Texture);
+        font.Texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
+        return true;
+    }
+
+    /// <summary>Adds the characters of <paramref name="s"/> the atlas has never been asked for.</summary>
+    private void Cover(string s)
+    {
+        if (!own) return;
+        var plain = true;
+        foreach (var ch in s)
+            if (ch < 0x20 || ch > 0x7E) { plain = false; break; }
+        if (plain) return;
+        var before = wanted.Count;
+        foreach (var rune in s.EnumerateRunes())
+            if (rune.Value >= 0x20) Ask(rune.Value);
+        if (wanted.Count == before) return;
+        if (!Load()) log?.Invoke("Font atlas could not grow to " + wanted.Count + " glyphs");
+        else log?.Invoke("Font atlas grown to " + font.GlyphCount + " glyphs");
     }
 
     private float Spacing(float px) => own ? px * 0.01f : px / 10f;
 
-    public Vector2 Measure(string s, float px) => RL.MeasureTextEx(font, s, px, Spacing(px));
+    public Vector2 Measure(string s, float px)
+    {
+        Cover(s);
+        return RL.MeasureTextEx(font, s, px, Spacing(px));
+    }
 
     /// <summary>Draws <paramref name="s"/>. <paramref name="m"/> maps the text's local units to screen
     /// pixels; <paramref name="box"/> is the rectangle (local units, centred on the origin) or zero for
@@ -174,9 +235,11 @@ public sealed class TextDrawer : IDisposable
                     var a = k * MathF.PI / 4;
                     var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * edgeWidth;
                     RL.DrawTextPro(font, line, anchor + d, origin, rotation, px, spacing, e);
+                    Recording?.Text(line, anchor + d, origin, rotation, px, spacing, e);
                 }
             }
             RL.DrawTextPro(font, line, anchor, origin, rotation, px, spacing, ink);
+            Recording?.Text(line, anchor, origin, rotation, px, spacing, ink);
         }
     }
 

@@ -15,6 +15,7 @@ public sealed class PointerInput
     private readonly HashSet<string> keysHeld = new();
     private readonly HashSet<string> keysPressed = new();
     private readonly List<Collider2D> pickScratch = new(16);
+    private readonly List<PressArea> areas = new(32);
     private GameObject? captured;
     private bool uiCaptured;
     private bool pressedThisFrame;
@@ -137,6 +138,9 @@ public sealed class PointerInput
 
     internal void EndFrame() => keysPressed.Clear();
 
+    internal void AddArea(PressArea a) => areas.Add(a);
+    internal void RemoveArea(PressArea a) => areas.Remove(a);
+
     private static void Tell(GameObject o, Action<Component> call)
     {
         // A switched-off object keeps the press but hears nothing until it is back.
@@ -146,8 +150,9 @@ public sealed class PointerInput
             if (!list[i].destroyed && list[i].Enabled) call(list[i]);
     }
 
-    /// <summary>The front-most object whose live collider is under the screen point: highest
-    /// drawing layer, then sorting order, then the newest.</summary>
+    /// <summary>The front-most object under the screen point: highest drawing layer, then sorting
+    /// order, then the newest. An object is under the point where one of its press areas is, or,
+    /// when it has none, where one of its live colliders is.</summary>
     public GameObject? Pick(Vector2 screen)
     {
         var cam = world.Rendering.MainCamera;
@@ -156,11 +161,16 @@ public sealed class PointerInput
         GameObject? best = null;
         (int layer, int order, long seq) bestKey = (int.MinValue, int.MinValue, long.MinValue);
         foreach (var c in pickScratch)
-        {
-            var r = c.GameObject.GetComponent<Renderer>() ?? c.GameObject.GetComponentInChildren<Renderer>();
-            var key = r == null ? (int.MinValue + 1, 0, c.GameObject.Sequence) : (r.SortingLayer, r.SortingOrder, c.GameObject.Sequence);
-            if (best == null || key.CompareTo(bestKey) > 0) { best = c.GameObject; bestKey = key; }
-        }
+            if (c.GameObject.GetComponent<PressArea>() == null) Consider(c.GameObject, ref best, ref bestKey);
+        foreach (var a in areas)
+            if (a.IsActiveAndEnabled && a.Contains(p)) Consider(a.GameObject, ref best, ref bestKey);
         return best;
+    }
+
+    private static void Consider(GameObject o, ref GameObject? best, ref (int layer, int order, long seq) bestKey)
+    {
+        var r = o.GetComponent<Renderer>() ?? o.GetComponentInChildren<Renderer>();
+        var key = r == null ? (int.MinValue + 1, 0, o.Sequence) : (r.SortingLayer, r.SortingOrder, o.Sequence);
+        if (best == null || key.CompareTo(bestKey) > 0) { best = o; bestKey = key; }
     }
 }

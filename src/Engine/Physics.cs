@@ -113,16 +113,26 @@ public sealed class Physics2D
             if (c is Collider2D b && b.slot >= 0) EndContactsOfSlot(b.slot, notify: true);
     }
 
+    private readonly List<ulong> endedScratch = new(16);
+
     private void EndContactsOfSlot(int slot, bool notify)
     {
+        // One pass closes the gaps (no shift per removal); the ends are told afterwards, in order.
+        var start = endedScratch.Count;
+        var w = 0;
         for (var i = 0; i < contacts.Count; i++)
         {
             var key = contacts[i];
             int a = (int)(key >> 32), b = (int)(key & 0xFFFFFFFF);
-            if (a != slot && b != slot) continue;
-            contacts.RemoveAt(i--);
-            if (notify) Report(a, b, begin: false);
+            if (a != slot && b != slot) contacts[w++] = key;
+            else endedScratch.Add(key);
         }
+        if (w < contacts.Count) contacts.RemoveRange(w, contacts.Count - w);
+        var end = endedScratch.Count;
+        if (notify)
+            for (var i = start; i < end; i++)
+                Report((int)(endedScratch[i] >> 32), (int)(endedScratch[i] & 0xFFFFFFFF), begin: false);
+        endedScratch.RemoveRange(start, end - start);
     }
 
     /// <summary>Compares this frame's overlaps with the last: ends first, then begins.</summary>

@@ -262,8 +262,10 @@ public sealed class World
         var template = root.pooledFrom!;
         root.pooledFrom = null;
         if (IsQuitting || unloading) return;
-        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
-            if (RootOf(delayedDestroys[i].obj) == root) delayedDestroys.RemoveAt(i);
+        var w = 0;
+        for (var r = 0; r < delayedDestroys.Count; r++)
+            if (RootOf(delayedDestroys[r].obj) != root) delayedDestroys[w++] = delayedDestroys[r];
+        if (w < delayedDestroys.Count) delayedDestroys.RemoveRange(w, delayedDestroys.Count - w);
         KillTweensOf(root);
         // Its components still stand in the frame lists as removed entries; made over before those
         // are gone, a copy would be walked twice a frame. It waits for the next compaction.
@@ -339,13 +341,14 @@ public sealed class World
     {
         if (delayedDestroys.Count > 0)
         {
+            // Due ones are queued from the last to the first, as they always were; the rest close up in one pass.
             var now = Clock.TimeAsDouble;
             for (var i = delayedDestroys.Count - 1; i >= 0; i--)
-            {
-                if (delayedDestroys[i].due > now) continue;
-                Destroy(delayedDestroys[i].obj);
-                delayedDestroys.RemoveAt(i);
-            }
+                if (!(delayedDestroys[i].due > now)) Destroy(delayedDestroys[i].obj);
+            var w = 0;
+            for (var r = 0; r < delayedDestroys.Count; r++)
+                if (delayedDestroys[r].due > now) delayedDestroys[w++] = delayedDestroys[r];
+            if (w < delayedDestroys.Count) delayedDestroys.RemoveRange(w, delayedDestroys.Count - w);
         }
 
         for (var i = 0; i < componentDestroyQueue.Count; i++) RemoveComponent(componentDestroyQueue[i]);

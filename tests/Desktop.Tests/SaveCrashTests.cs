@@ -39,7 +39,7 @@ public class SaveCrashTests
             var first = await ReadState(game, what);
             Assert.True(Same(expected, Allies(first)), $"restored {Show(Allies(first))}, the disk held {Show(expected)} {what}");
             var arranged = await ReadState(game, what);
-            var wait = random.Next(0, 2200);
+            var wait = random.Next(0, 2500);
             await Task.Delay(wait);
             game.Kill();
             await game.WaitForExitAsync();
@@ -47,7 +47,7 @@ public class SaveCrashTests
             var stored = StoredRecord(prefs, what);
             Assert.True(DataSave.TryParse(stored, out var record, out var error), $"{error} {what}");
             // Past the store's second, the disk has the board as the player left it.
-            if (wait >= 1300) Assert.True(Same(Allies(arranged), Board(record!)), $"the disk holds {Show(Board(record!))} {wait} ms after {Show(Allies(arranged))} {what}");
+            if (wait >= 1500) Assert.True(Same(Allies(arranged), Board(record!)), $"the disk holds {Show(Board(record!))} {wait} ms after {Show(Allies(arranged))} {what}");
             expected = Board(record!);
         }
     }

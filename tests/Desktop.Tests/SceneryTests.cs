@@ -74,6 +74,7 @@ public class SceneryPlanTests
 }
 
 /// <summary>The scenery drawn from pictures gives exactly the picture of drawing every shape.</summary>
+[Collection(InProcessWindow.Name)]
 public class SceneryPictureTests
 {
     // One set of sprites for every frame, as a scene keeps them.

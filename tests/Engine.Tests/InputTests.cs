@@ -78,6 +78,38 @@ public class InputTests
     }
 
     [Fact]
+    public void An_object_with_press_areas_is_pressed_through_them_alone_and_the_front_most_still_wins()
+    {
+        using var host = Host();
+        Camera(host.World);
+        var j = new Journal();
+        // A tall figure on a small footing, standing in front of a plain box above it.
+        var tall = Pickable(host, j, "tall", Vector3.Zero, order: 5);
+        var head = tall.GameObject.AddComponent<PressArea>();
+        head.Size = new Vector2(0.5f, 1);
+        head.Offset = new Vector2(0, 1);
+        var feet = tall.GameObject.AddComponent<PressArea>();
+        feet.Size = new Vector2(1, 0.5f);
+        Pickable(host, j, "above", new Vector3(0, 1.2f, 0));
+        host.Step();
+        string? Taken(Vector3 at)
+        {
+            j.Clear();
+            host.PressAt(at);
+            host.Step();
+            host.ReleaseAt(at);
+            host.Step();
+            return Pointer(j).FirstOrDefault()?.Split(':')[0];
+        }
+        Assert.Equal("tall", Taken(new Vector3(0, 1.1f, 0)));   // its head, in front of the box behind
+        Assert.Equal("above", Taken(new Vector3(0.4f, 1.1f, 0))); // beside the head: the box
+        Assert.Equal("tall", Taken(new Vector3(0.45f, 0, 0)));   // its feet
+        Assert.Null(Taken(new Vector3(0.48f, 0.4f, 0)));          // its own collider only, no area there
+        head.Enabled = false;
+        Assert.Equal("above", Taken(new Vector3(0, 1.1f, 0)));
+    }
+
+    [Fact]
     public void Interface_controls_take_the_pointer_before_the_world()
     {
         using var host = Host();

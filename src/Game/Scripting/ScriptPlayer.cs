@@ -154,10 +154,12 @@ public sealed class ScriptPlayer
         if (piece == null) { Skip(a, $"no piece on cell {a.Cell}"); yield break; }
         if (AdScreen?.IsFullScreenShowing == true) { Skip(a, "a full-screen ad covers the game"); yield break; }
         if (GamePanels.Covering(world, null) is { } panel) { Skip(a, $"the {panel} panel covers the board"); yield break; }
-        // Grab the piece by the middle of its box, and keep that grip all the way.
+        // Grab the piece by the middle of where the pointer takes it, and keep that grip all the way.
         var from = piece.Transform.Position;
+        var area = piece.GetComponent<PressArea>();
         var box = piece.GetComponent<BoxCollider2D>();
-        var grip = box == null ? Vector3.Zero : new Vector3(box.Offset * Vector2.Abs(piece.Transform.LossyScale.XY()), 0);
+        var grip = area != null ? new Vector3((area.Bounds.min + area.Bounds.max) / 2, 0) - from
+            : box == null ? Vector3.Zero : new Vector3(box.Offset * Vector2.Abs(piece.Transform.LossyScale.XY()), 0);
         Vector2 Screen(Vector3 p) => cam.WorldToScreenPoint(p + grip).XY();
         world.Input.Press(Screen(from));
         yield return true;

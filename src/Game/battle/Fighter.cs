@@ -122,7 +122,9 @@ public abstract class Fighter : Unit
             SetStateUnit(FighterState.Idle);
             SetMode(UnitFSM.Idle);
         }
-        var target = Target;
+        // One look-up of the side-named fields for the whole step; they are read through it as they change.
+        var f = Fields;
+        var target = f.Target;
         if (!target.Alive()) return;
 
         var own = Transform.Position;
@@ -132,7 +134,7 @@ public abstract class Fighter : Unit
         var dy = to.Y - own.Y;
         AdjustSortingLayer();
 
-        switch (ModeField)
+        switch (f.Mode)
         {
             case UnitFSM.ChaseTarget:
                 ChaseStep(to, d, dx, dy);
@@ -152,7 +154,7 @@ public abstract class Fighter : Unit
                 break;
         }
         // Read again: a blow that killed the target has already brought a new one.
-        DoAction(Target!, ModeField);
+        DoAction(f.Target!, f.Mode);
     }
 
     protected abstract void ChaseStep(Vector3 to, float d, float dx, float dy);
@@ -216,10 +218,11 @@ public abstract class Fighter : Unit
     // Plays the death while the body lies there, in every phase.
     protected override void Update()
     {
-        if (Hp < 1 && Target.Alive())
+        var f = Fields;
+        if (f.Hp < 1 && f.Target.Alive())
         {
             SetStateUnit(FighterState.Dead);
-            DoAction(Target!, ModeField);
+            DoAction(f.Target!, f.Mode);
         }
     }
 

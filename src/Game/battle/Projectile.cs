@@ -61,7 +61,10 @@ public abstract class Projectile : Component
     }
 
     /// <summary>The art points along its local up axis.</summary>
-    public Vector3 LookAtTarget(Vector2 r) => new(0, 0, MathF.Atan2(r.Y, r.X) * Mathf.Rad2Deg - 90);
+    public Vector3 LookAtTarget(Vector2 r) => new(0, 0, aim.Degrees(r) - 90);
+
+    // Shooter and target mostly stand still while a shot flies: the same line needs no new arc tangent.
+    private AimAngle aim;
 
     public void rotateSuriken() =>
         tween = Transform.DoRotate(new Vector3(0, 0, 360), 2, RotateMode.FastBeyond360).SetLoops(-1).SetEase(Ease.Linear);

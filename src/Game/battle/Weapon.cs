@@ -16,6 +16,8 @@ public class Weapon : Component
     private Transform? lookedUp;
     private EnemyRange? enemy;
     private AlliesRange? ally;
+    // Fighters mostly stand while they shoot: the same direction needs no new arc tangent.
+    private AimAngle aim;
 
     protected override void Start() => Owner = Transform;
 
@@ -43,7 +45,7 @@ public class Weapon : Component
     public Vector3 LookAtTarget(Vector2 r)
     {
         LookUp();
-        var a = MathF.Atan2(r.Y, r.X) * Mathf.Rad2Deg;
+        var a = aim.Degrees(r);
         var s = Owner.Alive() ? Owner!.LocalScale.X : 1;
         float angle;
         if (ally != null)

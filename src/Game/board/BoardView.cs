@@ -54,16 +54,33 @@ public static class BoardView
     }
 
     /// <summary>Fits every allied template's collider to its cell: two pieces on one cell always
-    /// touch, neighbours never do, and a press lands on the fighter standing on that cell.</summary>
+    /// touch, neighbours never do. The figure is drawn taller than its cell, its head over the row
+    /// above, so the pointer takes a piece by the figure instead: a cell-wide area from the feet to
+    /// the shoulders and a head-wide one over the head. Where a head covers the legs of the piece
+    /// above, the front-most figure (the lower one, as drawn) is taken.</summary>
     public static void FitPieces(FighterCatalog catalog)
     {
         for (var kind = 1; kind <= 20; kind++)
         {
-            var box = catalog.Ally(kind).GetComponent<BoxCollider2D>();
+            var piece = catalog.Ally(kind);
+            var box = piece.GetComponent<BoxCollider2D>();
             if (box == null) continue;
             box.IsTrigger = true;
             box.Size = new Vector2(0.9f, 1.0f);
             box.Offset = new Vector2(0, 0.35f);
+            if (piece.GetComponent<PressArea>() != null) continue;
+            var look = catalog.Content.Ally(kind).Look;
+            // A ranged figure stands off its hand, which holds the bow at the cell's middle.
+            var headX = RigBuilder.Stance(look).X;
+            var feet = RigBuilder.Stance(look).Y;
+            var shoulders = RigBuilder.DrawnShoulders(look);
+            var top = RigBuilder.DrawnHeadTop(look);
+            var body = piece.AddComponent<PressArea>();
+            body.Size = new Vector2(0.9f, shoulders - feet);
+            body.Offset = new Vector2(0, (feet + shoulders) / 2);
+            var head = piece.AddComponent<PressArea>();
+            head.Size = new Vector2(RigBuilder.DrawnHeadWidth(look), top - shoulders);
+            head.Offset = new Vector2(headX, (shoulders + top) / 2);
         }
     }
 

@@ -240,13 +240,13 @@ public partial class GameManager : Component
 
     public void Spawn2Mlee()
     {
-        SDKTamselManager.Instance?.AdsManager?.ShowRewardedAd(OnReward2Mlee, "Spawn2Mlee");
+        RewardedVideo.Show(OnReward2Mlee, "Spawn2Mlee");
         Analytics.LogRewardedVideoShow(level, "Spawn2Mlee");
     }
 
     public void Spawn2Range()
     {
-        SDKTamselManager.Instance?.AdsManager?.ShowRewardedAd(Onreward2Range, "Spawn2Range");
+        RewardedVideo.Show(Onreward2Range, "Spawn2Range");
         Analytics.LogRewardedVideoShow(level, "Spawn2Range");
     }
 

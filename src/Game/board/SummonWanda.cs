@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using MergeBattle.Engine;
 using MergeBattle.Game.Battle;
+using MergeBattle.Game.Interface;
 using Tamsel.SDK;
 
 namespace MergeBattle.Game.Board;
@@ -19,7 +20,7 @@ public class SummonWanda : Component
 
     public void SUMWanDA()
     {
-        SDKTamselManager.Instance?.AdsManager?.ShowRewardedAd(OnSummon, Placement);
+        RewardedVideo.Show(OnSummon, Placement);
         Analytics.LogRewardedVideoShow(GameManager.Instance?.Level ?? 0, Placement);
     }
 

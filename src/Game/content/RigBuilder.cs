@@ -47,6 +47,16 @@ public static class RigBuilder
     /// <summary>Height of the drawn figure's head above the fighter's origin (bars and badges sit on it).</summary>
     public static float DrawnHeadTop(Look look) => HeadTop(look) * ArtScale(look) + Stance(look).Y;
 
+    /// <summary>Height of the drawn figure's shoulders (where the head begins) above the fighter's origin.</summary>
+    public static float DrawnShoulders(Look look)
+    {
+        var p = PlanOf(look.Body);
+        return (p.LegLen + p.TorsoH) * look.Size * ArtScale(look) + Stance(look).Y;
+    }
+
+    /// <summary>Width of the drawn head with the brim or hood around it.</summary>
+    public static float DrawnHeadWidth(Look look) => 1.3f * PlanOf(look.Body).HeadD * look.Size * ArtScale(look);
+
     /// <summary>Where a ranged fighter's hand holds its weapon, in the fighter's own units.</summary>
     public static Vector2 HandPoint(Look look)
     {

@@ -39,4 +39,15 @@ public class AudioManager : Component
 
     /// <summary>Plays a named sound of the running scene, if it has an audio manager.</summary>
     public static void PlaySound(string soundName) => Instance?.Play(soundName);
+
+    /// <summary>The sound every button of the game makes when clicked.</summary>
+    public const string ButtonSound = "button";
+
+    /// <summary>Makes <paramref name="button"/> click audibly, once per click (a key that clicks it
+    /// too), before its own action: an action that changes the scene still gets its sound.</summary>
+    public static Button Clicks(Button button)
+    {
+        button.OnClick.AddListener(static () => PlaySound(ButtonSound));
+        return button;
+    }
 }

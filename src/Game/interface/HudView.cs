@@ -52,7 +52,7 @@ public static class HudView
         var shine = Widgets.Plate(rt.Transform, "Shine", new Color(1, 1, 1, 0.16f), style.Radius / 2);
         shine.RaycastTarget = false;
         shine.GetComponent<RectTransform>()!.Pin(Anchor.Top, new Vector2(style.Size.X - 40, style.Size.Y * 0.2f), new Vector2(0, -12));
-        var button = rt.GameObject.AddComponent<Button>();
+        var button = AudioManager.Clicks(rt.GameObject.AddComponent<Button>());
         button.TargetGraphic = plate;
         button.OnClick.AddListener(click);
         return (rt.GameObject, rt.Transform);
@@ -215,7 +215,7 @@ public static class HudView
         gui.EarnAd = Fixed(face, "EarnAd", "0", Price with { Size = 50 }, Anchor.Bottom, new Vector2(360, 60), new Vector2(30, 14));
         gui.ClaimBtn = claim;
 
-        var no = Widgets.TextButton(end, "NothanksBtn", "No, thanks", Theme.Secondary, () => { });
+        var no = AudioManager.Clicks(Widgets.TextButton(end, "NothanksBtn", "No, thanks", Theme.Secondary));
         no.GetComponent<RectTransform>()!.Pin(Anchor.Center, Theme.Secondary.Size, new Vector2(0, -540));
         gui.NothanksBtn = no.GameObject;
 

@@ -69,7 +69,7 @@ public static class LibraryView
         var size = new Vector2(400, 120);
         var plate = PanelParts.Box(parent, name, at, size, Theme.Royal, 0.4f, PanelParts.Frame, 6);
         plate.RaycastTarget = true;
-        var button = plate.GameObject.AddComponent<Button>();
+        var button = AudioManager.Clicks(plate.GameObject.AddComponent<Button>());
         button.TargetGraphic = plate;
         button.OnClick.AddListener(onClick);
         var glow = PanelParts.Box(plate.Transform, "Highlight", Vector2.Zero, size + new Vector2(18, 18), Color.Clear, 0.42f, Theme.Gold, 10);

@@ -82,9 +82,8 @@ public static class PanelParts
     {
         var image = Box(parent, name, position, size, fill, 0.4f, Frame, 6);
         image.RaycastTarget = true;
-        var button = image.GameObject.AddComponent<Button>();
+        var button = AudioManager.Clicks(image.GameObject.AddComponent<Button>());
         button.TargetGraphic = image;
-        button.OnClick.AddListener(static () => AudioManager.PlaySound("button"));
         if (onClick != null) button.OnClick.AddListener(onClick);
         Text(image.Transform, "Label", text, Vector2.Zero, size, fontSize, Color.White, TextOutline);
         return button;

@@ -27,7 +27,7 @@ public static class RateUsView
         {
             var star = PanelParts.Picture(window.Transform, "Star" + (i + 1), new Vector2(-280 + 140 * i, -50), new Vector2(130, 130), Icons.Star(gold, PanelParts.Frame));
             star.RaycastTarget = true;
-            star.GameObject.AddComponent<Button>().OnClick.AddListener(() =>
+            AudioManager.Clicks(star.GameObject.AddComponent<Button>()).OnClick.AddListener(() =>
             {
                 line.Text = Thanks;
                 control.Close();

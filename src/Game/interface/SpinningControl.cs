@@ -33,16 +33,16 @@ public class SpinningControl : Component
     // The battle's gold is paid once, whatever the ad layer reports afterwards.
     private bool paid;
 
-    /// <summary>Sectors in the order they are tested: upper bound of the needle angle (inclusive),
-    /// multiplier, and the angle the highlight turns to. 0 to 24 also belongs to the ×5 sector.</summary>
-    private static readonly (float upper, int multiplier, float highlight)[] Sectors =
+    /// <summary>Sectors in the order they are tested: needle angles above the lower bound up to and
+    /// including the upper one, the multiplier, and the angle the highlight turns to. The ×5 sector
+    /// also takes 0 to 24, so it spans 48 degrees around 0.</summary>
+    private static readonly (float lower, float upper, int multiplier, float highlight)[] Sectors =
     [
-        (360, 5, 0), (336, 4, 315), (294, 2, 270), (246, 3, 225),
-        (204, 2, 180), (158, 4, 135), (115, 2, 90), (68, 3, 45),
+        (336, 360, 5, 0), (294, 336, 4, 315), (246, 294, 2, 270), (204, 246, 3, 225),
+        (158, 204, 2, 180), (115, 158, 4, 135), (68, 115, 2, 90), (24, 68, 3, 45),
     ];
 
-    /// <summary>Lower bounds (exclusive) matching <see cref="Sectors"/>.</summary>
-    private static readonly float[] Lower = [336, 294, 246, 204, 158, 115, 68, 24];
+    private const float FirstSectorEnd = 24;
 
     /// <summary>Needle angle normalised to [0, 360), as the display reads it.</summary>
     public float Angle => Normalise((Arrow ?? rotateObj)?.EulerAngles.Z ?? 0);
@@ -56,18 +56,13 @@ public class SpinningControl : Component
     /// <summary>Finds the sector of needle angle <paramref name="a"/> (degrees, counter-clockwise).</summary>
     public static bool Sector(float a, out int multiplier, out float highlight)
     {
-        if (a >= 0 && a <= 24)
-        {
-            multiplier = 5;
-            highlight = 0;
-            return true;
-        }
         for (var i = 0; i < Sectors.Length; i++)
         {
-            if (a > Lower[i] && a <= Sectors[i].upper)
+            var (lower, upper, m, h) = Sectors[i];
+            if (a > lower && a <= upper || i == 0 && a >= 0 && a <= FirstSectorEnd)
             {
-                multiplier = Sectors[i].multiplier;
-                highlight = Sectors[i].highlight;
+                multiplier = m;
+                highlight = h;
                 return true;
             }
         }
@@ -76,13 +71,10 @@ public class SpinningControl : Component
         return false;
     }
 
-    /// <summary>Sector edges in degrees, from 0 counter-clockwise, with each sector's multiplier:
-    /// the wheel's art is drawn from these.</summary>
+    /// <summary>Sector edges in degrees counter-clockwise from straight up, with each sector's
+    /// multiplier, for the wheel's art (the ×5 sector from −24 to 24).</summary>
     public static readonly (float from, float to, int multiplier)[] Layout =
-    [
-        (-24, 24, 5), (24, 68, 3), (68, 115, 2), (115, 158, 4),
-        (158, 204, 2), (204, 246, 3), (246, 294, 2), (294, 336, 4),
-    ];
+        Sectors.Select(s => s.upper == 360 ? (s.lower - 360, FirstSectorEnd, s.multiplier) : (s.lower, s.upper, s.multiplier)).ToArray();
 
     public static float Normalise(float degrees)
     {
@@ -161,14 +153,15 @@ public class SpinningControl : Component
         if (paid) return;
         StopTweens();
         TakeBase();
-        SDKTamselManager.Instance?.AdsManager?.ShowRewardedAd(OnReward, ClaimPlacement);
+        RewardedVideo.Show(OnReward, ClaimPlacement);
     }
 
     /// <summary>The rewarded ad paid out: the battle's gold times the needle's sector.</summary>
     private void OnReward()
     {
+        // A reward reported after this battle's scene has gone belongs to no wheel.
         var gm = GameManager.Instance;
-        if (paid || !gm.Alive()) return;
+        if (paid || !this.Alive() || !gm.Alive()) return;
         paid = true;
         TakeBase();
         var level = RealLevel(gm!.Level);

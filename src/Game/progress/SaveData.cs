@@ -162,11 +162,10 @@ public class SaveData : Component
             gm.TotalGoldSpent = data.TotalGoldSpent;
         }
         gm!.check = data.check;
-        if (data.IdNewCharacter != null && data.IdNewCharacter.Count > 0)
-        {
-            gm.ListIdNumber = new List<int>();
-            if (data.currentLevel != 0) gm.ListIdNumber.AddRange(data.IdNewCharacter);
-        }
+        // A record of the opening battle only (lost, so still level 0) keeps the new-game list: emptied
+        // here, it would be saved empty and no fighter would ever be announced again.
+        if (data.IdNewCharacter != null && data.IdNewCharacter.Count > 0 && data.currentLevel != 0)
+            gm.ListIdNumber = new List<int>(data.IdNewCharacter);
         if (gm.Level < 2) return;
         if (data.PosUnitOnField == null || data.PosUnitOnField.Count == 0) return;
         RestoreBoard(gm, gc);

@@ -38,6 +38,7 @@ public static class BattleScene
         var gui = HudView.Build(world);
         WheelView.Build(world, gui);
         CoinsView.Build(world, gui);
+        ToastView.Build(world);
 
         var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
         BoardView.FitPieces(catalog);

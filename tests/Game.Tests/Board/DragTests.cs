@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeBattle.Engine;
 using MergeBattle.Game.Board;
+using MergeBattle.Game.Content;
 using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Tests.Board;
@@ -206,6 +207,48 @@ public class DragTests
         s.Host.ReleaseAt(s.Cell(7) + new Vector3(0, 0.3f, 0));
         s.Host.Step();
         Assert.True(other.Enabled);
+    }
+
+    // A point on the drawn figure of a piece of that kind, from its cell: the head's middle, or
+    // the legs at the side of the cell, beside the head of the piece below.
+    private static Vector3 OnFigure(int kind, string where)
+    {
+        var look = FighterContent.Load(ContentPaths.BuiltIn).Ally(kind).Look;
+        var headMiddle = (RigBuilder.DrawnShoulders(look) + RigBuilder.DrawnHeadTop(look)) / 2;
+        return where == "head" ? new Vector3(RigBuilder.Stance(look).X, headMiddle, 0) : new Vector3(-0.4f, -0.1f, 0);
+    }
+
+    [Theory]
+    [InlineData(0, "head", 0)]   // the bottom piece's head lies over the cell of the piece above
+    [InlineData(1, "head", 1)]
+    [InlineData(2, "head", 2)]   // the top row's heads stand above every cell
+    [InlineData(1, "legs", 1)]   // the upper piece's legs beside the head of the piece below
+    [InlineData(2, "legs", 2)]
+    public void A_press_on_a_figure_takes_that_figure(int cell, string where, int taken)
+    {
+        // One column of three, a ranged piece between two melee ones.
+        var kinds = new[] { 5, 12, 3 };
+        using var s = Board((kinds[0], 0), (kinds[1], 1), (kinds[2], 2), (1, 6));
+        var expected = s.PieceOn(taken)!.GameObject;
+        s.Host.PressAt(s.Cell(cell) + OnFigure(kinds[cell], where));
+        s.Host.Step();
+        Assert.Same(expected, s.World.Input.Captured);
+        s.Host.ReleaseAt(s.Cell(cell) + OnFigure(kinds[cell], where));
+        s.Host.Step();
+    }
+
+    [Fact]
+    public void A_piece_dragged_by_its_head_goes_where_it_is_dropped_and_the_piece_above_stays()
+    {
+        using var s = Board((1, 0), (11, 1));
+        var lower = s.PieceOn(0)!;
+        var upper = s.PieceOn(1)!;
+        var head = OnFigure(1, "head");
+        s.Host.Drag(s.Cell(0) + head, s.Cell(6) + head, 12);
+        s.Host.Step();
+        Assert.Equal(s.Cell(6), lower.Transform.Position);
+        Assert.Equal(s.Cell(1), upper.Transform.Position);
+        Assert.Equal(new[] { false, true, false, false, false, false, true }, s.Taken()[..7]);
     }
 }
 

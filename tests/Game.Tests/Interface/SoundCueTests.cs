@@ -1,3 +1,4 @@
+using MergeBattle.Engine;
 using MergeBattle.Game.Tests.Board;
 
 namespace MergeBattle.Game.Tests.Interface;
@@ -23,5 +24,36 @@ public class SoundCueTests
         s.Host.Step();
         Assert.Contains("hit", history);
         Assert.True(history.Contains("win") || history.Contains("lose"));
+    }
+
+    private static int Clicks(BoardScene s) => s.World.Audio.History.Count(n => n == "click");
+
+    private static List<Button> Buttons(BoardScene s) =>
+        s.World.Objects.Where(o => !o.IsRemoved).Select(o => o.GetComponent<Button>()).OfType<Button>().ToList();
+
+    [Fact]
+    public void Every_button_of_the_battle_scene_clicks_once_per_click()
+    {
+        int count;
+        using (var first = new BoardScene(level: 3, gold: 5000))
+        {
+            count = Buttons(first).Count;
+            // The player's own presses: a display button and the dialog it opens.
+            var before = Clicks(first);
+            first.Host.Click(first.Gui.SettingBtn!);
+            Assert.Equal(before + 1, Clicks(first));
+            first.Host.Click(first.Gui.SpawnMlee!);
+            Assert.Equal(before + 2, Clicks(first));
+        }
+        Assert.True(count >= 15, $"{count} buttons");
+        // Each button in a scene of its own, as the click may open, close or reload something.
+        for (var i = 0; i < count; i++)
+        {
+            using var s = new BoardScene(level: 3, gold: 5000);
+            var button = Buttons(s)[i];
+            var before = Clicks(s);
+            button.OnClick.Invoke();
+            Assert.True(before + 1 == Clicks(s), $"{button.GameObject.Name}: {Clicks(s) - before} clicks");
+        }
     }
 }

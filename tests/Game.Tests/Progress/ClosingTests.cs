@@ -26,7 +26,9 @@ public class ClosingTests
         Assert.Equal("400", f.Gui.TotalGold!.Text);
         f.StepSeconds(0.15f);
         Assert.Equal("500", f.Gui.TotalGold.Text);
+        Assert.True(f.Gui.TotalGold.Transform.LocalScale.X > 1, "the counter pops as it takes the coins");
         f.StepSeconds(0.3f);
+        Assert.Equal(Vector3.One, f.Gui.TotalGold.Transform.LocalScale);
         Assert.Equal(loads, f.Loads);
         f.StepSeconds(0.1f);
         Assert.Equal(loads + 1, f.Loads);

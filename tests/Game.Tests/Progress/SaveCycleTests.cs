@@ -149,7 +149,24 @@ public class SaveCycleTests
         Assert.Equal(progress ? 77 : 400, f.Gm.TotalGold);
         Assert.Equal(progress ? level : 0, f.Gm.Level);
         Assert.Equal(board ? 1 : 0, f.Gc.Allies.Count);
-        Assert.Equal(progress ? [0, 2] : [], f.Gm.ListIdNumber);
+        Assert.Equal(progress ? [0, 2] : Enumerable.Range(1, 20), f.Gm.ListIdNumber);
+    }
+
+    [Fact]
+    public void Losing_the_opening_battle_keeps_every_kind_unannounced_for_the_next_start()
+    {
+        using var f = new ProgressFixture();
+        f.AddAlly(1, 0);
+        f.Step();
+        f.EndBattle(enemiesFall: false, alliesFall: true);
+        f.WaitForDecline();
+        f.Host.Click(f.Gui.NothanksBtn!);
+        Assert.StartsWith("{\"currentLevel\":0,", f.Stored);
+        Assert.Contains("\"IdNewCharacter\":[1,2,3,4,5,6,7,8,9,10,11,12,13,14,15,16,17,18,19,20]", f.Stored);
+        f.WaitForReload();
+        Assert.Equal(Enumerable.Range(1, 20), f.Gm.ListIdNumber);
+        // The opening battle starts over with the new-game gold.
+        Assert.Equal(400, f.Gm.TotalGold);
     }
 
     [Theory]

@@ -134,6 +134,28 @@ public class WheelTests
         Assert.Equal(gold + 100, f.Gm.TotalGold);
     }
 
+    [Fact]
+    public void A_reward_reported_after_its_scene_has_gone_pays_nothing_in_the_next_battle()
+    {
+        using var f = new ProgressFixture();
+        f.Rig.Mediation.Ready.Remove(MediationFormat.Rewarded);
+        f.Gm.Level = 4;
+        f.AddAlly(1, 0);
+        f.EndBattle(enemiesFall: false, alliesFall: true);
+        f.StepSeconds(1.1f);
+        // Claimed while no ad could be shown (the ad layer keeps the callback), then the scene is
+        // loaded again without a pay-out, as the scripted reload does.
+        f.Wheel.StopSpin();
+        f.World.Scenes.LoadScene(ProgressFixture.SceneName);
+        f.WaitForReload();
+        var gold = f.Gm.TotalGold;
+        f.RewardEarned();
+        f.Step();
+        Assert.Equal(gold, f.Gm.TotalGold);
+        Assert.Equal(0, f.Gm.InWheel);
+        Assert.False(f.Gui.IsClosing);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]

@@ -253,13 +253,16 @@ public class AdsManager : Component
 
     // ---- what the game calls -----------------------------------------------------------------
 
+    /// <summary>Whether <see cref="ShowRewardedAd"/> would show an ad now. Only asks: loads nothing,
+    /// reports nothing.</summary>
+    public bool IsRewardedAdReady => Online && IsReady(TypeAds.Reward, MediationFormat.Rewarded, RewardedAdUnitId);
+
     /// <summary>Shows a rewarded ad; <paramref name="reward"/> runs later, only when the ad reports
     /// an earned reward. The callback is kept even when no ad can be shown.</summary>
     public void ShowRewardedAd(Action? reward, string placement)
     {
         _actionReward = reward;
-        if (!Online) return;
-        if (!IsReady(TypeAds.Reward, MediationFormat.Rewarded, RewardedAdUnitId)) return;
+        if (!IsRewardedAdReady) return;
         AppOpenAdManager.ResumeFromAds = true;
         Mediation!.Show(MediationFormat.Rewarded, RewardedAdUnitId, placement);
     }

@@ -1,0 +1,334 @@
+using System.Diagnostics;
+using MergeBattle.Desktop;
+using MergeBattle.Engine;
+using MergeBattle.Game;
+using MergeBattle.Game.Scenes;
+using RL = Raylib_cs.Raylib;
+
+namespace MergeBattle.Bench;
+
+/// <summary>The game's window at 540 × 960 on whatever driver the display has (the virtual display
+/// draws on the processor): a fifteen-against-fifteen battle frame against a bare Raylib program
+/// replaying the very same recorded calls; start to first frame against a bare window; native and
+/// managed memory over many scene replays. The machine is shared, so each figure is the median of
+/// paired rounds run back to back.</summary>
+public static class WindowBench
+{
+    private const int Width = 540, Height = 960;
+    private const float Step = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        int rounds = 3, frames = 120, replays = 50, starts = 5;
+        string? game = null;
+        var part = "all";
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--bare-window") return BareWindow();
+            if (i + 1 >= args.Length) return Usage(args[i]);
+            var value = args[++i];
+            switch (args[i - 1])
+            {
+                case "--rounds" when int.TryParse(value, out var r) && r > 0: rounds = r; break;
+                case "--frames" when int.TryParse(value, out var f) && f > 0: frames = f; break;
+                case "--replays" when int.TryParse(value, out var p) && p >= 10: replays = p; break;
+                case "--starts" when int.TryParse(value, out var s) && s > 0: starts = s; break;
+                case "--game" when File.Exists(value): game = Path.GetFullPath(value); break;
+                case "--part" when value is "all" or "start" or "frame" or "memory": part = value; break;
+                default: return Usage(args[i - 1]);
+            }
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("window: skipped, no display (run under xvfb-run -a)");
+            return 0;
+        }
+        var folder = Directory.CreateTempSubdirectory("merge-battle-window-bench-").FullName;
+        try
+        {
+            var battle = Path.Combine(folder, "fifteen.json");
+            File.WriteAllText(battle, FifteenAgainstFifteen());
+            Console.WriteLine($"window: {Width}x{Height}, 15 against 15, medians of {rounds} paired rounds of {frames} frames");
+            // Child processes first, before this one holds a window of its own.
+            if (part is "all" or "start")
+            {
+                var start = StartUp(game ?? Path.Combine(AppContext.BaseDirectory, "merge-battle.dll"), folder, starts);
+                if (start != 0 || part == "start") return start;
+            }
+            return InWindow(battle, folder, part == "memory" ? 0 : rounds, frames, part == "frame" ? 0 : replays);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static int Usage(string option)
+    {
+        Console.Error.WriteLine("window: bad option " + option + " (use --part all|start|frame|memory, --rounds N, --frames N, --replays N (10 or more), --starts N, --game merge-battle.dll)");
+        return 2;
+    }
+
+    // ---- frames ------------------------------------------------------------------------------
+
+    /// <summary>The game's world with its own scenes, stepped and drawn like the desktop host does.</summary>
+    private sealed class Session : IHostDevices
+    {
+        private readonly DrawList list = new();
+        private readonly DrawBackend backend;
+        public readonly World World;
+        public readonly FrameHost Host;
+        public double StepMs, SwapMs, DrawMs; public int N; long drawT;
+
+        public Session(DrawBackend backend, string battle, string folder)
+        {
+            this.backend = backend;
+            World = new World(new WorldOptions { DataDirectory = Path.Combine(folder, "data"), PreferencesInMemory = true });
+            World.Screen.Width = Width;
+            World.Screen.Height = Height;
+            GameSetup.RegisterScenes(World, new LaunchOptions { DataDirectory = Path.Combine(folder, "data"), BattleFile = battle, Scene = BattleSandboxScene.Name });
+            Host = new FrameHost(World, this);
+        }
+
+        public void Replay(int warmUp)
+        {
+            World.Scenes.LoadNow(BattleSandboxScene.Name);
+            for (var i = 0; i < warmUp; i++) Frame();
+        }
+
+        public void Frame()
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            if (!Host.Frame(Step)) throw new InvalidOperationException("a frame failed: see the log");
+            var t1 = Stopwatch.GetTimestamp();
+            RL.EndDrawing();
+            StepMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds; SwapMs += Stopwatch.GetElapsedTime(t1).TotalMilliseconds; DrawMs += (t1 - drawT) * 1000.0 / Stopwatch.Frequency; N++;
+        }
+
+        void IHostDevices.ReadInput(World w) { }
+        void IHostDevices.PlayAudio(World w) { }
+        void IHostDevices.Draw(World w)
+        {
+            drawT = Stopwatch.GetTimestamp();
+            w.Rendering.Build(list);
+            RL.BeginDrawing();
+            backend.Draw(list);
+        }
+    }
+
+    private static int InWindow(string battle, string folder, int rounds, int frames, int replays)
+    {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        var (smooth, renderer) = WindowOpener.Open(Width, Height, "Window bench", Multisampling.Auto);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("window: no window could be opened");
+            return 1;
+        }
+        try
+        {
+            RL.SetTargetFPS(0);
+            Console.WriteLine($"  driver: {renderer ?? "unknown"}, multisampling {(smooth ? "on" : "off")}");
+            using var text = new TextDrawer();
+            using var backend = new DrawBackend(text, smooth);
+            var session = new Session(backend, battle, folder);
+            // The fight is under way (armies met, shots in the air) from about two seconds on.
+            const int warmUp = 150;
+            var kept = new List<double>();
+            var whole = new List<double>();
+            var bare = new List<double>();
+            var ratios = new List<double>();
+            long points = 0, frameCount = 0;
+            for (var r = 0; r < rounds; r++)
+            {
+                backend.KeepScenery = true;
+                session.Replay(warmUp);
+                var k = Time(frames, _ => session.Frame());
+
+                session.Replay(warmUp);
+                var recording = new DrawRecording();
+                backend.Recording = text.Recording = recording;
+                var w = Time(frames, _ => session.Frame());
+                backend.Recording = text.Recording = null;
+                points += recording.Points;
+                frameCount += recording.Frames;
+
+                var font = text.Font;
+                var b = Time(frames, i =>
+                {
+                    RL.BeginDrawing();
+                    recording.Replay(i, font);
+                    RL.EndDrawing();
+                });
+                Console.WriteLine($"XX step+draw {session.StepMs / session.N:0.0} draw {session.DrawMs / session.N:0.0} swap {session.SwapMs / session.N:0.0}"); session.StepMs = session.SwapMs = session.DrawMs = 0; session.N = 0;
+                kept.Add(k); whole.Add(w); bare.Add(b); ratios.Add(k / b);
+            }
+            if (rounds > 0) Report(kept, whole, bare, ratios, points, frameCount);
+            if (replays > 0) Memory(session, replays);
+            return 0;
+        }
+        finally { RL.CloseWindow(); }
+    }
+
+    private static void Report(List<double> kept, List<double> whole, List<double> bare, List<double> ratios, long points, long frameCount)
+    {
+            Console.WriteLine($"  game frame, scenery kept as pictures: {Median(kept):0.0} ms ({1000 / Median(kept):0} a second)");
+            Console.WriteLine($"  game frame, every shape drawn:        {Median(whole):0.0} ms ({1000 / Median(whole):0} a second)");
+            Console.WriteLine($"  bare Raylib replay of the same calls: {Median(bare):0.0} ms ({1000 / Median(bare):0} a second), {points / Math.Max(1, frameCount)} points a frame");
+            Console.WriteLine($"  game against bare: {Median(ratios):0.00}x (goal: 60 a second, or within 1.2x of the bare replay)");
+    }
+
+    /// <summary>Median milliseconds of one frame over <paramref name="frames"/> frames.</summary>
+    private static double Time(int frames, Action<int> frame)
+    {
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            frame(i);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return Median(times);
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length == 0 ? 0 : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    // ---- memory ------------------------------------------------------------------------------
+
+    private static void Memory(Session session, int replays)
+    {
+        Console.WriteLine($"  memory over {replays} scene replays of 60 frames (MB; native is the process's memory outside the managed heap):");
+        Console.WriteLine("    replay   native  (anonymous  file-backed)  managed   compiled methods");
+        var marks = new SortedSet<int> { 1, 5, 10, 15, 20, 30, replays };
+        (double native, double managed) at10 = default, last = default;
+        for (var r = 1; r <= replays; r++)
+        {
+            session.Replay(60);
+            if (!marks.Contains(r)) continue;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var (anonymous, file) = Resident();
+            var committed = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
+            var native = anonymous + file - committed;
+            var managed = GC.GetTotalMemory(false) / 1048576.0;
+            Console.WriteLine($"    {r,6} {native,8:0.0}  ({anonymous - committed,9:0.0}  {file,11:0.0})  {managed,8:0.00}   {System.Runtime.JitInfo.GetCompiledMethodCount(),8}");
+            if (r == 10) at10 = (native, managed);
+            last = (native, managed);
+        }
+        Console.WriteLine($"    10th to {replays}th replay: native {last.native - at10.native:+0.0;-0.0} MB, managed {last.managed - at10.managed:+0.00;-0.00} MB (goal: flat within a few MB)");
+    }
+
+    /// <summary>Resident memory in MB: anonymous (heaps, compiled code) and file-backed (libraries' pages).</summary>
+    private static (double anonymous, double file) Resident()
+    {
+        double anonymous = 0, file = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("RssAnon:")) anonymous = Kilobytes(line) / 1024;
+                else if (line.StartsWith("RssFile:")) file = Kilobytes(line) / 1024;
+            }
+        }
+        catch (IOException) { }
+        if (anonymous == 0 && file == 0) anonymous = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
+        return (anonymous, file);
+    }
+
+    private static double Kilobytes(string line) =>
+        double.TryParse(line.Split(':')[1].Trim().Split(' ')[0], out var kb) ? kb : 0;
+
+    // ---- start-up ----------------------------------------------------------------------------
+
+    private static int StartUp(string game, string folder, int starts)
+    {
+        var bench = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
+        var bare = new List<(double shown, double exit)>();
+        var ours = new List<(double shown, double exit)>();
+        for (var i = 0; i < starts; i++)
+        {
+            var b = Launch(bench, ["window", "--bare-window"], folder);
+            var g = Launch(game, ["--frames", "1", "--verbose", "--data-dir", Path.Combine(folder, "start-" + i)], folder);
+            if (b is not { } bt || g is not { } gt) return 1;
+            bare.Add(bt);
+            ours.Add(gt);
+        }
+        var (gs, bs) = (Median(ours.Select(o => o.shown)), Median(bare.Select(o => o.shown)));
+        var (ge, be) = (Median(ours.Select(o => o.exit)), Median(bare.Select(o => o.exit)));
+        Console.WriteLine($"  start to first frame: game {gs:0} ms, bare window {bs:0} ms, {gs / bs:0.00}x (goal within 1.2x; {starts} paired starts)");
+        Console.WriteLine($"  start to exit after one frame: game {ge:0} ms, bare window {be:0} ms, {ge / be:0.00}x");
+        return 0;
+    }
+
+    /// <summary>Milliseconds from starting the program to the line saying its first frame is shown
+    /// (the exit when it never says so) and to its exit after that frame, or null when it fails.</summary>
+    private static (double shown, double exit)? Launch(string dll, string[] args, string folder)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["XDG_DATA_HOME"] = folder;
+        var shown = double.NaN;
+        var watch = Stopwatch.StartNew();
+        using var p = new Process { StartInfo = info };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null && e.Data.Contains("First frame shown") && double.IsNaN(shown)) shown = watch.Elapsed.TotalMilliseconds;
+        };
+        p.Start();
+        p.BeginOutputReadLine();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Console.Error.WriteLine($"window: {Path.GetFileName(dll)} did not finish");
+            return null;
+        }
+        var exit = watch.Elapsed.TotalMilliseconds;
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"window: {Path.GetFileName(dll)} exited with {p.ExitCode}: {error.Result.Trim()}");
+            return null;
+        }
+        return (double.IsNaN(shown) ? exit : shown, exit);
+    }
+
+    /// <summary>The least a Raylib program does to show a frame: open the window, clear it, show it.</summary>
+    private static int BareWindow()
+    {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        RL.InitWindow(Width, Height, "Bare window");
+        if (!RL.IsWindowReady()) return 1;
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.DarkGreen);
+        RL.EndDrawing();
+        Console.WriteLine("First frame shown");
+        RL.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Fifteen a side in three rows, melee in front, nobody able to fall: every frame is the thick of it.</summary>
+    private static string FifteenAgainstFifteen()
+    {
+        int[] allyKinds = [3, 4, 5, 6, 7, 10, 12, 13, 14, 15, 16, 17, 18, 19, 20];
+        int[] enemyTemplates = [4, 5, 6, 7, 8, 9, 12, 13, 14, 15, 16, 17, 18, 19, 19];
+        var allies = new List<string>();
+        var enemies = new List<string>();
+        for (var i = 0; i < 15; i++)
+        {
+            var row = i < 6 ? 0 : i < 11 ? 1 : 2;
+            var col = i < 6 ? i - 2.5f : i < 11 ? i - 8f : i - 12.5f;
+            var x = (col * 1.1f).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            allies.Add($$"""{ "kind": {{allyKinds[i]}}, "x": {{x}}, "y": {{(1.2f - row * 1.2f).ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "set": { "MAXHPAlly": 1000000000 } }""");
+            enemies.Add($$"""{ "template": {{enemyTemplates[i]}}, "x": {{x}}, "y": {{(5.2f + row * 1.2f).ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "set": { "MaxHPEnemy": 1000000000 } }""");
+        }
+        return $$"""{ "seed": 5, "maxSeconds": 600, "autoStart": 0.5, "allies": [{{string.Join(", ", allies)}}], "enemies": [{{string.Join(", ", enemies)}}] }""";
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using MergeBattle.Engine;
+using RL = Raylib_cs.Raylib;
+
+namespace MergeBattle.Desktop.Tests;
+
+/// <summary>The font atlas starts small and grows once for each character a text brings.</summary>
+[Collection(InProcessWindow.Name)]
+public class TextAtlasTests
+{
+    [DisplayFact]
+    public void TheAtlasGrowsOnceForEachNewCharacter_AndNeverForPlainText()
+    {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        RL.InitWindow(320, 240, "atlas");
+        try
+        {
+            var grown = 0;
+            using var text = new TextDrawer(line => { if (line.StartsWith("Font atlas grown")) grown++; });
+            if (text.FontPath == null) return; // the built-in font has a fixed set
+            var start = text.GlyphCount;
+            Assert.InRange(start, 95, 200);
+            var m = Matrix3x2.CreateScale(20);
+            RL.BeginDrawing();
+            text.Draw("Plain words, 123 × 4 …", m, 1, Vector2.Zero, TextAlign.Center, Color.White, Color.Black);
+            Assert.Equal((start, 0), (text.GlyphCount, grown));
+            text.Draw("Café déjà vu", m, 1, Vector2.Zero, TextAlign.Center, Color.White, null);
+            Assert.Equal((start + 2, 1), (text.GlyphCount, grown));
+            text.Draw("déjà café", m, 1, Vector2.Zero, TextAlign.Center, Color.White, null);
+            Assert.True(text.Measure("Ωmega", 20).X > 0);
+            Assert.Equal((start + 3, 2), (text.GlyphCount, grown));
+            RL.EndDrawing();
+        }
+        finally { RL.CloseWindow(); }
+    }
+}
+
+/// <summary>Tests that open a window in this process take turns: Raylib has one window at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class InProcessWindow
+{
+    public const string Name = "In-process window";
+}
