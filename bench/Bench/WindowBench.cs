@@ -78,7 +78,6 @@ public static class WindowBench
         private readonly DrawBackend backend;
         public readonly World World;
         public readonly FrameHost Host;
-        public double StepMs, SwapMs, DrawMs; public int N; long drawT;
 
         public Session(DrawBackend backend, string battle, string folder)
         {
@@ -98,18 +97,14 @@ public static class WindowBench
 
         public void Frame()
         {
-            var t0 = Stopwatch.GetTimestamp();
             if (!Host.Frame(Step)) throw new InvalidOperationException("a frame failed: see the log");
-            var t1 = Stopwatch.GetTimestamp();
             RL.EndDrawing();
-            StepMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds; SwapMs += Stopwatch.GetElapsedTime(t1).TotalMilliseconds; DrawMs += (t1 - drawT) * 1000.0 / Stopwatch.Frequency; N++;
         }
 
         void IHostDevices.ReadInput(World w) { }
         void IHostDevices.PlayAudio(World w) { }
         void IHostDevices.Draw(World w)
         {
-            drawT = Stopwatch.GetTimestamp();
             w.Rendering.Build(list);
             RL.BeginDrawing();
             backend.Draw(list);
@@ -160,7 +155,6 @@ public static class WindowBench
                     recording.Replay(i, font);
                     RL.EndDrawing();
                 });
-                Console.WriteLine($"XX step+draw {session.StepMs / session.N:0.0} draw {session.DrawMs / session.N:0.0} swap {session.SwapMs / session.N:0.0}"); session.StepMs = session.SwapMs = session.DrawMs = 0; session.N = 0;
                 kept.Add(k); whole.Add(w); bare.Add(b); ratios.Add(k / b);
             }
             if (rounds > 0) Report(kept, whole, bare, ratios, points, frameCount);
@@ -203,7 +197,7 @@ public static class WindowBench
     {
         Console.WriteLine($"  memory over {replays} scene replays of 60 frames (MB; native is the process's memory outside the managed heap):");
         Console.WriteLine("    replay   native  (anonymous  file-backed)  managed   compiled methods");
-        var marks = new SortedSet<int> { 1, 5, 10, 15, 20, 30, replays };
+        var marks = new SortedSet<int> { 1, 2, 3, 5, 10, 15, 20, 30, 40, replays };
         (double native, double managed) at10 = default, last = default;
         for (var r = 1; r <= replays; r++)
         {
@@ -220,7 +214,7 @@ public static class WindowBench
             if (r == 10) at10 = (native, managed);
             last = (native, managed);
         }
-        Console.WriteLine($"    10th to {replays}th replay: native {last.native - at10.native:+0.0;-0.0} MB, managed {last.managed - at10.managed:+0.00;-0.00} MB (goal: flat within a few MB)");
+        Console.WriteLine($"    10th to {replays}th replay: native {last.native - at10.native:+0.0;-0.0;0.0} MB, managed {last.managed - at10.managed:+0.00;-0.00;0.00} MB (goal: flat within a few MB)");
     }
 
     /// <summary>Resident memory in MB: anonymous (heaps, compiled code) and file-backed (libraries' pages).</summary>
