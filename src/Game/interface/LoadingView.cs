@@ -32,8 +32,10 @@ public static class LoadingView
         fill.Roundness = 0.5f;
         fill.RaycastTarget = false;
         var slider = track.GameObject.AddComponent<Slider>();
-        slider.Interactable = false;
         slider.Fill = fill;
+        // A bar to watch, not a control: switched off it takes no press and is not drawn greyed
+        // out, and its value still fills the bar.
+        slider.Enabled = false;
         fill.FillAmount = 0;
 
         loading.loadingScreen = screen.GameObject;
