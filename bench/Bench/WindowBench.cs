@@ -78,7 +78,6 @@ public static class WindowBench
         private readonly DrawBackend backend;
         public readonly World World;
         public readonly FrameHost Host;
-        public double StepMs, SwapMs, DrawMs; public int N; long drawT;
 
         public Session(DrawBackend backend, string battle, string folder)
         {
@@ -98,18 +97,14 @@ public static class WindowBench
 
         public void Frame()
         {
-            var t0 = Stopwatch.GetTimestamp();
             if (!Host.Frame(Step)) throw new InvalidOperationException("a frame failed: see the log");
-            var t1 = Stopwatch.GetTimestamp();
             RL.EndDrawing();
-            StepMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds; SwapMs += Stopwatch.GetElapsedTime(t1).TotalMilliseconds; DrawMs += (t1 - drawT) * 1000.0 / Stopwatch.Frequency; N++;
         }
 
         void IHostDevices.ReadInput(World w) { }
         void IHostDevices.PlayAudio(World w) { }
         void IHostDevices.Draw(World w)
         {
-            drawT = Stopwatch.GetTimestamp();
             w.Rendering.Build(list);
             RL.BeginDrawing();
             backend.Draw(list);
@@ -132,50 +127,58 @@ public static class WindowBench
             using var text = new TextDrawer();
             using var backend = new DrawBackend(text, smooth);
             var session = new Session(backend, battle, folder);
-            // The fight is under way (armies met, shots in the air) from about two seconds on.
-            const int warmUp = 150;
-            var kept = new List<double>();
-            var whole = new List<double>();
-            var bare = new List<double>();
-            var ratios = new List<double>();
-            long points = 0, frameCount = 0;
-            for (var r = 0; r < rounds; r++)
-            {
-                backend.KeepScenery = true;
-                session.Replay(warmUp);
-                var k = Time(frames, _ => session.Frame());
-
-                session.Replay(warmUp);
-                var recording = new DrawRecording();
-                backend.Recording = text.Recording = recording;
-                var w = Time(frames, _ => session.Frame());
-                backend.Recording = text.Recording = null;
-                points += recording.Points;
-                frameCount += recording.Frames;
-
-                var font = text.Font;
-                var b = Time(frames, i =>
-                {
-                    RL.BeginDrawing();
-                    recording.Replay(i, font);
-                    RL.EndDrawing();
-                });
-                Console.WriteLine($"XX step+draw {session.StepMs / session.N:0.0} draw {session.DrawMs / session.N:0.0} swap {session.SwapMs / session.N:0.0}"); session.StepMs = session.SwapMs = session.DrawMs = 0; session.N = 0;
-                kept.Add(k); whole.Add(w); bare.Add(b); ratios.Add(k / b);
-            }
-            if (rounds > 0) Report(kept, whole, bare, ratios, points, frameCount);
+            if (rounds > 0) Frames(session, backend, text, rounds, frames);
             if (replays > 0) Memory(session, replays);
             return 0;
         }
         finally { RL.CloseWindow(); }
     }
 
+    /// <summary>Paired rounds: the game's frame with the scenery kept, the game's frame with every shape
+    /// drawn (and recorded), and the bare replay of that recording. Its own method, so the recordings
+    /// are gone before the memory is read.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Frames(Session session, DrawBackend backend, TextDrawer text, int rounds, int frames)
+    {
+        // The fight is under way (armies met, shots in the air) from about two seconds on.
+        const int warmUp = 150;
+        var kept = new List<double>();
+        var whole = new List<double>();
+        var bare = new List<double>();
+        var ratios = new List<double>();
+        long points = 0, frameCount = 0;
+        for (var r = 0; r < rounds; r++)
+        {
+            backend.KeepScenery = true;
+            session.Replay(warmUp);
+            var k = Time(frames, _ => session.Frame());
+
+            session.Replay(warmUp);
+            var recording = new DrawRecording();
+            backend.Recording = text.Recording = recording;
+            var w = Time(frames, _ => session.Frame());
+            backend.Recording = text.Recording = null;
+            points += recording.Points;
+            frameCount += recording.Frames;
+
+            var font = text.Font;
+            var b = Time(frames, i =>
+            {
+                RL.BeginDrawing();
+                recording.Replay(i, font);
+                RL.EndDrawing();
+            });
+            kept.Add(k); whole.Add(w); bare.Add(b); ratios.Add(k / b);
+        }
+        Report(kept, whole, bare, ratios, points, frameCount);
+    }
+
     private static void Report(List<double> kept, List<double> whole, List<double> bare, List<double> ratios, long points, long frameCount)
     {
-            Console.WriteLine($"  game frame, scenery kept as pictures: {Median(kept):0.0} ms ({1000 / Median(kept):0} a second)");
-            Console.WriteLine($"  game frame, every shape drawn:        {Median(whole):0.0} ms ({1000 / Median(whole):0} a second)");
-            Console.WriteLine($"  bare Raylib replay of the same calls: {Median(bare):0.0} ms ({1000 / Median(bare):0} a second), {points / Math.Max(1, frameCount)} points a frame");
-            Console.WriteLine($"  game against bare: {Median(ratios):0.00}x (goal: 60 a second, or within 1.2x of the bare replay)");
+        Console.WriteLine($"  game frame, scenery kept as pictures: {Median(kept):0.0} ms ({1000 / Median(kept):0} a second)");
+        Console.WriteLine($"  game frame, every shape drawn, recorded: {Median(whole):0.0} ms ({1000 / Median(whole):0} a second)");
+        Console.WriteLine($"  bare Raylib replay of the same calls: {Median(bare):0.0} ms ({1000 / Median(bare):0} a second), {points / Math.Max(1, frameCount)} points a frame");
+        Console.WriteLine($"  game against bare, median of the rounds' ratios: {Median(ratios):0.00}x (goal: 60 a second, or within 1.2x of the bare replay)");
     }
 
     /// <summary>Median milliseconds of one frame over <paramref name="frames"/> frames.</summary>
@@ -203,7 +206,7 @@ public static class WindowBench
     {
         Console.WriteLine($"  memory over {replays} scene replays of 60 frames (MB; native is the process's memory outside the managed heap):");
         Console.WriteLine("    replay   native  (anonymous  file-backed)  managed   compiled methods");
-        var marks = new SortedSet<int> { 1, 5, 10, 15, 20, 30, replays };
+        var marks = new SortedSet<int> { 1, 2, 3, 5, 10, 15, 20, 30, 40, replays };
         (double native, double managed) at10 = default, last = default;
         for (var r = 1; r <= replays; r++)
         {
@@ -220,7 +223,7 @@ public static class WindowBench
             if (r == 10) at10 = (native, managed);
             last = (native, managed);
         }
-        Console.WriteLine($"    10th to {replays}th replay: native {last.native - at10.native:+0.0;-0.0} MB, managed {last.managed - at10.managed:+0.00;-0.00} MB (goal: flat within a few MB)");
+        Console.WriteLine($"    10th to {replays}th replay: native {last.native - at10.native:+0.0;-0.0;0.0} MB, managed {last.managed - at10.managed:+0.00;-0.00;0.00} MB (goal: flat within a few MB)");
     }
 
     /// <summary>Resident memory in MB: anonymous (heaps, compiled code) and file-backed (libraries' pages).</summary>

@@ -18,6 +18,7 @@ public sealed class DrawBackend : IDisposable
     private readonly List<Vector2> points = new(256);
     private readonly List<Vector2> strip = new(512);
     private readonly List<int> triangles = new(256);
+    private Vector2[] buffer = new Vector2[256];
     private Vector4 activeClip;
     private int width, height;
     private readonly SceneryPlan scenery = new();
@@ -224,34 +225,33 @@ public sealed class DrawBackend : IDisposable
 
     private void Fan(List<Vector2> outline, Raylib_cs.Color c)
     {
-        if (outline.Count < 3) return;
+        var n = outline.Count;
+        if (n < 3) return;
         Recording?.Shape(DrawRecording.CallKind.Fan, outline, c);
-        Begin(c);
-        var first = outline[0];
-        for (var i = 1; i + 1 < outline.Count; i++)
-        {
-            Vertex(first);
-            Vertex(outline[i]);
-            Vertex(outline[i + 1]);
-        }
-        Rlgl.End();
+        // A convex outline zig-zagged into a strip covers the same pixels with as many triangles,
+        // and goes to Raylib in one call instead of one per corner.
+        EnsureBuffer(n);
+        int low = 0, high = n - 1;
+        for (var k = 0; k < n; k++) buffer[k] = k % 2 == 0 ? outline[low++] : outline[high--];
+        RL.DrawTriangleStrip(buffer, n, c);
     }
 
     private void Strip(List<Vector2> s, Raylib_cs.Color c)
     {
         if (s.Count < 3) return;
         Recording?.Shape(DrawRecording.CallKind.Strip, s, c);
-        Begin(c);
-        for (var i = 0; i + 2 < s.Count; i++)
-        {
-            Vertex(s[i]);
-            Vertex(s[i + 1]);
-            Vertex(s[i + 2]);
-        }
-        Rlgl.End();
+        EnsureBuffer(s.Count);
+        s.CopyTo(buffer);
+        RL.DrawTriangleStrip(buffer, s.Count, c);
     }
 
-    // Consecutive shapes of one kind share one draw call; mixing kinds would start a new call each time.
+    private void EnsureBuffer(int n)
+    {
+        if (buffer.Length < n) buffer = new Vector2[Math.Max(n, buffer.Length * 2)];
+    }
+
+    // Every shape goes out as triangles (Raylib's strips are triangles too), so consecutive shapes
+    // share one draw call; mixing kinds would start a new call each time.
     private static void Begin(Raylib_cs.Color c)
     {
         Rlgl.Begin(GlTriangles);

@@ -11,7 +11,7 @@ public static class BalancePlot
         var plot = new Plot();
         var first = rows.Min(r => r.Level);
         var last = rows.Max(r => r.Level);
-        plot.Add.HorizontalSpan(LevelBalanceCommand.Lowest * 100, LevelBalanceCommand.Highest * 100, Colors.Green.WithAlpha(0.12));
+        plot.Add.VerticalSpan(LevelBalanceCommand.Lowest * 100, LevelBalanceCommand.Highest * 100, Colors.Green.WithAlpha(0.12));
         for (var l = (first - 1) / 10 * 10 + 11; l <= last; l += 10)
         {
             var v = plot.Add.VerticalLine(l - 0.5, 1, Colors.Gray.WithAlpha(0.5));
@@ -37,6 +37,6 @@ public static class BalancePlot
         plot.XLabel("level (dotted: a new area)");
         plot.YLabel("win rate, %");
         plot.ShowLegend(Alignment.LowerLeft);
-        plot.SavePng(path, 1400, 520);
+        plot.SavePng(path, rows.Count > 100 ? 1800 : 1200, 520);
     }
 }

@@ -154,8 +154,6 @@ public static class LevelBalanceCommand
             }
             // Inside the range before outside it, then closest to the target, then a different type from the level before.
             var best = tried.OrderBy(t => (t.Value >= Lowest && t.Value <= Highest ? 0 : 1) + Math.Abs(t.Value - target) + (candidates[t.Key].typeMap == previous ? 0.03 : 0)).First().Key;
-            if (Environment.GetEnvironmentVariable("MB_TUNE_TRACE") == "1")
-                foreach (var t in tried.OrderBy(t => t.Key)) stdout.WriteLine($"   {t.Key} {candidates[t.Key].typeMap} {candidates[t.Key].TotalPower} {LevelWorkspace.TotalPower(candidates[t.Key])} -> {t.Value:0.00}");
             Apply(entry, candidates[best]);
             foreach (var (k, r) in tried)
                 if (r >= Lowest && r <= Highest && !pool.Contains(candidates[k])) pool.Add(candidates[k]);

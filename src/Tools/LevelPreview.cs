@@ -19,12 +19,21 @@ public static class LevelPreview
             return Program.Failed;
         }
         var dataDir = Path.Combine(Path.GetTempPath(), "mb-preview-" + Guid.NewGuid().ToString("N"));
-        var args = new List<string>
+        // The desktop's own launcher when it was built beside the tools, else the dotnet host on its library.
+        var launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "merge-battle.exe" : "merge-battle");
+        var args = new List<string>();
+        string program;
+        if (File.Exists(launcher)) program = launcher;
+        else
         {
-            desktop, "--scene", "level-preview", "--level", level.ToString(CultureInfo.InvariantCulture),
+            program = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+            args.Add(desktop);
+        }
+        args.AddRange(new List<string>
+        {
+            "--scene", "level-preview", "--level", level.ToString(CultureInfo.InvariantCulture),
             "--screenshot", Path.GetFullPath(png), "--frames", "5", "--content", Path.GetFullPath(contentDirectory), "--data-dir", dataDir,
-        };
-        var dotnet = Environment.ProcessPath ?? "dotnet";
+        });
         ProcessStartInfo start;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -34,9 +43,9 @@ public static class LevelPreview
                 stderr.WriteLine("levels preview: no display, and xvfb-run is not installed to make one (apt-get install xvfb)");
                 return Program.Failed;
             }
-            start = new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", dotnet } };
+            start = new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", program } };
         }
-        else start = new ProcessStartInfo(dotnet);
+        else start = new ProcessStartInfo(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;

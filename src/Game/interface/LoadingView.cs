@@ -15,6 +15,7 @@ public static class LoadingView
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>().BackgroundColor = new Color(0.07f, 0.09f, 0.18f);
         var canvas = world.CreateObject("LoadingCanvas").AddComponent<Canvas>();
+        canvas.Expand = true;
         var screen = PanelParts.Node(canvas.Transform, "LoadingScreen").Stretch();
         var sky = screen.GameObject.AddComponent<Image>();
         sky.Color = new Color(0.09f, 0.12f, 0.25f);
@@ -31,8 +32,10 @@ public static class LoadingView
         fill.Roundness = 0.5f;
         fill.RaycastTarget = false;
         var slider = track.GameObject.AddComponent<Slider>();
-        slider.Interactable = false;
         slider.Fill = fill;
+        // A bar to watch, not a control: switched off it takes no press and is not drawn greyed
+        // out, and its value still fills the bar.
+        slider.Enabled = false;
         fill.FillAmount = 0;
 
         loading.loadingScreen = screen.GameObject;

@@ -118,7 +118,7 @@ public class DialogTests
         var loading = w.FindObjectOfType<LoadingScene>()!;
         loading.LoadLevel(1);
         var seen = new List<float>();
-        for (var i = 0; i < 30 && w.Scenes.ActiveName == "loading"; i++)
+        for (var i = 0; i < 100 && w.Scenes.ActiveName == "loading"; i++)
         {
             host.Step();
             if (loading.Alive()) seen.Add(loading.slider!.Value);
@@ -127,7 +127,9 @@ public class DialogTests
         Assert.NotNull(w.Find("Battle"));
         Assert.True(seen.Count >= 5, "the bar was up for a few frames");
         Assert.Equal(seen.OrderBy(v => v), seen);
-        Assert.True(seen[^1] >= 0.75f, "the bar is nearly full when the scene opens");
+        // Full for a moment (frames of 0.01 s) before the scene opens.
+        Assert.InRange(seen.Count(v => v == 1f) * host.FrameTime, loading.FullSeconds, loading.FullSeconds + 0.015f);
+        Assert.Equal(1f, seen[^1]);
     }
 
     [Fact]

@@ -60,6 +60,22 @@ public class SaveCycleTests
     }
 
     [Fact]
+    public void A_board_rearranged_every_frame_reaches_the_disk_about_once_a_second()
+    {
+        using var f = new ProgressFixture("{\"currentLevel\":2}");
+        var ally = f.AddAlly(1, 0);
+        var writes = f.World.Preferences.WriteCount;
+        for (var frame = 0; frame < 180; frame++)
+        {
+            ally.Transform.Position = new Vector3(frame % 2 == 0 ? 1.1f : 0, 0, 0);
+            f.Gc.IsSavePos = false;
+            f.Step();
+        }
+        Assert.EndsWith("\"PosUnitOnField\":[{\"x\":0.0,\"y\":0.0}],\"IdNewCharacter\":null,\"id\":[1.0]}", f.Stored);
+        Assert.InRange(f.World.Preferences.WriteCount - writes, 2, 4);
+    }
+
+    [Fact]
     public void A_hand_written_record_loads_level_gold_and_board()
     {
         using var f = new ProgressFixture("""
