@@ -24,6 +24,10 @@ public abstract class Component
     internal int executionOrder;
     internal bool registered;
     internal FrameHooks hooks = FrameHooks.Any;
+    // Resting: its per-frame steps are skipped until woken; dropped: no longer in the step lists.
+    internal bool resting;
+    internal bool stepsDropped;
+    internal bool wakeQueued;
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;
@@ -96,6 +100,14 @@ public abstract class Component
     /// <summary>Starts a timed sequence that is never stopped by handle (it still stops with its
     /// object); its bookkeeping is made over for the next one, so frequent short sequences allocate nothing.</summary>
     public void RunCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine, detached: true);
+    /// <summary>Its per-frame steps (Update, LateUpdate) stop until <see cref="WakeSteps"/>: for a
+    /// part whose step has nothing left to do, so a crowd of them costs nothing a frame. Callbacks
+    /// and timed sequences go on.</summary>
+    protected void RestSteps() => World.RestSteps(this);
+
+    /// <summary>Its per-frame steps run again, from the next frame on.</summary>
+    protected void WakeSteps() => World.WakeSteps(this);
+
     public void StopCoroutine(Coroutine? routine) => World.Coroutines.Stop(routine);
     public void StopAllCoroutines() => World.Coroutines.StopAll(this);
 

@@ -236,6 +236,9 @@ internal static class Copier
         c.destroyed = false;
         c.onEnableCalled = false;
         c.registered = false;
+        c.resting = false;
+        c.stepsDropped = false;
+        c.wakeQueued = false;
         c.sequence = world.NextSequence();
     }
 

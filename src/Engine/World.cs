@@ -25,6 +25,7 @@ public sealed class World
     // Removed components stay in the frame lists (the walks skip them) until they make up a good
     // share, so a frame that removes one shot does not walk every list to close the gap.
     private int removedSinceCompact;
+    private int removedObjects;
 
     public World(WorldOptions? options = null)
     {
@@ -71,7 +72,15 @@ public sealed class World
     public bool IsPaused { get; private set; }
     public bool IsQuitting { get; private set; }
 
-    public IReadOnlyList<GameObject> Objects => objects;
+    /// <summary>The objects in the scene (removed ones closed up first).</summary>
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            if (removedObjects > 0) CompactObjects();
+            return objects;
+        }
+    }
 
     internal long NextSequence() => ++sequence;
     internal void MakeCurrent() => current = this;
@@ -358,7 +367,8 @@ public sealed class World
         // Removal callbacks may remove more objects; keep going until the queue is empty.
         for (var i = 0; i < destroyQueue.Count; i++) RemoveTree(destroyQueue[i]);
         destroyQueue.Clear();
-        CompactObjects();
+        // As the frame lists: removed objects stay (every walk skips them) until they are a good share.
+        if (removedObjects > 64 && removedObjects * 4 > objects.Count) CompactObjects();
     }
 
     private void RemoveTree(GameObject obj)
@@ -393,6 +403,7 @@ public sealed class World
         {
             var o = removeScratch[t];
             o.removed = true;
+            removedObjects++;
             o.activeInHierarchy = false;
             for (var i = 0; i < o.components.Count; i++) Unregister(o.components[i]);
         }
@@ -426,6 +437,7 @@ public sealed class World
 
     private void CompactObjects()
     {
+        removedObjects = 0;
         var w = 0;
         for (var r = 0; r < objects.Count; r++)
             if (!objects[r].removed) objects[w++] = objects[r];
@@ -479,11 +491,13 @@ public sealed class World
         {
             Compact(behaviours);
             Compact(starters);
-            Compact(updaters);
-            Compact(lateUpdaters);
+            CompactSteps(updaters);
+            CompactSteps(lateUpdaters);
+            CompactObjects();
             removedSinceCompact = 0;
             ReleaseKept();
         }
+        if (wokenSteps.Count > 0) MergeWoken();
         if (pendingBehaviours.Count == 0) return;
         for (var p = 0; p < pendingBehaviours.Count; p++)
         {
@@ -505,6 +519,56 @@ public sealed class World
         if (list.Count == 0 || CompareOrder(list[^1], c) <= 0) { list.Add(c); return; }
         var i = list.BinarySearch(c, OrderComparer.Instance);
         list.Insert(i < 0 ? ~i : i, c);
+    }
+
+    // ---- resting steps ---------------------------------------------------------------------------
+    // A resting component stays in the step lists (the walks skip it on a flag) until the next
+    // compaction drops it; woken, it is back in its place by creation order from the next frame.
+
+    private readonly List<Component> wokenSteps = new(16);
+
+    internal void RestSteps(Component c)
+    {
+        c.wakeQueued = false;
+        if (c.resting || c.destroyed) return;
+        c.resting = true;
+        removedSinceCompact++;
+    }
+
+    internal void WakeSteps(Component c)
+    {
+        if (!c.resting || c.wakeQueued) return;
+        c.wakeQueued = true;
+        wokenSteps.Add(c);
+    }
+
+    private void MergeWoken()
+    {
+        for (var i = 0; i < wokenSteps.Count; i++)
+        {
+            var c = wokenSteps[i];
+            if (!c.wakeQueued) continue;
+            c.wakeQueued = false;
+            c.resting = false;
+            if (c.destroyed || !c.stepsDropped) continue;
+            c.stepsDropped = false;
+            if ((c.hooks & FrameHooks.Update) != 0) InsertSorted(updaters, c);
+            if ((c.hooks & FrameHooks.LateUpdate) != 0) InsertSorted(lateUpdaters, c);
+        }
+        wokenSteps.Clear();
+    }
+
+    private static void CompactSteps(List<Component> list)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c.destroyed) continue;
+            if (c.resting) { c.stepsDropped = true; continue; }
+            list[w++] = c;
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
 
     private static void Compact(List<Component> list)
@@ -541,7 +605,7 @@ public sealed class World
         for (var i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
-            if (!c.started || !c.IsActiveAndEnabled) continue;
+            if (c.resting || !c.started || !c.IsActiveAndEnabled) continue;
             try { c.Update(); }
             catch (Exception e) when (Contain(e, c, "Update")) { }
         }
@@ -552,7 +616,7 @@ public sealed class World
         for (var i = 0; i < lateUpdaters.Count; i++)
         {
             var c = lateUpdaters[i];
-            if (!c.started || !c.IsActiveAndEnabled) continue;
+            if (c.resting || !c.started || !c.IsActiveAndEnabled) continue;
             try { c.LateUpdate(); }
             catch (Exception e) when (Contain(e, c, "LateUpdate")) { }
         }

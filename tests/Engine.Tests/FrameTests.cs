@@ -248,3 +248,60 @@ public class SequenceTests
         Assert.Equal(2, r.Calls);
     }
 }
+
+public class RestingStepTests
+{
+    public class Sleeper : Component
+    {
+        public List<string> Log = null!;
+        public void Rest() => RestSteps();
+        public void Wake() => WakeSteps();
+        public Action? OnStep;
+        protected override void Update() { Log.Add(Name); OnStep?.Invoke(); }
+        protected override void LateUpdate() => Log.Add(Name + " late");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the lists are closed up while it rests, so waking puts it back in its place
+    public void A_resting_part_is_skipped_until_woken_then_steps_in_its_place_from_the_next_frame(bool compactWhileResting)
+    {
+        using var host = Fixture.Host();
+        var w = host.World;
+        var log = new List<string>();
+        Sleeper Make(string name)
+        {
+            var s = w.CreateObject(name).AddComponent<Sleeper>();
+            s.Log = log;
+            return s;
+        }
+        var a = Make("a");
+        var b = Make("b");
+        Make("c");
+        host.Step();
+        log.Clear();
+        b.Rest();
+        host.Step();
+        Assert.Equal(["a", "c", "a late", "c late"], log);
+        if (compactWhileResting)
+        {
+            for (var i = 0; i < 100; i++) w.Destroy(Make("gone " + i).GameObject);
+            host.Step(2);
+        }
+        log.Clear();
+        // Woken during a frame by a part stepped before it: that frame still passes it by.
+        a.OnStep = () => { b.Wake(); a.OnStep = null; };
+        host.Step();
+        Assert.Equal(["a", "c", "a late", "c late"], log);
+        log.Clear();
+        host.Step();
+        Assert.Equal(["a", "b", "c", "a late", "b late", "c late"], log);
+        // Resting again before a queued wake is taken keeps it resting.
+        b.Rest();
+        b.Wake();
+        b.Rest();
+        log.Clear();
+        host.Step(2);
+        Assert.Equal(["a", "c", "a late", "c late", "a", "c", "a late", "c late"], log);
+    }
+}
