@@ -219,6 +219,18 @@ public sealed class LevelBalanceTests : IDisposable
     }
 
     [Fact]
+    public void Tune_sets_each_level_to_a_buildable_formation_near_the_curve()
+    {
+        var (code, stdout, _) = Run("levels", "tune", "--from", "2", "--to", "3", "--runs", "4", "--seed", "3");
+        Assert.Equal(0, code);
+        Assert.Matches(@"level 2: [a-z_0-9A-Z]+ budget \d+, \d+ enemies, power \d+: bot wins \d+ % \(target 86 %", stdout);
+        Assert.Contains("2 levels set", stdout);
+        // What it wrote is what the types place, on the cells they name.
+        Assert.Equal(0, Run("levels", "validate").code);
+        Assert.Equal(2, Run("levels", "tune", "--from", "1", "--to", "3").code);
+    }
+
+    [Fact]
     public void Preview_draws_the_level_or_says_why_it_cannot()
     {
         var png = Path.Combine(dir, "preview.png");

@@ -13,6 +13,10 @@ public class Canvas : Component
     public bool FitReference = true;
     /// <summary>Without <see cref="FitReference"/>: 0 matches the width, 1 the height, between blends (logarithmically).</summary>
     public float MatchWidthOrHeight = 0.5f;
+    /// <summary>Scale so the whole reference resolution fits in the window, whatever its shape (the
+    /// smaller of the two ratios); a portrait layout then never spills out of a landscape window.
+    /// MatchWidthOrHeight is unused then.</summary>
+    public bool Expand;
     public int SortOrder;
 
     internal override void OnRegistered() => World.Ui.canvases.Add(this);
@@ -23,6 +27,7 @@ public class Canvas : Component
         get
         {
             var s = World.Screen;
+            if (Expand) return Math.Min(Math.Max(1, s.Width) / ReferenceResolution.X, Math.Max(1, s.Height) / ReferenceResolution.Y);
             var lw = MathF.Log2(Math.Max(1, s.Width) / ReferenceResolution.X);
             var lh = MathF.Log2(Math.Max(1, s.Height) / ReferenceResolution.Y);
             if (FitReference) return MathF.Pow(2, MathF.Min(lw, lh));

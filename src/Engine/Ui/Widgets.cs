@@ -6,11 +6,12 @@ namespace MergeBattle.Engine;
 /// look taken from a style; stacks and grids place them, so a screen names no coordinates.</summary>
 public static class Widgets
 {
-    /// <summary>A screen-space canvas on a new root object.</summary>
+    /// <summary>A screen-space canvas on a new root object; its layout fits any window whole.</summary>
     public static Canvas Canvas(World world, string name, int sortOrder = 0)
     {
         var canvas = world.CreateObject(name).AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
+        canvas.Expand = true;
         return canvas;
     }
 

@@ -15,6 +15,7 @@ public static class LoadingView
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>().BackgroundColor = new Color(0.07f, 0.09f, 0.18f);
         var canvas = world.CreateObject("LoadingCanvas").AddComponent<Canvas>();
+        canvas.Expand = true;
         var screen = PanelParts.Node(canvas.Transform, "LoadingScreen").Stretch();
         var sky = screen.GameObject.AddComponent<Image>();
         sky.Color = new Color(0.09f, 0.12f, 0.25f);

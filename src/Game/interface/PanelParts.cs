@@ -27,6 +27,7 @@ public static class PanelParts
         if (existing != null && existing.GetComponent<Canvas>() != null) return existing.Transform;
         var canvas = world.CreateObject("Dialogs").AddComponent<Canvas>();
         canvas.SortOrder = 50;
+        canvas.Expand = true;
         return canvas.Transform;
     }
 

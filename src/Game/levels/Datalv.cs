@@ -41,16 +41,9 @@ public sealed class Datalv
         }
     }
 
-    /// <summary>The entry a level plays: its own while there is one; past the end the last ten
-    /// come round again in turn, so the level number can keep counting.</summary>
-    public int EntryIndexFor(int level)
-    {
-        if (level < 0) level = 0;
-        var last = map.Count - 1;
-        if (level <= last) return level;
-        if (map.Count < 10) return last;
-        return last - 9 + (level - last - 1) % 10;
-    }
+    /// <summary>The entry a level plays, by the spawner's own rule: its own while there is one,
+    /// past the end the last ten again in turn.</summary>
+    public int EntryIndexFor(int level) => SpawnEnemyLv.EntryIndex(level, map.Count);
 
     /// <summary>The enemy-side cell a placement stands on, or −1 when it stands on none.</summary>
     public int CellIndex(InforEnemy p)

@@ -56,6 +56,7 @@ public sealed class LocalAdScreen : Component
     {
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = CanvasSortOrder;
+        canvas.Expand = true;
         var screen = root.AddComponent<LocalAdScreen>();
         screen.Build();
         return screen;
