@@ -20,9 +20,10 @@ public static class Program
                 var b = BattleBench.Run(rest);
                 var c = BoardDragBench.Run(rest);
                 var d = ScaleBench.Run([]);
-                return a != 0 ? a : b != 0 ? b : c != 0 ? c : d;
+                var e = WindowBench.Run([]);
+                return a != 0 ? a : b != 0 ? b : c != 0 ? c : d != 0 ? d : e;
             default:
-                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|scale|profile|reload|all]");
+                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|scale|profile|reload|window|all]");
                 return 2;
         }
     }

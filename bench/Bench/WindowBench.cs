@@ -127,49 +127,58 @@ public static class WindowBench
             using var text = new TextDrawer();
             using var backend = new DrawBackend(text, smooth);
             var session = new Session(backend, battle, folder);
-            // The fight is under way (armies met, shots in the air) from about two seconds on.
-            const int warmUp = 150;
-            var kept = new List<double>();
-            var whole = new List<double>();
-            var bare = new List<double>();
-            var ratios = new List<double>();
-            long points = 0, frameCount = 0;
-            for (var r = 0; r < rounds; r++)
-            {
-                backend.KeepScenery = true;
-                session.Replay(warmUp);
-                var k = Time(frames, _ => session.Frame());
-
-                session.Replay(warmUp);
-                var recording = new DrawRecording();
-                backend.Recording = text.Recording = recording;
-                var w = Time(frames, _ => session.Frame());
-                backend.Recording = text.Recording = null;
-                points += recording.Points;
-                frameCount += recording.Frames;
-
-                var font = text.Font;
-                var b = Time(frames, i =>
-                {
-                    RL.BeginDrawing();
-                    recording.Replay(i, font);
-                    RL.EndDrawing();
-                });
-                kept.Add(k); whole.Add(w); bare.Add(b); ratios.Add(k / b);
-            }
-            if (rounds > 0) Report(kept, whole, bare, ratios, points, frameCount);
+            if (rounds > 0) Frames(session, backend, text, rounds, frames);
             if (replays > 0) Memory(session, replays);
             return 0;
         }
         finally { RL.CloseWindow(); }
     }
 
+    /// <summary>Paired rounds: the game's frame with the scenery kept, the game's frame with every shape
+    /// drawn (and recorded), and the bare replay of that recording. Its own method, so the recordings
+    /// are gone before the memory is read.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Frames(Session session, DrawBackend backend, TextDrawer text, int rounds, int frames)
+    {
+        // The fight is under way (armies met, shots in the air) from about two seconds on.
+        const int warmUp = 150;
+        var kept = new List<double>();
+        var whole = new List<double>();
+        var bare = new List<double>();
+        var ratios = new List<double>();
+        long points = 0, frameCount = 0;
+        for (var r = 0; r < rounds; r++)
+        {
+            backend.KeepScenery = true;
+            session.Replay(warmUp);
+            var k = Time(frames, _ => session.Frame());
+
+            session.Replay(warmUp);
+            var recording = new DrawRecording();
+            backend.Recording = text.Recording = recording;
+            var w = Time(frames, _ => session.Frame());
+            backend.Recording = text.Recording = null;
+            points += recording.Points;
+            frameCount += recording.Frames;
+
+            var font = text.Font;
+            var b = Time(frames, i =>
+            {
+                RL.BeginDrawing();
+                recording.Replay(i, font);
+                RL.EndDrawing();
+            });
+            kept.Add(k); whole.Add(w); bare.Add(b); ratios.Add(k / b);
+        }
+        Report(kept, whole, bare, ratios, points, frameCount);
+    }
+
     private static void Report(List<double> kept, List<double> whole, List<double> bare, List<double> ratios, long points, long frameCount)
     {
-            Console.WriteLine($"  game frame, scenery kept as pictures: {Median(kept):0.0} ms ({1000 / Median(kept):0} a second)");
-            Console.WriteLine($"  game frame, every shape drawn:        {Median(whole):0.0} ms ({1000 / Median(whole):0} a second)");
-            Console.WriteLine($"  bare Raylib replay of the same calls: {Median(bare):0.0} ms ({1000 / Median(bare):0} a second), {points / Math.Max(1, frameCount)} points a frame");
-            Console.WriteLine($"  game against bare: {Median(ratios):0.00}x (goal: 60 a second, or within 1.2x of the bare replay)");
+        Console.WriteLine($"  game frame, scenery kept as pictures: {Median(kept):0.0} ms ({1000 / Median(kept):0} a second)");
+        Console.WriteLine($"  game frame, every shape drawn, recorded: {Median(whole):0.0} ms ({1000 / Median(whole):0} a second)");
+        Console.WriteLine($"  bare Raylib replay of the same calls: {Median(bare):0.0} ms ({1000 / Median(bare):0} a second), {points / Math.Max(1, frameCount)} points a frame");
+        Console.WriteLine($"  game against bare, median of the rounds' ratios: {Median(ratios):0.00}x (goal: 60 a second, or within 1.2x of the bare replay)");
     }
 
     /// <summary>Median milliseconds of one frame over <paramref name="frames"/> frames.</summary>
