@@ -8,9 +8,9 @@ namespace MergeBattle.Desktop;
 
 /// <summary>Draws the engine's draw list with Raylib: world items through the camera, then the
 /// interface in screen pixels. Everything is transformed on the CPU and sent as screen-space
-/// triangles, so any 2D matrix (rotation, mirrored scale) works the same for every shape. Every
-/// shape goes out as plain triangles, so the whole world is one batch of one kind; the scenery on the
-/// static layers is kept as pictures (see <see cref="SceneryPlan"/>).</summary>
+/// triangles, so any 2D matrix (rotation, mirrored scale) works the same for every shape, and the
+/// shapes of a frame share a few draw calls. The scenery on the static layers is kept as pictures
+/// (see <see cref="SceneryPlan"/>).</summary>
 public sealed class DrawBackend : IDisposable
 {
     private const int GlTriangles = 0x0004, GlOne = 1, GlZero = 0, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
