@@ -24,6 +24,12 @@ public class UiTests
     private static Vector2 At(float x, float y) => new(270 + x * 0.5f, 480 + y * 0.5f);
 
     [Theory]
+    // Fitting the reference: the tighter of width and height.
+    [InlineData(540, 960, -1f, 0.5f)]
+    [InlineData(1280, 720, -1f, 0.375f)]
+    [InlineData(400, 600, -1f, 0.3125f)]
+    [InlineData(720, 1600, -1f, 0.66667f)]
+    // Blending the two.
     [InlineData(540, 960, 0.5f, 0.5f)]
     [InlineData(1080, 1920, 0.5f, 1f)]
     [InlineData(1080, 960, 0.5f, 0.70711f)]
@@ -33,6 +39,7 @@ public class UiTests
     {
         using var host = new HeadlessHost(new WorldOptions(), 1 / 60f, width, height);
         var c = Canvas(host.World).GetComponent<Canvas>()!;
+        c.FitReference = match < 0;
         c.MatchWidthOrHeight = match;
         Near(scale, c.ScaleFactor);
         Near(width / scale, c.Size.X, 0.05f);

@@ -6,7 +6,12 @@ namespace MergeBattle.Engine;
 public class Canvas : Component
 {
     public Vector2 ReferenceResolution = new(1080, 1920);
-    /// <summary>0 matches the width, 1 the height, between blends (logarithmically).</summary>
+    /// <summary>Scales so the whole reference resolution fits the window: by the width in a window
+    /// taller than the reference, by the height in a wider one. A portrait layout then keeps its
+    /// proportions to the window's height in a landscape window, instead of growing over the field.
+    /// Off, <see cref="MatchWidthOrHeight"/> blends the two.</summary>
+    public bool FitReference = true;
+    /// <summary>Without <see cref="FitReference"/>: 0 matches the width, 1 the height, between blends (logarithmically).</summary>
     public float MatchWidthOrHeight = 0.5f;
     /// <summary>Scale so the whole reference resolution fits in the window, whatever its shape (the
     /// smaller of the two ratios); a portrait layout then never spills out of a landscape window.
@@ -25,6 +30,7 @@ public class Canvas : Component
             if (Expand) return Math.Min(Math.Max(1, s.Width) / ReferenceResolution.X, Math.Max(1, s.Height) / ReferenceResolution.Y);
             var lw = MathF.Log2(Math.Max(1, s.Width) / ReferenceResolution.X);
             var lh = MathF.Log2(Math.Max(1, s.Height) / ReferenceResolution.Y);
+            if (FitReference) return MathF.Pow(2, MathF.Min(lw, lh));
             return MathF.Pow(2, lw + (lh - lw) * Mathf.Clamp01(MatchWidthOrHeight));
         }
     }

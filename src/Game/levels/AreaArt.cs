@@ -45,7 +45,10 @@ public static class AreaArt
 
     // The field in world units: the board, the camp above the stream, and how far the art reaches.
     private const float Left = -0.75f, Right = 5.15f, CampBottom = 4.35f, CampTop = 7.65f, StreamY = 3.55f;
-    private const float FieldLeft = -9, FieldRight = 11, FieldBottom = -12, FieldTop = 16;
+    // Wide enough for a landscape window of any common shape: the meadow and the river run to its edges.
+    private const float FieldLeft = -28, FieldRight = 30, FieldBottom = -12, FieldTop = 16;
+    // Scattered details keep the density they were drawn with on a 20-unit-wide field.
+    private static int Scattered(int per20Units) => (int)MathF.Round(per20Units * (FieldRight - FieldLeft) / 20);
 
     private static float Between(Random r, float a, float b) => a + (float)r.NextDouble() * (b - a);
 
@@ -55,7 +58,7 @@ public static class AreaArt
         var a = Areas[area];
         var rng = new Random(100 + area);
         var shapes = new List<Shape> { Rect(new Vector2(1, 2), new Vector2(FieldRight - FieldLeft + 8, FieldTop - FieldBottom + 8), Hex(a.Far)) };
-        for (var i = 0; i < 26; i++)
+        for (var i = 0; i < Scattered(26); i++)
             shapes.Add(Ellipse(new Vector2(Between(rng, FieldLeft, FieldRight), Between(rng, FieldBottom, FieldTop)), new Vector2(Between(rng, 3, 7), Between(rng, 1.5f, 3.5f)), Hex(a.FarShape).WithAlpha(0.7f)));
         return new Sprite(a.Name + " far", shapes.ToArray());
     }
@@ -65,11 +68,11 @@ public static class AreaArt
     {
         var a = Areas[area];
         var rng = new Random(200 + area);
-        var shapes = new List<Shape> { RoundRect(new Vector2(2.2f, 2.8f), new Vector2(14, 22), Hex(a.Ground), roundness: 0.08f) };
-        for (var i = 0; i < 60; i++)
+        var shapes = new List<Shape> { Rect(new Vector2((FieldLeft + FieldRight) / 2, 2.8f), new Vector2(FieldRight - FieldLeft, 22), Hex(a.Ground)) };
+        for (var i = 0; i < Scattered(90); i++)
         {
             var light = i % 2 == 0;
-            shapes.Add(Ellipse(new Vector2(Between(rng, -4.5f, 8.9f), Between(rng, -7.5f, 13)), new Vector2(Between(rng, 1.2f, 3.2f), Between(rng, 0.6f, 1.6f)),
+            shapes.Add(Ellipse(new Vector2(Between(rng, FieldLeft, FieldRight), Between(rng, -7.5f, 13)), new Vector2(Between(rng, 1.2f, 3.2f), Between(rng, 0.6f, 1.6f)),
                 Hex(light ? a.Light : a.Shade).WithAlpha(0.4f), rotation: Between(rng, -30, 30)));
         }
         // The enemy camp: trodden earth of the area's own colour, with the marks the enemies line up on.
@@ -197,7 +200,7 @@ public static class AreaArt
     private static Vector2[] Band(float y0, float y1, float amplitude, float phase)
     {
         var pts = new List<Vector2>();
-        const int steps = 40;
+        var steps = Scattered(40);
         for (var i = 0; i <= steps; i++)
         {
             var x = FieldLeft + (FieldRight - FieldLeft) * i / steps;
@@ -217,7 +220,7 @@ public static class AreaArt
         shapes.Add(Poly(Hex(a.Bank), Band(y - 0.5f, y + 0.5f, 0.06f, 0.4f)));
         shapes.Add(Poly(Hex(a.Stream), Band(y - 0.36f, y + 0.36f, 0.05f, 0.9f)));
         shapes.Add(Poly(Hex(a.StreamLight), Band(y - 0.14f, y + 0.16f, 0.04f, 2.1f)));
-        for (var i = 0; i < 16; i++)
+        for (var i = 0; i < Scattered(16); i++)
         {
             var p = new Vector2(Between(rng, FieldLeft, FieldRight), y + Between(rng, -0.22f, 0.22f));
             switch (a.Divide)

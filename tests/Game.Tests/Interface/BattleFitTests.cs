@@ -36,6 +36,34 @@ public class BattleFitTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(2000, 600)]
+    [InlineData(2560, 1080)]
+    public void A_wide_window_gives_the_field_most_of_its_height_and_the_meadow_and_river_reach_both_sides(int width, int height)
+    {
+        using var s = new MergeBattle.Game.Tests.Board.BoardScene(level: 12);
+        s.World.Screen.Width = width;
+        s.World.Screen.Height = height;
+        s.Host.Step(2);
+        var cam = Camera.Main!;
+        // The board's bottom edge to the top of the enemy camp.
+        var low = cam.WorldToScreenPoint(new System.Numerics.Vector3(0, -0.55f, 0)).Y;
+        var high = cam.WorldToScreenPoint(new System.Numerics.Vector3(0, 7.65f, 0)).Y;
+        Assert.True((high - low) / height > 0.6f, $"the field takes {(high - low) / height:P0} of the height");
+
+        var left = cam.ScreenToWorldPoint(System.Numerics.Vector3.Zero).X;
+        var right = cam.ScreenToWorldPoint(new System.Numerics.Vector3(width, 0, 0)).X;
+        var backdrop = s.World.FindObjectOfType<MergeBattle.Game.Levels.BackGroundManager>()!;
+        foreach (var (name, art) in new[] { ("meadow", backdrop.MainBackGround!), ("river", backdrop.TotalOutLine!) })
+        {
+            var first = art.GetComponent<SpriteRenderer>()!.Sprite!.Shapes[0];
+            var x = art.Transform.Position.X;
+            var (from, to) = first.Points is { } pts ? (pts.Min(p => p.X), pts.Max(p => p.X)) : (first.Center.X - first.Size.X / 2, first.Center.X + first.Size.X / 2);
+            Assert.True(x + from <= left && x + to >= right, $"the {name} spans {x + from:0.0} to {x + to:0.0}, the view {left:0.0} to {right:0.0}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2000, 600)]
     [InlineData(400, 600)]
     public void DialogsKeepTheirButtonsOnAShortWindow(int width, int height)
     {
