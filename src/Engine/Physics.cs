@@ -225,8 +225,10 @@ public sealed class Physics2D
         }
         for (var s = 0; s < slotCount; s++)
         {
+            // Those already placed were found live just above: only the rest need a look.
+            if (seenStamp[s] == stamp) continue;
             var c = slots[s];
-            if (c == null || !c.IsLive || seenStamp[s] == stamp) continue;
+            if (c == null || !c.IsLive) continue;
             seenStamp[s] = stamp;
             order[w++] = s;
         }

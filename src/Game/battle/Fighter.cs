@@ -34,6 +34,8 @@ public abstract class Fighter : Unit
     protected float nextAttackTime;
     private bool IsDelay;
     private bool IsDelaySwitchTime;
+    // Its visual parts, stepped by it after every frame (see FighterPart); made as they start.
+    private List<FighterPart>? parts;
 
     // ---- the side-named fields -------------------------------------------------------------------
 
@@ -223,6 +225,18 @@ public abstract class Fighter : Unit
         {
             SetStateUnit(FighterState.Dead);
             DoAction(f.Target!, f.Mode);
+        }
+    }
+
+    internal void AddPart(FighterPart part) => (parts ??= new List<FighterPart>(4)).Add(part);
+
+    protected override void LateUpdate()
+    {
+        if (parts == null) return;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (p.IsActiveAndEnabled) p.Follow();
         }
     }
 

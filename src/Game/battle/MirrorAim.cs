@@ -5,12 +5,12 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>Keeps the art of an aimed weapon pointing where its pivot aims while the fighter is
 /// mirrored: a mirror turns every angle the other way, so the art turns back by twice the pivot's angle.</summary>
-public sealed class MirrorAim : Component
+public sealed class MirrorAim : FighterPart
 {
     public Transform? Pivot;
     public Transform? Fighter;
 
-    protected override void LateUpdate()
+    protected internal override void Follow()
     {
         if (!Pivot.Alive() || !Fighter.Alive()) return;
         var z = Fighter!.LocalScale.X < 0 ? -2 * Pivot!.LocalEulerAngles.Z : 0;
