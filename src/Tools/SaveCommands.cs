@@ -88,8 +88,9 @@ public static class SaveCommands
             return Program.Failed;
         }
         log.Write("Saved game imported from " + Path.GetFullPath(args[0]));
+        var pieces = record.PosUnitOnField?.Count ?? 0;
         stdout.WriteLine($"saved game stored in {dir}: level {record.currentLevel}, gold {record.TotalGold}, " +
-                         $"{record.PosUnitOnField?.Count ?? 0} fighters on the board");
+                         $"{pieces} {(pieces == 1 ? "fighter" : "fighters")} on the board");
         return Program.Ok;
     }
 
