@@ -107,6 +107,25 @@ public class UiTests
         Assert.Equal(0, clicks);
     }
 
+    [Theory]
+    [InlineData(0.03f, 0.04f, 0.1f, 1f)] // a gold frame on a dark plate
+    [InlineData(0f, 0f, 0f, 0f)]         // a frame alone, on a clear plate
+    public void A_frame_is_drawn_in_its_own_colour_whatever_the_fill(float r, float g, float b, float a)
+    {
+        using var host = Host();
+        var w = host.World;
+        var image = Element(w, Canvas(w).Transform, "plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100)).GetComponent<Image>()!;
+        image.Color = new Color(r, g, b, a);
+        var gold = new Color(1, 0.8f, 0.25f);
+        image.Outline = gold;
+        var list = new DrawList();
+        w.Rendering.Build(list);
+        var frame = list.Interface.Single(i => i.Sprite!.Shapes[0].Outline != null);
+        Assert.Equal(gold, frame.Tint);
+        Assert.Equal(0, frame.Sprite!.Shapes[0].Color.a);
+        Assert.Contains(list.Interface, i => i.Sprite!.Shapes[0].Outline == null && i.Tint == image.Color);
+    }
+
     [Fact]
     public void A_button_greys_its_graphic_while_not_interactable_and_darkens_it_while_held()
     {

@@ -32,8 +32,15 @@ public class Image : Graphic
             var sm = Matrix3x2.CreateScale(w, size.Y) * Matrix3x2.CreateTranslation(-size.X / 2 + w / 2 + ShadowOffset.X, ShadowOffset.Y) * local;
             list.Interface.Add(new DrawItem { Kind = DrawKind.Sprite, Sprite = PlainSprite(roundness, null, 0), Matrix = sm, Tint = shade.WithAlpha(shade.a * Color.a), Dark = Color.Black, Clip = clip, A = new Vector2(w, size.Y) });
         }
-        var sprite = Sprite ?? PlainSprite(roundness, Outline, OutlineWidth / Math.Max(1, Math.Min(w, size.Y)));
+        var sprite = Sprite ?? PlainSprite(roundness, null, 0);
         list.Interface.Add(new DrawItem { Kind = DrawKind.Sprite, Sprite = sprite, Matrix = m, Tint = Color, Dark = Color.Black, Clip = clip, A = new Vector2(w, size.Y) });
+        // The frame is drawn in its own colour over the fill: tinted by the fill it would take the
+        // fill's colour (a gold frame on a dark plate came out black, on a clear one not at all).
+        if (Sprite == null && Outline is { } frame && frame.a > 0)
+        {
+            var ring = PlainSprite(roundness, Color.White, OutlineWidth / Math.Max(1, Math.Min(w, size.Y)));
+            list.Interface.Add(new DrawItem { Kind = DrawKind.Sprite, Sprite = ring, Matrix = m, Tint = frame, Dark = Color.Black, Clip = clip, A = new Vector2(w, size.Y) });
+        }
     }
 
     private static readonly Dictionary<(float, Color, float), Sprite> outlined = new();
@@ -50,7 +57,7 @@ public class Image : Graphic
             {
                 if (!outlined.TryGetValue(key, out var o))
                 {
-                    o = new Sprite("panel", new Shape { Kind = kind, Roundness = roundness, Color = Color.White, Outline = outline, Thickness = key.Item3 });
+                    o = new Sprite("panel frame", new Shape { Kind = kind, Roundness = roundness, Color = Color.Clear, Outline = outline, Thickness = key.Item3 });
                     outlined[key] = o;
                 }
                 return o;
