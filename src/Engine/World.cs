@@ -728,7 +728,8 @@ public sealed class World
     public T? Single<T>() where T : class
     {
         var i = SlotOf<T>.Index;
-        return i < singles.Length ? (T?)singles[i] : null;
+        // Only SetSingle<T> fills slot i, so it holds a T: no type check on the way out.
+        return i < singles.Length ? System.Runtime.CompilerServices.Unsafe.As<T>(singles[i]) : null;
     }
 
     public void SetSingle<T>(T? value) where T : class

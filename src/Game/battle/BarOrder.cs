@@ -11,6 +11,8 @@ public sealed class BarOrder : FighterPart
     /// <summary>0 for the back plate, 1 for the fill.</summary>
     public int Step;
 
+    protected internal override Renderer? FollowsOrderOf => Body;
+
     protected internal override void Follow()
     {
         if (Body.Alive() && Own.Alive()) Own!.SortingOrder = Body!.SortingOrder * 2 + Step;

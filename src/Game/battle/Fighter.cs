@@ -34,8 +34,12 @@ public abstract class Fighter : Unit
     protected float nextAttackTime;
     private bool IsDelay;
     private bool IsDelaySwitchTime;
-    // Its visual parts, stepped by it after every frame (see FighterPart); made as they start.
+    // Its visual parts (see FighterPart), listed as they start: those stepped every frame, and those
+    // that follow only its draw order, stepped when that changed or one was switched on.
     private List<FighterPart>? parts;
+    private List<FighterPart>? orderParts;
+    private int followedOrder;
+    private bool orderPartsStale;
 
     // ---- the side-named fields -------------------------------------------------------------------
 
@@ -228,14 +232,32 @@ public abstract class Fighter : Unit
         }
     }
 
-    internal void AddPart(FighterPart part) => (parts ??= new List<FighterPart>(4)).Add(part);
+    internal void AddPart(FighterPart part)
+    {
+        var body = GetComponent<MeshRenderer>();
+        if (body != null && ReferenceEquals(part.FollowsOrderOf, body)) (orderParts ??= new List<FighterPart>(3)).Add(part);
+        else (parts ??= new List<FighterPart>(2)).Add(part);
+        orderPartsStale = true;
+    }
+
+    internal void PartSwitchedOn() => orderPartsStale = true;
 
     protected override void LateUpdate()
     {
-        if (parts == null) return;
-        for (var i = 0; i < parts.Count; i++)
+        if (orderParts != null && Layer != null && (orderPartsStale || Layer.SortingOrder != followedOrder))
         {
-            var p = parts[i];
+            orderPartsStale = false;
+            followedOrder = Layer.SortingOrder;
+            Step(orderParts);
+        }
+        if (parts != null) Step(parts);
+    }
+
+    private static void Step(List<FighterPart> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
             if (p.IsActiveAndEnabled) p.Follow();
         }
     }

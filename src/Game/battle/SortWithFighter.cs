@@ -9,6 +9,8 @@ public sealed class SortWithFighter : FighterPart
     public MeshRenderer? Body;
     public Renderer? Own;
 
+    protected internal override Renderer? FollowsOrderOf => Body;
+
     protected internal override void Follow()
     {
         if (Body.Alive() && Own.Alive()) Own!.SortingOrder = Body!.SortingOrder;
