@@ -258,7 +258,8 @@ public sealed class Physics2D
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.destroyed) continue;
+            // Most parts of an object do not listen: their empty callbacks are not called.
+            if (c.destroyed || (c.hooks & FrameHooks.Trigger) == 0) continue;
             if (begin) c.OnTriggerEnter2D(other);
             else c.OnTriggerExit2D(other);
         }
