@@ -122,7 +122,7 @@ public abstract class Fighter : Unit
 
     public override void UpdateUnit()
     {
-        var gc = GameController.Instance!;
+        var gc = GameController.Of(World)!;
         if (OpposingRoster(gc).Count == 0)
         {
             SetStateUnit(FighterState.Idle);

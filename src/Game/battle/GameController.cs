@@ -30,6 +30,10 @@ public class GameController : Component
     /// <summary>The battle of the world running on this thread.</summary>
     public static GameController? Instance => World.CurrentOrNull?.Single<GameController>();
 
+    /// <summary>The battle of <paramref name="world"/>: for the per-frame steps of its own parts,
+    /// which know their world and need not look up the thread's.</summary>
+    public static GameController? Of(World world) => world.Single<GameController>();
+
     /// <summary>Game time the battle started and ended at (0 until then).</summary>
     public float BattleStartTime => TimeStart;
     public float BattleEndTime => TimeEnd;

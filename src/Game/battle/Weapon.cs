@@ -23,7 +23,7 @@ public class Weapon : Component
 
     protected override void Update()
     {
-        var gc = GameController.Instance;
+        var gc = GameController.Of(World);
         if (!gc.Alive() || gc!.canMove != 1) return;
         LookUp();
         if (enemy != null && enemy.AllyTarget.Alive()) Target = enemy.AllyTarget!.Transform;
