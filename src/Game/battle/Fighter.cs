@@ -111,6 +111,9 @@ public abstract class Fighter : Unit
     protected override void Start()
     {
         Layer = GetComponent<MeshRenderer>();
+        // Made here, not when a bar is first shown in the thick of the fight, so no step allocates.
+        orderParts ??= new List<FighterPart>(3);
+        parts ??= new List<FighterPart>(2);
         IsDelay = false;
         IsDelaySwitchTime = false;
         SwitchStateTime = FirstTimeAttack - PreTimeAtk;
