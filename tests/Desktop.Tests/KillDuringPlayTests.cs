@@ -41,6 +41,7 @@ public class KillDuringPlayTests
             var seen = new List<Seen>();
             var got = new SemaphoreSlim(0);
             using var game = ProgramRunner.Start("--actions", script, "--data-dir", data, "--seed", round.ToString(CultureInfo.InvariantCulture), "--window", "270x480");
+            using var stop = new KilledGame.KillOnExit(game);
             game.OutputDataReceived += (_, e) =>
             {
                 if (string.IsNullOrEmpty(e.Data) || !e.Data.StartsWith('{')) return;

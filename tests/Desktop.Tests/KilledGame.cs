@@ -50,4 +50,13 @@ public static class KilledGame
         1 => "buy ranged",
         _ => $"drag {random.Next(15)} {random.Next(15)}",
     };
+
+    /// <summary>Ends a game a failed assertion left running, so it does not outlive its round.</summary>
+    public sealed class KillOnExit(System.Diagnostics.Process game) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { if (!game.HasExited) game.Kill(); } catch (InvalidOperationException) { }
+        }
+    }
 }

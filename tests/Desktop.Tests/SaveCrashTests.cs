@@ -32,7 +32,7 @@ public class SaveCrashTests
             var what = $"(seed {seed}, round {round})";
             File.WriteAllText(script, Script(random));
             using var game = ProgramRunner.Start("--data-dir", data, "--actions", script, "--window", "270x480");
-            using var stop = new KillOnExit(game);
+            using var stop = new KilledGame.KillOnExit(game);
             var first = await ReadState(game, what);
             Assert.True(Same(expected, KilledGame.Pieces(first)), $"restored {Show(KilledGame.Pieces(first))}, the disk held {Show(expected)} {what}");
             var arranged = await ReadState(game, what);
@@ -74,14 +74,6 @@ public class SaveCrashTests
     }
 
     /// <summary>A failed round must not leave its game running for the rest of the suite.</summary>
-    private sealed class KillOnExit(Process game) : IDisposable
-    {
-        public void Dispose()
-        {
-            try { if (!game.HasExited) game.Kill(); } catch (InvalidOperationException) { }
-        }
-    }
-
     // The state line rounds positions to thousandths.
     private static bool Same(List<(int kind, float x, float y)> a, List<(int kind, float x, float y)> b) =>
         a.Count == b.Count && a.Zip(b).All(p => p.First.kind == p.Second.kind

@@ -72,7 +72,7 @@ public partial class GameManager
         Show(gui.GameOverDidLog, true);
     }
 
-    // Declining is offered two seconds after the result, unless the reward was already claimed.
+    // Declining is offered three seconds after the result, unless the reward was already claimed.
     private IEnumerator DelayNothankBtn()
     {
         yield return new WaitForSeconds(3);
