@@ -25,7 +25,7 @@ public static class LevelCommands
         {
             var command = parsed.CommandResult.Command;
             var name = command == levels || command == root ? "levels" : "levels " + command.Name;
-            stderr.WriteLine($"{name}: {OneLine(parsed.Errors[0].Message)} (see merge-battle-tools {name} --help)");
+            stderr.WriteLine($"{name}: {Program.OneLine(parsed.Errors[0].Message)} (see merge-battle-tools {name} --help)");
             return Program.BadInput;
         }
         try
@@ -39,7 +39,7 @@ public static class LevelCommands
         }
         catch (ContentError e)
         {
-            stderr.WriteLine(OneLine(e.Message));
+            stderr.WriteLine(Program.OneLine(e.Message));
             return Program.BadInput;
         }
     }
@@ -287,6 +287,4 @@ public static class LevelCommands
         }
         return Program.Ok;
     }
-
-    private static string OneLine(string s) => s.Replace("\r", " ").Replace("\n", " ");
 }

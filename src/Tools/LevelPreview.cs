@@ -57,7 +57,7 @@ public static class LevelPreview
             p.WaitForExit();
             if (p.ExitCode != 0 || !File.Exists(png))
             {
-                stderr.WriteLine($"levels preview: the desktop game could not draw level {level}: " + OneLine(errors.Trim().Length > 0 ? errors.Trim() : output.Result.Trim()));
+                stderr.WriteLine($"levels preview: the desktop game could not draw level {level}: " + Program.OneLine(errors.Trim().Length > 0 ? errors.Trim() : output.Result.Trim()));
                 return Program.Failed;
             }
         }
@@ -71,6 +71,4 @@ public static class LevelPreview
 
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    private static string OneLine(string s) => s.Replace("\r", " ").Replace("\n", " ");
 }

@@ -90,7 +90,8 @@ public static class Program
         return BadInput;
     }
 
-    private static string OneLine(string s) => s.Replace("\r", " ").Replace("\n", " ");
+    /// <summary>Folds a message onto one line, so each error the tools print stays one line of output.</summary>
+    internal static string OneLine(string s) => s.Replace("\r", " ").Replace("\n", " ");
 
     private static void Help(TextWriter o, string? topic)
     {

@@ -68,7 +68,7 @@ public static class SaveCommands
         }
         catch (SaveFormatException e)
         {
-            stderr.WriteLine($"{args[0]}: not a saved game: {OneLine(e.Message)}; nothing was stored");
+            stderr.WriteLine($"{args[0]}: not a saved game: {Program.OneLine(e.Message)}; nothing was stored");
             return Program.BadInput;
         }
         // A preference file the game could not read is left alone: storing would set it aside.
@@ -163,7 +163,7 @@ public static class SaveCommands
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            problem = $"{path} cannot be read: {OneLine(e.Message)}";
+            problem = $"{path} cannot be read: {Program.OneLine(e.Message)}";
             return false;
         }
     }
@@ -175,6 +175,4 @@ public static class SaveCommands
             e.WriteTo(w);
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
-
-    private static string OneLine(string s) => s.Replace("\r", " ").Replace("\n", " ");
 }
