@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using MergeBattle.Engine;
-using MergeBattle.Game.Content;
-using MergeBattle.Game.Simulation;
 
 namespace MergeBattle.Game.Simulation;
 

@@ -1,8 +1,5 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using MergeBattle.Engine;
-using MergeBattle.Engine.Content;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
 using MergeBattle.Game.Content;
@@ -75,6 +72,4 @@ public static class BattleSetup
         var right = x > u.Transform.Position.X + 0.05f;
         u.Transform.LocalScale = new Vector3(right ? -1 : 1, 1, 0);
     }
-
-    public static string Format(float v) => Math.Round(v, 3).ToString(CultureInfo.InvariantCulture);
 }

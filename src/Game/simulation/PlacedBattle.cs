@@ -1,12 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text.Json;
-using MergeBattle.Engine;
-using MergeBattle.Engine.Content;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
-using MergeBattle.Game.Content;
-using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Simulation;
 
