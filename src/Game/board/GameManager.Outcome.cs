@@ -58,9 +58,9 @@ public partial class GameManager
         yield return new WaitForSeconds(1);
         var gui = GameGuiManager.Instance;
         if (!gui.Alive()) yield break;
-        Show(gui!.EndGame);
-        Show(gui.BlingBling);
-        Show(gui.GameWinDialog);
+        Show(gui!.EndGame, true);
+        Show(gui.BlingBling, true);
+        Show(gui.GameWinDialog, true);
     }
 
     private IEnumerator CountingLose()
@@ -68,8 +68,8 @@ public partial class GameManager
         yield return new WaitForSeconds(1);
         var gui = GameGuiManager.Instance;
         if (!gui.Alive()) yield break;
-        Show(gui!.EndGame);
-        Show(gui.GameOverDidLog);
+        Show(gui!.EndGame, true);
+        Show(gui.GameOverDidLog, true);
     }
 
     // Declining is offered two seconds after the result, unless the reward was already claimed.
@@ -77,11 +77,6 @@ public partial class GameManager
     {
         yield return new WaitForSeconds(3);
         var gui = GameGuiManager.Instance;
-        if (gui.Alive() && !gui!.IsInAdBtn) Show(gui.NothanksBtn);
-    }
-
-    private static void Show(GameObject? o)
-    {
-        if (o.Alive()) o!.SetActive(true);
+        if (gui.Alive() && !gui!.IsInAdBtn) Show(gui.NothanksBtn, true);
     }
 }

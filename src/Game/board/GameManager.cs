@@ -275,10 +275,7 @@ public partial class GameManager : Component
     {
         var gui = GameGuiManager.Instance;
         if (gui == null) return;
-        Show(gui.SpawnMlee, false);
-        Show(gui.MleeAdBtn, false);
-        Show(gui.RangeAdBtn, false);
-        Show(gui.SpawnRange, false);
+        ShowSpawnButtons(gui, false);
         Show(gui.SettingBtn, false);
         Show(gui.LibBtn, false);
     }
@@ -287,10 +284,15 @@ public partial class GameManager : Component
     {
         var gui = GameGuiManager.Instance;
         if (gui == null) return;
-        Show(gui.SpawnMlee, true);
-        Show(gui.MleeAdBtn, true);
-        Show(gui.RangeAdBtn, true);
-        Show(gui.SpawnRange, true);
+        ShowSpawnButtons(gui, true);
+    }
+
+    private static void ShowSpawnButtons(GameGuiManager gui, bool on)
+    {
+        Show(gui.SpawnMlee, on);
+        Show(gui.MleeAdBtn, on);
+        Show(gui.RangeAdBtn, on);
+        Show(gui.SpawnRange, on);
     }
 
     // ---- the board side of a drag -----------------------------------------------------------

@@ -128,33 +128,25 @@ public sealed partial class Map
 
     // ---- placing -------------------------------------------------------------------------------
 
-    private void Place(int template, int cell, string placement)
-    {
-        if (template < 0 || template >= defaulEnemy.Count)
-            throw new FormationFault($"{placement}: template index {template} is outside the template list (0 to {defaulEnemy.Count - 1})");
-        if (cell < 0 || cell >= spawnData.Count)
-            throw new FormationFault($"{placement}: cell index {cell} is outside the cell list (0 to {spawnData.Count - 1})");
-        SaveEnemyPos(template, cell);
-    }
+    private void Place(int template, int cell, string placement) =>
+        Append(TemplateAt(template, placement + ": "), CellAt(cell, placement + ": "));
 
     /// <summary>Appends template <paramref name="EnemyLv"/> (a plain index here) at cell <paramref name="Pos"/>;
     /// the cell's occupancy is neither read nor set, so two placements may share it.</summary>
-    public void SaveEnemyPos(int EnemyLv, int Pos)
-    {
-        if (EnemyLv < 0 || EnemyLv >= defaulEnemy.Count) throw new FormationFault($"template index {EnemyLv} is outside the template list (0 to {defaulEnemy.Count - 1})");
-        if (Pos < 0 || Pos >= spawnData.Count) throw new FormationFault($"cell index {Pos} is outside the cell list (0 to {spawnData.Count - 1})");
-        Append(defaulEnemy[EnemyLv], spawnData[Pos]);
-    }
+    public void SaveEnemyPos(int EnemyLv, int Pos) => Append(TemplateAt(EnemyLv, ""), CellAt(Pos, ""));
 
-    public void SaveEnemyMlee(int enemylv, Tile Pos) => SaveEnemy(enemylv, Pos);
+    public void SaveEnemyMlee(int enemylv, Tile Pos) => Append(TemplateAt(enemylv, ""), Pos);
 
-    public void SaveEnemyRange(int enemylv, Tile Pos) => SaveEnemy(enemylv, Pos);
+    public void SaveEnemyRange(int enemylv, Tile Pos) => Append(TemplateAt(enemylv, ""), Pos);
 
-    private void SaveEnemy(int enemylv, Tile pos)
-    {
-        if (enemylv < 0 || enemylv >= defaulEnemy.Count) throw new FormationFault($"template index {enemylv} is outside the template list (0 to {defaulEnemy.Count - 1})");
-        Append(defaulEnemy[enemylv], pos);
-    }
+    // The index checks every placing path shares; where names the placement for the message.
+    private Unit TemplateAt(int index, string where) =>
+        index >= 0 && index < defaulEnemy.Count ? defaulEnemy[index]
+        : throw new FormationFault($"{where}template index {index} is outside the template list (0 to {defaulEnemy.Count - 1})");
+
+    private Tile CellAt(int index, string where) =>
+        index >= 0 && index < spawnData.Count ? spawnData[index]
+        : throw new FormationFault($"{where}cell index {index} is outside the cell list (0 to {spawnData.Count - 1})");
 
     private void Append(Unit template, Tile cell)
     {

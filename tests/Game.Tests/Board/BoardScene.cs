@@ -41,6 +41,13 @@ public sealed class BoardScene : IDisposable
     public GameController Gc => GameController.Instance!;
     public GameGuiManager Gui => GameGuiManager.Instance!;
 
+    /// <summary>Gives the window a size, as a player resizing it would.</summary>
+    public void SetWindow(int width, int height)
+    {
+        World.Screen.Width = width;
+        World.Screen.Height = height;
+    }
+
     public Vector3 Cell(int i) => Gm.tagPoints[i].Transform.Position;
 
     /// <summary>The board piece standing on cell <paramref name="i"/>, if any.</summary>

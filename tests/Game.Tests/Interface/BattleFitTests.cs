@@ -14,8 +14,7 @@ public class BattleFitTests
     public void EveryWindowShowsTheBoardAndTheEnemyHalfClearOfTheDisplay(int width, int height)
     {
         using var s = new MergeBattle.Game.Tests.Board.BoardScene(level: 12);
-        s.World.Screen.Width = width;
-        s.World.Screen.Height = height;
+        s.SetWindow(width, height);
         s.Host.Step(2);
         var cam = Camera.Main!;
         var canvas = s.World.FindObjectOfType<Canvas>()!;
@@ -40,8 +39,7 @@ public class BattleFitTests
     public void A_wide_window_gives_the_field_most_of_its_height_and_the_meadow_and_river_reach_both_sides(int width, int height)
     {
         using var s = new MergeBattle.Game.Tests.Board.BoardScene(level: 12);
-        s.World.Screen.Width = width;
-        s.World.Screen.Height = height;
+        s.SetWindow(width, height);
         s.Host.Step(2);
         var cam = Camera.Main!;
         // The board's bottom edge to the top of the enemy camp.
@@ -68,8 +66,7 @@ public class BattleFitTests
     public void DialogsKeepTheirButtonsOnAShortWindow(int width, int height)
     {
         using var s = new MergeBattle.Game.Tests.Board.BoardScene(level: 12);
-        s.World.Screen.Width = width;
-        s.World.Screen.Height = height;
+        s.SetWindow(width, height);
         s.World.FindObjectOfType<LibraryArmyManager>()!.SetActiveUnitLib();
         s.World.FindObjectOfType<NewCharacterEffect>()!.PopUpNewCharacter(3);
         RateUsControl.Instance!.OpenPanel();

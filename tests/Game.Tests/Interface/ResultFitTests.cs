@@ -17,8 +17,7 @@ public class ResultFitTests
     public void TheWinScreenAndItsWheelFitTheWindow(int width, int height)
     {
         using var s = new BoardScene(level: 0);
-        s.World.Screen.Width = width;
-        s.World.Screen.Height = height;
+        s.SetWindow(width, height);
         s.Host.Step(2);
         s.Gc.StartGame();
         Assert.True(s.Host.StepUntil(() => s.Gc.canMove == 2, 60 * 120), "the opening battle has no result");
