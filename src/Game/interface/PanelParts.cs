@@ -18,7 +18,7 @@ public static class PanelParts
     public static readonly Color Gold = Hex("#FFC83D");
     public static readonly Color TextOutline = new(0.1f, 0.06f, 0.02f, 0.85f);
 
-    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+    private static Color Hex(string hex) => Shapes.Hex(hex);
 
     /// <summary>The canvas the dialogs sit on, above the heads-up display; made once per scene.</summary>
     public static Transform Overlay(World world)
