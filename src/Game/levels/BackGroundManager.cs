@@ -51,12 +51,7 @@ public class BackGroundManager : Component
         level = Level ?? (gm.Alive() ? gm!.Level : 0);
         var gui = GameGuiManager.Instance;
         if (gui != null && gui.WandaBtn.Alive()) gui.WandaBtn!.SetActive(level is 10 or 40 or 80);
-        for (var r = 15; r <= 195; r += 15)
-        {
-            if (level != r) continue;
-            RateUs()?.OpenCycle();
-            break;
-        }
+        if (level is >= 15 and <= 195 && level % 15 == 0) RateUs()?.OpenCycle();
         SetCurrentLv();
 
         var a = AreaIndex(level);
