@@ -1,4 +1,3 @@
-using System.Numerics;
 using MergeBattle.Engine;
 
 namespace MergeBattle.Game.Battle;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using MergeBattle.Engine;
-
 namespace MergeBattle.Game.Content;
 
 /// <summary>Draw layers of the battlefield, back to front.</summary>
