@@ -15,8 +15,7 @@ public class KillDuringPlayTests
     // The store writes at most once a second; the rest covers a slow frame and the pipe.
     private static readonly TimeSpan Behind = TimeSpan.FromSeconds(2.5);
 
-    private static int Rounds =>
-        int.TryParse(Environment.GetEnvironmentVariable("MB_KILL_ROUNDS"), out var n) && n > 0 ? n : 12;
+    private static int Rounds => KilledGame.Rounds("MB_KILL_ROUNDS", 12);
 
     /// <summary>Level 3 with gold for a full board, one fighter on cell 0.</summary>
     private const string Start =
@@ -30,9 +29,7 @@ public class KillDuringPlayTests
     {
         using var temp = new TempFolder();
         var data = temp.File("data");
-        Directory.CreateDirectory(data);
-        var prefs = Path.Combine(data, "prefs.json");
-        File.WriteAllText(prefs, JsonSerializer.Serialize(new { ints = new { }, floats = new { }, strings = new Dictionary<string, string> { ["PREF_LEVEL_JSON"] = Start } }));
+        var prefs = KilledGame.SeedPrefs(data, Start);
         var seed = Environment.TickCount;
         var random = new Random(seed);
         string? expected = Start;
@@ -65,8 +62,7 @@ public class KillDuringPlayTests
             game.Kill();
             game.WaitForExit();
 
-            using var file = JsonDocument.Parse(File.ReadAllBytes(prefs));
-            var record = file.RootElement.GetProperty("strings").GetProperty("PREF_LEVEL_JSON").GetString()!;
+            var record = KilledGame.StoredRecord(prefs, what);
             Assert.True(DataSave.TryParse(record, out _, out var error), $"a broken record {what}: {error}\n{record}");
             List<Seen> states;
             lock (seen) states = seen.ToList();
@@ -97,12 +93,7 @@ public class KillDuringPlayTests
         var s = new StringBuilder("run 0.5\nstate\n");
         for (var i = 0; i < 16; i++)
         {
-            s.Append(random.Next(3) switch
-            {
-                0 => "buy melee\n",
-                1 => "buy ranged\n",
-                _ => $"drag {random.Next(15)} {random.Next(15)}\n",
-            });
+            s.Append(KilledGame.RandomMove(random)).Append('\n');
             // A merge announces the new fighter; its panel would keep the board out of reach.
             s.Append("run 0.1\npress ContinueBtn\nrun 0.2\nstate\n");
         }
@@ -113,16 +104,11 @@ public class KillDuringPlayTests
     private static string[] Board(string record)
     {
         Assert.True(DataSave.TryParse(record, out var save, out _));
-        var pos = save!.PosUnitOnField ?? [];
-        var ids = save.id ?? [];
-        return Enumerable.Range(0, Math.Min(pos.Count, ids.Count))
-            .Select(i => Piece((int)ids[i], pos[i].X, pos[i].Y)).Order(StringComparer.Ordinal).ToArray();
+        return Sorted(KilledGame.Pieces(save!));
     }
 
-    private static string[] Board(JsonElement state) =>
-        state.GetProperty("allies").EnumerateArray()
-            .Select(a => Piece(a.GetProperty("kind").GetInt32(), a.GetProperty("x").GetSingle(), a.GetProperty("y").GetSingle()))
-            .Order(StringComparer.Ordinal).ToArray();
+    private static string[] Board(JsonElement state) => Sorted(KilledGame.Pieces(state));
 
-    private static string Piece(int kind, float x, float y) => string.Create(CultureInfo.InvariantCulture, $"{kind}@{x:0.00},{y:0.00}");
+    private static string[] Sorted(List<(int kind, float x, float y)> pieces) =>
+        pieces.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.kind}@{p.x:0.00},{p.y:0.00}")).Order(StringComparer.Ordinal).ToArray();
 }

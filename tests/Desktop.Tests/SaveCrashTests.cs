@@ -11,8 +11,7 @@ public class SaveCrashTests
 {
     // A hundred kills take minutes: CI runs them all, a developer's run a handful (the variable overrides both).
     private static int Rounds =>
-        int.TryParse(Environment.GetEnvironmentVariable("MERGE_BATTLE_CRASH_ROUNDS"), out var n) && n > 0 ? n
-        : Environment.GetEnvironmentVariable("CI") == "true" ? 100 : 6;
+        KilledGame.Rounds("MERGE_BATTLE_CRASH_ROUNDS", Environment.GetEnvironmentVariable("CI") == "true" ? 100 : 6);
 
     /// <summary>The board restored at the start of a round must be the one on the disk when the last round died.</summary>
     [DisplayFact]
@@ -20,15 +19,13 @@ public class SaveCrashTests
     {
         using var temp = new TempFolder();
         var data = temp.File("data");
-        Directory.CreateDirectory(data);
-        var prefs = Path.Combine(data, "prefs.json");
         // Level 3 with gold to spend: the board is restored from level 2 on.
         var start = new DataSave { currentLevel = 3, TotalGold = 1_000_000, GoldEarn = 156.25f, GoldMlee = 100, GoldRange = 100 };
-        File.WriteAllText(prefs, JsonSerializer.Serialize(new { ints = new { }, floats = new { }, strings = new Dictionary<string, string> { [SaveData.PREF_LEVEL_JSON] = start.ToJson() } }));
+        var prefs = KilledGame.SeedPrefs(data, start.ToJson());
 
         var seed = Environment.TickCount;
         var random = new Random(seed);
-        var expected = Board(start);
+        var expected = KilledGame.Pieces(start);
         var script = temp.File("actions.txt");
         for (var round = 0; round < Rounds; round++)
         {
@@ -37,18 +34,18 @@ public class SaveCrashTests
             using var game = ProgramRunner.Start("--data-dir", data, "--actions", script, "--window", "270x480");
             using var stop = new KillOnExit(game);
             var first = await ReadState(game, what);
-            Assert.True(Same(expected, Allies(first)), $"restored {Show(Allies(first))}, the disk held {Show(expected)} {what}");
+            Assert.True(Same(expected, KilledGame.Pieces(first)), $"restored {Show(KilledGame.Pieces(first))}, the disk held {Show(expected)} {what}");
             var arranged = await ReadState(game, what);
             var wait = random.Next(0, 2500);
             await Task.Delay(wait);
             game.Kill();
             await game.WaitForExitAsync();
 
-            var stored = StoredRecord(prefs, what);
+            var stored = KilledGame.StoredRecord(prefs, what);
             Assert.True(DataSave.TryParse(stored, out var record, out var error), $"{error} {what}");
             // Past the store's second, the disk has the board as the player left it.
-            if (wait >= 1500) Assert.True(Same(Allies(arranged), Board(record!)), $"the disk holds {Show(Board(record!))} {wait} ms after {Show(Allies(arranged))} {what}");
-            expected = Board(record!);
+            if (wait >= 1500) Assert.True(Same(KilledGame.Pieces(arranged), KilledGame.Pieces(record!)), $"the disk holds {Show(KilledGame.Pieces(record!))} {wait} ms after {Show(KilledGame.Pieces(arranged))} {what}");
+            expected = KilledGame.Pieces(record!);
         }
     }
 
@@ -58,12 +55,7 @@ public class SaveCrashTests
         var lines = new List<string> { "run 0.5", "state" };
         for (var i = random.Next(1, 4); i > 0; i--)
         {
-            lines.Add(random.Next(3) switch
-            {
-                0 => "buy melee",
-                1 => "buy ranged",
-                _ => $"drag {random.Next(15)} {random.Next(15)}",
-            });
+            lines.Add(KilledGame.RandomMove(random));
             lines.Add("run 0." + random.Next(1, 4));
         }
         lines.Add("state");
@@ -89,25 +81,6 @@ public class SaveCrashTests
             try { if (!game.HasExited) game.Kill(); } catch (InvalidOperationException) { }
         }
     }
-
-    private static string StoredRecord(string prefs, string what)
-    {
-        Assert.True(File.Exists(prefs), "no preference file " + what);
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(prefs));
-        return doc.RootElement.GetProperty("strings").GetProperty(SaveData.PREF_LEVEL_JSON).GetString()!;
-    }
-
-    private static List<(int kind, float x, float y)> Board(DataSave d)
-    {
-        var list = new List<(int, float, float)>();
-        var n = Math.Min(d.PosUnitOnField?.Count ?? 0, d.id?.Count ?? 0);
-        for (var i = 0; i < n; i++) list.Add(((int)d.id![i], d.PosUnitOnField![i].X, d.PosUnitOnField[i].Y));
-        return list;
-    }
-
-    private static List<(int kind, float x, float y)> Allies(JsonElement state) =>
-        state.GetProperty("allies").EnumerateArray()
-            .Select(a => (a.GetProperty("kind").GetInt32(), a.GetProperty("x").GetSingle(), a.GetProperty("y").GetSingle())).ToList();
 
     // The state line rounds positions to thousandths.
     private static bool Same(List<(int kind, float x, float y)> a, List<(int kind, float x, float y)> b) =>
