@@ -162,14 +162,7 @@ internal static class Copier
         dst.Sequence = world.NextSequence();
         world.AddCopiedObject(dst);
         dst.Name = src.Name;
-        dst.Tag = src.Tag;
-        dst.activeSelf = src.activeSelf;
-        dst.RefreshActive();
-        dst.Transform.LocalPosition = src.Transform.LocalPosition;
-        dst.Transform.LocalEulerAngles = src.Transform.LocalEulerAngles;
-        dst.Transform.LocalScale = src.Transform.LocalScale;
-        if (parent != null) dst.Transform.SetParent(parent, false);
-        map.objects[src] = dst;
+        TakeLook(src, dst, parent, map);
         var a = src.Transform.children;
         var b = dst.Transform.children;
         for (var i = 0; i < a.Count; i++) Revive(world, a[i].GameObject, b[i].GameObject, null, map);
@@ -216,6 +209,15 @@ internal static class Copier
     private static GameObject CopyObjects(World world, GameObject src, Transform? parent, CopyMap map)
     {
         var dst = world.CreateObject(src.Name, null);
+        TakeLook(src, dst, parent, map);
+        foreach (var child in src.Transform.children)
+            CopyObjects(world, child.GameObject, dst.Transform, map);
+        return dst;
+    }
+
+    // What a fresh copy and a made-over one both take from the source object, before its children.
+    private static void TakeLook(GameObject src, GameObject dst, Transform? parent, CopyMap map)
+    {
         dst.Tag = src.Tag;
         dst.activeSelf = src.activeSelf;
         dst.RefreshActive();
@@ -224,9 +226,6 @@ internal static class Copier
         dst.Transform.LocalScale = src.Transform.LocalScale;
         if (parent != null) dst.Transform.SetParent(parent, false);
         map.objects[src] = dst;
-        foreach (var child in src.Transform.children)
-            CopyObjects(world, child.GameObject, dst.Transform, map);
-        return dst;
     }
 
     private static void ResetEngineState(Component c, World world)

@@ -16,6 +16,10 @@ public abstract class Stack : LayoutGroup
     public bool ShareLength;
 
     private readonly List<RectTransform> children = new();
+    // Each child's asked-for size and grow share, measured once per arrange (a fitting child
+    // measures its whole subtree).
+    private readonly List<Vector2> wants = new();
+    private readonly List<float> grows = new();
 
     protected abstract bool Vertical { get; }
 
@@ -49,11 +53,17 @@ public abstract class Stack : LayoutGroup
         var length = Main(inner);
         var breadth = Across(inner);
 
+        wants.Clear();
+        grows.Clear();
         float used = 0, grow = 0;
         for (var i = 0; i < n; i++)
         {
-            used += Main(PreferredOf(children[i]));
-            grow += children[i].GameObject.GetComponent<LayoutElement>()?.Grow ?? 0;
+            var w = PreferredOf(children[i]);
+            var gr = children[i].GameObject.GetComponent<LayoutElement>()?.Grow ?? 0;
+            wants.Add(w);
+            grows.Add(gr);
+            used += Main(w);
+            grow += gr;
         }
         var gaps = Spacing * (n - 1);
         var free = length - used - gaps;
@@ -66,9 +76,9 @@ public abstract class Stack : LayoutGroup
         for (var i = 0; i < n; i++)
         {
             var child = children[i];
-            var want = PreferredOf(child);
+            var want = wants[i];
             var l = ShareLength ? share : Main(want);
-            var g = child.GameObject.GetComponent<LayoutElement>()?.Grow ?? 0;
+            var g = grows[i];
             if (!ShareLength && grow > 0 && free > 0) l += free * g / grow;
             var b = StretchCross ? breadth : Across(want);
             var acrossPos = Cross switch
