@@ -118,6 +118,8 @@ public abstract class Fighter : Unit
         IsDelaySwitchTime = false;
         SwitchStateTime = FirstTimeAttack - PreTimeAtk;
         Hp = MaxHp;
+        // Its own Update plays the death: passed over until it dies (hp is only lost in TakeDamage).
+        SkipUpdate = !(Hp < 1);
         currentState = "Idle";
         SetStateUnit(FighterState.Idle);
         if (SortsAtOnce) AdjustSortingLayer();
@@ -200,6 +202,7 @@ public abstract class Fighter : Unit
         if (hp < 1)
         {
             hp = 0;
+            SkipUpdate = false;
             FighterRoster.SetBar(HearthBar, hp / MaxHp * 0.15f);
             FighterRoster.Show(BlackBar, false);
             if (DiesIntoDeadMode) SetMode(UnitFSM.Dead);
