@@ -15,11 +15,11 @@ public sealed class World
     private readonly ComponentList lateUpdaters = new(64);
     private readonly ComponentList pendingBehaviours = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
-    // A delayed removal holds the generation it was asked for: once its object is made over as a
-    // new copy (see GameObject.PoolCopies) it no longer applies.
-    private readonly List<(GameObject obj, int generation, double due)> delayedDestroys = new(32);
-    // The earliest due time among them, so most frames need not look at the list.
-    private double nextDue = double.PositiveInfinity;
+    // Delayed removals by due time. Each holds the generation it was asked for (once its object is made
+    // over as a new copy, see GameObject.PoolCopies, it no longer applies) and when it was asked.
+    private readonly PriorityQueue<DelayedDestroy, double> delayedDestroys = new(32);
+    private readonly List<DelayedDestroy> dueScratch = new(16);
+    private long delayedAsked;
     private readonly List<Component> componentDestroyQueue = new(8);
     private ComponentList wakeQueue = new(256);
     private readonly List<GameObject> removeScratch = new(32);
@@ -320,9 +320,7 @@ public sealed class World
         if (obj == null || obj.removed) return;
         if (delay > 0)
         {
-            var due = Clock.TimeAsDouble + delay;
-            delayedDestroys.Add((obj, obj.Generation, due));
-            if (!(due >= nextDue)) nextDue = due;
+            delayedDestroys.Enqueue(new DelayedDestroy(obj, obj.Generation, ++delayedAsked), Clock.TimeAsDouble + delay);
             return;
         }
         if (obj.removalPending) return;
@@ -346,7 +344,7 @@ public sealed class World
 
     private void ProcessRemovals()
     {
-        if (delayedDestroys.Count > 0 && !(nextDue > Clock.TimeAsDouble)) DestroyDue();
+        if (delayedDestroys.Count > 0) DestroyDue();
 
         for (var i = 0; i < componentDestroyQueue.Count; i++) RemoveComponent(componentDestroyQueue[i]);
         componentDestroyQueue.Clear();
@@ -359,25 +357,24 @@ public sealed class World
         if (removedObjects > 64 && removedObjects * 4 > objects.Count) CompactObjects();
     }
 
+    private readonly record struct DelayedDestroy(GameObject Obj, int Generation, long Asked);
+
+    private static readonly Comparison<DelayedDestroy> LastAskedFirst = (a, b) => b.Asked.CompareTo(a.Asked);
+
     private void DestroyDue()
     {
-        // Due ones are queued from the last to the first, as they always were; the rest close up in one pass.
         var now = Clock.TimeAsDouble;
-        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        while (delayedDestroys.TryPeek(out var d, out var due) && !(due > now))
         {
-            var (obj, generation, due) = delayedDestroys[i];
-            if (!(due > now) && obj.Generation == generation) Destroy(obj);
+            delayedDestroys.Dequeue();
+            dueScratch.Add(d);
         }
-        var w = 0;
-        nextDue = double.PositiveInfinity;
-        for (var r = 0; r < delayedDestroys.Count; r++)
-        {
-            var d = delayedDestroys[r];
-            if (!(d.due > now) || d.obj.Generation != d.generation) continue;
-            delayedDestroys[w++] = d;
-            if (d.due < nextDue) nextDue = d.due;
-        }
-        if (w < delayedDestroys.Count) delayedDestroys.RemoveRange(w, delayedDestroys.Count - w);
+        if (dueScratch.Count == 0) return;
+        // Due ones are queued from the last asked to the first, as they always were.
+        if (dueScratch.Count > 1) dueScratch.Sort(LastAskedFirst);
+        foreach (var d in dueScratch)
+            if (d.Obj.Generation == d.Generation) Destroy(d.Obj);
+        dueScratch.Clear();
     }
 
     private void RemoveTree(GameObject obj)
@@ -633,10 +630,20 @@ public sealed class World
                 Destroy(o);
                 any = true;
             }
-            delayedDestroys.RemoveAll(d => !d.obj.removed && !RootOf(d.obj).SurvivesSceneLoad);
+            DropDelayedOfScene();
             ProcessRemovals();
             if (!any) break;
         }
+    }
+
+    // The delayed removals of objects that go with the scene go with it (removed objects' lapse anyway).
+    private void DropDelayedOfScene()
+    {
+        var keep = new List<(DelayedDestroy, double)>();
+        foreach (var (d, due) in delayedDestroys.UnorderedItems)
+            if (d.Obj.removed || RootOf(d.Obj).SurvivesSceneLoad) keep.Add((d, due));
+        delayedDestroys.Clear();
+        delayedDestroys.EnqueueRange(keep);
     }
 
     private static GameObject RootOf(GameObject o)
