@@ -14,6 +14,7 @@ public static class Program
             case "scale": return ScaleBench.Run(rest);
             case "profile": return ScaleBench.Profile(rest);
             case "census": return Census.Run(rest);
+            case "churn": return Churn.Run(rest);
 
             case "window": return WindowBench.Run(rest);
             case "reload": return ReloadBench.Run(rest);

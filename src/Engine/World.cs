@@ -15,9 +15,12 @@ public sealed class World
     private readonly ComponentList lateUpdaters = new(64);
     private readonly ComponentList pendingBehaviours = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
-    // Delayed removals by due time. Each holds the generation it was asked for (once its object is made
-    // over as a new copy, see GameObject.PoolCopies, it no longer applies) and when it was asked.
-    private readonly PriorityQueue<DelayedDestroy, double> delayedDestroys = new(32);
+    // Delayed removals, sorted by due time from delayedHead on (the ones before it are done). Each holds
+    // the generation it was asked for (once its object is made over as a new copy, see
+    // GameObject.PoolCopies, it no longer applies) and when it was asked. Most are asked with the
+    // same delay as the last, so a new one nearly always goes at the end.
+    private readonly List<DelayedDestroy> delayedDestroys = new(32);
+    private int delayedHead;
     private readonly List<DelayedDestroy> dueScratch = new(16);
     private long delayedAsked;
     private readonly List<Component> componentDestroyQueue = new(8);
@@ -188,6 +191,7 @@ public sealed class World
 
     internal void OnActiveChanged(GameObject obj, bool nowActive)
     {
+        startsMayRun = true;
         if (obj.IsTemplate) return;
         if (nowActive) WakeTree(obj);
         else SleepTree(obj);
@@ -218,6 +222,7 @@ public sealed class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        startsMayRun = true;
         if (c.owner == null || c.owner.IsTemplate || !c.owner.ActiveInHierarchy) return;
         if (c.enabledSelf) Wake(c);
         else if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
@@ -320,7 +325,12 @@ public sealed class World
         if (obj == null || obj.removed) return;
         if (delay > 0)
         {
-            delayedDestroys.Enqueue(new DelayedDestroy(obj, obj.Generation, ++delayedAsked), Clock.TimeAsDouble + delay);
+            var due = Clock.TimeAsDouble + delay;
+            // Not a number is due at once, as it always was.
+            if (double.IsNaN(due)) due = double.NegativeInfinity;
+            var at = delayedDestroys.Count;
+            while (at > delayedHead && delayedDestroys[at - 1].Due > due) at--;
+            delayedDestroys.Insert(at, new DelayedDestroy(obj, obj.Generation, ++delayedAsked, due));
             return;
         }
         if (obj.removalPending) return;
@@ -344,7 +354,7 @@ public sealed class World
 
     private void ProcessRemovals()
     {
-        if (delayedDestroys.Count > 0) DestroyDue();
+        if (delayedHead < delayedDestroys.Count && !(delayedDestroys[delayedHead].Due > Clock.TimeAsDouble)) DestroyDue();
 
         for (var i = 0; i < componentDestroyQueue.Count; i++) RemoveComponent(componentDestroyQueue[i]);
         componentDestroyQueue.Clear();
@@ -357,19 +367,21 @@ public sealed class World
         if (removedObjects > 64 && removedObjects * 4 > objects.Count) CompactObjects();
     }
 
-    private readonly record struct DelayedDestroy(GameObject Obj, int Generation, long Asked);
+    private readonly record struct DelayedDestroy(GameObject Obj, int Generation, long Asked, double Due);
 
     private static readonly Comparison<DelayedDestroy> LastAskedFirst = (a, b) => b.Asked.CompareTo(a.Asked);
 
     private void DestroyDue()
     {
         var now = Clock.TimeAsDouble;
-        while (delayedDestroys.TryPeek(out var d, out var due) && !(due > now))
+        while (delayedHead < delayedDestroys.Count && !(delayedDestroys[delayedHead].Due > now))
+            dueScratch.Add(delayedDestroys[delayedHead++]);
+        // The done ones are dropped once they are half the list, so the walk stays short.
+        if (delayedHead * 2 > delayedDestroys.Count)
         {
-            delayedDestroys.Dequeue();
-            dueScratch.Add(d);
+            delayedDestroys.RemoveRange(0, delayedHead);
+            delayedHead = 0;
         }
-        if (dueScratch.Count == 0) return;
         // Due ones are queued from the last asked to the first, as they always were.
         if (dueScratch.Count > 1) dueScratch.Sort(LastAskedFirst);
         foreach (var d in dueScratch)
@@ -511,6 +523,7 @@ public sealed class World
             if (c.started) continue;
             if ((c.hooks & FrameHooks.Any) == 0) { c.started = true; continue; }
             starters.InsertSorted(c);
+            startsMayRun = true;
             if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c);
             if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c);
         }
@@ -557,8 +570,14 @@ public sealed class World
         wokenSteps.Clear();
     }
 
+    // Set when a component joins the start list or anything is switched on: otherwise the list holds
+    // only parts that could not start last time (switched off), and still cannot.
+    private bool startsMayRun;
+
     private void RunStarts()
     {
+        if (!startsMayRun) return;
+        startsMayRun = false;
         var done = 0;
         for (var i = 0; i < starters.Count; i++)
         {
@@ -636,14 +655,12 @@ public sealed class World
         }
     }
 
-    // The delayed removals of objects that go with the scene go with it (removed objects' lapse anyway).
+    // The delayed removals of objects that go with the scene go with it.
     private void DropDelayedOfScene()
     {
-        var keep = new List<(DelayedDestroy, double)>();
-        foreach (var (d, due) in delayedDestroys.UnorderedItems)
-            if (d.Obj.removed || RootOf(d.Obj).SurvivesSceneLoad) keep.Add((d, due));
-        delayedDestroys.Clear();
-        delayedDestroys.EnqueueRange(keep);
+        delayedDestroys.RemoveRange(0, delayedHead);
+        delayedHead = 0;
+        delayedDestroys.RemoveAll(d => !d.Obj.removed && !RootOf(d.Obj).SurvivesSceneLoad);
     }
 
     private static GameObject RootOf(GameObject o)
