@@ -8,6 +8,8 @@ public sealed class World
 {
     [ThreadStatic] private static World? current;
 
+    // Stamps transform changes, so physics keeps each box until its chain changes.
+    internal readonly ChangeClock TransformClock = new();
     private readonly List<GameObject> objects = new(256);
     private readonly List<Component> behaviours = new(512);
     // Only components that have something to do each frame are walked each frame.
