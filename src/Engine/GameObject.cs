@@ -6,8 +6,12 @@ namespace MergeBattle.Engine;
 public sealed class GameObject
 {
     internal readonly List<Component> components = new(4);
-    /// <summary>Components here that hear trigger contacts; boxes of objects without any pair only with those that do.</summary>
-    internal int triggerListeners;
+    /// <summary>Tags the components here hear trigger contacts with (see <see cref="HearsTagsAttribute"/>);
+    /// 0 when none listens. A pair of boxes is kept only while one side hears the other's tag.</summary>
+    internal ulong heardTags;
+    /// <summary>This object's tag as a contact tag bit.</summary>
+    internal ulong tagBit = ContactTags.BitOf("Untagged");
+    private string tag = "Untagged";
     internal bool removed;
     internal bool removalPending;
     internal bool activeSelf = true;
@@ -17,7 +21,16 @@ public sealed class GameObject
     internal GameObject? pooledFrom;
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (ReferenceEquals(value, tag)) return;
+            tag = value;
+            tagBit = ContactTags.BitOf(value);
+        }
+    }
     public Transform Transform { get; }
     public World World { get; }
     /// <summary>Templates live outside the scene: never stepped, drawn or touched by physics.</summary>
@@ -64,6 +77,19 @@ public sealed class GameObject
     }
 
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Adds what a newly attached component hears to the object's contact tags.</summary>
+    internal void CountListener(Component c)
+    {
+        if ((c.hooks & FrameHooks.Trigger) != 0) heardTags |= ContactTags.HeardBy(c.GetType());
+    }
+
+    /// <summary>After a component left: what the remaining ones hear.</summary>
+    internal void RecountListeners()
+    {
+        heardTags = 0;
+        for (var i = 0; i < components.Count; i++) CountListener(components[i]);
+    }
 
     public bool CompareTag(string tag) => Tag == tag;
 

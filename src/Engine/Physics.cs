@@ -7,6 +7,44 @@ public class BoxCollider2D : Collider2D
 {
 }
 
+/// <summary>On a component that hears trigger contacts: its callbacks act only on contacts with
+/// objects of these tags, so contacts with any other are not kept for it (pairs of fighters' boxes
+/// nobody acts on cost nothing). The tag an object has at the time counts: an object whose tag
+/// changes while touching ends the contacts no one hears any more.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class HearsTagsAttribute(params string[] tags) : Attribute
+{
+    public IReadOnlyList<string> Tags { get; } = tags;
+}
+
+/// <summary>Tags as bits for the contact filter. The first 63 tags seen get a bit each; any later
+/// ones share the last bit, so a filter naming one of them hears them all (more pairs kept, never fewer).</summary>
+internal static class ContactTags
+{
+    // Read for every copy made, from every thread running a world.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, ulong> bits = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ulong> heard = new();
+    private static int next;
+
+    public static ulong BitOf(string? tag)
+    {
+        tag ??= "";
+        return bits.TryGetValue(tag, out var b) ? b : bits.GetOrAdd(tag, _ => 1UL << Math.Min(63, Interlocked.Increment(ref next) - 1));
+    }
+
+    /// <summary>The tags a listening component type hears: all, unless it names them.</summary>
+    public static ulong HeardBy(Type t) => heard.TryGetValue(t, out var h) ? h : heard.GetOrAdd(t, FindHeard);
+
+    private static ulong FindHeard(Type t)
+    {
+        var attr = (HearsTagsAttribute?)Attribute.GetCustomAttribute(t, typeof(HearsTagsAttribute), true);
+        if (attr == null) return ulong.MaxValue;
+        var mask = 0UL;
+        foreach (var tag in attr.Tags) mask |= BitOf(tag);
+        return mask;
+    }
+}
+
 /// <summary>Base of the trigger colliders; every collider here is an axis-aligned box.</summary>
 public class Collider2D : Component
 {
@@ -73,7 +111,7 @@ public sealed class Physics2D
     // Boxes in sweep order, one array per edge, so the pair loop reads memory straight through.
     private float[] sweepMinX = new float[64], sweepMaxX = new float[64], sweepMinY = new float[64], sweepMaxY = new float[64];
     private int[] sweepSlot = new int[64];
-    private bool[] sweepListens = new bool[64];
+    private ulong[] sweepHears = new ulong[64], sweepTag = new ulong[64];
     // This frame's overlapping pairs as the sweep finds them (lower slot, higher slot).
     private int[] pairLow = new int[64], pairHigh = new int[64];
     private int pairCount;
@@ -195,14 +233,17 @@ public sealed class Physics2D
             var size = Math.Max(n, sweepSlot.Length * 2);
             sweepMinX = new float[size]; sweepMaxX = new float[size]; sweepMinY = new float[size]; sweepMaxY = new float[size];
             sweepSlot = new int[size];
-            sweepListens = new bool[size];
+            sweepHears = new ulong[size];
+            sweepTag = new ulong[size];
         }
-        var x0 = sweepMinX; var x1 = sweepMaxX; var y0 = sweepMinY; var y1 = sweepMaxY; var slotOf = sweepSlot; var listens = sweepListens;
+        var x0 = sweepMinX; var x1 = sweepMaxX; var y0 = sweepMinY; var y1 = sweepMaxY; var slotOf = sweepSlot; var hears = sweepHears; var tags = sweepTag;
         for (var i = 0; i < n; i++)
         {
             var sl = order[i];
             slotOf[i] = sl;
-            listens[i] = slots[sl]!.owner!.triggerListeners > 0;
+            var o = slots[sl]!.owner!;
+            hears[i] = o.heardTags;
+            tags[i] = o.tagBit;
             x0[i] = mins[sl].X; x1[i] = maxs[sl].X;
             y0[i] = mins[sl].Y; y1[i] = maxs[sl].Y;
         }
@@ -211,13 +252,13 @@ public sealed class Physics2D
         {
             float ax1 = x1[i], ay0 = y0[i], ay1 = y1[i];
             var a = slotOf[i];
-            var aListens = listens[i];
+            ulong aHears = hears[i], aTag = tags[i];
             for (var j = i + 1; j < n; j++)
             {
                 // Sorted by left edge: once one starts right of this box, all later ones do.
                 if (x0[j] > ax1) break;
                 // A contact nobody hears is not kept (fighters' boxes meet all the time).
-                if (!aListens && !listens[j]) continue;
+                if (((aHears & tags[j]) | (hears[j] & aTag)) == 0) continue;
                 if (y0[j] > ay1 || y1[j] < ay0) continue;
                 var b = slotOf[j];
                 if (pairCount == pairLow.Length)

@@ -163,7 +163,7 @@ public sealed class World
         c.executionOrder = ExecutionOrders.Of(c.GetType());
         c.hooks = ExecutionOrders.HooksOf(c.GetType());
         obj.components.Add(c);
-        if ((c.hooks & FrameHooks.Trigger) != 0) obj.triggerListeners++;
+        obj.CountListener(c);
         if (obj.IsTemplate) return;
         Register(c);
         if (obj.ActiveInHierarchy) Wake(c);
@@ -427,7 +427,7 @@ public sealed class World
         if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
         Unregister(c);
         c.owner.components.Remove(c);
-        if ((c.hooks & FrameHooks.Trigger) != 0) c.owner.triggerListeners--;
+        if ((c.hooks & FrameHooks.Trigger) != 0) c.owner.RecountListeners();
     }
 
     private void Unregister(Component c)

@@ -239,4 +239,36 @@ public class PhysicsTests
             Assert.Equal(expected.Count / 2, w.Physics.ContactCount);
         }
     }
+
+    [HearsTags("Friend")]
+    public sealed class FriendProbe : Probe { }
+
+    [Fact]
+    public void A_listener_that_names_its_tags_keeps_only_those_contacts_unless_the_other_side_hears_all()
+    {
+        using var host = Host();
+        var w = host.World;
+        var j = new Journal();
+        var piece = Box(w, "piece", Vector3.Zero);
+        var fp = piece.GameObject.AddComponent<FriendProbe>();
+        fp.Journal = j; fp.Label = "piece";
+        var friend = Box(w, "friend", new Vector3(0.6f, 0, 0));
+        friend.GameObject.Tag = "Friend";
+        var stranger = Box(w, "stranger", new Vector3(-0.6f, 0, 0));
+        host.Step();
+        Assert.Equal(["piece:Enter friend"], Contacts(j));
+        Assert.Equal(1, w.Physics.ContactCount);
+        j.Clear();
+        // The stranger starts listening to everything: now its contact is kept and both sides hear it.
+        var sp = stranger.GameObject.AddComponent<Probe>();
+        sp.Journal = j; sp.Label = "stranger";
+        host.Step();
+        Assert.Equal(["piece:Enter stranger", "stranger:Enter piece"], Contacts(j));
+        j.Clear();
+        // Gone at the end of the next frame; the frame after, nobody hears the stranger any more.
+        w.DestroyComponent(sp);
+        host.Step(2);
+        Assert.Equal(["piece:Exit stranger"], Contacts(j));
+        Assert.Equal(1, w.Physics.ContactCount);
+    }
 }
