@@ -13,9 +13,6 @@ public static class Program
             case "board-drag": return BoardDragBench.Run(rest);
             case "scale": return ScaleBench.Run(rest);
             case "profile": return ScaleBench.Profile(rest);
-            case "census": return Census.Run(rest);
-            case "churn": return Churn.Run(rest);
-
             case "window": return WindowBench.Run(rest);
             case "reload": return ReloadBench.Run(rest);
             case "all":
