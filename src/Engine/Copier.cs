@@ -76,7 +76,7 @@ internal static class Copier
                 ResetEngineState(copy, world);
                 copy.owner = dst;
                 dst.components.Add(copy);
-                if ((copy.hooks & FrameHooks.Trigger) != 0) dst.triggerListeners++;
+                dst.CountListener(copy);
                 map.components[c] = copy;
             }
         }
@@ -110,7 +110,7 @@ internal static class Copier
             foreach (var (src, dst) in map.objects)
             {
                 var k = 0;
-                dst.triggerListeners = 0;
+                dst.heardTags = 0;
                 foreach (var c in src.components)
                 {
                     if (c.destroyed) continue;
@@ -118,7 +118,7 @@ internal static class Copier
                     copy.CopyFieldsForReuse(c);
                     ResetEngineState(copy, world);
                     copy.owner = dst;
-                    if ((copy.hooks & FrameHooks.Trigger) != 0) dst.triggerListeners++;
+                    dst.CountListener(copy);
                     map.components[c] = copy;
                 }
             }

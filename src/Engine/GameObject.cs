@@ -6,8 +6,12 @@ namespace MergeBattle.Engine;
 public sealed class GameObject
 {
     internal readonly List<Component> components = new(4);
-    /// <summary>Components here that hear trigger contacts; boxes of objects without any pair only with those that do.</summary>
-    internal int triggerListeners;
+    /// <summary>Tags the components here hear trigger contacts with (see <see cref="HearsTagsAttribute"/>);
+    /// 0 when none listens. A pair of boxes is kept only while one side hears the other's tag.</summary>
+    internal ulong heardTags;
+    /// <summary>This object's tag as a contact tag bit.</summary>
+    internal ulong tagBit = ContactTags.BitOf("Untagged");
+    private string tag = "Untagged";
     internal bool removed;
     internal bool removalPending;
     internal bool activeSelf = true;
@@ -17,7 +21,16 @@ public sealed class GameObject
     internal GameObject? pooledFrom;
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (ReferenceEquals(value, tag)) return;
+            tag = value;
+            tagBit = ContactTags.BitOf(value);
+        }
+    }
     public Transform Transform { get; }
     public World World { get; }
     /// <summary>Templates live outside the scene: never stepped, drawn or touched by physics.</summary>
@@ -64,6 +77,19 @@ public sealed class GameObject
     }
 
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Adds what a newly attached component hears to the object's contact tags.</summary>
+    internal void CountListener(Component c)
+    {
+        if ((c.hooks & FrameHooks.Trigger) != 0) heardTags |= ContactTags.HeardBy(c.GetType());
+    }
+
+    /// <summary>After a component left: what the remaining ones hear.</summary>
+    internal void RecountListeners()
+    {
+        heardTags = 0;
+        for (var i = 0; i < components.Count; i++) CountListener(components[i]);
+    }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -145,6 +171,12 @@ public sealed class GameObject
     public override string ToString() => Name;
 }
 
+/// <summary>Counts transform changes in one world (see <see cref="Transform.changedAt"/>).</summary>
+internal sealed class ChangeClock
+{
+    public long Now;
+}
+
 /// <summary>The one searchable form of "is this reference present": not null and not removed.</summary>
 public static class Presence
 {
@@ -160,8 +192,18 @@ public sealed class Transform
     private Vector3 localPosition;
     private Vector3 localEuler;
     private Vector3 localScale = Vector3.One;
+    private readonly ChangeClock clock;
+    /// <summary>The world's change clock when this transform last moved, turned, scaled or changed
+    /// parent: anything derived through the chain (a collider's box) is still good while no
+    /// transform on the chain changed after it was worked out.</summary>
+    internal long changedAt;
 
-    internal Transform(GameObject owner) => GameObject = owner;
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+        clock = owner.World.TransformClock;
+        changedAt = ++clock.Now;
+    }
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
@@ -170,16 +212,27 @@ public sealed class Transform
     public Transform GetChild(int i) => children[i];
     public string Name => GameObject.Name;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition { get => localPosition; set => SetLocal(ref localPosition, value); }
     /// <summary>Local rotation as euler angles in degrees.</summary>
-    public Vector3 LocalEulerAngles { get => localEuler; set => localEuler = value; }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalEulerAngles { get => localEuler; set => SetLocal(ref localEuler, value); }
+    public Vector3 LocalScale { get => localScale; set => SetLocal(ref localScale, value); }
+
+    // The same value written again (fighters standing still) leaves the stamp alone, so boxes
+    // stay cached; compared by bits, so even a zero turning negative counts as a change.
+    private void SetLocal(ref Vector3 field, Vector3 value)
+    {
+        if (BitConverter.SingleToInt32Bits(field.X) != BitConverter.SingleToInt32Bits(value.X)
+            || BitConverter.SingleToInt32Bits(field.Y) != BitConverter.SingleToInt32Bits(value.Y)
+            || BitConverter.SingleToInt32Bits(field.Z) != BitConverter.SingleToInt32Bits(value.Z))
+            changedAt = ++clock.Now;
+        field = value;
+    }
 
     /// <summary>World position, derived through the parents.</summary>
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => SetLocal(ref localPosition, Parent == null ? value : Parent.InverseTransformPoint(value));
     }
 
     /// <summary>World rotation about z in degrees (x and y angles are kept as given).</summary>
@@ -196,7 +249,7 @@ public sealed class Transform
         {
             var z = value.Z;
             for (var p = Parent; p != null; p = p.Parent) z -= p.localEuler.Z;
-            localEuler = new Vector3(value.X, value.Y, z);
+            SetLocal(ref localEuler, new Vector3(value.X, value.Y, z));
         }
     }
 
@@ -276,6 +329,7 @@ public sealed class Transform
         var wasActive = GameObject.activeInHierarchy;
         Parent?.children.Remove(this);
         Parent = parent;
+        changedAt = ++clock.Now;
         parent?.children.Add(this);
         GameObject.RefreshActive();
         if (worldPositionStays)
@@ -283,7 +337,7 @@ public sealed class Transform
             Position = pos;
             EulerAngles = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            SetLocal(ref localScale, new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z)));
         }
         // Moving under an inactive parent (or out from under one) switches the object off (or on).
         if (wasActive != GameObject.activeInHierarchy) GameObject.World.OnActiveChanged(GameObject, GameObject.activeInHierarchy);

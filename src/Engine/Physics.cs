@@ -7,6 +7,44 @@ public class BoxCollider2D : Collider2D
 {
 }
 
+/// <summary>On a component that hears trigger contacts: its callbacks act only on contacts with
+/// objects of these tags, so contacts with any other are not kept for it (pairs of fighters' boxes
+/// nobody acts on cost nothing). The tag an object has at the time counts: an object whose tag
+/// changes while touching ends the contacts no one hears any more.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class HearsTagsAttribute(params string[] tags) : Attribute
+{
+    public IReadOnlyList<string> Tags { get; } = tags;
+}
+
+/// <summary>Tags as bits for the contact filter. The first 63 tags seen get a bit each; any later
+/// ones share the last bit, so a filter naming one of them hears them all (more pairs kept, never fewer).</summary>
+internal static class ContactTags
+{
+    // Read for every copy made, from every thread running a world.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, ulong> bits = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ulong> heard = new();
+    private static int next;
+
+    public static ulong BitOf(string? tag)
+    {
+        tag ??= "";
+        return bits.TryGetValue(tag, out var b) ? b : bits.GetOrAdd(tag, _ => 1UL << Math.Min(63, Interlocked.Increment(ref next) - 1));
+    }
+
+    /// <summary>The tags a listening component type hears: all, unless it names them.</summary>
+    public static ulong HeardBy(Type t) => heard.TryGetValue(t, out var h) ? h : heard.GetOrAdd(t, FindHeard);
+
+    private static ulong FindHeard(Type t)
+    {
+        var attr = (HearsTagsAttribute?)Attribute.GetCustomAttribute(t, typeof(HearsTagsAttribute), true);
+        if (attr == null) return ulong.MaxValue;
+        var mask = 0UL;
+        foreach (var tag in attr.Tags) mask |= BitOf(tag);
+        return mask;
+    }
+}
+
 /// <summary>Base of the trigger colliders; every collider here is an axis-aligned box.</summary>
 public class Collider2D : Component
 {
@@ -23,26 +61,21 @@ public class Collider2D : Component
     public bool IsLive => enabledSelf && !destroyed && owner != null && owner.ActiveInHierarchy;
 
     /// <summary>The world box (min, max).</summary>
-    public (Vector2 min, Vector2 max) Bounds
+    public (Vector2 min, Vector2 max) Bounds => slot >= 0 ? World.Physics.BoundsOf(this) : WorkOutBounds();
+
+    internal (Vector2 min, Vector2 max) WorkOutBounds()
     {
-        get
-        {
-            var t = Transform;
-            var s = t.LossyScale;
-            var p = t.Position;
-            var sx = MathF.Abs(s.X);
-            var sy = MathF.Abs(s.Y);
-            var c = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
-            var h = new Vector2(Size.X * sx * 0.5f, Size.Y * sy * 0.5f);
-            return (c - h, c + h);
-        }
+        var t = Transform;
+        var s = t.LossyScale;
+        var p = t.Position;
+        var sx = MathF.Abs(s.X);
+        var sy = MathF.Abs(s.Y);
+        var c = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
+        var h = new Vector2(Size.X * sx * 0.5f, Size.Y * sy * 0.5f);
+        return (c - h, c + h);
     }
 
-    public bool OverlapPoint(Vector2 point)
-    {
-        var (min, max) = Bounds;
-        return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;
-    }
+    public bool OverlapPoint(Vector2 point) => Physics2D.Contains(Bounds, point);
 }
 
 /// <summary>A 2D physics body. Trigger contacts need none here; it is kept for templates that carry one.</summary>
@@ -61,10 +94,16 @@ public sealed class Physics2D
     private readonly Stack<int> freeSlots = new();
     private int slotCount;
 
-    // Scratch for the sweep; reused every frame so stepping allocates nothing.
-    private int[] order = new int[64];
+    // Each box as last worked out, by slot, with the clock time and the size and offset it was
+    // worked out from: most boxes stand still most frames, so their chains are not walked again.
     private Vector2[] mins = new Vector2[64];
     private Vector2[] maxs = new Vector2[64];
+    private long[] boundsAt = new long[64];
+    private Vector2[] boundsSize = new Vector2[64];
+    private Vector2[] boundsOffset = new Vector2[64];
+
+    // Scratch for the sweep; reused every frame so stepping allocates nothing.
+    private int[] order = new int[64];
     private int liveCount;
     // Frame stamp per slot: marks colliders already placed in this frame's order.
     private int[] seenStamp = new int[64];
@@ -72,10 +111,13 @@ public sealed class Physics2D
     // Boxes in sweep order, one array per edge, so the pair loop reads memory straight through.
     private float[] sweepMinX = new float[64], sweepMaxX = new float[64], sweepMinY = new float[64], sweepMaxY = new float[64];
     private int[] sweepSlot = new int[64];
-    private bool[] sweepListens = new bool[64];
-    // Contacts as slot pairs (low slot in the high half), kept sorted so two frames compare by merging.
-    private List<ulong> contacts = new(64);
-    private List<ulong> nextContacts = new(64);
+    private ulong[] sweepHears = new ulong[64], sweepTag = new ulong[64];
+    // This frame's overlapping pairs as the sweep finds them (lower slot, higher slot).
+    private int[] pairLow = new int[64], pairHigh = new int[64];
+    private int pairCount;
+    // This frame's contacts and the last frame's, filed by slot so two frames compare row by row.
+    private ContactTable contacts = new(), previous = new();
+    private readonly List<int> endedScratch = new(16);
     private readonly List<Collider2D> queryScratch = new(32);
 
     internal Physics2D(World world) => this.world = world;
@@ -89,17 +131,27 @@ public sealed class Physics2D
         else
         {
             s = slotCount++;
-            if (s >= slots.Length) Array.Resize(ref slots, slots.Length * 2);
+            if (s >= slots.Length)
+            {
+                var n = slots.Length * 2;
+                Array.Resize(ref slots, n);
+                Array.Resize(ref mins, n);
+                Array.Resize(ref maxs, n);
+                Array.Resize(ref boundsAt, n);
+                Array.Resize(ref boundsSize, n);
+                Array.Resize(ref boundsOffset, n);
+            }
         }
         slots[s] = c;
         c.slot = s;
+        boundsAt[s] = -1;
     }
 
     internal void Remove(Collider2D c)
     {
         if (c.slot < 0) return;
         // A collider removed on its own still ends its contacts, and both sides hear it.
-        EndContactsOfSlot(c.slot, notify: true);
+        EndContactsOfSlot(c.slot);
         slots[c.slot] = null;
         freeSlots.Push(c.slot);
         c.slot = -1;
@@ -110,30 +162,57 @@ public sealed class Physics2D
     internal void EndContactsOf(GameObject o)
     {
         foreach (var c in o.components)
-            if (c is Collider2D b && b.slot >= 0) EndContactsOfSlot(b.slot, notify: true);
+            if (c is Collider2D b && b.slot >= 0) EndContactsOfSlot(b.slot);
     }
 
-    private readonly List<ulong> endedScratch = new(16);
-
-    private void EndContactsOfSlot(int slot, bool notify)
+    private void EndContactsOfSlot(int slot)
     {
-        // One pass closes the gaps (no shift per removal); the ends are told afterwards, in order.
+        // All are taken out first and told afterwards, in key order (the partners ascending).
         var start = endedScratch.Count;
-        var w = 0;
-        for (var i = 0; i < contacts.Count; i++)
-        {
-            var key = contacts[i];
-            int a = (int)(key >> 32), b = (int)(key & 0xFFFFFFFF);
-            if (a != slot && b != slot) contacts[w++] = key;
-            else endedScratch.Add(key);
-        }
-        if (w < contacts.Count) contacts.RemoveRange(w, contacts.Count - w);
+        contacts.EndAllOf(slot, endedScratch);
         var end = endedScratch.Count;
-        if (notify)
-            for (var i = start; i < end; i++)
-                Report((int)(endedScratch[i] >> 32), (int)(endedScratch[i] & 0xFFFFFFFF), begin: false);
+        for (var i = start; i < end; i++)
+        {
+            var other = endedScratch[i];
+            if (other < slot) Report(other, slot, begin: false);
+            else Report(slot, other, begin: false);
+        }
         endedScratch.RemoveRange(start, end - start);
     }
+
+    /// <summary>The box of a collider in the scene, worked out again only when its transform
+    /// chain, size or offset changed since.</summary>
+    internal (Vector2 min, Vector2 max) BoundsOf(Collider2D c)
+    {
+        var s = c.slot;
+        if (!Fresh(c, s)) Cache(c, s);
+        return (mins[s], maxs[s]);
+    }
+
+    private bool Fresh(Collider2D c, int s)
+    {
+        var at = boundsAt[s];
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.changedAt > at) return false;
+        return SameBits(c.Size, boundsSize[s]) && SameBits(c.Offset, boundsOffset[s]);
+    }
+
+    private void Cache(Collider2D c, int s)
+    {
+        var (min, max) = c.WorkOutBounds();
+        mins[s] = min;
+        maxs[s] = max;
+        boundsAt[s] = world.TransformClock.Now;
+        boundsSize[s] = c.Size;
+        boundsOffset[s] = c.Offset;
+    }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    internal static bool Contains((Vector2 min, Vector2 max) box, Vector2 point) =>
+        point.X >= box.min.X && point.X <= box.max.X && point.Y >= box.min.Y && point.Y <= box.max.Y;
 
     /// <summary>Compares this frame's overlaps with the last: ends first, then begins.</summary>
     internal void Step()
@@ -154,51 +233,69 @@ public sealed class Physics2D
             var size = Math.Max(n, sweepSlot.Length * 2);
             sweepMinX = new float[size]; sweepMaxX = new float[size]; sweepMinY = new float[size]; sweepMaxY = new float[size];
             sweepSlot = new int[size];
-            sweepListens = new bool[size];
+            sweepHears = new ulong[size];
+            sweepTag = new ulong[size];
         }
-        var x0 = sweepMinX; var x1 = sweepMaxX; var y0 = sweepMinY; var y1 = sweepMaxY; var slotOf = sweepSlot; var listens = sweepListens;
+        var x0 = sweepMinX; var x1 = sweepMaxX; var y0 = sweepMinY; var y1 = sweepMaxY; var slotOf = sweepSlot; var hears = sweepHears; var tags = sweepTag;
         for (var i = 0; i < n; i++)
         {
             var sl = order[i];
             slotOf[i] = sl;
-            listens[i] = slots[sl]!.owner!.triggerListeners > 0;
+            var o = slots[sl]!.owner!;
+            hears[i] = o.heardTags;
+            tags[i] = o.tagBit;
             x0[i] = mins[sl].X; x1[i] = maxs[sl].X;
             y0[i] = mins[sl].Y; y1[i] = maxs[sl].Y;
         }
-        nextContacts.Clear();
+        pairCount = 0;
         for (var i = 0; i < n; i++)
         {
             float ax1 = x1[i], ay0 = y0[i], ay1 = y1[i];
             var a = slotOf[i];
-            var aListens = listens[i];
+            ulong aHears = hears[i], aTag = tags[i];
             for (var j = i + 1; j < n; j++)
             {
                 // Sorted by left edge: once one starts right of this box, all later ones do.
                 if (x0[j] > ax1) break;
                 // A contact nobody hears is not kept (fighters' boxes meet all the time).
-                if (!aListens && !listens[j]) continue;
+                if (((aHears & tags[j]) | (hears[j] & aTag)) == 0) continue;
                 if (y0[j] > ay1 || y1[j] < ay0) continue;
                 var b = slotOf[j];
-                nextContacts.Add(a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a);
+                if (pairCount == pairLow.Length)
+                {
+                    Array.Resize(ref pairLow, pairCount * 2);
+                    Array.Resize(ref pairHigh, pairCount * 2);
+                }
+                pairLow[pairCount] = Math.Min(a, b);
+                pairHigh[pairCount++] = Math.Max(a, b);
             }
         }
-        nextContacts.Sort();
         // Swap before reporting, so callbacks that switch colliders see a consistent state.
-        (contacts, nextContacts) = (nextContacts, contacts);
-        var old = nextContacts;
-        // Ends: last frame's pairs missing now.
-        for (int i = 0, j = 0; i < old.Count; i++)
+        (contacts, previous) = (previous, contacts);
+        contacts.Fill(pairLow, pairHigh, pairCount, slotCount);
+        // Ends: last frame's pairs missing now; then begins: pairs new this frame.
+        ReportMissing(previous, contacts, begin: false);
+        ReportMissing(contacts, previous, begin: true);
+    }
+
+    /// <summary>Reports, in key order, each contact of <paramref name="from"/> that <paramref name="other"/> lacks.</summary>
+    private void ReportMissing(ContactTable from, ContactTable other, bool begin)
+    {
+        for (var a = 0; a < from.Rows; a++)
         {
-            var key = old[i];
-            while (j < contacts.Count && contacts[j] < key) j++;
-            if (j >= contacts.Count || contacts[j] != key) Report((int)(key >> 32), (int)(key & 0xFFFFFFFF), begin: false);
-        }
-        // Begins: pairs new this frame.
-        for (int i = 0, j = 0; i < contacts.Count; i++)
-        {
-            var key = contacts[i];
-            while (j < old.Count && old[j] < key) j++;
-            if (j >= old.Count || old[j] != key) Report((int)(key >> 32), (int)(key & 0xFFFFFFFF), begin: true);
+            var length = from.RowLength[a];
+            if (length == 0) continue;
+            var start = from.RowStart[a];
+            int j = 0, otherLength = 0, otherStart = 0;
+            if (a < other.Rows) { otherStart = other.RowStart[a]; otherLength = other.RowLength[a]; }
+            for (var k = start; k < start + length; k++)
+            {
+                var b = from.Above[k];
+                if (b < 0) continue;
+                // Rows ascend; an ended contact's hole (−1) sorts below every slot and is passed over too.
+                while (j < otherLength && other.Above[otherStart + j] < b) j++;
+                if (j >= otherLength || other.Above[otherStart + j] != b) Report(a, b, begin);
+            }
         }
     }
 
@@ -210,8 +307,6 @@ public sealed class Physics2D
             var old = order;
             order = new int[n];
             Array.Copy(old, order, old.Length);
-            Array.Resize(ref mins, n);
-            Array.Resize(ref maxs, n);
         }
         if (seenStamp.Length < order.Length) Array.Resize(ref seenStamp, order.Length);
         if (++stamp == int.MaxValue) { Array.Clear(seenStamp); stamp = 1; }
@@ -236,9 +331,8 @@ public sealed class Physics2D
         for (var i = 0; i < liveCount; i++)
         {
             var s = order[i];
-            var (min, max) = slots[s]!.Bounds;
-            mins[s] = min;
-            maxs[s] = max;
+            var c = slots[s]!;
+            if (!Fresh(c, s)) Cache(c, s);
         }
     }
 
@@ -274,7 +368,7 @@ public sealed class Physics2D
         {
             var c = slots[s];
             if (c == null || !c.IsLive) continue;
-            var (min, max) = c.Bounds;
+            var (min, max) = BoundsOf(c);
             var dx = MathF.Max(min.X - center.X, MathF.Max(0, center.X - max.X));
             var dy = MathF.Max(min.Y - center.Y, MathF.Max(0, center.Y - max.Y));
             if (dx * dx + dy * dy <= radius * radius) results.Add(c);
@@ -297,10 +391,106 @@ public sealed class Physics2D
         for (var s = 0; s < slotCount; s++)
         {
             var c = slots[s];
-            if (c != null && c.IsLive && c.OverlapPoint(point)) results.Add(c);
+            if (c != null && c.IsLive && Contains(BoundsOf(c), point)) results.Add(c);
         }
         results.Sort(SequenceOrder.Comparison);
         return results.Count;
+    }
+
+    /// <summary>One frame's contacts filed by slot: for each slot, the higher slots it touches in
+    /// ascending order (its row). Walking the rows in order gives the contacts in key order (lower
+    /// slot, then higher), the order they are reported in, with no sort of the whole list; the
+    /// columns (the lower slots touching each slot) let a removed collider end its own contacts
+    /// without a walk over all of them. An ended contact leaves a hole (−1) until the next frame.</summary>
+    private sealed class ContactTable
+    {
+        public int Rows;
+        public int Count;
+        public int[] RowStart = new int[64], RowLength = new int[64], Above = new int[64];
+        public int[] ColumnStart = new int[64], ColumnLength = new int[64], Below = new int[64];
+
+        public void Fill(int[] low, int[] high, int n, int rows)
+        {
+            if (RowStart.Length < rows)
+            {
+                var size = Math.Max(rows, RowStart.Length * 2);
+                RowStart = new int[size]; RowLength = new int[size];
+                ColumnStart = new int[size]; ColumnLength = new int[size];
+            }
+            if (Above.Length < n)
+            {
+                var size = Math.Max(n, Above.Length * 2);
+                Above = new int[size];
+                Below = new int[size];
+            }
+            Rows = rows;
+            Count = n;
+            // Counted, placed by counts, then each (short) row sorted.
+            Array.Clear(RowLength, 0, rows);
+            Array.Clear(ColumnLength, 0, rows);
+            for (var i = 0; i < n; i++) { RowLength[low[i]]++; ColumnLength[high[i]]++; }
+            int rowAt = 0, columnAt = 0;
+            for (var s = 0; s < rows; s++)
+            {
+                RowStart[s] = rowAt; rowAt += RowLength[s]; RowLength[s] = 0;
+                ColumnStart[s] = columnAt; columnAt += ColumnLength[s]; ColumnLength[s] = 0;
+            }
+            for (var i = 0; i < n; i++)
+            {
+                var a = low[i];
+                Above[RowStart[a] + RowLength[a]++] = high[i];
+            }
+            for (var a = 0; a < rows; a++)
+            {
+                var start = RowStart[a];
+                var end = start + RowLength[a];
+                for (var i = start + 1; i < end; i++)
+                {
+                    var v = Above[i];
+                    var j = i - 1;
+                    while (j >= start && Above[j] > v) { Above[j + 1] = Above[j]; j--; }
+                    Above[j + 1] = v;
+                }
+                // Rows walked in order fill each column in ascending order.
+                for (var k = start; k < end; k++)
+                {
+                    var b = Above[k];
+                    Below[ColumnStart[b] + ColumnLength[b]++] = a;
+                }
+            }
+        }
+
+        /// <summary>Takes out every contact of <paramref name="s"/>, adding its partners in ascending order.</summary>
+        public void EndAllOf(int s, List<int> partners)
+        {
+            if (s >= Rows) return;
+            var start = ColumnStart[s];
+            for (var k = start; k < start + ColumnLength[s]; k++)
+            {
+                var a = Below[k];
+                if (a < 0) continue;
+                partners.Add(a);
+                Erase(Above, RowStart[a], RowLength[a], s);
+                Count--;
+            }
+            ColumnLength[s] = 0;
+            start = RowStart[s];
+            for (var k = start; k < start + RowLength[s]; k++)
+            {
+                var b = Above[k];
+                if (b < 0) continue;
+                partners.Add(b);
+                Erase(Below, ColumnStart[b], ColumnLength[b], s);
+                Count--;
+            }
+            RowLength[s] = 0;
+        }
+
+        private static void Erase(int[] list, int start, int length, int value)
+        {
+            for (var k = start; k < start + length; k++)
+                if (list[k] == value) { list[k] = -1; return; }
+        }
     }
 }
 

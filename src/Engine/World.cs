@@ -8,6 +8,8 @@ public sealed class World
 {
     [ThreadStatic] private static World? current;
 
+    // Stamps transform changes, so physics keeps each box until its chain changes.
+    internal readonly ChangeClock TransformClock = new();
     private readonly List<GameObject> objects = new(256);
     private readonly List<Component> behaviours = new(512);
     // Only components that have something to do each frame are walked each frame.
@@ -161,7 +163,7 @@ public sealed class World
         c.executionOrder = ExecutionOrders.Of(c.GetType());
         c.hooks = ExecutionOrders.HooksOf(c.GetType());
         obj.components.Add(c);
-        if ((c.hooks & FrameHooks.Trigger) != 0) obj.triggerListeners++;
+        obj.CountListener(c);
         if (obj.IsTemplate) return;
         Register(c);
         if (obj.ActiveInHierarchy) Wake(c);
@@ -425,7 +427,7 @@ public sealed class World
         if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
         Unregister(c);
         c.owner.components.Remove(c);
-        if ((c.hooks & FrameHooks.Trigger) != 0) c.owner.triggerListeners--;
+        if ((c.hooks & FrameHooks.Trigger) != 0) c.owner.RecountListeners();
     }
 
     private void Unregister(Component c)

@@ -134,4 +134,141 @@ public class PhysicsTests
         Near(-1, max.X);
         Near(2, max.Y - min.Y);
     }
+
+    // The box as its transforms say now, worked out without the physics' cache.
+    private static (Vector2 min, Vector2 max) Uncached(Collider2D c)
+    {
+        var s = c.Transform.LossyScale;
+        var p = c.Transform.Position;
+        var centre = new Vector2(p.X + c.Offset.X * s.X, p.Y + c.Offset.Y * s.Y);
+        var half = new Vector2(c.Size.X * MathF.Abs(s.X) * 0.5f, c.Size.Y * MathF.Abs(s.Y) * 0.5f);
+        return (centre - half, centre + half);
+    }
+
+    [Theory]
+    [InlineData("grandparent moves")]
+    [InlineData("parent scales")]
+    [InlineData("parent turns")]
+    [InlineData("moved under another parent")]
+    [InlineData("size")]
+    [InlineData("offset")]
+    public void A_box_follows_every_change_on_its_transform_chain(string change)
+    {
+        using var host = Host();
+        var w = host.World;
+        var top = w.CreateObject("top");
+        var mid = w.CreateObject("mid", top.Transform);
+        var other = w.CreateObject("other");
+        other.Transform.LocalPosition = new Vector3(7, -2, 0);
+        var box = Box(w, "box", Vector3.Zero);
+        box.Transform.SetParent(mid.Transform, false);
+        box.Transform.LocalPosition = new Vector3(1, 2, 0);
+        var before = box.Bounds;
+        host.Step();
+        Assert.Equal(before, box.Bounds);
+        switch (change)
+        {
+            case "grandparent moves": top.Transform.LocalPosition = new Vector3(3, 0, 0); break;
+            case "parent scales": mid.Transform.LocalScale = new Vector3(2, 3, 1); break;
+            case "parent turns": mid.Transform.LocalEulerAngles = new Vector3(0, 0, 90); break;
+            case "moved under another parent": box.Transform.SetParent(other.Transform, false); break;
+            case "size": box.Size = new Vector2(2, 0.5f); break;
+            case "offset": box.Offset = new Vector2(0.25f, -1); break;
+        }
+        Assert.NotEqual(before, box.Bounds);
+        Assert.Equal(Uncached(box), box.Bounds);
+        // The query and the contacts see the same box.
+        var (min, max) = Uncached(box);
+        Assert.Equal([box], w.Physics.OverlapCircleAll((min + max) / 2, 0.01f));
+    }
+
+    [Fact]
+    public void Contacts_match_the_overlaps_frame_by_frame_as_boxes_move_switch_and_come_and_go()
+    {
+        using var host = Host();
+        var w = host.World;
+        var rng = new Random(7);
+        var j = new Journal();
+        var boxes = new List<BoxCollider2D>();
+        var touching = new HashSet<(string, string)>();
+        var made = 0;
+        void Make()
+        {
+            var b = Box(w, "b" + made++, new Vector3(rng.Next(-6, 7) * 0.5f, rng.Next(-6, 7) * 0.5f, 0));
+            // Some ride on another box, so a moving parent carries its child's box.
+            var live = boxes.Where(x => x.Alive()).ToList();
+            if (live.Count > 0 && rng.NextDouble() < 0.25) b.Transform.SetParent(live[rng.Next(live.Count)].Transform, false);
+            var p = b.GameObject.AddComponent<Probe>();
+            p.Journal = j; p.Label = b.Name;
+            boxes.Add(b);
+        }
+        for (var i = 0; i < 14; i++) Make();
+        for (var frame = 0; frame < 400; frame++)
+        {
+            foreach (var b in boxes.ToList())
+            {
+                if (!b.Alive()) continue;
+                var roll = rng.NextDouble();
+                if (roll < 0.3) b.Transform.LocalPosition += new Vector3(rng.Next(-2, 3) * 0.25f, rng.Next(-2, 3) * 0.25f, 0);
+                else if (roll < 0.35) b.Enabled = !b.Enabled;
+                else if (roll < 0.37) w.Destroy(b.GameObject);
+                else if (roll < 0.38) w.DestroyComponent(b);
+                else if (roll < 0.40) b.Transform.LocalScale = new Vector3(rng.Next(1, 4) * 0.5f, 1, 1);
+            }
+            if (rng.NextDouble() < 0.3) Make();
+            host.Step();
+            foreach (var e in j)
+            {
+                var colon = e.IndexOf(':');
+                var self = e[..colon];
+                if (e.Contains(":Enter ")) Assert.True(touching.Add((self, e[(colon + 7)..])), "begun twice: " + e);
+                else if (e.Contains(":Exit ")) Assert.True(touching.Remove((self, e[(colon + 6)..])), "ended unbegun: " + e);
+            }
+            j.Clear();
+            var expected = new HashSet<(string, string)>();
+            var live = boxes.Where(b => b.Alive() && b.IsLive).ToList();
+            foreach (var a in live)
+                foreach (var b in live)
+                {
+                    if (a == b) continue;
+                    var (amin, amax) = Uncached(a);
+                    var (bmin, bmax) = Uncached(b);
+                    if (amin.X <= bmax.X && bmin.X <= amax.X && amin.Y <= bmax.Y && bmin.Y <= amax.Y) expected.Add((a.Name, b.Name));
+                }
+            Assert.True(expected.SetEquals(touching), $"frame {frame}: expected {string.Join(" ", expected.Order())}, heard {string.Join(" ", touching.Order())}");
+            Assert.Equal(expected.Count / 2, w.Physics.ContactCount);
+        }
+    }
+
+    [HearsTags("Friend")]
+    public sealed class FriendProbe : Probe { }
+
+    [Fact]
+    public void A_listener_that_names_its_tags_keeps_only_those_contacts_unless_the_other_side_hears_all()
+    {
+        using var host = Host();
+        var w = host.World;
+        var j = new Journal();
+        var piece = Box(w, "piece", Vector3.Zero);
+        var fp = piece.GameObject.AddComponent<FriendProbe>();
+        fp.Journal = j; fp.Label = "piece";
+        var friend = Box(w, "friend", new Vector3(0.6f, 0, 0));
+        friend.GameObject.Tag = "Friend";
+        var stranger = Box(w, "stranger", new Vector3(-0.6f, 0, 0));
+        host.Step();
+        Assert.Equal(["piece:Enter friend"], Contacts(j));
+        Assert.Equal(1, w.Physics.ContactCount);
+        j.Clear();
+        // The stranger starts listening to everything: now its contact is kept and both sides hear it.
+        var sp = stranger.GameObject.AddComponent<Probe>();
+        sp.Journal = j; sp.Label = "stranger";
+        host.Step();
+        Assert.Equal(["piece:Enter stranger", "stranger:Enter piece"], Contacts(j));
+        j.Clear();
+        // Gone at the end of the next frame; the frame after, nobody hears the stranger any more.
+        w.DestroyComponent(sp);
+        host.Step(2);
+        Assert.Equal(["piece:Exit stranger"], Contacts(j));
+        Assert.Equal(1, w.Physics.ContactCount);
+    }
 }

@@ -8,6 +8,8 @@ namespace MergeBattle.Game.Board;
 
 /// <summary>A fighter as a piece on the board: the player drags it to a cell, onto another piece
 /// to change places, or onto an equal piece to merge the two into the next grade.</summary>
+// Its contacts only ever act on other pieces (allies): the enemies it meets in battle are not kept for it.
+[HearsTags(Const.HERO_TAG, Const.ARCHER_TAG)]
 public class Draggable : Component
 {
     public delegate void DragEndeDelegate(Draggable draggable);
