@@ -18,6 +18,12 @@ internal sealed class ComponentList(int capacity)
 
     public Component this[int i] => items[i].C;
 
+    /// <summary>Makes room for this many more entries at once.</summary>
+    public void Reserve(int more)
+    {
+        if (items.Length < count + more) Array.Resize(ref items, count + more);
+    }
+
     public void Add(Component c)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);

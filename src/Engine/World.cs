@@ -127,9 +127,8 @@ public sealed class World
             if (list.Capacity < need) list.Capacity = need;
         }
         Room(objects, objectCount);
-        Room(behaviours, componentCount);
-        Room(pendingBehaviours, componentCount);
-        Room(wakeQueue, componentCount);
+        pendingBehaviours.Reserve(componentCount + componentCount / 8 + 8);
+        wakeQueue.Reserve(componentCount + componentCount / 8 + 8);
     }
 
     /// <summary>While building, creation callbacks are held back and then run together in
