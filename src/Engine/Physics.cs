@@ -112,6 +112,7 @@ public sealed class Physics2D
     private float[] sweepMinX = new float[64], sweepMaxX = new float[64], sweepMinY = new float[64], sweepMaxY = new float[64];
     private int[] sweepSlot = new int[64];
     private ulong[] sweepHears = new ulong[64], sweepTag = new ulong[64];
+    private int[] mergeSlot = new int[64];
     // What each live box's object hears and is, read once a frame in the gathering pass.
     private ulong[] slotHears = new ulong[64], slotTag = new ulong[64];
     // Contacts as slot pairs (lower slot in the high half), sorted, so two frames compare by merging;
@@ -231,7 +232,7 @@ public sealed class Physics2D
     /// <summary>Compares this frame's overlaps with the last: ends first, then begins.</summary>
     internal void Step()
     {
-        Gather();
+        var kept = Gather();
         var n = liveCount;
         if (sweepSlot.Length < n)
         {
@@ -240,29 +241,19 @@ public sealed class Physics2D
             sweepSlot = new int[size];
             sweepHears = new ulong[size];
             sweepTag = new ulong[size];
+            mergeSlot = new int[size];
         }
+        SortOrder(kept, n);
         var x0 = sweepMinX; var x1 = sweepMaxX; var y0 = sweepMinY; var y1 = sweepMaxY; var slotOf = sweepSlot; var hears = sweepHears; var tags = sweepTag;
         for (var i = 0; i < n; i++)
         {
             var sl = order[i];
-            var min = mins[sl];
-            var max = maxs[sl];
-            var h = slotHears[sl];
-            var t = slotTag[sl];
-            // Insertion sort by min x as the boxes come: last frame's order is nearly sorted, so
-            // few move; cheap and stable.
-            var j = i - 1;
-            while (j >= 0 && x0[j] > min.X)
-            {
-                slotOf[j + 1] = slotOf[j]; hears[j + 1] = hears[j]; tags[j + 1] = tags[j];
-                x0[j + 1] = x0[j]; x1[j + 1] = x1[j]; y0[j + 1] = y0[j]; y1[j + 1] = y1[j];
-                j--;
-            }
-            j++;
-            slotOf[j] = sl; hears[j] = h; tags[j] = t;
-            x0[j] = min.X; x1[j] = max.X; y0[j] = min.Y; y1[j] = max.Y;
+            slotOf[i] = sl;
+            hears[i] = slotHears[sl];
+            tags[i] = slotTag[sl];
+            x0[i] = mins[sl].X; x1[i] = maxs[sl].X;
+            y0[i] = mins[sl].Y; y1[i] = maxs[sl].Y;
         }
-        Array.Copy(slotOf, order, n);
         var found = 0;
         for (var i = 0; i < n; i++)
         {
@@ -310,6 +301,44 @@ public sealed class Physics2D
         }
     }
 
+    /// <summary>Sorts the live boxes by left edge. Those kept from the last frame are nearly sorted
+    /// already (an insertion sort moves few); the new ones (shots just fired) are sorted on their
+    /// own and merged in, instead of each walking down the whole list.</summary>
+    private void SortOrder(int kept, int n)
+    {
+        // The sort key beside each slot, so comparing reads memory straight through.
+        var key = sweepMinX;
+        for (var i = 0; i < n; i++) key[i] = mins[order[i]].X;
+        InsertionSort(order, key, 0, kept);
+        if (kept == n) return;
+        InsertionSort(order, key, kept, n);
+        if (kept == 0) return;
+        int a = 0, b = kept, w = 0;
+        var slot = mergeSlot;
+        // Ties take the kept box first, as one insertion sort over the whole list would.
+        while (a < kept && b < n)
+        {
+            if (key[b] < key[a]) slot[w++] = order[b++];
+            else slot[w++] = order[a++];
+        }
+        while (a < kept) slot[w++] = order[a++];
+        while (b < n) slot[w++] = order[b++];
+        Array.Copy(slot, order, n);
+    }
+
+    private static void InsertionSort(int[] slots, float[] key, int from, int to)
+    {
+        for (var i = from + 1; i < to; i++)
+        {
+            var v = slots[i];
+            var k = key[i];
+            var j = i - 1;
+            while (j >= from && key[j] > k) { slots[j + 1] = slots[j]; key[j + 1] = key[j]; j--; }
+            slots[j + 1] = v;
+            key[j + 1] = k;
+        }
+    }
+
     // The three lists trade places every frame, so they grow together.
     private void GrowContactLists()
     {
@@ -347,7 +376,9 @@ public sealed class Physics2D
         }
     }
 
-    private void Gather()
+    /// <summary>Lists the live boxes: first those live last frame, in last frame's order, then
+    /// the new ones. Returns how many were kept.</summary>
+    private int Gather()
     {
         if (order.Length < slotCount)
         {
@@ -369,6 +400,7 @@ public sealed class Physics2D
             order[w++] = s;
             Prepare(c, s);
         }
+        var kept = w;
         for (var s = 0; s < slotCount; s++)
         {
             // Those already placed were found live just above: only the rest need a look.
@@ -380,6 +412,7 @@ public sealed class Physics2D
             Prepare(c, s);
         }
         liveCount = w;
+        return kept;
     }
 
     private void Prepare(Collider2D c, int s)
