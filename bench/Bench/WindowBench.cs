@@ -248,34 +248,62 @@ public static class WindowBench
 
     // ---- start-up ----------------------------------------------------------------------------
 
+    /// <summary>Paired starts in turn (the order alternates), with the same window and the same cache
+    /// folder (so the graphics driver's shader cache is as warm for both): the bare window; the game
+    /// as a player starts it again (its start record from the last run in place); the game's first
+    /// start without one.</summary>
     private static int StartUp(string game, string folder, int starts)
     {
         var bench = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
+        var cache = Path.Combine(folder, "cache");
+        var record = Path.Combine(StartProfile.Folder(n => n == "XDG_CACHE_HOME" ? cache : null)!, StartProfile.FileName(Path.GetDirectoryName(game) + Path.DirectorySeparatorChar));
+        (double shown, double exit)? Bare() => Launch(bench, ["window", "--bare-window"], folder, cache);
+        (double shown, double exit)? Game(int i) => Launch(game, ["--frames", "1", "--verbose", "--data-dir", Path.Combine(folder, "start-" + i)], folder, cache);
+        // One unmeasured round fills the caches (and leaves the game its start record).
+        if (Bare() == null || Game(-1) == null) return 1;
         var bare = new List<(double shown, double exit)>();
-        var ours = new List<(double shown, double exit)>();
+        var again = new List<(double shown, double exit)>();
+        var first = new List<double>();
         for (var i = 0; i < starts; i++)
         {
-            var b = Launch(bench, ["window", "--bare-window"], folder);
-            var g = Launch(game, ["--frames", "1", "--verbose", "--data-dir", Path.Combine(folder, "start-" + i)], folder);
-            if (b is not { } bt || g is not { } gt) return 1;
+            (double shown, double exit)? b = null, g = null, f = null;
+            var runs = new Action[]
+            {
+                () => b = Bare(),
+                () => g = Game(i),
+                () => { File.Delete(record); f = Game(starts + i); },
+            };
+            for (var k = 0; k < runs.Length; k++) runs[(i + k) % runs.Length]();
+            if (b is not { } bt || g is not { } gt || f is not { } ft) return 1;
             bare.Add(bt);
-            ours.Add(gt);
+            again.Add(gt);
+            first.Add(ft.shown);
         }
-        var (gs, bs) = (Median(ours.Select(o => o.shown)), Median(bare.Select(o => o.shown)));
-        var (ge, be) = (Median(ours.Select(o => o.exit)), Median(bare.Select(o => o.exit)));
-        Console.WriteLine($"  start to first frame: game {gs:0} ms, bare window {bs:0} ms, {gs / bs:0.00}x (goal within 1.2x; {starts} paired starts)");
+        var (gs, bs, fs) = (Median(again.Select(o => o.shown)), Median(bare.Select(o => o.shown)), Median(first));
+        var (ge, be) = (Median(again.Select(o => o.exit)), Median(bare.Select(o => o.exit)));
+        Console.WriteLine($"  start to first frame, {Build(game)}: game {gs:0} ms, bare window {bs:0} ms, {gs / bs:0.00}x (goal within 1.2x; {starts} rounds of paired starts in turn)");
+        Console.WriteLine($"    the game's first start, no start record yet: {fs:0} ms, {fs / bs:0.00}x");
         Console.WriteLine($"  start to exit after one frame: game {ge:0} ms, bare window {be:0} ms, {ge / be:0.00}x");
         return 0;
     }
 
+    /// <summary>Which build of the game a start measures: compiled ahead (ReadyToRun) or compiled as it runs.</summary>
+    private static string Build(string dll)
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(dll));
+        var ahead = pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        return (ahead ? "ReadyToRun build " : "build compiled as it runs ") + Path.GetRelativePath(Environment.CurrentDirectory, dll);
+    }
+
     /// <summary>Milliseconds from starting the program to the line saying its first frame is shown
     /// (the exit when it never says so) and to its exit after that frame, or null when it fails.</summary>
-    private static (double shown, double exit)? Launch(string dll, string[] args, string folder)
+    private static (double shown, double exit)? Launch(string dll, string[] args, string folder, string cache)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = folder;
+        info.Environment["XDG_CACHE_HOME"] = cache;
         var shown = double.NaN;
         var watch = Stopwatch.StartNew();
         using var p = new Process { StartInfo = info };

@@ -89,35 +89,16 @@ public sealed class DesktopHost : IHostDevices
             }
         }
 
-        // In play a failing part of the game is logged and the rest goes on (and keeps saving);
-        // scripted runs stop at the first fault so a screenshot never hides one.
-        world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed, ContainErrors = !options.Scripted, PreferencesInMemory = options.Level != null });
-        if (oldSave != null) world.Log.Write("New game: the previous save is kept as " + oldSave);
-        world.Screen.Width = options.Width;
-        world.Screen.Height = options.Height;
-        frames = new FrameHost(world, this) { StepFailed = OnStepFailed };
-        var launch = options.ToLaunchOptions();
-        GameSetup.RegisterScenes(world, launch);
-        RenderCheckScene.Register(world);
-        extraScenes?.Invoke(world);
-        DesktopKeys.AddTo(world);
-        if (options.Actions != null) actions = new ActionsSession(world, options, Console.Out, error);
-        var first = GameSetup.FirstScene(launch);
-        if (!world.Scenes.Has(first))
-        {
-            Fail($"unknown scene \"{first}\" (scenes: {string.Join(", ", world.Scenes.All.Select(s => s.Name))})");
-            return ExitCode.Usage;
-        }
-
-        // The content is read and the first scene built while the window opens (and the font is looked
-        // up), so the first frame follows the slower of the two. A content error is still the one
-        // reported when both fail, so it needs no display to be seen.
-        var contentDirectory = ContentPaths.Resolve(launch);
-        var building = Task.Run(() => BuildFirstScene(first, contentDirectory));
-        var fontLookup = Task.Run(() => FontSource.Find(HostLog));
-        // Opening a sound device can take as long as the window; it has nothing to wait for either.
-        // Raylib's notes go to standard output, where scripts read the game's own: quiet them first.
+        // Raylib's notes go to standard output, where scripts read the game's own: quiet them before
+        // the first Raylib call (the font's atlas is drawn on another thread).
         RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
+        // The window opens on this thread; all else the first frame needs is made on others meanwhile,
+        // so the first frame follows the slowest of them: the world with its first scene (the content
+        // read and checked), the font and its atlas, the sound device (opening one can take as long
+        // as the window). A content error is still the one reported when the window fails too, so it
+        // needs no display to be seen.
+        var building = Task.Run(() => Build(oldSave));
+        var fontLoading = Task.Run(() => TextDrawer.Prepare(HostLog));
         var audio = Task.Run(() => new SoundPlayer(HostLog, options.Verbose));
         string? windowProblem = null;
         var renderer = default(string);
@@ -138,10 +119,12 @@ public sealed class DesktopHost : IHostDevices
                 }
             }
         }
-        var built = building.Result;
+        // Faults outside the scene's own building (a world that cannot be made) surface as they are.
+        var built = building.GetAwaiter().GetResult();
         if (built != ExitCode.Ok || windowProblem != null)
         {
             audio.Result.Dispose();
+            fontLoading.Result?.Dispose();
             if (windowProblem == null) RL.CloseWindow();
             if (built != ExitCode.Ok) return built;
             Fail(windowProblem!);
@@ -149,8 +132,33 @@ public sealed class DesktopHost : IHostDevices
             return ExitCode.Failure;
         }
         world.Log.Write($"Drawing with {renderer ?? "an unknown driver"}, multisampling {(multisampled ? "on" : "off")}");
-        try { return Loop(fontLookup.Result, audio.Result); }
+        try { return Loop(fontLoading.Result, audio.Result); }
         finally { taps.Dispose(); RL.CloseWindow(); }
+    }
+
+    /// <summary>The world, its scenes and the first scene, built off the window's thread.</summary>
+    private int Build(string? oldSave)
+    {
+        // In play a failing part of the game is logged and the rest goes on (and keeps saving);
+        // scripted runs stop at the first fault so a screenshot never hides one.
+        world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed, ContainErrors = !options.Scripted, PreferencesInMemory = options.Level != null });
+        if (oldSave != null) world.Log.Write("New game: the previous save is kept as " + oldSave);
+        world.Screen.Width = options.Width;
+        world.Screen.Height = options.Height;
+        frames = new FrameHost(world, this) { StepFailed = OnStepFailed };
+        var launch = options.ToLaunchOptions();
+        GameSetup.RegisterScenes(world, launch);
+        RenderCheckScene.Register(world);
+        extraScenes?.Invoke(world);
+        DesktopKeys.AddTo(world);
+        if (options.Actions != null) actions = new ActionsSession(world, options, Console.Out, error);
+        var first = GameSetup.FirstScene(launch);
+        if (!world.Scenes.Has(first))
+        {
+            Fail($"unknown scene \"{first}\" (scenes: {string.Join(", ", world.Scenes.All.Select(s => s.Name))})");
+            return ExitCode.Usage;
+        }
+        return BuildFirstScene(first, ContentPaths.Resolve(launch));
     }
 
     private bool multisampled;
@@ -191,12 +199,12 @@ public sealed class DesktopHost : IHostDevices
         if (options.Verbose) Console.Out.WriteLine("[desktop] " + line);
     }
 
-    private int Loop(FontSource? font, SoundPlayer audio)
+    private int Loop(PreparedFont? font, SoundPlayer audio)
     {
         RL.SetExitKey(Key.Null);
-        WindowIcon.Apply();
         RL.SetWindowMinSize(180, 320);
-        RL.SetTargetFPS(options.Scripted ? 0 : 60);
+        // The first frame goes out as soon as it is drawn; the pace is set after it.
+        RL.SetTargetFPS(0);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
 
         using var textDrawer = new TextDrawer(HostLog, font);
@@ -212,9 +220,13 @@ public sealed class DesktopHost : IHostDevices
         void Present()
         {
             RL.EndDrawing();
-            if (shown || !options.Verbose) return;
+            if (shown) return;
             shown = true;
-            HostLog($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+            if (options.Verbose) HostLog($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+            // What the player does not see in the first frame waits until it is up.
+            StartProfile.End();
+            WindowIcon.Apply();
+            RL.SetTargetFPS(options.Scripted ? 0 : 60);
         }
 
         while (!RL.WindowShouldClose() && Volatile.Read(ref quitRequested) == 0)

@@ -20,6 +20,8 @@ public static class Program
             Console.Error.WriteLine("merge-battle: " + parsed.Error + " (see --help)");
             return ExitCode.Usage;
         }
+        // What this start compiles is recorded for the next (see StartProfile).
+        StartProfile.Begin();
         return new DesktopHost(parsed.Options!).Run();
     }
 }

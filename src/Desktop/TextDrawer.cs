@@ -86,6 +86,13 @@ public sealed record FontSource(string Path, byte[] Data)
     }
 }
 
+/// <summary>A font file and the first atlas of its glyphs (null when the file had none to draw).</summary>
+public sealed record PreparedFont(FontSource Source, GlyphAtlas? Atlas) : IDisposable
+{
+    /// <summary>Frees an atlas that was never shown.</summary>
+    public void Dispose() => Atlas?.Dispose();
+}
+
 /// <summary>Text inside a rectangle or at a point, under any 2D matrix, with alignment, word wrap
 /// and an outline. Uses the system font when one loads, else Raylib's built-in font. The glyph atlas
 /// starts with plain Latin and grows when a text brings a character it lacks, so the window opens
@@ -98,28 +105,26 @@ public sealed class TextDrawer : IDisposable
     private readonly bool own;
     private readonly List<string> lines = new(8);
     private readonly byte[] fontFile = [];
-    private readonly string fileType = ".ttf";
     private readonly Action<string>? log;
     // Every character ever asked for, found in the font or not, so a missing one rebuilds the atlas once.
     private readonly HashSet<int> asked = new();
     private readonly List<int> wanted = new(128);
 
-    /// <param name="source">The font file, when already found (the window looks for it while it opens).</param>
-    public TextDrawer(Action<string>? log = null, FontSource? source = null)
+    /// <param name="prepared">The font and its first atlas, when already made (the window's start makes
+    /// them on another thread while the window opens); found and drawn here otherwise.</param>
+    public TextDrawer(Action<string>? log = null, PreparedFont? prepared = null)
     {
         this.log = log;
-        source ??= FontSource.Find(log);
-        if (source != null)
+        prepared ??= Prepare(log);
+        if (prepared != null)
         {
-            fontFile = source.Data;
-            fileType = Path.GetExtension(source.Path).ToLowerInvariant();
-            for (var c = 0x20; c <= 0x7E; c++) Ask(c);
-            foreach (var c in GameSymbols) Ask(c);
-            if (Load())
+            fontFile = prepared.Source.Data;
+            foreach (var c in FirstCharacters()) Ask(c);
+            if (Show(prepared.Atlas))
             {
                 own = true;
-                FontPath = source.Path;
-                log?.Invoke("Font " + source.Path);
+                FontPath = prepared.Source.Path;
+                log?.Invoke("Font " + prepared.Source.Path);
             }
         }
         if (!own)
@@ -127,6 +132,24 @@ public sealed class TextDrawer : IDisposable
             font = RL.GetFontDefault();
             log?.Invoke("Font: built-in");
         }
+    }
+
+    /// <summary>Finds the system font and draws its first atlas, both without the window (any thread);
+    /// null when no font file is found.</summary>
+    public static PreparedFont? Prepare(Action<string>? log = null)
+    {
+        var source = FontSource.Find(log);
+        return source == null ? null : new PreparedFont(source, GlyphAtlas.Draw(source.Data, LoadSize, FirstCharacters()));
+    }
+
+    /// <summary>Plain Latin and the game's own symbols: what the atlas starts with.</summary>
+    private static int[] FirstCharacters()
+    {
+        var all = new List<int>(0x7F - 0x20 + GameSymbols.Length);
+        for (var c = 0x20; c <= 0x7E; c++) all.Add(c);
+        foreach (var c in GameSymbols)
+            if (!all.Contains(c)) all.Add(c);
+        return all.ToArray();
     }
 
     public string? FontPath { get; }
@@ -148,23 +171,20 @@ public sealed class TextDrawer : IDisposable
         if (asked.Add(codepoint)) wanted.Add(codepoint);
     }
 
-    private bool Load()
+    /// <summary>Draws an atlas of every character asked for so far and shows it.</summary>
+    private bool Load() => Show(GlyphAtlas.Draw(fontFile, LoadSize, wanted.ToArray()));
+
+    /// <summary>Puts a drawn atlas in place of the font's current one.</summary>
+    private bool Show(GlyphAtlas? atlas)
     {
-        var codepoints = wanted.ToArray();
-        var loaded = RL.LoadFontFromMemory(fileType, fontFile, LoadSize, codepoints, codepoints.Length);
-        if (loaded.Texture.Id == 0 || loaded.GlyphCount == 0) return false;
-        if (own) RL.UnloadFont(font);
-        font = loaded;
-        // Text is drawn at many sizes from one atlas: mipmaps keep small text smooth.
-        // Made on the processor: a software driver's own mipmap pass first compiles a shader for it,
-        // which alone costs more than the whole atlas.
-        var image = RL.LoadImageFromTexture(font.Texture);
-        RL.ImageMipmaps(ref image);
-        RL.UnloadTexture(font.Texture);
-        font.Texture = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
-        RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
-        return true;
+        if (atlas == null) return false;
+        using (atlas)
+        {
+            if (atlas.Upload() is not { } loaded) return false;
+            if (own) RL.UnloadFont(font);
+            font = loaded;
+            return true;
+        }
     }
 
     /// <summary>Adds the characters of <paramref name="s"/> the atlas has never been asked for.</summary>

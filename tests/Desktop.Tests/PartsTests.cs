@@ -50,6 +50,17 @@ public class CommandLineParserTests
     }
 
     [Theory]
+    [InlineData("/data/cache", "/home/player", "/data/cache/merge-battle")]
+    [InlineData("relative/cache", "/home/player", "/home/player/.cache/merge-battle")]
+    [InlineData(null, "/home/player", "/home/player/.cache/merge-battle")]
+    [InlineData(null, null, null)]
+    [InlineData(null, "relative/home", null)]
+    public void StartRecord_LivesInTheCacheFolder(string? xdg, string? home, string? expected)
+    {
+        Assert.Equal(expected, StartProfile.Folder(name => name switch { "XDG_CACHE_HOME" => xdg, "HOME" => home, _ => null }));
+    }
+
+    [Theory]
     [InlineData("--window", "540", "--window")]
     [InlineData("--window", "99x960", "--window")]
     [InlineData("--window", "540x-960", "--window")]

@@ -34,6 +34,34 @@ public class TextAtlasTests
         }
         finally { RL.CloseWindow(); }
     }
+
+    [DisplayFact]
+    public void AnAtlasDrawnOnAnotherThreadBeforeTheWindowOpens_MatchesOneDrawnInTheWindow()
+    {
+        // The window's start draws the first atlas while the window opens.
+        var prepared = Task.Run(() => TextDrawer.Prepare()).Result;
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        RL.InitWindow(320, 240, "atlas");
+        try
+        {
+            using var early = new TextDrawer(null, prepared);
+            using var late = new TextDrawer();
+            Assert.Equal(late.FontPath, early.FontPath);
+            if (early.FontPath == null) return;
+            Assert.Equal(late.GlyphCount, early.GlyphCount);
+            var (a, b) = (early.Font, late.Font);
+            Assert.True(a.Texture.Mipmaps > 1);
+            Assert.Equal((b.Texture.Width, b.Texture.Height, b.Texture.Mipmaps), (a.Texture.Width, a.Texture.Height, a.Texture.Mipmaps));
+            foreach (var c in "Aag09 ×…★✓")
+            {
+                Assert.Equal(c, RL.GetGlyphInfo(a, c).Value);
+                Assert.Equal(RL.GetGlyphAtlasRec(b, c), RL.GetGlyphAtlasRec(a, c));
+            }
+            Assert.Equal(late.Measure("Merge Battle × 2", 40), early.Measure("Merge Battle × 2", 40));
+        }
+        finally { RL.CloseWindow(); }
+    }
 }
 
 /// <summary>Tests that open a window in this process take turns: Raylib has one window at a time.</summary>
