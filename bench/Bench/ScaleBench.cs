@@ -20,26 +20,43 @@ public static class ScaleBench
     public static int Run(string[] args)
     {
         var seconds = 0.4;
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        var manyOnly = false;
+        for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--seconds" && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0) seconds = s;
-            else { Console.Error.WriteLine("scale: unknown option " + args[i] + " (use --seconds S, the length of one run)"); return 2; }
+            if (args[i] == "--many") manyOnly = true;
+            else if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[++i], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0) seconds = s;
+            else { Console.Error.WriteLine("scale: unknown option " + args[i] + " (use --seconds S, the length of one run; --many, only the many-battle lines)"); return 2; }
         }
         var content = FighterContent.Load(ContentPaths.BuiltIn);
         Console.WriteLine($"battles at scale: medians of {Repeats} runs of {seconds:0.##} s; battle seconds a second, bytes a frame");
-        Console.WriteLine($"  {"size",-9} {"steady",12} {"bytes",8} {"whole",12} {"bytes",8}");
-        foreach (var n in Sizes)
+        if (manyOnly)
         {
-            var steady = Median(Repeats, () => Steady(content, n, seconds));
-            var whole = Median(Repeats, () => Whole(content, n, seconds));
-            Console.WriteLine($"  {n + " v " + n,-9} {steady.rate,12:0} {steady.bytes,8:0.0} {whole.rate,12:0} {whole.bytes,8:0.0}");
+            // Nothing ran before: let the code settle into its optimised form first.
+            Many(content, 1, 2 * seconds, steady: false);
+            Many(content, 1, seconds, steady: true);
+        }
+        else
+        {
+            Console.WriteLine($"  {"size",-9} {"steady",12} {"bytes",8} {"whole",12} {"bytes",8}");
+            foreach (var n in Sizes)
+            {
+                var steady = Median(Repeats, () => Steady(content, n, seconds));
+                var whole = Median(Repeats, () => Whole(content, n, seconds));
+                Console.WriteLine($"  {n + " v " + n,-9} {steady.rate,12:0} {steady.bytes,8:0.0} {whole.rate,12:0} {whole.bytes,8:0.0}");
+            }
         }
 
-        // Many whole 15 v 15 battles: one thread, then every core, in one process.
+        // Many 15 v 15 battles in one process, on one thread and then on every core: the steady fight
+        // (one endless battle a thread) beside whole battles with their set-up, so what set-up and
+        // battle ends cost the scaling shows as the gap between the two.
         var cores = Environment.ProcessorCount;
-        var one = Median(Repeats, () => (Many(content, 1, seconds), 0)).rate;
-        var all = Median(Repeats, () => (Many(content, cores, seconds), 0)).rate;
-        Console.WriteLine($"  many 15 v 15 battles: 1 thread {one:0}, {cores} threads {all:0} battle seconds a second ({all / Math.Max(1, one):0.0}×)");
+        foreach (var steady in new[] { true, false })
+        {
+            var one = Median(Repeats, () => (Many(content, 1, seconds, steady), 0)).rate;
+            var all = Median(Repeats, () => (Many(content, cores, seconds, steady), 0)).rate;
+            var what = steady ? "steady fights" : "battles";
+            Console.WriteLine($"  many 15 v 15 {what}: 1 thread {one:0}, {cores} threads {all:0} battle seconds a second ({all / Math.Max(1, one):0.0}×)");
+        }
         return 0;
     }
 
@@ -101,10 +118,13 @@ public static class ScaleBench
         var frames = 0L;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
+        // The armies are written once; each battle only takes the next seed.
+        var armies = Armies(n, endless: false);
         var seed = 1;
         do
         {
-            using var sim = BattleSimulation.Prepare(Armies(n, endless: false, seed++), content);
+            armies.Seed = seed++;
+            using var sim = BattleSimulation.Prepare(armies, content);
             sim.Play();
             frames += sim.Frames;
         } while (watch.Elapsed.TotalSeconds < seconds);
@@ -113,8 +133,9 @@ public static class ScaleBench
         return (frames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds, bytes / (double)frames);
     }
 
-    /// <summary>Whole 15 v 15 battles on <paramref name="threads"/> threads for about the given time.</summary>
-    private static double Many(FighterContent content, int threads, double seconds)
+    /// <summary>15 v 15 battles on <paramref name="threads"/> threads for about the given time: whole
+    /// ones one after another, or one steady fight a thread.</summary>
+    private static double Many(FighterContent content, int threads, double seconds, bool steady)
     {
         var frames = 0L;
         var watch = Stopwatch.StartNew();
@@ -125,12 +146,27 @@ public static class ScaleBench
             workers[t] = new Thread(() =>
             {
                 long mine = 0;
-                do
+                if (steady)
                 {
-                    using var sim = BattleSimulation.Prepare(Armies(15, endless: false, seed++), content);
-                    sim.Play();
-                    mine += sim.Frames;
-                } while (watch.Elapsed.TotalSeconds < seconds);
+                    using var sim = BattleSimulation.Prepare(Armies(15, endless: true, seed), content);
+                    sim.Start();
+                    do
+                    {
+                        sim.StepFrame();
+                        mine++;
+                    } while (watch.Elapsed.TotalSeconds < seconds);
+                }
+                else
+                {
+                    var armies = Armies(15, endless: false);
+                    do
+                    {
+                        armies.Seed = seed++;
+                        using var sim = BattleSimulation.Prepare(armies, content);
+                        sim.Play();
+                        mine += sim.Frames;
+                    } while (watch.Elapsed.TotalSeconds < seconds);
+                }
                 Interlocked.Add(ref frames, mine);
             });
             workers[t].Start();

@@ -69,6 +69,10 @@ internal static class Copier
         if (original.PoolCopies && original.IsTemplate) root.pooledFrom = original;
         foreach (var (src, dst) in map.objects)
         {
+            var live = 0;
+            foreach (var c in src.components)
+                if (!c.destroyed) live++;
+            if (live > 0) dst.components.Capacity = live;
             foreach (var c in src.components)
             {
                 if (c.destroyed) continue;
@@ -210,6 +214,7 @@ internal static class Copier
     {
         var dst = world.CreateObject(src.Name, null);
         TakeLook(src, dst, parent, map);
+        if (src.Transform.children.Count > 0) dst.Transform.children.Capacity = src.Transform.children.Count;
         foreach (var child in src.Transform.children)
             CopyObjects(world, child.GameObject, dst.Transform, map);
         return dst;

@@ -5,7 +5,8 @@ namespace MergeBattle.Engine;
 /// <summary>A scene object: name, tag, active flag, transform and components.</summary>
 public sealed class GameObject
 {
-    internal readonly List<Component> components = new(4);
+    // Empty until the first part is added; a copy sizes it to its template's parts.
+    internal readonly List<Component> components = new();
     /// <summary>Tags the components here hear trigger contacts with (see <see cref="HearsTagsAttribute"/>);
     /// 0 when none listens. A pair of boxes is kept only while one side hears the other's tag.</summary>
     internal ulong heardTags;
@@ -188,7 +189,8 @@ public static class Presence
 /// <summary>Position, rotation (degrees; the game turns about z) and scale, relative to a parent.</summary>
 public sealed class Transform
 {
-    internal readonly List<Transform> children = new(2);
+    // Empty (no array) for the many parts without children.
+    internal readonly List<Transform> children = new();
     private Vector3 localPosition;
     private Vector3 localEuler;
     private Vector3 localScale = Vector3.One;

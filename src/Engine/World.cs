@@ -110,6 +110,22 @@ public sealed class World
         return o;
     }
 
+    /// <summary>Makes room for about this many more objects and components at once, so building a
+    /// large scene (a battle's armies) does not grow the registries step by step.</summary>
+    public void Reserve(int objectCount, int componentCount)
+    {
+        // A little headroom for the few objects made around them (a controller, a camera).
+        static void Room<T>(List<T> list, int more)
+        {
+            var need = list.Count + more + more / 8 + 8;
+            if (list.Capacity < need) list.Capacity = need;
+        }
+        Room(objects, objectCount);
+        Room(behaviours, componentCount);
+        Room(pendingBehaviours, componentCount);
+        Room(wakeQueue, componentCount);
+    }
+
     /// <summary>While building, creation callbacks are held back and then run together in
     /// execution order, so a scene's start-up order does not depend on the order objects were made in.</summary>
     public void BeginBuild() => building++;

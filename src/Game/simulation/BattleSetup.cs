@@ -14,6 +14,10 @@ public static class BattleSetup
     /// places every fighter. Call while the world builds a scene or before its first frame.</summary>
     public static PlacedBattle Place(World world, FighterCatalog catalog, BattleArmies armies)
     {
+        var (objects, components) = (0, 0);
+        foreach (var e in armies.Allies) Count(catalog.Ally(e.Id), ref objects, ref components);
+        foreach (var e in armies.Enemies) Count(catalog.Enemy(e.Id), ref objects, ref components);
+        world.Reserve(objects, components);
         world.BeginBuild();
         try
         {
@@ -32,6 +36,13 @@ public static class BattleSetup
         {
             world.EndBuild();
         }
+    }
+
+    private static void Count(GameObject template, ref int objects, ref int components)
+    {
+        objects++;
+        components += template.Components.Count;
+        for (var i = 0; i < template.Transform.ChildCount; i++) Count(template.Transform.GetChild(i).GameObject, ref objects, ref components);
     }
 
     private static Unit Spawn(World world, GameObject template, ArmyEntry e, List<Unit> roster, FighterCatalog catalog)

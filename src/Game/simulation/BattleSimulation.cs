@@ -13,7 +13,8 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
     public const float FrameTime = 1f / 60f;
 
     private readonly HeadlessHost host;
-    private readonly Dictionary<Unit, (string side, int index)> places = new();
+    // Who is who in the trace; only a traced battle needs it.
+    private readonly Dictionary<Unit, (string side, int index)>? places;
     private readonly Utf8JsonWriter? events;
     private readonly MemoryStream? eventBuffer;
     private int startFrame;
@@ -27,10 +28,11 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         var catalog = SharedCatalog.For(content);
         host = new HeadlessHost(new WorldOptions { Seed = armies.Seed }, FrameTime);
         Battle = BattleSetup.Place(host.World, catalog, armies);
-        for (var i = 0; i < Battle.Allies.Count; i++) places[Battle.Allies[i]] = ("ally", i);
-        for (var i = 0; i < Battle.Enemies.Count; i++) places[Battle.Enemies[i]] = ("enemy", i);
         if (trace)
         {
+            places = new Dictionary<Unit, (string side, int index)>(Battle.Allies.Count + Battle.Enemies.Count);
+            for (var i = 0; i < Battle.Allies.Count; i++) places[Battle.Allies[i]] = ("ally", i);
+            for (var i = 0; i < Battle.Enemies.Count; i++) places[Battle.Enemies[i]] = ("enemy", i);
             eventBuffer = new MemoryStream();
             events = new Utf8JsonWriter(eventBuffer);
             events.WriteStartArray();
@@ -158,7 +160,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
 
     private void Who(string sideName, string indexName, Unit? u)
     {
-        if (u != null && places.TryGetValue(u, out var place))
+        if (u != null && places!.TryGetValue(u, out var place))
         {
             if (sideName.Length > 0) events!.WriteString(sideName, place.side);
             events!.WriteNumber(indexName, place.index);
