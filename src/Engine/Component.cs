@@ -28,6 +28,8 @@ public abstract class Component
     internal bool resting;
     internal bool stepsDropped;
     internal bool wakeQueued;
+    // How the copier copies this type; found once and carried along by every copy.
+    internal Copier.TypePlan? copyPlan;
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;
