@@ -28,6 +28,10 @@ public abstract class Component
     internal bool resting;
     internal bool stepsDropped;
     internal bool wakeQueued;
+    internal bool skipUpdate;
+    // Has started a timed sequence or a delayed call in this life (a kept copy made over starts afresh
+    // with its template's false); without one, removing its object need not search the runner's lists.
+    internal bool hasTimedCalls;
     // How the copier copies this type; found once and carried along by every copy.
     internal Copier.TypePlan? copyPlan;
 
@@ -109,6 +113,15 @@ public abstract class Component
 
     /// <summary>Its per-frame steps run again, from the next frame on.</summary>
     protected void WakeSteps() => World.WakeSteps(this);
+
+    /// <summary>While set, its Update is passed over without a call: for a part whose Update has
+    /// nothing to do until a known event. It keeps its place in the frame, and clearing the flag
+    /// counts at once, in the same frame if its turn has not come yet.</summary>
+    protected bool SkipUpdate
+    {
+        get => skipUpdate;
+        set => skipUpdate = value;
+    }
 
     public void StopCoroutine(Coroutine? routine) => World.Coroutines.Stop(routine);
     public void StopAllCoroutines() => World.Coroutines.StopAll(this);

@@ -112,17 +112,22 @@ public sealed class Physics2D
     private float[] sweepMinX = new float[64], sweepMaxX = new float[64], sweepMinY = new float[64], sweepMaxY = new float[64];
     private int[] sweepSlot = new int[64];
     private ulong[] sweepHears = new ulong[64], sweepTag = new ulong[64];
-    // This frame's overlapping pairs as the sweep finds them (lower slot, higher slot).
-    private int[] pairLow = new int[64], pairHigh = new int[64];
-    private int pairCount;
-    // This frame's contacts and the last frame's, filed by slot so two frames compare row by row.
-    private ContactTable contacts = new(), previous = new();
-    private readonly List<int> endedScratch = new(16);
+    private int[] mergeSlot = new int[64];
+    // What each live box's object hears and is, read once a frame in the gathering pass.
+    private ulong[] slotHears = new ulong[64], slotTag = new ulong[64];
+    // Contacts as slot pairs (lower slot in the high half), sorted, so two frames compare by merging;
+    // the next frame's are found into the second list, then the two swap.
+    private ulong[] contacts = new ulong[64], nextContacts = new ulong[64], sortScratch = new ulong[64];
+    private int contactCount, nextCount;
+    // Sorting by the lower slot takes a count per slot; so does a removal, to skip boxes touching nothing.
+    private int[] slotCounts = new int[65];
+    private int[] touching = new int[64];
+    private readonly List<ulong> endedScratch = new(16);
     private readonly List<Collider2D> queryScratch = new(32);
 
     internal Physics2D(World world) => this.world = world;
 
-    public int ContactCount => contacts.Count;
+    public int ContactCount => contactCount;
 
     internal void Add(Collider2D c)
     {
@@ -140,6 +145,9 @@ public sealed class Physics2D
                 Array.Resize(ref boundsAt, n);
                 Array.Resize(ref boundsSize, n);
                 Array.Resize(ref boundsOffset, n);
+                Array.Resize(ref slotHears, n);
+                Array.Resize(ref slotTag, n);
+                Array.Resize(ref touching, n);
             }
         }
         slots[s] = c;
@@ -167,16 +175,23 @@ public sealed class Physics2D
 
     private void EndContactsOfSlot(int slot)
     {
-        // All are taken out first and told afterwards, in key order (the partners ascending).
+        if (touching[slot] == 0) return;
+        // One pass closes the gaps (no shift per removal); the ends are told afterwards, in order.
         var start = endedScratch.Count;
-        contacts.EndAllOf(slot, endedScratch);
+        var w = 0;
+        for (var i = 0; i < contactCount; i++)
+        {
+            var key = contacts[i];
+            int a = (int)(key >> 32), b = (int)(key & 0xFFFFFFFF);
+            if (a != slot && b != slot) { contacts[w++] = key; continue; }
+            endedScratch.Add(key);
+            touching[a]--;
+            touching[b]--;
+        }
+        contactCount = w;
         var end = endedScratch.Count;
         for (var i = start; i < end; i++)
-        {
-            var other = endedScratch[i];
-            if (other < slot) Report(other, slot, begin: false);
-            else Report(slot, other, begin: false);
-        }
+            Report((int)(endedScratch[i] >> 32), (int)(endedScratch[i] & 0xFFFFFFFF), begin: false);
         endedScratch.RemoveRange(start, end - start);
     }
 
@@ -192,7 +207,7 @@ public sealed class Physics2D
     private bool Fresh(Collider2D c, int s)
     {
         var at = boundsAt[s];
-        for (var t = c.Transform; t != null; t = t.Parent)
+        for (var t = c.owner!.Transform; t != null; t = t.Parent)
             if (t.changedAt > at) return false;
         return SameBits(c.Size, boundsSize[s]) && SameBits(c.Offset, boundsOffset[s]);
     }
@@ -217,16 +232,7 @@ public sealed class Physics2D
     /// <summary>Compares this frame's overlaps with the last: ends first, then begins.</summary>
     internal void Step()
     {
-        Gather();
-        // Insertion sort by min x keeps the order nearly sorted frame to frame; cheap and stable.
-        for (var i = 1; i < liveCount; i++)
-        {
-            var v = order[i];
-            var x = mins[v].X;
-            var j = i - 1;
-            while (j >= 0 && mins[order[j]].X > x) { order[j + 1] = order[j]; j--; }
-            order[j + 1] = v;
-        }
+        var kept = Gather();
         var n = liveCount;
         if (sweepSlot.Length < n)
         {
@@ -235,19 +241,20 @@ public sealed class Physics2D
             sweepSlot = new int[size];
             sweepHears = new ulong[size];
             sweepTag = new ulong[size];
+            mergeSlot = new int[size];
         }
+        SortOrder(kept, n);
         var x0 = sweepMinX; var x1 = sweepMaxX; var y0 = sweepMinY; var y1 = sweepMaxY; var slotOf = sweepSlot; var hears = sweepHears; var tags = sweepTag;
         for (var i = 0; i < n; i++)
         {
             var sl = order[i];
             slotOf[i] = sl;
-            var o = slots[sl]!.owner!;
-            hears[i] = o.heardTags;
-            tags[i] = o.tagBit;
+            hears[i] = slotHears[sl];
+            tags[i] = slotTag[sl];
             x0[i] = mins[sl].X; x1[i] = maxs[sl].X;
             y0[i] = mins[sl].Y; y1[i] = maxs[sl].Y;
         }
-        pairCount = 0;
+        var found = 0;
         for (var i = 0; i < n; i++)
         {
             float ax1 = x1[i], ay0 = y0[i], ay1 = y1[i];
@@ -261,45 +268,117 @@ public sealed class Physics2D
                 if (((aHears & tags[j]) | (hears[j] & aTag)) == 0) continue;
                 if (y0[j] > ay1 || y1[j] < ay0) continue;
                 var b = slotOf[j];
-                if (pairCount == pairLow.Length)
-                {
-                    Array.Resize(ref pairLow, pairCount * 2);
-                    Array.Resize(ref pairHigh, pairCount * 2);
-                }
-                pairLow[pairCount] = Math.Min(a, b);
-                pairHigh[pairCount++] = Math.Max(a, b);
+                if (found == nextContacts.Length) GrowContactLists();
+                nextContacts[found++] = a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
             }
         }
+        nextCount = found;
+        SortContacts();
         // Swap before reporting, so callbacks that switch colliders see a consistent state.
-        (contacts, previous) = (previous, contacts);
-        contacts.Fill(pairLow, pairHigh, pairCount, slotCount);
-        // Ends: last frame's pairs missing now; then begins: pairs new this frame.
-        ReportMissing(previous, contacts, begin: false);
-        ReportMissing(contacts, previous, begin: true);
-    }
-
-    /// <summary>Reports, in key order, each contact of <paramref name="from"/> that <paramref name="other"/> lacks.</summary>
-    private void ReportMissing(ContactTable from, ContactTable other, bool begin)
-    {
-        for (var a = 0; a < from.Rows; a++)
+        (contacts, nextContacts) = (nextContacts, contacts);
+        (contactCount, nextCount) = (nextCount, contactCount);
+        Array.Clear(touching, 0, slotCount);
+        for (var i = 0; i < contactCount; i++)
         {
-            var length = from.RowLength[a];
-            if (length == 0) continue;
-            var start = from.RowStart[a];
-            int j = 0, otherLength = 0, otherStart = 0;
-            if (a < other.Rows) { otherStart = other.RowStart[a]; otherLength = other.RowLength[a]; }
-            for (var k = start; k < start + length; k++)
-            {
-                var b = from.Above[k];
-                if (b < 0) continue;
-                // Rows ascend; an ended contact's hole (−1) sorts below every slot and is passed over too.
-                while (j < otherLength && other.Above[otherStart + j] < b) j++;
-                if (j >= otherLength || other.Above[otherStart + j] != b) Report(a, b, begin);
-            }
+            touching[(int)(contacts[i] >> 32)]++;
+            touching[(int)(contacts[i] & 0xFFFFFFFF)]++;
+        }
+        var old = nextContacts;
+        var oldCount = nextCount;
+        // Ends: last frame's pairs missing now.
+        for (int i = 0, j = 0; i < oldCount; i++)
+        {
+            var key = old[i];
+            while (j < contactCount && contacts[j] < key) j++;
+            if (j >= contactCount || contacts[j] != key) Report((int)(key >> 32), (int)(key & 0xFFFFFFFF), begin: false);
+        }
+        // Begins: pairs new this frame.
+        for (int i = 0, j = 0; i < contactCount; i++)
+        {
+            var key = contacts[i];
+            while (j < oldCount && old[j] < key) j++;
+            if (j >= oldCount || old[j] != key) Report((int)(key >> 32), (int)(key & 0xFFFFFFFF), begin: true);
         }
     }
 
-    private void Gather()
+    /// <summary>Sorts the live boxes by left edge. Those kept from the last frame are nearly sorted
+    /// already (an insertion sort moves few); the new ones (shots just fired) are sorted on their
+    /// own and merged in, instead of each walking down the whole list.</summary>
+    private void SortOrder(int kept, int n)
+    {
+        // The sort key beside each slot, so comparing reads memory straight through.
+        var key = sweepMinX;
+        for (var i = 0; i < n; i++) key[i] = mins[order[i]].X;
+        InsertionSort(order, key, 0, kept);
+        if (kept == n) return;
+        InsertionSort(order, key, kept, n);
+        if (kept == 0) return;
+        int a = 0, b = kept, w = 0;
+        var slot = mergeSlot;
+        // Ties take the kept box first, as one insertion sort over the whole list would.
+        while (a < kept && b < n)
+        {
+            if (key[b] < key[a]) slot[w++] = order[b++];
+            else slot[w++] = order[a++];
+        }
+        while (a < kept) slot[w++] = order[a++];
+        while (b < n) slot[w++] = order[b++];
+        Array.Copy(slot, order, n);
+    }
+
+    private static void InsertionSort(int[] slots, float[] key, int from, int to)
+    {
+        for (var i = from + 1; i < to; i++)
+        {
+            var v = slots[i];
+            var k = key[i];
+            var j = i - 1;
+            while (j >= from && key[j] > k) { slots[j + 1] = slots[j]; key[j + 1] = key[j]; j--; }
+            slots[j + 1] = v;
+            key[j + 1] = k;
+        }
+    }
+
+    // The three lists trade places every frame, so they grow together.
+    private void GrowContactLists()
+    {
+        var size = nextContacts.Length * 2;
+        Array.Resize(ref nextContacts, size);
+        Array.Resize(ref contacts, size);
+        sortScratch = new ulong[size];
+    }
+
+    /// <summary>Sorts the pairs just found by key. A handful (the usual battle) take an insertion
+    /// sort; many are first placed by their lower slot (one counting pass), which leaves only
+    /// the short runs of each slot to the insertion sort.</summary>
+    private void SortContacts()
+    {
+        var n = nextCount;
+        var keys = nextContacts;
+        if (n > 48)
+        {
+            if (slotCounts.Length < slotCount + 1) slotCounts = new int[Math.Max(slotCount + 1, slotCounts.Length * 2)];
+            var counts = slotCounts;
+            Array.Clear(counts, 0, slotCount + 1);
+            for (var i = 0; i < n; i++) counts[(int)(keys[i] >> 32) + 1]++;
+            for (var s = 1; s <= slotCount; s++) counts[s] += counts[s - 1];
+            var placed = sortScratch;
+            for (var i = 0; i < n; i++) placed[counts[(int)(keys[i] >> 32)]++] = keys[i];
+            (nextContacts, sortScratch) = (placed, keys);
+            keys = placed;
+        }
+        for (var i = 1; i < n; i++)
+        {
+            var v = keys[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j] > v) { keys[j + 1] = keys[j]; j--; }
+            keys[j + 1] = v;
+        }
+    }
+
+    /// <summary>Lists the live boxes: first those live last frame, in last frame's order, then
+    /// the new ones. Returns how many were kept.</summary>
+    private int Gather()
     {
         if (order.Length < slotCount)
         {
@@ -316,8 +395,12 @@ public sealed class Physics2D
         {
             var s = order[i];
             var c = slots[s];
-            if (c != null && c.IsLive && seenStamp[s] != stamp) { seenStamp[s] = stamp; order[w++] = s; }
+            if (c == null || !c.IsLive || seenStamp[s] == stamp) continue;
+            seenStamp[s] = stamp;
+            order[w++] = s;
+            Prepare(c, s);
         }
+        var kept = w;
         for (var s = 0; s < slotCount; s++)
         {
             // Those already placed were found live just above: only the rest need a look.
@@ -326,14 +409,18 @@ public sealed class Physics2D
             if (c == null || !c.IsLive) continue;
             seenStamp[s] = stamp;
             order[w++] = s;
+            Prepare(c, s);
         }
         liveCount = w;
-        for (var i = 0; i < liveCount; i++)
-        {
-            var s = order[i];
-            var c = slots[s]!;
-            if (!Fresh(c, s)) Cache(c, s);
-        }
+        return kept;
+    }
+
+    private void Prepare(Collider2D c, int s)
+    {
+        if (!Fresh(c, s)) Cache(c, s);
+        var o = c.owner!;
+        slotHears[s] = o.heardTags;
+        slotTag[s] = o.tagBit;
     }
 
     private void Report(int a, int b, bool begin)
@@ -395,102 +482,6 @@ public sealed class Physics2D
         }
         results.Sort(SequenceOrder.Comparison);
         return results.Count;
-    }
-
-    /// <summary>One frame's contacts filed by slot: for each slot, the higher slots it touches in
-    /// ascending order (its row). Walking the rows in order gives the contacts in key order (lower
-    /// slot, then higher), the order they are reported in, with no sort of the whole list; the
-    /// columns (the lower slots touching each slot) let a removed collider end its own contacts
-    /// without a walk over all of them. An ended contact leaves a hole (−1) until the next frame.</summary>
-    private sealed class ContactTable
-    {
-        public int Rows;
-        public int Count;
-        public int[] RowStart = new int[64], RowLength = new int[64], Above = new int[64];
-        public int[] ColumnStart = new int[64], ColumnLength = new int[64], Below = new int[64];
-
-        public void Fill(int[] low, int[] high, int n, int rows)
-        {
-            if (RowStart.Length < rows)
-            {
-                var size = Math.Max(rows, RowStart.Length * 2);
-                RowStart = new int[size]; RowLength = new int[size];
-                ColumnStart = new int[size]; ColumnLength = new int[size];
-            }
-            if (Above.Length < n)
-            {
-                var size = Math.Max(n, Above.Length * 2);
-                Above = new int[size];
-                Below = new int[size];
-            }
-            Rows = rows;
-            Count = n;
-            // Counted, placed by counts, then each (short) row sorted.
-            Array.Clear(RowLength, 0, rows);
-            Array.Clear(ColumnLength, 0, rows);
-            for (var i = 0; i < n; i++) { RowLength[low[i]]++; ColumnLength[high[i]]++; }
-            int rowAt = 0, columnAt = 0;
-            for (var s = 0; s < rows; s++)
-            {
-                RowStart[s] = rowAt; rowAt += RowLength[s]; RowLength[s] = 0;
-                ColumnStart[s] = columnAt; columnAt += ColumnLength[s]; ColumnLength[s] = 0;
-            }
-            for (var i = 0; i < n; i++)
-            {
-                var a = low[i];
-                Above[RowStart[a] + RowLength[a]++] = high[i];
-            }
-            for (var a = 0; a < rows; a++)
-            {
-                var start = RowStart[a];
-                var end = start + RowLength[a];
-                for (var i = start + 1; i < end; i++)
-                {
-                    var v = Above[i];
-                    var j = i - 1;
-                    while (j >= start && Above[j] > v) { Above[j + 1] = Above[j]; j--; }
-                    Above[j + 1] = v;
-                }
-                // Rows walked in order fill each column in ascending order.
-                for (var k = start; k < end; k++)
-                {
-                    var b = Above[k];
-                    Below[ColumnStart[b] + ColumnLength[b]++] = a;
-                }
-            }
-        }
-
-        /// <summary>Takes out every contact of <paramref name="s"/>, adding its partners in ascending order.</summary>
-        public void EndAllOf(int s, List<int> partners)
-        {
-            if (s >= Rows) return;
-            var start = ColumnStart[s];
-            for (var k = start; k < start + ColumnLength[s]; k++)
-            {
-                var a = Below[k];
-                if (a < 0) continue;
-                partners.Add(a);
-                Erase(Above, RowStart[a], RowLength[a], s);
-                Count--;
-            }
-            ColumnLength[s] = 0;
-            start = RowStart[s];
-            for (var k = start; k < start + RowLength[s]; k++)
-            {
-                var b = Above[k];
-                if (b < 0) continue;
-                partners.Add(b);
-                Erase(Below, ColumnStart[b], ColumnLength[b], s);
-                Count--;
-            }
-            RowLength[s] = 0;
-        }
-
-        private static void Erase(int[] list, int start, int length, int value)
-        {
-            for (var k = start; k < start + length; k++)
-                if (list[k] == value) { list[k] = -1; return; }
-        }
     }
 }
 

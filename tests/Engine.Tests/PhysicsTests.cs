@@ -182,8 +182,10 @@ public class PhysicsTests
         Assert.Equal([box], w.Physics.OverlapCircleAll((min + max) / 2, 0.01f));
     }
 
-    [Fact]
-    public void Contacts_match_the_overlaps_frame_by_frame_as_boxes_move_switch_and_come_and_go()
+    [Theory]
+    [InlineData(14, 6)]  // a few contacts at a time
+    [InlineData(40, 2)]  // a crowd: well over a hundred at once
+    public void Contacts_match_the_overlaps_frame_by_frame_as_boxes_move_switch_and_come_and_go(int boxCount, int spread)
     {
         using var host = Host();
         var w = host.World;
@@ -194,7 +196,7 @@ public class PhysicsTests
         var made = 0;
         void Make()
         {
-            var b = Box(w, "b" + made++, new Vector3(rng.Next(-6, 7) * 0.5f, rng.Next(-6, 7) * 0.5f, 0));
+            var b = Box(w, "b" + made++, new Vector3(rng.Next(-spread, spread + 1) * 0.5f, rng.Next(-spread, spread + 1) * 0.5f, 0));
             // Some ride on another box, so a moving parent carries its child's box.
             var live = boxes.Where(x => x.Alive()).ToList();
             if (live.Count > 0 && rng.NextDouble() < 0.25) b.Transform.SetParent(live[rng.Next(live.Count)].Transform, false);
@@ -202,7 +204,7 @@ public class PhysicsTests
             p.Journal = j; p.Label = b.Name;
             boxes.Add(b);
         }
-        for (var i = 0; i < 14; i++) Make();
+        for (var i = 0; i < boxCount; i++) Make();
         for (var frame = 0; frame < 400; frame++)
         {
             foreach (var b in boxes.ToList())
@@ -215,7 +217,7 @@ public class PhysicsTests
                 else if (roll < 0.38) w.DestroyComponent(b);
                 else if (roll < 0.40) b.Transform.LocalScale = new Vector3(rng.Next(1, 4) * 0.5f, 1, 1);
             }
-            if (rng.NextDouble() < 0.3) Make();
+            if (rng.NextDouble() < 0.3 * boxCount / 14) Make();
             host.Step();
             foreach (var e in j)
             {

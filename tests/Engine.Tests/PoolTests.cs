@@ -102,6 +102,31 @@ public class PoolTests
 
     private sealed class CircleMarker : Component { }
 
+    [Fact]
+    public void A_delayed_removal_asked_in_a_copys_old_life_does_not_reach_it_when_it_comes_back()
+    {
+        var (host, template) = Setup();
+        using var _ = host;
+        var made = new List<GameObject>();
+        for (var i = 0; i < 200; i++) made.Add(host.World.Instantiate(template));
+        host.Step();
+        // Each asks to go in a second, then goes at once (a shot that hit).
+        foreach (var o in made)
+        {
+            host.World.Destroy(o, 1);
+            host.World.Destroy(o);
+        }
+        host.Step(2);
+        var again = host.World.Instantiate(template);
+        Assert.Contains(again, made);
+        host.StepSeconds(1.5f);
+        Assert.True(again.Alive());
+        // Its own delayed removal still comes.
+        host.World.Destroy(again, 0.5f);
+        host.StepSeconds(0.6f);
+        Assert.False(again.Alive());
+    }
+
     public sealed class Ticker : Component
     {
         public readonly List<string> Heard = new();
