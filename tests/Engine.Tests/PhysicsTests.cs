@@ -183,9 +183,10 @@ public class PhysicsTests
     }
 
     [Theory]
-    [InlineData(14, 6)]  // a few contacts at a time
-    [InlineData(40, 2)]  // a crowd: well over a hundred at once
-    public void Contacts_match_the_overlaps_frame_by_frame_as_boxes_move_switch_and_come_and_go(int boxCount, int spread)
+    [InlineData(14, 6, 6)]   // a few contacts at a time
+    [InlineData(40, 2, 2)]   // a crowd: well over a hundred at once
+    [InlineData(40, 1, 16)]  // a tall column: all overlap along the sweep axis
+    public void Contacts_match_the_overlaps_frame_by_frame_as_boxes_move_switch_and_come_and_go(int boxCount, int spreadX, int spreadY)
     {
         using var host = Host();
         var w = host.World;
@@ -196,7 +197,7 @@ public class PhysicsTests
         var made = 0;
         void Make()
         {
-            var b = Box(w, "b" + made++, new Vector3(rng.Next(-spread, spread + 1) * 0.5f, rng.Next(-spread, spread + 1) * 0.5f, 0));
+            var b = Box(w, "b" + made++, new Vector3(rng.Next(-spreadX, spreadX + 1) * 0.5f, rng.Next(-spreadY, spreadY + 1) * 0.5f, 0));
             // Some ride on another box, so a moving parent carries its child's box.
             var live = boxes.Where(x => x.Alive()).ToList();
             if (live.Count > 0 && rng.NextDouble() < 0.25) b.Transform.SetParent(live[rng.Next(live.Count)].Transform, false);
