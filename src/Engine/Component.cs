@@ -45,6 +45,7 @@ public abstract class Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            if (value && this is Collider2D) owner?.World.Physics.mayHaveWoken = true;
             owner?.World.OnComponentEnabledChanged(this);
         }
     }

@@ -73,6 +73,7 @@ public sealed class GameObject
         var now = !removed && !IsTemplate && activeSelf && (parent == null || parent.GameObject.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        if (now) World.Physics.mayHaveWoken = true;
         var children = Transform.children;
         for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }

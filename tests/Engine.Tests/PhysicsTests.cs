@@ -213,7 +213,8 @@ public class PhysicsTests
                 if (!b.Alive()) continue;
                 var roll = rng.NextDouble();
                 if (roll < 0.3) b.Transform.LocalPosition += new Vector3(rng.Next(-2, 3) * 0.25f, rng.Next(-2, 3) * 0.25f, 0);
-                else if (roll < 0.35) b.Enabled = !b.Enabled;
+                else if (roll < 0.33) b.Enabled = !b.Enabled;
+                else if (roll < 0.35) b.GameObject.SetActive(!b.GameObject.ActiveSelf);
                 else if (roll < 0.37) w.Destroy(b.GameObject);
                 else if (roll < 0.38) w.DestroyComponent(b);
                 else if (roll < 0.40) b.Transform.LocalScale = new Vector3(rng.Next(1, 4) * 0.5f, 1, 1);
