@@ -28,6 +28,8 @@ public abstract class Component
     internal bool resting;
     internal bool stepsDropped;
     internal bool wakeQueued;
+    // Hears no trigger contacts any more (see StopHearingContacts).
+    internal bool deaf;
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;
@@ -108,6 +110,9 @@ public abstract class Component
 
     /// <summary>Its per-frame steps run again, from the next frame on.</summary>
     protected void WakeSteps() => World.WakeSteps(this);
+
+    /// <summary>Its trigger callbacks are not called any more, and contacts only it heard are not kept.</summary>
+    protected void StopHearingContacts() => World.Physics.StopHearing(this);
 
     public void StopCoroutine(Coroutine? routine) => World.Coroutines.Stop(routine);
     public void StopAllCoroutines() => World.Coroutines.StopAll(this);

@@ -83,7 +83,7 @@ public sealed class GameObject
     /// <summary>Adds what a newly attached component hears to the object's contact tags.</summary>
     internal void CountListener(Component c)
     {
-        if ((c.hooks & FrameHooks.Trigger) != 0) heardTags |= ContactTags.HeardBy(c.GetType());
+        if ((c.hooks & FrameHooks.Trigger) != 0 && !c.deaf) heardTags |= ContactTags.HeardBy(c.GetType());
     }
 
     /// <summary>After a component left: what the remaining ones hear.</summary>

@@ -200,6 +200,15 @@ public sealed class Physics2D
         endedScratch.RemoveRange(start, end - start);
     }
 
+    /// <summary>A listener hears no more contacts: its object's pairs that no one else hears go at
+    /// the next step, their ends told to no one who could act on them.</summary>
+    internal void StopHearing(Component c)
+    {
+        if (c.deaf) return;
+        c.deaf = true;
+        c.owner?.RecountListeners();
+    }
+
     /// <summary>The box of a collider in the scene, worked out again only when its transform
     /// chain, size or offset changed since.</summary>
     internal (Vector2 min, Vector2 max) BoundsOf(Collider2D c)
@@ -446,7 +455,7 @@ public sealed class Physics2D
         {
             var c = list[i];
             // Most parts of an object do not listen: their empty callbacks are not called.
-            if (c.destroyed || (c.hooks & FrameHooks.Trigger) == 0) continue;
+            if (c.destroyed || c.deaf || (c.hooks & FrameHooks.Trigger) == 0) continue;
             if (begin) c.OnTriggerEnter2D(other);
             else c.OnTriggerExit2D(other);
         }

@@ -275,4 +275,35 @@ public class PhysicsTests
         Assert.Equal(["piece:Exit stranger"], Contacts(j));
         Assert.Equal(1, w.Physics.ContactCount);
     }
+
+    public sealed class DeafeningProbe : Probe
+    {
+        public void Deafen() => StopHearingContacts();
+    }
+
+    [Fact]
+    public void A_listener_that_stops_hearing_gets_no_more_callbacks_and_pairs_only_it_heard_end_unheard()
+    {
+        using var host = Host();
+        var w = host.World;
+        var j = new Journal();
+        var a = Box(w, "a", Vector3.Zero);
+        var deafening = a.GameObject.AddComponent<DeafeningProbe>();
+        deafening.Journal = j; deafening.Label = "a";
+        var b = Box(w, "b", new Vector3(0.6f, 0, 0));
+        var pb = b.GameObject.AddComponent<Probe>();
+        pb.Journal = j; pb.Label = "b";
+        Box(w, "quiet", new Vector3(-0.6f, 0, 0));
+        host.Step();
+        Assert.Equal(["a:Enter b", "a:Enter quiet", "b:Enter a"], Contacts(j).Order());
+        j.Clear();
+        deafening.Deafen();
+        host.Step();
+        Assert.Empty(Contacts(j));
+        Assert.Equal(1, w.Physics.ContactCount);
+        b.Transform.Position = new Vector3(5, 0, 0);
+        host.Step();
+        Assert.Equal(["b:Exit a"], Contacts(j));
+        Assert.Equal(0, w.Physics.ContactCount);
+    }
 }
