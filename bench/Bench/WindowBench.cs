@@ -257,10 +257,12 @@ public static class WindowBench
         var bench = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
         var cache = Path.Combine(folder, "cache");
         var record = Path.Combine(StartProfile.Folder(n => n == "XDG_CACHE_HOME" ? cache : null)!, StartProfile.FileName(Path.GetDirectoryName(game) + Path.DirectorySeparatorChar));
-        (double shown, double exit)? Bare() => Launch(bench, ["window", "--bare-window"], folder, cache);
-        (double shown, double exit)? Game(int i) => Launch(game, ["--frames", "1", "--verbose", "--data-dir", Path.Combine(folder, "start-" + i)], folder, cache);
+        (double shown, double exit)? Bare() => Launch(bench, ["window", "--bare-window"], folder, folder, cache);
+        // Started as a player starts it, without options (the note of the first frame asked for in the
+        // environment), and told to close once its first frame is up; its save stays for the next start.
+        (double shown, double exit)? Game() => Launch(game, [], folder, Path.Combine(folder, "player"), cache, close: true);
         // One unmeasured round fills the caches (and leaves the game its start record).
-        if (Bare() == null || Game(-1) == null) return 1;
+        if (Bare() == null || Game() == null) return 1;
         var bare = new List<(double shown, double exit)>();
         var again = new List<(double shown, double exit)>();
         var first = new List<double>();
@@ -270,8 +272,8 @@ public static class WindowBench
             var runs = new Action[]
             {
                 () => b = Bare(),
-                () => g = Game(i),
-                () => { File.Delete(record); f = Game(starts + i); },
+                () => g = Game(),
+                () => { File.Delete(record); f = Game(); },
             };
             for (var k = 0; k < runs.Length; k++) runs[(i + k) % runs.Length]();
             if (b is not { } bt || g is not { } gt || f is not { } ft) return 1;
@@ -283,7 +285,7 @@ public static class WindowBench
         var (ge, be) = (Median(again.Select(o => o.exit)), Median(bare.Select(o => o.exit)));
         Console.WriteLine($"  start to first frame, {Build(game)}: game {gs:0} ms, bare window {bs:0} ms, {gs / bs:0.00}x (goal within 1.2x; {starts} rounds of paired starts in turn)");
         Console.WriteLine($"    the game's first start, no start record yet: {fs:0} ms, {fs / bs:0.00}x");
-        Console.WriteLine($"  start to exit after one frame: game {ge:0} ms, bare window {be:0} ms, {ge / be:0.00}x");
+        Console.WriteLine($"  start to exit, closed at the first frame: game {ge:0} ms (saves first), bare window {be:0} ms, {ge / be:0.00}x");
         return 0;
     }
 
@@ -296,20 +298,24 @@ public static class WindowBench
     }
 
     /// <summary>Milliseconds from starting the program to the line saying its first frame is shown
-    /// (the exit when it never says so) and to its exit after that frame, or null when it fails.</summary>
-    private static (double shown, double exit)? Launch(string dll, string[] args, string folder, string cache)
+    /// (the exit when it never says so) and to its exit after that frame, or null when it fails.
+    /// <paramref name="close"/> asks it to close (as the window's close button does) once it says so.</summary>
+    private static (double shown, double exit)? Launch(string dll, string[] args, string folder, string data, string cache, bool close = false)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["XDG_DATA_HOME"] = folder;
+        info.Environment["XDG_DATA_HOME"] = data;
         info.Environment["XDG_CACHE_HOME"] = cache;
+        info.Environment[CommandLineParser.VerboseVariable] = "1";
         var shown = double.NaN;
         var watch = Stopwatch.StartNew();
         using var p = new Process { StartInfo = info };
         p.OutputDataReceived += (_, e) =>
         {
-            if (e.Data != null && e.Data.Contains("First frame shown") && double.IsNaN(shown)) shown = watch.Elapsed.TotalMilliseconds;
+            if (e.Data == null || !e.Data.Contains("First frame shown") || !double.IsNaN(shown)) return;
+            shown = watch.Elapsed.TotalMilliseconds;
+            if (close) Terminate(p.Id, 15);
         };
         p.Start();
         p.BeginOutputReadLine();
@@ -329,6 +335,9 @@ public static class WindowBench
         }
         return (double.IsNaN(shown) ? exit : shown, exit);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Terminate(int pid, int signal);
 
     /// <summary>The least a Raylib program does to show a frame: open the window, clear it, show it.</summary>
     private static int BareWindow()

@@ -55,6 +55,8 @@ public sealed record CommandLineResult(DesktopOptions? Options, string? Error, b
 public static class CommandLineParser
 {
     public const int DefaultFrames = 60;
+    /// <summary>Set to 1, the same as --verbose (for a start without options).</summary>
+    public const string VerboseVariable = "MERGE_BATTLE_VERBOSE";
     private const int MinSide = ScriptParser.MinSide, MaxSide = ScriptParser.MaxSide;
 
     private static readonly Option<string> DataDir = new("--data-dir") { Description = "Folder for the save, the log and the service files", HelpName = "DIR" };
@@ -98,6 +100,11 @@ public static class CommandLineParser
     public static CommandLineResult Parse(string[] args, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
+        var verbose = environment(VerboseVariable) == "1";
+        // A plain start (most are) needs none of the parser's work, which costs a tenth of the
+        // start: every value is its default.
+        if (args.Length == 0)
+            return new CommandLineResult(new DesktopOptions { DataDirectory = Path.GetFullPath(DataFolder.Default(environment)), Verbose = verbose }, null, false);
         var root = Build();
         // No "@file" expansion: every value is taken literally, as typed.
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -185,7 +192,7 @@ public static class CommandLineParser
             ServicesFile = result.GetValue(Services) is { } services ? Path.GetFullPath(services) : null,
             NewGame = result.GetValue(NewGame),
             ContentDirectory = content == null ? null : Path.GetFullPath(content),
-            Verbose = result.GetValue(Verbose),
+            Verbose = verbose || result.GetValue(Verbose),
             ActionsFile = actionsFile == null ? null : Path.GetFullPath(actionsFile),
             Actions = actions,
             Level = level,

@@ -151,6 +151,7 @@ public sealed class DesktopHost : IHostDevices
         RenderCheckScene.Register(world);
         extraScenes?.Invoke(world);
         DesktopKeys.AddTo(world);
+        keyNames = BuildKeyTable();
         if (options.Actions != null) actions = new ActionsSession(world, options, Console.Out, error);
         var first = GameSetup.FirstScene(launch);
         if (!world.Scenes.Has(first))
@@ -162,6 +163,8 @@ public sealed class DesktopHost : IHostDevices
     }
 
     private bool multisampled;
+    /// <summary>The first frame is on the screen.</summary>
+    private bool shown;
 
     private int BuildFirstScene(string first, string contentDirectory)
     {
@@ -216,7 +219,6 @@ public sealed class DesktopHost : IHostDevices
         stats = new FrameStats();
         var last = 0.0;
         var frame = 0;
-        var shown = false;
         void Present()
         {
             RL.EndDrawing();
@@ -336,7 +338,8 @@ public sealed class DesktopHost : IHostDevices
         frames.SetBackground(RL.IsWindowMinimized() || (!options.Scripted && !RL.IsWindowFocused()));
     }
 
-    private static readonly Dictionary<int, string> KeyNames = BuildKeyTable();
+    // Made with the world, off the window's thread: naming every key reads the key list by reflection.
+    private Dictionary<int, string> keyNames = null!;
 
     private static Dictionary<int, string> BuildKeyTable()
     {
@@ -362,14 +365,15 @@ public sealed class DesktopHost : IHostDevices
         if (RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)) world.Input.Release(p);
         // A touchpad tap that fell between two frames is still a click.
         var saw = RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) || RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left) || RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left);
-        if (taps.LostClick(saw, RL.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < world.Screen.Width && mouse.Y < height)) { world.Input.Press(p); world.Input.Release(p); }
+        // The raw buttons have their own X connection, opened once the first frame is up.
+        if (shown && taps.LostClick(saw, RL.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < world.Screen.Width && mouse.Y < height)) { world.Input.Press(p); world.Input.Release(p); }
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) world.Input.Scroll(p, wheel);
 
         // Presses come from Raylib's queue, so a tap shorter than a frame is not lost; releases
         // follow from the key no longer being down.
         for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
-            if (KeyNames.TryGetValue(code, out var name) && held.Add((Key)code)) world.Input.KeyDown(name);
+            if (keyNames.TryGetValue(code, out var name) && held.Add((Key)code)) world.Input.KeyDown(name);
         if (held.Count > 0)
         {
             released.Clear();
@@ -378,7 +382,7 @@ public sealed class DesktopHost : IHostDevices
             foreach (var key in released)
             {
                 held.Remove(key);
-                world.Input.KeyUp(KeyNames[(int)key]);
+                world.Input.KeyUp(keyNames[(int)key]);
             }
         }
         if (RL.IsKeyPressed(Key.F11)) RL.ToggleBorderlessWindowed();

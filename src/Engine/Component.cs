@@ -30,6 +30,12 @@ public abstract class Component
     internal bool wakeQueued;
     // Hears no trigger contacts any more (see StopHearingContacts).
     internal bool deaf;
+    internal bool skipUpdate;
+    // Has started a timed sequence or a delayed call in this life (a kept copy made over starts afresh
+    // with its template's false); without one, removing its object need not search the runner's lists.
+    internal bool hasTimedCalls;
+    // How the copier copies this type; found once and carried along by every copy.
+    internal Copier.TypePlan? copyPlan;
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;
@@ -113,6 +119,15 @@ public abstract class Component
 
     /// <summary>Its trigger callbacks are not called any more, and contacts only it heard are not kept.</summary>
     protected void StopHearingContacts() => World.Physics.StopHearing(this);
+
+    /// <summary>While set, its Update is passed over without a call: for a part whose Update has
+    /// nothing to do until a known event. It keeps its place in the frame, and clearing the flag
+    /// counts at once, in the same frame if its turn has not come yet.</summary>
+    protected bool SkipUpdate
+    {
+        get => skipUpdate;
+        set => skipUpdate = value;
+    }
 
     public void StopCoroutine(Coroutine? routine) => World.Coroutines.Stop(routine);
     public void StopAllCoroutines() => World.Coroutines.StopAll(this);

@@ -114,6 +114,7 @@ public sealed class CoroutineRunner
             return co;
         }
         running.Add(co);
+        owner.hasTimedCalls = true;
         Advance(co);
         return co;
     }
@@ -133,6 +134,11 @@ public sealed class CoroutineRunner
     /// (a delayed call outlives a switched-off object, as the game expects).</summary>
     internal void StopObject(GameObject obj, bool removing)
     {
+        // Most objects removed or switched off in a battle (shots, effects) have none: nothing to look for.
+        var any = false;
+        var parts = obj.components;
+        for (var i = 0; i < parts.Count; i++) any |= parts[i].hasTimedCalls;
+        if (!any) return;
         for (var i = 0; i < running.Count; i++)
             if (running[i].owner.owner == obj) running[i].finished = true;
         if (!removing) return;
@@ -141,10 +147,16 @@ public sealed class CoroutineRunner
     }
 
     internal void Invoke(Component owner, string name, float delay) =>
-        invokes.Add(new Invocation { Owner = owner, Name = name, DueAt = world.Clock.TimeAsDouble + Math.Max(0, delay) });
+        AddInvoke(new Invocation { Owner = owner, Name = name, DueAt = world.Clock.TimeAsDouble + Math.Max(0, delay) });
 
     internal void Invoke(Component owner, Action action, float delay) =>
-        invokes.Add(new Invocation { Owner = owner, Action = action, DueAt = world.Clock.TimeAsDouble + Math.Max(0, delay) });
+        AddInvoke(new Invocation { Owner = owner, Action = action, DueAt = world.Clock.TimeAsDouble + Math.Max(0, delay) });
+
+    private void AddInvoke(Invocation inv)
+    {
+        invokes.Add(inv);
+        inv.Owner.hasTimedCalls = true;
+    }
 
     internal void CancelInvokes(Component owner)
     {

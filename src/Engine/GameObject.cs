@@ -200,6 +200,8 @@ public sealed class Transform
     /// parent: anything derived through the chain (a collider's box) is still good while no
     /// transform on the chain changed after it was worked out.</summary>
     internal long changedAt;
+    /// <summary>Changes whenever this transform moves, turns, scales or changes parent.</summary>
+    public long ChangeStamp => changedAt;
 
     internal Transform(GameObject owner)
     {

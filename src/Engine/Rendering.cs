@@ -300,7 +300,7 @@ public sealed class RenderRegistry
         for (var i = 0; i < skeletons.Count; i++)
         {
             var s = skeletons[i];
-            if (s != null && s.IsActiveAndEnabled) s.AnimationState.Update(dt);
+            if (s != null && s.IsActiveAndEnabled) s.StateIfMade?.Update(dt);
         }
     }
 

@@ -132,6 +132,8 @@ public sealed class AnimationState
 {
     private readonly TrackEntry?[] tracks = new TrackEntry?[4];
     private readonly SkeletonData data;
+    // Tracks from this one on are empty: the game plays on track 0 only, so a frame looks at one.
+    private int tracksInUse;
 
     internal AnimationState(SkeletonData data) => this.data = data;
 
@@ -146,6 +148,7 @@ public sealed class AnimationState
         // The track's entry is reused, so switching animations costs no allocation in a battle;
         // a handle taken earlier now describes the new animation.
         var entry = tracks[track] ??= spare?[track] ?? new TrackEntry();
+        if (track >= tracksInUse) tracksInUse = track + 1;
         entry.Animation = anim;
         entry.Loop = loop;
         entry.TimeScale = 1;
@@ -155,7 +158,11 @@ public sealed class AnimationState
 
     public TrackEntry SetAnimation(int track, AnimationRef animation, bool loop) => SetAnimation(track, animation.Name, loop);
 
-    public void ClearTracks() => Array.Clear(tracks);
+    public void ClearTracks()
+    {
+        Array.Clear(tracks);
+        tracksInUse = 0;
+    }
 
     // Entries of a state made over for a kept copy, handed out again instead of new ones.
     private TrackEntry?[]? spare;
@@ -169,6 +176,7 @@ public sealed class AnimationState
             if (tracks[i] != null) spare[i] = tracks[i];
             tracks[i] = null;
         }
+        tracksInUse = 0;
         TimeScale = 1;
         return this;
     }
@@ -177,10 +185,11 @@ public sealed class AnimationState
 
     internal void Update(float dt)
     {
-        for (var i = 0; i < tracks.Length; i++)
+        var scaled = dt * TimeScale;
+        for (var i = 0; i < tracksInUse; i++)
         {
             var t = tracks[i];
-            if (t != null) t.TrackTime += dt * TimeScale * t.TimeScale;
+            if (t != null) t.TrackTime += scaled * t.TimeScale;
         }
     }
 
@@ -293,6 +302,9 @@ public class SkeletonAnimation : Component
         new(SkeletonData ?? throw new InvalidOperationException("SkeletonAnimation without SkeletonData on " + GameObject.Name));
 
     internal int skeletonSlot = -1;
+
+    /// <summary>The state if one was made: one that was not has nothing to advance.</summary>
+    internal AnimationState? StateIfMade => state;
 
     internal override void OnRegistered() => World.Rendering.skeletons.Add(this);
     internal override void OnUnregistered() => World.Rendering.skeletons.Remove(this);

@@ -244,6 +244,9 @@ public sealed class TweenRunner
 
     internal TweenRunner(World world) => this.world = world;
 
+    /// <summary>Tweens in the list, finished ones not yet dropped included.</summary>
+    internal int Count => tweens.Count;
+
     public int ActiveCount
     {
         get { var n = 0; foreach (var t in tweens) if (t.IsActive) n++; return n; }
@@ -275,9 +278,14 @@ public sealed class TweenRunner
     /// <summary>Stops every tween on the object's transform or linked to it.</summary>
     public int KillOf(GameObject owner, bool complete = false)
     {
+        // Tweens a completion callback starts join the end of the list: they are not this call's.
         var n = 0;
-        foreach (var t in tweens.ToArray())
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = tweens[i];
             if (t.IsActive && t.Owner == owner) { t.Kill(complete); n++; }
+        }
         return n;
     }
 

@@ -11,16 +11,22 @@ public sealed class World
     // Stamps transform changes, so physics keeps each box until its chain changes.
     internal readonly ChangeClock TransformClock = new();
     private readonly List<GameObject> objects = new(256);
-    private readonly List<Component> behaviours = new(512);
     // Only components that have something to do each frame are walked each frame.
-    private readonly List<Component> starters = new(128);
-    private readonly List<Component> updaters = new(256);
-    private readonly List<Component> lateUpdaters = new(64);
-    private readonly List<Component> pendingBehaviours = new(64);
+    private readonly ComponentList starters = new(128);
+    private readonly ComponentList updaters = new(256);
+    private readonly ComponentList lateUpdaters = new(64);
+    private readonly ComponentList pendingBehaviours = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
-    private readonly List<(GameObject obj, double due)> delayedDestroys = new(32);
+    // Delayed removals, sorted by due time from delayedHead on (the ones before it are done). Each holds
+    // the generation it was asked for (once its object is made over as a new copy, see
+    // GameObject.PoolCopies, it no longer applies) and when it was asked. Most are asked with the
+    // same delay as the last, so a new one nearly always goes at the end.
+    private readonly List<DelayedDestroy> delayedDestroys = new(32);
+    private int delayedHead;
+    private readonly List<DelayedDestroy> dueScratch = new(16);
+    private long delayedAsked;
     private readonly List<Component> componentDestroyQueue = new(8);
-    private readonly List<Component> wakeQueue = new(256);
+    private ComponentList wakeQueue = new(256);
     private readonly List<GameObject> removeScratch = new(32);
     private int building;
     private long sequence;
@@ -121,9 +127,8 @@ public sealed class World
             if (list.Capacity < need) list.Capacity = need;
         }
         Room(objects, objectCount);
-        Room(behaviours, componentCount);
-        Room(pendingBehaviours, componentCount);
-        Room(wakeQueue, componentCount);
+        pendingBehaviours.Reserve(componentCount + componentCount / 8 + 8);
+        wakeQueue.Reserve(componentCount + componentCount / 8 + 8);
     }
 
     /// <summary>While building, creation callbacks are held back and then run together in
@@ -134,14 +139,13 @@ public sealed class World
     {
         if (building == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
         if (--building > 0) return;
-        // The queue is taken over by a scratch array, so a build started by a callback fills a fresh queue.
-        var n = wakeQueue.Count;
-        var queue = RentWakeScratch(n);
-        wakeQueue.CopyTo(queue);
-        wakeQueue.Clear();
-        queue.AsSpan(0, n).Sort(OrderComparison);
+        // The queue is taken over and a fresh one put in its place, so a build started by a callback fills its own.
+        var queue = wakeQueue;
+        wakeQueue = wakeSpares.Count > 0 ? wakeSpares.Pop() : new ComponentList(16);
+        queue.Sort();
         try
         {
+            var n = queue.Count;
             for (var i = 0; i < n; i++)
             {
                 var c = queue[i];
@@ -155,21 +159,13 @@ public sealed class World
         }
         finally
         {
-            Array.Clear(queue, 0, n);
-            ReturnWakeScratch(queue);
+            queue.Clear();
+            wakeSpares.Push(queue);
         }
     }
 
-    // Scratch arrays for EndBuild, one per nesting level in use.
-    private readonly Stack<Component[]> wakeScratch = new();
-
-    private Component[] RentWakeScratch(int n)
-    {
-        if (wakeScratch.Count > 0 && wakeScratch.Peek().Length >= n) return wakeScratch.Pop();
-        return new Component[Math.Max(16, n * 2)];
-    }
-
-    private void ReturnWakeScratch(Component[] a) => wakeScratch.Push(a);
+    // Queues of finished builds, one per nesting level in use.
+    private readonly Stack<ComponentList> wakeSpares = new();
 
     internal void Attach(GameObject obj, Component c)
     {
@@ -189,6 +185,7 @@ public sealed class World
     {
         if (c.registered) return;
         c.registered = true;
+        registeredCount++;
         pendingBehaviours.Add(c);
         c.OnRegistered();
     }
@@ -211,6 +208,7 @@ public sealed class World
 
     internal void OnActiveChanged(GameObject obj, bool nowActive)
     {
+        startsMayRun = true;
         if (obj.IsTemplate) return;
         if (nowActive) WakeTree(obj);
         else SleepTree(obj);
@@ -241,6 +239,7 @@ public sealed class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        startsMayRun = true;
         if (c.owner == null || c.owner.IsTemplate || !c.owner.ActiveInHierarchy) return;
         if (c.enabledSelf) Wake(c);
         else if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
@@ -289,11 +288,8 @@ public sealed class World
         var template = root.pooledFrom!;
         root.pooledFrom = null;
         if (IsQuitting || unloading) return;
-        var w = 0;
-        for (var r = 0; r < delayedDestroys.Count; r++)
-            if (RootOf(delayedDestroys[r].obj) != root) delayedDestroys[w++] = delayedDestroys[r];
-        if (w < delayedDestroys.Count) delayedDestroys.RemoveRange(w, delayedDestroys.Count - w);
-        KillTweensOf(root);
+        // Its delayed removals lapse by themselves: being made over raises the generation they hold.
+        if (Tweens.Count > 0) KillTweensOf(root);
         // Its components still stand in the frame lists as removed entries; made over before those
         // are gone, a copy would be walked twice a frame. It waits for the next compaction.
         keptAfterCompaction.Add((template, root));
@@ -344,7 +340,16 @@ public sealed class World
     public void Destroy(GameObject? obj, float delay = 0)
     {
         if (obj == null || obj.removed) return;
-        if (delay > 0) { delayedDestroys.Add((obj, Clock.TimeAsDouble + delay)); return; }
+        if (delay > 0)
+        {
+            var due = Clock.TimeAsDouble + delay;
+            // Not a number is due at once, as it always was.
+            if (double.IsNaN(due)) due = double.NegativeInfinity;
+            var at = delayedDestroys.Count;
+            while (at > delayedHead && delayedDestroys[at - 1].Due > due) at--;
+            delayedDestroys.Insert(at, new DelayedDestroy(obj, obj.Generation, ++delayedAsked, due));
+            return;
+        }
         if (obj.removalPending) return;
         obj.removalPending = true;
         destroyQueue.Add(obj);
@@ -366,17 +371,7 @@ public sealed class World
 
     private void ProcessRemovals()
     {
-        if (delayedDestroys.Count > 0)
-        {
-            // Due ones are queued from the last to the first, as they always were; the rest close up in one pass.
-            var now = Clock.TimeAsDouble;
-            for (var i = delayedDestroys.Count - 1; i >= 0; i--)
-                if (!(delayedDestroys[i].due > now)) Destroy(delayedDestroys[i].obj);
-            var w = 0;
-            for (var r = 0; r < delayedDestroys.Count; r++)
-                if (delayedDestroys[r].due > now) delayedDestroys[w++] = delayedDestroys[r];
-            if (w < delayedDestroys.Count) delayedDestroys.RemoveRange(w, delayedDestroys.Count - w);
-        }
+        if (delayedHead < delayedDestroys.Count && !(delayedDestroys[delayedHead].Due > Clock.TimeAsDouble)) DestroyDue();
 
         for (var i = 0; i < componentDestroyQueue.Count; i++) RemoveComponent(componentDestroyQueue[i]);
         componentDestroyQueue.Clear();
@@ -387,6 +382,28 @@ public sealed class World
         destroyQueue.Clear();
         // As the frame lists: removed objects stay (every walk skips them) until they are a good share.
         if (removedObjects > 64 && removedObjects * 4 > objects.Count) CompactObjects();
+    }
+
+    private readonly record struct DelayedDestroy(GameObject Obj, int Generation, long Asked, double Due);
+
+    private static readonly Comparison<DelayedDestroy> LastAskedFirst = (a, b) => b.Asked.CompareTo(a.Asked);
+
+    private void DestroyDue()
+    {
+        var now = Clock.TimeAsDouble;
+        while (delayedHead < delayedDestroys.Count && !(delayedDestroys[delayedHead].Due > now))
+            dueScratch.Add(delayedDestroys[delayedHead++]);
+        // The done ones are dropped once they are half the list, so the walk stays short.
+        if (delayedHead * 2 > delayedDestroys.Count)
+        {
+            delayedDestroys.RemoveRange(0, delayedHead);
+            delayedHead = 0;
+        }
+        // Due ones are queued from the last asked to the first, as they always were.
+        if (dueScratch.Count > 1) dueScratch.Sort(LastAskedFirst);
+        foreach (var d in dueScratch)
+            if (d.Obj.Generation == d.Generation) Destroy(d.Obj);
+        dueScratch.Clear();
     }
 
     private void RemoveTree(GameObject obj)
@@ -450,7 +467,7 @@ public sealed class World
     {
         if (c.destroyed) return;
         c.destroyed = true;
-        if (c.registered) { c.OnUnregistered(); removedSinceCompact++; }
+        if (c.registered) { c.OnUnregistered(); removedSinceCompact++; registeredCount--; }
     }
 
     private void CompactObjects()
@@ -505,12 +522,11 @@ public sealed class World
 
     private void MergePending()
     {
-        if (removedSinceCompact > 64 && removedSinceCompact * 4 > behaviours.Count)
+        if (removedSinceCompact > 64 && removedSinceCompact * 4 > registeredCount + removedSinceCompact)
         {
-            Compact(behaviours);
-            Compact(starters);
-            CompactSteps(updaters);
-            CompactSteps(lateUpdaters);
+            starters.DropRemoved();
+            updaters.DropRemovedAndResting();
+            lateUpdaters.DropRemovedAndResting();
             CompactObjects();
             removedSinceCompact = 0;
             ReleaseKept();
@@ -521,23 +537,18 @@ public sealed class World
         {
             var c = pendingBehaviours[p];
             if (c.destroyed) continue;
-            InsertSorted(behaviours, c);
             if (c.started) continue;
             if ((c.hooks & FrameHooks.Any) == 0) { c.started = true; continue; }
-            InsertSorted(starters, c);
-            if ((c.hooks & FrameHooks.Update) != 0) InsertSorted(updaters, c);
-            if ((c.hooks & FrameHooks.LateUpdate) != 0) InsertSorted(lateUpdaters, c);
+            starters.InsertSorted(c);
+            startsMayRun = true;
+            if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c);
+            if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c);
         }
         pendingBehaviours.Clear();
     }
 
-    private static void InsertSorted(List<Component> list, Component c)
-    {
-        // New components are nearly always the newest of their order: check the end first.
-        if (list.Count == 0 || CompareOrder(list[^1], c) <= 0) { list.Add(c); return; }
-        var i = list.BinarySearch(c, OrderComparer.Instance);
-        list.Insert(i < 0 ? ~i : i, c);
-    }
+    // Registered components not removed: the measure of how many removed ones make compaction worth a walk.
+    private int registeredCount;
 
     // ---- resting steps ---------------------------------------------------------------------------
     // A resting component stays in the step lists (the walks skip it on a flag) until the next
@@ -570,35 +581,20 @@ public sealed class World
             c.resting = false;
             if (c.destroyed || !c.stepsDropped) continue;
             c.stepsDropped = false;
-            if ((c.hooks & FrameHooks.Update) != 0) InsertSorted(updaters, c);
-            if ((c.hooks & FrameHooks.LateUpdate) != 0) InsertSorted(lateUpdaters, c);
+            if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c);
+            if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c);
         }
         wokenSteps.Clear();
     }
 
-    private static void CompactSteps(List<Component> list)
-    {
-        var w = 0;
-        for (var r = 0; r < list.Count; r++)
-        {
-            var c = list[r];
-            if (c.destroyed) continue;
-            if (c.resting) { c.stepsDropped = true; continue; }
-            list[w++] = c;
-        }
-        if (w < list.Count) list.RemoveRange(w, list.Count - w);
-    }
-
-    private static void Compact(List<Component> list)
-    {
-        var w = 0;
-        for (var r = 0; r < list.Count; r++)
-            if (!list[r].destroyed) list[w++] = list[r];
-        if (w < list.Count) list.RemoveRange(w, list.Count - w);
-    }
+    // Set when a component joins the start list or anything is switched on: otherwise the list holds
+    // only parts that could not start last time (switched off), and still cannot.
+    private bool startsMayRun;
 
     private void RunStarts()
     {
+        if (!startsMayRun) return;
+        startsMayRun = false;
         var done = 0;
         for (var i = 0; i < starters.Count; i++)
         {
@@ -611,11 +607,7 @@ public sealed class World
             try { c.Start(); }
             catch (Exception e) when (Contain(e, c, "Start")) { }
         }
-        if (done == 0) return;
-        var w = 0;
-        for (var r = 0; r < starters.Count; r++)
-            if (!starters[r].started && !starters[r].destroyed) starters[w++] = starters[r];
-        if (w < starters.Count) starters.RemoveRange(w, starters.Count - w);
+        if (done > 0) starters.DropStarted();
     }
 
     private void RunUpdates()
@@ -623,7 +615,7 @@ public sealed class World
         for (var i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
-            if (c.resting || !c.started || !c.IsActiveAndEnabled) continue;
+            if (c.skipUpdate || c.resting || !c.started || !c.IsActiveAndEnabled) continue;
             try { c.Update(); }
             catch (Exception e) when (Contain(e, c, "Update")) { }
         }
@@ -640,19 +632,11 @@ public sealed class World
         }
     }
 
-    private static int CompareOrder(Component a, Component b)
+    /// <summary>Frame order: by execution order, then creation order.</summary>
+    internal static int CompareOrder(Component a, Component b)
     {
         var o = a.executionOrder.CompareTo(b.executionOrder);
         return o != 0 ? o : a.sequence.CompareTo(b.sequence);
-    }
-
-    // Cached: sorting with a comparer object makes a delegate on every call.
-    private static readonly Comparison<Component> OrderComparison = CompareOrder;
-
-    private sealed class OrderComparer : IComparer<Component>
-    {
-        public static readonly OrderComparer Instance = new();
-        public int Compare(Component? a, Component? b) => CompareOrder(a!, b!);
     }
 
     // ---- scene switching, used by the scene manager -----------------------------------------
@@ -682,10 +666,18 @@ public sealed class World
                 Destroy(o);
                 any = true;
             }
-            delayedDestroys.RemoveAll(d => !d.obj.removed && !RootOf(d.obj).SurvivesSceneLoad);
+            DropDelayedOfScene();
             ProcessRemovals();
             if (!any) break;
         }
+    }
+
+    // The delayed removals of objects that go with the scene go with it.
+    private void DropDelayedOfScene()
+    {
+        delayedDestroys.RemoveRange(0, delayedHead);
+        delayedHead = 0;
+        delayedDestroys.RemoveAll(d => !d.Obj.removed && !RootOf(d.Obj).SurvivesSceneLoad);
     }
 
     private static GameObject RootOf(GameObject o)
@@ -721,10 +713,20 @@ public sealed class World
         Log.Flush();
     }
 
+    // Rare (pause, focus, quit): the live components are gathered and put in frame order here
+    // instead of being kept in order all along.
     private void ForEachLive(Action<Component> call)
     {
         MergePending();
-        foreach (var c in behaviours.ToArray())
+        var live = new List<Component>();
+        foreach (var o in objects)
+        {
+            if (o.removed) continue;
+            foreach (var c in o.components)
+                if (c.registered && !c.destroyed) live.Add(c);
+        }
+        live.Sort(CompareOrder);
+        foreach (var c in live)
             if (!c.destroyed && c.owner != null && c.owner.ActiveInHierarchy) call(c);
     }
 

@@ -15,6 +15,18 @@ public class CommandLineParserTests
         Assert.Equal("/home/player/.local/share/merge-battle", o.DataDirectory);
         Assert.Null(o.Frames);
         Assert.False(o.Scripted);
+        // A start without options skips the parser: it must give what parsing one harmless option gives.
+        Assert.Equal(CommandLineParser.Parse(["--msaa", "auto"], NoEnvironment).Options, o);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--seed 3")]
+    public void VerboseFromTheEnvironment_WithOrWithoutOptions(string line)
+    {
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(CommandLineParser.Parse(args, name => name switch { "HOME" => "/home/player", CommandLineParser.VerboseVariable => "1", _ => null }).Options!.Verbose);
+        Assert.False(CommandLineParser.Parse(args, NoEnvironment).Options!.Verbose);
     }
 
     [Fact]

@@ -256,6 +256,7 @@ public class RestingStepTests
         public List<string> Log = null!;
         public void Rest() => RestSteps();
         public void Wake() => WakeSteps();
+        public bool Skip { get => SkipUpdate; set => SkipUpdate = value; }
         public Action? OnStep;
         protected override void Update() { Log.Add(Name); OnStep?.Invoke(); }
         protected override void LateUpdate() => Log.Add(Name + " late");
@@ -303,5 +304,26 @@ public class RestingStepTests
         log.Clear();
         host.Step(2);
         Assert.Equal(["a", "c", "a late", "c late", "a", "c", "a late", "c late"], log);
+    }
+
+    [Fact]
+    public void A_skipped_update_is_passed_over_alone_and_counts_again_at_once_when_cleared()
+    {
+        using var host = Fixture.Host();
+        var w = host.World;
+        var log = new List<string>();
+        var a = w.CreateObject("a").AddComponent<Sleeper>();
+        var b = w.CreateObject("b").AddComponent<Sleeper>();
+        a.Log = b.Log = log;
+        host.Step();
+        b.Skip = true;
+        log.Clear();
+        host.Step();
+        Assert.Equal(["a", "a late", "b late"], log);
+        // Cleared by a part stepped before it: it steps in that same frame, in its place.
+        a.OnStep = () => { b.Skip = false; a.OnStep = null; };
+        log.Clear();
+        host.Step();
+        Assert.Equal(["a", "b", "a late", "b late"], log);
     }
 }

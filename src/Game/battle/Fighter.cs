@@ -40,6 +40,11 @@ public abstract class Fighter : Unit
     private List<FighterPart>? orderParts;
     private int followedOrder;
     private bool orderPartsStale;
+    // What its last attack step saw (see StillInAttack); no target when it must step in full.
+    private Unit? stillTarget;
+    private long stillOwnStamp, stillTargetStamp;
+    private string? stillAnimation;
+    private bool stillShowsAttack;
 
     // ---- the side-named fields -------------------------------------------------------------------
 
@@ -105,6 +110,7 @@ public abstract class Fighter : Unit
         ref var mode = ref ModeField;
         if (mode == to) return;
         mode = to;
+        stillTarget = null;
         BattleTrace.Mode(this, to);
     }
 
@@ -118,6 +124,8 @@ public abstract class Fighter : Unit
         IsDelaySwitchTime = false;
         SwitchStateTime = FirstTimeAttack - PreTimeAtk;
         Hp = MaxHp;
+        // Its own Update plays the death: passed over until it dies (hp is only lost in TakeDamage).
+        SkipUpdate = !(Hp < 1);
         currentState = "Idle";
         SetStateUnit(FighterState.Idle);
         if (SortsAtOnce) AdjustSortingLayer();
@@ -135,6 +143,8 @@ public abstract class Fighter : Unit
         var f = Fields;
         var target = f.Target;
         if (!target.Alive()) return;
+        var attacking = f.Mode == UnitFSM.Attack;
+        if (attacking && StillInAttack(target!)) return;
 
         var own = Transform.Position;
         var to = target!.Transform.Position;
@@ -164,6 +174,28 @@ public abstract class Fighter : Unit
         }
         // Read again: a blow that killed the target has already brought a new one.
         DoAction(f.Target!, f.Mode);
+        if (attacking && f.Mode == UnitFSM.Attack && ReferenceEquals(f.Target, target)) RememberAttack(target!);
+    }
+
+    // A fighter standing in the attack, its target standing too, writes the same draw order, facing,
+    // animation and speed every frame until its next blow or shot is due or its animation switches
+    // from the wind-up to the attack: until then its step is passed over. Anything that moves either
+    // of them, switches its animation or its mode makes the next step a full one.
+    private bool StillInAttack(Unit target) =>
+        ReferenceEquals(target, stillTarget)
+        && Transform.ChangeStamp == stillOwnStamp
+        && target.Transform.ChangeStamp == stillTargetStamp
+        && ReferenceEquals(currentAnimation, stillAnimation)
+        && !(Time.Now > nextAttackTime)
+        && Time.Now > SwitchStateTime == stillShowsAttack;
+
+    private void RememberAttack(Unit target)
+    {
+        stillTarget = target;
+        stillOwnStamp = Transform.ChangeStamp;
+        stillTargetStamp = target.Transform.ChangeStamp;
+        stillAnimation = currentAnimation;
+        stillShowsAttack = Time.Now > SwitchStateTime;
     }
 
     protected abstract void ChaseStep(Vector3 to, float d, float dx, float dy);
@@ -200,6 +232,7 @@ public abstract class Fighter : Unit
         if (hp < 1)
         {
             hp = 0;
+            SkipUpdate = false;
             FighterRoster.SetBar(HearthBar, hp / MaxHp * 0.15f);
             FighterRoster.Show(BlackBar, false);
             if (DiesIntoDeadMode) SetMode(UnitFSM.Dead);

@@ -69,25 +69,27 @@ public abstract class Projectile : Component
     public void rotateSuriken() =>
         tween = Transform.DoRotate(new Vector3(0, 0, 360), 2, RotateMode.FastBeyond360).SetLoops(-1).SetEase(Ease.Linear);
 
-    // Projectiles pass through everything but their target.
+    // Projectiles pass through everything but their target (or a fighter of its side standing on its
+    // very spot). Most contacts are with others, told apart by position before any part is looked up.
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        var o = other.GameObject;
-        var enemyMlee = o.GetComponent<EnemyMlee>();
-        var enemyRange = o.GetComponent<EnemyRange>();
-        var allyMlee = o.GetComponent<AlliesMlee>();
-        var allyRange = o.GetComponent<AlliesRange>();
         if (!Target.Alive()) return;
+        var o = other.GameObject;
         var at = Target!.Position;
+        if (!Rules.SamePosition(o.Transform.Position, at)) return;
         if (Target.GameObject.CompareTag(Const.ENEMY_TAG))
         {
-            if (enemyMlee != null && Rules.SamePosition(enemyMlee.Transform.Position, at)) StrikeEnemy(enemyMlee);
-            if (enemyRange != null && Rules.SamePosition(enemyRange.Transform.Position, at)) StrikeEnemy(enemyRange);
+            var enemyRange = o.GetComponent<EnemyRange>();
+            var enemyMlee = o.GetComponent<EnemyMlee>();
+            if (enemyMlee != null) StrikeEnemy(enemyMlee);
+            if (enemyRange != null) StrikeEnemy(enemyRange);
         }
         else
         {
-            if (allyMlee != null && Rules.SamePosition(allyMlee.Transform.Position, at)) StrikeAlly(allyMlee);
-            if (allyRange != null && Rules.SamePosition(allyRange.Transform.Position, at)) StrikeAlly(allyRange);
+            var allyRange = o.GetComponent<AlliesRange>();
+            var allyMlee = o.GetComponent<AlliesMlee>();
+            if (allyMlee != null) StrikeAlly(allyMlee);
+            if (allyRange != null) StrikeAlly(allyRange);
         }
     }
 
