@@ -32,6 +32,8 @@ public abstract class Component
     // Has started a timed sequence or a delayed call in this life (a kept copy made over starts afresh
     // with its template's false); without one, removing its object need not search the runner's lists.
     internal bool hasTimedCalls;
+    // How the copier copies this type; found once and carried along by every copy.
+    internal Copier.TypePlan? copyPlan;
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;

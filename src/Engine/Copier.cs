@@ -8,8 +8,48 @@ namespace MergeBattle.Engine;
 /// <summary>Maps the parts of a copied hierarchy to their copies.</summary>
 public sealed class CopyMap
 {
-    internal readonly Dictionary<GameObject, GameObject> objects = new();
-    internal readonly Dictionary<Component, Component> components = new();
+    internal readonly Pairs<GameObject> objects = new(16);
+    internal readonly Pairs<Component> components = new(32);
+
+    /// <summary>Parts and their copies in the order they were made (the order copies are re-pointed
+    /// and registered in). A shot or an effect has a handful of parts, found fastest by a look along
+    /// the list; a bigger hierarchy gets an index once it grows past a few dozen.</summary>
+    internal sealed class Pairs<T>(int capacity) where T : class
+    {
+        private const int IndexFrom = 24;
+        public readonly List<T> Sources = new(capacity), Copies = new(capacity);
+        // Made for one big copy, kept (cleared) for the next.
+        private Dictionary<T, T>? index;
+
+        public int Count => Copies.Count;
+
+        public void Add(T source, T copy)
+        {
+            Sources.Add(source);
+            Copies.Add(copy);
+            if (index != null) index[source] = copy;
+            else if (Copies.Count > IndexFrom)
+            {
+                index = new Dictionary<T, T>(4 * IndexFrom, ReferenceEqualityComparer.Instance);
+                for (var i = 0; i < Copies.Count; i++) index[Sources[i]] = Copies[i];
+            }
+        }
+
+        public T Find(T source)
+        {
+            if (index is { Count: > 0 }) return index.TryGetValue(source, out var c) ? c : source;
+            for (var i = 0; i < Sources.Count; i++)
+                if (ReferenceEquals(Sources[i], source)) return Copies[i];
+            return source;
+        }
+
+        public void Clear()
+        {
+            Sources.Clear();
+            Copies.Clear();
+            index?.Clear();
+        }
+    }
 
     internal void Clear()
     {
@@ -17,9 +57,9 @@ public sealed class CopyMap
         components.Clear();
     }
 
-    public GameObject? Map(GameObject? o) => o != null && objects.TryGetValue(o, out var c) ? c : o;
+    public GameObject? Map(GameObject? o) => o == null ? null : objects.Find(o);
     public Transform? Map(Transform? t) => t == null ? null : Map(t.GameObject)!.Transform;
-    public T? Map<T>(T? c) where T : Component => c != null && components.TryGetValue(c, out var m) ? (T)m : c;
+    public T? Map<T>(T? c) where T : Component => c == null ? null : (T)components.Find(c);
 
     internal object? MapAny(object? v) => v switch
     {
@@ -40,21 +80,30 @@ internal interface IPerCopy
 /// re-points references that lead inside the hierarchy to the matching part of the copy.</summary>
 internal static class Copier
 {
-    /// <summary>How one field of a component type is copied, with its field read and written by
-    /// generated code (reflection per field and copy would cost more than the copy itself).</summary>
-    private sealed class FieldPlan
+    /// <summary>How one field of a component type is copied.</summary>
+    internal sealed class FieldPlan
     {
         public FieldInfo Field = null!;
         public Kind Kind;
+        // Read and written by generated code, for the rare kinds the generated steps leave to RepointOne.
         public Func<object, object?> Get = null!;
         public Action<object, object?> Set = null!;
     }
 
-    private enum Kind { Reference, List, Array, PlainList, PlainArray, PerCopy }
+    internal enum Kind { Reference, List, Array, PlainList, PlainArray, PerCopy }
 
-    private static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
-    private static readonly ConcurrentDictionary<Type, Func<object, object>> listCopiers = new();
-    private static readonly ConcurrentDictionary<Type, Func<object>> listMakers = new();
+    /// <summary>What is generated for one component type, once a process: the fields to re-point and
+    /// the steps that copy and re-point them as straight field reads and writes (a copy or a made-over
+    /// shot runs through these for every part, so no step goes through reflection or a per-field call).</summary>
+    internal sealed class TypePlan
+    {
+        public FieldPlan[] Fields = null!;
+        public Action<Component, CopyMap, FieldPlan[]> RepointFresh = null!;
+        public Action<Component, CopyMap, Component, FieldPlan[]> RepointReused = null!;
+        public Action<Component, Component> CopyKeepingLists = null!;
+    }
+
+    private static readonly ConcurrentDictionary<Type, TypePlan> plans = new();
 
     public static GameObject Copy(World world, GameObject original, Transform? parent)
     {
@@ -67,8 +116,10 @@ internal static class Copier
     {
         var root = CopyObjects(world, original, parent, map);
         if (original.PoolCopies && original.IsTemplate) root.pooledFrom = original;
-        foreach (var (src, dst) in map.objects)
+        for (var o = 0; o < map.objects.Count; o++)
         {
+            var src = map.objects.Sources[o];
+            var dst = map.objects.Copies[o];
             var live = 0;
             foreach (var c in src.components)
                 if (!c.destroyed) live++;
@@ -81,24 +132,20 @@ internal static class Copier
                 copy.owner = dst;
                 dst.components.Add(copy);
                 dst.CountListener(copy);
-                map.components[c] = copy;
+                map.components.Add(c, copy);
             }
         }
-        foreach (var (src, copy) in map.components)
+        for (var i = 0; i < map.components.Count; i++)
         {
+            var copy = map.components.Copies[i];
             Repoint(copy, map);
-            copy.OnCopied(src, map);
+            copy.OnCopied(map.components.Sources[i], map);
         }
-        foreach (var dst in map.objects.Values)
-            foreach (var c in dst.components)
-                world.RegisterCopied(c);
+        RegisterAll(world, map);
         return root;
     }
 
     // ---- kept copies made over ------------------------------------------------------------------
-
-    private static readonly ConcurrentDictionary<Type, Action<object, object>> fieldCopiers = new();
-    [ThreadStatic] private static object?[]? ownLists;
 
     /// <summary>Makes a removed copy of <paramref name="template"/> over into a fresh one, in the same
     /// steps and order as <see cref="Copy(World, GameObject, Transform?)"/> (creation order, slots,
@@ -111,8 +158,10 @@ internal static class Copier
         try
         {
             Revive(world, template, kept, parent, map);
-            foreach (var (src, dst) in map.objects)
+            for (var o = 0; o < map.objects.Count; o++)
             {
+                var src = map.objects.Sources[o];
+                var dst = map.objects.Copies[o];
                 var k = 0;
                 dst.heardTags = 0;
                 foreach (var c in src.components)
@@ -123,21 +172,30 @@ internal static class Copier
                     ResetEngineState(copy, world);
                     copy.owner = dst;
                     dst.CountListener(copy);
-                    map.components[c] = copy;
+                    map.components.Add(c, copy);
                 }
             }
-            foreach (var (src, copy) in map.components)
+            for (var i = 0; i < map.components.Count; i++)
             {
+                var src = map.components.Sources[i];
+                var copy = map.components.Copies[i];
                 Repoint(copy, map, src);
                 copy.OnReusedCopy(src, map);
             }
-            foreach (var dst in map.objects.Values)
-                foreach (var c in dst.components)
-                    world.RegisterCopied(c);
+            RegisterAll(world, map);
             kept.pooledFrom = template;
             return kept;
         }
         finally { world.ReturnCopyMap(map); }
+    }
+
+    private static void RegisterAll(World world, CopyMap map)
+    {
+        for (var o = 0; o < map.objects.Count; o++)
+        {
+            var parts = map.objects.Copies[o].components;
+            for (var i = 0; i < parts.Count; i++) world.RegisterCopied(parts[i]);
+        }
     }
 
     private static bool SameShape(GameObject template, GameObject kept)
@@ -174,41 +232,7 @@ internal static class Copier
 
     /// <summary>Every field of <paramref name="source"/> into <paramref name="target"/>, as a fresh
     /// copy has them, except that the target keeps its own lists (refilled when re-pointed).</summary>
-    internal static void CopyFields(Component source, Component target)
-    {
-        var plan = PlanFor(target.GetType());
-        var own = ownLists;
-        if (own == null || own.Length < plan.Length) ownLists = own = new object?[Math.Max(8, plan.Length * 2)];
-        for (var i = 0; i < plan.Length; i++)
-            own[i] = plan[i].Kind is Kind.List or Kind.PlainList ? plan[i].Get(target) : null;
-        fieldCopiers.GetOrAdd(target.GetType(), MakeFieldCopier)(source, target);
-        for (var i = 0; i < plan.Length; i++)
-        {
-            var mine = own[i];
-            own[i] = null;
-            if (mine != null && plan[i].Get(source) is { } theirs && theirs.GetType() == mine.GetType()) plan[i].Set(target, mine);
-        }
-    }
-
-    private static Action<object, object> MakeFieldCopier(Type type)
-    {
-        var m = new DynamicMethod("copy_" + type.Name, null, [typeof(object), typeof(object)], typeof(Copier).Module, skipVisibility: true);
-        var il = m.GetILGenerator();
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                il.Emit(OpCodes.Ldarg_1);
-                il.Emit(OpCodes.Castclass, type);
-                il.Emit(OpCodes.Ldarg_0);
-                il.Emit(OpCodes.Castclass, type);
-                il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Stfld, f);
-            }
-        }
-        il.Emit(OpCodes.Ret);
-        return m.CreateDelegate<Action<object, object>>();
-    }
+    internal static void CopyFields(Component source, Component target) => PlanFor(target).CopyKeepingLists(source, target);
 
     private static GameObject CopyObjects(World world, GameObject src, Transform? parent, CopyMap map)
     {
@@ -230,7 +254,7 @@ internal static class Copier
         dst.Transform.LocalEulerAngles = src.Transform.LocalEulerAngles;
         dst.Transform.LocalScale = src.Transform.LocalScale;
         if (parent != null) dst.Transform.SetParent(parent, false);
-        map.objects[src] = dst;
+        map.objects.Add(src, dst);
     }
 
     private static void ResetEngineState(Component c, World world)
@@ -249,90 +273,227 @@ internal static class Copier
     /// <param name="source">For a kept copy made over: its template part, whose lists refill the copy's own.</param>
     private static void Repoint(Component copy, CopyMap map, Component? source = null)
     {
-        foreach (var plan in PlanFor(copy.GetType()))
+        var plan = PlanFor(copy);
+        if (source == null) plan.RepointFresh(copy, map, plan.Fields);
+        else plan.RepointReused(copy, map, source, plan.Fields);
+    }
+
+    // ---- the steps the generated code calls, one per kind of field ---------------------------------
+
+    private static void MapField<T>(ref T? field, CopyMap map) where T : class
+    {
+        var value = field;
+        if (value == null) return;
+        var mapped = map.MapAny(value);
+        if (!ReferenceEquals(mapped, value)) field = (T)mapped!;
+    }
+
+    private static void FreshList<T>(ref List<T>? field, CopyMap map)
+    {
+        var src = field;
+        if (src == null) return;
+        var list = new List<T>(src.Count);
+        for (var i = 0; i < src.Count; i++) list.Add((T)map.MapAny(src[i])!);
+        field = list;
+    }
+
+    private static void FreshPlainList<T>(ref List<T>? field)
+    {
+        if (field != null) field = new List<T>(field);
+    }
+
+    private static void ReusedList<T>(ref List<T>? field, List<T>? theirs, CopyMap map)
+    {
+        var mine = field;
+        if (mine == null) return;
+        if (theirs == null || ReferenceEquals(theirs, mine)) { FreshList(ref field, map); return; }
+        mine.Clear();
+        for (var i = 0; i < theirs.Count; i++) mine.Add((T)map.MapAny(theirs[i])!);
+    }
+
+    private static void ReusedPlainList<T>(ref List<T>? field, List<T>? theirs)
+    {
+        var mine = field;
+        if (mine == null) return;
+        if (theirs == null || ReferenceEquals(theirs, mine)) { FreshPlainList(ref field); return; }
+        mine.Clear();
+        mine.AddRange(theirs);
+    }
+
+    private static void KeepOwn<T>(ref List<T>? field, List<T>? mine)
+    {
+        if (mine != null && field != null && field.GetType() == mine.GetType()) field = mine;
+    }
+
+    /// <summary>Arrays and per-copy state: each copy gets its own.</summary>
+    private static void RepointOne(Component copy, CopyMap map, FieldPlan plan)
+    {
+        var value = plan.Get(copy);
+        if (value == null) return;
+        switch (plan.Kind)
         {
-            var value = plan.Get(copy);
-            if (value == null) continue;
-            if (source != null && plan.Kind is Kind.List or Kind.PlainList && plan.Get(source) is IList theirs && !ReferenceEquals(theirs, value))
-            {
-                var mine = (IList)value;
-                mine.Clear();
-                for (var i = 0; i < theirs.Count; i++) mine.Add(plan.Kind == Kind.List ? map.MapAny(theirs[i]) : theirs[i]);
-                continue;
-            }
-            switch (plan.Kind)
-            {
-                case Kind.Reference:
-                    var mapped = map.MapAny(value);
-                    if (!ReferenceEquals(mapped, value)) plan.Set(copy, mapped);
+            case Kind.PlainArray:
+                // Each copy owns its numbers; a shared array would let one copy change them all.
+                plan.Set(copy, ((Array)value).Clone());
+                break;
+            case Kind.PerCopy:
+                plan.Set(copy, ((IPerCopy)value).CopyForClone());
+                break;
+            case Kind.Array:
+                {
+                    var arr = (Array)((Array)value).Clone();
+                    for (var i = 0; i < arr.Length; i++) arr.SetValue(map.MapAny(arr.GetValue(i)), i);
+                    plan.Set(copy, arr);
                     break;
-                case Kind.List:
-                    {
-                        var src = (IList)value;
-                        var list = (IList)listMakers.GetOrAdd(value.GetType(), MakeListMaker)();
-                        for (var i = 0; i < src.Count; i++) list.Add(map.MapAny(src[i]));
-                        plan.Set(copy, list);
-                        break;
-                    }
-                case Kind.PlainList:
-                    plan.Set(copy, listCopiers.GetOrAdd(value.GetType(), MakeListCopier)(value));
-                    break;
-                case Kind.PlainArray:
-                    // Each copy owns its numbers; a shared array would let one copy change them all.
-                    plan.Set(copy, ((Array)value).Clone());
-                    break;
-                case Kind.PerCopy:
-                    plan.Set(copy, ((IPerCopy)value).CopyForClone());
-                    break;
-                case Kind.Array:
-                    {
-                        var src = (Array)value;
-                        var arr = (Array)src.Clone();
-                        for (var i = 0; i < arr.Length; i++) arr.SetValue(map.MapAny(arr.GetValue(i)), i);
-                        plan.Set(copy, arr);
-                        break;
-                    }
-            }
+                }
         }
     }
 
     private static bool IsSceneRef(Type t) =>
         t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
-    private static FieldPlan[] PlanFor(Type type) => plans.TryGetValue(type, out var plan) ? plan : plans.GetOrAdd(type, MakePlan);
+    // A template part is looked up once; its copies take the plan along with their fields.
+    private static TypePlan PlanFor(Component c) => c.copyPlan ??= plans.GetOrAdd(c.GetType(), MakePlan);
 
-    private static FieldPlan[] MakePlan(Type type)
+    private static TypePlan MakePlan(Type type)
     {
+        var list = new List<FieldPlan>();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
-            var list = new List<FieldPlan>();
-            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                var ft = f.FieldType;
+                if (typeof(IPerCopy).IsAssignableFrom(ft))
                 {
-                    var ft = f.FieldType;
-                    if (typeof(IPerCopy).IsAssignableFrom(ft))
-                    {
-                        list.Add(new FieldPlan { Field = f, Kind = Kind.PerCopy });
-                        continue;
-                    }
-                    if (f.IsInitOnly && !IsSceneRef(ft) && !IsList(ft) && !ft.IsArray) continue;
-                    if (IsSceneRef(ft) || ft == typeof(object))
-                        list.Add(new FieldPlan { Field = f, Kind = Kind.Reference });
-                    else if (ft.IsArray && IsSceneRef(ft.GetElementType()!))
-                        list.Add(new FieldPlan { Field = f, Kind = Kind.Array });
-                    else if (ft.IsArray)
-                        list.Add(new FieldPlan { Field = f, Kind = Kind.PlainArray });
-                    else if (IsList(ft))
-                        list.Add(new FieldPlan { Field = f, Kind = IsSceneRef(ft.GetGenericArguments()[0]) ? Kind.List : Kind.PlainList });
+                    list.Add(new FieldPlan { Field = f, Kind = Kind.PerCopy });
+                    continue;
                 }
+                if (f.IsInitOnly && !IsSceneRef(ft) && !IsList(ft) && !ft.IsArray) continue;
+                if (IsSceneRef(ft) || ft == typeof(object))
+                    list.Add(new FieldPlan { Field = f, Kind = Kind.Reference });
+                else if (ft.IsArray && IsSceneRef(ft.GetElementType()!))
+                    list.Add(new FieldPlan { Field = f, Kind = Kind.Array });
+                else if (ft.IsArray)
+                    list.Add(new FieldPlan { Field = f, Kind = Kind.PlainArray });
+                else if (IsList(ft))
+                    list.Add(new FieldPlan { Field = f, Kind = IsSceneRef(ft.GetGenericArguments()[0]) ? Kind.List : Kind.PlainList });
             }
-            foreach (var p in list)
-            {
-                p.Get = MakeGetter(p.Field);
-                p.Set = MakeSetter(p.Field);
-            }
-            return list.ToArray();
         }
+        foreach (var p in list)
+        {
+            p.Get = MakeGetter(p.Field);
+            p.Set = MakeSetter(p.Field);
+        }
+        var fields = list.ToArray();
+        return new TypePlan
+        {
+            Fields = fields,
+            RepointFresh = MakeRepoint<Action<Component, CopyMap, FieldPlan[]>>(type, fields, reused: false),
+            RepointReused = MakeRepoint<Action<Component, CopyMap, Component, FieldPlan[]>>(type, fields, reused: true),
+            CopyKeepingLists = MakeFieldCopier(type, fields),
+        };
+    }
+
+    private static MethodInfo Step(string name, Type item) =>
+        typeof(Copier).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(item);
+
+    /// <summary>copy.f = map(copy.f) for every field, in the plan's order. Arguments: the copy, the
+    /// map, (for a kept copy made over) its template part, and the plan for the rare kinds.</summary>
+    private static TDelegate MakeRepoint<TDelegate>(Type type, FieldPlan[] fields, bool reused) where TDelegate : Delegate
+    {
+        Type[] args = reused ? [typeof(Component), typeof(CopyMap), typeof(Component), typeof(FieldPlan[])] : [typeof(Component), typeof(CopyMap), typeof(FieldPlan[])];
+        var m = new DynamicMethod((reused ? "repoint_reused_" : "repoint_") + type.Name, null, args, typeof(Copier).Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        var copy = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, copy);
+        LocalBuilder? source = null;
+        if (reused)
+        {
+            source = il.DeclareLocal(type);
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, source);
+        }
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var f = fields[i].Field;
+            switch (fields[i].Kind)
+            {
+                case Kind.Reference:
+                    il.Emit(OpCodes.Ldloc, copy);
+                    il.Emit(OpCodes.Ldflda, f);
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Call, Step(nameof(MapField), f.FieldType));
+                    break;
+                case Kind.List or Kind.PlainList:
+                    var item = f.FieldType.GetGenericArguments()[0];
+                    var mapped = fields[i].Kind == Kind.List;
+                    il.Emit(OpCodes.Ldloc, copy);
+                    il.Emit(OpCodes.Ldflda, f);
+                    if (reused)
+                    {
+                        il.Emit(OpCodes.Ldloc, source!);
+                        il.Emit(OpCodes.Ldfld, f);
+                    }
+                    if (mapped) il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Call, Step(reused ? (mapped ? nameof(ReusedList) : nameof(ReusedPlainList)) : (mapped ? nameof(FreshList) : nameof(FreshPlainList)), item));
+                    break;
+                default:
+                    il.Emit(OpCodes.Ldarg_0);
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(reused ? OpCodes.Ldarg_3 : OpCodes.Ldarg_2);
+                    il.Emit(OpCodes.Ldc_I4, i);
+                    il.Emit(OpCodes.Ldelem_Ref);
+                    il.Emit(OpCodes.Call, typeof(Copier).GetMethod(nameof(RepointOne), BindingFlags.NonPublic | BindingFlags.Static)!);
+                    break;
+            }
+        }
+        il.Emit(OpCodes.Ret);
+        return (TDelegate)m.CreateDelegate(typeof(TDelegate));
+    }
+
+    /// <summary>target.f = source.f for every field of the type and its bases, except that lists the
+    /// target already owns stay its own (refilled when re-pointed).</summary>
+    private static Action<Component, Component> MakeFieldCopier(Type type, FieldPlan[] fields)
+    {
+        var m = new DynamicMethod("copy_" + type.Name, null, [typeof(Component), typeof(Component)], typeof(Copier).Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        var source = il.DeclareLocal(type);
+        var target = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, source);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, target);
+        var lists = fields.Where(p => p.Kind is Kind.List or Kind.PlainList).Select(p => (p.Field, own: il.DeclareLocal(p.Field.FieldType))).ToArray();
+        foreach (var (f, own) in lists)
+        {
+            il.Emit(OpCodes.Ldloc, target);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Stloc, own);
+        }
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                il.Emit(OpCodes.Ldloc, target);
+                il.Emit(OpCodes.Ldloc, source);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+        }
+        foreach (var (f, own) in lists)
+        {
+            il.Emit(OpCodes.Ldloc, target);
+            il.Emit(OpCodes.Ldflda, f);
+            il.Emit(OpCodes.Ldloc, own);
+            il.Emit(OpCodes.Call, Step(nameof(KeepOwn), f.FieldType.GetGenericArguments()[0]));
+        }
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Action<Component, Component>>();
     }
 
     private static Func<object, object?> MakeGetter(FieldInfo f)
@@ -359,26 +520,6 @@ internal static class Copier
         il.Emit(OpCodes.Stfld, f);
         il.Emit(OpCodes.Ret);
         return m.CreateDelegate<Action<object, object?>>();
-    }
-
-    private static Func<object> MakeListMaker(Type listType) =>
-        System.Linq.Expressions.Expression.Lambda<Func<object>>(System.Linq.Expressions.Expression.New(listType)).Compile();
-
-    // A plain list is copied by its own type's copy constructor: no boxing of the items.
-    private static Func<object, object> MakeListCopier(Type listType)
-    {
-        var item = listType.GetGenericArguments()[0];
-        var source = System.Linq.Expressions.Expression.Parameter(typeof(object));
-        var ctor = listType.GetConstructor([typeof(IEnumerable<>).MakeGenericType(item)]);
-        if (ctor == null)
-            return src =>
-            {
-                var list = (IList)Activator.CreateInstance(listType)!;
-                foreach (var x in (IList)src) list.Add(x);
-                return list;
-            };
-        var body = System.Linq.Expressions.Expression.New(ctor, System.Linq.Expressions.Expression.Convert(source, listType));
-        return System.Linq.Expressions.Expression.Lambda<Func<object, object>>(body, source).Compile();
     }
 
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);

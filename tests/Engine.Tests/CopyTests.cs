@@ -22,12 +22,14 @@ public class CopyTests
 
     private sealed record Setup(GameObject Template, GameObject Outside, Holder Holder, Journal Journal);
 
-    private static Setup Build(World w)
+    /// <param name="filler">Extra parts before the rest, so a big hierarchy is mapped as well as a small one.</param>
+    private static Setup Build(World w, int filler = 0)
     {
         var j = new Journal();
         var outside = w.CreateObject("outside");
         var t = w.CreateTemplate("fighter");
         t.Tag = "Hero";
+        for (var i = 0; i < filler; i++) w.CreateTemplate("filler", t.Transform).AddComponent<Probe>();
         var arm = w.CreateTemplate("arm", t.Transform);
         arm.Transform.LocalPosition = new Vector3(1, 0, 0);
         var hand = w.CreateTemplate("hand", arm.Transform);
@@ -49,12 +51,14 @@ public class CopyTests
         return new Setup(t, outside, h, j);
     }
 
-    [Fact]
-    public void A_copy_repoints_inside_references_and_keeps_outside_ones()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void A_copy_repoints_inside_references_and_keeps_outside_ones(int filler)
     {
         using var host = Host();
         var w = host.World;
-        var s = Build(w);
+        var s = Build(w, filler);
         var copy = w.Instantiate(s.Template, new Vector3(3, 4, 0), new Vector3(0, 0, 90));
         var h = copy.GetComponent<Holder>()!;
         var arm = copy.Find("arm")!;

@@ -11,6 +11,8 @@ public class PoolTests
         public float Speed = 2;
         public Transform? Part;
         public readonly List<Collider2D> Found = new();
+        public List<Transform> Marks = new();
+        public List<int> Counts = new();
         public int Awakes, Starts, Updates;
         protected override void Awake() => Awakes++;
         protected override void Start() => Starts++;
@@ -26,6 +28,8 @@ public class PoolTests
         tip.Transform.LocalPosition = new Vector3(0, 1, 0);
         var s = t.AddComponent<Shot>();
         s.Part = tip.Transform;
+        s.Marks.Add(tip.Transform);
+        s.Counts.Add(7);
         t.AddComponent<BoxCollider2D>();
         t.AddComponent<SpriteRenderer>();
         return (host, t);
@@ -41,6 +45,8 @@ public class PoolTests
         {
             s.Speed = 99;
             s.Found.Add(null!);
+            s.Marks.Add(null!);
+            s.Counts.Add(8);
             s.GameObject.Transform.LocalScale = new Vector3(3, 3, 3);
             host.World.Destroy(s.GameObject);
         }
@@ -54,9 +60,15 @@ public class PoolTests
         var (host, template) = Setup();
         using var _ = host;
         var old = Churn(host, template);
+        var lists = old.ToDictionary(s => s, s => (s.Marks, s.Counts));
         var again = host.World.Instantiate(template, new Vector3(5, 5, 0), Vector3.Zero);
         var shot = again.GetComponent<Shot>()!;
         Assert.Contains(shot, old);
+        // It keeps its own lists, refilled from the template's and pointing into itself.
+        Assert.Same(lists[shot].Marks, shot.Marks);
+        Assert.Same(lists[shot].Counts, shot.Counts);
+        Assert.Equal([again.Transform.GetChild(0)], shot.Marks);
+        Assert.Equal([7], shot.Counts);
         Assert.True(again.Alive());
         Assert.Equal((2f, 0), (shot.Speed, shot.Found.Count));
         Assert.Equal(new Vector3(1, 1, 1), again.Transform.LocalScale);
