@@ -65,6 +65,7 @@ public class GameController : Component
         // restart the clock or bring a finished battle back.
         if (canMove != 0) return;
         canMove = 1;
+        foreach (var ally in Allies) ally.GetComponent<Draggable>()?.BattleBegins();
         TimeStart = Time.Now;
         StartCoroutine(Coungting());
     }
