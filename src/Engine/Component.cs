@@ -28,6 +28,8 @@ public abstract class Component
     internal bool resting;
     internal bool stepsDropped;
     internal bool wakeQueued;
+    // Hears no trigger contacts any more (see StopHearingContacts).
+    internal bool deaf;
     internal bool skipUpdate;
     // Has started a timed sequence or a delayed call in this life (a kept copy made over starts afresh
     // with its template's false); without one, removing its object need not search the runner's lists.
@@ -51,6 +53,7 @@ public abstract class Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            if (value && this is Collider2D) owner?.World.Physics.mayHaveWoken = true;
             owner?.World.OnComponentEnabledChanged(this);
         }
     }
@@ -113,6 +116,9 @@ public abstract class Component
 
     /// <summary>Its per-frame steps run again, from the next frame on.</summary>
     protected void WakeSteps() => World.WakeSteps(this);
+
+    /// <summary>Its trigger callbacks are not called any more, and contacts only it heard are not kept.</summary>
+    protected void StopHearingContacts() => World.Physics.StopHearing(this);
 
     /// <summary>While set, its Update is passed over without a call: for a part whose Update has
     /// nothing to do until a known event. It keeps its place in the frame, and clearing the flag

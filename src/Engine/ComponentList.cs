@@ -30,11 +30,15 @@ internal sealed class ComponentList(int capacity)
         items[count++].C = c;
     }
 
-    /// <summary>Inserts in frame order. New components nearly always come last of their order, so
-    /// the end is looked at first.</summary>
-    public void InsertSorted(Component c)
+    /// <summary>Inserts in frame order and returns where. New components nearly always come last of
+    /// their order, so the end is looked at first.</summary>
+    public int InsertSorted(Component c)
     {
-        if (count == 0 || World.CompareOrder(items[count - 1].C, c) <= 0) { Add(c); return; }
+        if (count == 0 || World.CompareOrder(items[count - 1].C, c) <= 0)
+        {
+            Add(c);
+            return count - 1;
+        }
         int lo = 0, hi = count - 1;
         while (lo < hi)
         {
@@ -46,6 +50,7 @@ internal sealed class ComponentList(int capacity)
         Array.Copy(items, lo, items, lo + 1, count - lo);
         items[lo].C = c;
         count++;
+        return lo;
     }
 
     /// <summary>Sorts into frame order; the lists sorted here are short (one build's components).</summary>
@@ -90,11 +95,11 @@ internal sealed class ComponentList(int capacity)
         Truncate(w);
     }
 
-    /// <summary>Leaves only those not started yet and not removed.</summary>
-    public void DropStarted()
+    /// <summary>From <paramref name="from"/> on, leaves only those not started yet and not removed.</summary>
+    public void DropStarted(int from)
     {
-        var w = 0;
-        for (var r = 0; r < count; r++)
+        var w = from;
+        for (var r = from; r < count; r++)
         {
             var c = items[r].C;
             if (!c.started && !c.destroyed) items[w++].C = c;

@@ -73,6 +73,7 @@ public sealed class GameObject
         var now = !removed && !IsTemplate && activeSelf && (parent == null || parent.GameObject.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        if (now) World.Physics.mayHaveWoken = true;
         var children = Transform.children;
         for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }
@@ -82,7 +83,7 @@ public sealed class GameObject
     /// <summary>Adds what a newly attached component hears to the object's contact tags.</summary>
     internal void CountListener(Component c)
     {
-        if ((c.hooks & FrameHooks.Trigger) != 0) heardTags |= ContactTags.HeardBy(c.GetType());
+        if ((c.hooks & FrameHooks.Trigger) != 0 && !c.deaf) heardTags |= ContactTags.HeardBy(c.GetType());
     }
 
     /// <summary>After a component left: what the remaining ones hear.</summary>

@@ -108,6 +108,9 @@ public sealed class Physics2D
     // Frame stamp per slot: marks colliders already placed in this frame's order.
     private int[] seenStamp = new int[64];
     private int stamp;
+    /// <summary>Set when a collider may have come to life since the last frame (added, enabled, its
+    /// object switched on): only then are all slots looked over for boxes to add to the sweep.</summary>
+    internal bool mayHaveWoken = true;
     // Boxes in sweep order, one array per edge, so the pair loop reads memory straight through.
     private float[] sweepMinX = new float[64], sweepMaxX = new float[64], sweepMinY = new float[64], sweepMaxY = new float[64];
     private int[] sweepSlot = new int[64];
@@ -124,6 +127,7 @@ public sealed class Physics2D
     private int[] touching = new int[64];
     private readonly List<ulong> endedScratch = new(16);
     private readonly List<Collider2D> queryScratch = new(32);
+    private long[] sequenceScratch = new long[32];
 
     internal Physics2D(World world) => this.world = world;
 
@@ -153,6 +157,7 @@ public sealed class Physics2D
         slots[s] = c;
         c.slot = s;
         boundsAt[s] = -1;
+        mayHaveWoken = true;
     }
 
     internal void Remove(Collider2D c)
@@ -193,6 +198,15 @@ public sealed class Physics2D
         for (var i = start; i < end; i++)
             Report((int)(endedScratch[i] >> 32), (int)(endedScratch[i] & 0xFFFFFFFF), begin: false);
         endedScratch.RemoveRange(start, end - start);
+    }
+
+    /// <summary>A listener hears no more contacts: its object's pairs that no one else hears go at
+    /// the next step, their ends told to no one who could act on them.</summary>
+    internal void StopHearing(Component c)
+    {
+        if (c.deaf) return;
+        c.deaf = true;
+        c.owner?.RecountListeners();
     }
 
     /// <summary>The box of a collider in the scene, worked out again only when its transform
@@ -401,7 +415,7 @@ public sealed class Physics2D
             Prepare(c, s);
         }
         var kept = w;
-        for (var s = 0; s < slotCount; s++)
+        for (var s = 0; mayHaveWoken && s < slotCount; s++)
         {
             // Those already placed were found live just above: only the rest need a look.
             if (seenStamp[s] == stamp) continue;
@@ -412,6 +426,7 @@ public sealed class Physics2D
             Prepare(c, s);
         }
         liveCount = w;
+        mayHaveWoken = false;
         return kept;
     }
 
@@ -440,7 +455,7 @@ public sealed class Physics2D
         {
             var c = list[i];
             // Most parts of an object do not listen: their empty callbacks are not called.
-            if (c.destroyed || (c.hooks & FrameHooks.Trigger) == 0) continue;
+            if (c.destroyed || c.deaf || (c.hooks & FrameHooks.Trigger) == 0) continue;
             if (begin) c.OnTriggerEnter2D(other);
             else c.OnTriggerExit2D(other);
         }
@@ -460,8 +475,18 @@ public sealed class Physics2D
             var dy = MathF.Max(min.Y - center.Y, MathF.Max(0, center.Y - max.Y));
             if (dx * dx + dy * dy <= radius * radius) results.Add(c);
         }
-        results.Sort(SequenceOrder.Comparison);
+        SortBySequence(results);
         return results.Count;
+    }
+
+    // Sorted on the creation numbers copied beside them: no comparer calling into each collider.
+    private void SortBySequence(List<Collider2D> results)
+    {
+        var found = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results);
+        if (sequenceScratch.Length < found.Length) sequenceScratch = new long[Math.Max(found.Length, sequenceScratch.Length * 2)];
+        var keys = sequenceScratch.AsSpan(0, found.Length);
+        for (var i = 0; i < found.Length; i++) keys[i] = found[i].sequence;
+        keys.Sort(found);
     }
 
     /// <summary>As <see cref="OverlapCircle"/>, into a new array.</summary>
@@ -480,15 +505,7 @@ public sealed class Physics2D
             var c = slots[s];
             if (c != null && c.IsLive && Contains(BoundsOf(c), point)) results.Add(c);
         }
-        results.Sort(SequenceOrder.Comparison);
+        SortBySequence(results);
         return results.Count;
     }
-}
-
-internal sealed class SequenceOrder : IComparer<Component>
-{
-    public static readonly SequenceOrder Instance = new();
-    // Cached: sorting with a comparer object allocates a delegate per call.
-    public static readonly Comparison<Collider2D> Comparison = (x, y) => x.Sequence.CompareTo(y.Sequence);
-    public int Compare(Component? x, Component? y) => x!.Sequence.CompareTo(y!.Sequence);
 }

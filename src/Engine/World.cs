@@ -208,7 +208,7 @@ public sealed class World
 
     internal void OnActiveChanged(GameObject obj, bool nowActive)
     {
-        startsMayRun = true;
+        startsFrom = 0;
         if (obj.IsTemplate) return;
         if (nowActive) WakeTree(obj);
         else SleepTree(obj);
@@ -239,7 +239,7 @@ public sealed class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        startsMayRun = true;
+        startsFrom = 0;
         if (c.owner == null || c.owner.IsTemplate || !c.owner.ActiveInHierarchy) return;
         if (c.enabledSelf) Wake(c);
         else if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
@@ -386,8 +386,6 @@ public sealed class World
 
     private readonly record struct DelayedDestroy(GameObject Obj, int Generation, long Asked, double Due);
 
-    private static readonly Comparison<DelayedDestroy> LastAskedFirst = (a, b) => b.Asked.CompareTo(a.Asked);
-
     private void DestroyDue()
     {
         var now = Clock.TimeAsDouble;
@@ -399,10 +397,18 @@ public sealed class World
             delayedDestroys.RemoveRange(0, delayedHead);
             delayedHead = 0;
         }
-        // Due ones are queued from the last asked to the first, as they always were.
-        if (dueScratch.Count > 1) dueScratch.Sort(LastAskedFirst);
-        foreach (var d in dueScratch)
-            if (d.Obj.Generation == d.Generation) Destroy(d.Obj);
+        // Due ones are queued from the last asked to the first, as they always were. They are few and
+        // fall due nearly in the order asked, so they are put in order by insertion.
+        var due = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(dueScratch);
+        for (var i = 1; i < due.Length; i++)
+        {
+            var d = due[i];
+            var j = i - 1;
+            for (; j >= 0 && due[j].Asked > d.Asked; j--) due[j + 1] = due[j];
+            due[j + 1] = d;
+        }
+        for (var i = due.Length - 1; i >= 0; i--)
+            if (due[i].Obj.Generation == due[i].Generation) Destroy(due[i].Obj);
         dueScratch.Clear();
     }
 
@@ -525,6 +531,7 @@ public sealed class World
         if (removedSinceCompact > 64 && removedSinceCompact * 4 > registeredCount + removedSinceCompact)
         {
             starters.DropRemoved();
+            startsFrom = 0;
             updaters.DropRemovedAndResting();
             lateUpdaters.DropRemovedAndResting();
             CompactObjects();
@@ -539,8 +546,8 @@ public sealed class World
             if (c.destroyed) continue;
             if (c.started) continue;
             if ((c.hooks & FrameHooks.Any) == 0) { c.started = true; continue; }
-            starters.InsertSorted(c);
-            startsMayRun = true;
+            var at = starters.InsertSorted(c);
+            if (at < startsFrom) startsFrom = at;
             if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c);
             if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c);
         }
@@ -587,16 +594,18 @@ public sealed class World
         wokenSteps.Clear();
     }
 
-    // Set when a component joins the start list or anything is switched on: otherwise the list holds
-    // only parts that could not start last time (switched off), and still cannot.
-    private bool startsMayRun;
+    // The start list before this index was looked at by the last pass and could not start (switched
+    // off), and nothing was switched on since: a crowd of hidden parts is not looked at every frame.
+    // New components join near the end; anything switched on sends the next pass back to the start.
+    private int startsFrom;
 
     private void RunStarts()
     {
-        if (!startsMayRun) return;
-        startsMayRun = false;
+        var from = startsFrom;
+        if (from >= starters.Count) return;
+        startsFrom = int.MaxValue;
         var done = 0;
-        for (var i = 0; i < starters.Count; i++)
+        for (var i = from; i < starters.Count; i++)
         {
             var c = starters[i];
             if (c.started) { done++; continue; }
@@ -607,7 +616,8 @@ public sealed class World
             try { c.Start(); }
             catch (Exception e) when (Contain(e, c, "Start")) { }
         }
-        if (done > 0) starters.DropStarted();
+        if (done > 0) starters.DropStarted(from);
+        startsFrom = Math.Min(startsFrom, starters.Count);
     }
 
     private void RunUpdates()

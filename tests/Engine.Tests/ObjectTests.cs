@@ -173,6 +173,30 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Removals_falling_due_in_one_frame_go_from_the_last_asked_to_the_first()
+    {
+        using var host = Host();
+        var w = host.World;
+        var j = new Journal();
+        var a = Add<Probe>(w, j, "a");
+        var b = Add<Probe>(w, j, "b");
+        var c = Add<Probe>(w, j, "c");
+        var d = Add<Probe>(w, j, "d");
+        // Asked in the order a, b, c, d; due in another order, but all within the same frame.
+        // Frames are 1/60 s: the seventh is the first at or past every one of them.
+        w.Destroy(a.GameObject, 0.11f);
+        w.Destroy(b.GameObject, 0.102f);
+        w.Destroy(c.GameObject, 0.115f);
+        w.Destroy(d.GameObject, 0.105f);
+        host.Step(6);
+        Assert.True(a.Alive() && b.Alive() && c.Alive() && d.Alive());
+        j.Clear();
+        host.Step();
+        Assert.Equal(["d:OnDisable", "d:OnDestroy", "c:OnDisable", "c:OnDestroy", "b:OnDisable", "b:OnDestroy", "a:OnDisable", "a:OnDestroy"],
+            j.Where(e => e.EndsWith("OnDisable") || e.EndsWith("OnDestroy")));
+    }
+
+    [Fact]
     public void Moving_under_an_inactive_parent_switches_off_and_back_on()
     {
         using var host = Host();

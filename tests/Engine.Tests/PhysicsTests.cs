@@ -183,9 +183,10 @@ public class PhysicsTests
     }
 
     [Theory]
-    [InlineData(14, 6)]  // a few contacts at a time
-    [InlineData(40, 2)]  // a crowd: well over a hundred at once
-    public void Contacts_match_the_overlaps_frame_by_frame_as_boxes_move_switch_and_come_and_go(int boxCount, int spread)
+    [InlineData(14, 6, 6)]   // a few contacts at a time
+    [InlineData(40, 2, 2)]   // a crowd: well over a hundred at once
+    [InlineData(40, 1, 16)]  // a tall column: all overlap along the sweep axis
+    public void Contacts_match_the_overlaps_frame_by_frame_as_boxes_move_switch_and_come_and_go(int boxCount, int spreadX, int spreadY)
     {
         using var host = Host();
         var w = host.World;
@@ -196,7 +197,7 @@ public class PhysicsTests
         var made = 0;
         void Make()
         {
-            var b = Box(w, "b" + made++, new Vector3(rng.Next(-spread, spread + 1) * 0.5f, rng.Next(-spread, spread + 1) * 0.5f, 0));
+            var b = Box(w, "b" + made++, new Vector3(rng.Next(-spreadX, spreadX + 1) * 0.5f, rng.Next(-spreadY, spreadY + 1) * 0.5f, 0));
             // Some ride on another box, so a moving parent carries its child's box.
             var live = boxes.Where(x => x.Alive()).ToList();
             if (live.Count > 0 && rng.NextDouble() < 0.25) b.Transform.SetParent(live[rng.Next(live.Count)].Transform, false);
@@ -212,7 +213,8 @@ public class PhysicsTests
                 if (!b.Alive()) continue;
                 var roll = rng.NextDouble();
                 if (roll < 0.3) b.Transform.LocalPosition += new Vector3(rng.Next(-2, 3) * 0.25f, rng.Next(-2, 3) * 0.25f, 0);
-                else if (roll < 0.35) b.Enabled = !b.Enabled;
+                else if (roll < 0.33) b.Enabled = !b.Enabled;
+                else if (roll < 0.35) b.GameObject.SetActive(!b.GameObject.ActiveSelf);
                 else if (roll < 0.37) w.Destroy(b.GameObject);
                 else if (roll < 0.38) w.DestroyComponent(b);
                 else if (roll < 0.40) b.Transform.LocalScale = new Vector3(rng.Next(1, 4) * 0.5f, 1, 1);
@@ -272,5 +274,36 @@ public class PhysicsTests
         host.Step(2);
         Assert.Equal(["piece:Exit stranger"], Contacts(j));
         Assert.Equal(1, w.Physics.ContactCount);
+    }
+
+    public sealed class DeafeningProbe : Probe
+    {
+        public void Deafen() => StopHearingContacts();
+    }
+
+    [Fact]
+    public void A_listener_that_stops_hearing_gets_no_more_callbacks_and_pairs_only_it_heard_end_unheard()
+    {
+        using var host = Host();
+        var w = host.World;
+        var j = new Journal();
+        var a = Box(w, "a", Vector3.Zero);
+        var deafening = a.GameObject.AddComponent<DeafeningProbe>();
+        deafening.Journal = j; deafening.Label = "a";
+        var b = Box(w, "b", new Vector3(0.6f, 0, 0));
+        var pb = b.GameObject.AddComponent<Probe>();
+        pb.Journal = j; pb.Label = "b";
+        Box(w, "quiet", new Vector3(-0.6f, 0, 0));
+        host.Step();
+        Assert.Equal(["a:Enter b", "a:Enter quiet", "b:Enter a"], Contacts(j).Order());
+        j.Clear();
+        deafening.Deafen();
+        host.Step();
+        Assert.Empty(Contacts(j));
+        Assert.Equal(1, w.Physics.ContactCount);
+        b.Transform.Position = new Vector3(5, 0, 0);
+        host.Step();
+        Assert.Equal(["b:Exit a"], Contacts(j));
+        Assert.Equal(0, w.Physics.ContactCount);
     }
 }

@@ -4,7 +4,7 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>The player's melee fighter: walks up to its opponent, takes a striking position
 /// beside it and strikes it at fixed intervals.</summary>
-public class AlliesMlee : MeleeFighter
+public sealed class AlliesMlee : MeleeFighter
 {
     private UnitFSM AllyMleeMode = UnitFSM.Idle;
     public float MAXHPAlly;

@@ -4,7 +4,7 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>The player's ranged fighter: stays where it stands and shoots homing projectiles at
 /// its opponent once it is within 20.</summary>
-public class AlliesRange : RangedFighter
+public sealed class AlliesRange : RangedFighter
 {
     private UnitFSM AllyRangeMode = UnitFSM.Idle;
     public float MAXHPAlly;

@@ -2,7 +2,7 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>The plain projectile: homes in a little above its target's feet; an enemy kind of 3.5
 /// and above blasts the area of impact.</summary>
-public class Bullet : Projectile
+public sealed class Bullet : Projectile
 {
     protected override float AimY(float y) => y + 0.2f;
 

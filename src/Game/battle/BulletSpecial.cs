@@ -4,7 +4,7 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>The special projectile of the strongest shooters: flies like the plain one, straight at
 /// its target's origin, and drags a fire ball along behind it.</summary>
-public class BulletSpecial : Projectile
+public sealed class BulletSpecial : Projectile
 {
     private ParticleSystem? Hit;
     public GameObject? FireBall;

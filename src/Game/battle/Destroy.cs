@@ -3,7 +3,7 @@ using MergeBattle.Engine;
 namespace MergeBattle.Game.Battle;
 
 /// <summary>Removes its own object a set time after it appears: how effect copies go away.</summary>
-public class Destroy : Component
+public sealed class Destroy : Component
 {
     public float time;
 

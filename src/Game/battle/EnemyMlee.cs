@@ -1,7 +1,7 @@
 namespace MergeBattle.Game.Battle;
 
 /// <summary>The enemy's melee fighter; the same design as the player's, mirrored in a few rules.</summary>
-public class EnemyMlee : MeleeFighter
+public sealed class EnemyMlee : MeleeFighter
 {
     private UnitFSM enemyMleeMode = UnitFSM.Idle;
     public float MaxHPEnemy;

@@ -4,7 +4,7 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>The enemy's ranged fighter; the same design as the player's, with its own kind rules
 /// and a white flash when hit.</summary>
-public class EnemyRange : RangedFighter
+public sealed class EnemyRange : RangedFighter
 {
     private UnitFSM EnemyRangeMode = UnitFSM.Idle;
     public float MaxHPEnemy;

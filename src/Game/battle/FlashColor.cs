@@ -5,7 +5,7 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>Flashes a fighter white once when it is hit, through the renderer's own property
 /// block so the kind's shared material never changes.</summary>
-public class FlashColor : Component
+public sealed class FlashColor : Component
 {
     public const int FlashTime = 1;
     public MeshRenderer? meshRenderer;

@@ -9,7 +9,7 @@ namespace MergeBattle.Game.Battle;
 /// <summary>Knows both armies: drives every fighter each frame of the battle, hands out
 /// opponents and notices when one side is gone.</summary>
 [ExecutionOrder(-100)]
-public class GameController : Component
+public sealed class GameController : Component
 {
     public List<Unit> Enemies = new();
     public List<Unit> Allies = new();
@@ -65,6 +65,7 @@ public class GameController : Component
         // restart the clock or bring a finished battle back.
         if (canMove != 0) return;
         canMove = 1;
+        foreach (var ally in Allies) ally.GetComponent<Draggable>()?.BattleBegins();
         TimeStart = Time.Now;
         StartCoroutine(Coungting());
     }

@@ -5,7 +5,7 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>Turns a ranged fighter's weapon part toward its target every frame of the battle.
 /// Sits on the fighter's object; <see cref="WeaponTransform"/> is the part that turns.</summary>
-public class Weapon : Component
+public sealed class Weapon : Component
 {
     public Transform? WeaponTransform;
     public Transform? Target;
@@ -64,7 +64,7 @@ public class Weapon : Component
 }
 
 /// <summary>A simpler aimer for a weapon part whose target is fixed on the template.</summary>
-public class SubWeapon : Component
+public sealed class SubWeapon : Component
 {
     public Transform? WeaponTransform;
     public Transform? Target;

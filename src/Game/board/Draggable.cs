@@ -123,6 +123,8 @@ public class Draggable : Component
             else if (check == 0) Merge(collisionGet!);
         }
         collisionGet = null;
+        // Held while the battle began: this was its last use of contacts.
+        if (gc.canMove != 0) StopHearingContacts();
     }
 
     // The cell a standing piece is on, by truncation; a point off the cells marks nothing.
@@ -143,6 +145,14 @@ public class Draggable : Component
     protected override void OnTriggerExit2D(Collider2D other)
     {
         if (other == collisionGet) check = -1;
+    }
+
+    /// <summary>The battle began. A piece no one holds hears no contacts from now on: its verdict is
+    /// read only when a piece taken in preparation is let go, and none can be taken in battle.
+    /// Its contacts with the other pieces would otherwise be kept and compared all battle.</summary>
+    public void BattleBegins()
+    {
+        if (!pressTaken) StopHearingContacts();
     }
 
     private void HightLightMergePossible() => LightCandidates(true);

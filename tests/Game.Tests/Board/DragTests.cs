@@ -160,6 +160,21 @@ public class DragTests
     }
 
     [Fact]
+    public void Once_the_battle_begins_the_pieces_keep_no_contacts_with_each_other()
+    {
+        using var s = Board((1, 0), (2, 1));
+        var a = s.PieceOn(0)!;
+        var b = s.PieceOn(1)!;
+        a.Transform.Position = b.Transform.Position;
+        s.Host.Step();
+        Assert.Equal(1, s.World.Physics.ContactCount);
+        Assert.Equal(1, a.Verdict);
+        s.Gc.StartGame();
+        s.Host.Step();
+        Assert.Equal(0, s.World.Physics.ContactCount);
+    }
+
+    [Fact]
     public void During_the_battle_a_press_on_a_fighter_does_nothing()
     {
         using var s = Board((1, 0), (1, 1));
