@@ -59,30 +59,6 @@ public static class CommandLineParser
     public const string VerboseVariable = "MERGE_BATTLE_VERBOSE";
     private const int MinSide = ScriptParser.MinSide, MaxSide = ScriptParser.MaxSide;
 
-    private static readonly Option<string> DataDir = new("--data-dir") { Description = "Folder for the save, the log and the service files", HelpName = "DIR" };
-    private static readonly Option<string> Window = new("--window") { Description = "Window size in pixels, for example 540x960", HelpName = "WxH" };
-    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)" };
-    private static readonly Option<string> Seed = new("--seed") { Description = "Seed the random source (repeatable runs)", HelpName = "N" };
-    private static readonly Option<string> Screenshot = new("--screenshot") { Description = "Draw the frames, write this PNG and exit", HelpName = "PATH" };
-    private static readonly Option<string> Frames = new("--frames") { Description = $"Frames to draw before exiting (default {DefaultFrames} with --screenshot)", HelpName = "N" };
-    private static readonly Option<string> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME" };
-    private static readonly Option<string> Battle = new("--battle") { Description = "Play the armies of this file in the battle sandbox", HelpName = "FILE" };
-    private static readonly Option<string> Services = new("--services") { Description = "Advertisement and analytics settings file", HelpName = "FILE" };
-    private static readonly Option<bool> NewGame = new("--new-game") { Description = "Start a fresh game (the old save is kept aside)" };
-    private static readonly Option<string> Content = new("--content") { Description = "Folder of the designer data", HelpName = "DIR" };
-    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Echo the log to the console" };
-    private static readonly Option<string> Actions = new("--actions") { Description = "Play the actions of this file in the window, then exit (see the README's Scripted play)", HelpName = "FILE" };
-    private static readonly Option<string> Msaa = new("--msaa") { Description = "Smoothed edges: auto (on with a graphics card, off on a software renderer), on or off", HelpName = "auto|on|off" };
-    private static readonly Option<string> Level = new("--level") { Description = "Start a new game at this level; the save is neither read nor written", HelpName = "N" };
-
-    private static RootCommand Build()
-    {
-        var root = new RootCommand("Merge Battle: buy fighters, merge equal ones, win the battle.\n\n" + KeysText);
-        foreach (var o in new Option[] { DataDir, Window, Fullscreen, Seed, Screenshot, Frames, Scene, Battle, Services, NewGame, Content, Verbose, Actions, Level, Msaa })
-            root.Options.Add(o);
-        return root;
-    }
-
     /// <summary>The keyboard shortcuts, as --help lists them.</summary>
     public const string KeysText =
         "Keys: B buys a melee fighter, R a ranged one, Space or Enter starts the battle,\n" +
@@ -93,7 +69,7 @@ public static class CommandLineParser
     {
         var output = new StringWriter();
         var config = new InvocationConfiguration { Output = output };
-        Build().Parse(["--help"]).Invoke(config);
+        Reader.Build().Parse(["--help"]).Invoke(config);
         return output.ToString();
     }
 
@@ -102,102 +78,135 @@ public static class CommandLineParser
         environment ??= Environment.GetEnvironmentVariable;
         var verbose = environment(VerboseVariable) == "1";
         // A plain start (most are) needs none of the parser's work, which costs a tenth of the
-        // start: every value is its default.
-        if (args.Length == 0)
-            return new CommandLineResult(new DesktopOptions { DataDirectory = Path.GetFullPath(DataFolder.Default(environment)), Verbose = verbose }, null, false);
-        var root = Build();
-        // No "@file" expansion: every value is taken literally, as typed.
-        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
-        if (result.Errors.Count > 0) return Fail(OneLine(result.Errors[0].Message));
-        if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")) return new CommandLineResult(null, null, true);
-        if (args.Contains("--version")) return new CommandLineResult(null, null, false, true);
-        if (result.UnmatchedTokens.Count > 0) return Fail("unknown argument: " + result.UnmatchedTokens[0]);
+        // start (the options are not even made): every value is its default.
+        return args.Length == 0
+            ? new CommandLineResult(new DesktopOptions { DataDirectory = Path.GetFullPath(DataFolder.Default(environment)), Verbose = verbose }, null, false)
+            : Reader.Read(args, environment, verbose);
+    }
 
-        int width = 540, height = 960;
-        if (result.GetValue(Window) is { } window && !TryParseSize(window, out width, out height))
-            return Fail($"--window: expected WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels, got \"{window}\"");
+    /// <summary>The parser and its options, made only when a start has options to read.</summary>
+    private static class Reader
+    {
+        private static readonly Option<string> DataDir = new("--data-dir") { Description = "Folder for the save, the log and the service files", HelpName = "DIR" };
+        private static readonly Option<string> Window = new("--window") { Description = "Window size in pixels, for example 540x960", HelpName = "WxH" };
+        private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)" };
+        private static readonly Option<string> Seed = new("--seed") { Description = "Seed the random source (repeatable runs)", HelpName = "N" };
+        private static readonly Option<string> Screenshot = new("--screenshot") { Description = "Draw the frames, write this PNG and exit", HelpName = "PATH" };
+        private static readonly Option<string> Frames = new("--frames") { Description = $"Frames to draw before exiting (default {DefaultFrames} with --screenshot)", HelpName = "N" };
+        private static readonly Option<string> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME" };
+        private static readonly Option<string> Battle = new("--battle") { Description = "Play the armies of this file in the battle sandbox", HelpName = "FILE" };
+        private static readonly Option<string> Services = new("--services") { Description = "Advertisement and analytics settings file", HelpName = "FILE" };
+        private static readonly Option<bool> NewGame = new("--new-game") { Description = "Start a fresh game (the old save is kept aside)" };
+        private static readonly Option<string> Content = new("--content") { Description = "Folder of the designer data", HelpName = "DIR" };
+        private static readonly Option<bool> Verbose = new("--verbose") { Description = "Echo the log to the console" };
+        private static readonly Option<string> Actions = new("--actions") { Description = "Play the actions of this file in the window, then exit (see the README's Scripted play)", HelpName = "FILE" };
+        private static readonly Option<string> Msaa = new("--msaa") { Description = "Smoothed edges: auto (on with a graphics card, off on a software renderer), on or off", HelpName = "auto|on|off" };
+        private static readonly Option<string> Level = new("--level") { Description = "Start a new game at this level; the save is neither read nor written", HelpName = "N" };
 
-        int? seed = null;
-        if (result.GetValue(Seed) is { } seedText)
+        public static RootCommand Build()
         {
-            if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
-                return Fail($"--seed: expected a whole number, got \"{seedText}\"");
-            seed = s;
+            var root = new RootCommand("Merge Battle: buy fighters, merge equal ones, win the battle.\n\n" + KeysText);
+            foreach (var o in new Option[] { DataDir, Window, Fullscreen, Seed, Screenshot, Frames, Scene, Battle, Services, NewGame, Content, Verbose, Actions, Level, Msaa })
+                root.Options.Add(o);
+            return root;
         }
 
-        var screenshot = result.GetValue(Screenshot);
-        if (screenshot != null && string.IsNullOrWhiteSpace(screenshot)) return Fail("--screenshot: the path is empty");
-        if (screenshot != null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            return Fail($"--screenshot: the picture is written as PNG, so the path must end in .png, got \"{screenshot}\"");
-        int? frames = null;
-        if (result.GetValue(Frames) is { } framesText)
+        public static CommandLineResult Read(string[] args, Func<string, string?> environment, bool verbose)
         {
-            if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 1)
-                return Fail($"--frames: expected a whole number of at least 1, got \"{framesText}\"");
-            frames = f;
-        }
-        if (screenshot != null) frames ??= DefaultFrames;
+            var root = Build();
+            // No "@file" expansion: every value is taken literally, as typed.
+            var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+            if (result.Errors.Count > 0) return Fail(OneLine(result.Errors[0].Message));
+            if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")) return new CommandLineResult(null, null, true);
+            if (args.Contains("--version")) return new CommandLineResult(null, null, false, true);
+            if (result.UnmatchedTokens.Count > 0) return Fail("unknown argument: " + result.UnmatchedTokens[0]);
 
-        var content = result.GetValue(Content);
-        if (content != null && !Directory.Exists(content)) return Fail($"--content: no such folder \"{content}\"");
-        var battle = result.GetValue(Battle);
-        if (battle != null && !File.Exists(battle)) return Fail($"--battle: no such file \"{battle}\"");
-        var scene = result.GetValue(Scene);
-        if (scene != null && string.IsNullOrWhiteSpace(scene)) return Fail("--scene: the name is empty");
+            int width = 540, height = 960;
+            if (result.GetValue(Window) is { } window && !TryParseSize(window, out width, out height))
+                return Fail($"--window: expected WIDTHxHEIGHT between {MinSide} and {MaxSide} pixels, got \"{window}\"");
 
-        int? level = null;
-        if (result.GetValue(Level) is { } levelText)
-        {
-            if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out var l) || l > LevelSelect.MaxLevel)
-                return Fail($"--level: expected a whole number from 0 to {LevelSelect.MaxLevel}, got \"{levelText}\"");
-            level = l;
-        }
-
-        var msaa = Multisampling.Auto;
-        if (result.GetValue(Msaa) is { } msaaText)
-        {
-            var known = Enum.GetValues<Multisampling>().Where(m => m.ToString().Equals(msaaText, StringComparison.OrdinalIgnoreCase)).ToList();
-            if (known.Count == 0) return Fail($"--msaa: expected auto, on or off, got \"{msaaText}\"");
-            msaa = known[0];
-        }
-
-        var actionsFile = result.GetValue(Actions);
-        List<ScriptAction>? actions = null;
-        if (actionsFile != null)
-        {
-            if (!File.Exists(actionsFile)) return Fail($"--actions: no such file \"{actionsFile}\"");
-            try { actions = ScriptParser.Parse(File.ReadAllText(actionsFile)); }
-            catch (ScriptSyntaxError e) { return Fail($"--actions: {actionsFile} {e.Message}"); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            int? seed = null;
+            if (result.GetValue(Seed) is { } seedText)
             {
-                return Fail($"--actions: cannot read \"{actionsFile}\": {e.Message}");
+                if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                    return Fail($"--seed: expected a whole number, got \"{seedText}\"");
+                seed = s;
             }
+
+            var screenshot = result.GetValue(Screenshot);
+            if (screenshot != null && string.IsNullOrWhiteSpace(screenshot)) return Fail("--screenshot: the path is empty");
+            if (screenshot != null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                return Fail($"--screenshot: the picture is written as PNG, so the path must end in .png, got \"{screenshot}\"");
+            int? frames = null;
+            if (result.GetValue(Frames) is { } framesText)
+            {
+                if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 1)
+                    return Fail($"--frames: expected a whole number of at least 1, got \"{framesText}\"");
+                frames = f;
+            }
+            if (screenshot != null) frames ??= DefaultFrames;
+
+            var content = result.GetValue(Content);
+            if (content != null && !Directory.Exists(content)) return Fail($"--content: no such folder \"{content}\"");
+            var battle = result.GetValue(Battle);
+            if (battle != null && !File.Exists(battle)) return Fail($"--battle: no such file \"{battle}\"");
+            var scene = result.GetValue(Scene);
+            if (scene != null && string.IsNullOrWhiteSpace(scene)) return Fail("--scene: the name is empty");
+
+            int? level = null;
+            if (result.GetValue(Level) is { } levelText)
+            {
+                if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out var l) || l > LevelSelect.MaxLevel)
+                    return Fail($"--level: expected a whole number from 0 to {LevelSelect.MaxLevel}, got \"{levelText}\"");
+                level = l;
+            }
+
+            var msaa = Multisampling.Auto;
+            if (result.GetValue(Msaa) is { } msaaText)
+            {
+                var known = Enum.GetValues<Multisampling>().Where(m => m.ToString().Equals(msaaText, StringComparison.OrdinalIgnoreCase)).ToList();
+                if (known.Count == 0) return Fail($"--msaa: expected auto, on or off, got \"{msaaText}\"");
+                msaa = known[0];
+            }
+
+            var actionsFile = result.GetValue(Actions);
+            List<ScriptAction>? actions = null;
+            if (actionsFile != null)
+            {
+                if (!File.Exists(actionsFile)) return Fail($"--actions: no such file \"{actionsFile}\"");
+                try { actions = ScriptParser.Parse(File.ReadAllText(actionsFile)); }
+                catch (ScriptSyntaxError e) { return Fail($"--actions: {actionsFile} {e.Message}"); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return Fail($"--actions: cannot read \"{actionsFile}\": {e.Message}");
+                }
+            }
+
+            var dataDir = result.GetValue(DataDir);
+            if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) return Fail("--data-dir: the path is empty");
+            dataDir ??= DataFolder.Default(environment);
+
+            return new CommandLineResult(new DesktopOptions
+            {
+                DataDirectory = Path.GetFullPath(dataDir),
+                Width = width,
+                Height = height,
+                Fullscreen = result.GetValue(Fullscreen),
+                Seed = seed,
+                Screenshot = screenshot == null ? null : Path.GetFullPath(screenshot),
+                Frames = frames,
+                Scene = scene,
+                BattleFile = battle == null ? null : Path.GetFullPath(battle),
+                ServicesFile = result.GetValue(Services) is { } services ? Path.GetFullPath(services) : null,
+                NewGame = result.GetValue(NewGame),
+                ContentDirectory = content == null ? null : Path.GetFullPath(content),
+                Verbose = verbose || result.GetValue(Verbose),
+                ActionsFile = actionsFile == null ? null : Path.GetFullPath(actionsFile),
+                Actions = actions,
+                Level = level,
+                Msaa = msaa,
+            }, null, false);
         }
-
-        var dataDir = result.GetValue(DataDir);
-        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) return Fail("--data-dir: the path is empty");
-        dataDir ??= DataFolder.Default(environment);
-
-        return new CommandLineResult(new DesktopOptions
-        {
-            DataDirectory = Path.GetFullPath(dataDir),
-            Width = width,
-            Height = height,
-            Fullscreen = result.GetValue(Fullscreen),
-            Seed = seed,
-            Screenshot = screenshot == null ? null : Path.GetFullPath(screenshot),
-            Frames = frames,
-            Scene = scene,
-            BattleFile = battle == null ? null : Path.GetFullPath(battle),
-            ServicesFile = result.GetValue(Services) is { } services ? Path.GetFullPath(services) : null,
-            NewGame = result.GetValue(NewGame),
-            ContentDirectory = content == null ? null : Path.GetFullPath(content),
-            Verbose = verbose || result.GetValue(Verbose),
-            ActionsFile = actionsFile == null ? null : Path.GetFullPath(actionsFile),
-            Actions = actions,
-            Level = level,
-            Msaa = msaa,
-        }, null, false);
     }
 
     public static string VersionText()

@@ -27,35 +27,34 @@ public static class StartProfile
             if (File.Exists(kept)) File.Copy(kept, own, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return; }
-        (copy, record) = (own, kept);
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(Path.GetFileName(own));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Forget();
+        record = kept;
+        Volatile.Write(ref copy, own);
     }
 
     /// <summary>The first frame is up: the recording ends (the runtime writes it then) and replaces the last one.</summary>
     public static void End()
     {
-        if (copy == null || record == null) return;
+        if (Interlocked.Exchange(ref copy, null) is not { } recorded || record == null) return;
         ProfileOptimization.StartProfile(null);
         try
         {
-            if (File.Exists(copy)) File.Move(copy, record, overwrite: true);
+            if (File.Exists(recorded)) File.Move(recorded, record, overwrite: true);
             foreach (var old in Directory.EnumerateFiles(Path.GetDirectoryName(record)!, "*.tmp"))
                 if (DateTime.UtcNow - File.GetLastWriteTimeUtc(old) > StaleCopy) File.Delete(old);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        copy = null;
     }
 
     /// <summary>A run that never showed a frame keeps nothing.</summary>
     private static void Forget()
     {
-        if (copy == null) return;
+        if (Interlocked.Exchange(ref copy, null) is not { } recorded) return;
         ProfileOptimization.StartProfile(null);
-        try { File.Delete(copy); }
+        try { File.Delete(recorded); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        copy = null;
     }
 
     /// <summary>$XDG_CACHE_HOME/merge-battle, else ~/.cache/merge-battle; null without a home.</summary>
