@@ -116,6 +116,7 @@ public sealed class Physics2D
     private int[] sweepSlot = new int[64];
     private ulong[] sweepHears = new ulong[64], sweepTag = new ulong[64];
     private int[] mergeSlot = new int[64];
+    private int[] sweepListening = new int[64];
     // What each live box's object hears and is, read once a frame in the gathering pass.
     private ulong[] slotHears = new ulong[64], slotTag = new ulong[64];
     // Contacts as slot pairs (lower slot in the high half), sorted, so two frames compare by merging;
@@ -256,6 +257,7 @@ public sealed class Physics2D
             sweepHears = new ulong[size];
             sweepTag = new ulong[size];
             mergeSlot = new int[size];
+            sweepListening = new int[size];
         }
         SortOrder(kept, n);
         var x0 = sweepMinX; var x1 = sweepMaxX; var y0 = sweepMinY; var y1 = sweepMaxY; var slotOf = sweepSlot; var hears = sweepHears; var tags = sweepTag;
@@ -268,22 +270,43 @@ public sealed class Physics2D
             x0[i] = mins[sl].X; x1[i] = maxs[sl].X;
             y0[i] = mins[sl].Y; y1[i] = maxs[sl].Y;
         }
+        // The listening boxes, by their place in the sweep. A quiet box (its object hears nothing)
+        // can only pair with a listening one, so it looks over these alone: fighters standing
+        // shoulder to shoulder are not compared with each other at all.
+        var listening = sweepListening;
+        var listenerCount = 0;
+        for (var i = 0; i < n; i++)
+            if (hears[i] != 0) listening[listenerCount++] = i;
         var found = 0;
+        var nextListener = 0;
         for (var i = 0; i < n; i++)
         {
             float ax1 = x1[i], ay0 = y0[i], ay1 = y1[i];
             var a = slotOf[i];
             ulong aHears = hears[i], aTag = tags[i];
-            for (var j = i + 1; j < n; j++)
+            while (nextListener < listenerCount && listening[nextListener] <= i) nextListener++;
+            if (aHears != 0)
             {
-                // Sorted by left edge: once one starts right of this box, all later ones do.
-                if (x0[j] > ax1) break;
-                // A contact nobody hears is not kept (fighters' boxes meet all the time).
-                if (((aHears & tags[j]) | (hears[j] & aTag)) == 0) continue;
-                if (y0[j] > ay1 || y1[j] < ay0) continue;
-                var b = slotOf[j];
-                if (found == nextContacts.Length) GrowContactLists();
-                nextContacts[found++] = a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+                for (var j = i + 1; j < n; j++)
+                {
+                    // Sorted by left edge: once one starts right of this box, all later ones do.
+                    if (x0[j] > ax1) break;
+                    // A contact nobody hears is not kept.
+                    if (((aHears & tags[j]) | (hears[j] & aTag)) == 0) continue;
+                    if (y0[j] > ay1 || y1[j] < ay0) continue;
+                    AddContact(ref found, a, slotOf[j]);
+                }
+            }
+            else
+            {
+                for (var k = nextListener; k < listenerCount; k++)
+                {
+                    var j = listening[k];
+                    if (x0[j] > ax1) break;
+                    if ((hears[j] & aTag) == 0) continue;
+                    if (y0[j] > ay1 || y1[j] < ay0) continue;
+                    AddContact(ref found, a, slotOf[j]);
+                }
             }
         }
         nextCount = found;
@@ -351,6 +374,12 @@ public sealed class Physics2D
             slots[j + 1] = v;
             key[j + 1] = k;
         }
+    }
+
+    private void AddContact(ref int found, int a, int b)
+    {
+        if (found == nextContacts.Length) GrowContactLists();
+        nextContacts[found++] = a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
     }
 
     // The three lists trade places every frame, so they grow together.

@@ -201,8 +201,12 @@ public class PhysicsTests
             // Some ride on another box, so a moving parent carries its child's box.
             var live = boxes.Where(x => x.Alive()).ToList();
             if (live.Count > 0 && rng.NextDouble() < 0.25) b.Transform.SetParent(live[rng.Next(live.Count)].Transform, false);
-            var p = b.GameObject.AddComponent<Probe>();
-            p.Journal = j; p.Label = b.Name;
+            // Some are quiet: their contacts are kept only with boxes that listen.
+            if (rng.NextDouble() < 0.7)
+            {
+                var p = b.GameObject.AddComponent<Probe>();
+                p.Journal = j; p.Label = b.Name;
+            }
             boxes.Add(b);
         }
         for (var i = 0; i < boxCount; i++) Make();
@@ -230,17 +234,23 @@ public class PhysicsTests
             }
             j.Clear();
             var expected = new HashSet<(string, string)>();
+            var pairs = 0;
             var live = boxes.Where(b => b.Alive() && b.IsLive).ToList();
-            foreach (var a in live)
-                foreach (var b in live)
+            for (var x = 0; x < live.Count; x++)
+                for (var y = x + 1; y < live.Count; y++)
                 {
-                    if (a == b) continue;
+                    var (a, b) = (live[x], live[y]);
                     var (amin, amax) = Uncached(a);
                     var (bmin, bmax) = Uncached(b);
-                    if (amin.X <= bmax.X && bmin.X <= amax.X && amin.Y <= bmax.Y && bmin.Y <= amax.Y) expected.Add((a.Name, b.Name));
+                    if (!(amin.X <= bmax.X && bmin.X <= amax.X && amin.Y <= bmax.Y && bmin.Y <= amax.Y)) continue;
+                    var aListens = a.GetComponent<Probe>() != null;
+                    var bListens = b.GetComponent<Probe>() != null;
+                    if (aListens) expected.Add((a.Name, b.Name));
+                    if (bListens) expected.Add((b.Name, a.Name));
+                    if (aListens || bListens) pairs++;
                 }
             Assert.True(expected.SetEquals(touching), $"frame {frame}: expected {string.Join(" ", expected.Order())}, heard {string.Join(" ", touching.Order())}");
-            Assert.Equal(expected.Count / 2, w.Physics.ContactCount);
+            Assert.Equal(pairs, w.Physics.ContactCount);
         }
     }
 
