@@ -70,9 +70,12 @@ public sealed class DesktopHost : IHostDevices
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit);
+        // The display is reached on another thread while the data folder is made ready.
+        var reaching = Task.Run(() => DisplayCheck.Connect());
         try { Directory.CreateDirectory(options.DataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            reaching.ContinueWith(t => t.Result.Dispose());
             Fail($"cannot use the data folder \"{options.DataDirectory}\": {e.Message}");
             return ExitCode.Usage;
         }
@@ -84,6 +87,7 @@ public sealed class DesktopHost : IHostDevices
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Never start over on top of a save we could not keep.
+                reaching.ContinueWith(t => t.Result.Dispose());
                 Fail("cannot start a new game: the old save could not be kept aside: " + e.Message);
                 return ExitCode.Failure;
             }
@@ -102,7 +106,7 @@ public sealed class DesktopHost : IHostDevices
         var audio = Task.Run(() => new SoundPlayer(HostLog, options.Verbose));
         string? windowProblem = null;
         var renderer = default(string);
-        using (var display = DisplayCheck.Connect())
+        using (var display = reaching.Result)
         {
             if (display.Problem != null) windowProblem = "cannot open a window: " + display.Problem;
             else

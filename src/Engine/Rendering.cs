@@ -295,14 +295,10 @@ public sealed class RenderRegistry
         }
     }
 
-    internal void AdvanceAnimations(float dt)
-    {
-        for (var i = 0; i < skeletons.Count; i++)
-        {
-            var s = skeletons[i];
-            if (s != null && s.IsActiveAndEnabled) s.StateIfMade?.Update(dt);
-        }
-    }
+    /// <summary>The playing tracks of the active skeletons.</summary>
+    internal readonly TrackClock trackClock = new();
+
+    internal void AdvanceAnimations(float dt) => trackClock.Advance(dt);
 
     /// <summary>Fills <paramref name="list"/> with this frame's world and interface items.</summary>
     public void Build(DrawList list)

@@ -108,11 +108,35 @@ public sealed class AnimationRef(string name)
 /// <summary>One playing animation on a track.</summary>
 public sealed class TrackEntry
 {
+    private float timeScale = 1;
+    private float trackTime;
+    // While its skeleton plays (active and enabled) its time and scales live in the world's track clock.
+    internal TrackClock? clock;
+    internal int slot = -1;
+
     public SkeletonAnimationData Animation { get; internal set; } = null!;
     public bool Loop { get; internal set; }
-    public float TimeScale { get; set; } = 1;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            timeScale = value;
+            if (clock != null) clock.entryScale[slot] = value;
+        }
+    }
+
     /// <summary>Seconds since the entry started, scaled by its time scale.</summary>
-    public float TrackTime { get; internal set; }
+    public float TrackTime
+    {
+        get => clock != null ? clock.time[slot] : trackTime;
+        internal set
+        {
+            if (clock != null) clock.time[slot] = value;
+            else trackTime = value;
+        }
+    }
     public bool IsComplete => !Loop && TrackTime >= Animation.Duration;
 
     /// <summary>The time sampled from the animation: wraps when looping, holds the last pose otherwise.</summary>
@@ -127,17 +151,105 @@ public sealed class TrackEntry
     }
 }
 
+/// <summary>The times of the playing tracks of every active skeleton in a world, side by side: a
+/// frame advances them in one pass over three arrays instead of visiting each skeleton's objects.
+/// Each time goes on exactly as the track's own would, by (frame time × state scale) × track scale.</summary>
+internal sealed class TrackClock
+{
+    internal float[] time = new float[64];
+    internal float[] stateScale = new float[64];
+    internal float[] entryScale = new float[64];
+    private TrackEntry?[] entries = new TrackEntry?[64];
+    private int count;
+
+    public void Join(TrackEntry e, float scaleOfState)
+    {
+        if (e.clock != null) return;
+        if (count == entries.Length)
+        {
+            var n = count * 2;
+            Array.Resize(ref time, n);
+            Array.Resize(ref stateScale, n);
+            Array.Resize(ref entryScale, n);
+            Array.Resize(ref entries, n);
+        }
+        var s = count++;
+        time[s] = e.TrackTime;
+        entryScale[s] = e.TimeScale;
+        stateScale[s] = scaleOfState;
+        entries[s] = e;
+        e.slot = s;
+        e.clock = this;
+    }
+
+    public void Leave(TrackEntry e)
+    {
+        if (e.clock != this) return;
+        var s = e.slot;
+        var t = time[s];
+        e.clock = null;
+        e.slot = -1;
+        e.TrackTime = t;
+        // The last one takes the gap: the order of the entries means nothing.
+        var last = --count;
+        if (s != last)
+        {
+            var moved = entries[last]!;
+            time[s] = time[last];
+            stateScale[s] = stateScale[last];
+            entryScale[s] = entryScale[last];
+            entries[s] = moved;
+            moved.slot = s;
+        }
+        entries[last] = null;
+    }
+
+    public void Advance(float dt)
+    {
+        for (var i = 0; i < count; i++) time[i] += dt * stateScale[i] * entryScale[i];
+    }
+}
+
 /// <summary>Tracks of named animations; the game uses track 0.</summary>
 public sealed class AnimationState
 {
     private readonly TrackEntry?[] tracks = new TrackEntry?[4];
     private readonly SkeletonData data;
-    // Tracks from this one on are empty: the game plays on track 0 only, so a frame looks at one.
-    private int tracksInUse;
+    private float timeScale = 1;
+    // The clock its tracks run on while its skeleton plays; none while switched off.
+    private TrackClock? playingOn;
 
     internal AnimationState(SkeletonData data) => this.data = data;
 
-    public float TimeScale { get; set; } = 1;
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            timeScale = value;
+            if (playingOn == null) return;
+            foreach (var t in tracks)
+                if (t != null) playingOn.stateScale[t.slot] = value;
+        }
+    }
+
+    /// <summary>Its skeleton plays from now on (switched on): its tracks join the clock.</summary>
+    internal void Play(TrackClock clock)
+    {
+        if (playingOn != null) return;
+        playingOn = clock;
+        foreach (var t in tracks)
+            if (t != null) clock.Join(t, timeScale);
+    }
+
+    /// <summary>Its skeleton stops (switched off or removed): its tracks keep their times to themselves.</summary>
+    internal void Halt()
+    {
+        if (playingOn == null) return;
+        foreach (var t in tracks)
+            if (t != null) playingOn.Leave(t);
+        playingOn = null;
+    }
 
     public TrackEntry? GetCurrent(int track) => tracks[track];
 
@@ -148,11 +260,11 @@ public sealed class AnimationState
         // The track's entry is reused, so switching animations costs no allocation in a battle;
         // a handle taken earlier now describes the new animation.
         var entry = tracks[track] ??= spare?[track] ?? new TrackEntry();
-        if (track >= tracksInUse) tracksInUse = track + 1;
         entry.Animation = anim;
         entry.Loop = loop;
         entry.TimeScale = 1;
         entry.TrackTime = 0;
+        playingOn?.Join(entry, timeScale);
         return entry;
     }
 
@@ -160,8 +272,9 @@ public sealed class AnimationState
 
     public void ClearTracks()
     {
+        foreach (var t in tracks)
+            if (t != null) playingOn?.Leave(t);
         Array.Clear(tracks);
-        tracksInUse = 0;
     }
 
     // Entries of a state made over for a kept copy, handed out again instead of new ones.
@@ -170,28 +283,19 @@ public sealed class AnimationState
     /// <summary>As a new state of the same skeleton: no tracks, time scale 1.</summary>
     internal AnimationState ResetForReuse()
     {
+        Halt();
         spare ??= new TrackEntry?[tracks.Length];
         for (var i = 0; i < tracks.Length; i++)
         {
             if (tracks[i] != null) spare[i] = tracks[i];
             tracks[i] = null;
         }
-        tracksInUse = 0;
         TimeScale = 1;
         return this;
     }
 
     internal SkeletonData Data => data;
 
-    internal void Update(float dt)
-    {
-        var scaled = dt * TimeScale;
-        for (var i = 0; i < tracksInUse; i++)
-        {
-            var t = tracks[i];
-            if (t != null) t.TrackTime += scaled * t.TimeScale;
-        }
-    }
 
     internal IEnumerable<TrackEntry> Active
     {
@@ -298,13 +402,18 @@ public class SkeletonAnimation : Component
         }
     }
 
-    private AnimationState CreateState() =>
-        new(SkeletonData ?? throw new InvalidOperationException("SkeletonAnimation without SkeletonData on " + GameObject.Name));
+    private AnimationState CreateState()
+    {
+        var s = new AnimationState(SkeletonData ?? throw new InvalidOperationException("SkeletonAnimation without SkeletonData on " + GameObject.Name));
+        if (onEnableCalled) s.Play(World.Rendering.trackClock);
+        return s;
+    }
 
     internal int skeletonSlot = -1;
 
-    /// <summary>The state if one was made: one that was not has nothing to advance.</summary>
-    internal AnimationState? StateIfMade => state;
+    // Its animation runs while it is switched on.
+    protected internal override void OnEnable() => state?.Play(World.Rendering.trackClock);
+    protected internal override void OnDisable() => state?.Halt();
 
     internal override void OnRegistered() => World.Rendering.skeletons.Add(this);
     internal override void OnUnregistered() => World.Rendering.skeletons.Remove(this);

@@ -117,6 +117,50 @@ public class DrawTests
     }
 
     [Fact]
+    public void An_animation_runs_only_while_its_skeleton_is_switched_on_and_keeps_its_time_exactly()
+    {
+        using var host = Host();
+        var w = host.World;
+        var (anim, _) = Fighter(w, Rig());
+        var entry = anim.AnimationState.SetAnimation(0, "swing", true);
+        anim.AnimationState.TimeScale = 0.7f;
+        entry.TimeScale = 1.3f;
+        // Each frame adds (frame time × state scale) × track scale, to the bit.
+        var expected = 0f;
+        void Frames(int n, bool playing)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                host.Step();
+                if (playing) expected += w.Clock.DeltaTime * 0.7f * 1.3f;
+            }
+        }
+        Frames(10, true);
+        Assert.Equal(expected, entry.TrackTime);
+        anim.GameObject.SetActive(false);
+        Frames(10, false);
+        Assert.Equal(expected, entry.TrackTime);
+        anim.Enabled = false;
+        anim.GameObject.SetActive(true);
+        Frames(5, false);
+        anim.Enabled = true;
+        Frames(10, true);
+        Assert.Equal(expected, entry.TrackTime);
+        // A new animation starts from nothing; a removed skeleton's stops where it was.
+        var next = anim.AnimationState.SetAnimation(0, "idle", true);
+        Assert.Equal(0, next.TrackTime);
+        expected = 0;
+        next.TimeScale = 1.3f;
+        Frames(3, true);
+        Assert.Equal(expected, next.TrackTime);
+        w.Destroy(anim.GameObject);
+        Frames(1, true);
+        var left = next.TrackTime;
+        Frames(5, false);
+        Assert.Equal(left, next.TrackTime);
+    }
+
+    [Fact]
     public void Copies_of_a_fighter_animate_on_their_own()
     {
         using var host = Host();

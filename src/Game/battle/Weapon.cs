@@ -18,6 +18,10 @@ public sealed class Weapon : Component
     private AlliesRange? ally;
     // Fighters mostly stand while they shoot: the same direction needs no new arc tangent.
     private AimAngle aim;
+    // What the last turn was worked out from (see Unchanged).
+    private Transform? aimedAt;
+    private long targetStamp, ownerStamp, weaponStamp;
+    private float aimedKind;
 
     protected override void Start() => Owner = Transform;
 
@@ -28,8 +32,33 @@ public sealed class Weapon : Component
         LookUp();
         if (enemy != null && enemy.AllyTarget.Alive()) Target = enemy.AllyTarget!.Transform;
         if (ally != null && ally.Enemytarget.Alive()) Target = ally.Enemytarget!.Transform;
-        if (WeaponTransform.Alive() && Target.Alive() && Owner.Alive())
-            WeaponTransform!.EulerAngles = LookAtTarget(Projectiles.Flat(Target!.Position - Owner!.Position));
+        if (!WeaponTransform.Alive() || !Target.Alive() || !Owner.Alive()) return;
+        if (Unchanged()) return;
+        WeaponTransform!.EulerAngles = LookAtTarget(Projectiles.Flat(Target!.Position - Owner!.Position));
+        Remember();
+    }
+
+    private float Kind => ally != null ? ally.Idendify : enemy != null ? enemy.Idendify : 0;
+
+    // The turn depends on the target's and the fighter's positions, the fighter's facing and kind and
+    // the parent's turn; with the target and the fighter standing at the top of their trees and the
+    // part right under the fighter, none of that changed while their stamps did not, so the part
+    // already has the turn it would be given.
+    private bool Unchanged() =>
+        ReferenceEquals(Target, aimedAt)
+        && Target!.ChangeStamp == targetStamp
+        && Owner!.ChangeStamp == ownerStamp
+        && WeaponTransform!.ChangeStamp == weaponStamp
+        && Kind == aimedKind;
+
+    private void Remember()
+    {
+        var simple = Target!.Parent == null && Owner!.Parent == null && WeaponTransform!.Parent == Owner;
+        aimedAt = simple ? Target : null;
+        targetStamp = Target.ChangeStamp;
+        ownerStamp = Owner!.ChangeStamp;
+        weaponStamp = WeaponTransform!.ChangeStamp;
+        aimedKind = Kind;
     }
 
     private void LookUp()
