@@ -149,22 +149,76 @@ public sealed class GameController : Component
         // would be the same, and handing a fighter the target it has changes nothing.
         if (AssignmentStillHolds()) return;
         // Positions are read as the walk goes: an enemy's new target changes nobody's position.
-        if (Allies.Count > 0)
-        {
-            nearest.Build(Allies);
-            for (var i = 0; i < Enemies.Count; i++)
-                Enemies[i].SetTarget(Allies[nearest.Nearest(Enemies[i])]);
-        }
-        if (Enemies.Count > 0)
-        {
-            nearest.Build(Enemies);
-            for (var i = 0; i < Allies.Count; i++)
-                Allies[i].SetTarget(Enemies[nearest.Nearest(Allies[i])]);
-        }
+        round++;
+        if (Allies.Count > 0) AssignNearest(Enemies, Allies);
+        if (Enemies.Count > 0) AssignNearest(Allies, Enemies);
         RememberAssignment();
     }
 
     private readonly NearestFinder nearest = new();
+    // Numbers the assignments: a fighter's record of the last one counts only if it is from it.
+    private int round, lastRound;
+    private readonly List<(int index, Vector2 at)> moved = new(32);
+
+    /// <summary>Gives each searcher the nearest of the roster (ties to the earlier; nobody within
+    /// reach gives the first). Most deaths leave most fighters where they were, facing the same
+    /// opponent: a searcher that has not moved, whose opponent is still there and has not moved,
+    /// keeps it unless one of the roster that moved (or joined) is now nearer, as every other one
+    /// is exactly as far as before. The rest ask the nearest-finder.</summary>
+    private void AssignNearest(List<Unit> searchers, List<Unit> roster)
+    {
+        moved.Clear();
+        for (var i = 0; i < roster.Count; i++)
+        {
+            var u = roster[i];
+            var p = u.Transform.Position;
+            u.rosterRound = round;
+            u.rosterIndex = i;
+            u.movedSinceAssignment = u.assignedRound != lastRound || p != u.assignedAt;
+            if (u.movedSinceAssignment) moved.Add((i, new Vector2(p.X, p.Y)));
+        }
+        // With much of the roster on the move, the finder's grid is the quicker way for everyone.
+        var incremental = lastRound != 0 && moved.Count <= 16;
+        var built = false;
+        for (var i = 0; i < searchers.Count; i++)
+        {
+            var s = searchers[i];
+            var index = incremental ? KeptNearest(s, roster) : -1;
+            if (index < 0)
+            {
+                if (!built) { nearest.Build(roster); built = true; }
+                index = nearest.Nearest(s);
+            }
+            s.SetTarget(roster[index]);
+        }
+    }
+
+    // The searcher's nearest without a search, or -1 when that cannot be told this way.
+    private int KeptNearest(Unit s, List<Unit> roster)
+    {
+        var v = s.assignedTarget;
+        if (v == null || s.assignedRound != lastRound || v.rosterRound != round || v.movedSinceAssignment) return -1;
+        if (v.rosterIndex >= roster.Count || roster[v.rosterIndex] != v) return -1;
+        if (s is not Fighter f || f.CurrentTarget != v) return -1;
+        var p = s.Transform.Position;
+        if (p != s.assignedAt) return -1;
+        var own = new Vector2(p.X, p.Y);
+        var q = v.Transform.Position;
+        var best = Vector2.Distance(own, new Vector2(q.X, q.Y));
+        if (!(best < NearestFinder.Reach)) return -1;
+        var index = v.rosterIndex;
+        for (var k = 0; k < moved.Count; k++)
+        {
+            var (i, at) = moved[k];
+            var d = Vector2.Distance(own, at);
+            if (d < best || (d == best && i < index))
+            {
+                best = d;
+                index = i;
+            }
+        }
+        return index;
+    }
 
     // What the last assignment saw: every fighter in roster order, where it stood, whom it fights.
     private readonly List<(Unit unit, Vector3 at, Unit? target)> assigned = new(64);
@@ -189,8 +243,22 @@ public sealed class GameController : Component
     private void RememberAssignment()
     {
         assigned.Clear();
-        foreach (var u in Enemies) assigned.Add((u, u.Transform.Position, (u as Fighter)?.CurrentTarget));
-        foreach (var u in Allies) assigned.Add((u, u.Transform.Position, (u as Fighter)?.CurrentTarget));
+        lastRound = round;
+        Remember(Enemies);
+        Remember(Allies);
+    }
+
+    private void Remember(List<Unit> roster)
+    {
+        foreach (var u in roster)
+        {
+            var at = u.Transform.Position;
+            var target = (u as Fighter)?.CurrentTarget;
+            assigned.Add((u, at, target));
+            u.assignedRound = round;
+            u.assignedAt = at;
+            u.assignedTarget = target;
+        }
     }
 
     // The board picks and drops fighters through their box colliders; callers pass indices of Allies.

@@ -10,7 +10,8 @@ internal sealed class NearestFinder
 {
     /// <summary>Below this many opponents the plain walk is quicker than building the grid.</summary>
     public const int GridFrom = 48;
-    private const float Reach = 100f;
+    /// <summary>Nobody nearer than this: the first of the roster is the answer.</summary>
+    public const float Reach = 100f;
 
     private Vector2[] points = new Vector2[64];
     private int[] cellStart = new int[65];
@@ -88,24 +89,33 @@ internal sealed class NearestFinder
         var best = Reach;
         var index = 0;
         var found = false;
-        var cx = Math.Clamp((int)((own.X - minX) / cell), 0, columns - 1);
-        var cy = Math.Clamp((int)((own.Y - minY) / cell), 0, rows - 1);
-        var rings = Math.Max(columns, rows);
+        // The cell it stands in, counted from the grid's corner: outside the grid (a fighter facing
+        // the other army) it lies off the edge, and the rings around it reach into the grid only as
+        // far as they must. Each ring is cut to the grid, so no empty cell is looked at.
+        var cx = (int)MathF.Floor(Math.Clamp((own.X - minX) / cell, -1e6f, 1e6f));
+        var cy = (int)MathF.Floor(Math.Clamp((own.Y - minY) / cell, -1e6f, 1e6f));
+        var rings = Math.Max(Math.Max(Math.Abs(cx), Math.Abs(cx - columns + 1)), Math.Max(Math.Abs(cy), Math.Abs(cy - rows + 1)));
         for (var r = 0; r <= rings; r++)
         {
-            // Everything beyond this ring is at least r cells away; stop once that is past the best
+            // Everything in this ring is at least r - 1 cells away; stop once that is past the best
             // (with a margin for rounding, so an equal distance at a lower index is never missed).
             var bound = (r - 1) * cell;
             if (r > 0 && bound > (found ? best : Reach) * 1.0001f + 1e-4f) break;
-            for (var y = cy - r; y <= cy + r; y++)
+            var top = cy - r;
+            var bottom = cy + r;
+            var left = cx - r;
+            var right = cx + r;
+            var x0 = Math.Max(left, 0);
+            var x1 = Math.Min(right, columns - 1);
+            for (var y = Math.Max(top, 0); y <= Math.Min(bottom, rows - 1); y++)
             {
-                if (y < 0 || y >= rows) continue;
-                var edge = y == cy - r || y == cy + r;
-                for (var x = cx - r; x <= cx + r; x += edge ? 1 : 2 * r)
+                if (y == top || y == bottom)
                 {
-                    if (x >= 0 && x < columns) Visit(y * columns + x, own, ref best, ref index, ref found);
-                    if (r == 0) break;
+                    for (var x = x0; x <= x1; x++) Visit(y * columns + x, own, ref best, ref index, ref found);
+                    continue;
                 }
+                if (left >= 0 && left < columns) Visit(y * columns + left, own, ref best, ref index, ref found);
+                if (r > 0 && right >= 0 && right < columns) Visit(y * columns + right, own, ref best, ref index, ref found);
             }
         }
         return index;

@@ -19,6 +19,14 @@ public class Unit : Component
     /// <summary>The fighter's own object; the chase moves it.</summary>
     protected Transform? UnitObj;
 
+    // What the battle's last assignment of opponents saw of this fighter (see GameController.FindTarget).
+    internal int assignedRound;
+    internal Vector3 assignedAt;
+    internal Unit? assignedTarget;
+    // Where it stands in its roster for the assignment under way, and whether it moved since the last.
+    internal int rosterRound, rosterIndex;
+    internal bool movedSinceAssignment;
+
     /// <summary>Chase speed in units per second.</summary>
     public float moveSpeed = 2;
 

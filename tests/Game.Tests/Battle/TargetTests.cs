@@ -43,4 +43,33 @@ public class TargetTests
         foreach (var u in f.Gc.Enemies)
             Assert.Same(f.Gc.Allies[Walk(u, f.Gc.Allies)], ((Fighter)u).CurrentTarget);
     }
+
+    [Theory]
+    [InlineData(3, 1)]   // a few moved: the kept answers are checked against the movers only
+    [InlineData(40, 2)]  // many moved: everyone asks the grid
+    [InlineData(0, 3)]   // nobody moved, one fell
+    public void After_a_death_and_some_moves_every_fighter_still_gets_the_nearest(int movers, int seed)
+    {
+        using var f = new BattleFixture();
+        var rng = new Random(seed);
+        for (var i = 0; i < 70; i++) f.AllyMelee(rng.Next(-8, 9) * 0.75f, rng.Next(-6, 1) * 0.75f);
+        for (var i = 0; i < 60; i++) f.EnemyMelee(rng.Next(-8, 9) * 0.75f, rng.Next(2, 9) * 0.75f);
+        f.Host.Step();
+        f.Gc.FindTarget();
+        // Some walk a little (some onto a spot another stands on), then one of each side leaves its roster.
+        var everyone = f.Gc.Allies.Concat(f.Gc.Enemies).ToList();
+        for (var i = 0; i < movers; i++)
+        {
+            var u = everyone[rng.Next(everyone.Count)];
+            var other = everyone[rng.Next(everyone.Count)];
+            u.Transform.Position = i % 3 == 0 ? other.Transform.Position : u.Transform.Position + new Vector3(rng.Next(-3, 4) * 0.75f, rng.Next(-3, 4) * 0.75f, 0);
+        }
+        f.Gc.Allies.RemoveAt(rng.Next(f.Gc.Allies.Count));
+        f.Gc.Enemies.Remove(((Fighter)f.Gc.Allies[0]).CurrentTarget!);
+        f.Gc.FindTarget();
+        foreach (var u in f.Gc.Allies)
+            Assert.Same(f.Gc.Enemies[Walk(u, f.Gc.Enemies)], ((Fighter)u).CurrentTarget);
+        foreach (var u in f.Gc.Enemies)
+            Assert.Same(f.Gc.Allies[Walk(u, f.Gc.Allies)], ((Fighter)u).CurrentTarget);
+    }
 }
