@@ -10,6 +10,8 @@ public sealed class GameObject
     /// <summary>Tags the components here hear trigger contacts with (see <see cref="HearsTagsAttribute"/>);
     /// 0 when none listens. A pair of boxes is kept only while one side hears the other's tag.</summary>
     internal ulong heardTags;
+    /// <summary>Colliders of this object in the physics.</summary>
+    internal int colliders;
     /// <summary>This object's tag as a contact tag bit.</summary>
     internal ulong tagBit = ContactTags.BitOf("Untagged");
     private string tag = "Untagged";
@@ -73,7 +75,7 @@ public sealed class GameObject
         var now = !removed && !IsTemplate && activeSelf && (parent == null || parent.GameObject.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        if (now) World.Physics.mayHaveWoken = true;
+        if (now && colliders > 0) World.Physics.mayHaveWoken = true;
         var children = Transform.children;
         for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }

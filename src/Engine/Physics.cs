@@ -108,9 +108,11 @@ public sealed class Physics2D
     // Frame stamp per slot: marks colliders already placed in this frame's order.
     private int[] seenStamp = new int[64];
     private int stamp;
-    /// <summary>Set when a collider may have come to life since the last frame (added, enabled, its
-    /// object switched on): only then are all slots looked over for boxes to add to the sweep.</summary>
+    /// <summary>Set when a collider may have come to life since the last frame (enabled, its object
+    /// switched on): only then are all slots looked over for boxes to add to the sweep. Colliders
+    /// added since (shots fired) are listed, and only they are looked at otherwise.</summary>
     internal bool mayHaveWoken = true;
+    private readonly List<int> addedSlots = new(16);
     // Boxes in sweep order, one array per edge, so the pair loop reads memory straight through.
     private float[] sweepMinX = new float[64], sweepMaxX = new float[64], sweepMinY = new float[64], sweepMaxY = new float[64];
     private int[] sweepSlot = new int[64];
@@ -158,7 +160,8 @@ public sealed class Physics2D
         slots[s] = c;
         c.slot = s;
         boundsAt[s] = -1;
-        mayHaveWoken = true;
+        addedSlots.Add(s);
+        c.owner!.colliders++;
     }
 
     internal void Remove(Collider2D c)
@@ -166,6 +169,7 @@ public sealed class Physics2D
         if (c.slot < 0) return;
         // A collider removed on its own still ends its contacts, and both sides hear it.
         EndContactsOfSlot(c.slot);
+        c.owner!.colliders--;
         slots[c.slot] = null;
         freeSlots.Push(c.slot);
         c.slot = -1;
@@ -444,19 +448,25 @@ public sealed class Physics2D
             Prepare(c, s);
         }
         var kept = w;
-        for (var s = 0; mayHaveWoken && s < slotCount; s++)
-        {
-            // Those already placed were found live just above: only the rest need a look.
-            if (seenStamp[s] == stamp) continue;
-            var c = slots[s];
-            if (c == null || !c.IsLive) continue;
-            seenStamp[s] = stamp;
-            order[w++] = s;
-            Prepare(c, s);
-        }
+        if (mayHaveWoken)
+            for (var s = 0; s < slotCount; s++) TakeIfLive(s, ref w);
+        else
+            for (var i = 0; i < addedSlots.Count; i++) TakeIfLive(addedSlots[i], ref w);
+        addedSlots.Clear();
         liveCount = w;
         mayHaveWoken = false;
         return kept;
+    }
+
+    private void TakeIfLive(int s, ref int w)
+    {
+        // Those already placed were found live above: only the rest need a look.
+        if (seenStamp[s] == stamp) return;
+        var c = slots[s];
+        if (c == null || !c.IsLive) return;
+        seenStamp[s] = stamp;
+        order[w++] = s;
+        Prepare(c, s);
     }
 
     private void Prepare(Collider2D c, int s)
