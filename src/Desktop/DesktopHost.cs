@@ -29,10 +29,11 @@ public sealed class DesktopHost : IHostDevices
 
     private readonly DesktopOptions options;
     private readonly TextWriter error;
+    // Made with the world, off the window's thread (see Build).
     private World world = null!;
-    private readonly DrawList drawList = new();
-    private readonly HashSet<Key> held = new();
-    private readonly List<Key> released = new();
+    private DrawList drawList = null!;
+    private HashSet<Key> held = null!;
+    private List<Key> released = null!;
     private Vector2 lastPointer = new(float.NaN);
     private readonly PointerTaps taps = new();
     private FrameHost frames = null!;
@@ -123,6 +124,13 @@ public sealed class DesktopHost : IHostDevices
                 }
             }
         }
+        return Start(building, fontLoading, audio, windowProblem, renderer);
+    }
+
+    /// <summary>Once the window is open (or could not be): waits for the rest and runs the game. Its
+    /// own method, so the window's start compiles and loads nothing of the game before the window opens.</summary>
+    private int Start(Task<int> building, Task<PreparedFont?> fontLoading, Task<SoundPlayer> audio, string? windowProblem, string? renderer)
+    {
         // Faults outside the scene's own building (a world that cannot be made) surface as they are.
         var built = building.GetAwaiter().GetResult();
         if (built != ExitCode.Ok || windowProblem != null)
@@ -149,6 +157,8 @@ public sealed class DesktopHost : IHostDevices
         if (oldSave != null) world.Log.Write("New game: the previous save is kept as " + oldSave);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
+        drawList = new DrawList();
+        (held, released) = (new HashSet<Key>(), new List<Key>());
         frames = new FrameHost(world, this) { StepFailed = OnStepFailed };
         var launch = options.ToLaunchOptions();
         GameSetup.RegisterScenes(world, launch);
