@@ -637,27 +637,64 @@ public sealed class World
         startsFrom = Math.Min(startsFrom, starters.Count);
     }
 
+    // The walks run outside any exception handler (a handler around every call keeps a walk's
+    // values in memory instead of registers); a failure is caught around the whole walk, which then
+    // goes on after the part that failed. This is the index of the part being stepped.
+    private int stepping;
+
     private void RunUpdates()
     {
-        for (var i = 0; i < updaters.Count; i++)
+        var from = 0;
+        while (true)
+        {
+            try
+            {
+                UpdateFrom(from);
+                return;
+            }
+            catch (Exception e) when (Contain(e, StepAt(updaters), "Update")) { from = stepping + 1; }
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void UpdateFrom(int from)
+    {
+        for (var i = from; i < updaters.Count; i++)
         {
             var c = updaters[i];
             if (c.skipUpdate || c.resting || !c.started || !c.IsActiveAndEnabled) continue;
-            try { c.Update(); }
-            catch (Exception e) when (Contain(e, c, "Update")) { }
+            stepping = i;
+            c.Update();
         }
     }
 
     private void RunLateUpdates()
     {
-        for (var i = 0; i < lateUpdaters.Count; i++)
+        var from = 0;
+        while (true)
+        {
+            try
+            {
+                LateUpdateFrom(from);
+                return;
+            }
+            catch (Exception e) when (Contain(e, StepAt(lateUpdaters), "LateUpdate")) { from = stepping + 1; }
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void LateUpdateFrom(int from)
+    {
+        for (var i = from; i < lateUpdaters.Count; i++)
         {
             var c = lateUpdaters[i];
             if (c.resting || !c.started || !c.IsActiveAndEnabled) continue;
-            try { c.LateUpdate(); }
-            catch (Exception e) when (Contain(e, c, "LateUpdate")) { }
+            stepping = i;
+            c.LateUpdate();
         }
     }
+
+    private Component? StepAt(ComponentList list) => stepping < list.Count ? list[stepping] : null;
 
     /// <summary>Frame order: by execution order, then creation order.</summary>
     internal static int CompareOrder(Component a, Component b)
