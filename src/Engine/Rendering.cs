@@ -64,16 +64,19 @@ public sealed class Material
 /// <summary>Ids of colour property names.</summary>
 public static class PropertyIds
 {
-    private static readonly Dictionary<string, int> ids = new();
+    // Looked up by every fighter that flashes as it wakes, on every thread running battles: a known
+    // name is read without a lock (a shared lock taken that often keeps the cores waiting on each other).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> ids = new();
     private static readonly List<string> names = new();
     public static readonly int Color = Of("_Color");
     public static readonly int Black = Of("_Black");
 
     public static int Of(string name)
     {
-        lock (ids)
+        if (ids.TryGetValue(name, out var id)) return id;
+        lock (names)
         {
-            if (ids.TryGetValue(name, out var id)) return id;
+            if (ids.TryGetValue(name, out id)) return id;
             id = names.Count;
             names.Add(name);
             ids[name] = id;
@@ -83,7 +86,7 @@ public static class PropertyIds
 
     public static string NameOf(int id)
     {
-        lock (ids) return id >= 0 && id < names.Count ? names[id] : "";
+        lock (names) return id >= 0 && id < names.Count ? names[id] : "";
     }
 }
 

@@ -57,7 +57,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         }
         finally
         {
-            sim.host.Dispose();
+            sim.Dispose();
         }
     }
 
@@ -103,7 +103,9 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         }
     }
 
-    public void Dispose() => host.Dispose();
+    // A finished battle's world is let go, not quit: nothing in a battle saves on quit, and gathering
+    // and sorting every part to tell it so made some 13 kB of garbage a battle.
+    public void Dispose() => host.World.Log.Dispose();
 
     public string ToJson()
     {

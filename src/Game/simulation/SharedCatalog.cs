@@ -16,6 +16,8 @@ public static class SharedCatalog
     /// which becomes the thread's current world until the next one is made or stepped.</summary>
     public static FighterCatalog For(FighterContent content)
     {
+        // Every battle asks; once built, the answer is read without taking the lock.
+        if (catalogs.TryGetValue(content, out var built)) return built;
         lock (gate)
         {
             if (catalogs.TryGetValue(content, out var catalog)) return catalog;
