@@ -473,7 +473,13 @@ public sealed class World
     {
         if (c.destroyed) return;
         c.destroyed = true;
-        if (c.registered) { c.OnUnregistered(); removedSinceCompact++; registeredCount--; }
+        if (c.registered)
+        {
+            c.OnUnregistered();
+            removedSinceCompact++;
+            registeredCount--;
+            if ((c.hooks & (FrameHooks.Update | FrameHooks.LateUpdate)) != 0) removedSteps++;
+        }
     }
 
     private void CompactObjects()
@@ -536,7 +542,16 @@ public sealed class World
             lateUpdaters.DropRemovedAndResting();
             CompactObjects();
             removedSinceCompact = 0;
+            removedSteps = 0;
             ReleaseKept();
+        }
+        else if (removedSteps > 8 && removedSteps * 4 > updaters.Count + lateUpdaters.Count)
+        {
+            // The step lists are walked every frame: their removed entries (shots gone) are dropped
+            // sooner than the rest, though kept copies still wait for the full compaction.
+            updaters.DropRemovedAndResting();
+            lateUpdaters.DropRemovedAndResting();
+            removedSteps = 0;
         }
         if (wokenSteps.Count > 0) MergeWoken();
         if (pendingBehaviours.Count == 0) return;
@@ -556,6 +571,8 @@ public sealed class World
 
     // Registered components not removed: the measure of how many removed ones make compaction worth a walk.
     private int registeredCount;
+    // Removed components with a per-frame step since the step lists were last closed up.
+    private int removedSteps;
 
     // ---- resting steps ---------------------------------------------------------------------------
     // A resting component stays in the step lists (the walks skip it on a flag) until the next

@@ -187,11 +187,15 @@ public sealed class GameController : Component
             if (index < 0)
             {
                 if (!built) { nearest.Build(roster); built = true; }
-                index = nearest.Nearest(s);
+                index = nearest.Nearest(s, IndexIn(roster, (s as Fighter)?.CurrentTarget));
             }
             s.SetTarget(roster[index]);
         }
     }
+
+    // Where the fighter stands in the roster being assigned, or -1.
+    private int IndexIn(List<Unit> roster, Unit? u) =>
+        u != null && u.rosterRound == round && u.rosterIndex < roster.Count && roster[u.rosterIndex] == u ? u.rosterIndex : -1;
 
     // The searcher's nearest without a search, or -1 when that cannot be told this way.
     private int KeptNearest(Unit s, List<Unit> roster)

@@ -80,8 +80,9 @@ internal sealed class NearestFinder
         return cy * columns + cx;
     }
 
-    /// <summary>Index of the opponent nearest to <paramref name="from"/>.</summary>
-    public int Nearest(Unit from)
+    /// <summary>Index of the opponent nearest to <paramref name="from"/>. <paramref name="guess"/>, the
+    /// index of one likely near (its opponent so far) or −1, only lets the search stop sooner.</summary>
+    public int Nearest(Unit from, int guess = -1)
     {
         var p = from.Transform.Position;
         var own = new Vector2(p.X, p.Y);
@@ -89,6 +90,12 @@ internal sealed class NearestFinder
         var best = Reach;
         var index = 0;
         var found = false;
+        if (guess >= 0 && guess < count && Vector2.Distance(own, points[guess]) is var g && g < Reach)
+        {
+            best = g;
+            index = guess;
+            found = true;
+        }
         // The cell it stands in, counted from the grid's corner: outside the grid (a fighter facing
         // the other army) it lies off the edge, and the rings around it reach into the grid only as
         // far as they must. Each ring is cut to the grid, so no empty cell is looked at.
@@ -111,14 +118,27 @@ internal sealed class NearestFinder
             {
                 if (y == top || y == bottom)
                 {
-                    for (var x = x0; x <= x1; x++) Visit(y * columns + x, own, ref best, ref index, ref found);
+                    for (var x = x0; x <= x1; x++) Look(x, y, own, ref best, ref index, ref found);
                     continue;
                 }
-                if (left >= 0 && left < columns) Visit(y * columns + left, own, ref best, ref index, ref found);
-                if (r > 0 && right >= 0 && right < columns) Visit(y * columns + right, own, ref best, ref index, ref found);
+                if (left >= 0 && left < columns) Look(left, y, own, ref best, ref index, ref found);
+                if (r > 0 && right >= 0 && right < columns) Look(right, y, own, ref best, ref index, ref found);
             }
         }
         return index;
+    }
+
+    // A cell wholly farther than the best so far (by the same margin as the rings) is passed by.
+    private void Look(int x, int y, Vector2 own, ref float best, ref int index, ref bool found)
+    {
+        var c = y * columns + x;
+        if (cellStart[c] == cellStart[c + 1]) return;
+        var left = minX + x * cell;
+        var bottom = minY + y * cell;
+        var dx = MathF.Max(MathF.Max(left - own.X, own.X - (left + cell)), 0);
+        var dy = MathF.Max(MathF.Max(bottom - own.Y, own.Y - (bottom + cell)), 0);
+        if (MathF.Sqrt(dx * dx + dy * dy) > (found ? best : Reach) * 1.0001f + 1e-4f) return;
+        Visit(c, own, ref best, ref index, ref found);
     }
 
     private void Visit(int c, Vector2 own, ref float best, ref int index, ref bool found)
