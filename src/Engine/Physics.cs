@@ -113,6 +113,9 @@ public sealed class Physics2D
     /// added since (shots fired) are listed, and only they are looked at otherwise.</summary>
     internal bool mayHaveWoken = true;
     private readonly List<int> addedSlots = new(16);
+    // Set whenever a box is worked out again (by the gathering or a query) or an object's hearing
+    // changes; cleared as each frame's sweep starts.
+    private bool boxesChanged = true;
     // Boxes in sweep order, one array per edge, so the pair loop reads memory straight through.
     private float[] sweepMinX = new float[64], sweepMaxX = new float[64], sweepMinY = new float[64], sweepMaxY = new float[64];
     private int[] sweepSlot = new int[64];
@@ -239,6 +242,7 @@ public sealed class Physics2D
         boundsAt[s] = world.TransformClock.Now;
         boundsSize[s] = c.Size;
         boundsOffset[s] = c.Offset;
+        boxesChanged = true;
     }
 
     private static bool SameBits(Vector2 a, Vector2 b) =>
@@ -251,7 +255,13 @@ public sealed class Physics2D
     /// <summary>Compares this frame's overlaps with the last: ends first, then begins.</summary>
     internal void Step()
     {
+        var lastLive = liveCount;
         var kept = Gather();
+        // No box worked out again, none came or went, none hears otherwise: the pairs are last
+        // frame's, and nothing begins or ends (a quiet moment in a small battle).
+        var same = !boxesChanged && kept == lastLive && liveCount == lastLive;
+        boxesChanged = false;
+        if (same) return;
         var n = liveCount;
         if (sweepSlot.Length < n)
         {
@@ -473,8 +483,10 @@ public sealed class Physics2D
     {
         if (!Fresh(c, s)) Cache(c, s);
         var o = c.owner!;
+        if (slotHears[s] == o.heardTags && slotTag[s] == o.tagBit) return;
         slotHears[s] = o.heardTags;
         slotTag[s] = o.tagBit;
+        boxesChanged = true;
     }
 
     private void Report(int a, int b, bool begin)

@@ -224,6 +224,16 @@ public class PhysicsTests
                 else if (roll < 0.40) b.Transform.LocalScale = new Vector3(rng.Next(1, 4) * 0.5f, 1, 1);
             }
             if (rng.NextDouble() < 0.3 * boxCount / 14) Make();
+            // A query between frames sees the boxes as they are now (and works some out early).
+            var centre = new Vector2(rng.Next(-8, 9) * 0.5f, rng.Next(-8, 9) * 0.5f);
+            var near = boxes.Where(b => b.Alive() && b.IsLive).Where(b =>
+            {
+                var (min, max) = Uncached(b);
+                var dx = MathF.Max(min.X - centre.X, MathF.Max(0, centre.X - max.X));
+                var dy = MathF.Max(min.Y - centre.Y, MathF.Max(0, centre.Y - max.Y));
+                return dx * dx + dy * dy <= 1;
+            });
+            Assert.Equal(near.Select(b => b.Name), w.Physics.OverlapCircleAll(centre, 1).Select(c => c.Name));
             host.Step();
             foreach (var e in j)
             {
