@@ -28,7 +28,10 @@ public sealed class DesktopHost : IHostDevices
     private const float ScriptedStep = 1f / 60f;
 
     private readonly DesktopOptions options;
-    private readonly TextWriter error;
+    // Standard error is made ready only when something is written to it: making the console's
+    // writer costs the start several milliseconds before the window.
+    private readonly TextWriter? errorWriter;
+    private TextWriter Error => errorWriter ?? Console.Error;
     // Made with the world, off the window's thread (see Build).
     private World world = null!;
     private DrawList drawList = null!;
@@ -50,7 +53,7 @@ public sealed class DesktopHost : IHostDevices
     public DesktopHost(DesktopOptions options, TextWriter? error = null, Action<World>? extraScenes = null)
     {
         this.options = options;
-        this.error = error ?? Console.Error;
+        errorWriter = error;
         this.extraScenes = extraScenes;
     }
 
@@ -62,7 +65,7 @@ public sealed class DesktopHost : IHostDevices
         Interlocked.Exchange(ref quitRequested, 1);
     }
 
-    private void Fail(string message) => error.WriteLine("merge-battle: " + message);
+    private void Fail(string message) => Error.WriteLine("merge-battle: " + message);
 
     public int Run()
     {
@@ -166,7 +169,7 @@ public sealed class DesktopHost : IHostDevices
         extraScenes?.Invoke(world);
         DesktopKeys.AddTo(world);
         keyNames = BuildKeyTable();
-        if (options.Actions != null) actions = new ActionsSession(world, options, Console.Out, error);
+        if (options.Actions != null) actions = new ActionsSession(world, options, Console.Out, Error);
         var first = GameSetup.FirstScene(launch);
         if (!world.Scenes.Has(first))
         {
