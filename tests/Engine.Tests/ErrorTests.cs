@@ -12,6 +12,7 @@ public class ErrorTests
         var journal = new Journal();
         var broken = Add<Probe>(w, journal, "broken");
         broken.OnUpdate = _ => throw new InvalidOperationException("boom");
+        broken.OnLate = _ => throw new InvalidOperationException("late boom");
         var healthy = Add<Probe>(w, journal, "healthy");
         var doomed = w.CreateObject("doomed");
         return (host, broken, healthy, doomed);
@@ -25,17 +26,20 @@ public class ErrorTests
         {
             var w = host.World;
             var updates = 0;
+            var lates = 0;
             healthy.OnUpdate = _ => updates++;
+            healthy.OnLate = _ => lates++;
             w.Preferences.SetInt("gold", 450);
             w.Destroy(doomed);
 
             host.Step(70);   // more than a second: the store is due to be written
 
-            Assert.Equal(70, updates);
+            Assert.Equal((70, 70), (updates, lates));
             Assert.False(doomed.Alive());
             Assert.Equal(1, w.Preferences.WriteCount);
-            Assert.Equal(70, w.ContainedErrors);
+            Assert.Equal(140, w.ContainedErrors);
             Assert.Contains(w.Log.Lines, l => l.StartsWith("Error in Probe.Update on broken: System.InvalidOperationException: boom"));
+            Assert.Contains(w.Log.Lines, l => l.StartsWith("Error in Probe.LateUpdate on broken: System.InvalidOperationException: late boom"));
         }
     }
 
