@@ -60,14 +60,16 @@ public static class ScaleBench
         return 0;
     }
 
-    /// <summary>Only the steady fight of one size, for a profiler to watch.</summary>
+    /// <summary>Only the steady fight of one size (or whole battles of it, with --whole), for a profiler to watch.</summary>
     public static int Profile(string[] args)
     {
         var n = args.Length > 0 && int.TryParse(args[0], out var a) ? a : 15;
         var seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var b) ? b : 5;
         using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
-        var r = Steady(FighterContent.Load(ContentPaths.BuiltIn), n, seconds);
-        Console.WriteLine($"{n} v {n} steady: {r.rate:0} battle seconds a second, {r.bytes:0.0} bytes a frame");
+        var whole = args.Contains("--whole");
+        var content = FighterContent.Load(ContentPaths.BuiltIn);
+        var r = whole ? Whole(content, n, seconds) : Steady(content, n, seconds);
+        Console.WriteLine($"{n} v {n} {(whole ? "whole battles" : "steady")}: {r.rate:0} battle seconds a second, {r.bytes:0.0} bytes a frame");
         sampler?.Print();
         return 0;
     }

@@ -267,6 +267,11 @@ internal static class Copier
         c.resting = false;
         c.stepsDropped = false;
         c.wakeQueued = false;
+        // A copy starts with its steps run, hearing contacts, no timed calls: what its last life
+        // (a kept copy made over) or a live source set does not carry over.
+        c.skipUpdate = false;
+        c.deaf = false;
+        c.hasTimedCalls = false;
         c.sequence = world.NextSequence();
     }
 

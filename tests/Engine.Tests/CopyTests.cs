@@ -131,4 +131,35 @@ public class CopyTests
         a.Click();
         Assert.Equal(["template listener", "a"], clicks);
     }
+
+    public sealed class Quiet : Component
+    {
+        public int Updates, Contacts;
+        protected override void Update() => Updates++;
+        protected override void OnTriggerEnter2D(Collider2D other) => Contacts++;
+        public void Quieten()
+        {
+            SkipUpdate = true;
+            StopHearingContacts();
+        }
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_object_that_stopped_stepping_and_hearing_steps_and_hears()
+    {
+        using var host = Host();
+        var w = host.World;
+        var live = w.CreateObject("live");
+        live.AddComponent<BoxCollider2D>();
+        live.AddComponent<Rigidbody2D>();
+        var quiet = live.AddComponent<Quiet>();
+        host.Step();
+        quiet.Quieten();
+        var copy = w.Instantiate(live, new Vector3(50, 0, 0), Vector3.Zero).GetComponent<Quiet>()!;
+        w.CreateObject("other").AddComponent<BoxCollider2D>().Transform.Position = new Vector3(50, 0, 0);
+        host.Step(2);
+        Assert.Equal((1, 0), (quiet.Updates, quiet.Contacts));
+        // The copy counts on from the source's one step.
+        Assert.Equal((3, 1), (copy.Updates, copy.Contacts));
+    }
 }
