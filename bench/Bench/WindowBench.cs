@@ -257,7 +257,9 @@ public static class WindowBench
         var bench = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
         var cache = Path.Combine(folder, "cache");
         var record = Path.Combine(StartProfile.Folder(n => n == "XDG_CACHE_HOME" ? cache : null)!, StartProfile.FileName(Path.GetDirectoryName(game) + Path.DirectorySeparatorChar));
-        (double shown, double exit)? Bare() => Launch(bench, ["window", "--bare-window"], folder, folder, cache);
+        // The bare window runs inside Bench.dll, whose collector settings (a heap per core, no
+        // background pass) start slower than the game's defaults: it gets the game's for the start.
+        (double shown, double exit)? Bare() => Launch(bench, ["window", "--bare-window"], folder, folder, cache, runtime: GameRuntime);
         // Started as a player starts it, without options (the note of the first frame asked for in the
         // environment), and told to close once its first frame is up; its save stays for the next start.
         (double shown, double exit)? Game() => Launch(game, [], folder, Path.Combine(folder, "player"), cache, close: true);
@@ -283,7 +285,7 @@ public static class WindowBench
         }
         var (gs, bs, fs) = (Median(again.Select(o => o.shown)), Median(bare.Select(o => o.shown)), Median(first));
         var (ge, be) = (Median(again.Select(o => o.exit)), Median(bare.Select(o => o.exit)));
-        Console.WriteLine($"  start to first frame, {Build(game)}: game {gs:0} ms, bare window {bs:0} ms, {gs / bs:0.00}x (goal within 1.2x; {starts} rounds of paired starts in turn)");
+        Console.WriteLine($"  start to first frame, {Build(game)}: game {gs:0} ms, bare window {bs:0} ms, {gs / bs:0.00}x (goal within 1.2x; {starts} rounds of paired starts in turn; both with the game's runtime settings: workstation collector, background collection on)");
         Console.WriteLine($"    the game's first start, no start record yet: {fs:0} ms, {fs / bs:0.00}x");
         Console.WriteLine($"  start to exit, closed at the first frame: game {ge:0} ms (saves first), bare window {be:0} ms, {ge / be:0.00}x");
         return 0;
@@ -300,7 +302,7 @@ public static class WindowBench
     /// <summary>Milliseconds from starting the program to the line saying its first frame is shown
     /// (the exit when it never says so) and to its exit after that frame, or null when it fails.
     /// <paramref name="close"/> asks it to close (as the window's close button does) once it says so.</summary>
-    private static (double shown, double exit)? Launch(string dll, string[] args, string folder, string data, string cache, bool close = false)
+    private static (double shown, double exit)? Launch(string dll, string[] args, string folder, string data, string cache, bool close = false, IReadOnlyDictionary<string, string>? runtime = null)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
         info.ArgumentList.Add(dll);
@@ -308,6 +310,7 @@ public static class WindowBench
         info.Environment["XDG_DATA_HOME"] = data;
         info.Environment["XDG_CACHE_HOME"] = cache;
         info.Environment[CommandLineParser.VerboseVariable] = "1";
+        foreach (var (name, value) in runtime ?? new Dictionary<string, string>()) info.Environment[name] = value;
         var shown = double.NaN;
         var watch = Stopwatch.StartNew();
         using var p = new Process { StartInfo = info };
@@ -339,9 +342,24 @@ public static class WindowBench
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
     private static extern int Terminate(int pid, int signal);
 
+    /// <summary>The game's runtime settings (the defaults: one heap, collected in the background),
+    /// given in the environment, which the runtime reads before Bench's own settings.</summary>
+    private static readonly Dictionary<string, string> GameRuntime = new()
+    {
+        ["DOTNET_gcServer"] = "0",
+        ["DOTNET_gcConcurrent"] = "1",
+        ["DOTNET_GCRetainVM"] = "0",
+    };
+
     /// <summary>The least a Raylib program does to show a frame: open the window, clear it, show it.</summary>
     private static int BareWindow()
     {
+        // A comparison with other settings than the game's would not be fair: refuse it.
+        if (System.Runtime.GCSettings.IsServerGC || System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.Interactive)
+        {
+            Console.Error.WriteLine("bare window: not running with the game's collector settings");
+            return 1;
+        }
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         RL.InitWindow(Width, Height, "Bare window");

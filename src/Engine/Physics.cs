@@ -305,9 +305,12 @@ public sealed class Physics2D
                 {
                     // Sorted by left edge: once one starts right of this box, all later ones do.
                     if (x0[j] > ax1) break;
+                    // Most boxes beside this one along x are above or below it, and that test
+                    // goes the same way nearly every time; whether one side hears the other is a
+                    // toss-up (half the boxes are friends), so it is asked only of boxes that touch.
+                    if (y0[j] > ay1 || y1[j] < ay0) continue;
                     // A contact nobody hears is not kept.
                     if (((aHears & tags[j]) | (hears[j] & aTag)) == 0) continue;
-                    if (y0[j] > ay1 || y1[j] < ay0) continue;
                     AddContact(ref found, a, slotOf[j]);
                 }
             }
@@ -317,8 +320,8 @@ public sealed class Physics2D
                 {
                     var j = listening[k];
                     if (x0[j] > ax1) break;
-                    if ((hears[j] & aTag) == 0) continue;
                     if (y0[j] > ay1 || y1[j] < ay0) continue;
+                    if ((hears[j] & aTag) == 0) continue;
                     AddContact(ref found, a, slotOf[j]);
                 }
             }
