@@ -102,8 +102,13 @@ public abstract class Fighter : Unit
     public float FullHp => MaxHp;
     public Unit? CurrentTarget => Target;
 
-    protected List<Unit> OwnRoster(GameController gc) => IsAlly ? gc.Allies : gc.Enemies;
-    protected List<Unit> OpposingRoster(GameController gc) => IsAlly ? gc.Enemies : gc.Allies;
+    // The side, read once: every step asks for the rosters, and the side never changes.
+    private bool ally;
+
+    protected Fighter() => ally = IsAlly;
+
+    protected List<Unit> OwnRoster(GameController gc) => ally ? gc.Allies : gc.Enemies;
+    protected List<Unit> OpposingRoster(GameController gc) => ally ? gc.Enemies : gc.Allies;
 
     protected void SetMode(UnitFSM to)
     {
@@ -144,9 +149,10 @@ public abstract class Fighter : Unit
         var target = f.Target;
         if (!target.Alive()) return;
         var attacking = f.Mode == UnitFSM.Attack;
-        if (attacking && StillInAttack(target!)) return;
+        var self = Transform;
+        if (attacking && StillInAttack(self, target!)) return;
 
-        var own = Transform.Position;
+        var own = self.Position;
         var to = target!.Transform.Position;
         var d = Vector3.Distance(own, to);
         var dx = to.X - own.X;
@@ -181,13 +187,15 @@ public abstract class Fighter : Unit
     // animation and speed every frame until its next blow or shot is due or its animation switches
     // from the wind-up to the attack: until then its step is passed over. Anything that moves either
     // of them, switches its animation or its mode makes the next step a full one.
-    private bool StillInAttack(Unit target) =>
-        ReferenceEquals(target, stillTarget)
-        && Transform.ChangeStamp == stillOwnStamp
-        && target.Transform.ChangeStamp == stillTargetStamp
-        && ReferenceEquals(currentAnimation, stillAnimation)
-        && !(Time.Now > nextAttackTime)
-        && Time.Now > SwitchStateTime == stillShowsAttack;
+    private bool StillInAttack(Transform self, Unit target)
+    {
+        if (!ReferenceEquals(target, stillTarget)
+            || self.ChangeStamp != stillOwnStamp
+            || target.Transform.ChangeStamp != stillTargetStamp
+            || !ReferenceEquals(currentAnimation, stillAnimation)) return false;
+        var now = Time.Now;
+        return !(now > nextAttackTime) && now > SwitchStateTime == stillShowsAttack;
+    }
 
     private void RememberAttack(Unit target)
     {
