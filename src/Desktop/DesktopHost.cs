@@ -110,9 +110,13 @@ public sealed class DesktopHost : IHostDevices
         var audio = Task.Run(() => new SoundPlayer(HostLog, options.Verbose));
         string? windowProblem = null;
         var renderer = default(string);
+        // A scene asked for by name is known or not once the scenes are registered: a wrong name is
+        // told without a window flashing up (a plain start asks for none and does not wait).
+        var unknownScene = options.Scene != null && !sceneKnown.Task.GetAwaiter().GetResult();
         using (var display = reaching.Result)
         {
-            if (display.Problem != null) windowProblem = "cannot open a window: " + display.Problem;
+            if (unknownScene) windowProblem = "unknown scene";
+            else if (display.Problem != null) windowProblem = "cannot open a window: " + display.Problem;
             else
             {
                 try
@@ -151,8 +155,18 @@ public sealed class DesktopHost : IHostDevices
         finally { taps.Dispose(); RL.CloseWindow(); }
     }
 
+    // Set once the scenes are registered: whether the first scene asked for is among them.
+    private readonly TaskCompletionSource<bool> sceneKnown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     /// <summary>The world, its scenes and the first scene, built off the window's thread.</summary>
     private int Build(string? oldSave)
+    {
+        try { return BuildWorld(oldSave); }
+        // A build that fails before the scenes are known must not leave the window's thread waiting.
+        finally { sceneKnown.TrySetResult(true); }
+    }
+
+    private int BuildWorld(string? oldSave)
     {
         // In play a failing part of the game is logged and the rest goes on (and keeps saving);
         // scripted runs stop at the first fault so a screenshot never hides one.
@@ -171,6 +185,7 @@ public sealed class DesktopHost : IHostDevices
         keyNames = BuildKeyTable();
         if (options.Actions != null) actions = new ActionsSession(world, options, Console.Out, Error);
         var first = GameSetup.FirstScene(launch);
+        sceneKnown.TrySetResult(world.Scenes.Has(first));
         if (!world.Scenes.Has(first))
         {
             Fail($"unknown scene \"{first}\" (scenes: {string.Join(", ", world.Scenes.All.Select(s => s.Name))})");

@@ -160,6 +160,17 @@ public class CommandLineExitTests
     }
 
     [Fact]
+    public void UnknownScene_IsToldBeforeTheWindowOpens()
+    {
+        using var temp = new TempFolder();
+        // With --verbose the graphics library notes its start on standard output: none may appear.
+        var run = ProgramRunner.Run(Timeout, "--scene", "nowhere", "--verbose", "--data-dir", temp.File("data"));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("unknown scene \"nowhere\"", run.Error);
+        Assert.DoesNotContain("Initializing raylib", run.Output);
+    }
+
+    [Fact]
     public void DataFolderThatIsAFile_Exits2()
     {
         using var temp = new TempFolder();
