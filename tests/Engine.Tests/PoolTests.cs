@@ -54,6 +54,15 @@ public class PoolTests
         return made;
     }
 
+    /// <summary>Enough live copies that, once removed, the frame lists close their gaps and the copies can come back.</summary>
+    private static List<GameObject> Spawn(HeadlessHost host, GameObject template, int n = 200)
+    {
+        var made = new List<GameObject>();
+        for (var i = 0; i < n; i++) made.Add(host.World.Instantiate(template));
+        host.Step();
+        return made;
+    }
+
     [Fact]
     public void A_removed_copy_comes_back_as_a_fresh_one()
     {
@@ -86,9 +95,7 @@ public class PoolTests
     {
         var (host, template) = Setup();
         using var _ = host;
-        var made = new List<GameObject>();
-        for (var i = 0; i < 200; i++) made.Add(host.World.Instantiate(template));
-        host.Step();
+        var made = Spawn(host, template);
         foreach (var o in made)
         {
             o.AddComponent<CircleMarker>();
@@ -107,9 +114,7 @@ public class PoolTests
     {
         var (host, template) = Setup();
         using var _ = host;
-        var made = new List<GameObject>();
-        for (var i = 0; i < 200; i++) made.Add(host.World.Instantiate(template));
-        host.Step();
+        var made = Spawn(host, template);
         // Each asks to go in a second, then goes at once (a shot that hit).
         foreach (var o in made)
         {
