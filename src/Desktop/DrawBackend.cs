@@ -92,9 +92,11 @@ public sealed class DrawBackend : IDisposable
             Recording?.EndClip();
         }
         activeClip = clip;
-        if (clip.Z > 0 && clip.W > 0) Recording?.BeginClip(clip);
         if (clip.Z > 0 && clip.W > 0)
+        {
+            Recording?.BeginClip(clip);
             RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Z), (int)MathF.Ceiling(clip.W));
+        }
     }
 
     private void DrawItem(in DrawItem item, in Matrix3x2 toScreen)

@@ -73,7 +73,6 @@ public class SaveCrashTests
         }
     }
 
-    /// <summary>A failed round must not leave its game running for the rest of the suite.</summary>
     // The state line rounds positions to thousandths.
     private static bool Same(List<(int kind, float x, float y)> a, List<(int kind, float x, float y)> b) =>
         a.Count == b.Count && a.Zip(b).All(p => p.First.kind == p.Second.kind

@@ -13,9 +13,7 @@ public class BattleFitTests
     [InlineData(2000, 600)]
     public void EveryWindowShowsTheBoardAndTheEnemyHalfClearOfTheDisplay(int width, int height)
     {
-        using var s = new MergeBattle.Game.Tests.Board.BoardScene(level: 12);
-        s.SetWindow(width, height);
-        s.Host.Step(2);
+        using var s = WindowFit.Open(level: 12, width, height);
         var cam = Camera.Main!;
         var canvas = s.World.FindObjectOfType<Canvas>()!;
         var area = s.World.FindObjectOfType<PlayAreaFit>()!;
@@ -38,9 +36,7 @@ public class BattleFitTests
     [InlineData(2560, 1080)]
     public void A_wide_window_gives_the_field_most_of_its_height_and_the_meadow_and_river_reach_both_sides(int width, int height)
     {
-        using var s = new MergeBattle.Game.Tests.Board.BoardScene(level: 12);
-        s.SetWindow(width, height);
-        s.Host.Step(2);
+        using var s = WindowFit.Open(level: 12, width, height);
         var cam = Camera.Main!;
         // The board's bottom edge to the top of the enemy camp.
         var low = cam.WorldToScreenPoint(new System.Numerics.Vector3(0, -0.55f, 0)).Y;
@@ -74,8 +70,7 @@ public class BattleFitTests
         s.Host.StepSeconds(0.8f);
         foreach (var name in new[] { "CloseBtn", "MleeBtn", "RangeBtn", "ContinueBtn", "ExitBtn", "LaterBtn", "Star1", "Star5", "SoundBtn" })
         {
-            var r = s.World.Ui.ScreenRectOf(s.World.Objects.First(o => o.Name == name && o.ActiveInHierarchy));
-            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Z <= width && r.Y + r.W <= height, $"{name} at {r} leaves the {width}x{height} window");
+            WindowFit.AssertInside(name, s.World.Ui.ScreenRectOf(s.World.Objects.First(o => o.Name == name && o.ActiveInHierarchy)), width, height);
         }
     }
 }

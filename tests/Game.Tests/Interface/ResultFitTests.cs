@@ -1,5 +1,4 @@
 using MergeBattle.Engine;
-using MergeBattle.Game.Tests.Board;
 
 namespace MergeBattle.Game.Tests.Interface;
 
@@ -16,9 +15,7 @@ public class ResultFitTests
     [InlineData(720, 1600)]
     public void TheWinScreenAndItsWheelFitTheWindow(int width, int height)
     {
-        using var s = new BoardScene(level: 0);
-        s.SetWindow(width, height);
-        s.Host.Step(2);
+        using var s = WindowFit.Open(level: 0, width, height);
         s.Gc.StartGame();
         Assert.True(s.Host.StepUntil(() => s.Gc.canMove == 2, 60 * 120), "the opening battle has no result");
         s.Host.StepSeconds(3.2f);
@@ -27,8 +24,7 @@ public class ResultFitTests
         {
             var o = s.World.Objects.FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy && s.World.Ui.ScreenRectOf(o).Z > 0);
             Assert.True(o != null, $"{name} is not showing at {width}x{height}");
-            var r = s.World.Ui.ScreenRectOf(o!);
-            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Z <= width + 0.5f && r.Y + r.W <= height + 0.5f, $"{name} at {r} leaves the {width}x{height} window");
+            WindowFit.AssertInside(name, s.World.Ui.ScreenRectOf(o!), width, height, slack: 0.5f);
         }
     }
 }
