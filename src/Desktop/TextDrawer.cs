@@ -119,7 +119,7 @@ public sealed class TextDrawer : IDisposable
         if (prepared != null)
         {
             fontFile = prepared.Source.Data;
-            foreach (var c in FirstCharacters()) Ask(c);
+            foreach (var c in FirstCharacters) Ask(c);
             if (Show(prepared.Atlas))
             {
                 own = true;
@@ -139,11 +139,14 @@ public sealed class TextDrawer : IDisposable
     public static PreparedFont? Prepare(Action<string>? log = null)
     {
         var source = FontSource.Find(log);
-        return source == null ? null : new PreparedFont(source, GlyphAtlas.Draw(source.Data, LoadSize, FirstCharacters()));
+        return source == null ? null : new PreparedFont(source, GlyphAtlas.Draw(source.Data, LoadSize, FirstCharacters));
     }
 
-    /// <summary>Plain Latin and the game's own symbols: what the atlas starts with.</summary>
-    private static int[] FirstCharacters()
+    /// <summary>Plain Latin and the game's own symbols: what the atlas starts with. Listed once, by
+    /// the font's preparation off the window's thread; the drawer reads the same list.</summary>
+    private static readonly int[] FirstCharacters = ListFirstCharacters();
+
+    private static int[] ListFirstCharacters()
     {
         var all = new List<int>(0x7F - 0x20 + GameSymbols.Length);
         for (var c = 0x20; c <= 0x7E; c++) all.Add(c);
