@@ -127,8 +127,9 @@ public sealed class World
             if (list.Capacity < need) list.Capacity = need;
         }
         Room(objects, objectCount);
-        pendingBehaviours.Reserve(componentCount + componentCount / 8 + 8);
-        wakeQueue.Reserve(componentCount + componentCount / 8 + 8);
+        var components = componentCount + componentCount / 8 + 8;
+        pendingBehaviours.Reserve(components);
+        wakeQueue.Reserve(components);
     }
 
     /// <summary>While building, creation callbacks are held back and then run together in
