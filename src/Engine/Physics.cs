@@ -204,7 +204,7 @@ public sealed class Physics2D
         contactCount = w;
         var end = endedScratch.Count;
         for (var i = start; i < end; i++)
-            Report((int)(endedScratch[i] >> 32), (int)(endedScratch[i] & 0xFFFFFFFF), begin: false);
+            Report(endedScratch[i], begin: false);
         endedScratch.RemoveRange(start, end - start);
     }
 
@@ -344,14 +344,14 @@ public sealed class Physics2D
         {
             var key = old[i];
             while (j < contactCount && contacts[j] < key) j++;
-            if (j >= contactCount || contacts[j] != key) Report((int)(key >> 32), (int)(key & 0xFFFFFFFF), begin: false);
+            if (j >= contactCount || contacts[j] != key) Report(key, begin: false);
         }
         // Begins: pairs new this frame.
         for (int i = 0, j = 0; i < contactCount; i++)
         {
             var key = contacts[i];
             while (j < oldCount && old[j] < key) j++;
-            if (j >= oldCount || old[j] != key) Report((int)(key >> 32), (int)(key & 0xFFFFFFFF), begin: true);
+            if (j >= oldCount || old[j] != key) Report(key, begin: true);
         }
     }
 
@@ -491,6 +491,9 @@ public sealed class Physics2D
         slotTag[s] = o.tagBit;
         boxesChanged = true;
     }
+
+    // A contact key holds the lower slot in its high half (see AddContact).
+    private void Report(ulong key, bool begin) => Report((int)(key >> 32), (int)(key & 0xFFFFFFFF), begin);
 
     private void Report(int a, int b, bool begin)
     {
