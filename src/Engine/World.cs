@@ -783,6 +783,56 @@ public sealed class World
         return t.GameObject;
     }
 
+    // ---- made over for the next battle ---------------------------------------------------------
+
+    /// <summary>Empties the world and makes it over as a new one seeded with <paramref name="seed"/>,
+    /// for a host that plays one headless battle after another. Every object goes the usual way (its
+    /// callbacks run); what the world built up stays: its lists at their size, and the removed copies
+    /// of pooling templates, made over for the next battle instead of built again. Input, screen,
+    /// log and preferences are left as they are.</summary>
+    public void ResetForReuse(int seed)
+    {
+        if (building > 0) throw new InvalidOperationException("A world cannot be made over while it builds.");
+        current = this;
+        // Removal callbacks may create objects (a last effect); they go in the next pass.
+        for (var pass = 0; pass < 8; pass++)
+        {
+            var any = false;
+            for (var i = 0; i < objects.Count; i++)
+            {
+                var o = objects[i];
+                if (o.removed || o.Transform.Parent != null) continue;
+                Destroy(o);
+                any = true;
+            }
+            delayedDestroys.Clear();
+            delayedHead = 0;
+            componentDestroyQueue.Clear();
+            ProcessRemovals();
+            if (!any) break;
+        }
+        Tweens.KillAllExceptSurvivors();
+        starters.DropRemoved();
+        updaters.DropRemovedAndResting();
+        lateUpdaters.DropRemovedAndResting();
+        CompactObjects();
+        if (objects.Count > 0 || starters.Count > 0 || updaters.Count > 0 || lateUpdaters.Count > 0)
+            throw new InvalidOperationException("The world's objects keep making more as they are removed; it cannot be made over.");
+        ReleaseKept();
+        pendingBehaviours.Clear();
+        wokenSteps.Clear();
+        startsFrom = 0;
+        removedSinceCompact = 0;
+        removedSteps = 0;
+        registeredCount = 0;
+        delayedAsked = 0;
+        sequence = 0;
+        Array.Clear(singles);
+        Clock.Reset();
+        Random.Seed(seed);
+        Physics.ResetForReuse();
+    }
+
     // ---- application events ----------------------------------------------------------------
 
     public void NotifyPause(bool paused)
