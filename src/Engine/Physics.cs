@@ -139,6 +139,25 @@ public sealed class Physics2D
 
     public int ContactCount => contactCount;
 
+    /// <summary>For a world made over as a new one, once every collider is gone: slots are handed out
+    /// from the first again, as in a new world, so contacts sort and come in the same order.</summary>
+    internal void ResetForReuse()
+    {
+        for (var s = 0; s < slotCount; s++)
+            if (slots[s] != null) throw new InvalidOperationException("Colliders are still registered.");
+        slotCount = 0;
+        freeSlots.Clear();
+        liveCount = 0;
+        contactCount = 0;
+        nextCount = 0;
+        addedSlots.Clear();
+        mayHaveWoken = true;
+        boxesChanged = true;
+        Array.Clear(touching);
+        Array.Clear(slotHears);
+        Array.Clear(slotTag);
+    }
+
     internal void Add(Collider2D c)
     {
         int s;
