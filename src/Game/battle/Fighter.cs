@@ -80,8 +80,6 @@ public abstract class Fighter : Unit
     protected float MaxHp => Fields.MaxHp;
     protected float Damage => Fields.Damage;
     protected ref Unit? Target => ref Fields.Target;
-    /// <summary>The side-named target field alone, for the checks that need nothing else.</summary>
-    protected abstract Unit? TargetNow { get; }
 
     // ---- where the two sides differ ----------------------------------------------------------------
 
@@ -103,7 +101,8 @@ public abstract class Fighter : Unit
 
     public float HpLeft => Hp;
     public float FullHp => MaxHp;
-    public Unit? CurrentTarget => Target;
+    /// <summary>The side-named target field alone, for the checks that need nothing else.</summary>
+    public abstract Unit? CurrentTarget { get; }
 
     // The side, read once: every step asks for the rosters, and the side never changes.
     private bool ally;
@@ -200,7 +199,7 @@ public abstract class Fighter : Unit
             || stillOwn!.ChangeStamp != stillOwnStamp
             || stillTargetTransform!.ChangeStamp != stillTargetStamp
             || !ReferenceEquals(currentAnimation, stillAnimation)
-            || !ReferenceEquals(TargetNow, target)) return false;
+            || !ReferenceEquals(CurrentTarget, target)) return false;
         var now = Time.Now;
         return !(now > nextAttackTime) && now > SwitchStateTime == stillShowsAttack;
     }
