@@ -40,7 +40,7 @@ public abstract class Fighter : Unit
     private List<FighterPart>? orderParts;
     private int followedOrder;
     private bool orderPartsStale;
-    // What its last attack step saw (see StillInAttack); no target when it must step in full.
+    // What its last attack step saw (see StandsStill); no target when it must step in full.
     private Unit? stillTarget;
     private Transform? stillOwn, stillTargetTransform;
     private long stillOwnStamp, stillTargetStamp;
@@ -141,13 +141,11 @@ public abstract class Fighter : Unit
     public override void UpdateUnit()
     {
         var gc = GameController.Of(World)!;
-        var opposing = OpposingRoster(gc);
-        if (opposing.Count == 0)
+        if (OpposingRoster(gc).Count == 0)
         {
             SetStateUnit(FighterState.Idle);
             SetMode(UnitFSM.Idle);
         }
-        else if (StillInAttack()) return;
         // One look-up of the side-named fields for the whole step; they are read through it as they change.
         var f = Fields;
         var target = f.Target;
@@ -186,13 +184,13 @@ public abstract class Fighter : Unit
         if (attacking && f.Mode == UnitFSM.Attack && ReferenceEquals(f.Target, target)) RememberAttack(target!);
     }
 
-    // A fighter standing in the attack, its target standing too, writes the same draw order, facing,
-    // animation and speed every frame until its next blow or shot is due or its animation switches
-    // from the wind-up to the attack: until then its step is passed over. Anything that moves either
-    // of them, switches its animation, its target or its mode (which forgets what it saw) makes the
-    // next step a full one. Most of a crowd takes this way every frame, so it reads only what it
-    // must: no side-named fields but the target, the transforms as they were remembered.
-    private bool StillInAttack()
+    /// <summary>A fighter standing in the attack, its target standing too, writes the same draw
+    /// order, facing, animation and speed every frame until its next blow or shot is due or its
+    /// animation switches from the wind-up to the attack: until then the controller passes over its
+    /// step (given at <paramref name="now"/>, opponents left). Anything that moves either of them,
+    /// switches its animation, its target or its mode (which forgets what it saw) makes the next
+    /// step a full one. Most of a crowd stands so every frame, so this reads only what it must.</summary>
+    internal bool StandsStill(float now)
     {
         var target = stillTarget;
         if (target is null
@@ -200,7 +198,6 @@ public abstract class Fighter : Unit
             || stillTargetTransform!.ChangeStamp != stillTargetStamp
             || !ReferenceEquals(currentAnimation, stillAnimation)
             || !ReferenceEquals(CurrentTarget, target)) return false;
-        var now = Time.Now;
         return !(now > nextAttackTime) && now > SwitchStateTime == stillShowsAttack;
     }
 

@@ -115,8 +115,20 @@ public sealed class GameController : Component
     // Rosters shrink while they are walked (deaths inside blows), so the bound is read every time.
     private void UpdateStateUnit()
     {
-        for (var i = 0; i < Enemies.Count; i++) Enemies[i].UpdateUnit();
-        for (var i = 0; i < Allies.Count; i++) Allies[i].UpdateUnit();
+        var now = Time.Now;
+        Step(Enemies, Allies, now);
+        Step(Allies, Enemies, now);
+    }
+
+    // A fighter standing in its attack with nothing changed would do nothing: it is not called.
+    private static void Step(List<Unit> side, List<Unit> opposing, float now)
+    {
+        for (var i = 0; i < side.Count; i++)
+        {
+            var u = side[i];
+            if (opposing.Count != 0 && u is Fighter f && f.StandsStill(now)) continue;
+            u.UpdateUnit();
+        }
     }
 
     /// <summary>Ends the battle when a side is empty; otherwise gives every fighter its nearest opponent.</summary>
