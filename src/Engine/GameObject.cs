@@ -76,6 +76,7 @@ public sealed class GameObject
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         if (now && colliders > 0) World.Physics.mayHaveWoken = true;
+        World.RefreshStepsOf(this);
         var children = Transform.children;
         for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }
