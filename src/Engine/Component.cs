@@ -28,6 +28,9 @@ public abstract class Component
     internal bool resting;
     internal bool stepsDropped;
     internal bool wakeQueued;
+    // Places in the world's step lists (see StepList); -1 when not in one.
+    internal int updateSlot = -1;
+    internal int lateSlot = -1;
     // Hears no trigger contacts any more (see StopHearingContacts).
     internal bool deaf;
     internal bool skipUpdate;
@@ -126,7 +129,12 @@ public abstract class Component
     protected bool SkipUpdate
     {
         get => skipUpdate;
-        set => skipUpdate = value;
+        set
+        {
+            if (skipUpdate == value) return;
+            skipUpdate = value;
+            owner?.World.RefreshSteps(this);
+        }
     }
 
     public void StopCoroutine(Coroutine? routine) => World.Coroutines.Stop(routine);

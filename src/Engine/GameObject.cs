@@ -10,6 +10,8 @@ public sealed class GameObject
     /// <summary>Tags the components here hear trigger contacts with (see <see cref="HearsTagsAttribute"/>);
     /// 0 when none listens. A pair of boxes is kept only while one side hears the other's tag.</summary>
     internal ulong heardTags;
+    /// <summary>Colliders of this object in the physics.</summary>
+    internal int colliders;
     /// <summary>Colliders in the physics on this object and everything under it: a move tells the
     /// physics only when some box rides along.</summary>
     internal int collidersInTree;
@@ -81,6 +83,7 @@ public sealed class GameObject
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         if (firstBox >= 0) World.Physics.Touch(this);
+        World.RefreshStepsOf(this);
         var children = Transform.children;
         for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }

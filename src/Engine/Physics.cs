@@ -165,6 +165,30 @@ public sealed class Physics2D
 
     public int ContactCount => contactCount;
 
+    /// <summary>For a world made over as a new one, once every collider is gone: slots are handed out
+    /// from the first again, as in a new world, so contacts sort and come in the same order.</summary>
+    internal void ResetForReuse()
+    {
+        for (var s = 0; s < slotCount; s++)
+            if (slots[s] != null) throw new InvalidOperationException("Colliders are still registered.");
+        // Every box is gone: so are the changes told of them and their places in the lists.
+        for (var i = 0; i < pendingCount; i++) isPending[pending[i]] = false;
+        pendingCount = 0;
+        changedCount = 0;
+        Array.Clear(changedMark);
+        changeStamp = 1;
+        Array.Clear(member);
+        quiet.Clear();
+        listening.Clear();
+        slotCount = 0;
+        freeSlots.Clear();
+        contactCount = 0;
+        nextCount = 0;
+        Array.Clear(touching);
+        Array.Clear(slotHears);
+        Array.Clear(slotTag);
+    }
+
     internal void Add(Collider2D c)
     {
         int s;
@@ -179,6 +203,7 @@ public sealed class Physics2D
         stale[s] = true;
         Touch(s);
         var o = c.owner!;
+        o.colliders++;
         nextBox[s] = o.firstBox;
         o.firstBox = s;
         CountColliders(o.Transform, 1);
@@ -207,6 +232,7 @@ public sealed class Physics2D
         // A collider removed on its own still ends its contacts, and both sides hear it.
         EndContactsOfSlot(c.slot);
         var o = c.owner!;
+        o.colliders--;
         ref var link = ref o.firstBox;
         while (link != c.slot) link = ref nextBox[link];
         link = nextBox[c.slot];
@@ -592,6 +618,14 @@ public sealed class Physics2D
         public float Widest => widest;
         private Box[] scratch = new Box[32];
         private readonly List<int> joined = new(16);
+
+        public void Clear()
+        {
+            Count = 0;
+            joined.Clear();
+            Changed = false;
+            widest = 0;
+        }
 
         public void Join(int slot)
         {

@@ -30,7 +30,9 @@ public sealed class FighterCatalog
     public GameObject HulkEf => Effects[Content.HulkEf];
 
     /// <summary>The special projectile, for fighters whose kind id makes them shoot it.</summary>
-    public GameObject SpecialProjectile => Projectiles[Content.Projectiles.Values.First(p => p.Special).Name];
+    public GameObject SpecialProjectile { get; private set; } = null!;
+    /// <summary>The plain shot an enemy fires once a battle sets its kind id below the special threshold.</summary>
+    public GameObject PlainProjectile { get; private set; } = null!;
 
     /// <summary>Loads the data files of <paramref name="contentDirectory"/> and builds every template.</summary>
     public static FighterCatalog Load(World world, string contentDirectory) => Build(world, FighterContent.Load(contentDirectory));
@@ -40,7 +42,13 @@ public sealed class FighterCatalog
         var c = new FighterCatalog(content);
         foreach (var e in content.Effects.Values) c.Effects[e.Name] = BuildEffect(world, e);
         foreach (var f in content.FireBalls.Values) c.FireBalls[f.Name] = BuildFireBall(world, f);
-        foreach (var p in content.Projectiles.Values) c.Projectiles[p.Name] = c.BuildProjectile(world, p);
+        foreach (var p in content.Projectiles.Values)
+        {
+            var built = c.Projectiles[p.Name] = c.BuildProjectile(world, p);
+            // The first of each, as the data lists them (the content check makes sure there is one).
+            if (p.Special) c.SpecialProjectile ??= built;
+            else if (p.Look == FighterContent.PlainShotLook) c.PlainProjectile ??= built;
+        }
         for (var i = 0; i < 20; i++) c.allies[i] = c.BuildFighter(world, content.Allies[i]);
         for (var i = 0; i < 20; i++) c.enemies[i] = c.BuildFighter(world, content.Enemies[i]);
         foreach (var a in content.Allies)

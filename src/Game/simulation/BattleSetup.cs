@@ -64,17 +64,25 @@ public static class BattleSetup
         var special = r.Idendify > 3.85f;
         var has = r.BulletFake.Alive() && r.BulletFake!.GetComponent<BulletSpecial>() != null;
         if (special && !has) r.BulletFake = catalog.SpecialProjectile;
-        else if (!special && has) r.BulletFake = catalog.Projectiles[catalog.Content.Projectiles.Values.First(p => !p.Special && p.Look == FighterContent.PlainShotLook).Name];
+        else if (!special && has) r.BulletFake = catalog.PlainProjectile;
     }
 
     // Before the first order everyone looks at the other army.
     private static void FaceEachOther(PlacedBattle b)
     {
-        static float MeanX(List<Unit> us) => us.Count == 0 ? float.NaN : us.Average(u => u.Transform.Position.X);
         var enemyX = MeanX(b.Enemies);
         var allyX = MeanX(b.Allies);
         foreach (var u in b.Allies) Face(u, enemyX);
         foreach (var u in b.Enemies) Face(u, allyX);
+    }
+
+    // Summed in double, in list order, as the mean always was.
+    private static float MeanX(List<Unit> us)
+    {
+        if (us.Count == 0) return float.NaN;
+        var sum = 0.0;
+        for (var i = 0; i < us.Count; i++) sum += us[i].Transform.Position.X;
+        return (float)(sum / us.Count);
     }
 
     private static void Face(Unit u, float x)
