@@ -119,11 +119,10 @@ public sealed class GameObject
         {
             // A sealed type is matched by its exact type: one compare a part, where a type test
             // against a type parameter asks the runtime's cast cache for every part that differs.
-            var type = typeof(T);
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (ReferenceEquals(c.GetType(), type) && !c.destroyed) return System.Runtime.CompilerServices.Unsafe.As<T>(c);
+                if (c.GetType() == typeof(T) && !c.destroyed) return System.Runtime.CompilerServices.Unsafe.As<T>(c);
             }
             return null;
         }

@@ -26,7 +26,7 @@ public sealed class World
     private readonly List<DelayedDestroy> dueScratch = new(16);
     private long delayedAsked;
     private readonly List<Component> componentDestroyQueue = new(8);
-    private ComponentList wakeQueue = new(256);
+    private readonly ComponentList wakeQueue = new(256);
     private readonly List<GameObject> removeScratch = new(32);
     private int building;
     private long sequence;
@@ -140,33 +140,34 @@ public sealed class World
     {
         if (building == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
         if (--building > 0) return;
-        // The queue is taken over and a fresh one put in its place, so a build started by a callback fills its own.
-        var queue = wakeQueue;
-        wakeQueue = wakeSpares.Count > 0 ? wakeSpares.Pop() : new ComponentList(16);
-        queue.Sort();
+        // This build's part of the queue; a build started by a callback queues after it and finishes its own part.
+        var from = wakeFrom;
+        var n = wakeQueue.Count;
+        wakeFrom = n;
+        wakeQueue.Sort(from, n);
         try
         {
-            var n = queue.Count;
-            for (var i = 0; i < n; i++)
+            for (var i = from; i < n; i++)
             {
-                var c = queue[i];
+                var c = wakeQueue[i];
                 if (!c.destroyed && c.owner!.ActiveInHierarchy && !c.awoken) { c.awoken = true; c.Awake(); }
             }
-            for (var i = 0; i < n; i++)
+            for (var i = from; i < n; i++)
             {
-                var c = queue[i];
+                var c = wakeQueue[i];
                 if (!c.destroyed && c.owner!.ActiveInHierarchy && c.enabledSelf && !c.onEnableCalled) { c.onEnableCalled = true; c.OnEnable(); }
             }
         }
         finally
         {
-            queue.Clear();
-            wakeSpares.Push(queue);
+            // What a callback's build left open stays queued for it.
+            wakeQueue.RemoveRange(from, n);
+            wakeFrom = from;
         }
     }
 
-    // Queues of finished builds, one per nesting level in use.
-    private readonly Stack<ComponentList> wakeSpares = new();
+    // Where the queue of the build being finished starts.
+    private int wakeFrom;
 
     internal void Attach(GameObject obj, Component c)
     {
