@@ -104,14 +104,14 @@ internal sealed class ComponentList(int capacity)
         Truncate(w);
     }
 
-    /// <summary>From <paramref name="from"/> on, leaves only those not started yet and not removed.</summary>
-    public void DropStarted(int from)
+    /// <summary>Leaves only those not started yet, not removed and not waiting to be switched on.</summary>
+    public void DropWalked()
     {
-        var w = from;
-        for (var r = from; r < count; r++)
+        var w = 0;
+        for (var r = 0; r < count; r++)
         {
             var c = items[r].C;
-            if (!c.started && !c.destroyed) items[w++].C = c;
+            if (!c.started && !c.destroyed && !c.waitingStart) items[w++].C = c;
         }
         Truncate(w);
     }
