@@ -58,7 +58,7 @@ public abstract class Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
-            if (value && this is Collider2D) owner?.World.Physics.mayHaveWoken = true;
+            if (this is Collider2D box) box.Switched();
             owner?.World.OnComponentEnabledChanged(this);
         }
     }
