@@ -11,6 +11,9 @@ public sealed class FighterCatalog
 {
     private readonly GameObject[] allies = new GameObject[20];
     private readonly GameObject[] enemies = new GameObject[20];
+    // Objects and components in each fighter's tree, so a battle makes room for its armies without walking them.
+    private readonly (int objects, int components)[] allyParts = new (int, int)[20];
+    private readonly (int objects, int components)[] enemyParts = new (int, int)[20];
 
     private FighterCatalog(FighterContent content) => Content = content;
 
@@ -24,6 +27,10 @@ public sealed class FighterCatalog
     public GameObject Ally(int kind) => allies[kind - 1];
     /// <summary>Enemy template 0–19, in the order the level data uses.</summary>
     public GameObject Enemy(int index) => enemies[index];
+
+    /// <summary>Objects and components in a copy of allied kind 1–20, as built.</summary>
+    public (int objects, int components) AllyParts(int kind) => allyParts[kind - 1];
+    public (int objects, int components) EnemyParts(int index) => enemyParts[index];
 
     public GameObject SlashEf => Effects[Content.SlashEf];
     public GameObject BloodEf => Effects[Content.BloodEf];
@@ -53,7 +60,19 @@ public sealed class FighterCatalog
         for (var i = 0; i < 20; i++) c.enemies[i] = c.BuildFighter(world, content.Enemies[i]);
         foreach (var a in content.Allies)
             if (a.MergeInto != 0) c.Ally(a.Id).GetComponent<Draggable>()!.MergeObject = c.Ally(a.MergeInto);
+        for (var i = 0; i < 20; i++)
+        {
+            Count(c.allies[i], ref c.allyParts[i].objects, ref c.allyParts[i].components);
+            Count(c.enemies[i], ref c.enemyParts[i].objects, ref c.enemyParts[i].components);
+        }
         return c;
+    }
+
+    private static void Count(GameObject template, ref int objects, ref int components)
+    {
+        objects++;
+        components += template.Components.Count;
+        for (var i = 0; i < template.Transform.ChildCount; i++) Count(template.Transform.GetChild(i).GameObject, ref objects, ref components);
     }
 
     /// <summary>Gives the battle controller its three effect templates.</summary>

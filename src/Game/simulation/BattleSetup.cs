@@ -15,8 +15,18 @@ public static class BattleSetup
     public static PlacedBattle Place(World world, FighterCatalog catalog, BattleArmies armies)
     {
         var (objects, components) = (0, 0);
-        foreach (var e in armies.Allies) Count(catalog.Ally(e.Id), ref objects, ref components);
-        foreach (var e in armies.Enemies) Count(catalog.Enemy(e.Id), ref objects, ref components);
+        for (var i = 0; i < armies.Allies.Count; i++)
+        {
+            var (o, c) = catalog.AllyParts(armies.Allies[i].Id);
+            objects += o;
+            components += c;
+        }
+        for (var i = 0; i < armies.Enemies.Count; i++)
+        {
+            var (o, c) = catalog.EnemyParts(armies.Enemies[i].Id);
+            objects += o;
+            components += c;
+        }
         world.Reserve(objects, components);
         world.BeginBuild();
         try
@@ -36,13 +46,6 @@ public static class BattleSetup
         {
             world.EndBuild();
         }
-    }
-
-    private static void Count(GameObject template, ref int objects, ref int components)
-    {
-        objects++;
-        components += template.Components.Count;
-        for (var i = 0; i < template.Transform.ChildCount; i++) Count(template.Transform.GetChild(i).GameObject, ref objects, ref components);
     }
 
     private static Unit Spawn(World world, GameObject template, ArmyEntry e, List<Unit> roster, FighterCatalog catalog)
