@@ -22,6 +22,17 @@ public sealed class GameClock
         set => timeScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>Back to the start, for a world made over as a new one.</summary>
+    internal void Reset()
+    {
+        timeScale = 1f;
+        TimeAsDouble = 0;
+        DeltaTime = 0;
+        UnscaledTimeAsDouble = 0;
+        UnscaledDeltaTime = 0;
+        FrameCount = 0;
+    }
+
     /// <summary>Begins a frame of <paramref name="realDelta"/> real seconds.</summary>
     internal void Advance(float realDelta)
     {

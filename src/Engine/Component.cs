@@ -28,6 +28,9 @@ public abstract class Component
     internal bool resting;
     internal bool stepsDropped;
     internal bool wakeQueued;
+    // Places in the world's step lists (see StepList); -1 when not in one.
+    internal int updateSlot = -1;
+    internal int lateSlot = -1;
     // Hears no trigger contacts any more (see StopHearingContacts).
     internal bool deaf;
     internal bool skipUpdate;
@@ -53,7 +56,7 @@ public abstract class Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
-            if (value && this is Collider2D) owner?.World.Physics.mayHaveWoken = true;
+            if (this is Collider2D box) box.Switched();
             owner?.World.OnComponentEnabledChanged(this);
         }
     }
@@ -126,7 +129,12 @@ public abstract class Component
     protected bool SkipUpdate
     {
         get => skipUpdate;
-        set => skipUpdate = value;
+        set
+        {
+            if (skipUpdate == value) return;
+            skipUpdate = value;
+            owner?.World.RefreshSteps(this);
+        }
     }
 
     public void StopCoroutine(Coroutine? routine) => World.Coroutines.Stop(routine);

@@ -17,36 +17,50 @@ public sealed class CopyMap
     internal sealed class Pairs<T>(int capacity) where T : class
     {
         private const int IndexFrom = 24;
-        public readonly List<T> Sources = new(capacity), Copies = new(capacity);
+
+        public struct Pair
+        {
+            public T Source, Copy;
+        }
+
+        // Pairs side by side in a struct array: a store is a plain write, no array type check.
+        private Pair[] pairs = new Pair[capacity];
+        private int count;
         // Made for one big copy, kept (cleared) for the next.
         private Dictionary<T, T>? index;
 
-        public int Count => Copies.Count;
+        public int Count => count;
+        public T Source(int i) => pairs[i].Source;
+        public T Copy(int i) => pairs[i].Copy;
 
         public void Add(T source, T copy)
         {
-            Sources.Add(source);
-            Copies.Add(copy);
+            if (count == pairs.Length) Array.Resize(ref pairs, count * 2);
+            ref var p = ref pairs[count++];
+            p.Source = source;
+            p.Copy = copy;
             if (index != null) index[source] = copy;
-            else if (Copies.Count > IndexFrom)
+            else if (count > IndexFrom)
             {
                 index = new Dictionary<T, T>(4 * IndexFrom, ReferenceEqualityComparer.Instance);
-                for (var i = 0; i < Copies.Count; i++) index[Sources[i]] = Copies[i];
+                for (var i = 0; i < count; i++) index[pairs[i].Source] = pairs[i].Copy;
             }
         }
 
         public T Find(T source)
         {
             if (index is { Count: > 0 }) return index.TryGetValue(source, out var c) ? c : source;
-            for (var i = 0; i < Sources.Count; i++)
-                if (ReferenceEquals(Sources[i], source)) return Copies[i];
+            var all = pairs;
+            for (var i = 0; i < count; i++)
+                if (ReferenceEquals(all[i].Source, source)) return all[i].Copy;
             return source;
         }
 
         public void Clear()
         {
-            Sources.Clear();
-            Copies.Clear();
+            // Let go of the parts, so a map waiting for the next copy keeps no removed copy alive.
+            Array.Clear(pairs, 0, count);
+            count = 0;
             index?.Clear();
         }
     }
@@ -118,8 +132,8 @@ internal static class Copier
         if (original.PoolCopies && original.IsTemplate) root.pooledFrom = original;
         for (var o = 0; o < map.objects.Count; o++)
         {
-            var src = map.objects.Sources[o];
-            var dst = map.objects.Copies[o];
+            var src = map.objects.Source(o);
+            var dst = map.objects.Copy(o);
             var live = 0;
             foreach (var c in src.components)
                 if (!c.destroyed) live++;
@@ -137,9 +151,10 @@ internal static class Copier
         }
         for (var i = 0; i < map.components.Count; i++)
         {
-            var copy = map.components.Copies[i];
-            Repoint(copy, map);
-            copy.OnCopied(map.components.Sources[i], map);
+            var copy = map.components.Copy(i);
+            var source = map.components.Source(i);
+            Repoint(copy, map, source, reused: false);
+            copy.OnCopied(source, map);
         }
         RegisterAll(world, map);
         return root;
@@ -160,14 +175,17 @@ internal static class Copier
             Revive(world, template, kept, parent, map);
             for (var o = 0; o < map.objects.Count; o++)
             {
-                var src = map.objects.Sources[o];
-                var dst = map.objects.Copies[o];
+                var src = map.objects.Source(o);
+                var dst = map.objects.Copy(o);
+                var parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(src.components);
+                var mine = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(dst.components);
                 var k = 0;
                 dst.heardTags = 0;
-                foreach (var c in src.components)
+                for (var i = 0; i < parts.Length; i++)
                 {
+                    var c = parts[i];
                     if (c.destroyed) continue;
-                    var copy = dst.components[k++];
+                    var copy = mine[k++];
                     copy.CopyFieldsForReuse(c);
                     ResetEngineState(copy, world);
                     copy.owner = dst;
@@ -177,9 +195,9 @@ internal static class Copier
             }
             for (var i = 0; i < map.components.Count; i++)
             {
-                var src = map.components.Sources[i];
-                var copy = map.components.Copies[i];
-                Repoint(copy, map, src);
+                var src = map.components.Source(i);
+                var copy = map.components.Copy(i);
+                Repoint(copy, map, src, reused: true);
                 copy.OnReusedCopy(src, map);
             }
             RegisterAll(world, map);
@@ -193,20 +211,23 @@ internal static class Copier
     {
         for (var o = 0; o < map.objects.Count; o++)
         {
-            var parts = map.objects.Copies[o].components;
-            for (var i = 0; i < parts.Count; i++) world.RegisterCopied(parts[i]);
+            var parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(map.objects.Copy(o).components);
+            for (var i = 0; i < parts.Length; i++) world.RegisterCopied(parts[i]);
         }
     }
 
     private static bool SameShape(GameObject template, GameObject kept)
     {
+        var theirs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(template.components);
+        var mine = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept.components);
         var k = 0;
-        foreach (var c in template.components)
+        for (var i = 0; i < theirs.Length; i++)
         {
+            var c = theirs[i];
             if (c.destroyed) continue;
-            if (k >= kept.components.Count || kept.components[k++].GetType() != c.GetType()) return false;
+            if (k >= mine.Length || mine[k++].GetType() != c.GetType()) return false;
         }
-        if (k != kept.components.Count) return false;
+        if (k != mine.Length) return false;
         var a = template.Transform.children;
         var b = kept.Transform.children;
         if (a.Count != b.Count) return false;
@@ -275,12 +296,14 @@ internal static class Copier
         c.sequence = world.NextSequence();
     }
 
-    /// <param name="source">For a kept copy made over: its template part, whose lists refill the copy's own.</param>
-    private static void Repoint(Component copy, CopyMap map, Component? source = null)
+    /// <param name="source">The part copied; for a kept copy made over, its lists refill the copy's own.</param>
+    private static void Repoint(Component copy, CopyMap map, Component source, bool reused)
     {
-        var plan = PlanFor(copy);
-        if (source == null) plan.RepointFresh(copy, map, plan.Fields);
-        else plan.RepointReused(copy, map, source, plan.Fields);
+        // Planned on the source: a template part is looked up once, and its copies carry the plan.
+        var plan = copy.copyPlan = PlanFor(source);
+        if (plan.Fields.Length == 0) return;
+        if (reused) plan.RepointReused(copy, map, source, plan.Fields);
+        else plan.RepointFresh(copy, map, plan.Fields);
     }
 
     // ---- the steps the generated code calls, one per kind of field ---------------------------------

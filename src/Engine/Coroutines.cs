@@ -212,10 +212,12 @@ public sealed class CoroutineRunner
         Compact();
     }
 
+    // Most frames finish nothing: nothing is moved (each move is a checked store) until the first gap.
     private void Compact()
     {
         var w = 0;
-        for (var r = 0; r < running.Count; r++)
+        while (w < running.Count && !running[w].finished) w++;
+        for (var r = w; r < running.Count; r++)
         {
             var co = running[r];
             if (!co.finished) running[w++] = co;
@@ -223,7 +225,8 @@ public sealed class CoroutineRunner
         }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
         w = 0;
-        for (var r = 0; r < invokes.Count; r++)
+        while (w < invokes.Count && !invokes[w].Cancelled) w++;
+        for (var r = w + 1; r < invokes.Count; r++)
             if (!invokes[r].Cancelled) invokes[w++] = invokes[r];
         if (w < invokes.Count) invokes.RemoveRange(w, invokes.Count - w);
     }

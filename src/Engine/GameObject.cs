@@ -12,6 +12,12 @@ public sealed class GameObject
     internal ulong heardTags;
     /// <summary>Colliders of this object in the physics.</summary>
     internal int colliders;
+    /// <summary>Colliders in the physics on this object and everything under it: a move tells the
+    /// physics only when some box rides along.</summary>
+    internal int collidersInTree;
+    /// <summary>Physics slot of this object's last added collider, the head of the chain of its
+    /// colliders in the physics; -1 when it has none there.</summary>
+    internal int firstBox = -1;
     /// <summary>This object's tag as a contact tag bit.</summary>
     internal ulong tagBit = ContactTags.BitOf("Untagged");
     private string tag = "Untagged";
@@ -32,6 +38,7 @@ public sealed class GameObject
             if (ReferenceEquals(value, tag)) return;
             tag = value;
             tagBit = ContactTags.BitOf(value);
+            if (firstBox >= 0) World.Physics.Touch(this);
         }
     }
     public Transform Transform { get; }
@@ -75,7 +82,8 @@ public sealed class GameObject
         var now = !removed && !IsTemplate && activeSelf && (parent == null || parent.GameObject.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        if (now && colliders > 0) World.Physics.mayHaveWoken = true;
+        if (firstBox >= 0) World.Physics.Touch(this);
+        World.RefreshStepsOf(this);
         var children = Transform.children;
         for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }
@@ -83,16 +91,24 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Adds what a newly attached component hears to the object's contact tags.</summary>
-    internal void CountListener(Component c)
-    {
-        if ((c.hooks & FrameHooks.Trigger) != 0 && !c.deaf) heardTags |= ContactTags.HeardBy(c.GetType());
-    }
+    internal void CountListener(Component c) => Hear(heardTags | HeardBy(c));
 
-    /// <summary>After a component left: what the remaining ones hear.</summary>
+    /// <summary>After a component left or stopped hearing: what the remaining ones hear.</summary>
     internal void RecountListeners()
     {
-        heardTags = 0;
-        for (var i = 0; i < components.Count; i++) CountListener(components[i]);
+        var heard = 0UL;
+        for (var i = 0; i < components.Count; i++) heard |= HeardBy(components[i]);
+        Hear(heard);
+    }
+
+    private static ulong HeardBy(Component c) =>
+        (c.hooks & FrameHooks.Trigger) != 0 && !c.deaf ? ContactTags.HeardBy(c.GetType()) : 0;
+
+    private void Hear(ulong tags)
+    {
+        if (tags == heardTags) return;
+        heardTags = tags;
+        if (firstBox >= 0) World.Physics.Touch(this);
     }
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -231,8 +247,14 @@ public sealed class Transform
         if (BitConverter.SingleToInt32Bits(field.X) != BitConverter.SingleToInt32Bits(value.X)
             || BitConverter.SingleToInt32Bits(field.Y) != BitConverter.SingleToInt32Bits(value.Y)
             || BitConverter.SingleToInt32Bits(field.Z) != BitConverter.SingleToInt32Bits(value.Z))
-            changedAt = ++clock.Now;
+            Changed();
         field = value;
+    }
+
+    private void Changed()
+    {
+        changedAt = ++clock.Now;
+        if (GameObject.collidersInTree > 0) GameObject.World.Physics.Moved(this);
     }
 
     /// <summary>World position, derived through the parents.</summary>
@@ -334,10 +356,13 @@ public sealed class Transform
         var rot = EulerAngles;
         var scale = LossyScale;
         var wasActive = GameObject.activeInHierarchy;
+        var boxes = GameObject.collidersInTree;
+        if (boxes > 0) Physics2D.CountColliders(Parent, -boxes);
         Parent?.children.Remove(this);
         Parent = parent;
-        changedAt = ++clock.Now;
+        if (boxes > 0) Physics2D.CountColliders(parent, boxes);
         parent?.children.Add(this);
+        Changed();
         GameObject.RefreshActive();
         if (worldPositionStays)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace MergeBattle.Engine;
 
@@ -50,9 +51,33 @@ public class Collider2D : Component
 {
     internal int slot = -1;
 
-    public Vector2 Size = Vector2.One;
-    public Vector2 Offset;
+    private Vector2 size = Vector2.One;
+    private Vector2 offset;
     public bool IsTrigger = true;
+
+    // A new size or offset moves the box as a move of its object would.
+    public Vector2 Size
+    {
+        get => size;
+        set { size = value; Reshaped(); }
+    }
+
+    public Vector2 Offset
+    {
+        get => offset;
+        set { offset = value; Reshaped(); }
+    }
+
+    private void Reshaped()
+    {
+        if (slot >= 0) owner!.World.Physics.Reshaped(slot);
+    }
+
+    /// <summary>Switched on or off: the physics looks at it again in the next step.</summary>
+    internal void Switched()
+    {
+        if (slot >= 0) owner!.World.Physics.Touch(slot);
+    }
 
     internal override void OnRegistered() => World.Physics.Add(this);
     internal override void OnUnregistered() => World.Physics.Remove(this);
@@ -70,8 +95,8 @@ public class Collider2D : Component
         var p = t.Position;
         var sx = MathF.Abs(s.X);
         var sy = MathF.Abs(s.Y);
-        var c = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
-        var h = new Vector2(Size.X * sx * 0.5f, Size.Y * sy * 0.5f);
+        var c = new Vector2(p.X + offset.X * s.X, p.Y + offset.Y * s.Y);
+        var h = new Vector2(size.X * sx * 0.5f, size.Y * sy * 0.5f);
         return (c - h, c + h);
     }
 
@@ -86,58 +111,83 @@ public class Rigidbody2D : Component
     public Vector2 Velocity;
 }
 
+
 /// <summary>Trigger contacts between enabled boxes and overlap queries.</summary>
+/// <remarks>Nothing is polled: moves, switches, tag and hearing changes and additions tell the physics
+/// which boxes to look at again, so standing fighters cost nothing a frame and a frame's work
+/// follows what moved.</remarks>
 public sealed class Physics2D
 {
-    private readonly World world;
+    private const byte Nowhere = 0, QuietBox = 1, ListeningBox = 2;
+
     private Collider2D?[] slots = new Collider2D?[64];
     private readonly Stack<int> freeSlots = new();
     private int slotCount;
 
-    // Each box as last worked out, by slot, with the clock time and the size and offset it was
-    // worked out from: most boxes stand still most frames, so their chains are not walked again.
+    // Each box as last worked out, by slot; worked out again only after a change was told.
     private Vector2[] mins = new Vector2[64];
     private Vector2[] maxs = new Vector2[64];
-    private long[] boundsAt = new long[64];
-    private Vector2[] boundsSize = new Vector2[64];
-    private Vector2[] boundsOffset = new Vector2[64];
-
-    // Scratch for the sweep; reused every frame so stepping allocates nothing.
-    private int[] order = new int[64];
-    private int liveCount;
-    // Frame stamp per slot: marks colliders already placed in this frame's order.
-    private int[] seenStamp = new int[64];
-    private int stamp;
-    /// <summary>Set when a collider may have come to life since the last frame (enabled, its object
-    /// switched on): only then are all slots looked over for boxes to add to the sweep. Colliders
-    /// added since (shots fired) are listed, and only they are looked at otherwise.</summary>
-    internal bool mayHaveWoken = true;
-    private readonly List<int> addedSlots = new(16);
-    // Set whenever a box is worked out again (by the gathering or a query) or an object's hearing
-    // changes; cleared as each frame's sweep starts.
-    private bool boxesChanged = true;
-    // Boxes in sweep order, one array per edge, so the pair loop reads memory straight through.
-    private float[] sweepMinX = new float[64], sweepMaxX = new float[64], sweepMinY = new float[64], sweepMaxY = new float[64];
-    private int[] sweepSlot = new int[64];
-    private ulong[] sweepHears = new ulong[64], sweepTag = new ulong[64];
-    private int[] mergeSlot = new int[64];
-    private int[] sweepListening = new int[64];
-    // What each live box's object hears and is, read once a frame in the gathering pass.
+    private bool[] stale = new bool[64];
+    // What each placed box's object hears and is, read when the box was last looked at.
     private ulong[] slotHears = new ulong[64], slotTag = new ulong[64];
+    // Which sorted list holds the box: none (not live), the quiet ones or the listening ones.
+    private byte[] member = new byte[64];
+    // The next box of the same object (see GameObject.firstBox), so a move finds an object's boxes
+    // without looking through its parts.
+    private int[] nextBox = new int[64];
+
+    // Boxes told of since they were last looked at, each once.
+    private int[] pending = new int[64];
+    private bool[] isPending = new bool[64];
+    private int pendingCount;
+    // Boxes looked at again since the last step: only their pairs can begin or end.
+    private int[] changed = new int[64];
+    private int[] changedMark = new int[64];
+    private int changedCount;
+    private int changeStamp = 1;
+
+    // A quiet box (its object hears nothing) can only pair with a listening one, so the two are
+    // kept apart: fighters standing shoulder to shoulder are never compared with each other.
+    private readonly SortedBoxes quiet = new(), listening = new();
+
     // Contacts as slot pairs (lower slot in the high half), sorted, so two frames compare by merging;
     // the next frame's are found into the second list, then the two swap.
     private ulong[] contacts = new ulong[64], nextContacts = new ulong[64], sortScratch = new ulong[64];
     private int contactCount, nextCount;
-    // Sorting by the lower slot takes a count per slot; so does a removal, to skip boxes touching nothing.
-    private int[] slotCounts = new int[65];
+    // Contacts per slot, so a removal skips boxes touching nothing.
     private int[] touching = new int[64];
     private readonly List<ulong> endedScratch = new(16);
     private readonly List<Collider2D> queryScratch = new(32);
     private long[] sequenceScratch = new long[32];
 
-    internal Physics2D(World world) => this.world = world;
+    // Each world has its own; nothing here needs the world itself.
+    internal Physics2D(World world) { }
 
     public int ContactCount => contactCount;
+
+    /// <summary>For a world made over as a new one, once every collider is gone: slots are handed out
+    /// from the first again, as in a new world, so contacts sort and come in the same order.</summary>
+    internal void ResetForReuse()
+    {
+        for (var s = 0; s < slotCount; s++)
+            if (slots[s] != null) throw new InvalidOperationException("Colliders are still registered.");
+        // Every box is gone: so are the changes told of them and their places in the lists.
+        for (var i = 0; i < pendingCount; i++) isPending[pending[i]] = false;
+        pendingCount = 0;
+        changedCount = 0;
+        Array.Clear(changedMark);
+        changeStamp = 1;
+        Array.Clear(member);
+        quiet.Clear();
+        listening.Clear();
+        slotCount = 0;
+        freeSlots.Clear();
+        contactCount = 0;
+        nextCount = 0;
+        Array.Clear(touching);
+        Array.Clear(slotHears);
+        Array.Clear(slotTag);
+    }
 
     internal void Add(Collider2D c)
     {
@@ -146,25 +196,34 @@ public sealed class Physics2D
         else
         {
             s = slotCount++;
-            if (s >= slots.Length)
-            {
-                var n = slots.Length * 2;
-                Array.Resize(ref slots, n);
-                Array.Resize(ref mins, n);
-                Array.Resize(ref maxs, n);
-                Array.Resize(ref boundsAt, n);
-                Array.Resize(ref boundsSize, n);
-                Array.Resize(ref boundsOffset, n);
-                Array.Resize(ref slotHears, n);
-                Array.Resize(ref slotTag, n);
-                Array.Resize(ref touching, n);
-            }
+            if (s >= slots.Length) GrowSlots(slots.Length * 2);
         }
         slots[s] = c;
         c.slot = s;
-        boundsAt[s] = -1;
-        addedSlots.Add(s);
-        c.owner!.colliders++;
+        stale[s] = true;
+        Touch(s);
+        var o = c.owner!;
+        o.colliders++;
+        nextBox[s] = o.firstBox;
+        o.firstBox = s;
+        CountColliders(o.Transform, 1);
+    }
+
+    private void GrowSlots(int n)
+    {
+        Array.Resize(ref slots, n);
+        Array.Resize(ref mins, n);
+        Array.Resize(ref maxs, n);
+        Array.Resize(ref stale, n);
+        Array.Resize(ref slotHears, n);
+        Array.Resize(ref slotTag, n);
+        Array.Resize(ref member, n);
+        Array.Resize(ref pending, n);
+        Array.Resize(ref isPending, n);
+        Array.Resize(ref changed, n);
+        Array.Resize(ref changedMark, n);
+        Array.Resize(ref touching, n);
+        Array.Resize(ref nextBox, n);
     }
 
     internal void Remove(Collider2D c)
@@ -172,10 +231,52 @@ public sealed class Physics2D
         if (c.slot < 0) return;
         // A collider removed on its own still ends its contacts, and both sides hear it.
         EndContactsOfSlot(c.slot);
-        c.owner!.colliders--;
+        var o = c.owner!;
+        o.colliders--;
+        ref var link = ref o.firstBox;
+        while (link != c.slot) link = ref nextBox[link];
+        link = nextBox[c.slot];
+        CountColliders(o.Transform, -1);
         slots[c.slot] = null;
         freeSlots.Push(c.slot);
+        Touch(c.slot);
         c.slot = -1;
+    }
+
+    /// <summary>Adds <paramref name="n"/> to the colliders counted in the trees from
+    /// <paramref name="from"/> up: a move looks for boxes only under objects that carry some.</summary>
+    internal static void CountColliders(Transform? from, int n)
+    {
+        for (var t = from; t != null; t = t.Parent) t.GameObject.collidersInTree += n;
+    }
+
+    /// <summary>A transform with boxes in its tree moved, turned, scaled or changed parent.</summary>
+    internal void Moved(Transform t)
+    {
+        var o = t.GameObject;
+        for (var s = o.firstBox; s >= 0; s = nextBox[s]) Reshaped(s);
+        var children = t.children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GameObject.collidersInTree > 0) Moved(children[i]);
+    }
+
+    /// <summary>The object's boxes go on or off, or its tag or hearing changed.</summary>
+    internal void Touch(GameObject o)
+    {
+        for (var s = o.firstBox; s >= 0; s = nextBox[s]) Touch(s);
+    }
+
+    internal void Reshaped(int slot)
+    {
+        stale[slot] = true;
+        Touch(slot);
+    }
+
+    internal void Touch(int slot)
+    {
+        if (isPending[slot]) return;
+        isPending[slot] = true;
+        pending[pendingCount++] = slot;
     }
 
     /// <summary>Ends, and reports to both sides, every contact of the object's colliders.
@@ -217,21 +318,12 @@ public sealed class Physics2D
         c.owner?.RecountListeners();
     }
 
-    /// <summary>The box of a collider in the scene, worked out again only when its transform
-    /// chain, size or offset changed since.</summary>
+    /// <summary>The box of a collider in the scene, worked out again only after a change was told.</summary>
     internal (Vector2 min, Vector2 max) BoundsOf(Collider2D c)
     {
         var s = c.slot;
-        if (!Fresh(c, s)) Cache(c, s);
+        if (stale[s]) Cache(c, s);
         return (mins[s], maxs[s]);
-    }
-
-    private bool Fresh(Collider2D c, int s)
-    {
-        var at = boundsAt[s];
-        for (var t = c.owner!.Transform; t != null; t = t.Parent)
-            if (t.changedAt > at) return false;
-        return SameBits(c.Size, boundsSize[s]) && SameBits(c.Offset, boundsOffset[s]);
     }
 
     private void Cache(Collider2D c, int s)
@@ -239,95 +331,82 @@ public sealed class Physics2D
         var (min, max) = c.WorkOutBounds();
         mins[s] = min;
         maxs[s] = max;
-        boundsAt[s] = world.TransformClock.Now;
-        boundsSize[s] = c.Size;
-        boundsOffset[s] = c.Offset;
-        boxesChanged = true;
+        stale[s] = false;
     }
-
-    private static bool SameBits(Vector2 a, Vector2 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     internal static bool Contains((Vector2 min, Vector2 max) box, Vector2 point) =>
         point.X >= box.min.X && point.X <= box.max.X && point.Y >= box.min.Y && point.Y <= box.max.Y;
 
+    /// <summary>Looks again at the boxes told of: each goes into the quiet or the listening list (or
+    /// out of both) with its box as it is now, and is marked for the next step's pairing.</summary>
+    private void ApplyPending()
+    {
+        if (pendingCount == 0) return;
+        for (var i = 0; i < pendingCount; i++)
+        {
+            var s = pending[i];
+            var c = slots[s];
+            var kind = Nowhere;
+            if (c != null && c.IsLive)
+            {
+                if (stale[s]) Cache(c, s);
+                // A box with no finite place meets nothing, as the queries always found.
+                if (float.IsFinite(mins[s].X + maxs[s].X + mins[s].Y + maxs[s].Y))
+                {
+                    var o = c.owner!;
+                    slotHears[s] = o.heardTags;
+                    slotTag[s] = o.tagBit;
+                    kind = o.heardTags != 0 ? ListeningBox : QuietBox;
+                }
+            }
+            var was = member[s];
+            if (was != Nowhere) ListOf(was).Changed = true;
+            if (kind != Nowhere && kind != was) ListOf(kind).Join(s);
+            member[s] = kind;
+            if (changedMark[s] != changeStamp)
+            {
+                changedMark[s] = changeStamp;
+                changed[changedCount++] = s;
+            }
+        }
+        if (quiet.Changed) quiet.Refresh(QuietBox, member, isPending, mins, maxs);
+        if (listening.Changed) listening.Refresh(ListeningBox, member, isPending, mins, maxs);
+        for (var i = 0; i < pendingCount; i++) isPending[pending[i]] = false;
+        pendingCount = 0;
+    }
+
+    private SortedBoxes ListOf(byte kind) => kind == QuietBox ? quiet : listening;
+
     /// <summary>Compares this frame's overlaps with the last: ends first, then begins.</summary>
     internal void Step()
     {
-        var lastLive = liveCount;
-        var kept = Gather();
-        // No box worked out again, none came or went, none hears otherwise: the pairs are last
-        // frame's, and nothing begins or ends (a quiet moment in a small battle).
-        var same = !boxesChanged && kept == lastLive && liveCount == lastLive;
-        boxesChanged = false;
-        if (same) return;
-        var n = liveCount;
-        if (sweepSlot.Length < n)
-        {
-            var size = Math.Max(n, sweepSlot.Length * 2);
-            sweepMinX = new float[size]; sweepMaxX = new float[size]; sweepMinY = new float[size]; sweepMaxY = new float[size];
-            sweepSlot = new int[size];
-            sweepHears = new ulong[size];
-            sweepTag = new ulong[size];
-            mergeSlot = new int[size];
-            sweepListening = new int[size];
-        }
-        SortOrder(kept, n);
-        var x0 = sweepMinX; var x1 = sweepMaxX; var y0 = sweepMinY; var y1 = sweepMaxY; var slotOf = sweepSlot; var hears = sweepHears; var tags = sweepTag;
-        for (var i = 0; i < n; i++)
-        {
-            var sl = order[i];
-            slotOf[i] = sl;
-            hears[i] = slotHears[sl];
-            tags[i] = slotTag[sl];
-            x0[i] = mins[sl].X; x1[i] = maxs[sl].X;
-            y0[i] = mins[sl].Y; y1[i] = maxs[sl].Y;
-        }
-        // The listening boxes, by their place in the sweep. A quiet box (its object hears nothing)
-        // can only pair with a listening one, so it looks over these alone: fighters standing
-        // shoulder to shoulder are not compared with each other at all.
-        var listening = sweepListening;
-        var listenerCount = 0;
-        for (var i = 0; i < n; i++)
-            if (hears[i] != 0) listening[listenerCount++] = i;
+        ApplyPending();
+        // Nothing moved, switched or came or went: the pairs are last frame's.
+        if (changedCount == 0) return;
+        var stamp = changeStamp;
+        // Pairs of boxes that did not change stand as they were; they stay in key order.
         var found = 0;
-        var nextListener = 0;
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < contactCount; i++)
         {
-            float ax1 = x1[i], ay0 = y0[i], ay1 = y1[i];
-            var a = slotOf[i];
-            ulong aHears = hears[i], aTag = tags[i];
-            while (nextListener < listenerCount && listening[nextListener] <= i) nextListener++;
-            if (aHears != 0)
-            {
-                for (var j = i + 1; j < n; j++)
-                {
-                    // Sorted by left edge: once one starts right of this box, all later ones do.
-                    if (x0[j] > ax1) break;
-                    // Most boxes beside this one along x are above or below it, and that test
-                    // goes the same way nearly every time; whether one side hears the other is a
-                    // toss-up (half the boxes are friends), so it is asked only of boxes that touch.
-                    if (y0[j] > ay1 || y1[j] < ay0) continue;
-                    // A contact nobody hears is not kept.
-                    if (((aHears & tags[j]) | (hears[j] & aTag)) == 0) continue;
-                    AddContact(ref found, a, slotOf[j]);
-                }
-            }
-            else
-            {
-                for (var k = nextListener; k < listenerCount; k++)
-                {
-                    var j = listening[k];
-                    if (x0[j] > ax1) break;
-                    if (y0[j] > ay1 || y1[j] < ay0) continue;
-                    if ((hears[j] & aTag) == 0) continue;
-                    AddContact(ref found, a, slotOf[j]);
-                }
-            }
+            var key = contacts[i];
+            if (changedMark[(int)(key >> 32)] == stamp || changedMark[(int)(key & 0xFFFFFFFF)] == stamp) continue;
+            if (found == nextContacts.Length) GrowContactLists();
+            nextContacts[found++] = key;
         }
+        var kept = found;
+        for (var i = 0; i < changedCount; i++)
+        {
+            var s = changed[i];
+            var kind = member[s];
+            if (kind == Nowhere) continue;
+            var hears = slotHears[s];
+            if (hears != 0) Pair(quiet, s, stamp, ref found);
+            Pair(listening, s, stamp, ref found);
+        }
+        changedCount = 0;
+        if (++changeStamp == int.MaxValue) { Array.Clear(changedMark); changeStamp = 1; }
         nextCount = found;
-        SortContacts();
+        SortFound(kept);
         // Swap before reporting, so callbacks that switch colliders see a consistent state.
         (contacts, nextContacts) = (nextContacts, contacts);
         (contactCount, nextCount) = (nextCount, contactCount);
@@ -355,48 +434,31 @@ public sealed class Physics2D
         }
     }
 
-    /// <summary>Sorts the live boxes by left edge. Those kept from the last frame are nearly sorted
-    /// already (an insertion sort moves few); the new ones (shots just fired) are sorted on their
-    /// own and merged in, instead of each walking down the whole list.</summary>
-    private void SortOrder(int kept, int n)
+    /// <summary>Adds the pairs box <paramref name="s"/> makes with the boxes of one list that one
+    /// side hears. A pair of two changed boxes is added by the lower slot only.</summary>
+    private void Pair(SortedBoxes list, int s, int stamp, ref int found)
     {
-        // The sort key beside each slot, so comparing reads memory straight through.
-        var key = sweepMinX;
-        for (var i = 0; i < n; i++) key[i] = mins[order[i]].X;
-        InsertionSort(order, key, 0, kept);
-        if (kept == n) return;
-        InsertionSort(order, key, kept, n);
-        if (kept == 0) return;
-        int a = 0, b = kept, w = 0;
-        var slot = mergeSlot;
-        // Ties take the kept box first, as one insertion sort over the whole list would.
-        while (a < kept && b < n)
+        var min = mins[s];
+        var max = maxs[s];
+        var hears = slotHears[s];
+        var tag = slotTag[s];
+        // The four edge tests at once: a box meets this one when its left, -right, bottom and
+        // -top are no greater than this one's right, -left, top and -bottom.
+        var reach = Vector128.Create(max.X, -min.X, max.Y, -min.Y);
+        var boxes = list.Boxes.AsSpan(0, list.Count);
+        for (var i = list.FirstReaching(min.X); i < boxes.Length; i++)
         {
-            if (key[b] < key[a]) slot[w++] = order[b++];
-            else slot[w++] = order[a++];
+            ref var b = ref boxes[i];
+            // Sorted by left edge: once one starts right of this box, all later ones do.
+            if (b.MinX > max.X) break;
+            if (!Vector128.LessThanOrEqualAll(b.Edges, reach)) continue;
+            var p = b.Slot;
+            if (p == s || (p < s && changedMark[p] == stamp)) continue;
+            // A contact nobody hears is not kept.
+            if (((hears & slotTag[p]) | (slotHears[p] & tag)) == 0) continue;
+            if (found == nextContacts.Length) GrowContactLists();
+            nextContacts[found++] = s < p ? ((ulong)(uint)s << 32) | (uint)p : ((ulong)(uint)p << 32) | (uint)s;
         }
-        while (a < kept) slot[w++] = order[a++];
-        while (b < n) slot[w++] = order[b++];
-        Array.Copy(slot, order, n);
-    }
-
-    private static void InsertionSort(int[] slots, float[] key, int from, int to)
-    {
-        for (var i = from + 1; i < to; i++)
-        {
-            var v = slots[i];
-            var k = key[i];
-            var j = i - 1;
-            while (j >= from && key[j] > k) { slots[j + 1] = slots[j]; key[j + 1] = key[j]; j--; }
-            slots[j + 1] = v;
-            key[j + 1] = k;
-        }
-    }
-
-    private void AddContact(ref int found, int a, int b)
-    {
-        if (found == nextContacts.Length) GrowContactLists();
-        nextContacts[found++] = a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
     }
 
     // The three lists trade places every frame, so they grow together.
@@ -408,91 +470,34 @@ public sealed class Physics2D
         sortScratch = new ulong[size];
     }
 
-    /// <summary>Sorts the pairs just found by key. A handful (the usual battle) take an insertion
-    /// sort; many are first placed by their lower slot (one counting pass), which leaves only
-    /// the short runs of each slot to the insertion sort.</summary>
-    private void SortContacts()
+    /// <summary>Puts the pairs just found in key order: the kept ones already are, so only the new
+    /// ones are sorted and then merged in.</summary>
+    private void SortFound(int kept)
     {
         var n = nextCount;
         var keys = nextContacts;
-        if (n > 48)
-        {
-            if (slotCounts.Length < slotCount + 1) slotCounts = new int[Math.Max(slotCount + 1, slotCounts.Length * 2)];
-            var counts = slotCounts;
-            Array.Clear(counts, 0, slotCount + 1);
-            for (var i = 0; i < n; i++) counts[(int)(keys[i] >> 32) + 1]++;
-            for (var s = 1; s <= slotCount; s++) counts[s] += counts[s - 1];
-            var placed = sortScratch;
-            for (var i = 0; i < n; i++) placed[counts[(int)(keys[i] >> 32)]++] = keys[i];
-            (nextContacts, sortScratch) = (placed, keys);
-            keys = placed;
-        }
-        for (var i = 1; i < n; i++)
-        {
-            var v = keys[i];
-            var j = i - 1;
-            while (j >= 0 && keys[j] > v) { keys[j + 1] = keys[j]; j--; }
-            keys[j + 1] = v;
-        }
-    }
-
-    /// <summary>Lists the live boxes: first those live last frame, in last frame's order, then
-    /// the new ones. Returns how many were kept.</summary>
-    private int Gather()
-    {
-        if (order.Length < slotCount)
-        {
-            var n = Math.Max(slotCount, order.Length * 2);
-            var old = order;
-            order = new int[n];
-            Array.Copy(old, order, old.Length);
-        }
-        if (seenStamp.Length < order.Length) Array.Resize(ref seenStamp, order.Length);
-        if (++stamp == int.MaxValue) { Array.Clear(seenStamp); stamp = 1; }
-        // Keep last frame's order for colliders still live, then append new ones.
-        var w = 0;
-        for (var i = 0; i < liveCount; i++)
-        {
-            var s = order[i];
-            var c = slots[s];
-            if (c == null || !c.IsLive || seenStamp[s] == stamp) continue;
-            seenStamp[s] = stamp;
-            order[w++] = s;
-            Prepare(c, s);
-        }
-        var kept = w;
-        if (mayHaveWoken)
-            for (var s = 0; s < slotCount; s++) TakeIfLive(s, ref w);
+        if (n - kept > 32) Array.Sort(keys, kept, n - kept);
         else
-            for (var i = 0; i < addedSlots.Count; i++) TakeIfLive(addedSlots[i], ref w);
-        addedSlots.Clear();
-        liveCount = w;
-        mayHaveWoken = false;
-        return kept;
+        {
+            for (var i = kept + 1; i < n; i++)
+            {
+                var v = keys[i];
+                var j = i - 1;
+                while (j >= kept && keys[j] > v) { keys[j + 1] = keys[j]; j--; }
+                keys[j + 1] = v;
+            }
+        }
+        if (kept == 0 || kept == n) return;
+        // The two runs share no key: the new ones each have a changed box, the kept none.
+        var merged = sortScratch;
+        int a = 0, b = kept, w = 0;
+        while (a < kept && b < n) merged[w++] = keys[b] < keys[a] ? keys[b++] : keys[a++];
+        while (a < kept) merged[w++] = keys[a++];
+        while (b < n) merged[w++] = keys[b++];
+        (nextContacts, sortScratch) = (merged, keys);
     }
 
-    private void TakeIfLive(int s, ref int w)
-    {
-        // Those already placed were found live above: only the rest need a look.
-        if (seenStamp[s] == stamp) return;
-        var c = slots[s];
-        if (c == null || !c.IsLive) return;
-        seenStamp[s] = stamp;
-        order[w++] = s;
-        Prepare(c, s);
-    }
-
-    private void Prepare(Collider2D c, int s)
-    {
-        if (!Fresh(c, s)) Cache(c, s);
-        var o = c.owner!;
-        if (slotHears[s] == o.heardTags && slotTag[s] == o.tagBit) return;
-        slotHears[s] = o.heardTags;
-        slotTag[s] = o.tagBit;
-        boxesChanged = true;
-    }
-
-    // A contact key holds the lower slot in its high half (see AddContact).
+    // A contact key holds the lower slot in its high half.
     private void Report(ulong key, bool begin) => Report((int)(key >> 32), (int)(key & 0xFFFFFFFF), begin);
 
     private void Report(int a, int b, bool begin)
@@ -523,23 +528,36 @@ public sealed class Physics2D
     public int OverlapCircle(Vector2 center, float radius, List<Collider2D> results)
     {
         results.Clear();
-        for (var s = 0; s < slotCount; s++)
-        {
-            var c = slots[s];
-            if (c == null || !c.IsLive) continue;
-            var (min, max) = BoundsOf(c);
-            var dx = MathF.Max(min.X - center.X, MathF.Max(0, center.X - max.X));
-            var dy = MathF.Max(min.Y - center.Y, MathF.Max(0, center.Y - max.Y));
-            if (dx * dx + dy * dy <= radius * radius) results.Add(c);
-        }
+        ApplyPending();
+        CircleIn(quiet, center, radius, results);
+        CircleIn(listening, center, radius, results);
         SortBySequence(results);
         return results.Count;
+    }
+
+    private void CircleIn(SortedBoxes list, Vector2 center, float radius, List<Collider2D> results)
+    {
+        // Only boxes within the radius along x can meet the circle; a little more is looked at, so
+        // rounding in the distance below decides alone.
+        var reach = MathF.Abs(radius);
+        reach += (reach + MathF.Abs(center.X)) * 1e-5f + 1e-5f;
+        var right = center.X + reach;
+        var boxes = list.Boxes.AsSpan(0, list.Count);
+        for (var i = list.FirstReaching(center.X - reach); i < boxes.Length; i++)
+        {
+            ref var b = ref boxes[i];
+            if (b.MinX > right) break;
+            var dx = MathF.Max(b.MinX - center.X, MathF.Max(0, center.X - b.MaxX));
+            var dy = MathF.Max(b.MinY - center.Y, MathF.Max(0, center.Y - b.MaxY));
+            if (dx * dx + dy * dy <= radius * radius) results.Add(slots[b.Slot]!);
+        }
     }
 
     // Sorted on the creation numbers copied beside them: no comparer calling into each collider.
     private void SortBySequence(List<Collider2D> results)
     {
         var found = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results);
+        if (found.Length < 2) return;
         if (sequenceScratch.Length < found.Length) sequenceScratch = new long[Math.Max(found.Length, sequenceScratch.Length * 2)];
         var keys = sequenceScratch.AsSpan(0, found.Length);
         for (var i = 0; i < found.Length; i++) keys[i] = found[i].sequence;
@@ -557,12 +575,140 @@ public sealed class Physics2D
     public int OverlapPoint(Vector2 point, List<Collider2D> results)
     {
         results.Clear();
-        for (var s = 0; s < slotCount; s++)
-        {
-            var c = slots[s];
-            if (c != null && c.IsLive && Contains(BoundsOf(c), point)) results.Add(c);
-        }
+        ApplyPending();
+        PointIn(quiet, point, results);
+        PointIn(listening, point, results);
         SortBySequence(results);
         return results.Count;
+    }
+
+    private void PointIn(SortedBoxes list, Vector2 point, List<Collider2D> results)
+    {
+        var boxes = list.Boxes.AsSpan(0, list.Count);
+        for (var i = list.FirstReaching(point.X); i < boxes.Length; i++)
+        {
+            ref var b = ref boxes[i];
+            if (b.MinX > point.X) break;
+            if (point.X <= b.MaxX && point.Y >= b.MinY && point.Y <= b.MaxY) results.Add(slots[b.Slot]!);
+        }
+    }
+
+    /// <summary>One kind of live box, kept in order of left edge between frames: a box finds the
+    /// ones it may touch by a binary search, and a frame re-sorts only when one of them changed.</summary>
+    private sealed class SortedBoxes
+    {
+        public struct Box
+        {
+            /// <summary>Left, -right, bottom, -top: negated so one comparison tests all four edges.</summary>
+            public Vector128<float> Edges;
+            public int Slot;
+
+            public readonly float MinX => Edges.ToScalar();
+            public readonly float MaxX => -Edges.GetElement(1);
+            public readonly float MinY => Edges.GetElement(2);
+            public readonly float MaxY => -Edges.GetElement(3);
+        }
+
+        public Box[] Boxes = new Box[32];
+        public int Count;
+        /// <summary>Set when a box in the list moved, left it or joined it since it was last sorted.</summary>
+        public bool Changed;
+        // The widest box: no box starting further left than this from a point can reach it.
+        private float widest;
+        public float Widest => widest;
+        private Box[] scratch = new Box[32];
+        private readonly List<int> joined = new(16);
+
+        public void Clear()
+        {
+            Count = 0;
+            joined.Clear();
+            Changed = false;
+            widest = 0;
+        }
+
+        public void Join(int slot)
+        {
+            joined.Add(slot);
+            Changed = true;
+        }
+
+        /// <summary>The first box whose right edge may reach <paramref name="x"/>.</summary>
+        public int FirstReaching(float x)
+        {
+            // A little further left than the widest box, so rounding never drops one that touches.
+            var from = x - widest - (MathF.Abs(x) + widest) * 1e-5f - 1e-5f;
+            int lo = 0, hi = Count;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >> 1;
+                if (Boxes[mid].MinX < from) lo = mid + 1;
+                else hi = mid;
+            }
+            return lo;
+        }
+
+        /// <summary>Drops the boxes that left, takes the changed ones' new boxes, adds those that
+        /// joined and sorts again. The kept ones are nearly in order already (an insertion sort
+        /// moves few); those that joined are sorted on their own and merged in.</summary>
+        public void Refresh(byte kind, byte[] member, bool[] pending, Vector2[] mins, Vector2[] maxs)
+        {
+            Changed = false;
+            var w = 0;
+            for (var i = 0; i < Count; i++)
+            {
+                var s = Boxes[i].Slot;
+                if (pending[s])
+                {
+                    if (member[s] != kind) continue;
+                    Boxes[w] = Place(s, mins, maxs);
+                }
+                else if (w != i) Boxes[w] = Boxes[i];
+                w++;
+            }
+            var kept = w;
+            var n = kept + joined.Count;
+            if (Boxes.Length < n)
+            {
+                Array.Resize(ref Boxes, Math.Max(n, Boxes.Length * 2));
+                scratch = new Box[Boxes.Length];
+            }
+            for (var i = 0; i < joined.Count; i++) Boxes[w++] = Place(joined[i], mins, maxs);
+            joined.Clear();
+            Count = n;
+            InsertionSort(0, kept);
+            // Many at once (a battle being set up) take a proper sort; their order among equals is no matter.
+            if (n - kept > 32) Boxes.AsSpan(kept, n - kept).Sort(static (x, y) => x.MinX.CompareTo(y.MinX));
+            else InsertionSort(kept, n);
+            if (kept > 0 && kept < n)
+            {
+                int a = 0, b = kept, o = 0;
+                while (a < kept && b < n) scratch[o++] = Boxes[b].MinX < Boxes[a].MinX ? Boxes[b++] : Boxes[a++];
+                while (a < kept) scratch[o++] = Boxes[a++];
+                while (b < n) scratch[o++] = Boxes[b++];
+                (Boxes, scratch) = (scratch, Boxes);
+            }
+            widest = 0;
+            for (var i = 0; i < n; i++)
+            {
+                var width = Boxes[i].MaxX - Boxes[i].MinX;
+                if (width > widest) widest = width;
+            }
+        }
+
+        private static Box Place(int s, Vector2[] mins, Vector2[] maxs) =>
+            new() { Edges = Vector128.Create(mins[s].X, -maxs[s].X, mins[s].Y, -maxs[s].Y), Slot = s };
+
+        private void InsertionSort(int from, int to)
+        {
+            var boxes = Boxes;
+            for (var i = from + 1; i < to; i++)
+            {
+                var v = boxes[i];
+                var j = i - 1;
+                while (j >= from && boxes[j].MinX > v.MinX) { boxes[j + 1] = boxes[j]; j--; }
+                boxes[j + 1] = v;
+            }
+        }
     }
 }

@@ -2,38 +2,45 @@ namespace MergeBattle.Engine;
 
 /// <summary>A registry kept in the order things joined it. Each item stores its own slot, so a
 /// removal clears one entry (no search, no shift); the gaps close once they are half the list.
-/// Walks read <see cref="Count"/> entries and skip the empty ones.</summary>
+/// Walks read <see cref="Count"/> entries and skip the empty ones. Each entry is a struct around its
+/// item: a store into an array of a class type checks the stored object's type (a mesh renderer into
+/// renderers), a store into an array of structs does not.</summary>
 internal sealed class SlotList<T> where T : class
 {
     public delegate ref int SlotOf(T item);
 
+    private struct Entry
+    {
+        public T? Item;
+    }
+
     private readonly SlotOf slotOf;
-    private T?[] items;
+    private Entry[] items;
     private int count;
     private int holes;
 
     public SlotList(SlotOf slotOf, int capacity = 64)
     {
         this.slotOf = slotOf;
-        items = new T?[Math.Max(4, capacity)];
+        items = new Entry[Math.Max(4, capacity)];
     }
 
     /// <summary>Entries to walk, the empty ones included.</summary>
     public int Count => count;
-    public T? this[int i] => items[i];
+    public T? this[int i] => items[i].Item;
 
     public void Add(T item)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count] = item;
+        items[count].Item = item;
         slotOf(item) = count++;
     }
 
     public void Remove(T item)
     {
         ref var slot = ref slotOf(item);
-        if (slot < 0 || slot >= count || !ReferenceEquals(items[slot], item)) return;
-        items[slot] = null;
+        if (slot < 0 || slot >= count || !ReferenceEquals(items[slot].Item, item)) return;
+        items[slot].Item = null;
         slot = -1;
         if (++holes > 16 && holes * 2 > count) Compact();
     }
@@ -44,7 +51,9 @@ internal sealed class SlotList<T> where T : class
         get
         {
             Compact();
-            return new ArraySegment<T>(items!, 0, count);
+            var live = new T[count];
+            for (var i = 0; i < count; i++) live[i] = items[i].Item!;
+            return live;
         }
     }
 
@@ -52,11 +61,12 @@ internal sealed class SlotList<T> where T : class
     {
         if (holes == 0) return;
         var w = 0;
-        for (var r = 0; r < count; r++)
+        while (w < count && items[w].Item != null) w++;
+        for (var r = w + 1; r < count; r++)
         {
-            var item = items[r];
+            var item = items[r].Item;
             if (item == null) continue;
-            items[w] = item;
+            items[w].Item = item;
             slotOf(item) = w++;
         }
         Array.Clear(items, w, count - w);

@@ -269,8 +269,10 @@ public sealed class TweenRunner
             var t = tweens[i];
             if (t.IsActive) t.Advance(t.Unscaled ? udt : dt);
         }
+        // Most frames finish none: nothing is moved (each move is a checked store) until the first gap.
         var w = 0;
-        for (var r = 0; r < tweens.Count; r++)
+        while (w < tweens.Count && tweens[w].IsActive) w++;
+        for (var r = w + 1; r < tweens.Count; r++)
             if (tweens[r].IsActive) tweens[w++] = tweens[r];
         if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);
     }

@@ -13,8 +13,8 @@ public sealed class World
     private readonly List<GameObject> objects = new(256);
     // Only components that have something to do each frame are walked each frame.
     private readonly ComponentList starters = new(128);
-    private readonly ComponentList updaters = new(256);
-    private readonly ComponentList lateUpdaters = new(64);
+    private readonly StepList updaters = new(late: false, 256);
+    private readonly StepList lateUpdaters = new(late: true, 64);
     private readonly ComponentList pendingBehaviours = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
     // Delayed removals, sorted by due time from delayedHead on (the ones before it are done). Each holds
@@ -186,6 +186,9 @@ public sealed class World
     {
         if (c.registered) return;
         c.registered = true;
+        // A copy carries its source's places in the step lists; its own come when it joins them.
+        c.updateSlot = -1;
+        c.lateSlot = -1;
         registeredCount++;
         pendingBehaviours.Add(c);
         c.OnRegistered();
@@ -241,6 +244,7 @@ public sealed class World
     internal void OnComponentEnabledChanged(Component c)
     {
         startsFrom = 0;
+        RefreshSteps(c);
         if (c.owner == null || c.owner.IsTemplate || !c.owner.ActiveInHierarchy) return;
         if (c.enabledSelf) Wake(c);
         else if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
@@ -421,7 +425,9 @@ public sealed class World
         var start = removeScratch.Count;
         CollectTree(obj, removeScratch);
         var end = removeScratch.Count;
-        for (var t = start; t < end; t++) Physics.EndContactsOf(removeScratch[t]);
+        // Most parts of a shot or an effect have no box: their parts need not be looked through for one.
+        for (var t = start; t < end; t++)
+            if (removeScratch[t].colliders > 0) Physics.EndContactsOf(removeScratch[t]);
         for (var t = start; t < end; t++)
         {
             var o = removeScratch[t];
@@ -474,6 +480,7 @@ public sealed class World
     {
         if (c.destroyed) return;
         c.destroyed = true;
+        RefreshSteps(c);
         if (c.registered)
         {
             c.OnUnregistered();
@@ -486,8 +493,10 @@ public sealed class World
     private void CompactObjects()
     {
         removedObjects = 0;
+        // The long-lived objects at the front (the field, the fighters) stay where they are.
         var w = 0;
-        for (var r = 0; r < objects.Count; r++)
+        while (w < objects.Count && !objects[w].removed) w++;
+        for (var r = w + 1; r < objects.Count; r++)
             if (!objects[r].removed) objects[w++] = objects[r];
         if (w < objects.Count) objects.RemoveRange(w, objects.Count - w);
     }
@@ -499,7 +508,8 @@ public sealed class World
     /// scene load. Drawing is the host's, afterwards.</summary>
     public void Step(float realDelta)
     {
-        current = this;
+        // Nearly always already so: a read is cheaper than a store into the thread's statics.
+        if (!ReferenceEquals(current, this)) current = this;
         Audio.BeginFrame();
         Clock.Advance(realDelta);
         try { Input.Process(); } catch (Exception e) when (Contain(e, null, "pointer events")) { }
@@ -564,8 +574,8 @@ public sealed class World
             if ((c.hooks & FrameHooks.Any) == 0) { c.started = true; continue; }
             var at = starters.InsertSorted(c);
             if (at < startsFrom) startsFrom = at;
-            if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c);
-            if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c);
+            if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c, StepsNow(c) && !c.skipUpdate);
+            if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c, StepsNow(c));
         }
         pendingBehaviours.Clear();
     }
@@ -586,6 +596,7 @@ public sealed class World
         c.wakeQueued = false;
         if (c.resting || c.destroyed) return;
         c.resting = true;
+        RefreshSteps(c);
         removedSinceCompact++;
     }
 
@@ -604,10 +615,11 @@ public sealed class World
             if (!c.wakeQueued) continue;
             c.wakeQueued = false;
             c.resting = false;
-            if (c.destroyed || !c.stepsDropped) continue;
+            if (c.destroyed) continue;
+            if (!c.stepsDropped) { RefreshSteps(c); continue; }
             c.stepsDropped = false;
-            if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c);
-            if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c);
+            if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c, StepsNow(c) && !c.skipUpdate);
+            if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c, StepsNow(c));
         }
         wokenSteps.Clear();
     }
@@ -629,6 +641,7 @@ public sealed class World
             if (c.started) { done++; continue; }
             if (!c.IsActiveAndEnabled) continue;
             c.started = true;
+            RefreshSteps(c);
             done++;
             if ((c.hooks & FrameHooks.Start) == 0) continue;
             try { c.Start(); }
@@ -662,10 +675,9 @@ public sealed class World
     {
         for (var i = from; i < updaters.Count; i++)
         {
-            var c = updaters[i];
-            if (c.skipUpdate || c.resting || !c.started || !c.IsActiveAndEnabled) continue;
+            if (!updaters.Runs(i)) continue;
             stepping = i;
-            c.Update();
+            updaters[i].Update();
         }
     }
 
@@ -688,14 +700,33 @@ public sealed class World
     {
         for (var i = from; i < lateUpdaters.Count; i++)
         {
-            var c = lateUpdaters[i];
-            if (c.resting || !c.started || !c.IsActiveAndEnabled) continue;
+            if (!lateUpdaters.Runs(i)) continue;
             stepping = i;
-            c.LateUpdate();
+            lateUpdaters[i].LateUpdate();
         }
     }
 
-    private Component? StepAt(ComponentList list) => stepping < list.Count ? list[stepping] : null;
+    private Component? StepAt(StepList list) => stepping < list.Count ? list[stepping] : null;
+
+    // Whether a component in the step lists steps now (its per-frame step also waits on SkipUpdate).
+    private static bool StepsNow(Component c) => c.started && !c.resting && c.IsActiveAndEnabled;
+
+    /// <summary>After anything that decides whether <paramref name="c"/> steps changed: its entries
+    /// in the step lists follow.</summary>
+    internal void RefreshSteps(Component c)
+    {
+        if ((c.updateSlot & c.lateSlot) < 0) return;
+        var now = StepsNow(c);
+        if (c.updateSlot >= 0) updaters.SetRuns(c, now && !c.skipUpdate);
+        if (c.lateSlot >= 0) lateUpdaters.SetRuns(c, now);
+    }
+
+    /// <summary>After an object was switched on or off in the scene: its components' steps follow.</summary>
+    internal void RefreshStepsOf(GameObject o)
+    {
+        var parts = o.components;
+        for (var i = 0; i < parts.Count; i++) RefreshSteps(parts[i]);
+    }
 
     /// <summary>Frame order: by execution order, then creation order.</summary>
     internal static int CompareOrder(Component a, Component b)
@@ -750,6 +781,56 @@ public sealed class World
         var t = o.Transform;
         while (t.Parent != null) t = t.Parent;
         return t.GameObject;
+    }
+
+    // ---- made over for the next battle ---------------------------------------------------------
+
+    /// <summary>Empties the world and makes it over as a new one seeded with <paramref name="seed"/>,
+    /// for a host that plays one headless battle after another. Every object goes the usual way (its
+    /// callbacks run); what the world built up stays: its lists at their size, and the removed copies
+    /// of pooling templates, made over for the next battle instead of built again. Input, screen,
+    /// log and preferences are left as they are.</summary>
+    public void ResetForReuse(int seed)
+    {
+        if (building > 0) throw new InvalidOperationException("A world cannot be made over while it builds.");
+        current = this;
+        // Removal callbacks may create objects (a last effect); they go in the next pass.
+        for (var pass = 0; pass < 8; pass++)
+        {
+            var any = false;
+            for (var i = 0; i < objects.Count; i++)
+            {
+                var o = objects[i];
+                if (o.removed || o.Transform.Parent != null) continue;
+                Destroy(o);
+                any = true;
+            }
+            delayedDestroys.Clear();
+            delayedHead = 0;
+            componentDestroyQueue.Clear();
+            ProcessRemovals();
+            if (!any) break;
+        }
+        Tweens.KillAllExceptSurvivors();
+        starters.DropRemoved();
+        updaters.DropRemovedAndResting();
+        lateUpdaters.DropRemovedAndResting();
+        CompactObjects();
+        if (objects.Count > 0 || starters.Count > 0 || updaters.Count > 0 || lateUpdaters.Count > 0)
+            throw new InvalidOperationException("The world's objects keep making more as they are removed; it cannot be made over.");
+        ReleaseKept();
+        pendingBehaviours.Clear();
+        wokenSteps.Clear();
+        startsFrom = 0;
+        removedSinceCompact = 0;
+        removedSteps = 0;
+        registeredCount = 0;
+        delayedAsked = 0;
+        sequence = 0;
+        Array.Clear(singles);
+        Clock.Reset();
+        Random.Seed(seed);
+        Physics.ResetForReuse();
     }
 
     // ---- application events ----------------------------------------------------------------

@@ -144,6 +144,29 @@ public class CopyTests
         }
     }
 
+    public sealed class QuietCopies : Component
+    {
+        public int Updates;
+        protected override void Update() => Updates++;
+        protected override void OnCopied(Component source, CopyMap map)
+        {
+            Updates = 0;
+            SkipUpdate = true;
+        }
+    }
+
+    [Fact]
+    public void A_copy_passed_over_from_its_copy_callback_leaves_its_live_source_stepping()
+    {
+        using var host = Host();
+        var w = host.World;
+        var live = w.CreateObject("live").AddComponent<QuietCopies>();
+        host.Step();
+        var copy = w.Instantiate(live.GameObject).GetComponent<QuietCopies>()!;
+        host.Step(2);
+        Assert.Equal((3, 0), (live.Updates, copy.Updates));
+    }
+
     [Fact]
     public void A_copy_of_a_live_object_that_stopped_stepping_and_hearing_steps_and_hears()
     {

@@ -326,4 +326,44 @@ public class RestingStepTests
         host.Step();
         Assert.Equal(["a", "b", "a late", "b late"], log);
     }
+
+    public static TheoryData<string, bool> ChangesBeforeItsTurn => new()
+    {
+        { "switched off", false },
+        { "object switched off", false },
+        { "parent switched off", false },
+        { "switched off and on", true },
+        { "parent switched off and on", true },
+        { "removed", true }, // removals wait for the end of the frame
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBeforeItsTurn))]
+    public void A_change_made_by_a_part_stepped_before_it_decides_at_once_whether_a_part_steps(string change, bool steps)
+    {
+        using var host = Fixture.Host();
+        var w = host.World;
+        var log = new List<string>();
+        var parent = w.CreateObject("parent");
+        var a = w.CreateObject("a").AddComponent<Sleeper>();
+        var b = w.CreateObject("b", parent.Transform).AddComponent<Sleeper>();
+        a.Log = b.Log = log;
+        host.Step();
+        a.OnStep = () =>
+        {
+            a.OnStep = null;
+            switch (change)
+            {
+                case "switched off": b.Enabled = false; break;
+                case "object switched off": b.GameObject.SetActive(false); break;
+                case "parent switched off": parent.SetActive(false); break;
+                case "switched off and on": b.Enabled = false; b.Enabled = true; break;
+                case "parent switched off and on": parent.SetActive(false); parent.SetActive(true); break;
+                case "removed": w.Destroy(b.GameObject); break;
+            }
+        };
+        log.Clear();
+        host.Step();
+        Assert.Equal(steps ? ["a", "b", "a late", "b late"] : ["a", "a late"], log);
+    }
 }

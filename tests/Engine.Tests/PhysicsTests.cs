@@ -264,6 +264,158 @@ public class PhysicsTests
         }
     }
 
+    public class DeafeningAnyProbe : Probe
+    {
+        public bool IsDeaf { get; private set; }
+        public virtual bool Hears(string tag) => !IsDeaf;
+        public void Deafen() { IsDeaf = true; StopHearingContacts(); }
+    }
+
+    [HearsTags("Friend")]
+    public sealed class DeafeningFriendProbe : DeafeningAnyProbe
+    {
+        public override bool Hears(string tag) => !IsDeaf && tag == "Friend";
+    }
+
+    // Every change the physics is told of rather than finds: holders without boxes moving, scaling and
+    // switching off their boxes, boxes moved under other parents, reshaped without a move, switched
+    // back on in the frame they moved, tags and hearing changing while they touch.
+    [Theory]
+    [InlineData(14, 6, 6, 1)]
+    [InlineData(40, 2, 2, 2)]
+    [InlineData(40, 1, 16, 3)]
+    public void Contacts_match_the_overlaps_as_parents_move_boxes_reshape_and_tags_and_hearing_change(int boxCount, int spreadX, int spreadY, int seed)
+    {
+        using var host = Host();
+        var w = host.World;
+        var rng = new Random(seed);
+        var j = new Journal();
+        var boxes = new List<BoxCollider2D>();
+        var touching = new HashSet<(string, string)>();
+        // Pairs kept after the last frame, both ways round.
+        var kept = new HashSet<(string, string)>();
+        Vector3 Spot() => new(rng.Next(-spreadX, spreadX + 1) * 0.5f, rng.Next(-spreadY, spreadY + 1) * 0.5f, 0);
+        var holders = new List<GameObject>();
+        for (var i = 0; i < 4; i++)
+        {
+            var h = w.CreateObject("h" + i, i == 3 ? holders[0].Transform : null);
+            h.Transform.LocalPosition = Spot();
+            holders.Add(h);
+        }
+        DeafeningAnyProbe? ListenerOf(BoxCollider2D b) => b.GetComponent<DeafeningAnyProbe>();
+        void Listen(BoxCollider2D b, bool friendsOnly)
+        {
+            DeafeningAnyProbe p = friendsOnly ? b.GameObject.AddComponent<DeafeningFriendProbe>() : b.GameObject.AddComponent<DeafeningAnyProbe>();
+            p.Journal = j; p.Label = b.Name;
+        }
+        var made = 0;
+        void Make()
+        {
+            var b = Box(w, "b" + made++, Spot());
+            var roll = rng.NextDouble();
+            var live = boxes.Where(x => x.Alive()).ToList();
+            if (roll < 0.5) b.Transform.SetParent(holders[rng.Next(holders.Count)].Transform, false);
+            else if (roll < 0.65 && live.Count > 0) b.Transform.SetParent(live[rng.Next(live.Count)].Transform, false);
+            if (rng.NextDouble() < 0.4) b.GameObject.Tag = "Friend";
+            var kind = rng.NextDouble();
+            if (kind < 0.4) Listen(b, false);
+            else if (kind < 0.7) Listen(b, true);
+            boxes.Add(b);
+        }
+        bool Under(Transform t, Transform maybeAncestor)
+        {
+            for (var p = t; p != null; p = p.Parent) if (p == maybeAncestor) return true;
+            return false;
+        }
+        for (var i = 0; i < boxCount; i++) Make();
+        for (var frame = 0; frame < 300; frame++)
+        {
+            foreach (var h in holders)
+            {
+                var roll = rng.NextDouble();
+                if (roll < 0.2) h.Transform.LocalPosition += new Vector3(rng.Next(-2, 3) * 0.25f, rng.Next(-2, 3) * 0.25f, 0);
+                else if (roll < 0.25) h.SetActive(!h.ActiveSelf);
+                else if (roll < 0.3) h.Transform.LocalScale = new Vector3(rng.Next(1, 4) * 0.5f, rng.Next(1, 3) * 0.5f, 1);
+            }
+            foreach (var b in boxes.ToList())
+            {
+                if (!b.Alive()) continue;
+                var roll = rng.NextDouble();
+                if (roll < 0.15) b.Transform.LocalPosition += new Vector3(rng.Next(-2, 3) * 0.25f, rng.Next(-2, 3) * 0.25f, 0);
+                else if (roll < 0.2) b.Size = new Vector2(rng.Next(1, 5) * 0.5f, rng.Next(1, 5) * 0.5f);
+                else if (roll < 0.23) b.Offset = new Vector2(rng.Next(-2, 3) * 0.5f, rng.Next(-2, 3) * 0.5f);
+                else if (roll < 0.27)
+                {
+                    // Off, or back on in the frame it moved.
+                    if (!b.Enabled) b.Transform.LocalPosition = Spot();
+                    b.Enabled = !b.Enabled;
+                }
+                else if (roll < 0.31)
+                {
+                    var to = rng.NextDouble();
+                    var live = boxes.Where(x => x.Alive() && !Under(x.Transform, b.Transform)).ToList();
+                    Transform? parent = to < 0.4 ? holders[rng.Next(holders.Count)].Transform : to < 0.7 && live.Count > 0 ? live[rng.Next(live.Count)].Transform : null;
+                    b.Transform.SetParent(parent, rng.NextDouble() < 0.5);
+                }
+                else if (roll < 0.35) b.GameObject.Tag = b.GameObject.Tag == "Friend" ? "Untagged" : "Friend";
+                else if (roll < 0.36 && ListenerOf(b) is { IsDeaf: false } deafened)
+                {
+                    deafened.Deafen();
+                    // A deaf listener hears not even the ends of its contacts.
+                    touching.RemoveWhere(t => t.Item1 == b.Name);
+                }
+                else if (roll < 0.37 && ListenerOf(b) == null)
+                {
+                    // A listener joining contacts already kept missed their beginnings; it hears their ends.
+                    Listen(b, rng.NextDouble() < 0.5);
+                    touching.UnionWith(kept.Where(t => t.Item1 == b.Name));
+                }
+                else if (roll < 0.38) w.Destroy(b.GameObject);
+            }
+            if (rng.NextDouble() < 0.2 * boxCount / 14) Make();
+            var centre = new Vector2(rng.Next(-8, 9) * 0.5f, rng.Next(-8, 9) * 0.5f);
+            var near = boxes.Where(b => b.Alive() && b.IsLive).Where(b =>
+            {
+                var (min, max) = Uncached(b);
+                var dx = MathF.Max(min.X - centre.X, MathF.Max(0, centre.X - max.X));
+                var dy = MathF.Max(min.Y - centre.Y, MathF.Max(0, centre.Y - max.Y));
+                return dx * dx + dy * dy <= 1.5f * 1.5f;
+            });
+            Assert.Equal(near.Select(b => b.Name), w.Physics.OverlapCircleAll(centre, 1.5f).Select(c => c.Name));
+            host.Step();
+            foreach (var e in j)
+            {
+                var colon = e.IndexOf(':');
+                var self = e[..colon];
+                if (e.Contains(":Enter ")) Assert.True(touching.Add((self, e[(colon + 7)..])), $"frame {frame}: begun twice: " + e);
+                else if (e.Contains(":Exit ")) Assert.True(touching.Remove((self, e[(colon + 6)..])), $"frame {frame}: ended unbegun: " + e);
+            }
+            j.Clear();
+            var expected = new HashSet<(string, string)>();
+            var pairs = 0;
+            kept.Clear();
+            var placed = boxes.Where(b => b.Alive() && b.IsLive).ToList();
+            for (var x = 0; x < placed.Count; x++)
+                for (var y = x + 1; y < placed.Count; y++)
+                {
+                    var (a, b) = (placed[x], placed[y]);
+                    var (amin, amax) = Uncached(a);
+                    var (bmin, bmax) = Uncached(b);
+                    if (!(amin.X <= bmax.X && bmin.X <= amax.X && amin.Y <= bmax.Y && bmin.Y <= amax.Y)) continue;
+                    var (la, lb) = (ListenerOf(a), ListenerOf(b));
+                    if (la?.Hears(b.GameObject.Tag) != true && lb?.Hears(a.GameObject.Tag) != true) continue;
+                    pairs++;
+                    kept.Add((a.Name, b.Name));
+                    kept.Add((b.Name, a.Name));
+                    // Both sides' listeners are told, whichever side's hearing kept the pair.
+                    if (la is { IsDeaf: false }) expected.Add((a.Name, b.Name));
+                    if (lb is { IsDeaf: false }) expected.Add((b.Name, a.Name));
+                }
+            Assert.True(expected.SetEquals(touching), $"frame {frame}: expected {string.Join(" ", expected.Order())}, heard {string.Join(" ", touching.Order())}");
+            Assert.Equal(pairs, w.Physics.ContactCount);
+        }
+    }
+
     [HearsTags("Friend")]
     public sealed class FriendProbe : Probe { }
 

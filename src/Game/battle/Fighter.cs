@@ -42,6 +42,7 @@ public abstract class Fighter : Unit
     private bool orderPartsStale;
     // What its last attack step saw (see StillInAttack); no target when it must step in full.
     private Unit? stillTarget;
+    private Transform? stillOwn, stillTargetTransform;
     private long stillOwnStamp, stillTargetStamp;
     private string? stillAnimation;
     private bool stillShowsAttack;
@@ -79,6 +80,8 @@ public abstract class Fighter : Unit
     protected float MaxHp => Fields.MaxHp;
     protected float Damage => Fields.Damage;
     protected ref Unit? Target => ref Fields.Target;
+    /// <summary>The side-named target field alone, for the checks that need nothing else.</summary>
+    protected abstract Unit? TargetNow { get; }
 
     // ---- where the two sides differ ----------------------------------------------------------------
 
@@ -139,18 +142,19 @@ public abstract class Fighter : Unit
     public override void UpdateUnit()
     {
         var gc = GameController.Of(World)!;
-        if (OpposingRoster(gc).Count == 0)
+        var opposing = OpposingRoster(gc);
+        if (opposing.Count == 0)
         {
             SetStateUnit(FighterState.Idle);
             SetMode(UnitFSM.Idle);
         }
+        else if (StillInAttack()) return;
         // One look-up of the side-named fields for the whole step; they are read through it as they change.
         var f = Fields;
         var target = f.Target;
         if (!target.Alive()) return;
         var attacking = f.Mode == UnitFSM.Attack;
         var self = Transform;
-        if (attacking && StillInAttack(self, target!)) return;
 
         var own = self.Position;
         var to = target!.Transform.Position;
@@ -186,13 +190,17 @@ public abstract class Fighter : Unit
     // A fighter standing in the attack, its target standing too, writes the same draw order, facing,
     // animation and speed every frame until its next blow or shot is due or its animation switches
     // from the wind-up to the attack: until then its step is passed over. Anything that moves either
-    // of them, switches its animation or its mode makes the next step a full one.
-    private bool StillInAttack(Transform self, Unit target)
+    // of them, switches its animation, its target or its mode (which forgets what it saw) makes the
+    // next step a full one. Most of a crowd takes this way every frame, so it reads only what it
+    // must: no side-named fields but the target, the transforms as they were remembered.
+    private bool StillInAttack()
     {
-        if (!ReferenceEquals(target, stillTarget)
-            || self.ChangeStamp != stillOwnStamp
-            || target.Transform.ChangeStamp != stillTargetStamp
-            || !ReferenceEquals(currentAnimation, stillAnimation)) return false;
+        var target = stillTarget;
+        if (target is null
+            || stillOwn!.ChangeStamp != stillOwnStamp
+            || stillTargetTransform!.ChangeStamp != stillTargetStamp
+            || !ReferenceEquals(currentAnimation, stillAnimation)
+            || !ReferenceEquals(TargetNow, target)) return false;
         var now = Time.Now;
         return !(now > nextAttackTime) && now > SwitchStateTime == stillShowsAttack;
     }
@@ -200,8 +208,10 @@ public abstract class Fighter : Unit
     private void RememberAttack(Unit target)
     {
         stillTarget = target;
-        stillOwnStamp = Transform.ChangeStamp;
-        stillTargetStamp = target.Transform.ChangeStamp;
+        stillOwn = Transform;
+        stillOwnStamp = stillOwn.ChangeStamp;
+        stillTargetTransform = target.Transform;
+        stillTargetStamp = stillTargetTransform.ChangeStamp;
         stillAnimation = currentAnimation;
         stillShowsAttack = Time.Now > SwitchStateTime;
     }

@@ -47,18 +47,48 @@ public abstract class Projectile : Component
 
     protected override void Update()
     {
-        if (Target.Alive())
+        var target = Target;
+        if (target.Alive())
         {
-            if (Player.Alive()) Transform.EulerAngles = LookAtTarget(Projectiles.Flat(Target!.Position - Player!.Position));
+            var self = Transform;
+            var player = Player;
+            if (player.Alive()) Head(self, target!, player!);
             BeforeMove();
-            var p = Transform.Position;
-            var aim = Target!.Position;
+            var p = self.Position;
+            var aim = target!.Position;
             var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(aim.X, AimY(aim.Y)), speed * Time.DeltaTime);
-            Transform.Position = new Vector3(next.X, next.Y, 0);
+            self.Position = new Vector3(next.X, next.Y, 0);
         }
         if (!Target.Alive()) Destroy(GameObject);
         if (!Owner.Alive()) Damage = 0;
     }
+
+    // What the heading was last worked out from: shooter and target mostly stand while a shot flies,
+    // and then the heading it has is the one it would be given.
+    private Transform? headedAt, headedFrom;
+    private long headedAtStamp, headedFromStamp;
+    private Vector3 headed;
+
+    private void Head(Transform self, Transform target, Transform player)
+    {
+        if (ReferenceEquals(target, headedAt) && ReferenceEquals(player, headedFrom)
+            && target.ChangeStamp == headedAtStamp && player.ChangeStamp == headedFromStamp
+            && SameBits(self.LocalEulerAngles, headed)) return;
+        self.EulerAngles = LookAtTarget(Projectiles.Flat(target.Position - player.Position));
+        // Only when no parent's move or turn could change the line or the heading behind the stamps.
+        var simple = target.Parent == null && player.Parent == null && self.Parent == null;
+        headedAt = simple ? target : null;
+        headedFrom = player;
+        headedAtStamp = target.ChangeStamp;
+        headedFromStamp = player.ChangeStamp;
+        headed = self.LocalEulerAngles;
+    }
+
+    // Bit for bit, as the transform tells a change (a spin may have turned it meanwhile).
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>The art points along its local up axis.</summary>
     public Vector3 LookAtTarget(Vector2 r) => new(0, 0, aim.Degrees(r) - 90);

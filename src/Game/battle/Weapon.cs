@@ -27,6 +27,7 @@ public sealed class Weapon : Component
 
     protected override void Update()
     {
+        if (StillAimed()) return;
         var gc = GameController.Of(World);
         if (!gc.Alive() || gc!.canMove != 1) return;
         LookUp();
@@ -50,6 +51,18 @@ public sealed class Weapon : Component
         && Owner!.ChangeStamp == ownerStamp
         && WeaponTransform!.ChangeStamp == weaponStamp
         && Kind == aimedKind;
+
+    // Every frame of a standing fight asks this first: the step below would change nothing when
+    // the fighter's target is the one aimed at and nothing the turn depends on changed. Whether the
+    // battle runs does not matter then, so nothing else is looked up.
+    private bool StillAimed()
+    {
+        var target = Target;
+        if (target is null || !ReferenceEquals(target, aimedAt) || !ReferenceEquals(lookedUp, Owner) || WeaponTransform is null) return false;
+        if (enemy != null && enemy.AllyTarget is { } e && e.Alive() && !ReferenceEquals(e.Transform, target)) return false;
+        if (ally != null && ally.Enemytarget is { } a && a.Alive() && !ReferenceEquals(a.Transform, target)) return false;
+        return Unchanged();
+    }
 
     private void Remember()
     {

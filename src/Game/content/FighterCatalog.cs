@@ -11,6 +11,9 @@ public sealed class FighterCatalog
 {
     private readonly GameObject[] allies = new GameObject[20];
     private readonly GameObject[] enemies = new GameObject[20];
+    // Objects and components in each fighter's tree, so a battle makes room for its armies without walking them.
+    private readonly (int objects, int components)[] allyParts = new (int, int)[20];
+    private readonly (int objects, int components)[] enemyParts = new (int, int)[20];
 
     private FighterCatalog(FighterContent content) => Content = content;
 
@@ -25,12 +28,18 @@ public sealed class FighterCatalog
     /// <summary>Enemy template 0–19, in the order the level data uses.</summary>
     public GameObject Enemy(int index) => enemies[index];
 
+    /// <summary>Objects and components in a copy of allied kind 1–20, as built.</summary>
+    public (int objects, int components) AllyParts(int kind) => allyParts[kind - 1];
+    public (int objects, int components) EnemyParts(int index) => enemyParts[index];
+
     public GameObject SlashEf => Effects[Content.SlashEf];
     public GameObject BloodEf => Effects[Content.BloodEf];
     public GameObject HulkEf => Effects[Content.HulkEf];
 
     /// <summary>The special projectile, for fighters whose kind id makes them shoot it.</summary>
-    public GameObject SpecialProjectile => Projectiles[Content.Projectiles.Values.First(p => p.Special).Name];
+    public GameObject SpecialProjectile { get; private set; } = null!;
+    /// <summary>The plain shot an enemy fires once a battle sets its kind id below the special threshold.</summary>
+    public GameObject PlainProjectile { get; private set; } = null!;
 
     /// <summary>Loads the data files of <paramref name="contentDirectory"/> and builds every template.</summary>
     public static FighterCatalog Load(World world, string contentDirectory) => Build(world, FighterContent.Load(contentDirectory));
@@ -40,12 +49,30 @@ public sealed class FighterCatalog
         var c = new FighterCatalog(content);
         foreach (var e in content.Effects.Values) c.Effects[e.Name] = BuildEffect(world, e);
         foreach (var f in content.FireBalls.Values) c.FireBalls[f.Name] = BuildFireBall(world, f);
-        foreach (var p in content.Projectiles.Values) c.Projectiles[p.Name] = c.BuildProjectile(world, p);
+        foreach (var p in content.Projectiles.Values)
+        {
+            var built = c.Projectiles[p.Name] = c.BuildProjectile(world, p);
+            // The first of each, as the data lists them (the content check makes sure there is one).
+            if (p.Special) c.SpecialProjectile ??= built;
+            else if (p.Look == FighterContent.PlainShotLook) c.PlainProjectile ??= built;
+        }
         for (var i = 0; i < 20; i++) c.allies[i] = c.BuildFighter(world, content.Allies[i]);
         for (var i = 0; i < 20; i++) c.enemies[i] = c.BuildFighter(world, content.Enemies[i]);
         foreach (var a in content.Allies)
             if (a.MergeInto != 0) c.Ally(a.Id).GetComponent<Draggable>()!.MergeObject = c.Ally(a.MergeInto);
+        for (var i = 0; i < 20; i++)
+        {
+            Count(c.allies[i], ref c.allyParts[i].objects, ref c.allyParts[i].components);
+            Count(c.enemies[i], ref c.enemyParts[i].objects, ref c.enemyParts[i].components);
+        }
         return c;
+    }
+
+    private static void Count(GameObject template, ref int objects, ref int components)
+    {
+        objects++;
+        components += template.Components.Count;
+        for (var i = 0; i < template.Transform.ChildCount; i++) Count(template.Transform.GetChild(i).GameObject, ref objects, ref components);
     }
 
     /// <summary>Gives the battle controller its three effect templates.</summary>

@@ -15,8 +15,18 @@ public static class BattleSetup
     public static PlacedBattle Place(World world, FighterCatalog catalog, BattleArmies armies)
     {
         var (objects, components) = (0, 0);
-        foreach (var e in armies.Allies) Count(catalog.Ally(e.Id), ref objects, ref components);
-        foreach (var e in armies.Enemies) Count(catalog.Enemy(e.Id), ref objects, ref components);
+        for (var i = 0; i < armies.Allies.Count; i++)
+        {
+            var (o, c) = catalog.AllyParts(armies.Allies[i].Id);
+            objects += o;
+            components += c;
+        }
+        for (var i = 0; i < armies.Enemies.Count; i++)
+        {
+            var (o, c) = catalog.EnemyParts(armies.Enemies[i].Id);
+            objects += o;
+            components += c;
+        }
         world.Reserve(objects, components);
         world.BeginBuild();
         try
@@ -38,13 +48,6 @@ public static class BattleSetup
         }
     }
 
-    private static void Count(GameObject template, ref int objects, ref int components)
-    {
-        objects++;
-        components += template.Components.Count;
-        for (var i = 0; i < template.Transform.ChildCount; i++) Count(template.Transform.GetChild(i).GameObject, ref objects, ref components);
-    }
-
     private static Unit Spawn(World world, GameObject template, ArmyEntry e, List<Unit> roster, FighterCatalog catalog)
     {
         var o = world.Instantiate(template, new Vector3(e.X, e.Y, 0), Vector3.Zero);
@@ -64,17 +67,25 @@ public static class BattleSetup
         var special = r.Idendify > 3.85f;
         var has = r.BulletFake.Alive() && r.BulletFake!.GetComponent<BulletSpecial>() != null;
         if (special && !has) r.BulletFake = catalog.SpecialProjectile;
-        else if (!special && has) r.BulletFake = catalog.Projectiles[catalog.Content.Projectiles.Values.First(p => !p.Special && p.Look == FighterContent.PlainShotLook).Name];
+        else if (!special && has) r.BulletFake = catalog.PlainProjectile;
     }
 
     // Before the first order everyone looks at the other army.
     private static void FaceEachOther(PlacedBattle b)
     {
-        static float MeanX(List<Unit> us) => us.Count == 0 ? float.NaN : us.Average(u => u.Transform.Position.X);
         var enemyX = MeanX(b.Enemies);
         var allyX = MeanX(b.Allies);
         foreach (var u in b.Allies) Face(u, enemyX);
         foreach (var u in b.Enemies) Face(u, allyX);
+    }
+
+    // Summed in double, in list order, as the mean always was.
+    private static float MeanX(List<Unit> us)
+    {
+        if (us.Count == 0) return float.NaN;
+        var sum = 0.0;
+        for (var i = 0; i < us.Count; i++) sum += us[i].Transform.Position.X;
+        return (float)(sum / us.Count);
     }
 
     private static void Face(Unit u, float x)

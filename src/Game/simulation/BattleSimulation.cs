@@ -13,6 +13,11 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
     public const float FrameTime = 1f / 60f;
 
     private readonly HeadlessHost host;
+    private bool disposed;
+    // The last finished battle's host on this thread, made over for the next battle: a new world and
+    // new fighters were most of a whole battle's garbage, and with every core playing battles the
+    // collections they caused held all the threads up.
+    [ThreadStatic] private static HeadlessHost? spare;
     // Who is who in the trace; only a traced battle needs it.
     private readonly Dictionary<Unit, (string side, int index)>? places;
     private readonly Utf8JsonWriter? events;
@@ -26,7 +31,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         // The kinds are built once a process (set-up was a fifth of a whole battle); the battle's
         // world is made after, so it is this thread's current world.
         var catalog = SharedCatalog.For(content);
-        host = new HeadlessHost(new WorldOptions { Seed = armies.Seed }, FrameTime);
+        host = TakeHost(armies.Seed);
         Battle = BattleSetup.Place(host.World, catalog, armies);
         if (trace)
         {
@@ -103,9 +108,27 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         }
     }
 
-    // A finished battle's world is let go, not quit: nothing in a battle saves on quit, and gathering
-    // and sorting every part to tell it so made some 13 kB of garbage a battle.
-    public void Dispose() => host.World.Log.Dispose();
+    private static HeadlessHost TakeHost(int seed)
+    {
+        var h = spare;
+        if (h == null) return new HeadlessHost(new WorldOptions { Seed = seed }, FrameTime);
+        spare = null;
+        h.World.ResetForReuse(seed);
+        return h;
+    }
+
+    /// <summary>Hands the world to the next battle on this thread: after this, <see cref="World"/>
+    /// and <see cref="Battle"/> belong to that battle. Results read before (the outcome, the JSON) stay.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (BattleTrace.Observer == this) BattleTrace.Observer = null;
+        // A finished battle's world is never quit: nothing in a battle saves on quit, and gathering
+        // and sorting every part to tell it so made some 13 kB of garbage a battle.
+        if (spare == null) spare = host;
+        else host.World.Log.Dispose();
+    }
 
     public string ToJson()
     {

@@ -22,6 +22,11 @@ public static class SharedCatalog
         {
             if (catalogs.TryGetValue(content, out var catalog)) return catalog;
             catalog = FighterCatalog.Build(new World(), content);
+            // A battle world keeps its fallen and last standing fighters and makes them over for its
+            // next battle (see World.ResetForReuse). Only a finished battle lets go of them, and no
+            // battle makes fighters while it runs, so no reference sees one come back.
+            for (var kind = 1; kind <= 20; kind++) catalog.Ally(kind).PoolCopies = true;
+            for (var template = 0; template < 20; template++) catalog.Enemy(template).PoolCopies = true;
             catalogs.Add(content, catalog);
             return catalog;
         }

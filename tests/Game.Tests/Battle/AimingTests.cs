@@ -81,6 +81,32 @@ public class AimingTests
     }
 
     [Fact]
+    public void A_standing_weapon_turns_at_once_to_a_new_target_and_back_from_a_turn_from_outside()
+    {
+        using var f = new BattleFixture();
+        var ally = f.AllyRange(0, 0);
+        var part = f.World.CreateObject("bow", ally.Transform);
+        var weapon = ally.GameObject.AddComponent<Weapon>();
+        weapon.WeaponTransform = part.Transform;
+        var first = f.Dummy(-3, 3);
+        var second = f.Dummy(-4, 1);
+        f.StartAndAssign();
+        ally.SetTarget(first);
+        f.Host.Step(3);
+        float Expected(Unit t) => weapon.LookAtTarget(new Vector2(t.Transform.Position.X - ally.Transform.Position.X, t.Transform.Position.Y - ally.Transform.Position.Y)).Z;
+        Assert.Equal(Expected(first), part.Transform.EulerAngles.Z, 3);
+
+        // Nobody moves: only the new target, or the part turned by something else, can change the turn.
+        ally.SetTarget(second);
+        f.Host.Step();
+        Assert.Same(second.Transform, weapon.Target);
+        Assert.Equal(Expected(second), part.Transform.EulerAngles.Z, 3);
+        part.Transform.LocalEulerAngles = new Vector3(0, 0, 33);
+        f.Host.Step();
+        Assert.Equal(Expected(second), part.Transform.EulerAngles.Z, 3);
+    }
+
+    [Fact]
     public void The_simple_aimer_aims_in_every_phase_and_says_so()
     {
         using var f = new BattleFixture();

@@ -156,4 +156,26 @@ public class ProjectileTests
         Assert.Equal(90, shot.LookAtTarget(new Vector2(-1, 0)).Z, 4);
         Assert.Equal(-180, shot.LookAtTarget(new Vector2(0, -1)).Z, 4);
     }
+
+    [Fact]
+    public void A_shot_in_flight_keeps_its_heading_along_the_line_as_shooter_or_spin_change_it()
+    {
+        using var f = new BattleFixture();
+        var shooter = f.World.CreateObject("shooter");
+        var mark = f.World.CreateObject("mark");
+        mark.Transform.Position = new Vector3(0, 30, 0);
+        var shot = f.World.Instantiate(f.PlainShot, Vector3.Zero, Vector3.Zero).GetComponent<Bullet>()!;
+        (shot.Target, shot.Player, shot.Owner) = (mark.Transform, shooter.Transform, shooter);
+        f.Host.Step(2);
+        Assert.Equal(0, shot.Transform.EulerAngles.Z, 4);
+
+        // The shooter steps aside: the line from it to the target turns the shot.
+        shooter.Transform.Position = new Vector3(30, 0, 0);
+        f.Host.Step();
+        Assert.Equal(45, shot.Transform.EulerAngles.Z, 3);
+        // Turned from outside with nothing else changed, it is set back along the line.
+        shot.Transform.EulerAngles = new Vector3(0, 0, 10);
+        f.Host.Step();
+        Assert.Equal(45, shot.Transform.EulerAngles.Z, 3);
+    }
 }

@@ -29,7 +29,7 @@ public class TraceTests
         { "random-120v100-seed707.json", "680cec3881882a89bfc7bbfe5b3f13401a8fa87c65cfb95ab188f9277e1346f8" },
     };
 
-    private static string PathOf(string name) => name.StartsWith("battles/", StringComparison.Ordinal)
+    internal static string PathOf(string name) => name.StartsWith("battles/", StringComparison.Ordinal)
         ? Path.Combine(ContentPaths.BuiltIn, name)
         : Path.Combine(AppContext.BaseDirectory, "TraceBattles", name);
 
