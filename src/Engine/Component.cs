@@ -28,6 +28,8 @@ public abstract class Component
     internal bool resting;
     internal bool stepsDropped;
     internal bool wakeQueued;
+    // Found switched off by a start pass: out of the start list until switched on (see World.RunStarts).
+    internal bool waitingStart;
     // Places in the world's step lists (see StepList); -1 when not in one.
     internal int updateSlot = -1;
     internal int lateSlot = -1;

@@ -53,20 +53,29 @@ internal sealed class ComponentList(int capacity)
         return lo;
     }
 
-    /// <summary>Sorts into frame order; the lists sorted here are short (one build's components).</summary>
-    public void Sort()
+    /// <summary>Sorts entries [from, to) into frame order; the runs sorted here are short (one build's
+    /// components) and nearly always in order already.</summary>
+    public void Sort(int from, int to)
     {
-        for (var i = 1; i < count; i++)
+        for (var i = from + 1; i < to; i++)
         {
             var c = items[i].C;
+            if (World.CompareOrder(items[i - 1].C, c) <= 0) continue;
             var j = i - 1;
-            while (j >= 0 && World.CompareOrder(items[j].C, c) > 0)
+            while (j >= from && World.CompareOrder(items[j].C, c) > 0)
             {
                 items[j + 1] = items[j];
                 j--;
             }
             items[j + 1].C = c;
         }
+    }
+
+    /// <summary>Takes out entries [from, to); those after close up.</summary>
+    public void RemoveRange(int from, int to)
+    {
+        if (to < count) Array.Copy(items, to, items, from, count - to);
+        Truncate(count - (to - from));
     }
 
     /// <summary>Closes the gaps of removed components.</summary>
@@ -95,14 +104,14 @@ internal sealed class ComponentList(int capacity)
         Truncate(w);
     }
 
-    /// <summary>From <paramref name="from"/> on, leaves only those not started yet and not removed.</summary>
-    public void DropStarted(int from)
+    /// <summary>Leaves only those not started yet, not removed and not waiting to be switched on.</summary>
+    public void DropWalked()
     {
-        var w = from;
-        for (var r = from; r < count; r++)
+        var w = 0;
+        for (var r = 0; r < count; r++)
         {
             var c = items[r].C;
-            if (!c.started && !c.destroyed) items[w++].C = c;
+            if (!c.started && !c.destroyed && !c.waitingStart) items[w++].C = c;
         }
         Truncate(w);
     }

@@ -130,9 +130,25 @@ public sealed class GameObject
     public T? GetComponent<T>() where T : class
     {
         var list = components;
+        if (Sealed<T>.Is)
+        {
+            // A sealed type is matched by its exact type: one compare a part, where a type test
+            // against a type parameter asks the runtime's cast cache for every part that differs.
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.GetType() == typeof(T) && !c.destroyed) return System.Runtime.CompilerServices.Unsafe.As<T>(c);
+            }
+            return null;
+        }
         for (var i = 0; i < list.Count; i++)
             if (list[i] is T t && !list[i].destroyed) return t;
         return null;
+    }
+
+    private static class Sealed<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

@@ -206,7 +206,22 @@ internal sealed class TrackClock
 
     public void Advance(float dt)
     {
-        for (var i = 0; i < count; i++) time[i] += dt * stateScale[i] * entryScale[i];
+        // Several tracks a step: the same multiplications and addition for each one, so every time
+        // comes out exactly as one at a time.
+        var times = time.AsSpan(0, count);
+        var states = stateScale.AsSpan(0, count);
+        var scales = entryScale.AsSpan(0, count);
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var step = new Vector<float>(dt);
+            for (; i <= count - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var t = new Vector<float>(times[i..]);
+                (t + step * new Vector<float>(states[i..]) * new Vector<float>(scales[i..])).CopyTo(times[i..]);
+            }
+        }
+        for (; i < count; i++) times[i] += dt * states[i] * scales[i];
     }
 }
 

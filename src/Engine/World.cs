@@ -26,7 +26,7 @@ public sealed class World
     private readonly List<DelayedDestroy> dueScratch = new(16);
     private long delayedAsked;
     private readonly List<Component> componentDestroyQueue = new(8);
-    private ComponentList wakeQueue = new(256);
+    private readonly ComponentList wakeQueue = new(256);
     private readonly List<GameObject> removeScratch = new(32);
     private int building;
     private long sequence;
@@ -140,33 +140,34 @@ public sealed class World
     {
         if (building == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
         if (--building > 0) return;
-        // The queue is taken over and a fresh one put in its place, so a build started by a callback fills its own.
-        var queue = wakeQueue;
-        wakeQueue = wakeSpares.Count > 0 ? wakeSpares.Pop() : new ComponentList(16);
-        queue.Sort();
+        // This build's part of the queue; a build started by a callback queues after it and finishes its own part.
+        var from = wakeFrom;
+        var n = wakeQueue.Count;
+        wakeFrom = n;
+        wakeQueue.Sort(from, n);
         try
         {
-            var n = queue.Count;
-            for (var i = 0; i < n; i++)
+            for (var i = from; i < n; i++)
             {
-                var c = queue[i];
+                var c = wakeQueue[i];
                 if (!c.destroyed && c.owner!.ActiveInHierarchy && !c.awoken) { c.awoken = true; c.Awake(); }
             }
-            for (var i = 0; i < n; i++)
+            for (var i = from; i < n; i++)
             {
-                var c = queue[i];
+                var c = wakeQueue[i];
                 if (!c.destroyed && c.owner!.ActiveInHierarchy && c.enabledSelf && !c.onEnableCalled) { c.onEnableCalled = true; c.OnEnable(); }
             }
         }
         finally
         {
-            queue.Clear();
-            wakeSpares.Push(queue);
+            // What a callback's build left open stays queued for it.
+            wakeQueue.RemoveRange(from, n);
+            wakeFrom = from;
         }
     }
 
-    // Queues of finished builds, one per nesting level in use.
-    private readonly Stack<ComponentList> wakeSpares = new();
+    // Where the queue of the build being finished starts.
+    private int wakeFrom;
 
     internal void Attach(GameObject obj, Component c)
     {
@@ -189,6 +190,7 @@ public sealed class World
         // A copy carries its source's places in the step lists; its own come when it joins them.
         c.updateSlot = -1;
         c.lateSlot = -1;
+        c.waitingStart = false;
         registeredCount++;
         pendingBehaviours.Add(c);
         c.OnRegistered();
@@ -212,7 +214,6 @@ public sealed class World
 
     internal void OnActiveChanged(GameObject obj, bool nowActive)
     {
-        startsFrom = 0;
         if (obj.IsTemplate) return;
         if (nowActive) WakeTree(obj);
         else SleepTree(obj);
@@ -222,7 +223,12 @@ public sealed class World
     {
         if (!obj.activeSelf) return;
         for (var i = 0; i < obj.components.Count; i++)
-            if (!obj.components[i].destroyed) Wake(obj.components[i]);
+        {
+            var c = obj.components[i];
+            if (c.destroyed) continue;
+            if (c.waitingStart && c.enabledSelf) ReturnToStarters(c);
+            Wake(c);
+        }
         for (var i = 0; i < obj.Transform.children.Count; i++) WakeTree(obj.Transform.children[i].GameObject);
     }
 
@@ -243,9 +249,9 @@ public sealed class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        startsFrom = 0;
         RefreshSteps(c);
         if (c.owner == null || c.owner.IsTemplate || !c.owner.ActiveInHierarchy) return;
+        if (c.enabledSelf && c.waitingStart) ReturnToStarters(c);
         if (c.enabledSelf) Wake(c);
         else if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
     }
@@ -548,7 +554,6 @@ public sealed class World
         if (removedSinceCompact > 64 && removedSinceCompact * 4 > registeredCount + removedSinceCompact)
         {
             starters.DropRemoved();
-            startsFrom = 0;
             updaters.DropRemovedAndResting();
             lateUpdaters.DropRemovedAndResting();
             CompactObjects();
@@ -572,8 +577,7 @@ public sealed class World
             if (c.destroyed) continue;
             if (c.started) continue;
             if ((c.hooks & FrameHooks.Any) == 0) { c.started = true; continue; }
-            var at = starters.InsertSorted(c);
-            if (at < startsFrom) startsFrom = at;
+            starters.InsertSorted(c);
             if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c, StepsNow(c) && !c.skipUpdate);
             if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c, StepsNow(c));
         }
@@ -624,31 +628,31 @@ public sealed class World
         wokenSteps.Clear();
     }
 
-    // The start list before this index was looked at by the last pass and could not start (switched
-    // off), and nothing was switched on since: a crowd of hidden parts is not looked at every frame.
-    // New components join near the end; anything switched on sends the next pass back to the start.
-    private int startsFrom;
+    // The start list holds only what the next pass must look at: a part a pass finds switched off
+    // leaves it to wait (a crowd of hidden parts is not looked at every frame) and comes back in its
+    // place by frame order when it is switched on. Switched on by a start before its turn in the
+    // pass, it goes in behind the walk and starts in the next frame, as it would in one long list.
+    private void ReturnToStarters(Component c)
+    {
+        c.waitingStart = false;
+        starters.InsertSorted(c);
+    }
 
     private void RunStarts()
     {
-        var from = startsFrom;
-        if (from >= starters.Count) return;
-        startsFrom = int.MaxValue;
-        var done = 0;
-        for (var i = from; i < starters.Count; i++)
+        if (starters.Count == 0) return;
+        for (var i = 0; i < starters.Count; i++)
         {
             var c = starters[i];
-            if (c.started) { done++; continue; }
-            if (!c.IsActiveAndEnabled) continue;
+            if (c.started || c.waitingStart) continue;
+            if (!c.IsActiveAndEnabled) { c.waitingStart = true; continue; }
             c.started = true;
             RefreshSteps(c);
-            done++;
             if ((c.hooks & FrameHooks.Start) == 0) continue;
             try { c.Start(); }
             catch (Exception e) when (Contain(e, c, "Start")) { }
         }
-        if (done > 0) starters.DropStarted(from);
-        startsFrom = Math.Min(startsFrom, starters.Count);
+        starters.DropWalked();
     }
 
     // The walks run outside any exception handler (a handler around every call keeps a walk's
@@ -821,7 +825,6 @@ public sealed class World
         ReleaseKept();
         pendingBehaviours.Clear();
         wokenSteps.Clear();
-        startsFrom = 0;
         removedSinceCompact = 0;
         removedSteps = 0;
         registeredCount = 0;

@@ -49,6 +49,47 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Parts_switched_on_later_start_in_frame_order_and_one_switched_on_by_a_later_start_waits_a_frame()
+    {
+        using var host = Host();
+        var w = host.World;
+        var j = new Journal();
+        Probe Hidden(string name)
+        {
+            var p = Add<Probe>(w, j, name);
+            p.GameObject.SetActive(false);
+            return p;
+        }
+        var h1 = Hidden("h1");
+        var h2 = Add<Probe>(w, j, "h2");
+        h2.Enabled = false;
+        var t = Add<Probe>(w, j, "t");
+        var h3 = Hidden("h3");
+        t.OnStart = _ =>
+        {
+            h1.GameObject.SetActive(true);
+            h3.GameObject.SetActive(true);
+        };
+        string[] Starts()
+        {
+            var s = j.Where(e => e.EndsWith(":Start")).ToArray();
+            j.Clear();
+            return s;
+        }
+        host.Step();
+        // h3 comes after t in the frame: it starts in the same pass; h1's turn had passed.
+        Assert.Equal(["t:Start", "h3:Start"], Starts());
+        host.Step();
+        Assert.Equal(["h1:Start"], Starts());
+        host.Step(3);
+        Assert.Empty(Starts());
+        Add<Probe>(w, j, "n");
+        h2.Enabled = true;
+        host.Step();
+        Assert.Equal(["h2:Start", "n:Start"], Starts());
+    }
+
+    [Fact]
     public void Execution_order_decides_creation_start_and_steps_ties_by_creation()
     {
         using var host = Host();
