@@ -36,12 +36,17 @@ internal static class ContactTags
     /// <summary>The tags a listening component type hears: all, unless it names them.</summary>
     public static ulong HeardBy(Type t) => heard.TryGetValue(t, out var h) ? h : heard.GetOrAdd(t, FindHeard);
 
+    /// <summary>Set once some listening type names no tags at all: an object hearing nothing may
+    /// then still have a part to tell of contacts the other side keeps.</summary>
+    public static bool SomeHearNothing { get; private set; }
+
     private static ulong FindHeard(Type t)
     {
         var attr = (HearsTagsAttribute?)Attribute.GetCustomAttribute(t, typeof(HearsTagsAttribute), true);
         if (attr == null) return ulong.MaxValue;
         var mask = 0UL;
         foreach (var tag in attr.Tags) mask |= BitOf(tag);
+        if (mask == 0) SomeHearNothing = true;
         return mask;
     }
 }
@@ -156,6 +161,8 @@ public sealed class Physics2D
     private int contactCount, nextCount;
     // Contacts per slot, so a removal skips boxes touching nothing.
     private int[] touching = new int[64];
+    // Sorting many new pairs takes a count per slot.
+    private int[] slotCounts = new int[65];
     private readonly List<ulong> endedScratch = new(16);
     private readonly List<Collider2D> queryScratch = new(32);
     private long[] sequenceScratch = new long[32];
@@ -476,16 +483,25 @@ public sealed class Physics2D
     {
         var n = nextCount;
         var keys = nextContacts;
-        if (n - kept > 32) Array.Sort(keys, kept, n - kept);
-        else
+        if (n - kept > 48)
         {
-            for (var i = kept + 1; i < n; i++)
-            {
-                var v = keys[i];
-                var j = i - 1;
-                while (j >= kept && keys[j] > v) { keys[j + 1] = keys[j]; j--; }
-                keys[j + 1] = v;
-            }
+            // Many (a crowded battle) are first placed by their lower slot, one counting pass, which
+            // leaves only the short runs of each slot to the insertion sort.
+            if (slotCounts.Length < slotCount + 1) slotCounts = new int[Math.Max(slotCount + 1, slotCounts.Length * 2)];
+            var counts = slotCounts;
+            Array.Clear(counts, 0, slotCount + 1);
+            for (var i = kept; i < n; i++) counts[(int)(keys[i] >> 32) + 1]++;
+            for (var s = 1; s <= slotCount; s++) counts[s] += counts[s - 1];
+            var placed = sortScratch;
+            for (var i = kept; i < n; i++) placed[kept + counts[(int)(keys[i] >> 32)]++] = keys[i];
+            Array.Copy(placed, kept, keys, kept, n - kept);
+        }
+        for (var i = kept + 1; i < n; i++)
+        {
+            var v = keys[i];
+            var j = i - 1;
+            while (j >= kept && keys[j] > v) { keys[j + 1] = keys[j]; j--; }
+            keys[j + 1] = v;
         }
         if (kept == 0 || kept == n) return;
         // The two runs share no key: the new ones each have a changed box, the kept none.
@@ -511,7 +527,9 @@ public sealed class Physics2D
 
     private static void Tell(GameObject target, Collider2D other, bool begin)
     {
-        if (target.removed) return;
+        // An object that hears nothing has no part listening (a fighter struck by a shot): its
+        // parts need not be looked through.
+        if (target.removed || (target.heardTags == 0 && !ContactTags.SomeHearNothing)) return;
         var list = target.components;
         for (var i = 0; i < list.Count; i++)
         {
@@ -615,7 +633,6 @@ public sealed class Physics2D
         public bool Changed;
         // The widest box: no box starting further left than this from a point can reach it.
         private float widest;
-        public float Widest => widest;
         private Box[] scratch = new Box[32];
         private readonly List<int> joined = new(16);
 

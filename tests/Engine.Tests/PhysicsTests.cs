@@ -284,6 +284,7 @@ public class PhysicsTests
     [InlineData(14, 6, 6, 1)]
     [InlineData(40, 2, 2, 2)]
     [InlineData(40, 1, 16, 3)]
+    [InlineData(120, 8, 8, 4)]  // more boxes than the lists first make room for
     public void Contacts_match_the_overlaps_as_parents_move_boxes_reshape_and_tags_and_hearing_change(int boxCount, int spreadX, int spreadY, int seed)
     {
         using var host = Host();
