@@ -52,10 +52,11 @@ public static class ScaleBench
         var cores = Environment.ProcessorCount;
         foreach (var steady in new[] { true, false })
         {
-            var one = Median(Repeats, () => (Many(content, 1, seconds, steady), 0)).rate;
-            var all = Median(Repeats, () => (Many(content, cores, seconds, steady), 0)).rate;
+            var one = Median(Repeats, () => Many(content, 1, seconds, steady)).rate;
+            var (all, paused) = Median(Repeats, () => Many(content, cores, seconds, steady));
             var what = steady ? "steady fights" : "battles";
-            Console.WriteLine($"  many 15 v 15 {what}: 1 thread {one:0}, {cores} threads {all:0} battle seconds a second ({all / Math.Max(1, one):0.0}×)");
+            Console.WriteLine($"  many 15 v 15 {what}: 1 thread {one:0}, {cores} threads {all:0} battle seconds a second ({all / Math.Max(1, one):0.0}×), " +
+                              $"collections held them {paused:0} ms a second");
         }
         return 0;
     }
@@ -136,10 +137,12 @@ public static class ScaleBench
     }
 
     /// <summary>15 v 15 battles on <paramref name="threads"/> threads for about the given time: whole
-    /// ones one after another, or one steady fight a thread.</summary>
-    private static double Many(FighterContent content, int threads, double seconds, bool steady)
+    /// ones one after another, or one steady fight a thread. Also how long collections paused the
+    /// threads, in milliseconds a second.</summary>
+    private static (double rate, double paused) Many(FighterContent content, int threads, double seconds, bool steady)
     {
         var frames = 0L;
+        var pausedBefore = GC.GetTotalPauseDuration();
         var watch = Stopwatch.StartNew();
         var workers = new Thread[threads];
         for (var t = 0; t < threads; t++)
@@ -175,7 +178,8 @@ public static class ScaleBench
         }
         foreach (var w in workers) w.Join();
         watch.Stop();
-        return frames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds;
+        var paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+        return (frames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds, paused / watch.Elapsed.TotalSeconds);
     }
 
     private static (double rate, double bytes) Median(int runs, Func<(double rate, double bytes)> run)

@@ -14,6 +14,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
 
     private readonly HeadlessHost host;
     private bool disposed;
+    private bool intact = true;
     // The last finished battle's host on this thread, made over for the next battle: a new world and
     // new fighters were most of a whole battle's garbage, and with every core playing battles the
     // collections they caused held all the threads up.
@@ -80,7 +81,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
     /// <summary>One frame in the preparation phase, then the start button.</summary>
     public void Start()
     {
-        host.Step();
+        Step();
         startFrame = host.Clock.FrameCount;
         startTime = host.Clock.Now;
         if (events != null) BattleTrace.Observer = this;
@@ -89,8 +90,16 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
 
     public void StepFrame()
     {
-        host.Step();
+        Step();
         Frames++;
+    }
+
+    private void Step()
+    {
+        // Cleared only once the frame is through: a world a failure left midway is not made over.
+        intact = false;
+        host.Step();
+        intact = true;
     }
 
     public void Finish()
@@ -113,8 +122,17 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         var h = spare;
         if (h == null) return new HeadlessHost(new WorldOptions { Seed = seed }, FrameTime);
         spare = null;
-        h.World.ResetForReuse(seed);
-        return h;
+        try
+        {
+            h.World.ResetForReuse(seed);
+            return h;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A world its last battle's parts will not let empty is let go: the battle gets a new one.
+            h.World.Log.Dispose();
+            return new HeadlessHost(new WorldOptions { Seed = seed }, FrameTime);
+        }
     }
 
     /// <summary>Hands the world to the next battle on this thread: after this, <see cref="World"/>
@@ -126,7 +144,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         if (BattleTrace.Observer == this) BattleTrace.Observer = null;
         // A finished battle's world is never quit: nothing in a battle saves on quit, and gathering
         // and sorting every part to tell it so made some 13 kB of garbage a battle.
-        if (spare == null) spare = host;
+        if (spare == null && intact) spare = host;
         else host.World.Log.Dispose();
     }
 
