@@ -153,12 +153,12 @@ public sealed class World
             for (var i = from; i < n; i++)
             {
                 var c = wakeQueue[i];
-                if (!c.destroyed && c.owner!.ActiveInHierarchy && !c.awoken) { c.awoken = true; c.Awake(); }
+                if (!c.destroyed && c.owner!.ActiveInHierarchy && !c.awoken) { c.awoken = true; if (c.Hears(FrameHooks.Awake)) c.Awake(); }
             }
             for (var i = from; i < n; i++)
             {
                 var c = wakeQueue[i];
-                if (!c.destroyed && c.owner!.ActiveInHierarchy && c.enabledSelf && !c.onEnableCalled) { c.onEnableCalled = true; c.OnEnable(); }
+                if (!c.destroyed && c.owner!.ActiveInHierarchy && c.enabledSelf && !c.onEnableCalled) { c.onEnableCalled = true; if (c.Hears(FrameHooks.OnEnable)) c.OnEnable(); }
             }
         }
         finally
@@ -205,13 +205,13 @@ public sealed class World
         if (!c.awoken)
         {
             c.awoken = true;
-            c.Awake();
+            if (c.Hears(FrameHooks.Awake)) c.Awake();
             if (c.destroyed || !c.owner!.ActiveInHierarchy) return;
         }
         if (c.enabledSelf && !c.onEnableCalled)
         {
             c.onEnableCalled = true;
-            c.OnEnable();
+            if (c.Hears(FrameHooks.OnEnable)) c.OnEnable();
         }
     }
 
@@ -241,7 +241,7 @@ public sealed class World
         for (var i = 0; i < obj.components.Count; i++)
         {
             var c = obj.components[i];
-            if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
+            if (c.onEnableCalled) { c.onEnableCalled = false; if (c.Hears(FrameHooks.OnDisable)) c.OnDisable(); }
         }
         for (var i = 0; i < obj.Transform.children.Count; i++)
         {
@@ -256,7 +256,7 @@ public sealed class World
         if (c.owner == null || c.owner.IsTemplate || !c.owner.ActiveInHierarchy) return;
         if (c.enabledSelf && c.waitingStart) ReturnToStarters(c);
         if (c.enabledSelf) Wake(c);
-        else if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
+        else if (c.onEnableCalled) { c.onEnableCalled = false; if (c.Hears(FrameHooks.OnDisable)) c.OnDisable(); }
     }
 
     // ---- copies ------------------------------------------------------------------------------
@@ -444,7 +444,7 @@ public sealed class World
             for (var i = 0; i < o.components.Count; i++)
             {
                 var c = o.components[i];
-                if (c.onEnableCalled) { c.onEnableCalled = false; try { c.OnDisable(); } catch (Exception e) when (Contain(e, c, "OnDisable")) { } }
+                if (c.onEnableCalled) { c.onEnableCalled = false; if (c.Hears(FrameHooks.OnDisable)) try { c.OnDisable(); } catch (Exception e) when (Contain(e, c, "OnDisable")) { } }
             }
         }
         for (var t = start; t < end; t++)
@@ -453,7 +453,7 @@ public sealed class World
             for (var i = 0; i < o.components.Count; i++)
             {
                 var c = o.components[i];
-                if (c.awoken && !c.destroyed) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
+                if (c.awoken && !c.destroyed && c.Hears(FrameHooks.OnDestroy)) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
             }
         }
         for (var t = start; t < end; t++)
@@ -478,8 +478,8 @@ public sealed class World
     private void RemoveComponent(Component c)
     {
         if (c.destroyed || c.owner == null) return;
-        if (c.onEnableCalled) { c.onEnableCalled = false; try { c.OnDisable(); } catch (Exception e) when (Contain(e, c, "OnDisable")) { } }
-        if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
+        if (c.onEnableCalled) { c.onEnableCalled = false; if (c.Hears(FrameHooks.OnDisable)) try { c.OnDisable(); } catch (Exception e) when (Contain(e, c, "OnDisable")) { } }
+        if (c.awoken && c.Hears(FrameHooks.OnDestroy)) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
         Unregister(c);
         c.owner.components.Remove(c);
         if ((c.hooks & FrameHooks.Trigger) != 0) c.owner.RecountListeners();
@@ -990,9 +990,14 @@ public sealed class ScreenInfo
     public float Aspect => Height == 0 ? 1 : (float)Width / Height;
 }
 
-/// <summary>Which per-frame callbacks a component type overrides.</summary>
+/// <summary>Which callbacks a component type overrides: the frame does not call the empty ones (a shot
+/// made and removed every frame would make a dozen calls that do nothing).</summary>
 [Flags]
-internal enum FrameHooks { None = 0, Start = 1, Update = 2, LateUpdate = 4, Any = 7, Trigger = 8 }
+internal enum FrameHooks
+{
+    None = 0, Start = 1, Update = 2, LateUpdate = 4, Any = 7, Trigger = 8,
+    Awake = 16, OnEnable = 32, OnDisable = 64, OnDestroy = 128, All = 255,
+}
 
 internal static class ExecutionOrders
 {
@@ -1009,6 +1014,10 @@ internal static class ExecutionOrders
         if (Overrides(t, "Update")) h |= FrameHooks.Update;
         if (Overrides(t, "LateUpdate")) h |= FrameHooks.LateUpdate;
         if (Overrides(t, "OnTriggerEnter2D", typeof(Collider2D)) || Overrides(t, "OnTriggerExit2D", typeof(Collider2D))) h |= FrameHooks.Trigger;
+        if (Overrides(t, "Awake")) h |= FrameHooks.Awake;
+        if (Overrides(t, "OnEnable")) h |= FrameHooks.OnEnable;
+        if (Overrides(t, "OnDisable")) h |= FrameHooks.OnDisable;
+        if (Overrides(t, "OnDestroy")) h |= FrameHooks.OnDestroy;
         return h;
     }
 
