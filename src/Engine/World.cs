@@ -17,14 +17,8 @@ public sealed class World
     private readonly StepList lateUpdaters = new(late: true, 64);
     private readonly ComponentList pendingBehaviours = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
-    // Delayed removals, sorted by due time from delayedHead on (the ones before it are done). Each holds
-    // the generation it was asked for (once its object is made over as a new copy, see
-    // GameObject.PoolCopies, it no longer applies) and when it was asked. Most are asked with the
-    // same delay as the last, so a new one nearly always goes at the end.
-    private readonly List<DelayedDestroy> delayedDestroys = new(32);
-    private int delayedHead;
-    private readonly List<DelayedDestroy> dueScratch = new(16);
-    private long delayedAsked;
+    private readonly DelayedRemovals delayed = new();
+    private readonly List<DelayedRemovals.Entry> dueScratch = new(16);
     private readonly List<Component> componentDestroyQueue = new(8);
     private readonly ComponentList wakeQueue = new(256);
     private readonly List<GameObject> removeScratch = new(32);
@@ -356,12 +350,7 @@ public sealed class World
         if (obj == null || obj.removed) return;
         if (delay > 0)
         {
-            var due = Clock.TimeAsDouble + delay;
-            // Not a number is due at once, as it always was.
-            if (double.IsNaN(due)) due = double.NegativeInfinity;
-            var at = delayedDestroys.Count;
-            while (at > delayedHead && delayedDestroys[at - 1].Due > due) at--;
-            delayedDestroys.Insert(at, new DelayedDestroy(obj, obj.Generation, ++delayedAsked, due));
+            delayed.Add(obj, delay, Clock.TimeAsDouble);
             return;
         }
         if (obj.removalPending) return;
@@ -385,7 +374,7 @@ public sealed class World
 
     private void ProcessRemovals()
     {
-        if (delayedHead < delayedDestroys.Count && !(delayedDestroys[delayedHead].Due > Clock.TimeAsDouble)) DestroyDue();
+        if (delayed.AnyDue(Clock.TimeAsDouble)) DestroyDue();
 
         for (var i = 0; i < componentDestroyQueue.Count; i++) RemoveComponent(componentDestroyQueue[i]);
         componentDestroyQueue.Clear();
@@ -398,21 +387,11 @@ public sealed class World
         if (removedObjects > 64 && removedObjects * 4 > objects.Count) CompactObjects();
     }
 
-    private readonly record struct DelayedDestroy(GameObject Obj, int Generation, long Asked, double Due);
-
     private void DestroyDue()
     {
-        var now = Clock.TimeAsDouble;
-        while (delayedHead < delayedDestroys.Count && !(delayedDestroys[delayedHead].Due > now))
-            dueScratch.Add(delayedDestroys[delayedHead++]);
-        // The done ones are dropped once they are half the list, so the walk stays short.
-        if (delayedHead * 2 > delayedDestroys.Count)
-        {
-            delayedDestroys.RemoveRange(0, delayedHead);
-            delayedHead = 0;
-        }
+        delayed.TakeDue(Clock.TimeAsDouble, dueScratch);
         // Due ones are queued from the last asked to the first, as they always were. They are few and
-        // fall due nearly in the order asked, so they are put in order by insertion.
+        // come lane by lane, each lane's in the order asked, so they are put in order by insertion.
         var due = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(dueScratch);
         for (var i = 1; i < due.Length; i++)
         {
@@ -778,9 +757,7 @@ public sealed class World
     // The delayed removals of objects that go with the scene go with it.
     private void DropDelayedOfScene()
     {
-        delayedDestroys.RemoveRange(0, delayedHead);
-        delayedHead = 0;
-        delayedDestroys.RemoveAll(d => !d.Obj.removed && !RootOf(d.Obj).SurvivesSceneLoad);
+        delayed.RemoveWhere(d => !d.Obj.removed && !RootOf(d.Obj).SurvivesSceneLoad);
     }
 
     private static GameObject RootOf(GameObject o)
@@ -812,8 +789,7 @@ public sealed class World
                 Destroy(o);
                 any = true;
             }
-            delayedDestroys.Clear();
-            delayedHead = 0;
+            delayed.Clear(restartCount: false);
             componentDestroyQueue.Clear();
             ProcessRemovals();
             if (!any) break;
@@ -831,7 +807,7 @@ public sealed class World
         removedSinceCompact = 0;
         removedSteps = 0;
         registeredCount = 0;
-        delayedAsked = 0;
+        delayed.Clear(restartCount: true);
         sequence = 0;
         Array.Clear(singles);
         Clock.Reset();
