@@ -69,17 +69,10 @@ public sealed class DesktopHost : IHostDevices
 
     public int Run()
     {
-        // Ctrl+C, a closed terminal or a polite kill end the game like closing the window: saved.
-        // Listening starts at once, so even a signal during start-up is a clean exit.
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
-        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit);
-        // The display is reached on another thread while the data folder is made ready.
-        var reaching = Task.Run(() => DisplayCheck.Connect());
+        // The data folder is made ready first: a folder the game cannot use is told before anything starts.
         try { Directory.CreateDirectory(options.DataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            reaching.ContinueWith(t => t.Result.Dispose());
             Fail($"cannot use the data folder \"{options.DataDirectory}\": {e.Message}");
             return ExitCode.Usage;
         }
@@ -91,7 +84,6 @@ public sealed class DesktopHost : IHostDevices
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Never start over on top of a save we could not keep.
-                reaching.ContinueWith(t => t.Result.Dispose());
                 Fail("cannot start a new game: the old save could not be kept aside: " + e.Message);
                 return ExitCode.Failure;
             }
@@ -100,50 +92,87 @@ public sealed class DesktopHost : IHostDevices
         // Raylib's notes go to standard output, where scripts read the game's own: quiet them before
         // the first Raylib call (the font's atlas is drawn on another thread).
         RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
-        // The window opens on this thread; all else the first frame needs is made on others meanwhile,
-        // so the first frame follows the slowest of them: the world with its first scene (the content
-        // read and checked), the font and its atlas, the sound device (opening one can take as long
-        // as the window). A content error is still the one reported when the window fails too, so it
-        // needs no display to be seen.
-        var building = Task.Run(() => Build(oldSave));
-        var fontLoading = Task.Run(() => TextDrawer.Prepare(HostLog));
-        var audio = Task.Run(() => new SoundPlayer(HostLog, options.Verbose));
-        string? windowProblem = null;
-        var renderer = default(string);
+        // The window opens on this thread and nothing else stands before it here: all the first frame
+        // needs besides is started from a thread of its own (even starting the thread pool costs this
+        // thread several milliseconds), so the first frame follows the slowest of them.
+        new Thread(() => StartTheRest(oldSave)) { IsBackground = true, Name = "Start" }.UnsafeStart();
+        try
+        {
+            var (windowProblem, renderer) = OpenWindow();
+            return Start(windowProblem, renderer);
+        }
+        finally
+        {
+            foreach (var signal in signals) signal.Dispose();
+        }
+    }
+
+    /// <summary>Opens the window, or tells why not (null when it opened).</summary>
+    private (string? problem, string? renderer) OpenWindow()
+    {
         // A scene asked for by name is known or not once the scenes are registered: a wrong name is
         // told without a window flashing up (a plain start asks for none and does not wait).
-        var unknownScene = options.Scene != null && !sceneKnown.Task.GetAwaiter().GetResult();
-        using (var display = reaching.Result)
+        if (options.Scene != null && !sceneKnown.Task.GetAwaiter().GetResult()) return ("unknown scene", null);
+        using var display = DisplayCheck.Connect();
+        if (display.Problem != null) return ("cannot open a window: " + display.Problem, null);
+        try
         {
-            if (unknownScene) windowProblem = "unknown scene";
-            else if (display.Problem != null) windowProblem = "cannot open a window: " + display.Problem;
-            else
-            {
-                try
-                {
-                    (multisampled, renderer) = WindowOpener.Open(options.Width, options.Height, "Merge Battle", options.Msaa);
-                    if (!RL.IsWindowReady())
-                        windowProblem = "cannot open a window: no display or no OpenGL driver" + (Environment.GetEnvironmentVariable("DISPLAY") == null ? " (DISPLAY is not set)" : "");
-                }
-                catch (DllNotFoundException e)
-                {
-                    windowProblem = "cannot load the graphics library (is an OpenGL driver installed?): " + OneLine(e.Message);
-                }
-            }
+            (multisampled, var renderer) = WindowOpener.Open(options.Width, options.Height, "Merge Battle", options.Msaa);
+            if (RL.IsWindowReady()) return (null, renderer);
+            return ("cannot open a window: no display or no OpenGL driver" + (Environment.GetEnvironmentVariable("DISPLAY") == null ? " (DISPLAY is not set)" : ""), null);
         }
-        return Start(building, fontLoading, audio, windowProblem, renderer);
+        catch (DllNotFoundException e)
+        {
+            return ("cannot load the graphics library (is an OpenGL driver installed?): " + OneLine(e.Message), null);
+        }
+    }
+
+    // Made by the start thread while the window opens.
+    private readonly TaskCompletionSource<int> building = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<PreparedFont?> fontLoading = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<SoundPlayer> audio = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private PosixSignalRegistration[] signals = [];
+
+    /// <summary>Everything but the window, off its thread: the start record, the signals, and then side by
+    /// side the world with its first scene (the content read and checked), the font and its atlas and the
+    /// sound device (opening one can take as long as the window). A content error is still the one
+    /// reported when the window fails too, so it needs no display to be seen.</summary>
+    private void StartTheRest(string? oldSave)
+    {
+        // What this start compiles is recorded for the next (see StartProfile).
+        StartProfile.Begin();
+        // Ctrl+C, a closed terminal or a polite kill end the game like closing the window: saved.
+        // Listening starts before the world does, so even a signal during start-up is a clean exit.
+        signals =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit),
+        ];
+        RunAside(fontLoading, () => TextDrawer.Prepare(HostLog));
+        RunAside(audio, () => new SoundPlayer(HostLog, options.Verbose));
+        Complete(building, () => Build(oldSave));
+    }
+
+    private static void RunAside<T>(TaskCompletionSource<T> into, Func<T> work) =>
+        ThreadPool.UnsafeQueueUserWorkItem(_ => Complete(into, work), null);
+
+    private static void Complete<T>(TaskCompletionSource<T> into, Func<T> work)
+    {
+        try { into.SetResult(work()); }
+        catch (Exception e) { into.SetException(e); }
     }
 
     /// <summary>Once the window is open (or could not be): waits for the rest and runs the game. Its
     /// own method, so the window's start compiles and loads nothing of the game before the window opens.</summary>
-    private int Start(Task<int> building, Task<PreparedFont?> fontLoading, Task<SoundPlayer> audio, string? windowProblem, string? renderer)
+    private int Start(string? windowProblem, string? renderer)
     {
         // Faults outside the scene's own building (a world that cannot be made) surface as they are.
-        var built = building.GetAwaiter().GetResult();
+        var built = building.Task.GetAwaiter().GetResult();
         if (built != ExitCode.Ok || windowProblem != null)
         {
-            audio.Result.Dispose();
-            fontLoading.Result?.Dispose();
+            audio.Task.GetAwaiter().GetResult().Dispose();
+            fontLoading.Task.GetAwaiter().GetResult()?.Dispose();
             if (windowProblem == null) RL.CloseWindow();
             if (built != ExitCode.Ok) return built;
             Fail(windowProblem!);
@@ -151,7 +180,7 @@ public sealed class DesktopHost : IHostDevices
             return ExitCode.Failure;
         }
         world.Log.Write($"Drawing with {renderer ?? "an unknown driver"}, multisampling {(multisampled ? "on" : "off")}");
-        try { return Loop(fontLoading.Result, audio.Result); }
+        try { return Loop(fontLoading.Task.GetAwaiter().GetResult(), audio.Task.GetAwaiter().GetResult()); }
         finally { taps.Dispose(); RL.CloseWindow(); }
     }
 
@@ -168,6 +197,11 @@ public sealed class DesktopHost : IHostDevices
 
     private int BuildWorld(string? oldSave)
     {
+        var launch = options.ToLaunchOptions();
+        // Every data file is read and checked beside the world's own building (the check has a world
+        // of its own), which then waits for it only where its first scene reads the files.
+        var contentDirectory = ContentPaths.Resolve(launch);
+        var checking = Task.Run(() => Game.Content.ContentCheck.All(contentDirectory));
         // In play a failing part of the game is logged and the rest goes on (and keeps saving);
         // scripted runs stop at the first fault so a screenshot never hides one.
         world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed, ContainErrors = !options.Scripted, PreferencesInMemory = options.Level != null });
@@ -177,7 +211,6 @@ public sealed class DesktopHost : IHostDevices
         drawList = new DrawList();
         (held, released) = (new HashSet<Key>(), new List<Key>());
         frames = new FrameHost(world, this) { StepFailed = OnStepFailed };
-        var launch = options.ToLaunchOptions();
         GameSetup.RegisterScenes(world, launch);
         RenderCheckScene.Register(world);
         extraScenes?.Invoke(world);
@@ -191,19 +224,22 @@ public sealed class DesktopHost : IHostDevices
             Fail($"unknown scene \"{first}\" (scenes: {string.Join(", ", world.Scenes.All.Select(s => s.Name))})");
             return ExitCode.Usage;
         }
-        return BuildFirstScene(first, ContentPaths.Resolve(launch));
+        return BuildFirstScene(first, checking);
     }
 
     private bool multisampled;
     /// <summary>The first frame is on the screen.</summary>
     private bool shown;
 
-    private int BuildFirstScene(string first, string contentDirectory)
+    private int BuildFirstScene(string first, Task checking)
     {
         try
         {
-            Game.Content.ContentCheck.All(contentDirectory);
-            world.Scenes.LoadNow(first);
+            // The loading screen reads no data file, so it is built while they are checked; any other
+            // first scene waits, so it never sees a broken file. A fault in the files is the one told.
+            if (first != Game.Scenes.LoadingScreenScene.Name) checking.GetAwaiter().GetResult();
+            try { world.Scenes.LoadNow(first); }
+            finally { checking.GetAwaiter().GetResult(); }
             return ExitCode.Ok;
         }
         catch (ContentError e)
@@ -256,7 +292,7 @@ public sealed class DesktopHost : IHostDevices
             RL.EndDrawing();
             if (shown) return;
             shown = true;
-            if (options.Verbose) HostLog($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+            if (options.Verbose) HostLog($"First frame shown {ProcessAge.Milliseconds():0} ms after start");
             // What the player does not see in the first frame waits until it is up.
             StartProfile.End();
             WindowIcon.Apply();

@@ -20,9 +20,6 @@ public static class Program
             Console.Error.WriteLine("merge-battle: " + parsed.Error + " (see --help)");
             return ExitCode.Usage;
         }
-        // What this start compiles is recorded for the next (see StartProfile); reading the last
-        // record takes a moment the window need not wait for.
-        Task.Run(() => StartProfile.Begin());
         return new DesktopHost(parsed.Options!).Run();
     }
 }
