@@ -39,7 +39,8 @@ internal static class ContactTags
 
     /// <summary>Set once some listening type names no tags at all: an object hearing nothing may
     /// then still have a part to tell of contacts the other side keeps.</summary>
-    public static bool SomeHearNothing { get; private set; }
+    public static bool SomeHearNothing => someHearNothing;
+    private static volatile bool someHearNothing;
 
     private static ulong FindHeard(Type t)
     {
@@ -47,7 +48,7 @@ internal static class ContactTags
         if (attr == null) return ulong.MaxValue;
         var mask = 0UL;
         foreach (var tag in attr.Tags) mask |= BitOf(tag);
-        if (mask == 0) SomeHearNothing = true;
+        if (mask == 0) someHearNothing = true;
         return mask;
     }
 }
@@ -116,7 +117,6 @@ public class Rigidbody2D : Component
     public float GravityScale;
     public Vector2 Velocity;
 }
-
 
 /// <summary>Trigger contacts between enabled boxes and overlap queries.</summary>
 /// <remarks>Nothing is polled: moves, switches, tag and hearing changes and additions tell the physics
