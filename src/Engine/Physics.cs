@@ -459,10 +459,10 @@ public sealed class Physics2D
         var reach = Vector128.Create(max.X, -min.X, max.Y, -min.Y);
         var boxes = list.Boxes.AsSpan(0, list.Count);
         ref var hint = ref (list == quiet ? quietHint : listeningHint)[s];
-        for (var i = NextMeeting(boxes, list.FirstReaching(min.X, ref hint), max.X, reach); i >= 0; i = NextMeeting(boxes, i + 1, max.X, reach))
+        for (var i = NextMeeting(boxes, list.FirstReaching(min.X, ref hint), max.X, reach, s); i >= 0; i = NextMeeting(boxes, i + 1, max.X, reach, s))
         {
             var p = boxes[i].Slot;
-            if (p == s || (p < s && changedMark[p] == stamp)) continue;
+            if (p < s && changedMark[p] == stamp) continue;
             // A contact nobody hears is not kept.
             if (((hears & slotTag[p]) | (slotHears[p] & tag)) == 0) continue;
             if (found == nextContacts.Length) GrowContactLists();
@@ -470,18 +470,19 @@ public sealed class Physics2D
         }
     }
 
-    /// <summary>The next box from <paramref name="i"/> on that meets the box whose right edge is
-    /// <paramref name="right"/> and whose edges make <paramref name="reach"/>; -1 when none does.</summary>
+    /// <summary>The next box from <paramref name="i"/> on, other than slot <paramref name="self"/>, that
+    /// meets the box whose right edge is <paramref name="right"/> and whose edges make
+    /// <paramref name="reach"/>; -1 when none does.</summary>
     /// <remarks>On its own, so the scan keeps everything in registers: most boxes looked at miss.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int NextMeeting(Span<SortedBoxes.Box> boxes, int i, float right, Vector128<float> reach)
+    private static int NextMeeting(Span<SortedBoxes.Box> boxes, int i, float right, Vector128<float> reach, int self)
     {
         for (; i < boxes.Length; i++)
         {
             ref var b = ref boxes[i];
             // Sorted by left edge: once one starts right of this box, all later ones do.
             if (b.MinX > right) return -1;
-            if (Vector128.LessThanOrEqualAll(b.Edges, reach)) return i;
+            if (Vector128.LessThanOrEqualAll(b.Edges, reach) && b.Slot != self) return i;
         }
         return -1;
     }
