@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MergeBattle.Engine;
 
@@ -42,12 +43,37 @@ public abstract class Component
     // How the copier copies this type; found once and carried along by every copy.
     internal Copier.TypePlan? copyPlan;
 
-    public GameObject GameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
-    public Transform Transform => GameObject.Transform;
-    public World World => GameObject.World;
+    // Read several times in every step of every part: kept small enough to be inlined everywhere,
+    // the rare failure thrown from a helper of its own.
+    public GameObject GameObject
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => owner ?? NotAttached();
+    }
+
+    public Transform Transform
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => GameObject.Transform;
+    }
+
+    public World World
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => GameObject.World;
+    }
+
     public string Tag => GameObject.Tag;
     public string Name => GameObject.Name;
-    public GameClock Time => GameObject.World.Clock;
+
+    public GameClock Time
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => GameObject.World.Clock;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
     public long Sequence => sequence;
 
     /// <summary>Enabled flag of the component itself. Switching it runs enable/disable.</summary>

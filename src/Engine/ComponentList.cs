@@ -121,7 +121,10 @@ internal sealed class ComponentList(int capacity)
     private void Truncate(int n)
     {
         if (n >= count) return;
-        Array.Clear(items, n, count - n);
+        // Most frames drop a handful (one shot's parts): cleared one by one, without a call.
+        if (count - n <= 8)
+            for (var i = n; i < count; i++) items[i].C = null!;
+        else Array.Clear(items, n, count - n);
         count = n;
     }
 }

@@ -216,8 +216,14 @@ internal sealed class ChangeClock
 /// <summary>The one searchable form of "is this reference present": not null and not removed.</summary>
 public static class Presence
 {
+    // Asked many times in every step of every fighter and shot: always inlined.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool Alive(this GameObject? o) => o is not null && !o.removed;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool Alive(this Transform? t) => t is not null && !t.GameObject.removed;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool Alive(this Component? c) => c is not null && !c.destroyed && !c.GameObject.removed;
 }
 

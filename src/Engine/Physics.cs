@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace MergeBattle.Engine;
@@ -154,6 +155,8 @@ public sealed class Physics2D
     // A quiet box (its object hears nothing) can only pair with a listening one, so the two are
     // kept apart: fighters standing shoulder to shoulder are never compared with each other.
     private readonly SortedBoxes quiet = new(), listening = new();
+    // Where each box's look into each list started last time.
+    private int[] quietHint = new int[64], listeningHint = new int[64];
 
     // Contacts as slot pairs (lower slot in the high half), sorted, so two frames compare by merging;
     // the next frame's are found into the second list, then the two swap.
@@ -231,6 +234,8 @@ public sealed class Physics2D
         Array.Resize(ref changedMark, n);
         Array.Resize(ref touching, n);
         Array.Resize(ref nextBox, n);
+        Array.Resize(ref quietHint, n);
+        Array.Resize(ref listeningHint, n);
     }
 
     internal void Remove(Collider2D c)
@@ -453,19 +458,32 @@ public sealed class Physics2D
         // -top are no greater than this one's right, -left, top and -bottom.
         var reach = Vector128.Create(max.X, -min.X, max.Y, -min.Y);
         var boxes = list.Boxes.AsSpan(0, list.Count);
-        for (var i = list.FirstReaching(min.X); i < boxes.Length; i++)
+        ref var hint = ref (list == quiet ? quietHint : listeningHint)[s];
+        for (var i = NextMeeting(boxes, list.FirstReaching(min.X, ref hint), max.X, reach); i >= 0; i = NextMeeting(boxes, i + 1, max.X, reach))
         {
-            ref var b = ref boxes[i];
-            // Sorted by left edge: once one starts right of this box, all later ones do.
-            if (b.MinX > max.X) break;
-            if (!Vector128.LessThanOrEqualAll(b.Edges, reach)) continue;
-            var p = b.Slot;
+            var p = boxes[i].Slot;
             if (p == s || (p < s && changedMark[p] == stamp)) continue;
             // A contact nobody hears is not kept.
             if (((hears & slotTag[p]) | (slotHears[p] & tag)) == 0) continue;
             if (found == nextContacts.Length) GrowContactLists();
             nextContacts[found++] = s < p ? ((ulong)(uint)s << 32) | (uint)p : ((ulong)(uint)p << 32) | (uint)s;
         }
+    }
+
+    /// <summary>The next box from <paramref name="i"/> on that meets the box whose right edge is
+    /// <paramref name="right"/> and whose edges make <paramref name="reach"/>; -1 when none does.</summary>
+    /// <remarks>On its own, so the scan keeps everything in registers: most boxes looked at miss.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int NextMeeting(Span<SortedBoxes.Box> boxes, int i, float right, Vector128<float> reach)
+    {
+        for (; i < boxes.Length; i++)
+        {
+            ref var b = ref boxes[i];
+            // Sorted by left edge: once one starts right of this box, all later ones do.
+            if (b.MinX > right) return -1;
+            if (Vector128.LessThanOrEqualAll(b.Edges, reach)) return i;
+        }
+        return -1;
     }
 
     // The three lists trade places every frame, so they grow together.
@@ -650,11 +668,27 @@ public sealed class Physics2D
             Changed = true;
         }
 
+        /// <summary>As <see cref="FirstReaching(float)"/>, starting from where the same box started
+        /// last time: a box moves a little a frame, so the place is found in a step or two.</summary>
+        public int FirstReaching(float x, ref int hint)
+        {
+            var from = Reach(x);
+            var boxes = Boxes;
+            var n = Count;
+            var i = (uint)hint > (uint)n ? n : hint;
+            while (i > 0 && !(boxes[i - 1].MinX < from)) i--;
+            while (i < n && boxes[i].MinX < from) i++;
+            hint = i;
+            return i;
+        }
+
+        // A little further left than the widest box, so rounding never drops one that touches.
+        private float Reach(float x) => x - widest - (MathF.Abs(x) + widest) * 1e-5f - 1e-5f;
+
         /// <summary>The first box whose right edge may reach <paramref name="x"/>.</summary>
         public int FirstReaching(float x)
         {
-            // A little further left than the widest box, so rounding never drops one that touches.
-            var from = x - widest - (MathF.Abs(x) + widest) * 1e-5f - 1e-5f;
+            var from = Reach(x);
             int lo = 0, hi = Count;
             while (lo < hi)
             {

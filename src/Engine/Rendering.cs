@@ -93,20 +93,57 @@ public static class PropertyIds
 /// <summary>Per-renderer colour overrides of a shared material.</summary>
 public sealed class MaterialPropertyBlock
 {
-    internal readonly Dictionary<int, Color> colors = new();
+    // A block holds one or two colours (the tint, the dark tint) and is copied in and out on every
+    // flash of a struck fighter: a short pair of arrays is looked along and copied whole.
+    private int[] ids = new int[2];
+    private Color[] values = new Color[2];
+    private int count;
 
-    public void SetColor(string name, Color c) => colors[PropertyIds.Of(name)] = c;
-    public void SetColor(int id, Color c) => colors[id] = c;
+    public void SetColor(string name, Color c) => SetColor(PropertyIds.Of(name), c);
+
+    public void SetColor(int id, Color c)
+    {
+        var i = IndexOf(id);
+        if (i < 0)
+        {
+            if (count == ids.Length) Grow(count * 2);
+            i = count++;
+            ids[i] = id;
+        }
+        values[i] = c;
+    }
+
     public Color GetColor(string name) => GetColor(PropertyIds.Of(name));
-    public Color GetColor(int id) => colors.TryGetValue(id, out var c) ? c : default;
-    public bool Has(int id) => colors.ContainsKey(id);
-    public bool IsEmpty => colors.Count == 0;
-    public void Clear() => colors.Clear();
+
+    public Color GetColor(int id)
+    {
+        var i = IndexOf(id);
+        return i < 0 ? default : values[i];
+    }
+
+    public bool Has(int id) => IndexOf(id) >= 0;
+    public bool IsEmpty => count == 0;
+    public void Clear() => count = 0;
+
+    private int IndexOf(int id)
+    {
+        for (var i = 0; i < count; i++)
+            if (ids[i] == id) return i;
+        return -1;
+    }
+
+    private void Grow(int size)
+    {
+        Array.Resize(ref ids, size);
+        Array.Resize(ref values, size);
+    }
 
     internal void CopyFrom(MaterialPropertyBlock other)
     {
-        colors.Clear();
-        foreach (var (k, v) in other.colors) colors[k] = v;
+        if (ids.Length < other.count) Grow(other.count);
+        Array.Copy(other.ids, ids, other.count);
+        Array.Copy(other.values, values, other.count);
+        count = other.count;
     }
 }
 

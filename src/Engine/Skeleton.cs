@@ -268,10 +268,11 @@ public sealed class AnimationState
 
     public TrackEntry? GetCurrent(int track) => tracks[track];
 
-    public TrackEntry SetAnimation(int track, string name, bool loop)
+    public TrackEntry SetAnimation(int track, string name, bool loop) =>
+        SetAnimation(track, data.FindAnimation(name) ?? throw new ArgumentException($"Skeleton {data.Name} has no animation {name}"), loop);
+
+    internal TrackEntry SetAnimation(int track, SkeletonAnimationData anim, bool loop)
     {
-        var anim = data.FindAnimation(name)
-                   ?? throw new ArgumentException($"Skeleton {data.Name} has no animation {name}");
         // The track's entry is reused, so switching animations costs no allocation in a battle;
         // a handle taken earlier now describes the new animation.
         var entry = tracks[track] ??= spare?[track] ?? new TrackEntry();
@@ -435,8 +436,12 @@ public class SkeletonAnimation : Component
 
     protected internal override void Awake()
     {
-        if (StartingAnimation != null && SkeletonData?.FindAnimation(StartingAnimation) != null)
-            AnimationState.SetAnimation(0, StartingAnimation, StartingLoop);
+        // Looked up once: every shot and effect made over wakes its skeleton.
+        var starting = StartingAnimation == null ? null : SkeletonData?.FindAnimation(StartingAnimation);
+        if (starting == null) return;
+        var s = AnimationState;
+        if (ReferenceEquals(s.Data, SkeletonData)) s.SetAnimation(0, starting, StartingLoop);
+        else s.SetAnimation(0, StartingAnimation!, StartingLoop);
     }
 
     protected internal override void OnCopied(Component source, CopyMap map)

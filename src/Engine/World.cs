@@ -57,7 +57,10 @@ public sealed class World
     }
 
     /// <summary>The world last created or stepped on this thread (for static helpers).</summary>
-    public static World Current => current ?? throw new InvalidOperationException("No world is running on this thread.");
+    public static World Current => current ?? NoWorld();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static World NoWorld() => throw new InvalidOperationException("No world is running on this thread.");
     public static World? CurrentOrNull => current;
 
     public WorldOptions Options { get; }

@@ -91,6 +91,28 @@ public class DrawTests
     }
 
     [Fact]
+    public void A_property_block_keeps_one_colour_a_property_and_copies_replace_what_was_there()
+    {
+        using var host = Host();
+        var renderer = host.World.CreateObject("r").AddComponent<MeshRenderer>();
+        var block = new MaterialPropertyBlock();
+        foreach (var name in new[] { "_Color", "_Black", "_Glow" }) block.SetColor(name, Color.Red);
+        block.SetColor("_Black", Color.Blue);
+        Assert.Equal((Color.Red, Color.Blue, Color.Red), (block.GetColor("_Color"), block.GetColor("_Black"), block.GetColor("_Glow")));
+        Assert.Equal(default, block.GetColor("_Never"));
+        var other = new MaterialPropertyBlock();
+        other.SetColor("_Never", Color.White);
+        renderer.SetPropertyBlock(block);
+        renderer.GetPropertyBlock(other);
+        Assert.False(other.Has(PropertyIds.Of("_Never")));
+        Assert.Equal(Color.Blue, other.GetColor(PropertyIds.Black));
+        block.Clear();
+        Assert.True(block.IsEmpty);
+        Assert.False(block.Has(PropertyIds.Color));
+        Assert.Equal(Color.Red, other.GetColor(PropertyIds.Color));
+    }
+
+    [Fact]
     public void Track_0_plays_named_animations_with_loop_flag_and_time_scale()
     {
         using var host = Host();

@@ -19,7 +19,7 @@ public sealed class AlliesMlee : MeleeFighter
     public int Idendify => FighterRoster.PieceKind(this, ref piece);
 
     protected override SideFields Fields => new(ref AllyMleeMode, ref HpAlly, ref MAXHPAlly, ref DamageAlly, ref Enemytarget, ref checkInAttack);
-    protected override Unit? TargetNow => Enemytarget;
+    public override Unit? CurrentTarget => Enemytarget;
 
     public override bool IsAlly => true;
     protected override bool FacesRight(float dx) => dx > 0;

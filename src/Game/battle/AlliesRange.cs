@@ -18,7 +18,7 @@ public sealed class AlliesRange : RangedFighter
     public int Idendify => FighterRoster.PieceKind(this, ref piece);
 
     protected override SideFields Fields => new(ref AllyRangeMode, ref HpAlly, ref MAXHPAlly, ref DamageAlly, ref Enemytarget);
-    protected override Unit? TargetNow => Enemytarget;
+    public override Unit? CurrentTarget => Enemytarget;
 
     public override bool IsAlly => true;
     protected override bool ShootsSpecial => Idendify is 20 or 19;

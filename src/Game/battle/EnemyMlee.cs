@@ -15,7 +15,7 @@ public sealed class EnemyMlee : MeleeFighter
     public float Idendify => idendify;
 
     protected override SideFields Fields => new(ref enemyMleeMode, ref HpEnemy, ref MaxHPEnemy, ref DamageEnemy, ref AllyTarget, ref CheckInAttack);
-    protected override Unit? TargetNow => AllyTarget;
+    public override Unit? CurrentTarget => AllyTarget;
 
     public override bool IsAlly => false;
     protected override bool SortsAtOnce => true;

@@ -40,7 +40,7 @@ public abstract class Fighter : Unit
     private List<FighterPart>? orderParts;
     private int followedOrder;
     private bool orderPartsStale;
-    // What its last attack step saw (see StillInAttack); no target when it must step in full.
+    // What its last attack step saw (see StandsStill); no target when it must step in full.
     private Unit? stillTarget;
     private Transform? stillOwn, stillTargetTransform;
     private long stillOwnStamp, stillTargetStamp;
@@ -80,8 +80,6 @@ public abstract class Fighter : Unit
     protected float MaxHp => Fields.MaxHp;
     protected float Damage => Fields.Damage;
     protected ref Unit? Target => ref Fields.Target;
-    /// <summary>The side-named target field alone, for the checks that need nothing else.</summary>
-    protected abstract Unit? TargetNow { get; }
 
     // ---- where the two sides differ ----------------------------------------------------------------
 
@@ -103,7 +101,8 @@ public abstract class Fighter : Unit
 
     public float HpLeft => Hp;
     public float FullHp => MaxHp;
-    public Unit? CurrentTarget => Target;
+    /// <summary>The side-named target field alone, for the checks that need nothing else.</summary>
+    public abstract Unit? CurrentTarget { get; }
 
     // The side, read once: every step asks for the rosters, and the side never changes.
     private bool ally;
@@ -142,13 +141,11 @@ public abstract class Fighter : Unit
     public override void UpdateUnit()
     {
         var gc = GameController.Of(World)!;
-        var opposing = OpposingRoster(gc);
-        if (opposing.Count == 0)
+        if (OpposingRoster(gc).Count == 0)
         {
             SetStateUnit(FighterState.Idle);
             SetMode(UnitFSM.Idle);
         }
-        else if (StillInAttack()) return;
         // One look-up of the side-named fields for the whole step; they are read through it as they change.
         var f = Fields;
         var target = f.Target;
@@ -187,21 +184,20 @@ public abstract class Fighter : Unit
         if (attacking && f.Mode == UnitFSM.Attack && ReferenceEquals(f.Target, target)) RememberAttack(target!);
     }
 
-    // A fighter standing in the attack, its target standing too, writes the same draw order, facing,
-    // animation and speed every frame until its next blow or shot is due or its animation switches
-    // from the wind-up to the attack: until then its step is passed over. Anything that moves either
-    // of them, switches its animation, its target or its mode (which forgets what it saw) makes the
-    // next step a full one. Most of a crowd takes this way every frame, so it reads only what it
-    // must: no side-named fields but the target, the transforms as they were remembered.
-    private bool StillInAttack()
+    /// <summary>A fighter standing in the attack, its target standing too, writes the same draw
+    /// order, facing, animation and speed every frame until its next blow or shot is due or its
+    /// animation switches from the wind-up to the attack: until then the controller passes over its
+    /// step (given at <paramref name="now"/>, opponents left). Anything that moves either of them,
+    /// switches its animation, its target or its mode (which forgets what it saw) makes the next
+    /// step a full one. Most of a crowd stands so every frame, so this reads only what it must.</summary>
+    internal bool StandsStill(float now)
     {
         var target = stillTarget;
         if (target is null
             || stillOwn!.ChangeStamp != stillOwnStamp
             || stillTargetTransform!.ChangeStamp != stillTargetStamp
             || !ReferenceEquals(currentAnimation, stillAnimation)
-            || !ReferenceEquals(TargetNow, target)) return false;
-        var now = Time.Now;
+            || !ReferenceEquals(CurrentTarget, target)) return false;
         return !(now > nextAttackTime) && now > SwitchStateTime == stillShowsAttack;
     }
 

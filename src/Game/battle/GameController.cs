@@ -115,8 +115,20 @@ public sealed class GameController : Component
     // Rosters shrink while they are walked (deaths inside blows), so the bound is read every time.
     private void UpdateStateUnit()
     {
-        for (var i = 0; i < Enemies.Count; i++) Enemies[i].UpdateUnit();
-        for (var i = 0; i < Allies.Count; i++) Allies[i].UpdateUnit();
+        var now = Time.Now;
+        Step(Enemies, Allies, now);
+        Step(Allies, Enemies, now);
+    }
+
+    // A fighter standing in its attack with nothing changed would do nothing: it is not called.
+    private static void Step(List<Unit> side, List<Unit> opposing, float now)
+    {
+        for (var i = 0; i < side.Count; i++)
+        {
+            var u = side[i];
+            if (opposing.Count != 0 && u is Fighter f && f.StandsStill(now)) continue;
+            u.UpdateUnit();
+        }
     }
 
     /// <summary>Ends the battle when a side is empty; otherwise gives every fighter its nearest opponent.</summary>
@@ -148,10 +160,12 @@ public sealed class GameController : Component
         // Repeated blows on a body call this many times a frame with nothing moved: the answer
         // would be the same, and handing a fighter the target it has changes nothing.
         if (AssignmentStillHolds()) return;
-        // Positions are read as the walk goes: an enemy's new target changes nobody's position.
+        // Positions are read once for the whole assignment: a new target moves nobody.
         round++;
-        if (Allies.Count > 0) AssignNearest(Enemies, Allies);
-        if (Enemies.Count > 0) AssignNearest(Allies, Enemies);
+        Gather(Enemies, ref enemyAt);
+        Gather(Allies, ref allyAt);
+        if (Allies.Count > 0) AssignNearest(Enemies, enemyAt, Allies, allyAt);
+        if (Enemies.Count > 0) AssignNearest(Allies, allyAt, Enemies, enemyAt);
         RememberAssignment();
     }
 
@@ -159,19 +173,27 @@ public sealed class GameController : Component
     // Numbers the assignments: a fighter's record of the last one counts only if it is from it.
     private int round, lastRound;
     private readonly List<(int index, Vector2 at)> moved = new(32);
+    // Where each fighter of the two rosters stands, in roster order, for the assignment under way.
+    private Vector3[] enemyAt = new Vector3[32], allyAt = new Vector3[32];
+
+    private static void Gather(List<Unit> roster, ref Vector3[] at)
+    {
+        if (at.Length < roster.Count) at = new Vector3[Math.Max(roster.Count, at.Length * 2)];
+        for (var i = 0; i < roster.Count; i++) at[i] = roster[i].Transform.Position;
+    }
 
     /// <summary>Gives each searcher the nearest of the roster (ties to the earlier; nobody within
     /// reach gives the first). Most deaths leave most fighters where they were, facing the same
     /// opponent: a searcher that has not moved, whose opponent is still there and has not moved,
     /// keeps it unless one of the roster that moved (or joined) is now nearer, as every other one
     /// is exactly as far as before. The rest ask the nearest-finder.</summary>
-    private void AssignNearest(List<Unit> searchers, List<Unit> roster)
+    private void AssignNearest(List<Unit> searchers, Vector3[] searcherAt, List<Unit> roster, Vector3[] rosterAt)
     {
         moved.Clear();
         for (var i = 0; i < roster.Count; i++)
         {
             var u = roster[i];
-            var p = u.Transform.Position;
+            var p = rosterAt[i];
             u.rosterRound = round;
             u.rosterIndex = i;
             u.movedSinceAssignment = u.assignedRound != lastRound || p != u.assignedAt;
@@ -183,13 +205,18 @@ public sealed class GameController : Component
         for (var i = 0; i < searchers.Count; i++)
         {
             var s = searchers[i];
-            var index = incremental ? KeptNearest(s, roster) : -1;
+            var p = searcherAt[i];
+            var fighter = s as Fighter;
+            var current = fighter?.CurrentTarget;
+            var index = incremental && fighter != null ? KeptNearest(s, p, current, roster) : -1;
             if (index < 0)
             {
-                if (!built) { nearest.Build(roster); built = true; }
-                index = nearest.Nearest(s, IndexIn(roster, (s as Fighter)?.CurrentTarget));
+                if (!built) { nearest.Build(rosterAt.AsSpan(0, roster.Count)); built = true; }
+                index = nearest.Nearest(p, IndexIn(roster, current));
             }
-            s.SetTarget(roster[index]);
+            var next = roster[index];
+            // A fighter handed the target it has is left as it is (that is all its SetTarget would do).
+            if (fighter == null || !ReferenceEquals(next, current)) s.SetTarget(next);
         }
     }
 
@@ -198,34 +225,35 @@ public sealed class GameController : Component
         u != null && u.rosterRound == round && u.rosterIndex < roster.Count && roster[u.rosterIndex] == u ? u.rosterIndex : -1;
 
     // The searcher's nearest without a search, or -1 when that cannot be told this way.
-    private int KeptNearest(Unit s, List<Unit> roster)
+    private int KeptNearest(Unit s, Vector3 p, Unit? current, List<Unit> roster)
     {
         var v = s.assignedTarget;
         if (v == null || s.assignedRound != lastRound || v.rosterRound != round || v.movedSinceAssignment) return -1;
         if (v.rosterIndex >= roster.Count || roster[v.rosterIndex] != v) return -1;
-        if (s is not Fighter f || f.CurrentTarget != v) return -1;
-        var p = s.Transform.Position;
-        if (p != s.assignedAt) return -1;
+        if (current != v || p != s.assignedAt) return -1;
         var own = new Vector2(p.X, p.Y);
         var q = v.Transform.Position;
         var best = Vector2.Distance(own, new Vector2(q.X, q.Y));
         if (!(best < NearestFinder.Reach)) return -1;
+        var beyond = NearestFinder.Beyond(best);
         var index = v.rosterIndex;
         for (var k = 0; k < moved.Count; k++)
         {
             var (i, at) = moved[k];
+            if (Vector2.DistanceSquared(own, at) > beyond) continue;
             var d = Vector2.Distance(own, at);
             if (d < best || (d == best && i < index))
             {
                 best = d;
                 index = i;
+                beyond = NearestFinder.Beyond(best);
             }
         }
         return index;
     }
 
     // What the last assignment saw: every fighter in roster order, where it stood, whom it fights.
-    private readonly List<(Unit unit, Vector3 at, Unit? target)> assigned = new(64);
+    private readonly List<(Unit unit, Fighter? fighter, Vector3 at, Unit? target)> assigned = new(64);
 
     private bool AssignmentStillHolds()
     {
@@ -237,9 +265,8 @@ public sealed class GameController : Component
     {
         for (var i = 0; i < roster.Count; i++)
         {
-            var (unit, at, target) = assigned[from + i];
-            var u = roster[i];
-            if (u != unit || u is not Fighter f || f.CurrentTarget != target || u.Transform.Position != at) return false;
+            var (unit, fighter, at, target) = assigned[from + i];
+            if (roster[i] != unit || fighter == null || fighter.CurrentTarget != target || unit.Transform.Position != at) return false;
         }
         return true;
     }
@@ -248,17 +275,19 @@ public sealed class GameController : Component
     {
         assigned.Clear();
         lastRound = round;
-        Remember(Enemies);
-        Remember(Allies);
+        Remember(Enemies, enemyAt);
+        Remember(Allies, allyAt);
     }
 
-    private void Remember(List<Unit> roster)
+    private void Remember(List<Unit> roster, Vector3[] rosterAt)
     {
-        foreach (var u in roster)
+        for (var i = 0; i < roster.Count; i++)
         {
-            var at = u.Transform.Position;
-            var target = (u as Fighter)?.CurrentTarget;
-            assigned.Add((u, at, target));
+            var u = roster[i];
+            var at = rosterAt[i];
+            var fighter = u as Fighter;
+            var target = fighter?.CurrentTarget;
+            assigned.Add((u, fighter, at, target));
             u.assignedRound = round;
             u.assignedAt = at;
             u.assignedTarget = target;

@@ -20,14 +20,14 @@ internal sealed class NearestFinder
     private float minX, minY, cell;
     private bool grid;
 
-    /// <summary>Takes the positions of the roster searched in.</summary>
-    public void Build(List<Unit> others)
+    /// <summary>Takes the positions of the roster searched in, in roster order.</summary>
+    public void Build(ReadOnlySpan<Vector3> others)
     {
-        count = others.Count;
+        count = others.Length;
         if (points.Length < count) points = new Vector2[Math.Max(count, points.Length * 2)];
         for (var i = 0; i < count; i++)
         {
-            var q = others[i].Transform.Position;
+            var q = others[i];
             points[i] = new Vector2(q.X, q.Y);
         }
         grid = count >= GridFrom && BuildGrid();
@@ -82,10 +82,9 @@ internal sealed class NearestFinder
 
     /// <summary>Index of the opponent nearest to <paramref name="from"/>. <paramref name="guess"/>, the
     /// index of one likely near (its opponent so far) or −1, only lets the search stop sooner.</summary>
-    public int Nearest(Unit from, int guess = -1)
+    public int Nearest(Vector3 from, int guess = -1)
     {
-        var p = from.Transform.Position;
-        var own = new Vector2(p.X, p.Y);
+        var own = new Vector2(from.X, from.Y);
         if (!grid || !float.IsFinite(own.X) || !float.IsFinite(own.Y)) return Walk(own);
         var best = Reach;
         var index = 0;
@@ -137,37 +136,51 @@ internal sealed class NearestFinder
         var bottom = minY + y * cell;
         var dx = MathF.Max(MathF.Max(left - own.X, own.X - (left + cell)), 0);
         var dy = MathF.Max(MathF.Max(bottom - own.Y, own.Y - (bottom + cell)), 0);
-        if (MathF.Sqrt(dx * dx + dy * dy) > (found ? best : Reach) * 1.0001f + 1e-4f) return;
+        // Squared on both sides: the margin dwarfs the rounding, and no root is drawn per cell.
+        var limit = (found ? best : Reach) * 1.0001f + 1e-4f;
+        if (dx * dx + dy * dy > limit * limit) return;
         Visit(c, own, ref best, ref index, ref found);
     }
 
     private void Visit(int c, Vector2 own, ref float best, ref int index, ref bool found)
     {
+        var beyond = Beyond(best);
         for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
         {
             var i = items[k];
+            if (Vector2.DistanceSquared(own, points[i]) > beyond) continue;
             var d = Vector2.Distance(own, points[i]);
             if (d < best || (found && d == best && i < index))
             {
                 best = d;
                 index = i;
                 found = true;
+                beyond = Beyond(best);
             }
         }
     }
+
+    /// <summary>A squared distance above this has a root above <paramref name="best"/> whatever the
+    /// rounding, so it can neither beat nor tie it: most fighters are passed by without a root, and
+    /// only the few near the best are measured exactly as before. (Below 1e-10 the squares lose
+    /// their precision, so there everyone is measured.)</summary>
+    public static float Beyond(float best) => best > 1e-10f ? best * best * 1.00001f : float.MaxValue;
 
     // The walk over the whole roster.
     private int Walk(Vector2 own)
     {
         var best = Reach;
+        var beyond = Beyond(best);
         var index = 0;
         for (var i = 0; i < count; i++)
         {
+            if (Vector2.DistanceSquared(own, points[i]) > beyond) continue;
             var d = Vector2.Distance(own, points[i]);
             if (d < best)
             {
                 best = d;
                 index = i;
+                beyond = Beyond(best);
             }
         }
         return index;
