@@ -69,5 +69,6 @@ public static class BattleTrace
 
     public static void Shot(Unit shooter, Unit target, bool special) => shooter.World.Shared<State>().Observer?.Shot(shooter, target, special);
 
-    public static void Effect(string name, UnityLikeVector position) => Here.Observer?.Effect(name, position);
+    /// <summary>An effect shown in <paramref name="world"/> (its maker knows it: no look-up by thread).</summary>
+    public static void Effect(World world, string name, UnityLikeVector position) => world.Shared<State>().Observer?.Effect(name, position);
 }

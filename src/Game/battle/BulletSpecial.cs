@@ -34,7 +34,7 @@ public sealed class BulletSpecial : Projectile
         var at = Transform.Position;
         FirePos = Instantiate(FireBall!, at, System.Numerics.Vector3.Zero);
         firePosGeneration = FirePos.Generation;
-        BattleTrace.Effect("FireBall", at);
+        BattleTrace.Effect(World, "FireBall", at);
     }
 
     // Placed before the move, so the fire ball trails a frame behind; after a miss it is left where it is.

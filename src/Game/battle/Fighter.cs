@@ -107,7 +107,11 @@ public abstract class Fighter : Unit
     // The side, read once: every step asks for the rosters, and the side never changes.
     private bool ally;
 
-    protected Fighter() => ally = IsAlly;
+    protected Fighter()
+    {
+        ally = IsAlly;
+        AsFighter = this;
+    }
 
     protected List<Unit> OwnRoster(GameController gc) => ally ? gc.Allies : gc.Enemies;
     protected List<Unit> OpposingRoster(GameController gc) => ally ? gc.Enemies : gc.Allies;

@@ -86,6 +86,6 @@ internal static class FighterRoster
             var s = copy.Transform.LocalScale;
             copy.Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
         }
-        BattleTrace.Effect(name, at);
+        BattleTrace.Effect(from.World, name, at);
     }
 }

@@ -126,7 +126,7 @@ public sealed class GameController : Component
         for (var i = 0; i < side.Count; i++)
         {
             var u = side[i];
-            if (opposing.Count != 0 && u is Fighter f && f.StandsStill(now)) continue;
+            if (opposing.Count != 0 && u.AsFighter is { } f && f.StandsStill(now)) continue;
             u.UpdateUnit();
         }
     }
@@ -199,8 +199,9 @@ public sealed class GameController : Component
             u.movedSinceAssignment = u.assignedRound != lastRound || p != u.assignedAt;
             if (u.movedSinceAssignment) moved.Add((i, new Vector2(p.X, p.Y)));
         }
-        // With much of the roster on the move, the finder's grid is the quicker way for everyone.
-        var incremental = lastRound != 0 && moved.Count <= 16;
+        // With much of the roster on the move, the finder's grid is the quicker way for everyone (a
+        // look at each mover costs a few nanoseconds, a search in the grid about a hundred).
+        var incremental = lastRound != 0 && moved.Count <= 48;
         var built = false;
         for (var i = 0; i < searchers.Count; i++)
         {

@@ -92,7 +92,7 @@ public abstract class MeleeFighter : Fighter
     {
         nextAttackTime = Time.Now + attackSpeed;
         if (d > LittleAdjust + 0.9f) SetMode(UnitFSM.Idle);
-        var gc = GameController.Instance!;
+        var gc = GameController.Of(World)!;
         if (HasSlash)
             FighterRoster.Effect(this, gc.SlashEf, nameof(GameController.SlashEf), Transform.Position + new Vector3(0, 0.9f, 0), MirrorsEffect(Transform.LocalScale.X));
         var target = Target!;
@@ -108,12 +108,12 @@ public abstract class MeleeFighter : Fighter
     /// <summary>The area blow: an effect, and 0.3 of a blow to every opponent within 3.</summary>
     public void HulkDealDamage()
     {
-        var gc = GameController.Instance!;
+        var gc = GameController.Of(World)!;
         var at = Transform.Position;
         if (gc.HulkEf.Alive())
         {
             Instantiate(gc.HulkEf!, at, Vector3.Zero);
-            BattleTrace.Effect(nameof(GameController.HulkEf), at);
+            BattleTrace.Effect(World, nameof(GameController.HulkEf), at);
         }
         World.Physics.OverlapCircle(new Vector2(at.X, at.Y), 3, around);
         for (var i = 0; i < around.Count; i++)

@@ -23,7 +23,7 @@ internal static class Projectiles
         if (!hitEffect.Alive()) return;
         var at = struck.Transform.Position + new Vector3(0, height, 0);
         projectile.Instantiate(hitEffect!, at, Vector3.Zero);
-        BattleTrace.Effect("HitEffect", at);
+        BattleTrace.Effect(projectile.World, "HitEffect", at);
     }
 
     /// <summary>Everything of the struck side within the radius takes a share, once per collider.</summary>

@@ -27,6 +27,10 @@ public class Unit : Component
     internal int rosterRound, rosterIndex;
     internal bool movedSinceAssignment;
 
+    /// <summary>Itself when it is a fighter: the controller asks every fighter every frame whether it
+    /// stands still, and a field costs less than a type test.</summary>
+    internal Fighter? AsFighter;
+
     /// <summary>Chase speed in units per second.</summary>
     public float moveSpeed = 2;
 

@@ -46,7 +46,8 @@ public class TargetTests
 
     [Theory]
     [InlineData(3, 1)]   // a few moved: the kept answers are checked against the movers only
-    [InlineData(40, 2)]  // many moved: everyone asks the grid
+    [InlineData(40, 2)]  // dozens moved: still checked against the movers
+    [InlineData(300, 4)] // most moved: everyone asks the grid
     [InlineData(0, 3)]   // nobody moved, one fell
     public void After_a_death_and_some_moves_every_fighter_still_gets_the_nearest(int movers, int seed)
     {
