@@ -52,8 +52,16 @@ public static class ScaleBench
         var cores = Environment.ProcessorCount;
         foreach (var steady in new[] { true, false })
         {
-            var one = Median(Repeats, () => Many(content, 1, seconds, steady)).rate;
-            var (all, paused) = Median(Repeats, () => Many(content, cores, seconds, steady));
+            // One thread and every core take turns, so the machine's drift weighs on both alike.
+            var ones = new (double rate, double paused)[Repeats];
+            var alls = new (double rate, double paused)[Repeats];
+            for (var r = 0; r < Repeats; r++)
+            {
+                ones[r] = Many(content, 1, seconds, steady);
+                alls[r] = Many(content, cores, seconds, steady);
+            }
+            var one = MedianOf(ones).rate;
+            var (all, paused) = MedianOf(alls);
             var what = steady ? "steady fights" : "battles";
             Console.WriteLine($"  many 15 v 15 {what}: 1 thread {one:0}, {cores} threads {all:0} battle seconds a second ({all / Math.Max(1, one):0.0}×), " +
                               $"collections held them {paused:0} ms a second");
@@ -186,7 +194,12 @@ public static class ScaleBench
     {
         var results = new (double rate, double bytes)[runs];
         for (var i = 0; i < runs; i++) results[i] = run();
+        return MedianOf(results);
+    }
+
+    private static (double rate, double other) MedianOf((double rate, double other)[] results)
+    {
         Array.Sort(results, (a, b) => a.rate.CompareTo(b.rate));
-        return results[runs / 2];
+        return results[results.Length / 2];
     }
 }
