@@ -24,7 +24,8 @@ public abstract class Component
     internal long sequence;
     internal int executionOrder;
     internal bool registered;
-    internal FrameHooks hooks = FrameHooks.Any;
+    // Until attached every callback counts as overridden.
+    internal FrameHooks hooks = FrameHooks.All;
     // Resting: its per-frame steps are skipped until woken; dropped: no longer in the step lists.
     internal bool resting;
     internal bool stepsDropped;
@@ -71,6 +72,8 @@ public abstract class Component
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => GameObject.World.Clock;
     }
+
+    internal bool Hears(FrameHooks hook) => (hooks & hook) != 0;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");

@@ -39,7 +39,8 @@ internal static class ContactTags
 
     /// <summary>Set once some listening type names no tags at all: an object hearing nothing may
     /// then still have a part to tell of contacts the other side keeps.</summary>
-    public static bool SomeHearNothing { get; private set; }
+    public static bool SomeHearNothing => someHearNothing;
+    private static volatile bool someHearNothing;
 
     private static ulong FindHeard(Type t)
     {
@@ -47,7 +48,7 @@ internal static class ContactTags
         if (attr == null) return ulong.MaxValue;
         var mask = 0UL;
         foreach (var tag in attr.Tags) mask |= BitOf(tag);
-        if (mask == 0) SomeHearNothing = true;
+        if (mask == 0) someHearNothing = true;
         return mask;
     }
 }
@@ -116,7 +117,6 @@ public class Rigidbody2D : Component
     public float GravityScale;
     public Vector2 Velocity;
 }
-
 
 /// <summary>Trigger contacts between enabled boxes and overlap queries.</summary>
 /// <remarks>Nothing is polled: moves, switches, tag and hearing changes and additions tell the physics
@@ -459,10 +459,10 @@ public sealed class Physics2D
         var reach = Vector128.Create(max.X, -min.X, max.Y, -min.Y);
         var boxes = list.Boxes.AsSpan(0, list.Count);
         ref var hint = ref (list == quiet ? quietHint : listeningHint)[s];
-        for (var i = NextMeeting(boxes, list.FirstReaching(min.X, ref hint), max.X, reach); i >= 0; i = NextMeeting(boxes, i + 1, max.X, reach))
+        for (var i = NextMeeting(boxes, list.FirstReaching(min.X, ref hint), max.X, reach, s); i >= 0; i = NextMeeting(boxes, i + 1, max.X, reach, s))
         {
             var p = boxes[i].Slot;
-            if (p == s || (p < s && changedMark[p] == stamp)) continue;
+            if (p < s && changedMark[p] == stamp) continue;
             // A contact nobody hears is not kept.
             if (((hears & slotTag[p]) | (slotHears[p] & tag)) == 0) continue;
             if (found == nextContacts.Length) GrowContactLists();
@@ -470,18 +470,19 @@ public sealed class Physics2D
         }
     }
 
-    /// <summary>The next box from <paramref name="i"/> on that meets the box whose right edge is
-    /// <paramref name="right"/> and whose edges make <paramref name="reach"/>; -1 when none does.</summary>
+    /// <summary>The next box from <paramref name="i"/> on, other than slot <paramref name="self"/>, that
+    /// meets the box whose right edge is <paramref name="right"/> and whose edges make
+    /// <paramref name="reach"/>; -1 when none does.</summary>
     /// <remarks>On its own, so the scan keeps everything in registers: most boxes looked at miss.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int NextMeeting(Span<SortedBoxes.Box> boxes, int i, float right, Vector128<float> reach)
+    private static int NextMeeting(Span<SortedBoxes.Box> boxes, int i, float right, Vector128<float> reach, int self)
     {
         for (; i < boxes.Length; i++)
         {
             ref var b = ref boxes[i];
             // Sorted by left edge: once one starts right of this box, all later ones do.
             if (b.MinX > right) return -1;
-            if (Vector128.LessThanOrEqualAll(b.Edges, reach)) return i;
+            if (Vector128.LessThanOrEqualAll(b.Edges, reach) && b.Slot != self) return i;
         }
         return -1;
     }

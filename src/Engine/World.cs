@@ -17,14 +17,8 @@ public sealed class World
     private readonly StepList lateUpdaters = new(late: true, 64);
     private readonly ComponentList pendingBehaviours = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
-    // Delayed removals, sorted by due time from delayedHead on (the ones before it are done). Each holds
-    // the generation it was asked for (once its object is made over as a new copy, see
-    // GameObject.PoolCopies, it no longer applies) and when it was asked. Most are asked with the
-    // same delay as the last, so a new one nearly always goes at the end.
-    private readonly List<DelayedDestroy> delayedDestroys = new(32);
-    private int delayedHead;
-    private readonly List<DelayedDestroy> dueScratch = new(16);
-    private long delayedAsked;
+    private readonly DelayedRemovals delayed = new();
+    private readonly List<DelayedRemovals.Entry> dueScratch = new(16);
     private readonly List<Component> componentDestroyQueue = new(8);
     private readonly ComponentList wakeQueue = new(256);
     private readonly List<GameObject> removeScratch = new(32);
@@ -153,12 +147,12 @@ public sealed class World
             for (var i = from; i < n; i++)
             {
                 var c = wakeQueue[i];
-                if (!c.destroyed && c.owner!.ActiveInHierarchy && !c.awoken) { c.awoken = true; c.Awake(); }
+                if (!c.destroyed && c.owner!.ActiveInHierarchy && !c.awoken) { c.awoken = true; if (c.Hears(FrameHooks.Awake)) c.Awake(); }
             }
             for (var i = from; i < n; i++)
             {
                 var c = wakeQueue[i];
-                if (!c.destroyed && c.owner!.ActiveInHierarchy && c.enabledSelf && !c.onEnableCalled) { c.onEnableCalled = true; c.OnEnable(); }
+                if (!c.destroyed && c.owner!.ActiveInHierarchy && c.enabledSelf && !c.onEnableCalled) { c.onEnableCalled = true; if (c.Hears(FrameHooks.OnEnable)) c.OnEnable(); }
             }
         }
         finally
@@ -205,13 +199,13 @@ public sealed class World
         if (!c.awoken)
         {
             c.awoken = true;
-            c.Awake();
+            if (c.Hears(FrameHooks.Awake)) c.Awake();
             if (c.destroyed || !c.owner!.ActiveInHierarchy) return;
         }
         if (c.enabledSelf && !c.onEnableCalled)
         {
             c.onEnableCalled = true;
-            c.OnEnable();
+            if (c.Hears(FrameHooks.OnEnable)) c.OnEnable();
         }
     }
 
@@ -241,7 +235,7 @@ public sealed class World
         for (var i = 0; i < obj.components.Count; i++)
         {
             var c = obj.components[i];
-            if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
+            if (c.onEnableCalled) { c.onEnableCalled = false; if (c.Hears(FrameHooks.OnDisable)) c.OnDisable(); }
         }
         for (var i = 0; i < obj.Transform.children.Count; i++)
         {
@@ -256,7 +250,7 @@ public sealed class World
         if (c.owner == null || c.owner.IsTemplate || !c.owner.ActiveInHierarchy) return;
         if (c.enabledSelf && c.waitingStart) ReturnToStarters(c);
         if (c.enabledSelf) Wake(c);
-        else if (c.onEnableCalled) { c.onEnableCalled = false; c.OnDisable(); }
+        else if (c.onEnableCalled) { c.onEnableCalled = false; if (c.Hears(FrameHooks.OnDisable)) c.OnDisable(); }
     }
 
     // ---- copies ------------------------------------------------------------------------------
@@ -356,12 +350,7 @@ public sealed class World
         if (obj == null || obj.removed) return;
         if (delay > 0)
         {
-            var due = Clock.TimeAsDouble + delay;
-            // Not a number is due at once, as it always was.
-            if (double.IsNaN(due)) due = double.NegativeInfinity;
-            var at = delayedDestroys.Count;
-            while (at > delayedHead && delayedDestroys[at - 1].Due > due) at--;
-            delayedDestroys.Insert(at, new DelayedDestroy(obj, obj.Generation, ++delayedAsked, due));
+            delayed.Add(obj, delay, Clock.TimeAsDouble);
             return;
         }
         if (obj.removalPending) return;
@@ -385,7 +374,7 @@ public sealed class World
 
     private void ProcessRemovals()
     {
-        if (delayedHead < delayedDestroys.Count && !(delayedDestroys[delayedHead].Due > Clock.TimeAsDouble)) DestroyDue();
+        if (delayed.AnyDue(Clock.TimeAsDouble)) DestroyDue();
 
         for (var i = 0; i < componentDestroyQueue.Count; i++) RemoveComponent(componentDestroyQueue[i]);
         componentDestroyQueue.Clear();
@@ -398,21 +387,11 @@ public sealed class World
         if (removedObjects > 64 && removedObjects * 4 > objects.Count) CompactObjects();
     }
 
-    private readonly record struct DelayedDestroy(GameObject Obj, int Generation, long Asked, double Due);
-
     private void DestroyDue()
     {
-        var now = Clock.TimeAsDouble;
-        while (delayedHead < delayedDestroys.Count && !(delayedDestroys[delayedHead].Due > now))
-            dueScratch.Add(delayedDestroys[delayedHead++]);
-        // The done ones are dropped once they are half the list, so the walk stays short.
-        if (delayedHead * 2 > delayedDestroys.Count)
-        {
-            delayedDestroys.RemoveRange(0, delayedHead);
-            delayedHead = 0;
-        }
+        delayed.TakeDue(Clock.TimeAsDouble, dueScratch);
         // Due ones are queued from the last asked to the first, as they always were. They are few and
-        // fall due nearly in the order asked, so they are put in order by insertion.
+        // come lane by lane, each lane's in the order asked, so they are put in order by insertion.
         var due = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(dueScratch);
         for (var i = 1; i < due.Length; i++)
         {
@@ -444,7 +423,7 @@ public sealed class World
             for (var i = 0; i < o.components.Count; i++)
             {
                 var c = o.components[i];
-                if (c.onEnableCalled) { c.onEnableCalled = false; try { c.OnDisable(); } catch (Exception e) when (Contain(e, c, "OnDisable")) { } }
+                if (c.onEnableCalled) { c.onEnableCalled = false; if (c.Hears(FrameHooks.OnDisable)) try { c.OnDisable(); } catch (Exception e) when (Contain(e, c, "OnDisable")) { } }
             }
         }
         for (var t = start; t < end; t++)
@@ -453,7 +432,7 @@ public sealed class World
             for (var i = 0; i < o.components.Count; i++)
             {
                 var c = o.components[i];
-                if (c.awoken && !c.destroyed) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
+                if (c.awoken && !c.destroyed && c.Hears(FrameHooks.OnDestroy)) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
             }
         }
         for (var t = start; t < end; t++)
@@ -478,8 +457,8 @@ public sealed class World
     private void RemoveComponent(Component c)
     {
         if (c.destroyed || c.owner == null) return;
-        if (c.onEnableCalled) { c.onEnableCalled = false; try { c.OnDisable(); } catch (Exception e) when (Contain(e, c, "OnDisable")) { } }
-        if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
+        if (c.onEnableCalled) { c.onEnableCalled = false; if (c.Hears(FrameHooks.OnDisable)) try { c.OnDisable(); } catch (Exception e) when (Contain(e, c, "OnDisable")) { } }
+        if (c.awoken && c.Hears(FrameHooks.OnDestroy)) { try { c.OnDestroy(); } catch (Exception e) when (Contain(e, c, "OnDestroy")) { } }
         Unregister(c);
         c.owner.components.Remove(c);
         if ((c.hooks & FrameHooks.Trigger) != 0) c.owner.RecountListeners();
@@ -778,9 +757,7 @@ public sealed class World
     // The delayed removals of objects that go with the scene go with it.
     private void DropDelayedOfScene()
     {
-        delayedDestroys.RemoveRange(0, delayedHead);
-        delayedHead = 0;
-        delayedDestroys.RemoveAll(d => !d.Obj.removed && !RootOf(d.Obj).SurvivesSceneLoad);
+        delayed.RemoveWhere(d => !d.Obj.removed && !RootOf(d.Obj).SurvivesSceneLoad);
     }
 
     private static GameObject RootOf(GameObject o)
@@ -812,8 +789,7 @@ public sealed class World
                 Destroy(o);
                 any = true;
             }
-            delayedDestroys.Clear();
-            delayedHead = 0;
+            delayed.Clear(restartCount: false);
             componentDestroyQueue.Clear();
             ProcessRemovals();
             if (!any) break;
@@ -831,7 +807,7 @@ public sealed class World
         removedSinceCompact = 0;
         removedSteps = 0;
         registeredCount = 0;
-        delayedAsked = 0;
+        delayed.Clear(restartCount: true);
         sequence = 0;
         Array.Clear(singles);
         Clock.Reset();
@@ -990,9 +966,14 @@ public sealed class ScreenInfo
     public float Aspect => Height == 0 ? 1 : (float)Width / Height;
 }
 
-/// <summary>Which per-frame callbacks a component type overrides.</summary>
+/// <summary>Which callbacks a component type overrides: the frame does not call the empty ones (a shot
+/// made and removed every frame would make a dozen calls that do nothing).</summary>
 [Flags]
-internal enum FrameHooks { None = 0, Start = 1, Update = 2, LateUpdate = 4, Any = 7, Trigger = 8 }
+internal enum FrameHooks
+{
+    None = 0, Start = 1, Update = 2, LateUpdate = 4, Any = 7, Trigger = 8,
+    Awake = 16, OnEnable = 32, OnDisable = 64, OnDestroy = 128, All = 255,
+}
 
 internal static class ExecutionOrders
 {
@@ -1009,6 +990,10 @@ internal static class ExecutionOrders
         if (Overrides(t, "Update")) h |= FrameHooks.Update;
         if (Overrides(t, "LateUpdate")) h |= FrameHooks.LateUpdate;
         if (Overrides(t, "OnTriggerEnter2D", typeof(Collider2D)) || Overrides(t, "OnTriggerExit2D", typeof(Collider2D))) h |= FrameHooks.Trigger;
+        if (Overrides(t, "Awake")) h |= FrameHooks.Awake;
+        if (Overrides(t, "OnEnable")) h |= FrameHooks.OnEnable;
+        if (Overrides(t, "OnDisable")) h |= FrameHooks.OnDisable;
+        if (Overrides(t, "OnDestroy")) h |= FrameHooks.OnDestroy;
         return h;
     }
 

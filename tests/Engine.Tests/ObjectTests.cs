@@ -238,6 +238,32 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Removals_with_many_different_delays_each_go_in_the_frame_they_fall_due()
+    {
+        using var host = Host();
+        var w = host.World;
+        var j = new Journal();
+        // More different delays than get a lane of their own, asked out of order; delay m/60 s and a
+        // little falls due in frame m + 1. Four more are asked two frames in, with delays already used.
+        var asked = new List<(Probe probe, int frame)>();
+        void Ask(int m, int now)
+        {
+            var p = Add<Probe>(w, j, "p" + asked.Count);
+            w.Destroy(p.GameObject, m / 60f + 0.001f);
+            asked.Add((p, now + m + 1));
+        }
+        for (var i = 0; i < 24; i++) Ask(i * 7 % 24 + 1, 0);
+        for (var frame = 1; frame <= 30; frame++)
+        {
+            host.Step();
+            if (frame == 2)
+                for (var m = 1; m <= 4; m++) Ask(m, 2);
+            foreach (var (probe, due) in asked)
+                Assert.True(probe.Alive() == frame < due, $"{probe.Label} due in frame {due}, frame {frame}");
+        }
+    }
+
+    [Fact]
     public void Moving_under_an_inactive_parent_switches_off_and_back_on()
     {
         using var host = Host();

@@ -20,6 +20,15 @@ public class PhysicsTests
         return (a, b, j);
     }
 
+    // A box whose object hears contacts through a probe of the given kind, labelled with its name.
+    private static BoxCollider2D Listening<T>(World w, string name, Vector3 at, Journal j) where T : Probe, new()
+    {
+        var box = Box(w, name, at);
+        var p = box.GameObject.AddComponent<T>();
+        p.Journal = j; p.Label = name;
+        return box;
+    }
+
     private static string[] Contacts(Journal j) => j.Where(e => e.Contains("Enter") || e.Contains("Exit")).ToArray();
 
     [Fact]
@@ -426,9 +435,7 @@ public class PhysicsTests
         using var host = Host();
         var w = host.World;
         var j = new Journal();
-        var piece = Box(w, "piece", Vector3.Zero);
-        var fp = piece.GameObject.AddComponent<FriendProbe>();
-        fp.Journal = j; fp.Label = "piece";
+        Listening<FriendProbe>(w, "piece", Vector3.Zero, j);
         var friend = Box(w, "friend", new Vector3(0.6f, 0, 0));
         friend.GameObject.Tag = "Friend";
         var stranger = Box(w, "stranger", new Vector3(-0.6f, 0, 0));
@@ -446,6 +453,25 @@ public class PhysicsTests
         w.DestroyComponent(sp);
         host.Step(2);
         Assert.Equal(["piece:Exit stranger"], Contacts(j));
+        Assert.Equal(1, w.Physics.ContactCount);
+    }
+
+    [HearsTags]
+    public sealed class HearsNothingProbe : Probe { }
+
+    [Fact]
+    public void A_listener_that_names_no_tags_keeps_no_contact_but_is_told_of_those_the_other_side_keeps()
+    {
+        using var host = Host();
+        var w = host.World;
+        var j = new Journal();
+        Listening<HearsNothingProbe>(w, "a", Vector3.Zero, j);
+        Box(w, "quiet", new Vector3(-0.6f, 0, 0));
+        host.Step();
+        Assert.Empty(Contacts(j));
+        Listening<Probe>(w, "b", new Vector3(0.6f, 0, 0), j);
+        host.Step();
+        Assert.Equal(["a:Enter b", "b:Enter a"], Contacts(j));
         Assert.Equal(1, w.Physics.ContactCount);
     }
 
