@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
@@ -101,10 +103,13 @@ public sealed class DesktopHost : IHostDevices
             var (windowProblem, renderer) = OpenWindow();
             return Start(windowProblem, renderer);
         }
-        finally
-        {
-            foreach (var signal in signals) signal.Dispose();
-        }
+        finally { StopListening(); }
+    }
+
+    // Its own method, so the window's thread loads nothing of the signals before the window opens.
+    private void StopListening()
+    {
+        foreach (var signal in signals) signal.Dispose();
     }
 
     /// <summary>Opens the window, or tells why not (null when it opened).</summary>
@@ -152,6 +157,23 @@ public sealed class DesktopHost : IHostDevices
         RunAside(fontLoading, () => TextDrawer.Prepare(HostLog));
         RunAside(audio, () => new SoundPlayer(HostLog, options.Verbose));
         Complete(building, () => Build(oldSave));
+        if (building.Task is { IsCompletedSuccessfully: true, Result: ExitCode.Ok }) CompileDrawing();
+    }
+
+    /// <summary>The host's and the drawing's own code, compiled here while the window opens, so the
+    /// first frame does not wait for it: the start record compiles it too, but one method after the
+    /// other from the start on, and it reaches the drawing last.</summary>
+    private static void CompileDrawing()
+    {
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var type in (Type[])[typeof(DesktopHost), typeof(DrawBackend), typeof(TextDrawer), typeof(Geometry), typeof(GlyphAtlas), typeof(SceneryPlan)])
+            foreach (var method in type.GetMethods(declared))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                // Only a head start: what cannot be compiled here is compiled when first called.
+                try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                catch (Exception e) when (e is not OutOfMemoryException) { }
+            }
     }
 
     private static void RunAside<T>(TaskCompletionSource<T> into, Func<T> work) =>
