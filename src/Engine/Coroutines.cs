@@ -82,7 +82,16 @@ public sealed class CoroutineRunner
 
     internal CoroutineRunner(World world) => this.world = world;
 
-    public int RunningCount => running.Count;
+    public int RunningCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var co in running)
+                if (!co.finished) n++;
+            return n;
+        }
+    }
 
     internal Coroutine Start(Component owner, IEnumerator routine) => Start(owner, routine, detached: false);
 
@@ -185,17 +194,19 @@ public sealed class CoroutineRunner
         var now = world.Clock.TimeAsDouble;
         var realNow = world.Clock.UnscaledTimeAsDouble;
         var count = running.Count;
+        var ended = 0;
         for (var i = 0; i < count; i++)
         {
             var co = running[i];
-            if (co.finished) continue;
-            if (!co.owner.GameObject.ActiveInHierarchy || co.owner.destroyed) { co.finished = true; continue; }
+            if (co.finished) { ended++; continue; }
+            if (!co.owner.GameObject.ActiveInHierarchy || co.owner.destroyed) { co.finished = true; ended++; continue; }
             if (frame < co.resumeFrame) continue;
             if (co.resumeAtReal >= 0) { if (realNow < co.resumeAtReal) continue; }
             else if (now < co.resumeAt) continue;
             if (co.until != null && !co.until()) continue;
             if (co.waitFor != null && !co.waitFor.finished) continue;
             Advance(co);
+            if (co.finished) ended++;
         }
 
         for (var i = 0; i < invokes.Count; i++)
@@ -209,11 +220,14 @@ public sealed class CoroutineRunner
             else if (inv.Name != null) CallByName(o, inv.Name);
         }
 
-        Compact();
+        // Closing up keeps the order, moving every sequence behind the first gap: the finished ones
+        // wait (passed over) until they are a good share, instead of a move of all behind each one.
+        if (ended > 16 || ended * 4 > running.Count) CompactRunning();
+        CompactInvokes();
     }
 
-    // Most frames finish nothing: nothing is moved (each move is a checked store) until the first gap.
-    private void Compact()
+    // Nothing is moved (each move is a checked store) until the first gap.
+    private void CompactRunning()
     {
         var w = 0;
         while (w < running.Count && !running[w].finished) w++;
@@ -224,7 +238,11 @@ public sealed class CoroutineRunner
             else if (co.detached) { co.owner = null!; co.stack = default; spare.Push(co); }
         }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
-        w = 0;
+    }
+
+    private void CompactInvokes()
+    {
+        var w = 0;
         while (w < invokes.Count && !invokes[w].Cancelled) w++;
         for (var r = w + 1; r < invokes.Count; r++)
             if (!invokes[r].Cancelled) invokes[w++] = invokes[r];

@@ -271,7 +271,9 @@ public sealed class AnimationState
     public TrackEntry SetAnimation(int track, string name, bool loop) =>
         SetAnimation(track, data.FindAnimation(name) ?? throw new ArgumentException($"Skeleton {data.Name} has no animation {name}"), loop);
 
-    internal TrackEntry SetAnimation(int track, SkeletonAnimationData anim, bool loop)
+    /// <summary>As <see cref="SetAnimation(int, string, bool)"/> with an animation of this skeleton's
+    /// data already looked up, for a caller that switches between a few of them often.</summary>
+    public TrackEntry SetAnimation(int track, SkeletonAnimationData anim, bool loop)
     {
         // The track's entry is reused, so switching animations costs no allocation in a battle;
         // a handle taken earlier now describes the new animation.

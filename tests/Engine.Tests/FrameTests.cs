@@ -172,6 +172,29 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Many_sequences_ending_in_different_frames_keep_resuming_in_the_order_they_started()
+    {
+        using var host = Host();
+        var r = NewRunner(host);
+        // Forty sequences of 1 to 7 frames, some made over from finished ones as they start.
+        for (var i = 0; i < 40; i++)
+        {
+            if (i % 2 == 0) r.StartCoroutine(r.Steps("s" + i, new object?[i * 3 % 7 + 1]));
+            else r.RunCoroutine(r.Steps("s" + i, new object?[i * 3 % 7 + 1]));
+            if (i % 10 == 9) host.Step();
+        }
+        host.Step(10);
+        var byFrame = r.Log.GroupBy(l => l[(l.LastIndexOf(' ') + 1)..]);
+        foreach (var frame in byFrame)
+        {
+            var order = frame.Select(l => int.Parse(l[1..l.IndexOf(' ')])).ToList();
+            Assert.Equal(order.Order(), order);
+        }
+        Assert.Equal(40, r.Log.Count(l => l.Contains(" done ")));
+        Assert.Equal(0, host.World.Coroutines.RunningCount);
+    }
+
+    [Fact]
     public void Sequences_stop_when_stopped_switched_off_or_removed_and_never_start_on_inactive_objects()
     {
         using var host = Host();
