@@ -103,6 +103,28 @@ public class RangedTests
         Assert.InRange(f.Trace.Shots[1].t - t0, 1 - 1e-4f, 1 + Frame + 1e-4f);
     }
 
+    [Fact]
+    public void A_target_written_straight_into_the_field_is_faced_at_once_and_shot_next()
+    {
+        using var f = new BattleFixture();
+        var ally = f.AllyRange(0, 0);
+        var first = f.Dummy(-1, 5);
+        var second = f.Dummy(3, 5);
+        f.StartAndAssign();
+        ally.SetTarget(first);
+        f.Host.StepUntil(() => f.Trace.Shots.Count == 1, 600);
+        f.Host.StepSeconds(0.3f);
+        Assert.Equal(1, ally.Transform.LocalScale.X);
+        // Everyone stands between two shots; the new target alone must wake its step.
+        ally.Enemytarget = second;
+        f.Host.Step();
+        Assert.Equal(-1, ally.Transform.LocalScale.X);
+        f.Host.StepUntil(() => f.Trace.Shots.Count == 2, 600);
+
+        Assert.Same(first, f.Trace.Shots[0].target);
+        Assert.Same(second, f.Trace.Shots[1].target);
+    }
+
     public static TheoryData<string, float> Facing => new()
     {
         // a target level in x: melee allies face left (1), the others right (−1)
