@@ -30,14 +30,14 @@ internal sealed class ComponentList(int capacity)
         items[count++].C = c;
     }
 
-    /// <summary>Inserts in frame order and returns where. New components nearly always come last of
-    /// their order, so the end is looked at first.</summary>
-    public int InsertSorted(Component c)
+    /// <summary>Inserts in frame order. New components nearly always come last of their order, so the
+    /// end is looked at first.</summary>
+    public void InsertSorted(Component c)
     {
         if (count == 0 || World.CompareOrder(items[count - 1].C, c) <= 0)
         {
             Add(c);
-            return count - 1;
+            return;
         }
         int lo = 0, hi = count - 1;
         while (lo < hi)
@@ -50,7 +50,6 @@ internal sealed class ComponentList(int capacity)
         Array.Copy(items, lo, items, lo + 1, count - lo);
         items[lo].C = c;
         count++;
-        return lo;
     }
 
     /// <summary>Sorts entries [from, to) into frame order; the runs sorted here are short (one build's
@@ -86,20 +85,6 @@ internal sealed class ComponentList(int capacity)
         {
             var c = items[r].C;
             if (!c.destroyed) items[w++].C = c;
-        }
-        Truncate(w);
-    }
-
-    /// <summary>As <see cref="DropRemoved"/>, and resting components leave too (marked as dropped).</summary>
-    public void DropRemovedAndResting()
-    {
-        var w = 0;
-        for (var r = 0; r < count; r++)
-        {
-            var c = items[r].C;
-            if (c.destroyed) continue;
-            if (c.resting) { c.stepsDropped = true; continue; }
-            items[w++].C = c;
         }
         Truncate(w);
     }

@@ -381,8 +381,8 @@ public sealed class Physics2D
                 changed[changedCount++] = s;
             }
         }
-        if (quiet.Changed) quiet.Refresh(QuietBox, member, isPending, mins, maxs);
-        if (listening.Changed) listening.Refresh(ListeningBox, member, isPending, mins, maxs);
+        if (quiet.Changed) quiet.Refresh(QuietBox, member, isPending, mins, maxs, slotTag, slotHears);
+        if (listening.Changed) listening.Refresh(ListeningBox, member, isPending, mins, maxs, slotTag, slotHears);
         for (var i = 0; i < pendingCount; i++) isPending[pending[i]] = false;
         pendingCount = 0;
     }
@@ -411,9 +411,12 @@ public sealed class Physics2D
             var s = changed[i];
             var kind = member[s];
             if (kind == Nowhere) continue;
+            // A list none of whose boxes this one hears, and none of which hears it, holds no pair
+            // for it (shots hear only fighters, so they never look at each other).
             var hears = slotHears[s];
-            if (hears != 0) Pair(quiet, s, stamp, ref found);
-            Pair(listening, s, stamp, ref found);
+            var tag = slotTag[s];
+            if ((hears & quiet.Tags) != 0) Pair(quiet, s, stamp, ref found);
+            if (((hears & listening.Tags) | (listening.Hears & tag)) != 0) Pair(listening, s, stamp, ref found);
         }
         changedCount = 0;
         if (++changeStamp == int.MaxValue) { Array.Clear(changedMark); changeStamp = 1; }
@@ -650,6 +653,8 @@ public sealed class Physics2D
         public int Count;
         /// <summary>Set when a box in the list moved, left it or joined it since it was last sorted.</summary>
         public bool Changed;
+        /// <summary>Every tag the boxes here carry and every tag they hear, as of the last sort.</summary>
+        public ulong Tags, Hears;
         // The widest box: no box starting further left than this from a point can reach it.
         private float widest;
         private Box[] scratch = new Box[32];
@@ -661,6 +666,7 @@ public sealed class Physics2D
             joined.Clear();
             Changed = false;
             widest = 0;
+            Tags = Hears = 0;
         }
 
         public void Join(int slot)
@@ -703,7 +709,7 @@ public sealed class Physics2D
         /// <summary>Drops the boxes that left, takes the changed ones' new boxes, adds those that
         /// joined and sorts again. The kept ones are nearly in order already (an insertion sort
         /// moves few); those that joined are sorted on their own and merged in.</summary>
-        public void Refresh(byte kind, byte[] member, bool[] pending, Vector2[] mins, Vector2[] maxs)
+        public void Refresh(byte kind, byte[] member, bool[] pending, Vector2[] mins, Vector2[] maxs, ulong[] tags, ulong[] hears)
         {
             Changed = false;
             var w = 0;
@@ -741,11 +747,17 @@ public sealed class Physics2D
                 (Boxes, scratch) = (scratch, Boxes);
             }
             widest = 0;
+            ulong carried = 0, heard = 0;
             for (var i = 0; i < n; i++)
             {
                 var width = Boxes[i].MaxX - Boxes[i].MinX;
                 if (width > widest) widest = width;
+                var s = Boxes[i].Slot;
+                carried |= tags[s];
+                heard |= hears[s];
             }
+            Tags = carried;
+            Hears = heard;
         }
 
         private static Box Place(int s, Vector2[] mins, Vector2[] maxs) =>

@@ -294,7 +294,10 @@ public class PhysicsTests
     [InlineData(40, 2, 2, 2)]
     [InlineData(40, 1, 16, 3)]
     [InlineData(120, 8, 8, 4)]  // more boxes than the lists first make room for
-    public void Contacts_match_the_overlaps_as_parents_move_boxes_reshape_and_tags_and_hearing_change(int boxCount, int spreadX, int spreadY, int seed)
+    // Every listener hears friends only: often no listening box is one, so listeners skip each other
+    // until a tag changes.
+    [InlineData(40, 2, 2, 5, true)]
+    public void Contacts_match_the_overlaps_as_parents_move_boxes_reshape_and_tags_and_hearing_change(int boxCount, int spreadX, int spreadY, int seed, bool friendsOnly = false)
     {
         using var host = Host();
         var w = host.World;
@@ -313,9 +316,9 @@ public class PhysicsTests
             holders.Add(h);
         }
         DeafeningAnyProbe? ListenerOf(BoxCollider2D b) => b.GetComponent<DeafeningAnyProbe>();
-        void Listen(BoxCollider2D b, bool friendsOnly)
+        void Listen(BoxCollider2D b, bool friends)
         {
-            DeafeningAnyProbe p = friendsOnly ? b.GameObject.AddComponent<DeafeningFriendProbe>() : b.GameObject.AddComponent<DeafeningAnyProbe>();
+            DeafeningAnyProbe p = friends || friendsOnly ? b.GameObject.AddComponent<DeafeningFriendProbe>() : b.GameObject.AddComponent<DeafeningAnyProbe>();
             p.Journal = j; p.Label = b.Name;
         }
         var made = 0;

@@ -141,7 +141,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (BattleTrace.Observer == this) BattleTrace.Observer = null;
+        // A world made over drops its trace hook with the rest of its one-of-a-kind state.
         // A finished battle's world is never quit: nothing in a battle saves on quit, and gathering
         // and sorting every part to tell it so made some 13 kB of garbage a battle.
         if (spare == null && intact) spare = host;
