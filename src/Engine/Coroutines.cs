@@ -24,15 +24,16 @@ public sealed class WaitUntil(Func<bool> condition)
 /// <summary>A running timed sequence owned by a component.</summary>
 public sealed class Coroutine
 {
+    // Kept small: a fallen fighter's wait makes one, so every death in a battle allocates it.
     internal Component owner = null!;
     internal RoutineStack stack;
+    internal double resumeAt; // on the scaled clock, or the unscaled one when onRealClock
+    // What it waits for besides the clock: a condition (Func<bool>) or another sequence.
+    internal object? waitingOn;
+    internal int resumeFrame;
+    internal bool onRealClock;
     // Started without a handle (nobody can stop it by reference): made over once finished.
     internal bool detached;
-    internal double resumeAt;          // scaled time
-    internal double resumeAtReal = -1; // unscaled time
-    internal int resumeFrame;
-    internal Func<bool>? until;
-    internal Coroutine? waitFor;
     internal bool finished;
 
     public bool IsFinished => finished;
@@ -107,10 +108,9 @@ public sealed class CoroutineRunner
             co.owner = owner;
             co.stack = default;
             co.resumeAt = 0;
-            co.resumeAtReal = -1;
+            co.onRealClock = false;
             co.resumeFrame = 0;
-            co.until = null;
-            co.waitFor = null;
+            co.waitingOn = null;
             co.finished = false;
         }
         else co = new Coroutine { owner = owner };
@@ -201,10 +201,8 @@ public sealed class CoroutineRunner
             if (co.finished) { ended++; continue; }
             if (!co.owner.GameObject.ActiveInHierarchy || co.owner.destroyed) { co.finished = true; ended++; continue; }
             if (frame < co.resumeFrame) continue;
-            if (co.resumeAtReal >= 0) { if (realNow < co.resumeAtReal) continue; }
-            else if (now < co.resumeAt) continue;
-            if (co.until != null && !co.until()) continue;
-            if (co.waitFor != null && !co.waitFor.finished) continue;
+            if ((co.onRealClock ? realNow : now) < co.resumeAt) continue;
+            if (co.waitingOn != null && !WaitIsOver(co.waitingOn)) continue;
             Advance(co);
             if (co.finished) ended++;
         }
@@ -272,11 +270,13 @@ public sealed class CoroutineRunner
         m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
     }
 
+    private static bool WaitIsOver(object waitingOn) =>
+        waitingOn is Coroutine other ? other.finished : ((Func<bool>)waitingOn)();
+
     private void Advance(Coroutine co)
     {
-        co.until = null;
-        co.waitFor = null;
-        co.resumeAtReal = -1;
+        co.waitingOn = null;
+        co.onRealClock = false;
         while (co.stack.Count > 0)
         {
             var top = co.stack.Peek();
@@ -299,18 +299,19 @@ public sealed class CoroutineRunner
                     return;
                 case WaitForSecondsRealtime wr:
                     co.resumeFrame = frame + 1;
-                    co.resumeAtReal = world.Clock.UnscaledTimeAsDouble + wr.Seconds;
+                    co.onRealClock = true;
+                    co.resumeAt = world.Clock.UnscaledTimeAsDouble + wr.Seconds;
                     return;
                 case WaitUntil wu:
                     co.resumeFrame = frame;
                     co.resumeAt = 0;
                     if (wu.Condition()) continue;
-                    co.until = wu.Condition;
+                    co.waitingOn = wu.Condition;
                     co.resumeFrame = frame + 1;
                     return;
                 case Coroutine other:
                     if (other.finished) continue;
-                    co.waitFor = other;
+                    co.waitingOn = other;
                     co.resumeFrame = frame + 1;
                     co.resumeAt = 0;
                     return;

@@ -162,6 +162,22 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_condition_wait_holds_until_it_is_true_and_the_waits_after_it_keep_their_own_clock()
+    {
+        using var host = Host();
+        var r = NewRunner(host);
+        var open = false;
+        host.Clock.TimeScale = 0.5f;
+        r.StartCoroutine(r.Steps("c", new WaitForSecondsRealtime(0.05f), new WaitUntil(() => open), new WaitForSeconds(0.05f), null));
+        host.Step(10);
+        Assert.Equal(["c 0", "c 3"], r.Log);
+        open = true;
+        host.Step(10);
+        // Opened after frame 10: resumed in frame 11, then 0.05 s at half speed is six frames.
+        Assert.Equal(["c 0", "c 3", "c 11", "c 17", "c done 18"], r.Log);
+    }
+
+    [Fact]
     public void A_sequence_started_inside_a_sequence_runs_its_first_part_then_waits_a_frame()
     {
         using var host = Host();

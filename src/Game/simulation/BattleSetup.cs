@@ -35,6 +35,9 @@ public static class BattleSetup
             var controller = world.CreateObject("GameController").AddComponent<GameController>();
             catalog.Equip(controller);
             var battle = new PlacedBattle { Controller = controller, Manager = manager };
+            // The rosters are filled here: made to size once rather than grown a few times a battle.
+            Reserve(controller.Allies, battle.Allies, armies.Allies.Count);
+            Reserve(controller.Enemies, battle.Enemies, armies.Enemies.Count);
             foreach (var e in armies.Allies)
                 battle.Allies.Add(Spawn(world, catalog.Ally(e.Id), e, controller.Allies, catalog));
             foreach (var e in armies.Enemies)
@@ -46,6 +49,12 @@ public static class BattleSetup
         {
             world.EndBuild();
         }
+    }
+
+    private static void Reserve(List<Unit> roster, List<Unit> placed, int count)
+    {
+        roster.Capacity = Math.Max(roster.Capacity, roster.Count + count);
+        placed.Capacity = Math.Max(placed.Capacity, placed.Count + count);
     }
 
     private static Unit Spawn(World world, GameObject template, ArmyEntry e, List<Unit> roster, FighterCatalog catalog)
