@@ -14,6 +14,8 @@ public static class ScaleBench
 {
     private static readonly int[] Sizes = [1, 5, 15, 50, 200];
     private const int Repeats = 3;
+    // Steady fights step this many frames between looks at the clock.
+    private const int ClockEvery = 16;
     private static readonly int[] AllyKinds = [3, 12, 4, 13, 5, 14, 6, 15, 7, 16, 10, 17, 18, 19, 20, 1, 11, 2, 8, 9];
     private static readonly int[] EnemyTemplates = [4, 12, 5, 13, 6, 14, 7, 15, 8, 16, 9, 17, 18, 19, 10, 0, 11, 1, 2, 3];
 
@@ -116,8 +118,9 @@ public static class ScaleBench
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds || frames < 60)
         {
-            sim.StepFrame();
-            frames++;
+            // The clock is read between runs of frames: read every frame it is a few per cent of one.
+            for (var k = 0; k < ClockEvery; k++) sim.StepFrame();
+            frames += ClockEvery;
         }
         watch.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -165,8 +168,8 @@ public static class ScaleBench
                     sim.Start();
                     do
                     {
-                        sim.StepFrame();
-                        mine++;
+                        for (var k = 0; k < ClockEvery; k++) sim.StepFrame();
+                        mine += ClockEvery;
                     } while (watch.Elapsed.TotalSeconds < seconds);
                 }
                 else

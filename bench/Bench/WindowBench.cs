@@ -309,7 +309,9 @@ public static class WindowBench
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = data;
         info.Environment["XDG_CACHE_HOME"] = cache;
-        info.Environment[CommandLineParser.VerboseVariable] = "1";
+        // Only the first frame's note: --verbose would also turn on the window's and the sound's own
+        // notes, which a player's start does not print.
+        info.Environment[CommandLineParser.StartNoteVariable] = "1";
         foreach (var (name, value) in runtime ?? new Dictionary<string, string>()) info.Environment[name] = value;
         var shown = double.NaN;
         var watch = Stopwatch.StartNew();

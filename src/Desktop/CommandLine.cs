@@ -22,6 +22,9 @@ public sealed record DesktopOptions
     public bool NewGame { get; init; }
     public string? ContentDirectory { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>Only the one line saying when the first frame was shown, for timing starts as a
+    /// player has them (--verbose also turns on the window's and the sound's own notes).</summary>
+    public bool StartNote { get; init; }
     /// <summary>A play script to run in the window (checked when the command line is read).</summary>
     public string? ActionsFile { get; init; }
     public IReadOnlyList<ScriptAction>? Actions { get; init; }
@@ -57,6 +60,8 @@ public static class CommandLineParser
     public const int DefaultFrames = 60;
     /// <summary>Set to 1, the same as --verbose (for a start without options).</summary>
     public const string VerboseVariable = "MERGE_BATTLE_VERBOSE";
+    /// <summary>Set to 1, the first frame's time is printed and nothing else changes.</summary>
+    public const string StartNoteVariable = "MERGE_BATTLE_START_NOTE";
     private const int MinSide = ScriptParser.MinSide, MaxSide = ScriptParser.MaxSide;
 
     /// <summary>The keyboard shortcuts, as --help lists them.</summary>
@@ -79,9 +84,12 @@ public static class CommandLineParser
         var verbose = environment(VerboseVariable) == "1";
         // A plain start (most are) needs none of the parser's work, which costs a tenth of the
         // start (the options are not even made): every value is its default.
-        return args.Length == 0
+        var read = args.Length == 0
             ? new CommandLineResult(new DesktopOptions { DataDirectory = Path.GetFullPath(DataFolder.Default(environment)), Verbose = verbose }, null, false)
             : Reader.Read(args, environment, verbose);
+        return environment(StartNoteVariable) == "1" && read.Options is { } options
+            ? read with { Options = options with { StartNote = true } }
+            : read;
     }
 
     /// <summary>The parser and its options, made only when a start has options to read.</summary>

@@ -20,13 +20,19 @@ public class CommandLineParserTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("--seed 3")]
-    public void VerboseFromTheEnvironment_WithOrWithoutOptions(string line)
+    [InlineData("", CommandLineParser.VerboseVariable)]
+    [InlineData("--seed 3", CommandLineParser.VerboseVariable)]
+    [InlineData("", CommandLineParser.StartNoteVariable)]
+    [InlineData("--seed 3", CommandLineParser.StartNoteVariable)]
+    public void NotesFromTheEnvironment_WithOrWithoutOptions(string line, string variable)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(CommandLineParser.Parse(args, name => name switch { "HOME" => "/home/player", CommandLineParser.VerboseVariable => "1", _ => null }).Options!.Verbose);
-        Assert.False(CommandLineParser.Parse(args, NoEnvironment).Options!.Verbose);
+        var set = CommandLineParser.Parse(args, name => name == "HOME" ? "/home/player" : name == variable ? "1" : null).Options!;
+        // Each switches on its own notes only: the start note leaves the console otherwise quiet.
+        Assert.Equal(variable == CommandLineParser.VerboseVariable, set.Verbose);
+        Assert.Equal(variable == CommandLineParser.StartNoteVariable, set.StartNote);
+        var none = CommandLineParser.Parse(args, NoEnvironment).Options!;
+        Assert.False(none.Verbose || none.StartNote);
     }
 
     [Fact]

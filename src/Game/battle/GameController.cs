@@ -164,8 +164,8 @@ public sealed class GameController : Component
         round++;
         Gather(Enemies, ref enemyAt);
         Gather(Allies, ref allyAt);
-        if (Allies.Count > 0) AssignNearest(Enemies, enemyAt, Allies, allyAt);
-        if (Enemies.Count > 0) AssignNearest(Allies, allyAt, Enemies, enemyAt);
+        if (Allies.Count > 0) AssignNearest(Enemies, enemyAt, Allies, allyAt, ref allyMotion);
+        if (Enemies.Count > 0) AssignNearest(Allies, allyAt, Enemies, enemyAt, ref enemyMotion);
         RememberAssignment();
     }
 
@@ -175,6 +175,17 @@ public sealed class GameController : Component
     private readonly List<(int index, Vector2 at)> moved = new(32);
     // Where each fighter of the two rosters stands, in roster order, for the assignment under way.
     private Vector3[] enemyAt = new Vector3[32], allyAt = new Vector3[32];
+
+    /// <summary>How far a roster has moved: the sum over assignments of the longest step any of it
+    /// took since the one before (no fighter of it moved farther since any assignment than the sum
+    /// since then), and the last assignment it gained someone in (a newcomer was never measured).</summary>
+    private struct RosterMotion
+    {
+        public double Moved;
+        public int JoinedRound;
+    }
+
+    private RosterMotion allyMotion, enemyMotion;
 
     private static void Gather(List<Unit> roster, ref Vector3[] at)
     {
@@ -187,9 +198,10 @@ public sealed class GameController : Component
     /// opponent: a searcher that has not moved, whose opponent is still there and has not moved,
     /// keeps it unless one of the roster that moved (or joined) is now nearer, as every other one
     /// is exactly as far as before. The rest ask the nearest-finder.</summary>
-    private void AssignNearest(List<Unit> searchers, Vector3[] searcherAt, List<Unit> roster, Vector3[] rosterAt)
+    private void AssignNearest(List<Unit> searchers, Vector3[] searcherAt, List<Unit> roster, Vector3[] rosterAt, ref RosterMotion motion)
     {
         moved.Clear();
+        var longest = 0.0;
         for (var i = 0; i < roster.Count; i++)
         {
             var u = roster[i];
@@ -197,8 +209,14 @@ public sealed class GameController : Component
             u.rosterRound = round;
             u.rosterIndex = i;
             u.movedSinceAssignment = u.assignedRound != lastRound || p != u.assignedAt;
-            if (u.movedSinceAssignment) moved.Add((i, new Vector2(p.X, p.Y)));
+            if (!u.movedSinceAssignment) continue;
+            moved.Add((i, new Vector2(p.X, p.Y)));
+            if (u.assignedRound != lastRound || lastRound == 0) motion.JoinedRound = round;
+            else longest = Math.Max(longest, Apart(new Vector2(p.X, p.Y), new Vector2(u.assignedAt.X, u.assignedAt.Y)));
         }
+        // A step that cannot be measured (a position off the map) leaves nothing to go by.
+        if (double.IsFinite(longest)) motion.Moved += longest;
+        else motion.JoinedRound = round;
         // With much of the roster on the move, the finder's grid is the quicker way for everyone (a
         // look at each mover costs a few nanoseconds, a search in the grid about a hundred).
         var incremental = lastRound != 0 && moved.Count <= 48;
@@ -209,16 +227,55 @@ public sealed class GameController : Component
             var p = searcherAt[i];
             var fighter = s as Fighter;
             var current = fighter?.CurrentTarget;
-            var index = incremental && fighter != null ? KeptNearest(s, p, current, roster) : -1;
+            var index = StillNearest(s, p, roster, rosterAt, motion);
+            if (index < 0 && incremental && fighter != null) index = KeptNearest(s, p, current, roster);
             if (index < 0)
             {
                 if (!built) { nearest.Build(rosterAt.AsSpan(0, roster.Count)); built = true; }
                 index = nearest.Nearest(p, IndexIn(roster, current));
+                KeepSearch(s, p, roster, index, rosterAt[index], motion);
             }
             var next = roster[index];
             // A fighter handed the target it has is left as it is (that is all its SetTarget would do).
             if (fighter == null || !ReferenceEquals(next, current)) s.SetTarget(next);
         }
+    }
+
+    private static double Apart(Vector2 a, Vector2 b)
+    {
+        double dx = (double)a.X - b.X, dy = (double)a.Y - b.Y;
+        return Math.Sqrt(dx * dx + dy * dy);
+    }
+
+    private void KeepSearch(Unit s, Vector3 p, List<Unit> roster, int index, Vector3 q, RosterMotion motion)
+    {
+        // Nobody within reach: the answer is whoever is first, which a death can change.
+        s.keptNearest = nearest.Best < NearestFinder.Reach ? roster[index] : null;
+        s.keptRoster = roster;
+        s.keptAt = new Vector2(p.X, p.Y);
+        s.keptNearestAt = new Vector2(q.X, q.Y);
+        s.keptBest = nearest.Best;
+        s.keptSecond = nearest.Second;
+        s.keptMotion = motion.Moved;
+        s.keptRound = round;
+    }
+
+    // The searcher's last found nearest, when it is still in the roster and nobody can have come
+    // nearer since: it got at most its own move plus its opponent's farther, every other opponent
+    // came at most its own move plus the roster's longest moves nearer, and that is less than the
+    // runner-up's lead (with a margin far above the rounding of a distance). Otherwise -1.
+    private int StillNearest(Unit s, Vector3 p, List<Unit> roster, Vector3[] rosterAt, RosterMotion motion)
+    {
+        var t = s.keptNearest;
+        if (t == null || !ReferenceEquals(s.keptRoster, roster) || motion.JoinedRound > s.keptRound) return -1;
+        if (t.rosterRound != round || t.rosterIndex >= roster.Count || roster[t.rosterIndex] != t) return -1;
+        var own = Apart(new Vector2(p.X, p.Y), s.keptAt);
+        var q = rosterAt[t.rosterIndex];
+        var its = Apart(new Vector2(q.X, q.Y), s.keptNearestAt);
+        var others = motion.Moved - s.keptMotion;
+        var margin = 1e-4 * (1 + s.keptSecond);
+        var far = s.keptBest + own + its + margin;
+        return far < NearestFinder.Reach && far + own + others < s.keptSecond ? t.rosterIndex : -1;
     }
 
     // Where the fighter stands in the roster being assigned, or -1.

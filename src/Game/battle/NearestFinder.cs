@@ -20,6 +20,13 @@ internal sealed class NearestFinder
     private float minX, minY, cell;
     private bool grid;
 
+    /// <summary>After <see cref="Nearest"/>: the distance to the answer (<see cref="Reach"/> when
+    /// nobody was within it), and one no other opponent is nearer than (at most <see cref="Reach"/>;
+    /// equal to the first on a tie), which tells the caller how far things may move before the
+    /// answer could change.</summary>
+    public float Best { get; private set; }
+    public float Second { get; private set; }
+
     /// <summary>Takes the positions of the roster searched in, in roster order.</summary>
     public void Build(ReadOnlySpan<Vector3> others)
     {
@@ -87,6 +94,7 @@ internal sealed class NearestFinder
         var own = new Vector2(from.X, from.Y);
         if (!grid || !float.IsFinite(own.X) || !float.IsFinite(own.Y)) return Walk(own);
         var best = Reach;
+        var second = Reach;
         var index = 0;
         var found = false;
         if (guess >= 0 && guess < count && Vector2.Distance(own, points[guess]) is var g && g < Reach)
@@ -103,10 +111,10 @@ internal sealed class NearestFinder
         var rings = Math.Max(Math.Max(Math.Abs(cx), Math.Abs(cx - columns + 1)), Math.Max(Math.Abs(cy), Math.Abs(cy - rows + 1)));
         for (var r = 0; r <= rings; r++)
         {
-            // Everything in this ring is at least r - 1 cells away; stop once that is past the best
-            // (with a margin for rounding, so an equal distance at a lower index is never missed).
+            // Everything in this ring is at least r - 1 cells away; stop once that is past the second
+            // best (with a margin for rounding, so an equal distance at a lower index is never missed).
             var bound = (r - 1) * cell;
-            if (r > 0 && bound > (found ? best : Reach) * 1.0001f + 1e-4f) break;
+            if (r > 0 && bound > second * 1.0001f + 1e-4f) break;
             var top = cy - r;
             var bottom = cy + r;
             var left = cx - r;
@@ -117,18 +125,20 @@ internal sealed class NearestFinder
             {
                 if (y == top || y == bottom)
                 {
-                    for (var x = x0; x <= x1; x++) Look(x, y, own, ref best, ref index, ref found);
+                    for (var x = x0; x <= x1; x++) Look(x, y, own, ref best, ref second, ref index, ref found);
                     continue;
                 }
-                if (left >= 0 && left < columns) Look(left, y, own, ref best, ref index, ref found);
-                if (r > 0 && right >= 0 && right < columns) Look(right, y, own, ref best, ref index, ref found);
+                if (left >= 0 && left < columns) Look(left, y, own, ref best, ref second, ref index, ref found);
+                if (r > 0 && right >= 0 && right < columns) Look(right, y, own, ref best, ref second, ref index, ref found);
             }
         }
+        Best = best;
+        Second = second;
         return index;
     }
 
-    // A cell wholly farther than the best so far (by the same margin as the rings) is passed by.
-    private void Look(int x, int y, Vector2 own, ref float best, ref int index, ref bool found)
+    // A cell wholly farther than the second best so far (by the same margin as the rings) is passed by.
+    private void Look(int x, int y, Vector2 own, ref float best, ref float second, ref int index, ref bool found)
     {
         var c = y * columns + x;
         if (cellStart[c] == cellStart[c + 1]) return;
@@ -137,14 +147,15 @@ internal sealed class NearestFinder
         var dx = MathF.Max(MathF.Max(left - own.X, own.X - (left + cell)), 0);
         var dy = MathF.Max(MathF.Max(bottom - own.Y, own.Y - (bottom + cell)), 0);
         // Squared on both sides: the margin dwarfs the rounding, and no root is drawn per cell.
-        var limit = (found ? best : Reach) * 1.0001f + 1e-4f;
+        var limit = second * 1.0001f + 1e-4f;
         if (dx * dx + dy * dy > limit * limit) return;
-        Visit(c, own, ref best, ref index, ref found);
+        Visit(c, own, ref best, ref second, ref index, ref found);
     }
 
-    private void Visit(int c, Vector2 own, ref float best, ref int index, ref bool found)
+    // The guess is met again in its own cell: it is not its own runner-up.
+    private void Visit(int c, Vector2 own, ref float best, ref float second, ref int index, ref bool found)
     {
-        var beyond = Beyond(best);
+        var beyond = Beyond(second);
         for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
         {
             var i = items[k];
@@ -152,11 +163,14 @@ internal sealed class NearestFinder
             var d = Vector2.Distance(own, points[i]);
             if (d < best || (found && d == best && i < index))
             {
+                if (found) second = best;
                 best = d;
                 index = i;
                 found = true;
-                beyond = Beyond(best);
             }
+            else if (i != index && d < second) second = d;
+            else continue;
+            beyond = Beyond(second);
         }
     }
 
@@ -170,7 +184,8 @@ internal sealed class NearestFinder
     private int Walk(Vector2 own)
     {
         var best = Reach;
-        var beyond = Beyond(best);
+        var second = Reach;
+        var beyond = Beyond(second);
         var index = 0;
         for (var i = 0; i < count; i++)
         {
@@ -178,11 +193,16 @@ internal sealed class NearestFinder
             var d = Vector2.Distance(own, points[i]);
             if (d < best)
             {
+                second = best;
                 best = d;
                 index = i;
-                beyond = Beyond(best);
             }
+            else if (d < second) second = d;
+            else continue;
+            beyond = Beyond(second);
         }
+        Best = best;
+        Second = second;
         return index;
     }
 }

@@ -26,6 +26,15 @@ public class Unit : Component
     // Where it stands in its roster for the assignment under way, and whether it moved since the last.
     internal int rosterRound, rosterIndex;
     internal bool movedSinceAssignment;
+    // The last search of this fighter's nearest opponent: where both stood, how near it and the
+    // runner-up were, and how far its roster had moved by then. While the moves since add up to
+    // less than the lead, the same opponent is still the nearest.
+    internal Unit? keptNearest;
+    internal List<Unit>? keptRoster;
+    internal Vector2 keptAt, keptNearestAt;
+    internal float keptBest, keptSecond;
+    internal double keptMotion;
+    internal int keptRound;
 
     /// <summary>Itself when it is a fighter: the controller asks every fighter every frame whether it
     /// stands still, and a field costs less than a type test.</summary>

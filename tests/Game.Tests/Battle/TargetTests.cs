@@ -73,4 +73,48 @@ public class TargetTests
         foreach (var u in f.Gc.Enemies)
             Assert.Same(f.Gc.Allies[Walk(u, f.Gc.Allies)], ((Fighter)u).CurrentTarget);
     }
+    // Deaths follow each other while most of both armies creep a little: a fighter keeps its last
+    // found opponent only while nobody can have come nearer, so small steps, a big jump onto
+    // someone's spot, newcomers and equal distances must all still give the plain walk's answer.
+    [Theory]
+    [InlineData(1, 0.02f, false)]  // tiny steps: most answers carry over from round to round
+    [InlineData(2, 0.2f, false)]   // steps about a fifth of the spacing
+    [InlineData(3, 0.05f, true)]   // on a lattice, where many are equally near
+    public void Through_a_run_of_deaths_among_creeping_armies_every_fighter_gets_the_nearest(int seed, float step, bool lattice)
+    {
+        using var f = new BattleFixture();
+        var rng = new Random(seed);
+        float Coord(float spread) => lattice ? rng.Next(-8, 9) * 0.75f : (float)(rng.NextDouble() * 2 - 1) * spread;
+        for (var i = 0; i < 90; i++) f.AllyMelee(Coord(7), Coord(3) - 3);
+        for (var i = 0; i < 90; i++) f.EnemyMelee(Coord(7), Coord(3) + 3);
+        f.Host.Step();
+        f.Gc.FindTarget();
+        for (var round = 0; round < 25; round++)
+        {
+            var everyone = f.Gc.Allies.Concat(f.Gc.Enemies).ToList();
+            foreach (var u in everyone)
+            {
+                if (rng.Next(3) == 0) continue;
+                var d = lattice ? new Vector3(rng.Next(-1, 2), rng.Next(-1, 2), 0) * step : new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, 0) * 2 * step;
+                u.Transform.Position += d;
+            }
+            if (round % 5 == 2) everyone[rng.Next(everyone.Count)].Transform.Position = everyone[rng.Next(everyone.Count)].Transform.Position;
+            if (round % 7 == 3)
+            {
+                f.AllyMelee(Coord(7), Coord(3) - 3);
+                f.EnemyMelee(Coord(7), Coord(3) + 3);
+                f.Host.Step();
+            }
+            // Sometimes the nearest of someone falls, sometimes anybody.
+            var side = round % 2 == 0 ? f.Gc.Allies : f.Gc.Enemies;
+            var other = round % 2 == 0 ? f.Gc.Enemies : f.Gc.Allies;
+            if (round % 3 == 0) side.Remove(((Fighter)other[rng.Next(other.Count)]).CurrentTarget!);
+            else side.RemoveAt(rng.Next(side.Count));
+            f.Gc.FindTarget();
+            foreach (var u in f.Gc.Allies)
+                Assert.Same(f.Gc.Enemies[Walk(u, f.Gc.Enemies)], ((Fighter)u).CurrentTarget);
+            foreach (var u in f.Gc.Enemies)
+                Assert.Same(f.Gc.Allies[Walk(u, f.Gc.Allies)], ((Fighter)u).CurrentTarget);
+        }
+    }
 }
