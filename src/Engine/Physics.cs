@@ -157,6 +157,10 @@ public sealed class Physics2D
     private readonly SortedBoxes quiet = new(), listening = new();
     // Where each box's look into each list started last time.
     private int[] quietHint = new int[64], listeningHint = new int[64];
+    // Boxes already placed by the list being sorted again (a box may have left and joined again
+    // since it was last sorted).
+    private int[] placedMark = new int[64];
+    private int placedStamp;
 
     // Contacts as slot pairs (lower slot in the high half), sorted, so two frames compare by merging;
     // the next frame's are found into the second list, then the two swap.
@@ -236,6 +240,7 @@ public sealed class Physics2D
         Array.Resize(ref nextBox, n);
         Array.Resize(ref quietHint, n);
         Array.Resize(ref listeningHint, n);
+        Array.Resize(ref placedMark, n);
     }
 
     internal void Remove(Collider2D c)
@@ -357,6 +362,7 @@ public sealed class Physics2D
         for (var i = 0; i < pendingCount; i++)
         {
             var s = pending[i];
+            isPending[s] = false;
             var c = slots[s];
             var kind = Nowhere;
             if (c != null && c.IsLive)
@@ -373,7 +379,12 @@ public sealed class Physics2D
             }
             var was = member[s];
             if (was != Nowhere) ListOf(was).Changed = true;
-            if (kind != Nowhere && kind != was) ListOf(kind).Join(s);
+            if (kind != Nowhere)
+            {
+                var list = ListOf(kind);
+                if (kind != was) list.Join(s);
+                list.Carry(slotTag[s], slotHears[s]);
+            }
             member[s] = kind;
             if (changedMark[s] != changeStamp)
             {
@@ -381,13 +392,19 @@ public sealed class Physics2D
                 changed[changedCount++] = s;
             }
         }
-        if (quiet.Changed) quiet.Refresh(QuietBox, member, isPending, mins, maxs, slotTag, slotHears);
-        if (listening.Changed) listening.Refresh(ListeningBox, member, isPending, mins, maxs, slotTag, slotHears);
-        for (var i = 0; i < pendingCount; i++) isPending[pending[i]] = false;
         pendingCount = 0;
     }
 
     private SortedBoxes ListOf(byte kind) => kind == QuietBox ? quiet : listening;
+
+    /// <summary>A list is sorted again only when a box is looked for in it: shots move every frame, but
+    /// in most frames no one looks among them.</summary>
+    private void Sort(SortedBoxes list)
+    {
+        if (!list.Changed) return;
+        if (++placedStamp == int.MaxValue) { Array.Clear(placedMark); placedStamp = 1; }
+        list.Refresh(list == quiet ? QuietBox : ListeningBox, member, mins, maxs, slotTag, slotHears, placedMark, placedStamp);
+    }
 
     /// <summary>Compares this frame's overlaps with the last: ends first, then begins.</summary>
     internal void Step()
@@ -425,12 +442,6 @@ public sealed class Physics2D
         // Swap before reporting, so callbacks that switch colliders see a consistent state.
         (contacts, nextContacts) = (nextContacts, contacts);
         (contactCount, nextCount) = (nextCount, contactCount);
-        Array.Clear(touching, 0, slotCount);
-        for (var i = 0; i < contactCount; i++)
-        {
-            touching[(int)(contacts[i] >> 32)]++;
-            touching[(int)(contacts[i] & 0xFFFFFFFF)]++;
-        }
         var old = nextContacts;
         var oldCount = nextCount;
         // Ends: last frame's pairs missing now.
@@ -438,15 +449,30 @@ public sealed class Physics2D
         {
             var key = old[i];
             while (j < contactCount && contacts[j] < key) j++;
-            if (j >= contactCount || contacts[j] != key) Report(key, begin: false);
+            if (j >= contactCount || contacts[j] != key) Ended(key);
         }
         // Begins: pairs new this frame.
         for (int i = 0, j = 0; i < contactCount; i++)
         {
             var key = contacts[i];
             while (j < oldCount && old[j] < key) j++;
-            if (j >= oldCount || old[j] != key) Report(key, begin: true);
+            if (j >= oldCount || old[j] != key) Begun(key);
         }
+    }
+
+    // Contacts per slot follow the contacts that begin and end.
+    private void Begun(ulong key)
+    {
+        touching[(int)(key >> 32)]++;
+        touching[(int)(key & 0xFFFFFFFF)]++;
+        Report(key, begin: true);
+    }
+
+    private void Ended(ulong key)
+    {
+        touching[(int)(key >> 32)]--;
+        touching[(int)(key & 0xFFFFFFFF)]--;
+        Report(key, begin: false);
     }
 
     /// <summary>Adds the pairs box <paramref name="s"/> makes with the boxes of one list that one
@@ -460,6 +486,7 @@ public sealed class Physics2D
         // The four edge tests at once: a box meets this one when its left, -right, bottom and
         // -top are no greater than this one's right, -left, top and -bottom.
         var reach = Vector128.Create(max.X, -min.X, max.Y, -min.Y);
+        Sort(list);
         var boxes = list.Boxes.AsSpan(0, list.Count);
         ref var hint = ref (list == quiet ? quietHint : listeningHint)[s];
         for (var i = NextMeeting(boxes, list.FirstReaching(min.X, ref hint), max.X, reach, s); i >= 0; i = NextMeeting(boxes, i + 1, max.X, reach, s))
@@ -582,6 +609,7 @@ public sealed class Physics2D
         var reach = MathF.Abs(radius);
         reach += (reach + MathF.Abs(center.X)) * 1e-5f + 1e-5f;
         var right = center.X + reach;
+        Sort(list);
         var boxes = list.Boxes.AsSpan(0, list.Count);
         for (var i = list.FirstReaching(center.X - reach); i < boxes.Length; i++)
         {
@@ -624,6 +652,7 @@ public sealed class Physics2D
 
     private void PointIn(SortedBoxes list, Vector2 point, List<Collider2D> results)
     {
+        Sort(list);
         var boxes = list.Boxes.AsSpan(0, list.Count);
         for (var i = list.FirstReaching(point.X); i < boxes.Length; i++)
         {
@@ -653,7 +682,7 @@ public sealed class Physics2D
         public int Count;
         /// <summary>Set when a box in the list moved, left it or joined it since it was last sorted.</summary>
         public bool Changed;
-        /// <summary>Every tag the boxes here carry and every tag they hear, as of the last sort.</summary>
+        /// <summary>Every tag the boxes here carry and every tag they hear (more, never fewer, until sorted again).</summary>
         public ulong Tags, Hears;
         // The widest box: no box starting further left than this from a point can reach it.
         private float widest;
@@ -673,6 +702,13 @@ public sealed class Physics2D
         {
             joined.Add(slot);
             Changed = true;
+        }
+
+        /// <summary>A box here now has this tag and hears these.</summary>
+        public void Carry(ulong tag, ulong hears)
+        {
+            Tags |= tag;
+            Hears |= hears;
         }
 
         /// <summary>As <see cref="FirstReaching(float)"/>, starting from where the same box started
@@ -706,33 +742,36 @@ public sealed class Physics2D
             return lo;
         }
 
-        /// <summary>Drops the boxes that left, takes the changed ones' new boxes, adds those that
-        /// joined and sorts again. The kept ones are nearly in order already (an insertion sort
-        /// moves few); those that joined are sorted on their own and merged in.</summary>
-        public void Refresh(byte kind, byte[] member, bool[] pending, Vector2[] mins, Vector2[] maxs, ulong[] tags, ulong[] hears)
+        /// <summary>Drops the boxes that left, takes every box as it is now, adds those that joined
+        /// and sorts again. The kept ones are nearly in order already (an insertion sort moves few);
+        /// those that joined are sorted on their own and merged in. A box is placed once, however
+        /// often it left and joined since (<paramref name="placed"/> marks the ones placed).</summary>
+        public void Refresh(byte kind, byte[] member, Vector2[] mins, Vector2[] maxs, ulong[] tags, ulong[] hears, int[] placed, int stamp)
         {
             Changed = false;
             var w = 0;
             for (var i = 0; i < Count; i++)
             {
                 var s = Boxes[i].Slot;
-                if (pending[s])
-                {
-                    if (member[s] != kind) continue;
-                    Boxes[w] = Place(s, mins, maxs);
-                }
-                else if (w != i) Boxes[w] = Boxes[i];
-                w++;
+                if (member[s] != kind || placed[s] == stamp) continue;
+                placed[s] = stamp;
+                Boxes[w++] = Place(s, mins, maxs);
             }
             var kept = w;
-            var n = kept + joined.Count;
-            if (Boxes.Length < n)
+            if (Boxes.Length < kept + joined.Count)
             {
-                Array.Resize(ref Boxes, Math.Max(n, Boxes.Length * 2));
+                Array.Resize(ref Boxes, Math.Max(kept + joined.Count, Boxes.Length * 2));
                 scratch = new Box[Boxes.Length];
             }
-            for (var i = 0; i < joined.Count; i++) Boxes[w++] = Place(joined[i], mins, maxs);
+            for (var i = 0; i < joined.Count; i++)
+            {
+                var s = joined[i];
+                if (member[s] != kind || placed[s] == stamp) continue;
+                placed[s] = stamp;
+                Boxes[w++] = Place(s, mins, maxs);
+            }
             joined.Clear();
+            var n = w;
             Count = n;
             InsertionSort(0, kept);
             // Many at once (a battle being set up) take a proper sort; their order among equals is no matter.

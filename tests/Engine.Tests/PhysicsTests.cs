@@ -459,6 +459,32 @@ public class PhysicsTests
         Assert.Equal(1, w.Physics.ContactCount);
     }
 
+    // Listeners that hear only friends never look among each other, so their list may go unsorted
+    // for frames while one of them leaves and comes back; a friend walking in still meets each once.
+    [Fact]
+    public void A_friend_walking_in_meets_each_listener_once_after_one_left_and_came_back_unseen()
+    {
+        using var host = Host();
+        var w = host.World;
+        var j = new Journal();
+        var a = Listening<FriendProbe>(w, "a", Vector3.Zero, j);
+        Listening<FriendProbe>(w, "b", new Vector3(0.3f, 0, 0), j);
+        var friend = Box(w, "friend", new Vector3(5, 0, 0));
+        friend.GameObject.Tag = "Friend";
+        host.Step();
+        a.Enabled = false;
+        host.Step();
+        a.Enabled = true;
+        host.Step();
+        a.Transform.Position = new Vector3(0.1f, 0, 0);
+        host.Step();
+        Assert.Empty(Contacts(j));
+        friend.Transform.Position = new Vector3(0.2f, 0, 0);
+        host.Step();
+        Assert.Equal(["a:Enter friend", "b:Enter friend"], Contacts(j).Order());
+        Assert.Equal(2, w.Physics.ContactCount);
+    }
+
     [HearsTags]
     public sealed class HearsNothingProbe : Probe { }
 
