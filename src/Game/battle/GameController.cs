@@ -190,7 +190,7 @@ public sealed class GameController : Component
     private static void Gather(List<Unit> roster, ref Vector3[] at)
     {
         if (at.Length < roster.Count) at = new Vector3[Math.Max(roster.Count, at.Length * 2)];
-        for (var i = 0; i < roster.Count; i++) at[i] = roster[i].Transform.Position;
+        for (var i = 0; i < roster.Count; i++) at[i] = roster[i].Place.Position;
     }
 
     /// <summary>Gives each searcher the nearest of the roster (ties to the earlier; nobody within
@@ -225,10 +225,10 @@ public sealed class GameController : Component
         {
             var s = searchers[i];
             var p = searcherAt[i];
-            var fighter = s as Fighter;
+            var fighter = s.AsFighter;
             var current = fighter?.CurrentTarget;
             var index = StillNearest(s, p, roster, rosterAt, motion);
-            if (index < 0 && incremental && fighter != null) index = KeptNearest(s, p, current, roster);
+            if (index < 0 && incremental && fighter != null) index = KeptNearest(s, p, current, roster, rosterAt);
             if (index < 0)
             {
                 if (!built) { nearest.Build(rosterAt.AsSpan(0, roster.Count)); built = true; }
@@ -283,14 +283,14 @@ public sealed class GameController : Component
         u != null && u.rosterRound == round && u.rosterIndex < roster.Count && roster[u.rosterIndex] == u ? u.rosterIndex : -1;
 
     // The searcher's nearest without a search, or -1 when that cannot be told this way.
-    private int KeptNearest(Unit s, Vector3 p, Unit? current, List<Unit> roster)
+    private int KeptNearest(Unit s, Vector3 p, Unit? current, List<Unit> roster, Vector3[] rosterAt)
     {
         var v = s.assignedTarget;
         if (v == null || s.assignedRound != lastRound || v.rosterRound != round || v.movedSinceAssignment) return -1;
         if (v.rosterIndex >= roster.Count || roster[v.rosterIndex] != v) return -1;
         if (current != v || p != s.assignedAt) return -1;
         var own = new Vector2(p.X, p.Y);
-        var q = v.Transform.Position;
+        var q = rosterAt[v.rosterIndex];
         var best = Vector2.Distance(own, new Vector2(q.X, q.Y));
         if (!(best < NearestFinder.Reach)) return -1;
         var beyond = NearestFinder.Beyond(best);
@@ -311,7 +311,7 @@ public sealed class GameController : Component
     }
 
     // What the last assignment saw: every fighter in roster order, where it stood, whom it fights.
-    private readonly List<(Unit unit, Fighter? fighter, Vector3 at, Unit? target)> assigned = new(64);
+    private readonly List<(Unit unit, Fighter? fighter, Transform place, Vector3 at, Unit? target)> assigned = new(64);
 
     private bool AssignmentStillHolds()
     {
@@ -323,8 +323,8 @@ public sealed class GameController : Component
     {
         for (var i = 0; i < roster.Count; i++)
         {
-            var (unit, fighter, at, target) = assigned[from + i];
-            if (roster[i] != unit || fighter == null || fighter.CurrentTarget != target || unit.Transform.Position != at) return false;
+            var (unit, fighter, place, at, target) = assigned[from + i];
+            if (roster[i] != unit || fighter == null || fighter.CurrentTarget != target || place.Position != at) return false;
         }
         return true;
     }
@@ -343,9 +343,9 @@ public sealed class GameController : Component
         {
             var u = roster[i];
             var at = rosterAt[i];
-            var fighter = u as Fighter;
+            var fighter = u.AsFighter;
             var target = fighter?.CurrentTarget;
-            assigned.Add((u, fighter, at, target));
+            assigned.Add((u, fighter, u.Place, at, target));
             u.assignedRound = round;
             u.assignedAt = at;
             u.assignedTarget = target;

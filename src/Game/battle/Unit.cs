@@ -48,6 +48,10 @@ public class Unit : Component
 
     protected override void Awake() => UnitObj = Transform;
 
+    /// <summary>Its transform, one step nearer than through its object (the assignment reads every
+    /// fighter's place several times after each death).</summary>
+    internal Transform Place => UnitObj ?? Transform;
+
     public virtual void UpdateUnit() { }
 
     public virtual void TakeDamage(float damageAmount) { }
