@@ -629,7 +629,21 @@ public sealed class Physics2D
         if (sequenceScratch.Length < found.Length) sequenceScratch = new long[Math.Max(found.Length, sequenceScratch.Length * 2)];
         var keys = sequenceScratch.AsSpan(0, found.Length);
         for (var i = 0; i < found.Length; i++) keys[i] = found[i].sequence;
-        keys.Sort(found);
+        if (found.Length > 24) { keys.Sort(found); return; }
+        // A strike's few finds sort quicker by insertion than through the general sort.
+        for (var i = 1; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            var c = found[i];
+            var j = i - 1;
+            for (; j >= 0 && keys[j] > k; j--)
+            {
+                keys[j + 1] = keys[j];
+                found[j + 1] = found[j];
+            }
+            keys[j + 1] = k;
+            found[j + 1] = c;
+        }
     }
 
     /// <summary>As <see cref="OverlapCircle"/>, into a new array.</summary>
