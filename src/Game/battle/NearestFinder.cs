@@ -114,7 +114,7 @@ internal sealed class NearestFinder
             // Everything in this ring is at least r - 1 cells away; stop once that is past the second
             // best (with a margin for rounding, so an equal distance at a lower index is never missed).
             var bound = (r - 1) * cell;
-            if (r > 0 && bound > second * 1.0001f + 1e-4f) break;
+            if (r > 0 && bound > WithMargin(second)) break;
             var top = cy - r;
             var bottom = cy + r;
             var left = cx - r;
@@ -147,10 +147,13 @@ internal sealed class NearestFinder
         var dx = MathF.Max(MathF.Max(left - own.X, own.X - (left + cell)), 0);
         var dy = MathF.Max(MathF.Max(bottom - own.Y, own.Y - (bottom + cell)), 0);
         // Squared on both sides: the margin dwarfs the rounding, and no root is drawn per cell.
-        var limit = second * 1.0001f + 1e-4f;
+        var limit = WithMargin(second);
         if (dx * dx + dy * dy > limit * limit) return;
         Visit(c, own, ref best, ref second, ref index, ref found);
     }
+
+    // Rings and cells are passed by only beyond this, so an equal distance at a lower index is never missed.
+    private static float WithMargin(float distance) => distance * 1.0001f + 1e-4f;
 
     // The guess is met again in its own cell: it is not its own runner-up.
     private void Visit(int c, Vector2 own, ref float best, ref float second, ref int index, ref bool found)
