@@ -560,8 +560,7 @@ public sealed class World
             if (c.started) continue;
             if ((c.hooks & FrameHooks.Any) == 0) { c.started = true; continue; }
             starters.InsertSorted(c);
-            if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c, StepsNow(c) && !c.skipUpdate);
-            if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c, StepsNow(c));
+            JoinSteps(c);
         }
         pendingBehaviours.Clear();
     }
@@ -604,8 +603,7 @@ public sealed class World
             if (c.destroyed) continue;
             if (!c.stepsDropped) { RefreshSteps(c); continue; }
             c.stepsDropped = false;
-            if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c, StepsNow(c) && !c.skipUpdate);
-            if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c, StepsNow(c));
+            JoinSteps(c);
         }
         wokenSteps.Clear();
     }
@@ -681,6 +679,14 @@ public sealed class World
 
     // Whether a component in the step lists steps now (its per-frame step also waits on SkipUpdate).
     private static bool StepsNow(Component c) => c.started && !c.resting && c.IsActiveAndEnabled;
+
+    // Into the step lists it has a step for, each entry saying whether it steps now (as RefreshSteps keeps it).
+    private void JoinSteps(Component c)
+    {
+        var now = StepsNow(c);
+        if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c, now && !c.skipUpdate);
+        if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c, now);
+    }
 
     /// <summary>After anything that decides whether <paramref name="c"/> steps changed: its entries
     /// in the step lists follow.</summary>
