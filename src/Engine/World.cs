@@ -560,8 +560,7 @@ public sealed class World
             if (c.started) continue;
             if ((c.hooks & FrameHooks.Any) == 0) { c.started = true; continue; }
             starters.InsertSorted(c);
-            if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c, StepsNow(c) && !c.skipUpdate);
-            if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c, StepsNow(c));
+            JoinSteps(c);
         }
         pendingBehaviours.Clear();
     }
@@ -604,8 +603,7 @@ public sealed class World
             if (c.destroyed) continue;
             if (!c.stepsDropped) { RefreshSteps(c); continue; }
             c.stepsDropped = false;
-            if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c, StepsNow(c) && !c.skipUpdate);
-            if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c, StepsNow(c));
+            JoinSteps(c);
         }
         wokenSteps.Clear();
     }
@@ -642,53 +640,38 @@ public sealed class World
     // goes on after the part that failed. This is the index of the part being stepped.
     private int stepping;
 
-    private void RunUpdates()
+    // One walk serves both lists: the step is a struct type argument, so each list gets its own
+    // compiled walk with the call made directly, as two written-out walks would.
+    private interface IStep { static abstract void Run(Component c); }
+    private struct UpdateStep : IStep { public static void Run(Component c) => c.Update(); }
+    private struct LateUpdateStep : IStep { public static void Run(Component c) => c.LateUpdate(); }
+
+    private void RunUpdates() => RunSteps<UpdateStep>(updaters, "Update");
+
+    private void RunLateUpdates() => RunSteps<LateUpdateStep>(lateUpdaters, "LateUpdate");
+
+    private void RunSteps<TStep>(StepList list, string hook) where TStep : struct, IStep
     {
         var from = 0;
         while (true)
         {
             try
             {
-                UpdateFrom(from);
+                StepFrom<TStep>(list, from);
                 return;
             }
-            catch (Exception e) when (Contain(e, StepAt(updaters), "Update")) { from = stepping + 1; }
+            catch (Exception e) when (Contain(e, StepAt(list), hook)) { from = stepping + 1; }
         }
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private void UpdateFrom(int from)
+    private void StepFrom<TStep>(StepList list, int from) where TStep : struct, IStep
     {
-        for (var i = from; i < updaters.Count; i++)
+        for (var i = from; i < list.Count; i++)
         {
-            if (!updaters.Runs(i)) continue;
+            if (!list.Runs(i)) continue;
             stepping = i;
-            updaters[i].Update();
-        }
-    }
-
-    private void RunLateUpdates()
-    {
-        var from = 0;
-        while (true)
-        {
-            try
-            {
-                LateUpdateFrom(from);
-                return;
-            }
-            catch (Exception e) when (Contain(e, StepAt(lateUpdaters), "LateUpdate")) { from = stepping + 1; }
-        }
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private void LateUpdateFrom(int from)
-    {
-        for (var i = from; i < lateUpdaters.Count; i++)
-        {
-            if (!lateUpdaters.Runs(i)) continue;
-            stepping = i;
-            lateUpdaters[i].LateUpdate();
+            TStep.Run(list[i]);
         }
     }
 
@@ -696,6 +679,14 @@ public sealed class World
 
     // Whether a component in the step lists steps now (its per-frame step also waits on SkipUpdate).
     private static bool StepsNow(Component c) => c.started && !c.resting && c.IsActiveAndEnabled;
+
+    // Into the step lists it has a step for, each entry saying whether it steps now (as RefreshSteps keeps it).
+    private void JoinSteps(Component c)
+    {
+        var now = StepsNow(c);
+        if ((c.hooks & FrameHooks.Update) != 0) updaters.InsertSorted(c, now && !c.skipUpdate);
+        if ((c.hooks & FrameHooks.LateUpdate) != 0) lateUpdaters.InsertSorted(c, now);
+    }
 
     /// <summary>After anything that decides whether <paramref name="c"/> steps changed: its entries
     /// in the step lists follow.</summary>

@@ -54,14 +54,21 @@ public class AimingTests
         Assert.Equal(angle, aimer.LookAtTarget(new Vector2(0, 1)).Z, 3);
     }
 
-    [Fact]
-    public void The_weapon_follows_the_fighters_target_only_during_the_battle()
+    // An archer at the origin whose bow is a part of its own that the weapon turns.
+    private static (AlliesRange ally, GameObject part, Weapon weapon) ArcherWithBow(BattleFixture f)
     {
-        using var f = new BattleFixture();
         var ally = f.AllyRange(0, 0);
         var part = f.World.CreateObject("bow", ally.Transform);
         var weapon = ally.GameObject.AddComponent<Weapon>();
         weapon.WeaponTransform = part.Transform;
+        return (ally, part, weapon);
+    }
+
+    [Fact]
+    public void The_weapon_follows_the_fighters_target_only_during_the_battle()
+    {
+        using var f = new BattleFixture();
+        var (ally, part, weapon) = ArcherWithBow(f);
         var enemy = f.Dummy(-3, 3);
         f.Host.Step(3);
         Assert.Equal(0, part.Transform.EulerAngles.Z);
@@ -84,10 +91,7 @@ public class AimingTests
     public void A_standing_weapon_turns_at_once_to_a_new_target_and_back_from_a_turn_from_outside()
     {
         using var f = new BattleFixture();
-        var ally = f.AllyRange(0, 0);
-        var part = f.World.CreateObject("bow", ally.Transform);
-        var weapon = ally.GameObject.AddComponent<Weapon>();
-        weapon.WeaponTransform = part.Transform;
+        var (ally, part, weapon) = ArcherWithBow(f);
         var first = f.Dummy(-3, 3);
         var second = f.Dummy(-4, 1);
         f.StartAndAssign();

@@ -22,6 +22,15 @@ public class TargetTests
         return index;
     }
 
+    // Both sides, each fighter against the plain walk over the other roster.
+    private static void AssertEveryoneHasTheNearest(BattleFixture f)
+    {
+        foreach (var u in f.Gc.Allies)
+            Assert.Same(f.Gc.Enemies[Walk(u, f.Gc.Enemies)], ((Fighter)u).CurrentTarget);
+        foreach (var u in f.Gc.Enemies)
+            Assert.Same(f.Gc.Allies[Walk(u, f.Gc.Allies)], ((Fighter)u).CurrentTarget);
+    }
+
     [Theory]
     [InlineData(60, 60, 1, false)]
     [InlineData(200, 150, 2, false)]
@@ -38,10 +47,7 @@ public class TargetTests
         f.AllyMelee(500, 500);
         f.Host.Step();
         f.Gc.FindTarget();
-        foreach (var u in f.Gc.Allies)
-            Assert.Same(f.Gc.Enemies[Walk(u, f.Gc.Enemies)], ((Fighter)u).CurrentTarget);
-        foreach (var u in f.Gc.Enemies)
-            Assert.Same(f.Gc.Allies[Walk(u, f.Gc.Allies)], ((Fighter)u).CurrentTarget);
+        AssertEveryoneHasTheNearest(f);
     }
 
     [Theory]
@@ -68,10 +74,7 @@ public class TargetTests
         f.Gc.Allies.RemoveAt(rng.Next(f.Gc.Allies.Count));
         f.Gc.Enemies.Remove(((Fighter)f.Gc.Allies[0]).CurrentTarget!);
         f.Gc.FindTarget();
-        foreach (var u in f.Gc.Allies)
-            Assert.Same(f.Gc.Enemies[Walk(u, f.Gc.Enemies)], ((Fighter)u).CurrentTarget);
-        foreach (var u in f.Gc.Enemies)
-            Assert.Same(f.Gc.Allies[Walk(u, f.Gc.Allies)], ((Fighter)u).CurrentTarget);
+        AssertEveryoneHasTheNearest(f);
     }
     // Deaths follow each other while most of both armies creep a little: a fighter keeps its last
     // found opponent only while nobody can have come nearer, so small steps, a big jump onto
@@ -111,10 +114,7 @@ public class TargetTests
             if (round % 3 == 0) side.Remove(((Fighter)other[rng.Next(other.Count)]).CurrentTarget!);
             else side.RemoveAt(rng.Next(side.Count));
             f.Gc.FindTarget();
-            foreach (var u in f.Gc.Allies)
-                Assert.Same(f.Gc.Enemies[Walk(u, f.Gc.Enemies)], ((Fighter)u).CurrentTarget);
-            foreach (var u in f.Gc.Enemies)
-                Assert.Same(f.Gc.Allies[Walk(u, f.Gc.Allies)], ((Fighter)u).CurrentTarget);
+            AssertEveryoneHasTheNearest(f);
         }
     }
 }
