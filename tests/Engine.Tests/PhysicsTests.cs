@@ -154,6 +154,19 @@ public class PhysicsTests
         return (centre - half, centre + half);
     }
 
+    // A circle query finds the live boxes it reaches as they are now, in creation order.
+    private static void AssertCircleFinds(World w, List<BoxCollider2D> boxes, Vector2 centre, float radius)
+    {
+        var near = boxes.Where(b => b.Alive() && b.IsLive).Where(b =>
+        {
+            var (min, max) = Uncached(b);
+            var dx = MathF.Max(min.X - centre.X, MathF.Max(0, centre.X - max.X));
+            var dy = MathF.Max(min.Y - centre.Y, MathF.Max(0, centre.Y - max.Y));
+            return dx * dx + dy * dy <= radius * radius;
+        });
+        Assert.Equal(near.Select(b => b.Name), w.Physics.OverlapCircleAll(centre, radius).Select(c => c.Name));
+    }
+
     [Theory]
     [InlineData("grandparent moves")]
     [InlineData("parent scales")]
@@ -235,14 +248,7 @@ public class PhysicsTests
             if (rng.NextDouble() < 0.3 * boxCount / 14) Make();
             // A query between frames sees the boxes as they are now (and works some out early).
             var centre = new Vector2(rng.Next(-8, 9) * 0.5f, rng.Next(-8, 9) * 0.5f);
-            var near = boxes.Where(b => b.Alive() && b.IsLive).Where(b =>
-            {
-                var (min, max) = Uncached(b);
-                var dx = MathF.Max(min.X - centre.X, MathF.Max(0, centre.X - max.X));
-                var dy = MathF.Max(min.Y - centre.Y, MathF.Max(0, centre.Y - max.Y));
-                return dx * dx + dy * dy <= 1;
-            });
-            Assert.Equal(near.Select(b => b.Name), w.Physics.OverlapCircleAll(centre, 1).Select(c => c.Name));
+            AssertCircleFinds(w, boxes, centre, 1);
             host.Step();
             foreach (var e in j)
             {
@@ -387,14 +393,7 @@ public class PhysicsTests
             }
             if (rng.NextDouble() < 0.2 * boxCount / 14) Make();
             var centre = new Vector2(rng.Next(-8, 9) * 0.5f, rng.Next(-8, 9) * 0.5f);
-            var near = boxes.Where(b => b.Alive() && b.IsLive).Where(b =>
-            {
-                var (min, max) = Uncached(b);
-                var dx = MathF.Max(min.X - centre.X, MathF.Max(0, centre.X - max.X));
-                var dy = MathF.Max(min.Y - centre.Y, MathF.Max(0, centre.Y - max.Y));
-                return dx * dx + dy * dy <= 1.5f * 1.5f;
-            });
-            Assert.Equal(near.Select(b => b.Name), w.Physics.OverlapCircleAll(centre, 1.5f).Select(c => c.Name));
+            AssertCircleFinds(w, boxes, centre, 1.5f);
             host.Step();
             foreach (var e in j)
             {
