@@ -77,8 +77,10 @@ public sealed class SceneManager
     private SceneDefinition Get(string name) =>
         scenes.Find(s => s.Name == name) ?? throw new ArgumentException("No scene named " + name);
 
-    internal void ProcessPending()
+    /// <summary>Carries out a load that is due; true when a scene was built.</summary>
+    internal bool ProcessPending()
     {
+        var switched = false;
         if (loading != null)
         {
             var op = loading;
@@ -87,16 +89,18 @@ public sealed class SceneManager
             if (op.framesLeft == 0 && op.AllowSceneActivation)
             {
                 loading = null;
+                switched = true;
                 Switch(op.scene);
                 op.Progress = 1f;
                 op.IsDone = true;
                 op.RaiseCompleted();
             }
         }
-        if (pending == null) return;
+        if (pending == null) return switched;
         var next = pending;
         pending = null;
         Switch(next);
+        return true;
     }
 
     private void Switch(SceneDefinition next)

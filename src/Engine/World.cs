@@ -493,7 +493,7 @@ public sealed class World
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds: pointer events, trigger
     /// contacts, per-frame steps, timed sequences, tweens, after-frame steps, removals, a pending
-    /// scene load. Drawing is the host's, afterwards.</summary>
+    /// scene load and the starts of the scene it built. Drawing is the host's, afterwards.</summary>
     public void Step(float realDelta)
     {
         // Nearly always already so: a read is cheaper than a store into the thread's statics.
@@ -511,7 +511,15 @@ public sealed class World
         RunLateUpdates();
         try { ProcessRemovals(); } catch (Exception e) when (Contain(e, null, "removals")) { }
         Preferences.FlushIfDue(Clock.UnscaledTimeAsDouble);
-        try { Scenes.ProcessPending(); } catch (Exception e) when (Contain(e, null, "scene load")) { }
+        var loaded = false;
+        try { loaded = Scenes.ProcessPending(); } catch (Exception e) when (Contain(e, null, "scene load")) { }
+        // The host draws this frame next: a scene loaded now starts first, so its first picture
+        // is the one its start-up made (the level's board and buttons), not the bare scene.
+        if (loaded)
+        {
+            MergePending();
+            RunStarts();
+        }
         Log.FlushIfWritten();
         Audio.EndFrame();
         Input.EndFrame();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using MergeBattle.Tests;
 
 namespace MergeBattle.Desktop.Tests;
 
@@ -57,8 +58,10 @@ public static class ProgramRunner
         };
         info.ArgumentList.Add(ProgramPath());
         foreach (var a in args) info.ArgumentList.Add(a);
-        // The program must never fall back to the player's real data folder in a test.
+        // The program must never fall back to the player's real data folder in a test, nor keep
+        // its start records and checked-data records in the player's cache.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "merge-battle-tests-xdg");
+        info.Environment["XDG_CACHE_HOME"] = TestCache.Folder;
         setUp?.Invoke(info);
         return Process.Start(info)!;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeBattle.Game.Scenes;
+using MergeBattle.Tests;
 
 namespace MergeBattle.Desktop.Tests;
 
@@ -19,6 +20,7 @@ public class WindowSmokeTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.True(File.Exists(shot), "no screenshot written");
         Assert.True(File.Exists(Path.Combine(data, "log.txt")), "the log goes to the chosen data folder");
+        Assert.True(Directory.EnumerateFiles(TestCache.Folder, "*", SearchOption.AllDirectories).Any(), "the start records go to the cache folder the program was given");
         var png = Png.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 400, $"only {png.DistinctColours()} colours: the picture is nearly blank");

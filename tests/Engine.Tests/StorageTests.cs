@@ -279,6 +279,33 @@ public class SceneTests
         Assert.Throws<ArgumentOutOfRangeException>(() => w.Scenes.LoadSceneAsync(5));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_frame_that_loads_a_scene_is_drawn_with_the_scene_started_and_steps_it_from_the_next(bool async)
+    {
+        using var host = Host();
+        var w = host.World;
+        var j = new Journal();
+        w.Scenes.Register("menu", _ => { });
+        w.Scenes.Register("battle", world =>
+        {
+            var p = Add<Probe>(world, j, "board");
+            // What the start-up makes in the scene starts with the scene's next frame, as usual.
+            p.OnStart = _ => Add<Probe>(world, j, "made at start");
+        });
+        w.Scenes.LoadNow("menu");
+        w.Scenes.AsyncFrames = 2;
+        if (async) w.Scenes.LoadSceneAsync("battle");
+        else w.Scenes.LoadScene("battle");
+        host.Step(async ? 2 : 1);
+        Assert.Equal("battle", w.Scenes.ActiveName);
+        Assert.Equal(["board:Awake", "board:OnEnable", "board:Start", "made at start:Awake", "made at start:OnEnable"], j);
+        j.Clear();
+        host.Step();
+        Assert.Equal(["made at start:Start", "board:Update", "made at start:Update", "board:LateUpdate", "made at start:LateUpdate"], j);
+    }
+
     [Fact]
     public void An_asynchronous_load_reports_progress_over_several_frames_and_can_wait_to_activate()
     {

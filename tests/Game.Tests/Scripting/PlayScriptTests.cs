@@ -190,6 +190,26 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstLookAtALoadedSceneIsTheBoardItsStartUpMade()
+    {
+        Assert.Equal(0, Play(WinOpening + "decline\nrun 2.5\nquit\n").code);
+
+        // No wait after the loading screen, and a look right after a reload: the script sees what
+        // the window draws then, the tutorial's board, never the bare scene before its start-up.
+        var (code, states, skipped) = Play("state\nbuy melee\nreload\nstate\n");
+
+        Assert.Equal(0, code);
+        Assert.Equal(2, states.Count);
+        foreach (var s in states)
+        {
+            Assert.Equal((1, 500), (s.GetProperty("level").GetInt32(), s.GetProperty("gold").GetInt32()));
+            Assert.Equal(new[] { 6 }, Cells(s));
+            Assert.Equal(new[] { "HandTutorial", "StartBtn" }, Shown(s));
+        }
+        Assert.Equal("line 2: skipped \"buy melee\": SpawnMlee is hidden", Assert.Single(skipped));
+    }
+
+    [Fact]
     public void ClaimingThroughAWatchedAdPaysTheNeedlesMultiplierOnce()
     {
         var (code, states, skipped) = Play(WinOpening + "claim\nstate\nad watch\nrun 2.5\nstate\n");
