@@ -250,20 +250,23 @@ public static class WindowBench
 
     /// <summary>Paired starts in turn (the order alternates), with the same window and the same cache
     /// folder (so the graphics driver's shader cache is as warm for both): the bare window; the game
-    /// as a player starts it again (its start record from the last run in place); the game's first
-    /// start without one.</summary>
+    /// as a player starts it again (its start records from the last run in place); the game's first
+    /// start without them.</summary>
     private static int StartUp(string game, string folder, int starts)
     {
         var bench = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
         var cache = Path.Combine(folder, "cache");
-        var record = Path.Combine(StartProfile.Folder(n => n == "XDG_CACHE_HOME" ? cache : null)!, StartProfile.FileName(Path.GetDirectoryName(game) + Path.DirectorySeparatorChar));
+        var cacheFolder = StartProfile.Folder(n => n == "XDG_CACHE_HOME" ? cache : null)!;
+        var record = Path.Combine(cacheFolder, StartProfile.FileName(Path.GetDirectoryName(game) + Path.DirectorySeparatorChar));
+        // What a start after a fresh install lacks besides: the record of the checked data files.
+        var contentRecord = Path.Combine(cacheFolder, CheckedContent.RecordName(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(game))!, "content")));
         // The bare window runs inside Bench.dll, whose collector settings (a heap per core, no
         // background pass) start slower than the game's defaults: it gets the game's for the start.
         (double shown, double exit)? Bare() => Launch(bench, ["window", "--bare-window"], folder, folder, cache, runtime: GameRuntime);
         // Started as a player starts it, without options (the note of the first frame asked for in the
         // environment), and told to close once its first frame is up; its save stays for the next start.
         (double shown, double exit)? Game() => Launch(game, [], folder, Path.Combine(folder, "player"), cache, close: true);
-        // One unmeasured round fills the caches (and leaves the game its start record).
+        // One unmeasured round fills the caches (and leaves the game its start records).
         if (Bare() == null || Game() == null) return 1;
         var bare = new List<(double shown, double exit)>();
         var again = new List<(double shown, double exit)>();
@@ -275,7 +278,7 @@ public static class WindowBench
             {
                 () => b = Bare(),
                 () => g = Game(),
-                () => { File.Delete(record); f = Game(); },
+                () => { File.Delete(record); File.Delete(contentRecord); f = Game(); },
             };
             for (var k = 0; k < runs.Length; k++) runs[(i + k) % runs.Length]();
             if (b is not { } bt || g is not { } gt || f is not { } ft) return 1;
@@ -286,7 +289,7 @@ public static class WindowBench
         var (gs, bs, fs) = (Median(again.Select(o => o.shown)), Median(bare.Select(o => o.shown)), Median(first));
         var (ge, be) = (Median(again.Select(o => o.exit)), Median(bare.Select(o => o.exit)));
         Console.WriteLine($"  start to first frame, {Build(game)}: game {gs:0} ms, bare window {bs:0} ms, {gs / bs:0.00}x (goal within 1.2x; {starts} rounds of paired starts in turn; both with the game's runtime settings: workstation collector, background collection on)");
-        Console.WriteLine($"    the game's first start, no start record yet: {fs:0} ms, {fs / bs:0.00}x");
+        Console.WriteLine($"    the game's first start, no start records yet: {fs:0} ms, {fs / bs:0.00}x");
         Console.WriteLine($"  start to exit, closed at the first frame: game {ge:0} ms (saves first), bare window {be:0} ms, {ge / be:0.00}x");
         return 0;
     }

@@ -160,16 +160,17 @@ public sealed class DesktopHost : IHostDevices
         if (building.Task is { IsCompletedSuccessfully: true, Result: ExitCode.Ok }) CompileDrawing();
     }
 
-    /// <summary>The host's and the drawing's own code, compiled here while the window opens, so the
-    /// first frame does not wait for it: the start record compiles it too, but one method after the
-    /// other from the start on, and it reaches the drawing last.</summary>
+    /// <summary>The host's, the window opener's and the drawing's own code, compiled here while the
+    /// window opens, so the first frame does not wait for it: the start record compiles it too, but
+    /// one method after the other from the start on, and it reaches the drawing last.</summary>
     private static void CompileDrawing()
     {
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var type in (Type[])[typeof(DesktopHost), typeof(DrawBackend), typeof(TextDrawer), typeof(Geometry), typeof(GlyphAtlas), typeof(SceneryPlan)])
+        foreach (var type in (Type[])[typeof(DesktopHost), typeof(DrawBackend), typeof(TextDrawer), typeof(Geometry), typeof(GlyphAtlas), typeof(SceneryPlan), typeof(WindowOpener)])
             foreach (var method in type.GetMethods(declared))
             {
-                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                // A native call would load its library here, ahead of the window's own loading.
+                if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
                 // Only a head start: what cannot be compiled here is compiled when first called.
                 try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
                 catch (Exception e) when (e is not OutOfMemoryException) { }
@@ -221,9 +222,10 @@ public sealed class DesktopHost : IHostDevices
     {
         var launch = options.ToLaunchOptions();
         // Every data file is read and checked beside the world's own building (the check has a world
-        // of its own), which then waits for it only where its first scene reads the files.
+        // of its own), which then waits for it only where its first scene reads the files. Files this
+        // build already found sound are not checked again (see CheckedContent).
         var contentDirectory = ContentPaths.Resolve(launch);
-        var checking = Task.Run(() => Game.Content.ContentCheck.All(contentDirectory));
+        var checking = Task.Run(() => CheckedContent.Check(contentDirectory, StartProfile.Folder(Environment.GetEnvironmentVariable)));
         // In play a failing part of the game is logged and the rest goes on (and keeps saving);
         // scripted runs stop at the first fault so a screenshot never hides one.
         world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed, ContainErrors = !options.Scripted, PreferencesInMemory = options.Level != null });

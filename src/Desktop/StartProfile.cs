@@ -67,14 +67,5 @@ public static class StartProfile
     }
 
     /// <summary>One record per program folder: a name that is the same in every run (FNV-1a of the path).</summary>
-    public static string FileName(string programFolder)
-    {
-        var hash = 14695981039346656037UL;
-        foreach (var c in programFolder)
-        {
-            hash ^= c;
-            hash *= 1099511628211UL;
-        }
-        return $"start-{hash:x16}.jitprofile";
-    }
+    public static string FileName(string programFolder) => $"start-{Fnv.Hash(programFolder):x16}.jitprofile";
 }

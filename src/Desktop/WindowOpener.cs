@@ -10,8 +10,14 @@ public static class WindowOpener
     private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "software", "swiftshader"];
 
     /// <summary>True when a driver of this name draws on the processor (or the name is unknown).</summary>
-    public static bool IsSoftware(string? renderer) =>
-        string.IsNullOrWhiteSpace(renderer) || SoftwareRenderers.Any(n => renderer.Contains(n, StringComparison.OrdinalIgnoreCase));
+    public static bool IsSoftware(string? renderer)
+    {
+        if (string.IsNullOrWhiteSpace(renderer)) return true;
+        // A plain loop: asked on the window's thread between the window opening and the first frame.
+        foreach (var name in SoftwareRenderers)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
 
     public static bool Wanted(Multisampling setting, string? renderer) => setting switch
     {

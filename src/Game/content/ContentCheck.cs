@@ -10,6 +10,9 @@ public static class ContentCheck
 {
     public sealed record Summary(FighterContent Fighters, int LevelEntries);
 
+    /// <summary>The files <see cref="All"/> reads, by name inside the content folder.</summary>
+    public static readonly string[] Files = [FighterContent.EffectsFile, FighterContent.FightersFile, LevelFile.FileName];
+
     /// <summary>Throws <see cref="Engine.Content.ContentError"/> for the first fault.</summary>
     public static Summary All(string contentDirectory)
     {
