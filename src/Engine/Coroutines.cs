@@ -21,6 +21,15 @@ public sealed class WaitUntil(Func<bool> condition)
     public Func<bool> Condition { get; } = condition;
 }
 
+/// <summary>A routine object made over for sequence after sequence (a frequent short one, such as
+/// a hit flash or a fallen fighter's wait), so starting one allocates nothing. The runner calls
+/// <see cref="Released"/> once a sequence is done with it: run to its end, stopped with its
+/// object, or never run because its object was inactive. From then on it may be started again.</summary>
+public interface IReusableRoutine : IEnumerator
+{
+    void Released();
+}
+
 /// <summary>A running timed sequence owned by a component.</summary>
 public sealed class Coroutine
 {
@@ -60,6 +69,16 @@ internal struct RoutineStack
     {
         if (nested is { Count: > 0 }) nested.Pop();
         else first = null;
+    }
+
+    /// <summary>A stopped sequence lets go of its routines; the reusable ones go back to their owners.</summary>
+    public void Release()
+    {
+        if (nested != null)
+            while (nested.Count > 0)
+                if (nested.Pop() is IReusableRoutine r) r.Released();
+        if (first is IReusableRoutine f) f.Released();
+        first = null;
     }
 }
 
@@ -120,6 +139,7 @@ public sealed class CoroutineRunner
         {
             // Starting a sequence on an inactive object does nothing.
             co.finished = true;
+            co.stack.Release();
             return co;
         }
         running.Add(co);
@@ -233,7 +253,12 @@ public sealed class CoroutineRunner
         {
             var co = running[r];
             if (!co.finished) running[w++] = co;
-            else if (co.detached) { co.owner = null!; co.stack = default; spare.Push(co); }
+            else
+            {
+                // One stopped before its end still holds its routines.
+                co.stack.Release();
+                if (co.detached) { co.owner = null!; spare.Push(co); }
+            }
         }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
     }
@@ -283,6 +308,7 @@ public sealed class CoroutineRunner
             if (!top.MoveNext())
             {
                 co.stack.Pop();
+                if (top is IReusableRoutine done) done.Released();
                 continue;
             }
             var y = top.Current;

@@ -251,6 +251,56 @@ public class SequenceTests
         Assert.Empty(sleeper.Log);
     }
 
+    /// <summary>Yields a frame <c>frames</c> times; counts how often the runner hands it back.</summary>
+    private sealed class Reused(int frames) : IReusableRoutine
+    {
+        public int Moves, Releases;
+        public object? Current => null;
+        public bool MoveNext() => Moves++ < frames;
+        public void Reset() => Moves = 0;
+        public void Released() => Releases++;
+    }
+
+    private static IEnumerator Around(Runner r, Reused inner)
+    {
+        yield return inner;
+        r.Log.Add("outer after " + inner.Releases);
+    }
+
+    [Fact]
+    public void A_reusable_routine_is_handed_back_once_however_its_sequence_ends()
+    {
+        using var host = Host();
+        var w = host.World;
+        var r = NewRunner(host);
+        var ran = new Reused(2);
+        var nested = new Reused(1);
+        var stopped = new Reused(50);
+        var removed = new Reused(50);
+        r.RunCoroutine(ran);
+        r.StartCoroutine(Around(r, nested));
+        var handle = r.StartCoroutine(stopped);
+        var other = NewRunner(host);
+        other.RunCoroutine(removed);
+        host.Step();
+        // At its end: the nested one before its outer routine goes on.
+        Assert.Equal((0, 1), (ran.Releases, nested.Releases));
+        Assert.Equal(["outer after 1"], r.Log);
+        r.StopCoroutine(handle);
+        w.Destroy(other.GameObject);
+        host.Step(4);
+        // The stopped ones once their sequences are closed up; none twice, none moved again.
+        Assert.Equal([1, 1, 1, 1], new[] { ran.Releases, nested.Releases, stopped.Releases, removed.Releases });
+        // (The removed one still resumes in the frame of its removal.)
+        Assert.Equal((3, 2, 2, 3), (ran.Moves, nested.Moves, stopped.Moves, removed.Moves));
+
+        // Never run on an inactive object: handed back at once.
+        var asleep = new Reused(1);
+        r.GameObject.SetActive(false);
+        r.RunCoroutine(asleep);
+        Assert.Equal((0, 1), (asleep.Moves, asleep.Releases));
+    }
+
     [Fact]
     public void Delayed_calls_by_name_fire_once_after_the_delay_and_can_be_cancelled()
     {

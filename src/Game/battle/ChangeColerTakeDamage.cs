@@ -1,4 +1,3 @@
-using System.Collections;
 using MergeBattle.Engine;
 
 namespace MergeBattle.Game.Battle;
@@ -12,7 +11,9 @@ public class ChangeColerTakeDamage : Component
     public Color color2 = new(1, 1, 1, 1);
     public float interval = 0.016666668f;
     private string tintColorProperty = "_Color";
-    private string blackPointProperty = "_Black";
+    private const string BlackPointProperty = "_Black";
+    // Written on every flash: made once, not joined again each time.
+    private const string FlashLine = "blackPointPropertyId = " + BlackPointProperty;
     private MaterialPropertyBlock? mpb;
     public MeshRenderer? meshRenderer;
     private int blackPointPropertyId;
@@ -34,7 +35,7 @@ public class ChangeColerTakeDamage : Component
         isInited = true;
         mpb ??= new MaterialPropertyBlock();
         if (meshRenderer == null) meshRenderer = GetComponent<MeshRenderer>();
-        blackPointPropertyId = PropertyIds.Of(blackPointProperty);
+        blackPointPropertyId = PropertyIds.Of(BlackPointProperty);
         tintColorPropertyId = PropertyIds.Of(tintColorProperty);
         if (meshRenderer == null) return;
         meshRenderer.GetPropertyBlock(mpb);
@@ -44,22 +45,94 @@ public class ChangeColerTakeDamage : Component
 
     public void Flash()
     {
-        if (GameObject.ActiveInHierarchy) StartCoroutine(FlashRoutine());
+        if (GameObject.ActiveInHierarchy) RunCoroutine(Flashes.For(this));
     }
 
-    private IEnumerator FlashRoutine()
+    // The wait of the last flash, kept while the interval stays the same.
+    private WaitForSeconds? flashWait;
+
+    private WaitForSeconds FlashWait()
     {
-        if (flashCount < 0) flashCount = DefaultFlashCount;
-        var wait = new WaitForSeconds(interval);
-        for (var i = 0; i < flashCount; i++)
+        var w = flashWait;
+        if (w == null || w.Seconds != interval) flashWait = w = new WaitForSeconds(interval);
+        return w;
+    }
+
+    /// <summary>One flash sequence: its count settled and its wait taken at the start, then white
+    /// and back as many times as the count says (read before each), then a frame more. Made over
+    /// for the next flash.</summary>
+    private sealed class Flashes : IReusableRoutine
+    {
+        private ChangeColerTakeDamage? owner;
+        private WaitForSeconds? wait;
+        private int step, i;
+
+        public static Flashes For(ChangeColerTakeDamage owner)
         {
-            SetBlackColor(color2);
-            World.Log.Write("blackPointPropertyId = " + blackPointProperty);
-            yield return wait;
-            ResetBlackColor();
-            yield return wait;
+            var f = Spares<Flashes>.Take();
+            f.owner = owner;
+            f.wait = null;
+            f.step = 0;
+            f.i = 0;
+            return f;
         }
-        yield return null;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            var o = owner!;
+            switch (step)
+            {
+                case 0:
+                    if (o.flashCount < 0) o.flashCount = DefaultFlashCount;
+                    wait = o.FlashWait();
+                    return White(o);
+                case 1:
+                    o.ResetBlackColor();
+                    Current = wait;
+                    step = 2;
+                    return true;
+                case 2:
+                    i++;
+                    return White(o);
+                default:
+                    step = 4;
+                    Current = null;
+                    return false;
+            }
+        }
+
+        private bool White(ChangeColerTakeDamage o)
+        {
+            if (i < o.flashCount)
+            {
+                o.SetBlackColor(o.color2);
+                o.World.Log.Write(FlashLine);
+                Current = wait;
+                step = 1;
+                return true;
+            }
+            Current = null;
+            step = 3;
+            return true;
+        }
+
+        public void Reset()
+        {
+            step = 0;
+            i = 0;
+        }
+
+        public void Released()
+        {
+            // Handed back once however its sequence ended.
+            if (owner == null) return;
+            owner = null;
+            wait = null;
+            Current = null;
+            Spares<Flashes>.Give(this);
+        }
     }
 
     public void SetOverrideInitBlackColor(Color color)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using MergeBattle.Engine;
 using MergeBattle.Game.Shared;
@@ -35,9 +34,10 @@ public abstract class Fighter : Unit
     private bool IsDelay;
     private bool IsDelaySwitchTime;
     // Its visual parts (see FighterPart), listed as they start: those stepped every frame, and those
-    // that follow only its draw order, stepped when that changed or one was switched on.
-    private List<FighterPart>? parts;
-    private List<FighterPart>? orderParts;
+    // that follow only its draw order, stepped when that changed or one was switched on. Made with
+    // the kind's template: a copy made over for the next battle then keeps its own lists, emptied.
+    private List<FighterPart>? parts = new(2);
+    private List<FighterPart>? orderParts = new(3);
     private int followedOrder;
     private bool orderPartsStale;
     // What its last attack step saw (see StandsStill); no target when it must step in full.
@@ -106,6 +106,12 @@ public abstract class Fighter : Unit
 
     // The side, read once: every step asks for the rosters, and the side never changes.
     private bool ally;
+    // Its body's wait is running: a body struck again dies again, and a second wait, begun later,
+    // could only ask again for the removal the first asks for. Cleared whenever it is switched off
+    // or disabled, which may stop the wait.
+    private bool lying;
+
+    protected override void OnDisable() => lying = false;
 
     protected Fighter()
     {
@@ -128,10 +134,11 @@ public abstract class Fighter : Unit
     protected override void Start()
     {
         Layer = GetComponent<MeshRenderer>();
-        // Made here, not when a bar is first shown in the thick of the fight, so no step allocates.
+        // Not left to when a bar is first shown in the thick of the fight, so no step allocates.
         orderParts ??= new List<FighterPart>(3);
         parts ??= new List<FighterPart>(2);
         IsDelay = false;
+        lying = false;
         IsDelaySwitchTime = false;
         SwitchStateTime = FirstTimeAttack - PreTimeAtk;
         Hp = MaxHp;
@@ -262,18 +269,17 @@ public abstract class Fighter : Unit
                 FighterRoster.Leave(OwnRoster(gc!), this);
                 gc!.FindTarget();
             }
-            StartCoroutine(DeadTiming());
+            if (!lying) RunCoroutine(WaitThen.Make(this, LyingTime, Perish));
+            // Only a wait begun while on and enabled is sure to be running until it is switched off.
+            lying = IsActiveAndEnabled;
             return;
         }
         BattleTrace.Hit(this, damageAmount, hp);
     }
 
-    /// <summary>The body lies there a moment before it goes.</summary>
-    protected IEnumerator DeadTiming()
-    {
-        yield return new WaitForSeconds(1.5f);
-        Destroy(GameObject);
-    }
+    // The body lies there a moment before it goes.
+    private static readonly WaitForSeconds LyingTime = new(1.5f);
+    private static readonly Action<Component> Perish = static body => body.Destroy(body.GameObject);
 
     // Plays the death while the body lies there, in every phase.
     protected override void Update()

@@ -10,7 +10,9 @@ public sealed class FlashColor : Component
     public const int FlashTime = 1;
     public MeshRenderer? meshRenderer;
     private Material? UnitMaterial;
-    private float interval = 0.06f;
+    private const float DefaultInterval = 0.06f;
+    private static readonly WaitForSeconds DefaultWait = new(DefaultInterval);
+    private float interval = DefaultInterval;
     private MaterialPropertyBlock mpb = new();
     public Color ChangeColor = new(1, 1, 1, 1);
     private Color InitColor;
@@ -19,6 +21,8 @@ public sealed class FlashColor : Component
     private bool Inited;
 
     private WaitForSeconds? wait;
+    // The block was taken from the spares at set-up and goes back when the flasher goes.
+    private bool ownsBlock;
 
     /// <summary>Set up (it does not stop a second set-up).</summary>
     public bool IsInited => Inited;
@@ -26,57 +30,65 @@ public sealed class FlashColor : Component
     protected override void Awake()
     {
         Inited = true;
-        mpb = new MaterialPropertyBlock();
+        // Its own block, empty; a copy made over for the next battle would otherwise make a new one each time.
+        mpb = Spares<MaterialPropertyBlock>.Take();
+        mpb.Clear();
+        ownsBlock = true;
         meshRenderer = GetComponent<MeshRenderer>();
         UnitMaterial = meshRenderer?.Material;
         ColorChangeId = PropertyIds.Of(blackPoint);
         InitColor = UnitMaterial != null ? UnitMaterial.GetColor(ColorChangeId) : Color.Black;
-        wait = new WaitForSeconds(interval);
+        // Every flasher of a battle waits the same: one shared wait (it never changes) instead of one a fighter.
+        wait = interval == DefaultInterval ? DefaultWait : new WaitForSeconds(interval);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ownsBlock) return;
+        ownsBlock = false;
+        Spares<MaterialPropertyBlock>.Give(mpb);
     }
 
     public void Flash() => RunCoroutine(FlickerColor());
 
     /// <summary>Set the flash colour, wait, set the colour back, wait, once a frame more; as many
-    /// flickers run at once as hits came in. The sequences are made over once done: a hit allocates nothing.</summary>
-    public IEnumerator FlickerColor()
-    {
-        // A copy of a live fighter starts with the original's list: only its own flickers are taken.
-        foreach (var f in flickers)
-            if (f.Idle && f.Owner == this) return f.Begin();
-        var made = new Flicker(this);
-        flickers.Add(made);
-        return made.Begin();
-    }
+    /// flickers run at once as hits came in. The flickers are made over once done: a hit allocates nothing.</summary>
+    public IEnumerator FlickerColor() => Flicker.For(this);
 
-    private readonly List<Flicker> flickers = new();
-
-    private sealed class Flicker(FlashColor owner) : IEnumerator
+    private sealed class Flicker : IReusableRoutine
     {
+        private FlashColor? owner;
         private int step = -1, i;
         private WaitForSeconds? w;
 
-        public bool Idle => step < 0;
-        public FlashColor Owner => owner;
+        public static Flicker For(FlashColor owner)
+        {
+            var f = Spares<Flicker>.Take();
+            f.owner = owner;
+            f.Begin();
+            return f;
+        }
+
         public object? Current { get; private set; }
 
-        public Flicker Begin()
+        private void Begin()
         {
             step = 0;
             i = 0;
             w = null;
             Current = null;
-            return this;
         }
 
         public bool MoveNext()
         {
+            var o = owner!;
             switch (step)
             {
                 case 0:
-                    w ??= owner.wait ?? new WaitForSeconds(owner.interval);
+                    w ??= o.wait ?? new WaitForSeconds(o.interval);
                     if (i < FlashTime)
                     {
-                        owner.SetChangeColor(owner.ChangeColor);
+                        o.SetChangeColor(o.ChangeColor);
                         Current = w;
                         step = 1;
                         return true;
@@ -85,7 +97,7 @@ public sealed class FlashColor : Component
                     step = 3;
                     return true;
                 case 1:
-                    owner.ResetChangeColor();
+                    o.ResetChangeColor();
                     Current = w;
                     step = 2;
                     return true;
@@ -101,6 +113,17 @@ public sealed class FlashColor : Component
         }
 
         public void Reset() => Begin();
+
+        public void Released()
+        {
+            // Handed back once however its sequence ended.
+            if (owner == null) return;
+            owner = null;
+            w = null;
+            Current = null;
+            step = -1;
+            Spares<Flicker>.Give(this);
+        }
     }
 
     public void SetChangeColor(Color color)

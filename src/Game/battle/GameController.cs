@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using MergeBattle.Engine;
 using MergeBattle.Game.Board;
@@ -56,7 +55,11 @@ public sealed class GameController : Component
         }
     }
 
-    protected override void OnDestroy() => World.ClearSingle(this);
+    protected override void OnDestroy()
+    {
+        World.ClearSingle(this);
+        GiveBackWork();
+    }
 
     /// <summary>The start button: the battle begins; opponents are handed out 0.6 s later.</summary>
     public void StartGame()
@@ -67,14 +70,11 @@ public sealed class GameController : Component
         canMove = 1;
         foreach (var ally in Allies) ally.GetComponent<Draggable>()?.BattleBegins();
         TimeStart = Time.Now;
-        StartCoroutine(Coungting());
+        RunCoroutine(WaitThen.Make(this, HandOutTime, HandOut));
     }
 
-    private IEnumerator Coungting()
-    {
-        yield return new WaitForSeconds(0.6f);
-        FindTarget();
-    }
+    private static readonly WaitForSeconds HandOutTime = new(0.6f);
+    private static readonly Action<Component> HandOut = static gc => ((GameController)gc).FindTarget();
 
     protected override void Update()
     {
@@ -162,19 +162,61 @@ public sealed class GameController : Component
         if (AssignmentStillHolds()) return;
         // Positions are read once for the whole assignment: a new target moves nobody.
         round++;
-        Gather(Enemies, ref enemyAt);
-        Gather(Allies, ref allyAt);
-        if (Allies.Count > 0) AssignNearest(Enemies, enemyAt, Allies, allyAt, ref allyMotion);
-        if (Enemies.Count > 0) AssignNearest(Allies, allyAt, Enemies, enemyAt, ref enemyMotion);
+        var w = Work;
+        Gather(Enemies, ref w.EnemyAt);
+        Gather(Allies, ref w.AllyAt);
+        if (Allies.Count > 0) AssignNearest(Enemies, w.EnemyAt, Allies, w.AllyAt, ref allyMotion);
+        if (Enemies.Count > 0) AssignNearest(Allies, w.AllyAt, Enemies, w.EnemyAt, ref enemyMotion);
         RememberAssignment();
     }
 
-    private readonly NearestFinder nearest = new();
     // Numbers the assignments: a fighter's record of the last one counts only if it is from it.
     private int round, lastRound;
-    private readonly List<(int index, Vector2 at)> moved = new(32);
-    // Where each fighter of the two rosters stands, in roster order, for the assignment under way.
-    private Vector3[] enemyAt = new Vector3[32], allyAt = new Vector3[32];
+
+    /// <summary>The assignment's working lists. A controller is made for every battle, and at 200 a
+    /// side these grew to some 60 kB each time: the last battle's controller on this thread hands
+    /// them on when it goes.</summary>
+    private sealed class Workspace
+    {
+        public readonly NearestFinder Nearest = new();
+        public readonly List<(int index, Vector2 at)> Moved = new(32);
+        // What the last assignment saw: every fighter in roster order, where it stood, whom it fights.
+        public readonly List<(Unit unit, Fighter? fighter, Transform place, Vector3 at, Unit? target)> Assigned = new(64);
+        // Where each fighter of the two rosters stands, in roster order, for the assignment under way.
+        public Vector3[] EnemyAt = new Vector3[32], AllyAt = new Vector3[32];
+
+        public void Clear()
+        {
+            Moved.Clear();
+            Assigned.Clear();
+        }
+    }
+
+    [ThreadStatic] private static Workspace? spareWork;
+    private Workspace? work;
+
+    private Workspace Work => work ?? TakeWork();
+
+    private Workspace TakeWork()
+    {
+        var w = spareWork ?? new Workspace();
+        spareWork = null;
+        w.Clear();
+        return work = w;
+    }
+
+    private void GiveBackWork()
+    {
+        var w = work;
+        if (w == null) return;
+        work = null;
+        // Let go of this battle's fighters.
+        w.Clear();
+        spareWork = w;
+    }
+
+    // A copy takes its own when it first assigns.
+    protected override void OnCopied(Component source, CopyMap map) => work = null;
 
     /// <summary>How far a roster has moved: the sum over assignments of the longest step any of it
     /// took since the one before (no fighter of it moved farther since any assignment than the sum
@@ -200,6 +242,9 @@ public sealed class GameController : Component
     /// is exactly as far as before. The rest ask the nearest-finder.</summary>
     private void AssignNearest(List<Unit> searchers, Vector3[] searcherAt, List<Unit> roster, Vector3[] rosterAt, ref RosterMotion motion)
     {
+        var w = Work;
+        var moved = w.Moved;
+        var nearest = w.Nearest;
         moved.Clear();
         var longest = 0.0;
         for (var i = 0; i < roster.Count; i++)
@@ -249,6 +294,7 @@ public sealed class GameController : Component
 
     private void KeepSearch(Unit s, Vector3 p, List<Unit> roster, int index, Vector3 q, RosterMotion motion)
     {
+        var nearest = Work.Nearest;
         // Nobody within reach: the answer is whoever is first, which a death can change.
         s.keptNearest = nearest.Best < NearestFinder.Reach ? roster[index] : null;
         s.keptRoster = roster;
@@ -295,6 +341,7 @@ public sealed class GameController : Component
         if (!(best < NearestFinder.Reach)) return -1;
         var beyond = NearestFinder.Beyond(best);
         var index = v.rosterIndex;
+        var moved = Work.Moved;
         for (var k = 0; k < moved.Count; k++)
         {
             var (i, at) = moved[k];
@@ -310,11 +357,9 @@ public sealed class GameController : Component
         return index;
     }
 
-    // What the last assignment saw: every fighter in roster order, where it stood, whom it fights.
-    private readonly List<(Unit unit, Fighter? fighter, Transform place, Vector3 at, Unit? target)> assigned = new(64);
-
     private bool AssignmentStillHolds()
     {
+        var assigned = Work.Assigned;
         if (assigned.Count != Enemies.Count + Allies.Count || assigned.Count == 0) return false;
         return StillHolds(Enemies, 0) && StillHolds(Allies, Enemies.Count);
     }
@@ -323,7 +368,7 @@ public sealed class GameController : Component
     {
         for (var i = 0; i < roster.Count; i++)
         {
-            var (unit, fighter, place, at, target) = assigned[from + i];
+            var (unit, fighter, place, at, target) = Work.Assigned[from + i];
             if (roster[i] != unit || fighter == null || fighter.CurrentTarget != target || place.Position != at) return false;
         }
         return true;
@@ -331,13 +376,14 @@ public sealed class GameController : Component
 
     private void RememberAssignment()
     {
-        assigned.Clear();
+        var w = Work;
+        w.Assigned.Clear();
         lastRound = round;
-        Remember(Enemies, enemyAt);
-        Remember(Allies, allyAt);
+        Remember(Enemies, w.EnemyAt, w.Assigned);
+        Remember(Allies, w.AllyAt, w.Assigned);
     }
 
-    private void Remember(List<Unit> roster, Vector3[] rosterAt)
+    private void Remember(List<Unit> roster, Vector3[] rosterAt, List<(Unit, Fighter?, Transform, Vector3, Unit?)> assigned)
     {
         for (var i = 0; i < roster.Count; i++)
         {

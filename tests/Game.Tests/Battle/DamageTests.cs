@@ -71,6 +71,37 @@ public class DamageTests
     }
 
     [Fact]
+    public void A_body_goes_1_5_s_after_its_first_fall_and_one_switched_off_meanwhile_only_when_struck_again()
+    {
+        using var f = new BattleFixture();
+        var first = f.AllyMelee(0, 0);
+        var second = f.AllyMelee(3, 0);
+        f.AllyMelee(6, 0);
+        f.Dummy(0, 5);
+        f.StartAndAssign();
+        first.TakeDamage(1000);
+        second.TakeDamage(1000);
+        f.Host.StepSeconds(1);
+        first.TakeDamage(5);
+        second.GameObject.SetActive(false);
+        f.Host.Step();
+        second.GameObject.SetActive(true);
+        f.Host.StepSeconds(0.45f);
+        Assert.True(first.GameObject.Alive());
+        f.Host.StepSeconds(0.1f);
+        Assert.False(first.GameObject.Alive());
+
+        // Switched off, its wait stopped: it lies there until struck again, then goes 1.5 s later.
+        f.Host.StepSeconds(2);
+        Assert.True(second.GameObject.Alive());
+        second.TakeDamage(5);
+        f.Host.StepSeconds(1.45f);
+        Assert.True(second.GameObject.Alive());
+        f.Host.StepSeconds(0.1f);
+        Assert.False(second.GameObject.Alive());
+    }
+
+    [Fact]
     public void A_dead_melee_ally_keeps_walking_after_its_target_while_it_falls_but_an_enemy_lies_still()
     {
         using var f = new BattleFixture();

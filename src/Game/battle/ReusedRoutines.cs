@@ -1,0 +1,72 @@
+using MergeBattle.Engine;
+
+namespace MergeBattle.Game.Battle;
+
+/// <summary>Spare objects of one kind (routines, property blocks), one stack a thread: each world
+/// is stepped on one thread, and what a battle hands back is handed back on the thread that used
+/// it. They outlive a battle, so a made-over world takes the last battle's instead of making new ones.</summary>
+internal static class Spares<T> where T : class, new()
+{
+    [ThreadStatic] private static Stack<T>? idle;
+
+    public static T Take()
+    {
+        var s = idle;
+        return s is { Count: > 0 } ? s.Pop() : new T();
+    }
+
+    public static void Give(T spare) => (idle ??= new Stack<T>()).Push(spare);
+}
+
+/// <summary>Waits, then makes one call on its part: the battle's short timed sequences (a fallen
+/// fighter lies there a moment before it goes; opponents are handed out a moment after the
+/// start). Deaths come by the hundred in a big battle (a body struck again dies again), so each
+/// is made over for the next instead of being a new compiler-made routine with a new wait.</summary>
+internal sealed class WaitThen : IReusableRoutine
+{
+    private Component? part;
+    private WaitForSeconds? wait;
+    private Action<Component>? then;
+    private int step;
+
+    /// <param name="wait">Shared by every sequence of its kind (a wait never changes).</param>
+    /// <param name="then">A static lambda, so no call allocates a delegate.</param>
+    public static WaitThen Make(Component part, WaitForSeconds wait, Action<Component> then)
+    {
+        var r = Spares<WaitThen>.Take();
+        r.part = part;
+        r.wait = wait;
+        r.then = then;
+        r.step = 0;
+        return r;
+    }
+
+    public object? Current => step == 1 ? wait : null;
+
+    public bool MoveNext()
+    {
+        if (step == 0)
+        {
+            step = 1;
+            return true;
+        }
+        // Past the wait before the call: a call that throws is not made again on the next step.
+        var call = step == 1;
+        step = 2;
+        if (call) then!(part!);
+        return false;
+    }
+
+    public void Reset() => step = 0;
+
+    public void Released()
+    {
+        // Handed back once however its sequence ended.
+        if (part == null) return;
+        part = null;
+        wait = null;
+        then = null;
+        step = 2;
+        Spares<WaitThen>.Give(this);
+    }
+}
