@@ -39,6 +39,14 @@ public class SaveData : Component
         if (gc.Alive()) gc!.JustSaveMerge = false;
     }
 
+    /// <summary>A battle's result is recorded when the battle ends but written with the wheel's
+    /// pay-out or the next scene: a game closed on the result screen would lose the level it just
+    /// won. Closing writes what was recorded (the wheel's pay, never paid, stays unpaid).</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (unsaved) SaveToData();
+    }
+
     protected override void Update()
     {
         var gc = GameController.Instance;

@@ -53,6 +53,23 @@ public class SaveCycleTests
         Assert.Equal(539, f.Gm.TotalGold);
     }
 
+    [Theory]
+    [InlineData(0, true, 1, 0)]
+    [InlineData(1, false, 1, 1)]
+    public void Closing_the_game_on_the_result_screen_keeps_the_result(int level, bool win, int levelAfter, int checkAfter)
+    {
+        using var f = new ProgressFixture(Record(level, 0, 400, "100.0", "100.0", "100.0", 0, 0, "null", Announced, "null"));
+        f.AddAlly(1, 0);
+        f.Step();
+        f.EndBattle(enemiesFall: win, alliesFall: !win);
+        f.Step();
+        // Closed before the wheel: nothing is paid, but the result is not lost.
+        f.World.Quit();
+        using var saved = System.Text.Json.JsonDocument.Parse(StoredOnDisk(f));
+        var root = saved.RootElement;
+        Assert.Equal((levelAfter, checkAfter, 400), (root.GetProperty("currentLevel").GetInt32(), root.GetProperty("check").GetInt32(), root.GetProperty("TotalGold").GetInt32()));
+    }
+
     private static string StoredOnDisk(ProgressFixture f)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(f.DataDir, "prefs.json")));
