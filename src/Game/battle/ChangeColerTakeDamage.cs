@@ -4,7 +4,7 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>A richer hit flasher: several white flashes, and colour tweens of the dark tint and
 /// the ordinary tint, all through the renderer's own property block.</summary>
-public class ChangeColerTakeDamage : Component
+public class ChangeColerTakeDamage : Component, IBlinking
 {
     public const int DefaultFlashCount = 3;
     public int flashCount = 3;
@@ -45,7 +45,7 @@ public class ChangeColerTakeDamage : Component
 
     public void Flash()
     {
-        if (GameObject.ActiveInHierarchy) RunCoroutine(Flashes.For(this));
+        if (GameObject.ActiveInHierarchy) RunCoroutine(Blinks.Of(this));
     }
 
     // The wait of the last flash, kept while the interval stays the same.
@@ -58,82 +58,21 @@ public class ChangeColerTakeDamage : Component
         return w;
     }
 
-    /// <summary>One flash sequence: its count settled and its wait taken at the start, then white
-    /// and back as many times as the count says (read before each), then a frame more. Made over
-    /// for the next flash.</summary>
-    private sealed class Flashes : IReusableRoutine
+    WaitForSeconds IBlinking.BlinkWait()
     {
-        private ChangeColerTakeDamage? owner;
-        private WaitForSeconds? wait;
-        private int step, i;
-
-        public static Flashes For(ChangeColerTakeDamage owner)
-        {
-            var f = Spares<Flashes>.Take();
-            f.owner = owner;
-            f.wait = null;
-            f.step = 0;
-            f.i = 0;
-            return f;
-        }
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            var o = owner!;
-            switch (step)
-            {
-                case 0:
-                    if (o.flashCount < 0) o.flashCount = DefaultFlashCount;
-                    wait = o.FlashWait();
-                    return White(o);
-                case 1:
-                    o.ResetBlackColor();
-                    Current = wait;
-                    step = 2;
-                    return true;
-                case 2:
-                    i++;
-                    return White(o);
-                default:
-                    step = 4;
-                    Current = null;
-                    return false;
-            }
-        }
-
-        private bool White(ChangeColerTakeDamage o)
-        {
-            if (i < o.flashCount)
-            {
-                o.SetBlackColor(o.color2);
-                o.World.Log.Write(FlashLine);
-                Current = wait;
-                step = 1;
-                return true;
-            }
-            Current = null;
-            step = 3;
-            return true;
-        }
-
-        public void Reset()
-        {
-            step = 0;
-            i = 0;
-        }
-
-        public void Released()
-        {
-            // Handed back once however its sequence ended.
-            if (owner == null) return;
-            owner = null;
-            wait = null;
-            Current = null;
-            Spares<Flashes>.Give(this);
-        }
+        if (flashCount < 0) flashCount = DefaultFlashCount;
+        return FlashWait();
     }
+
+    int IBlinking.BlinkCount => flashCount;
+
+    void IBlinking.BlinkOn()
+    {
+        SetBlackColor(color2);
+        World.Log.Write(FlashLine);
+    }
+
+    void IBlinking.BlinkOff() => ResetBlackColor();
 
     public void SetOverrideInitBlackColor(Color color)
     {

@@ -36,8 +36,8 @@ public abstract class Fighter : Unit
     // Its visual parts (see FighterPart), listed as they start: those stepped every frame, and those
     // that follow only its draw order, stepped when that changed or one was switched on. Made with
     // the kind's template: a copy made over for the next battle then keeps its own lists, emptied.
-    private List<FighterPart>? parts = new(2);
-    private List<FighterPart>? orderParts = new(3);
+    private List<FighterPart> parts = new(2);
+    private List<FighterPart> orderParts = new(3);
     private int followedOrder;
     private bool orderPartsStale;
     // What its last attack step saw (see StandsStill); no target when it must step in full.
@@ -134,9 +134,6 @@ public abstract class Fighter : Unit
     protected override void Start()
     {
         Layer = GetComponent<MeshRenderer>();
-        // Not left to when a bar is first shown in the thick of the fight, so no step allocates.
-        orderParts ??= new List<FighterPart>(3);
-        parts ??= new List<FighterPart>(2);
         IsDelay = false;
         lying = false;
         IsDelaySwitchTime = false;
@@ -295,8 +292,8 @@ public abstract class Fighter : Unit
     internal void AddPart(FighterPart part)
     {
         var body = GetComponent<MeshRenderer>();
-        if (body != null && ReferenceEquals(part.FollowsOrderOf, body)) (orderParts ??= new List<FighterPart>(3)).Add(part);
-        else (parts ??= new List<FighterPart>(2)).Add(part);
+        if (body != null && ReferenceEquals(part.FollowsOrderOf, body)) orderParts.Add(part);
+        else parts.Add(part);
         orderPartsStale = true;
     }
 
@@ -304,13 +301,13 @@ public abstract class Fighter : Unit
 
     protected override void LateUpdate()
     {
-        if (orderParts != null && Layer != null && (orderPartsStale || Layer.SortingOrder != followedOrder))
+        if (Layer != null && (orderPartsStale || Layer.SortingOrder != followedOrder))
         {
             orderPartsStale = false;
             followedOrder = Layer.SortingOrder;
             Step(orderParts);
         }
-        if (parts != null) Step(parts);
+        Step(parts);
     }
 
     private static void Step(List<FighterPart> list)

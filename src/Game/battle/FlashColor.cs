@@ -5,7 +5,7 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>Flashes a fighter white once when it is hit, through the renderer's own property
 /// block so the kind's shared material never changes.</summary>
-public sealed class FlashColor : Component
+public sealed class FlashColor : Component, IBlinking
 {
     public const int FlashTime = 1;
     public MeshRenderer? meshRenderer;
@@ -53,78 +53,12 @@ public sealed class FlashColor : Component
 
     /// <summary>Set the flash colour, wait, set the colour back, wait, once a frame more; as many
     /// flickers run at once as hits came in. The flickers are made over once done: a hit allocates nothing.</summary>
-    public IEnumerator FlickerColor() => Flicker.For(this);
+    public IEnumerator FlickerColor() => Blinks.Of(this);
 
-    private sealed class Flicker : IReusableRoutine
-    {
-        private FlashColor? owner;
-        private int step = -1, i;
-        private WaitForSeconds? w;
-
-        public static Flicker For(FlashColor owner)
-        {
-            var f = Spares<Flicker>.Take();
-            f.owner = owner;
-            f.Begin();
-            return f;
-        }
-
-        public object? Current { get; private set; }
-
-        private void Begin()
-        {
-            step = 0;
-            i = 0;
-            w = null;
-            Current = null;
-        }
-
-        public bool MoveNext()
-        {
-            var o = owner!;
-            switch (step)
-            {
-                case 0:
-                    w ??= o.wait ?? new WaitForSeconds(o.interval);
-                    if (i < FlashTime)
-                    {
-                        o.SetChangeColor(o.ChangeColor);
-                        Current = w;
-                        step = 1;
-                        return true;
-                    }
-                    Current = null;
-                    step = 3;
-                    return true;
-                case 1:
-                    o.ResetChangeColor();
-                    Current = w;
-                    step = 2;
-                    return true;
-                case 2:
-                    i++;
-                    step = 0;
-                    return MoveNext();
-                default:
-                    step = -1;
-                    Current = null;
-                    return false;
-            }
-        }
-
-        public void Reset() => Begin();
-
-        public void Released()
-        {
-            // Handed back once however its sequence ended.
-            if (owner == null) return;
-            owner = null;
-            w = null;
-            Current = null;
-            step = -1;
-            Spares<Flicker>.Give(this);
-        }
-    }
+    WaitForSeconds IBlinking.BlinkWait() => wait ?? new WaitForSeconds(interval);
+    int IBlinking.BlinkCount => FlashTime;
+    void IBlinking.BlinkOn() => SetChangeColor(ChangeColor);
+    void IBlinking.BlinkOff() => ResetChangeColor();
 
     public void SetChangeColor(Color color)
     {

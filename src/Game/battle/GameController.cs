@@ -192,15 +192,13 @@ public sealed class GameController : Component
         }
     }
 
-    [ThreadStatic] private static Workspace? spareWork;
     private Workspace? work;
 
     private Workspace Work => work ?? TakeWork();
 
     private Workspace TakeWork()
     {
-        var w = spareWork ?? new Workspace();
-        spareWork = null;
+        var w = Spares<Workspace>.Take();
         w.Clear();
         return work = w;
     }
@@ -212,7 +210,7 @@ public sealed class GameController : Component
         work = null;
         // Let go of this battle's fighters.
         w.Clear();
-        spareWork = w;
+        Spares<Workspace>.Give(w);
     }
 
     // A copy takes its own when it first assigns.
@@ -366,9 +364,10 @@ public sealed class GameController : Component
 
     private bool StillHolds(List<Unit> roster, int from)
     {
+        var assigned = Work.Assigned;
         for (var i = 0; i < roster.Count; i++)
         {
-            var (unit, fighter, place, at, target) = Work.Assigned[from + i];
+            var (unit, fighter, place, at, target) = assigned[from + i];
             if (roster[i] != unit || fighter == null || fighter.CurrentTarget != target || place.Position != at) return false;
         }
         return true;

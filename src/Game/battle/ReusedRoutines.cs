@@ -70,3 +70,87 @@ internal sealed class WaitThen : IReusableRoutine
         Spares<WaitThen>.Give(this);
     }
 }
+
+/// <summary>A part that flashes when its fighter is hit.</summary>
+internal interface IBlinking
+{
+    /// <summary>The wait between a flash and its end and after it; asked once, as a sequence begins.</summary>
+    WaitForSeconds BlinkWait();
+    /// <summary>How many flashes; read before each.</summary>
+    int BlinkCount { get; }
+    void BlinkOn();
+    void BlinkOff();
+}
+
+/// <summary>A hit flash: on, wait, off, wait, as many times as its part says, then a frame more. As
+/// many run at once as hits came in, each made over for the next hit.</summary>
+internal sealed class Blinks : IReusableRoutine
+{
+    private IBlinking? owner;
+    private WaitForSeconds? wait;
+    private int step, i;
+
+    public static Blinks Of(IBlinking owner)
+    {
+        var b = Spares<Blinks>.Take();
+        b.owner = owner;
+        b.Reset();
+        return b;
+    }
+
+    public object? Current { get; private set; }
+
+    public bool MoveNext()
+    {
+        var o = owner!;
+        switch (step)
+        {
+            case 0:
+                wait = o.BlinkWait();
+                return On(o);
+            case 1:
+                o.BlinkOff();
+                Current = wait;
+                step = 2;
+                return true;
+            case 2:
+                i++;
+                return On(o);
+            default:
+                step = 4;
+                Current = null;
+                return false;
+        }
+    }
+
+    private bool On(IBlinking o)
+    {
+        if (i < o.BlinkCount)
+        {
+            o.BlinkOn();
+            Current = wait;
+            step = 1;
+            return true;
+        }
+        Current = null;
+        step = 3;
+        return true;
+    }
+
+    public void Reset()
+    {
+        step = 0;
+        i = 0;
+        wait = null;
+        Current = null;
+    }
+
+    public void Released()
+    {
+        // Handed back once however its sequence ended.
+        if (owner == null) return;
+        owner = null;
+        Reset();
+        Spares<Blinks>.Give(this);
+    }
+}
