@@ -25,10 +25,12 @@ internal sealed class ProgressFixture : IDisposable
     private readonly List<Unit> templates = new();
     private GameObject enemyTemplate = null!;
 
-    public ProgressFixture(string? storedRecord = null, bool ads = true, int seed = 7)
+    /// <param name="prepare">Fills the data folder before the game opens it.</param>
+    public ProgressFixture(string? storedRecord = null, bool ads = true, int seed = 7, Action<string>? prepare = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "mb-progress-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        prepare?.Invoke(DataDir);
         Rig = new ServiceRig(new WorldOptions { DataDirectory = DataDir, Seed = seed });
         if (ads)
         {
