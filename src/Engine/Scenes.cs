@@ -110,6 +110,7 @@ public sealed class SceneManager
         // Removal callbacks may have saved something on the way out.
         world.Preferences.Flush();
         world.Tweens.KillAllExceptSurvivors();
+        world.Clock.SceneLoaded();
         Active = next;
         world.BeginBuild();
         try

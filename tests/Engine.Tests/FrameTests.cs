@@ -77,6 +77,45 @@ public class FrameTests
         host.Step();
         Assert.Equal(0, c.DeltaTime);
     }
+
+    /// <summary>A session days old hands a new scene the very times a fresh one gets, while waits of the
+    /// session's own double time still come due on the frame they should.</summary>
+    [Fact]
+    public void A_scene_loaded_days_into_the_session_reads_the_times_of_a_fresh_one()
+    {
+        static (List<float> now, int waitedFrames) Play(double age)
+        {
+            using var host = Host();
+            var waited = -1;
+            host.World.Scenes.Register("s", w =>
+            {
+                var thing = w.CreateObject("thing").AddComponent<Noter>();
+                thing.Log = [];
+                thing.Invoke(() => waited = host.Clock.FrameCount, 0.5f);
+            });
+            host.Clock.Skip(age);
+            host.Step(7);
+            host.World.Scenes.LoadScene("s");
+            host.Step();
+            var now = new List<float> { host.Clock.Now };
+            for (var i = 0; i < 600; i++)
+            {
+                host.Step();
+                now.Add(host.Clock.Now);
+            }
+            return (now, waited);
+        }
+
+        var fresh = Play(0);
+        Assert.Equal(0, fresh.now[0]);
+        Assert.Equal(38, fresh.waitedFrames);
+        foreach (var age in new[] { 65_536.0, 100_000, 86_400.0 * 30 })
+        {
+            var old = Play(age);
+            Assert.Equal(fresh.now, old.now);
+            Assert.Equal(fresh.waitedFrames, old.waitedFrames);
+        }
+    }
 }
 
 public class SequenceTests
