@@ -106,7 +106,7 @@ public sealed class SceneManager
     private void Switch(SceneDefinition next)
     {
         world.Preferences.Flush();
-        world.UnloadScene();
+        world.Registry.UnloadScene();
         // Removal callbacks may have saved something on the way out.
         world.Preferences.Flush();
         world.Tweens.KillAllExceptSurvivors();
