@@ -59,7 +59,7 @@ public static class Program
         ["battle"] = "Battles without a window: simulate, report",
         ["content"] = "The designer data: check",
         ["game"] = "The game without a window: play",
-        ["save"] = "The saved game of a data folder: show, export, import",
+        ["save"] = "The saved game of a data folder: show, export, import, backups, restore",
     };
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
