@@ -4,14 +4,6 @@ using System.Runtime.CompilerServices;
 
 namespace MergeBattle.Engine;
 
-/// <summary>Decides the order of creation, start and per-frame steps between component types;
-/// lower runs first, ties go by creation order.</summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class ExecutionOrderAttribute(int order) : Attribute
-{
-    public int Order { get; } = order;
-}
-
 /// <summary>Base of everything attached to a scene object. Callbacks are virtual and empty.</summary>
 public abstract class Component
 {
