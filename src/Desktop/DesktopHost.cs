@@ -6,6 +6,7 @@ using System.Runtime.InteropServices;
 using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game;
+using MergeBattle.Game.Interface;
 using RL = Raylib_cs.Raylib;
 using Key = Raylib_cs.KeyboardKey;
 
@@ -238,7 +239,7 @@ public sealed class DesktopHost : IHostDevices
         GameSetup.RegisterScenes(world, launch);
         RenderCheckScene.Register(world);
         extraScenes?.Invoke(world);
-        DesktopKeys.AddTo(world);
+        PlayKeys.AddTo(world);
         keyNames = BuildKeyTable();
         if (options.Actions != null) actions = new ActionsSession(world, options, Console.Out, Error);
         var first = GameSetup.FirstScene(launch);
@@ -478,7 +479,10 @@ public sealed class DesktopHost : IHostDevices
             }
         }
         if (RL.IsKeyPressed(Key.F11)) RL.ToggleBorderlessWindowed();
+        gamepad.Poll(world.Input.Pad, world.Log);
     }
+
+    private readonly GamepadFeed gamepad = new();
 
     /// <summary>Where the frame time goes, reported with --verbose.</summary>
     private sealed class FrameStats
