@@ -69,6 +69,6 @@ public class PlaythroughTests
         var shots = Directory.GetFiles(temp.Path, "*.png");
         Assert.Equal(18, shots.Length);
         foreach (var shot in shots)
-            Assert.True(Png.Read(shot).DistinctColours() > 100, Path.GetFileName(shot) + " is nearly blank");
+            Assert.True(Screenshot.Read(shot).DistinctColours() > 100, Path.GetFileName(shot) + " is nearly blank");
     }
 }
