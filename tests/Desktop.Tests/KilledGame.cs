@@ -13,10 +13,10 @@ public static class KilledGame
     public const string RoundsVariable = "MERGE_BATTLE_CRASH_ROUNDS";
 
     /// <summary>How many kills a kill test makes: the variable's count, else a hundred on CI
-    /// (CI=true) and <paramref name="developerRun"/> on a developer's run, as a hundred take minutes.</summary>
-    public static int Rounds(int developerRun) =>
+    /// (CI=true) and a handful on a developer's run, as a hundred take minutes.</summary>
+    public static int Rounds() =>
         int.TryParse(Environment.GetEnvironmentVariable(RoundsVariable), out var n) && n > 0 ? n
-        : Environment.GetEnvironmentVariable("CI") == "true" ? 100 : developerRun;
+        : Environment.GetEnvironmentVariable("CI") == "true" ? 100 : 6;
 
     /// <summary>Writes the preference file of <paramref name="data"/> holding only this record; returns its path.</summary>
     public static string SeedPrefs(string data, string record)

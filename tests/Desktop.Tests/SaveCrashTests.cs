@@ -9,7 +9,7 @@ namespace MergeBattle.Desktop.Tests;
 /// data folder: every restart finds a whole record, at most about a second old, and the board it holds.</summary>
 public class SaveCrashTests
 {
-    private static int Rounds => KilledGame.Rounds(6);
+    private static int Rounds => KilledGame.Rounds();
 
     /// <summary>The board restored at the start of a round must be the one on the disk when the last round died.</summary>
     [DisplayFact]
