@@ -52,7 +52,7 @@ public sealed class GameStateLine
             w.WriteStartObject();
             w.WriteNumber("frame", world.Clock.FrameCount);
             w.WriteNumber("time", Math.Round(world.Clock.TimeAsDouble, 3));
-            Number(w, "phase", gc.Alive() ? gc!.canMove : null);
+            Number(w, "phase", gc.Alive() ? gc.canMove : null);
             var live = gm.Alive() ? gm : null;
             Number(w, "level", live?.Level);
             Number(w, "check", live?.check);
@@ -68,7 +68,7 @@ public sealed class GameStateLine
             var cells = CellPositions(live);
             w.WriteStartArray("allies");
             if (gc.Alive())
-                foreach (var u in gc!.Allies)
+                foreach (var u in gc.Allies)
                 {
                     if (!u.Alive()) continue;
                     var p = u.Transform.Position;
@@ -91,7 +91,7 @@ public sealed class GameStateLine
 
             w.WriteStartArray("enemies");
             if (gc.Alive())
-                foreach (var u in gc!.Enemies)
+                foreach (var u in gc.Enemies)
                 {
                     if (!u.Alive()) continue;
                     var p = u.Transform.Position;
@@ -142,7 +142,7 @@ public sealed class GameStateLine
         var wheel = world.FindObjectOfType<SpinningControl>();
         if (!wheel.Alive()) { w.WriteNull("wheel"); return; }
         w.WriteStartObject("wheel");
-        w.WriteNumber("angle", Math.Round(wheel!.Angle, 2));
+        w.WriteNumber("angle", Math.Round(wheel.Angle, 2));
         w.WriteNumber("multiplier", wheel.Multiplier);
         w.WriteNumber("shown", wheel.Shown);
         w.WriteEndObject();
@@ -151,7 +151,7 @@ public sealed class GameStateLine
     private int? CoinsInFlight()
     {
         var coins = world.FindObjectOfType<CoinsManager>();
-        return coins.Alive() ? coins!.CoinsInFlight : null;
+        return coins.Alive() ? coins.CoinsInFlight : null;
     }
 
     private void WritePanels(Utf8JsonWriter w) => WriteList(w, "panels", GamePanels.Shown(world));
@@ -162,7 +162,7 @@ public sealed class GameStateLine
         var lib = LibManager.Instance;
         if (!lib.Alive()) { w.WriteNull("library"); return; }
         w.WriteStartObject("library");
-        WriteList(w, "melee", lib!.RevealedRows(ranged: false));
+        WriteList(w, "melee", lib.RevealedRows(ranged: false));
         WriteList(w, "ranged", lib.RevealedRows(ranged: true));
         w.WriteEndObject();
     }
@@ -172,7 +172,7 @@ public sealed class GameStateLine
     /// <summary>Where the fifteen board cells are; null until the grid has made them.</summary>
     public static List<System.Numerics.Vector3>? CellPositions(GameManager? gm)
     {
-        if (!gm.Alive() || gm!.tagPoints.Count != BoardCells.Count) return null;
+        if (!gm.Alive() || gm.tagPoints.Count != BoardCells.Count) return null;
         var list = new List<System.Numerics.Vector3>(BoardCells.Count);
         foreach (var t in gm.tagPoints) list.Add(t.Alive() ? t.Transform.Position : new System.Numerics.Vector3(float.NaN));
         return list;

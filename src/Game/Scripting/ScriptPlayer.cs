@@ -178,7 +178,7 @@ public sealed class ScriptPlayer
         var gc = GameController.Instance;
         var cells = CellPositions();
         if (gc.Alive())
-            foreach (var u in gc!.Allies)
+            foreach (var u in gc.Allies)
                 if (u.Alive() && GameStateLine.CellAt(cells, u.Transform.Position.X, u.Transform.Position.Y) == cell) return u.GameObject;
         foreach (var d in world.FindObjectsOfType<Draggable>())
             if (d.Alive() && d.GameObject.ActiveInHierarchy && GameStateLine.CellAt(cells, d.Transform.Position.X, d.Transform.Position.Y) == cell)
@@ -201,7 +201,7 @@ public sealed class ScriptPlayer
         while (true)
         {
             var gc = GameController.Instance;
-            if (gc.Alive() && gc!.canMove == 2) yield break;
+            if (gc.Alive() && gc.canMove == 2) yield break;
             // An ad left open stops the game clock; real time bounds the wait as well.
             if (world.Clock.TimeAsDouble - startTime >= ResultTimeout || frames >= 2 * ResultTimeout * FramesPerSecond)
             {

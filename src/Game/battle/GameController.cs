@@ -50,7 +50,7 @@ public sealed class GameController : Component
         var gui = GameGuiManager.Instance;
         if (gui.Alive())
         {
-            Hide(gui!.HandTutorial);
+            Hide(gui.HandTutorial);
             Hide(gui.HandTutorial1);
         }
     }
@@ -85,7 +85,7 @@ public sealed class GameController : Component
                 var gui = GameGuiManager.Instance;
                 if (gui.Alive())
                 {
-                    Hide(gui!.SettingBtn);
+                    Hide(gui.SettingBtn);
                     Hide(gui.LibBtn);
                     Hide(gui.StartBtn);
                     Hide(gui.HandTutorial);
@@ -109,7 +109,7 @@ public sealed class GameController : Component
 
     private static void Hide(GameObject? o)
     {
-        if (o.Alive()) o!.SetActive(false);
+        if (o.Alive()) o.SetActive(false);
     }
 
     // Rosters shrink while they are walked (deaths inside blows), so the bound is read every time.
@@ -143,7 +143,7 @@ public sealed class GameController : Component
                 var gm = GameManager.Instance;
                 if (gm.Alive())
                 {
-                    gm!.TimePerBattle = TimeEnd - TimeStart;
+                    gm.TimePerBattle = TimeEnd - TimeStart;
                     if (Enemies.Count == 0)
                     {
                         gm.Level++;

@@ -58,7 +58,7 @@ public static class BackGroundView
         back.Outline = new Color(1, 0.86f, 0.45f, 0.85f);
         back.OutlineWidth = 4;
         back.RaycastTarget = false;
-        back.GetComponent<RectTransform>()!.Stretch(30, 9, 30, 9);
+        back.Rect().Stretch(30, 9, 30, 9);
 
         const float slot = 28, gap = 4;
         var first = -(Segments * slot + (Segments - 1) * gap) / 2 + slot / 2;
@@ -67,12 +67,12 @@ public static class BackGroundView
             var x = first + i * (slot + gap);
             var dim = Widgets.Plate(strip.Transform, "Slot" + (i + 1), new Color(1, 1, 1, 0.18f), 8);
             dim.RaycastTarget = false;
-            dim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, 26));
+            dim.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, 26));
             var lit = Widgets.Plate(strip.Transform, "Segment" + (i + 1), new Color(1, 0.8f, 0.25f), 8);
             lit.Outline = new Color(1, 0.95f, 0.7f);
             lit.OutlineWidth = 3;
             lit.RaycastTarget = false;
-            lit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, 26));
+            lit.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, 26));
             manager.ProgressList.Add(lit.GameObject);
         }
         manager.CurrentArea = Emblem(strip.Transform, "CurrentArea", new Vector2(0, 0.5f), new Vector2(32, 0), manager.MapContexts[0]);
@@ -85,7 +85,7 @@ public static class BackGroundView
         var image = Widgets.Node(parent, name).GameObject.AddComponent<Image>();
         image.Sprite = sprite;
         image.RaycastTarget = false;
-        image.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(68, 68));
+        image.Rect().Place(anchor, at, new Vector2(68, 68));
         return image;
     }
 }

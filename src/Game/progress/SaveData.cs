@@ -34,9 +34,9 @@ public class SaveData : Component
         data = new DataSave();
         IsSave = false;
         var gc = GameController.Instance;
-        if (gc.Alive()) gc!.JustSaveMerge = true;
+        if (gc.Alive()) gc.JustSaveMerge = true;
         LoadData();
-        if (gc.Alive()) gc!.JustSaveMerge = false;
+        if (gc.Alive()) gc.JustSaveMerge = false;
     }
 
     /// <summary>A battle's result is recorded when the battle ends but written with the wheel's
@@ -54,9 +54,9 @@ public class SaveData : Component
         if (!gc.Alive() || !gm.Alive() || data == null) return;
 
         // 1. The result of the battle goes into the record; the next write carries it.
-        if (gc!.canMove == 2 && !IsSave)
+        if (gc.canMove == 2 && !IsSave)
         {
-            data.currentLevel = gm!.Level;
+            data.currentLevel = gm.Level;
             data.check = gm.check;
             data.IdNewCharacter = new List<int>(gm.ListIdNumber);
             IsSave = true;
@@ -68,7 +68,7 @@ public class SaveData : Component
         {
             if (data.currentLevel != 0)
             {
-                data.IdNewCharacter = new List<int>(gm!.ListIdNumber);
+                data.IdNewCharacter = new List<int>(gm.ListIdNumber);
                 gc.IsSavePos = false;
                 gc.IsSaveMerge = false;
                 gc.JustSaveMerge = false;
@@ -82,7 +82,7 @@ public class SaveData : Component
         // 3. Gold of the preparation phase (the win pay stays as loaded).
         if (gc.canMove == 0 && !gc.IsSaveGold)
         {
-            data.TotalGold = gm!.TotalGold;
+            data.TotalGold = gm.TotalGold;
             data.GoldMlee = gm.GOldMlee;
             data.GoldRange = gm.GOldRange;
             data.TotalGoldEarn = gm.TotalGoldEarn;
@@ -100,7 +100,7 @@ public class SaveData : Component
                 data.id = new List<float>(gc.Allies.Count);
                 data.PosUnitOnField = new List<Vector2>(gc.Allies.Count);
                 // The summoned hero of the hero levels is a one-battle guest.
-                var heroLevel = gm!.Level == 10 || gm.Level == 40;
+                var heroLevel = gm.Level == 10 || gm.Level == 40;
                 foreach (var ally in gc.Allies)
                 {
                     var piece = ally.GetComponent<Draggable>();
@@ -118,7 +118,7 @@ public class SaveData : Component
         }
 
         // 5. The battle's pay, after the wheel.
-        if (gm!.IsSave && gm.InWheel == 1)
+        if (gm.IsSave && gm.InWheel == 1)
         {
             data.TotalGold = gm.TotalGold;
             data.GoldEarn = gm.GOldEarn;
@@ -151,9 +151,9 @@ public class SaveData : Component
         var gc = GameController.Instance;
         if (!gm.Alive()) return;
 
-        if (gc.Alive() && !gc!.JustSaveMerge)
+        if (gc.Alive() && !gc.JustSaveMerge)
         {
-            gm!.ListIdNumber = new List<int>();
+            gm.ListIdNumber = new List<int>();
             if (data.currentLevel == 0) return;
             if (data.IdNewCharacter != null) gm.ListIdNumber.AddRange(data.IdNewCharacter);
             return;
@@ -161,7 +161,7 @@ public class SaveData : Component
 
         if (data.currentLevel != 0)
         {
-            gm!.Level = data.currentLevel;
+            gm.Level = data.currentLevel;
             gm.TotalGold = data.TotalGold;
             gm.GOldEarn = data.GoldEarn;
             gm.GOldMlee = data.GoldMlee;
@@ -169,7 +169,7 @@ public class SaveData : Component
             gm.TotalGoldEarn = data.TotalGoldEarn;
             gm.TotalGoldSpent = data.TotalGoldSpent;
         }
-        gm!.check = data.check;
+        gm.check = data.check;
         // A record of the opening battle only (lost, so still level 0) keeps the new-game list: emptied
         // here, it would be saved empty and no fighter would ever be announced again.
         if (data.IdNewCharacter != null && data.IdNewCharacter.Count > 0 && data.currentLevel != 0)
@@ -220,7 +220,7 @@ public class SaveData : Component
                 var drag = copy.GetComponent<Draggable>();
                 if (drag != null) drag.dragEndedCallBack = gm.OnDragEnded;
                 var unit = copy.GetComponent<Unit>();
-                if (unit != null && gc.Alive()) gc!.Allies.Add(unit);
+                if (unit != null && gc.Alive()) gc.Allies.Add(unit);
                 placed++;
             }
         }
