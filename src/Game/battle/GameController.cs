@@ -69,6 +69,8 @@ public sealed class GameController : Component
         if (canMove != 0) return;
         canMove = 1;
         foreach (var ally in Allies) ally.GetComponent<Draggable>()?.BattleBegins();
+        foreach (var ally in Allies) (ally as Fighter)?.ShowBars();
+        foreach (var enemy in Enemies) (enemy as Fighter)?.ShowBars();
         TimeStart = Time.Now;
         RunCoroutine(WaitThen.Make(this, HandOutTime, HandOut));
     }
