@@ -71,6 +71,9 @@ public sealed class GameController : Component
         foreach (var ally in Allies) ally.GetComponent<Draggable>()?.BattleBegins();
         foreach (var ally in Allies) (ally as Fighter)?.ShowBars();
         foreach (var enemy in Enemies) (enemy as Fighter)?.ShowBars();
+        // Every time of the battle counts from here: a board left open for a night plays its battle
+        // on times as fine as a fresh scene's.
+        Time.RestartSceneTime();
         TimeStart = Time.Now;
         RunCoroutine(WaitThen.Make(this, HandOutTime, HandOut));
     }
