@@ -30,16 +30,17 @@ public class BattleGarbageTests
         long garbage = -1;
         var counter = new Counter();
         Exception? failure = null;
-        // A thread of its own: its world and spare parts are warmed by the battles before.
+        // A thread of its own: its world and spare parts are warmed by the battles before (three:
+        // with every bar shown from the start, two leave some spare lists short of their size).
         var thread = new Thread(() =>
         {
             try
             {
-                for (var round = 0; round < 3; round++)
+                for (var round = 0; round < 4; round++)
                 {
                     using var sim = BattleSimulation.Prepare(armies, Shipped);
                     sim.Start();
-                    if (round < 2)
+                    if (round < 3)
                     {
                         sim.Play();
                         continue;
