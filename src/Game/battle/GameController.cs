@@ -151,7 +151,8 @@ public sealed class GameController : Component
                     gm!.TimePerBattle = TimeEnd - TimeStart;
                     if (Enemies.Count == 0)
                     {
-                        gm.Level++;
+                        // The level saturates like gold: a win at the last level stays there.
+                        if (gm.Level < int.MaxValue) gm.Level++;
                         gm.GameWin();
                     }
                     // It acts only on a loss; a draw runs both.
