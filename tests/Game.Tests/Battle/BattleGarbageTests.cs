@@ -30,17 +30,16 @@ public class BattleGarbageTests
         long garbage = -1;
         var counter = new Counter();
         Exception? failure = null;
-        // A thread of its own: its world and spare parts are warmed by the battles before (three:
-        // with every bar shown from the start, two leave some spare lists short of their size).
+        // A thread of its own: its world and spare parts are warmed by the battles before.
         var thread = new Thread(() =>
         {
             try
             {
-                for (var round = 0; round < 4; round++)
+                for (var round = 0; round < 3; round++)
                 {
                     using var sim = BattleSimulation.Prepare(armies, Shipped);
                     sim.Start();
-                    if (round < 3)
+                    if (round < 2)
                     {
                         sim.Play();
                         continue;
