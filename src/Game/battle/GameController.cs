@@ -52,7 +52,7 @@ public sealed class GameController : Component
         var gui = GameGuiManager.Instance;
         if (gui.Alive())
         {
-            Hide(gui!.HandTutorial);
+            Hide(gui.HandTutorial);
             Hide(gui.HandTutorial1);
         }
     }
@@ -95,7 +95,7 @@ public sealed class GameController : Component
                 var gui = GameGuiManager.Instance;
                 if (gui.Alive())
                 {
-                    Hide(gui!.SettingBtn);
+                    Hide(gui.SettingBtn);
                     Hide(gui.LibBtn);
                     Hide(gui.StartBtn);
                     Hide(gui.HandTutorial);
@@ -119,7 +119,7 @@ public sealed class GameController : Component
 
     private static void Hide(GameObject? o)
     {
-        if (o.Alive()) o!.SetActive(false);
+        if (o.Alive()) o.SetActive(false);
     }
 
     // Rosters shrink while they are walked (deaths inside blows), so the bound is read every time.
@@ -153,7 +153,7 @@ public sealed class GameController : Component
                 var gm = GameManager.Instance;
                 if (gm.Alive())
                 {
-                    gm!.TimePerBattle = TimeEnd - TimeStart;
+                    gm.TimePerBattle = TimeEnd - TimeStart;
                     if (Enemies.Count == 0)
                     {
                         // The level saturates like gold: a win at the last level stays there.

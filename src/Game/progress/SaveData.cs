@@ -23,6 +23,7 @@ public class SaveData : Component
     private DataSave? data;
     private bool IsSave;
     private string? lastWritten;
+    private SaveBackups? backups;
     // The record holds values the store has not seen yet (the result of the battle, until the next write).
     private bool unsaved;
     // The wheel marks its pay for saving every frame until the scene reloads; the log tells it once.
@@ -35,10 +36,11 @@ public class SaveData : Component
     {
         data = new DataSave();
         IsSave = false;
+        backups = SaveBackups.Beside(World.Preferences, World.Log);
         var gc = GameController.Instance;
-        if (gc.Alive()) gc!.JustSaveMerge = true;
+        if (gc.Alive()) gc.JustSaveMerge = true;
         LoadData();
-        if (gc.Alive()) gc!.JustSaveMerge = false;
+        if (gc.Alive()) gc.JustSaveMerge = false;
     }
 
     /// <summary>The result is written when the battle ends, and the wheel's pay when it is paid; a
@@ -59,9 +61,9 @@ public class SaveData : Component
         // 1. The result of the battle, written at once: a close or a crash on the result screen or the
         // wheel keeps the level won. The base pay goes with it, so the next battle pays what it would
         // after a decline; the wheel adds its pay to the gold when it pays (check 5).
-        if (gc!.canMove == 2 && !IsSave)
+        if (gc.canMove == 2 && !IsSave)
         {
-            data.currentLevel = gm!.Level;
+            data.currentLevel = gm.Level;
             data.check = gm.check;
             data.IdNewCharacter = new List<int>(gm.ListIdNumber);
             data.GoldEarn = gm.GOldEarn;
@@ -75,7 +77,7 @@ public class SaveData : Component
         {
             if (data.currentLevel != 0)
             {
-                data.IdNewCharacter = new List<int>(gm!.ListIdNumber);
+                data.IdNewCharacter = new List<int>(gm.ListIdNumber);
                 gc.IsSavePos = false;
                 gc.IsSaveMerge = false;
                 gc.JustSaveMerge = false;
@@ -89,7 +91,7 @@ public class SaveData : Component
         // 3. Gold of the preparation phase (the win pay stays as loaded).
         if (gc.canMove == 0 && !gc.IsSaveGold)
         {
-            data.TotalGold = gm!.TotalGold;
+            data.TotalGold = gm.TotalGold;
             data.GoldMlee = gm.GOldMlee;
             data.GoldRange = gm.GOldRange;
             data.TotalGoldEarn = gm.TotalGoldEarn;
@@ -107,7 +109,7 @@ public class SaveData : Component
                 data.id = new List<float>(gc.Allies.Count);
                 data.PosUnitOnField = new List<Vector2>(gc.Allies.Count);
                 // The summoned hero of the hero levels is a one-battle guest.
-                var heroLevel = gm!.Level == 10 || gm.Level == 40;
+                var heroLevel = gm.Level == 10 || gm.Level == 40;
                 foreach (var ally in gc.Allies)
                 {
                     var piece = ally.GetComponent<Draggable>();
@@ -125,7 +127,7 @@ public class SaveData : Component
         }
 
         // 5. The battle's pay, after the wheel.
-        if (gm!.IsSave && gm.InWheel == 1)
+        if (gm.IsSave && gm.InWheel == 1)
         {
             data.TotalGold = gm.TotalGold;
             data.GoldEarn = gm.GOldEarn;
@@ -143,22 +145,39 @@ public class SaveData : Component
     {
         data = new DataSave();
         var prefs = World.Preferences;
+        DataSave? parsed;
         if (!prefs.HasKey(PREF_LEVEL_JSON))
         {
-            SaveToData();
-            return;
+            // An unreadable preference file left the store empty, not the player without a game.
+            var kept = prefs.TakeUnreadableStart() ? backups?.NewestThatLoads() : null;
+            if (kept == null)
+            {
+                SaveToData();
+                return;
+            }
+            World.Log.Write("Save lost with the preference file; " + SaveFallback.Outcome(kept));
+            parsed = SaveFallback.Use(World, kept);
         }
-        var stored = prefs.GetString(PREF_LEVEL_JSON);
-        if (!DataSave.TryParse(stored, out var parsed, out var error))
+        else
         {
-            // Start as a first run, but keep the text: it may be the only copy of someone's progress.
-            KeepUnreadable(stored, error!);
-            SaveToData();
-            return;
+            var stored = prefs.GetString(PREF_LEVEL_JSON);
+            if (!DataSave.TryParse(stored, out parsed, out var error))
+            {
+                // Keep the text: it may be the only copy of someone's progress. Then go on from the newest
+                // backup that loads, or start as a first run.
+                var kept = backups?.NewestThatLoads();
+                KeepUnreadable(stored, error!, kept != null ? SaveFallback.Outcome(kept) : "starting a new game");
+                if (kept == null)
+                {
+                    SaveToData();
+                    return;
+                }
+                parsed = SaveFallback.Use(World, kept);
+            }
         }
         var gm = GameManager.Instance;
         var gc = GameController.Instance;
-        var full = !gc.Alive() || gc!.JustSaveMerge;
+        var full = !gc.Alive() || gc.JustSaveMerge;
         // A value out of its range takes a fresh game's value; the rest of the record loads.
         var problems = new List<SaveProblem>();
         data = SaveRecordCheck.Check(parsed!, problems);
@@ -167,7 +186,7 @@ public class SaveData : Component
 
         if (!full)
         {
-            gm!.ListIdNumber = new List<int>();
+            gm.ListIdNumber = new List<int>();
             if (data.currentLevel == 0) return;
             if (data.IdNewCharacter != null) gm.ListIdNumber.AddRange(data.IdNewCharacter);
             return;
@@ -175,7 +194,7 @@ public class SaveData : Component
 
         if (data.currentLevel != 0)
         {
-            gm!.Level = data.currentLevel;
+            gm.Level = data.currentLevel;
             gm.TotalGold = data.TotalGold;
             gm.GOldEarn = data.GoldEarn;
             gm.GOldMlee = data.GoldMlee;
@@ -183,7 +202,7 @@ public class SaveData : Component
             gm.TotalGoldEarn = data.TotalGoldEarn;
             gm.TotalGoldSpent = data.TotalGoldSpent;
         }
-        gm!.check = data.check;
+        gm.check = data.check;
         // A record of the opening battle only (lost, so still level 0) keeps the new-game list: emptied
         // here, it would be saved empty and no fighter would ever be announced again.
         if (data.IdNewCharacter != null && data.IdNewCharacter.Count > 0 && data.currentLevel != 0)
@@ -236,7 +255,7 @@ public class SaveData : Component
                 var drag = copy.GetComponent<Draggable>();
                 if (drag != null) drag.dragEndedCallBack = gm.OnDragEnded;
                 var unit = copy.GetComponent<Unit>();
-                if (unit != null && gc.Alive()) gc!.Allies.Add(unit);
+                if (unit != null && gc.Alive()) gc.Allies.Add(unit);
                 placed++;
             }
         }
@@ -253,16 +272,18 @@ public class SaveData : Component
         var prefs = World.Preferences;
         // The same text again leaves the store as it is: it marks itself for the disk only on a change,
         // and keeps its own copy, which is the one remembered.
-        prefs.SetString(PREF_LEVEL_JSON, data.ToJson());
+        var text = data.ToJson();
+        backups?.BeforeWrite(prefs, text, data.currentLevel);
+        prefs.SetString(PREF_LEVEL_JSON, text);
         lastWritten = prefs.GetString(PREF_LEVEL_JSON);
     }
 
-    private void KeepUnreadable(string stored, string error)
+    private void KeepUnreadable(string stored, string error, string outcome)
     {
         var dir = World.Options.DataDirectory;
         if (dir == null)
         {
-            World.Log.Write("Save record could not be read: " + error + "; starting a new game. The text was: " + stored);
+            World.Log.Write("Save record could not be read: " + error + "; " + outcome + ". The text was: " + stored);
             return;
         }
         var stem = Path.Combine(dir, "save-unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
@@ -272,11 +293,11 @@ public class SaveData : Component
         {
             Directory.CreateDirectory(dir);
             AtomicFile.Write(path, Encoding.UTF8.GetBytes(stored));
-            World.Log.Write("Save record could not be read: " + error + "; kept it in " + path + " and starting a new game");
+            World.Log.Write("Save record could not be read: " + error + "; kept it in " + path + ", " + outcome);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Write("Save record could not be read: " + error + "; nor kept (" + e.Message + "); starting a new game. The text was: " + stored);
+            World.Log.Write("Save record could not be read: " + error + "; nor kept (" + e.Message + "); " + outcome + ". The text was: " + stored);
         }
     }
 }
