@@ -10,15 +10,17 @@ public static class SaveRestoreView
 {
     public static SaveRestore Build(World world, GameObject settingsPanel)
     {
-        var overlay = PanelParts.Overlay(world);
+        var overlay = Dialogs.Overlay(world);
         // Beside the dialog, not on it: it tells the player about a restore once the scene is back.
-        var restore = PanelParts.Node(overlay, "SaveRestore").GameObject.AddComponent<SaveRestore>();
-        var panel = PanelParts.Dimmer(overlay, "RestorePanel");
-        var window = PanelParts.Window(panel.Transform, "RestoreWindow", new Vector2(860, 700), "Restore save?");
+        var restore = Widgets.Node(overlay, "SaveRestore").GameObject.AddComponent<SaveRestore>();
+        var panel = Widgets.Dimmer(overlay, "RestorePanel", Theme.Dim);
+        var window = Widgets.Window(panel.Transform, "RestoreWindow", Theme.Window, "Restore save?", 860);
         window.GameObject.AddComponent<PopupTween>();
-        restore.Question = PanelParts.Text(window.Transform, "Question", "", new Vector2(0, 80), new Vector2(780, 340), 44, PanelParts.Ink);
-        PanelParts.TextButton(window.Transform, "RestoreYesBtn", "Restore", new Vector2(-190, -200), new Vector2(340, 140), PanelParts.Go, restore.Confirm, 56);
-        PanelParts.TextButton(window.Transform, "RestoreNoBtn", "Cancel", new Vector2(190, -200), new Vector2(340, 140), PanelParts.Muted, restore.Cancel, 56);
+        restore.Question = Widgets.Text(window.Transform, "Question", "", Theme.Writing with { Size = 44 });
+        restore.Question.Rect().Sized(new Vector2(780, 300));
+        var answers = Widgets.Row(window.Transform, "Answers", Theme.Margin).Rect().Fit();
+        Dialogs.Button(answers.Transform, "RestoreYesBtn", "Restore", Theme.DialogButton(Theme.Go, new Vector2(340, 140)), restore.Confirm);
+        Dialogs.Button(answers.Transform, "RestoreNoBtn", "Cancel", Theme.DialogButton(Theme.Ash, new Vector2(340, 140)), restore.Cancel);
         restore.RestorePanel = panel.GameObject;
         restore.Settings = settingsPanel;
         panel.GameObject.SetActive(false);
