@@ -102,14 +102,31 @@ public class BackGroundTests
         Assert.Equal(lit, s.Lit);
     }
 
-    [Fact]
-    public void Above_200_and_with_short_lists_the_field_keeps_what_it_has()
+    [Theory]
+    [InlineData(51, 1)]
+    [InlineData(200, 15)]
+    [InlineData(201, 1)]
+    [InlineData(210, 1)]
+    [InlineData(211, 2)]
+    [InlineData(350, 15)]
+    [InlineData(351, 1)]
+    public void Past_200_the_areas_from_51_on_come_round_again(int level, int area) => Assert.Equal(area, BackGroundManager.ArtArea(level));
+
+    [Theory]
+    [InlineData(210, 1, 2)]
+    [InlineData(345, 15, 1)]
+    public void Above_200_the_field_and_its_cells_wear_the_art_of_the_round(int level, int area, int next)
     {
-        using (var s = new Scene(210))
-        {
-            Assert.Same(s.Bg.BackGroundList[0], s.Ground);
-            Assert.Equal(10, s.Lit);
-        }
+        using var s = new Scene(level);
+        Assert.Same(s.Bg.BackGroundList[area], s.Ground);
+        Assert.All(s.Cells, c => Assert.Same(s.Bg.TilePrb[area], c._renderer!.Sprite));
+        Assert.Same(s.Bg.MapContexts[area], s.Bg.CurrentArea!.Sprite);
+        Assert.Same(s.Bg.MapContexts[next], s.Bg.NextArea!.Sprite);
+    }
+
+    [Fact]
+    public void With_short_lists_the_field_keeps_what_it_has()
+    {
         // Lists shorter than the area index are never read past their end.
         using var few = new Scene(95, bg =>
         {
