@@ -243,6 +243,13 @@ public abstract class Fighter : Unit
         return Time.Now > nextAttackTime;
     }
 
+    /// <summary>The battle begins: every fighter shows its health from the first frame.</summary>
+    public void ShowBars()
+    {
+        FighterRoster.Show(BlackBar, true);
+        FighterRoster.Show(HearthBar, true);
+    }
+
     public override void TakeDamage(float damageAmount)
     {
         OnStruck();

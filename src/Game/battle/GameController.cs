@@ -25,6 +25,9 @@ public sealed class GameController : Component
     public int canMove => Phase.Value;
     private bool StopState;
     private bool stop;
+    /// <summary>Every fighter shows its health from the battle's first frame, not from its first
+    /// hit: set by the scenes a player watches (a headless battle draws nothing).</summary>
+    public bool ShowsBarsFromStart;
 
     /// <summary>The battle of the world running on this thread.</summary>
     public static GameController? Instance => World.CurrentOrNull?.Single<GameController>();
@@ -89,6 +92,11 @@ public sealed class GameController : Component
         if (canMove != 0) return;
         Phase.Value = 1;
         foreach (var ally in Allies) ally.GetComponent<Draggable>()?.BattleBegins();
+        if (ShowsBarsFromStart)
+        {
+            foreach (var ally in Allies) (ally as Fighter)?.ShowBars();
+            foreach (var enemy in Enemies) (enemy as Fighter)?.ShowBars();
+        }
         // Every time of the battle counts from here: a board left open for a night plays its battle
         // on times as fine as a fresh scene's.
         Time.RestartSceneTime();
