@@ -59,23 +59,17 @@ public sealed class DesktopHost : IHostDevices
         this.extraScenes = extraScenes;
     }
 
-    private int quitRequested;
-
-    private void RequestQuit(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        Interlocked.Exchange(ref quitRequested, 1);
-    }
-
-    private void Fail(string message) => Error.WriteLine("merge-battle: " + message);
+    // Every text that reaches the terminal is escaped: a path or a file's text cannot write a line of its own.
+    private void Fail(string message) => Error.WriteLine("merge-battle: " + DebugLog.Escape(message, 1000));
 
     public int Run()
     {
+        // A signal before anything started ends here, with nothing to save yet.
+        if (QuitSignals.Requested) return ExitCode.Ok;
         // The data folder is made ready first: a folder the game cannot use is told before anything starts.
-        try { Directory.CreateDirectory(options.DataDirectory); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (FileGuard.FolderProblem(options.DataDirectory) is { } problem)
         {
-            Fail($"cannot use the data folder \"{options.DataDirectory}\": {e.Message}");
+            Fail(problem);
             return ExitCode.Usage;
         }
 
@@ -106,11 +100,7 @@ public sealed class DesktopHost : IHostDevices
         finally { StopListening(); }
     }
 
-    // Its own method, so the window's thread loads nothing of the signals before the window opens.
-    private void StopListening()
-    {
-        foreach (var signal in signals) signal.Dispose();
-    }
+    private static void StopListening() => QuitSignals.Stop();
 
     /// <summary>Opens the window, or tells why not (null when it opened).</summary>
     private (string? problem, string? renderer) OpenWindow()
@@ -136,7 +126,6 @@ public sealed class DesktopHost : IHostDevices
     private readonly TaskCompletionSource<int> building = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource<PreparedFont?> fontLoading = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource<SoundPlayer> audio = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private PosixSignalRegistration[] signals = [];
 
     /// <summary>Everything but the window, off its thread: the start record, the signals, and then side by
     /// side the world with its first scene (the content read and checked), the font and its atlas and the
@@ -146,14 +135,8 @@ public sealed class DesktopHost : IHostDevices
     {
         // What this start compiles is recorded for the next (see StartProfile).
         StartProfile.Begin();
-        // Ctrl+C, a closed terminal or a polite kill end the game like closing the window: saved.
-        // Listening starts before the world does, so even a signal during start-up is a clean exit.
-        signals =
-        [
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit),
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit),
-            PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit),
-        ];
+        // The program listens from its first line; a host made by a test listens from here.
+        QuitSignals.Listen();
         RunAside(fontLoading, () => TextDrawer.Prepare(HostLog));
         RunAside(audio, () => new SoundPlayer(HostLog, options.Verbose));
         Complete(building, () => Build(oldSave));
@@ -323,7 +306,7 @@ public sealed class DesktopHost : IHostDevices
             RL.SetTargetFPS(options.Scripted ? 0 : 60);
         }
 
-        while (!RL.WindowShouldClose() && Volatile.Read(ref quitRequested) == 0)
+        while (!RL.WindowShouldClose() && !QuitSignals.Requested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = options.Scripted || frame == 0 ? ScriptedStep : (float)Math.Min(now - last, MaxStep);
@@ -333,8 +316,16 @@ public sealed class DesktopHost : IHostDevices
             // presented below, after a screenshot could read it.
             if (actions != null && !actions.BeforeFrame())
             {
+                // A script over before the picture's frame still gives the picture: of the frame it left.
+                if (options.Screenshot == null || actions.ExitCode != ExitCode.Ok)
+                {
+                    world.Quit();
+                    return actions.ExitCode;
+                }
+                var drawn = frames.Frame(dt) && Capture(options.Screenshot);
+                Present();
                 world.Quit();
-                return actions.ExitCode;
+                return drawn ? ExitCode.Ok : ExitCode.Failure;
             }
             if (!frames.Frame(dt)) return ExitCode.Failure;
             if (actions != null && !actions.AfterDraw(Capture))

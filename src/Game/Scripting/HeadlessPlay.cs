@@ -1,4 +1,5 @@
 using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
 using MergeBattle.Game.Content;
 
 namespace MergeBattle.Game.Scripting;
@@ -19,8 +20,18 @@ public static class HeadlessPlay
             errors.WriteLine(scriptName + " " + e.Message);
             return BadInput;
         }
+        return Run(launch, actions, output, errors);
+    }
 
-        if (launch.DataDirectory != null) Directory.CreateDirectory(launch.DataDirectory);
+    /// <summary>Plays actions already read and checked.</summary>
+    public static int Run(LaunchOptions launch, IReadOnlyList<ScriptAction> actions, TextWriter output, TextWriter errors)
+    {
+
+        if (launch.DataDirectory != null && FileGuard.FolderProblem(launch.DataDirectory) is { } problem)
+        {
+            errors.WriteLine(problem);
+            return BadInput;
+        }
         using var host = new HeadlessHost(new WorldOptions
         {
             DataDirectory = launch.DataDirectory,

@@ -24,7 +24,7 @@ public class BrokenInputTests
         { "health beyond a float", "fighters.json", n => Stats(n, "allies", 19, "MAXHPAlly", 1e39), "ally 20.stats", "MAXHPAlly", "must be a number" },
         { "no attack interval", "fighters.json", n => Stats(n, "enemies", 12, "attackSpeed", 0), "enemy 12.stats", "attackSpeed", "between" },
         { "an enemy kind id far off", "fighters.json", n => n["enemies"]![15]!["idendify"] = 1e6, "enemy 15", "idendify", "at most 10" },
-        { "a name of a thousand letters", "fighters.json", n => n["allies"]![0]!["name"] = new string('A', 1000), "ally 1", "name", "at most 200" },
+        { "a name of a thousand letters", "fighters.json", n => n["allies"]![0]!["name"] = new string('A', 1000), "ally 1", "name", "at most 32" },
         { "no plain orb projectile left", "effects.json", n => n["projectiles"]![4]!["look"] = "bolt", "(top level)", "projectiles", "\"orb\" look" },
         { "an effect list beyond reason", "effects.json", n => n["effects"] = new JsonArray(Enumerable.Range(0, 20_000).Select(_ => (JsonNode?)JsonValue.Create(0)).ToArray()), "(top level)", "effects", "at most" },
     };
