@@ -26,10 +26,10 @@ public abstract class Component
     internal bool registered;
     // Until attached every callback counts as overridden.
     internal FrameHooks hooks = FrameHooks.All;
-    // Resting: its per-frame steps are skipped until woken; dropped: no longer in the step lists.
-    internal bool resting;
+    // Suspended: its per-frame steps are skipped until resumed; dropped: no longer in the step lists.
+    internal bool suspended;
     internal bool stepsDropped;
-    internal bool wakeQueued;
+    internal bool resumeQueued;
     // Found switched off by a start pass: out of the start list until switched on (see World.RunStarts).
     internal bool waitingStart;
     // Places in the world's step lists (see StepList); -1 when not in one.
@@ -73,7 +73,7 @@ public abstract class Component
         get => GameObject.World.Clock;
     }
 
-    internal bool Hears(FrameHooks hook) => (hooks & hook) != 0;
+    internal bool Overrides(FrameHooks hook) => (hooks & hook) != 0;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
@@ -88,7 +88,7 @@ public abstract class Component
             if (enabledSelf == value) return;
             enabledSelf = value;
             if (this is Collider2D box) box.Switched();
-            owner?.World.OnComponentEnabledChanged(this);
+            owner?.World.Registry.OnComponentEnabledChanged(this);
         }
     }
 
@@ -143,13 +143,13 @@ public abstract class Component
     /// <summary>Starts a timed sequence that is never stopped by handle (it still stops with its
     /// object); its bookkeeping is made over for the next one, so frequent short sequences allocate nothing.</summary>
     public void RunCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine, detached: true);
-    /// <summary>Its per-frame steps (Update, LateUpdate) stop until <see cref="WakeSteps"/>: for a
+    /// <summary>Its per-frame steps (Update, LateUpdate) stop until <see cref="ResumeUpdates"/>: for a
     /// part whose step has nothing left to do, so a crowd of them costs nothing a frame. Callbacks
     /// and timed sequences go on.</summary>
-    protected void RestSteps() => World.RestSteps(this);
+    protected void SuspendUpdates() => World.Scheduler.Suspend(this);
 
     /// <summary>Its per-frame steps run again, from the next frame on.</summary>
-    protected void WakeSteps() => World.WakeSteps(this);
+    protected void ResumeUpdates() => World.Scheduler.Resume(this);
 
     /// <summary>Its trigger callbacks are not called any more, and contacts only it heard are not kept.</summary>
     protected void StopHearingContacts() => World.Physics.StopHearing(this);
@@ -164,7 +164,7 @@ public abstract class Component
         {
             if (skipUpdate == value) return;
             skipUpdate = value;
-            owner?.World.RefreshSteps(this);
+            owner?.World.Scheduler.RefreshSteps(this);
         }
     }
 

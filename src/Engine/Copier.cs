@@ -121,9 +121,9 @@ internal static class Copier
 
     public static GameObject Copy(World world, GameObject original, Transform? parent)
     {
-        var map = world.RentCopyMap();
+        var map = world.Registry.Pool.RentCopyMap();
         try { return Copy(world, original, parent, map); }
-        finally { world.ReturnCopyMap(map); }
+        finally { world.Registry.Pool.ReturnCopyMap(map); }
     }
 
     private static GameObject Copy(World world, GameObject original, Transform? parent, CopyMap map)
@@ -169,7 +169,7 @@ internal static class Copier
     public static GameObject? Reuse(World world, GameObject template, GameObject kept, Transform? parent)
     {
         if (!SameShape(template, kept)) return null;
-        var map = world.RentCopyMap();
+        var map = world.Registry.Pool.RentCopyMap();
         try
         {
             Revive(world, template, kept, parent, map);
@@ -204,7 +204,7 @@ internal static class Copier
             kept.pooledFrom = template;
             return kept;
         }
-        finally { world.ReturnCopyMap(map); }
+        finally { world.Registry.Pool.ReturnCopyMap(map); }
     }
 
     private static void RegisterAll(World world, CopyMap map)
@@ -212,7 +212,7 @@ internal static class Copier
         for (var o = 0; o < map.objects.Count; o++)
         {
             var parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(map.objects.Copy(o).components);
-            for (var i = 0; i < parts.Length; i++) world.RegisterCopied(parts[i]);
+            for (var i = 0; i < parts.Length; i++) world.Registry.Register(parts[i]);
         }
     }
 
@@ -242,8 +242,8 @@ internal static class Copier
         dst.removalPending = false;
         dst.Generation++;
         dst.SurvivesSceneLoad = false;
-        dst.Sequence = world.NextSequence();
-        world.AddCopiedObject(dst);
+        dst.Sequence = world.Registry.NextSequence();
+        world.Registry.AddCopiedObject(dst);
         dst.Name = src.Name;
         TakeLook(src, dst, parent, map);
         var a = src.Transform.children;
@@ -285,15 +285,15 @@ internal static class Copier
         c.destroyed = false;
         c.onEnableCalled = false;
         c.registered = false;
-        c.resting = false;
+        c.suspended = false;
         c.stepsDropped = false;
-        c.wakeQueued = false;
+        c.resumeQueued = false;
         // A copy starts with its steps run, hearing contacts, no timed calls: what its last life
         // (a kept copy made over) or a live source set does not carry over.
         c.skipUpdate = false;
         c.deaf = false;
         c.hasTimedCalls = false;
-        c.sequence = world.NextSequence();
+        c.sequence = world.Registry.NextSequence();
     }
 
     /// <param name="source">The part copied; for a kept copy made over, its lists refill the copy's own.</param>

@@ -45,7 +45,7 @@ public sealed class DebugLog : IDisposable
     {
         file = new StreamWriter(stream) { AutoFlush = false };
         var program = System.Reflection.Assembly.GetEntryAssembly()?.GetName();
-        lock (gate) WriteToFile($"---- run started: {program?.Name ?? "?"} {program?.Version?.ToString() ?? ""}, process {Environment.ProcessId} ----");
+        lock (gate) WriteToFile($"---- run started: {program?.Name ?? "?"} {ProgramVersion.Text}, process {Environment.ProcessId} ----");
         unflushed = true;
     }
 

@@ -65,7 +65,7 @@ public sealed class GameObject
         Name = name;
         IsTemplate = template;
         Transform = new Transform(this);
-        Sequence = world.NextSequence();
+        Sequence = world.Registry.NextSequence();
         activeInHierarchy = !template;
     }
 
@@ -83,7 +83,7 @@ public sealed class GameObject
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         if (firstBox >= 0) World.Physics.Touch(this);
-        World.RefreshStepsOf(this);
+        World.Scheduler.RefreshStepsOf(this);
         var children = Transform.children;
         for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }
@@ -116,14 +116,14 @@ public sealed class GameObject
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
-        World.Attach(this, c);
+        World.Registry.Attach(this, c);
         return c;
     }
 
     public Component AddComponent(Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException(type.Name));
-        World.Attach(this, c);
+        World.Registry.Attach(this, c);
         return c;
     }
 
@@ -198,7 +198,7 @@ public sealed class GameObject
         var wasActive = activeInHierarchy;
         activeSelf = value;
         RefreshActive();
-        if (wasActive != activeInHierarchy) World.OnActiveChanged(this, activeInHierarchy);
+        if (wasActive != activeInHierarchy) World.Registry.OnActiveChanged(this, activeInHierarchy);
     }
 
     /// <summary>Finds a direct or deeper child by name ("a/b" paths allowed).</summary>
@@ -394,7 +394,7 @@ public sealed class Transform
             SetLocal(ref localScale, new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z)));
         }
         // Moving under an inactive parent (or out from under one) switches the object off (or on).
-        if (wasActive != GameObject.activeInHierarchy) GameObject.World.OnActiveChanged(GameObject, GameObject.activeInHierarchy);
+        if (wasActive != GameObject.activeInHierarchy) GameObject.World.Registry.OnActiveChanged(GameObject, GameObject.activeInHierarchy);
     }
 
     public Transform? Find(string path)

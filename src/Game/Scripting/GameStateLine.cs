@@ -6,6 +6,7 @@ using MergeBattle.Engine;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
 using MergeBattle.Game.Interface;
+using MergeBattle.Game.Levels;
 using MergeBattle.Game.Services.Local;
 
 namespace MergeBattle.Game.Scripting;
@@ -122,6 +123,7 @@ public sealed class GameStateLine
             WritePanels(w);
             WriteLibrary(w);
             Number(w, "daysPlaying", world.Preferences.HasKey("days_playing") ? world.Preferences.GetInt("days_playing") : null);
+            WriteStripAndArea(w);
 
             w.WriteStartArray("log");
             lock (log)
@@ -145,6 +147,17 @@ public sealed class GameStateLine
         w.WriteNumber("angle", Math.Round(wheel!.Angle, 2));
         w.WriteNumber("multiplier", wheel.Multiplier);
         w.WriteNumber("shown", wheel.Shown);
+        w.WriteEndObject();
+    }
+
+    private void WriteStripAndArea(Utf8JsonWriter w)
+    {
+        var bg = world.FindObjectOfType<BackGroundManager>();
+        Number(w, "strip", bg.Alive() ? bg!.LitSegments : null);
+        if (!bg.Alive()) { w.WriteNull("area"); return; }
+        w.WriteStartObject("area");
+        w.WriteNumber("index", bg!.ShownArea);
+        w.WriteString("name", bg.ShownArea < AreaArt.Areas.Length ? AreaArt.Areas[bg.ShownArea].Name : null);
         w.WriteEndObject();
     }
 

@@ -19,7 +19,7 @@ public abstract class FighterPart : Component
         if (fighter == null) return;
         drivenBy = fighter;
         fighter.AddPart(this);
-        RestSteps();
+        SuspendUpdates();
     }
 
     // Switched off it missed the changes; it catches up in this frame's pass.

@@ -69,6 +69,9 @@ public sealed class GameController : Component
         if (canMove != 0) return;
         canMove = 1;
         foreach (var ally in Allies) ally.GetComponent<Draggable>()?.BattleBegins();
+        // Every time of the battle counts from here: a board left open for a night plays its battle
+        // on times as fine as a fresh scene's.
+        Time.RestartSceneTime();
         TimeStart = Time.Now;
         RunCoroutine(WaitThen.Make(this, HandOutTime, HandOut));
     }
@@ -146,7 +149,8 @@ public sealed class GameController : Component
                     gm!.TimePerBattle = TimeEnd - TimeStart;
                     if (Enemies.Count == 0)
                     {
-                        gm.Level++;
+                        // The level saturates like gold: a win at the last level stays there.
+                        if (gm.Level < int.MaxValue) gm.Level++;
                         gm.GameWin();
                     }
                     // It acts only on a loss; a draw runs both.

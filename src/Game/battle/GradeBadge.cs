@@ -19,7 +19,7 @@ public sealed class GradeBadge : Component
         var preparing = GameController.Instance is not { } gc || gc.canMove == 0;
         if (Art.Alive() && Art!.ActiveSelf != preparing) Art.SetActive(preparing);
         // The battle's phase only moves forward: once it is on, the badge has nothing more to do.
-        if (!preparing) { RestSteps(); return; }
+        if (!preparing) { SuspendUpdates(); return; }
         if (!Fighter.Alive()) return;
         // A mirrored fighter would turn the number backwards and move the badge to the other side.
         var mirrored = Fighter!.LocalScale.X < 0;

@@ -27,7 +27,8 @@ public partial class GameManager
         if (!gc.Alive() || gc!.Enemies.Count != 0 || outcomeShown) return;
         outcomeShown = true;
         StartCoroutine(CountingWin());
-        GoldEarn = level == 1 ? FirstWinPay : GoldEarn * WinPayGrowth;
+        // Past the float range the pay stays at its largest value, as gold stops at the int maximum.
+        GoldEarn = level == 1 ? FirstWinPay : MathF.Min(GoldEarn * WinPayGrowth, float.MaxValue);
         Analytics.LogLevelWin(level - 1, TimePerBattle);
         Analytics.SetUserProperty(Analytics.level_reach, level.ToString(CultureInfo.InvariantCulture));
         var gui = GameGuiManager.Instance;

@@ -100,8 +100,7 @@ public partial class GameManager : Component
         }
         foreach (var t in draggableobject)
             if (t.Alive()) t.dragEndedCallBack = OnDragEnded;
-        var gc = GameController.Instance;
-        if (gc.Alive() && gc!.Allies.Count >= tagPoints.Count) DisAbleAllBtn();
+        HideButtonsIfFull();
         if (level == 0) DisAbleAllBtn();
         if (level == 1 && gui != null)
         {
@@ -142,11 +141,20 @@ public partial class GameManager : Component
 
     public void SpawnRangeAtGrid() => Buy(ranged: true);
 
-    // One purchase rule for both kinds; the table of differences is the `ranged` switch.
+    // One purchase rule for both kinds; the table of differences is the `ranged` switch. The cell is
+    // found before anything is charged: a full board refuses the purchase instead of taking the gold.
     private void Buy(bool ranged)
     {
         if (draggableobject.Count == 0) return;
         var gui = GameGuiManager.Instance;
+        var template = ranged ? (draggableobject.Count > 1 ? draggableobject[1] : null) : draggableobject[0];
+        var cell = level == 1 ? FixedCell(ranged ? 3 : 6) : RandomFreeCell();
+        if (cell == null || !template.Alive())
+        {
+            World.Log.Write("Purchase refused: " + (cell == null ? "no free cell on the board" : "no fighter to buy") + ", nothing charged");
+            HideButtonsIfFull();
+            return;
+        }
         var price = ranged ? GoldRange : GoldMlee;
         if (level >= 2)
         {
@@ -164,9 +172,7 @@ public partial class GameManager : Component
         }
         if (ranged) gui?.UpdateRangeGold(Gold.Whole(GoldRange)); else gui?.UpdateMleeGold(Gold.Whole(GoldMlee));
 
-        var template = ranged ? (draggableobject.Count > 1 ? draggableobject[1] : null) : draggableobject[0];
-        var cell = level == 1 ? FixedCell(ranged ? 3 : 6) : RandomFreeCell();
-        if (cell != null && template.Alive()) PlaceFighter(template!, cell);
+        PlaceFighter(template!, cell);
 
         var gc = GameController.Instance;
         if (gc.Alive())
@@ -184,6 +190,14 @@ public partial class GameManager : Component
             if (GoldMlee > totalGold) gui?.ShowMleeAdBtn(1);
             if (GoldRange > totalGold) gui?.ShowRangeAdBtn(1);
         }
+        HideButtonsIfFull();
+    }
+
+    /// <summary>A board with a fighter on every cell offers no purchase (after a purchase, the hero's
+    /// summon and at start-up).</summary>
+    public void HideButtonsIfFull()
+    {
+        var gc = GameController.Instance;
         if (gc.Alive() && gc!.Allies.Count >= tagPoints.Count) DisAbleAllBtn();
     }
 

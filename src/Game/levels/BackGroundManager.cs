@@ -35,6 +35,23 @@ public class BackGroundManager : Component
 
     private int level;
 
+    /// <summary>The area whose look the field shows: the level's, or the first one the view built
+    /// the field with when the level has none (above 200).</summary>
+    public int ShownArea { get; private set; }
+
+    /// <summary>Segments lit on the strip; null while the strip is hidden (level 0) or absent.</summary>
+    public int? LitSegments
+    {
+        get
+        {
+            if (!LvProgress.Alive() || !LvProgress!.ActiveSelf) return null;
+            var n = 0;
+            foreach (var segment in ProgressList)
+                if (segment.Alive() && segment.ActiveSelf) n++;
+            return n;
+        }
+    }
+
     /// <summary>The area a level is drawn in: 0 up to level 10, one more each ten levels to 50,
     /// 51–60 back to area 1 and on again to area 15 at 191–200; above 200 none (−1).</summary>
     public static int AreaIndex(int level)
@@ -57,6 +74,7 @@ public class BackGroundManager : Component
         var a = AreaIndex(level);
         // Above level 200 the field keeps the look it was built with.
         if (a < 0) return;
+        ShownArea = a;
         Show(MainBackGround, BackGroundList, a);
         Show(TotalOutLine, TotalOutLineList, a);
         Show(SuperBG, SuperBGList, a);
