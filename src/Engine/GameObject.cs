@@ -45,11 +45,11 @@ public sealed class GameObject
     public World World { get; }
     /// <summary>Templates live outside the scene: never stepped, drawn or touched by physics.</summary>
     public bool IsTemplate { get; internal set; }
-    /// <summary>On a template: a removed copy is kept and made over again for the next copy instead of
+    /// <summary>On a template: a removed copy is pooled and reset for the next copy instead of
     /// building a new one. For copies nothing else keeps a reference to (effects, shots): a kept
     /// reference would see the removed copy come back as the next one.</summary>
     public bool PoolCopies { get; set; }
-    /// <summary>How many times this object was made over as a new copy (see <see cref="PoolCopies"/>):
+    /// <summary>How many times this object was reset as a new copy (see <see cref="PoolCopies"/>):
     /// a reference kept with its generation can tell its own copy from the next one.</summary>
     public int Generation { get; internal set; }
     /// <summary>Survives scene loads.</summary>

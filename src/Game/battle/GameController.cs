@@ -7,7 +7,6 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>Knows both armies: drives every fighter each frame of the battle, hands out
 /// opponents and notices when one side is gone.</summary>
-[ExecutionOrder(-100)]
 public sealed class GameController : Component
 {
     public List<Unit> Enemies = new();

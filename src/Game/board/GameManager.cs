@@ -9,7 +9,6 @@ namespace MergeBattle.Game.Board;
 
 /// <summary>The army manager: gold, prices, the level and the tutorial stage, the fighter
 /// templates, the board cells, buying fighters onto free cells and the board side of a drag.</summary>
-[ExecutionOrder(-200)]
 public partial class GameManager : Component
 {
     public const string SaveKey = "PREF_LEVEL_JSON";

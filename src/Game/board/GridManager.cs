@@ -6,7 +6,6 @@ namespace MergeBattle.Game.Board;
 
 /// <summary>Lays out the fifteen board cells once, hands them to the army manager, and puts the
 /// battlefield and the camera over the board.</summary>
-[ExecutionOrder(-190)]
 public class GridManager : Component
 {
     public float width = 5.5f;

@@ -8,7 +8,6 @@ namespace MergeBattle.Game.Interface;
 
 /// <summary>The heads-up display: the labels, buttons and panels of the battle scene, the gold
 /// format they show, and the level-1 tutorial hint. Other parts show and hide its controls.</summary>
-[ExecutionOrder(-300)]
 public partial class GameGuiManager : Component
 {
     public Label? LevelText;

@@ -6,7 +6,6 @@ namespace MergeBattle.Game.Interface;
 /// <summary>Sizes and places the screen fit's play area so the field (board and enemy half) sits in
 /// the part of the window the heads-up display leaves free: the display keeps its size in canvas
 /// units, so a wide, short window needs a taller area than a tall one. Runs before each fit.</summary>
-[ExecutionOrder(-5)]
 public class PlayAreaFit : Component
 {
     public ResolutionManager? Fit;

@@ -8,7 +8,6 @@ namespace MergeBattle.Game.Levels;
 /// ground, outline, far backdrop, details and board cells, the emblems of this area and the next,
 /// and the strip of ten segments counting the levels of the block. It also shows the hero summon
 /// button on its three levels and opens the rating prompt every fifteenth level up to 195.</summary>
-[ExecutionOrder(-140)]
 public class BackGroundManager : Component
 {
     // Filled by the view, one sprite per area index (the emblems one more, for the next area).

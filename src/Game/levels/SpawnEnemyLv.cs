@@ -10,7 +10,6 @@ namespace MergeBattle.Game.Levels;
 /// <summary>Puts the current level's enemy formation on the field when the battle scene starts,
 /// and sets up the player's side of the first two levels: the opening army of level 0, the free
 /// fighters of the tutorial level.</summary>
-[ExecutionOrder(-150)]
 public class SpawnEnemyLv : Component
 {
     public Datalv? data;

@@ -12,7 +12,6 @@ namespace MergeBattle.Game.Progress;
 /// manager and the board, then each frame copies what the battle controller and the army manager
 /// flag into the record and writes it to the preference store. The store keeps it in memory and
 /// reaches the disk at most about once a second, so writing every frame costs no disk write.</summary>
-[ExecutionOrder(-250)]
 public class SaveData : Component
 {
     public const string PREF_LEVEL_JSON = "PREF_LEVEL_JSON";

@@ -7,7 +7,6 @@ namespace Tamsel.SDK;
 /// Create it with its managers and <see cref="Platform"/> set inside one scene build
 /// (<c>world.BeginBuild()</c> … <c>EndBuild()</c>), so everything is in place when it wakes.
 /// A second root, made by a later scene build, removes its own object.</summary>
-[ExecutionOrder(-1000)]
 public class SDKTamselManager : Component
 {
 
