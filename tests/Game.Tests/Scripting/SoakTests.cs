@@ -2,8 +2,13 @@ using MergeBattle.Game.Scripting;
 
 namespace MergeBattle.Game.Tests.Scripting;
 
+[CollectionDefinition(nameof(SoakTests), DisableParallelization = true)]
+public sealed class SoakCollection;
+
 /// <summary>The short form of the soak (the bench's <c>soak</c> plays a thousand): whole games one
 /// after another in this process on one data folder, every one fault-free and the game moving on.</summary>
+// Alone, so its thousands of frames neither slow nor share a moment with the measuring tests.
+[Collection(nameof(SoakTests))]
 public sealed class SoakTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "mb-soak-" + Guid.NewGuid().ToString("N"));
