@@ -54,25 +54,23 @@ public static class SaveCommands
         var dir = DataDirectory(args);
         var shown = DebugLog.Escape(args[0]);
         if (!File.Exists(args[0])) throw new UsageError($"no such file \"{shown}\"");
+        // Read as the data kit reads what the game did not write: a regular file, UTF-8 throughout
+        // (a replaced byte inside a key would make it a key the game ignores).
         string text;
-        // Read through the guards: a pipe or a device is refused at once, never waited on or read without end.
-        try { text = DataFile.ReadText(args[0]); }
+        try { text = Encoding.UTF8.GetString(DataFile.ReadBytes(args[0])); }
         catch (ContentError e)
         {
-            stderr.WriteLine($"cannot read \"{shown}\": {e.Problem}; nothing was stored");
+            var where = e.Field == "(file)" ? "" : e.Field + ": ";
+            stderr.WriteLine($"{shown}: not a saved game: {where}{DebugLog.Escape(e.Problem)}; nothing was stored");
             return Program.BadInput;
         }
-        DataSave record;
-        try
+        // The game's own rules, the ones its load applies.
+        if (SaveRecordCheck.ForImport(text, out var checkedRecord) is { } refused)
         {
-            record = DataSave.Parse(text);
-            Check(record);
-        }
-        catch (SaveFormatException e)
-        {
-            stderr.WriteLine($"{shown}: not a saved game: {DebugLog.Escape(e.Message)}; nothing was stored");
+            stderr.WriteLine($"{shown}: not a saved game: {DebugLog.Escape(refused)}; nothing was stored");
             return Program.BadInput;
         }
+        var record = checkedRecord!;
         // A preference file the game could not read is left alone: storing would set it aside.
         if (!TryReadPreferences(dir, out _, out var problem))
         {
@@ -94,35 +92,6 @@ public static class SaveCommands
         stdout.WriteLine($"saved game stored in {DebugLog.Escape(dir)}: level {record.currentLevel}, gold {record.TotalGold}, " +
                          $"{pieces} {(pieces == 1 ? "fighter" : "fighters")} on the board");
         return Program.Ok;
-    }
-
-    /// <summary>What the game could not play from: values out of their range, lists longer than the board or the kinds.</summary>
-    private static void Check(DataSave r)
-    {
-        NotNegative("currentLevel", r.currentLevel);
-        if (r.check is not (0 or 1)) throw new SaveFormatException("check", $"{r.check} is not a tutorial stage (0 or 1)");
-        NotNegative("TotalGold", r.TotalGold);
-        NotNegative("GoldEarn", r.GoldEarn);
-        NotNegative("GoldMlee", r.GoldMlee);
-        NotNegative("GoldRange", r.GoldRange);
-        NotNegative("TotalGoldEarn", r.TotalGoldEarn);
-        NotNegative("TotalGoldSpent", r.TotalGoldSpent);
-        if (r.PosUnitOnField is { } p && p.Count > BoardCells.Count)
-            throw new SaveFormatException("PosUnitOnField", $"{p.Count} fighters, the board has {BoardCells.Count} cells");
-        if (r.id is { } ids && ids.Count > BoardCells.Count)
-            throw new SaveFormatException("id", $"{ids.Count} fighters, the board has {BoardCells.Count} cells");
-        if (r.IdNewCharacter is { } marks)
-        {
-            if (marks.Count > 20) throw new SaveFormatException("IdNewCharacter", $"{marks.Count} entries, there are 20 kinds");
-            for (var i = 0; i < marks.Count; i++)
-                if (marks[i] != 0 && marks[i] != i + 1)
-                    throw new SaveFormatException($"IdNewCharacter[{i}]", $"{marks[i]} is neither 0 nor the kind {i + 1}");
-        }
-    }
-
-    private static void NotNegative(string key, float v)
-    {
-        if (v < 0 || !float.IsFinite(v)) throw new SaveFormatException(key, $"{v} is below 0");
     }
 
     // ---- reading the data folder without changing it ----------------------------------------

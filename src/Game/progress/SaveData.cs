@@ -5,6 +5,7 @@ using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
+using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Progress;
 
@@ -24,6 +25,8 @@ public class SaveData : Component
     private string? lastWritten;
     // The record holds values the store has not seen yet (the result of the battle, until the next write).
     private bool unsaved;
+    // The wheel marks its pay for saving every frame until the scene reloads; the log tells it once.
+    private int? lastPaidGold;
 
     /// <summary>The record in memory (for tools and tests).</summary>
     public DataSave? Record => data;
@@ -38,12 +41,13 @@ public class SaveData : Component
         if (gc.Alive()) gc!.JustSaveMerge = false;
     }
 
-    /// <summary>A battle's result is recorded when the battle ends but written with the wheel's
-    /// pay-out or the next scene: a game closed on the result screen would lose the level it just
-    /// won. Closing writes what was recorded (the wheel's pay, never paid, stays unpaid).</summary>
+    /// <summary>The result is written when the battle ends, and the wheel's pay when it is paid; a
+    /// game closed between the two keeps the level (the pay, never paid, stays unpaid).</summary>
     protected override void OnApplicationQuit()
     {
         if (unsaved) SaveToData();
+        if (data != null)
+            World.Log.Write("Closing: progress saved at level " + data.currentLevel + " with " + data.TotalGold + " gold");
     }
 
     protected override void Update()
@@ -52,14 +56,18 @@ public class SaveData : Component
         var gm = GameManager.Instance;
         if (!gc.Alive() || !gm.Alive() || data == null) return;
 
-        // 1. The result of the battle goes into the record; the next write carries it.
+        // 1. The result of the battle, written at once: a close or a crash on the result screen or the
+        // wheel keeps the level won. The base pay goes with it, so the next battle pays what it would
+        // after a decline; the wheel adds its pay to the gold when it pays (check 5).
         if (gc!.canMove == 2 && !IsSave)
         {
             data.currentLevel = gm!.Level;
             data.check = gm.check;
             data.IdNewCharacter = new List<int>(gm.ListIdNumber);
+            data.GoldEarn = gm.GOldEarn;
             IsSave = true;
-            unsaved = true;
+            SaveToData();
+            World.Log.Write("Saved the result: level " + data.currentLevel + ", win pay " + Gold.Whole(data.GoldEarn));
         }
 
         // 2. A merge revealed a new fighter: write, then rebuild the unannounced list from the record.
@@ -124,7 +132,10 @@ public class SaveData : Component
             data.TotalGoldEarn = gm.TotalGoldEarn;
             data.TotalGoldSpent = gm.TotalGoldSpent;
             gm.IsSave = false;
+            var paid = data.TotalGold != lastPaidGold;
             SaveToData();
+            if (paid) World.Log.Write("Saved the battle's pay: " + data.TotalGold + " gold, " + data.TotalGoldEarn + " earned in all");
+            lastPaidGold = data.TotalGold;
         }
     }
 
@@ -145,12 +156,16 @@ public class SaveData : Component
             SaveToData();
             return;
         }
-        data = parsed!;
         var gm = GameManager.Instance;
         var gc = GameController.Instance;
+        var full = !gc.Alive() || gc!.JustSaveMerge;
+        // A value out of its range takes a fresh game's value; the rest of the record loads.
+        var problems = new List<SaveProblem>();
+        data = SaveRecordCheck.Check(parsed!, problems);
+        if (full) Report(problems);
         if (!gm.Alive()) return;
 
-        if (gc.Alive() && !gc!.JustSaveMerge)
+        if (!full)
         {
             gm!.ListIdNumber = new List<int>();
             if (data.currentLevel == 0) return;
@@ -173,33 +188,35 @@ public class SaveData : Component
         // here, it would be saved empty and no fighter would ever be announced again.
         if (data.IdNewCharacter != null && data.IdNewCharacter.Count > 0 && data.currentLevel != 0)
             gm.ListIdNumber = new List<int>(data.IdNewCharacter);
-        if (gm.Level < 2) return;
-        if (data.PosUnitOnField == null || data.PosUnitOnField.Count == 0) return;
-        RestoreBoard(gm, gc);
+        var restored = gm.Level >= 2 && data.PosUnitOnField is { Count: > 0 } ? RestoreBoard(gm, gc) : 0;
+        World.Log.Write(data.currentLevel == 0
+            ? "Save loaded: the opening battle (tutorial stage " + data.check + ")"
+            : "Save loaded: level " + data.currentLevel + ", " + data.TotalGold + " gold, " + restored + " " + (restored == 1 ? "fighter" : "fighters") + " on the board");
     }
 
-    private void RestoreBoard(GameManager gm, GameController? gc)
+    // A record made up by hand may hold any number of bad entries; the log names the first few.
+    private const int MaxSkipLines = 15;
+
+    private void Report(List<SaveProblem> problems)
+    {
+        var skipped = 0;
+        foreach (var p in problems)
+        {
+            if (p.BoardEntry && ++skipped > MaxSkipLines) continue;
+            World.Log.Write("Save: " + p.LoadNote);
+        }
+        if (skipped > MaxSkipLines) World.Log.Write("Save: " + (skipped - MaxSkipLines) + " more board entries skipped");
+    }
+
+    /// <summary>Re-creates the checked board entries from the templates of their kinds; returns how many stand.</summary>
+    private int RestoreBoard(GameManager gm, GameController? gc)
     {
         var pos = data!.PosUnitOnField!;
         var ids = data.id ?? new List<float>();
-        var pairs = Math.Min(pos.Count, ids.Count);
-        if (pos.Count != ids.Count)
-            World.Log.Write("Save: " + pos.Count + " board positions but " + ids.Count + " kind ids; restoring the first " + pairs);
         var placed = 0;
-        var skipped = 0;
-        for (var k = 0; k < pairs; k++)
+        for (var k = 0; k < pos.Count && k < ids.Count; k++)
         {
-            if (placed >= BoardCells.Count)
-            {
-                World.Log.Write("Save: board entries " + k + " to " + (pairs - 1) + " skipped, the board already holds " + BoardCells.Count + " fighters");
-                return;
-            }
             var p = pos[k];
-            if (!OnBoard(p))
-            {
-                Skip(ref skipped, k, "off the board at " + Show(p));
-                continue;
-            }
             var cell = BoardCells.Truncating(new Vector3(p, 0));
             var tile = cell >= 0 && cell < gm.spawnPos.Count ? gm.spawnPos[cell] : null;
             for (var j = 0; j < TypeOfAllies.Count && placed < BoardCells.Count; j++)
@@ -208,10 +225,10 @@ public class SaveData : Component
                 if (template == null) continue;
                 var piece = template.GetComponent<Draggable>();
                 if (piece == null || (float)piece.Idendify != ids[k]) continue;
-                // Two fighters on one cell could never be told apart again: the first one stays.
+                // Two templates of one kind would put two fighters on one cell: the first one stays.
                 if (tile != null && tile.Checker)
                 {
-                    Skip(ref skipped, k, "cell " + cell + " is already taken");
+                    World.Log.Write("Save: board entry " + k + " skipped, cell " + cell + " is already taken");
                     break;
                 }
                 var copy = Instantiate(template.GameObject, new Vector3(p.X, p.Y, 0), Vector3.Zero);
@@ -223,22 +240,8 @@ public class SaveData : Component
                 placed++;
             }
         }
-        if (skipped > MaxSkipLines) World.Log.Write("Save: " + (skipped - MaxSkipLines) + " more board entries skipped");
+        return placed;
     }
-
-    // A record made up by hand may hold any number of bad entries; the log names the first few.
-    private const int MaxSkipLines = 15;
-
-    private void Skip(ref int skipped, int entry, string why)
-    {
-        if (++skipped <= MaxSkipLines) World.Log.Write("Save: board entry " + entry + " skipped, " + why);
-    }
-
-    private static bool OnBoard(Vector2 p) =>
-        float.IsFinite(p.X) && float.IsFinite(p.Y) && !BoardCells.OffBoard(new Vector3(p, 0));
-
-    private static string Show(Vector2 p) =>
-        "(" + p.X.ToString(CultureInfo.InvariantCulture) + ", " + p.Y.ToString(CultureInfo.InvariantCulture) + ")";
 
     private bool StoreHoldsLastWrite() =>
         lastWritten != null && ReferenceEquals(World.Preferences.GetString(PREF_LEVEL_JSON, ""), lastWritten);
