@@ -20,6 +20,9 @@ public sealed class FileRefusedException(string message, FileKind kind) : IOExce
 /// what the file system reports before the open.</summary>
 public static class FileGuard
 {
+    /// <summary>The longest path and the longest name in it that Linux file systems take.</summary>
+    private const int MaxPathBytes = 4096, MaxNameBytes = 255;
+
     public static string Describe(FileKind kind) => kind switch
     {
         FileKind.Missing => "missing",
@@ -108,7 +111,12 @@ public static class FileGuard
     {
         try
         {
-            Directory.CreateDirectory(directory);
+            // A path the system cannot hold is refused before any folder of it is made.
+            var full = Path.GetFullPath(directory);
+            if (System.Text.Encoding.UTF8.GetByteCount(full) >= MaxPathBytes
+                || full.Split(Path.DirectorySeparatorChar).Any(part => System.Text.Encoding.UTF8.GetByteCount(part) > MaxNameBytes))
+                throw new PathTooLongException();
+            Directory.CreateDirectory(full);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
