@@ -196,7 +196,7 @@ public sealed class ScriptPlayer
         while (true)
         {
             var gc = GameController.Instance;
-            if (gc.Alive() && gc!.canMove == 2) yield break;
+            if (gc.Alive() && gc.canMove == 2) yield break;
             // An ad left open stops the game clock; real time bounds the wait as well.
             if (world.Clock.TimeAsDouble - startTime >= ResultTimeout || frames >= 2 * ResultTimeout * FramesPerSecond)
             {
