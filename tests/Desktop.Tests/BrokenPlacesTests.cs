@@ -45,7 +45,7 @@ public class BrokenPlacesTests
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.True(File.Exists(shot), "exit 0 without the picture");
-        Assert.True(Png.Read(shot).DistinctColours() > 5, "the picture is blank");
+        Assert.True(Screenshot.Read(shot).DistinctColours() > 5, "the picture is blank");
     }
 
     [DisplayFact]
