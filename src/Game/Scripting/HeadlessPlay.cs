@@ -17,7 +17,7 @@ public static class HeadlessPlay
         try { actions = ScriptParser.Parse(script); }
         catch (ScriptSyntaxError e)
         {
-            errors.WriteLine(scriptName + " " + e.Message);
+            errors.WriteLine(scriptName + " " + DebugLog.Escape(e.Message, 500));
             return BadInput;
         }
         return Run(launch, actions, output, errors);
