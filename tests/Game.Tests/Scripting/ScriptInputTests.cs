@@ -20,7 +20,10 @@ public sealed class ScriptInputTests : IDisposable
 
     private static void AssertOneCleanLine(string message)
     {
-        Assert.True(message.Length < 400, message);
+        // The quoted part is short: no long run of a script's letters reaches the message.
+        Assert.DoesNotContain(new string('B', 61), message);
+        Assert.DoesNotContain(new string('a', 61), message);
+        Assert.True(message.Length < 1000, message);
         Assert.DoesNotContain(message, c => char.IsControl(c) || c is '\u2028' or '\u2029');
     }
 
