@@ -52,7 +52,33 @@ public static class Synth
         ["error"] = [new(Waveform.Square, 180, 180, 0, 0.09f, 0.18f, Fade: 1), new(Waveform.Square, 150, 150, 0.12f, 0.14f, 0.18f, Fade: 2)],
         ["reward"] = [new(Waveform.Triangle, N(10), N(10), 0, 0.08f, 0.4f, Fade: 2), new(Waveform.Triangle, N(15), N(15), 0.08f, 0.08f, 0.4f, Fade: 2), new(Waveform.Triangle, N(22), N(22), 0.16f, 0.35f, 0.4f, Fade: 4)],
         ["spin"] = [new(Waveform.Square, 1600, 1600, 0, 0.02f, 0.3f, Attack: 0.001f, Fade: 8)],
+        ["music"] = MusicLoop(),
     };
+
+    /// <summary>The board's tune: four bars of a calm major progression, a soft bass under a
+    /// plucked arpeggio, that repeats for as long as the game is open.</summary>
+    private static Voice[] MusicLoop()
+    {
+        const float eighth = 0.3f, bar = 8 * eighth;
+        // Per bar: the bass note, then the three notes the arpeggio walks (semitones from A4).
+        (int bass, int[] notes)[] bars = [(-21, [3, 7, 10]), (-26, [2, 5, 10]), (-24, [3, 7, 12]), (-28, [3, 8, 12])];
+        int[] walk = [0, 1, 2, 1, 0, 1, 2, 1];
+        var voices = new List<Voice>();
+        for (var b = 0; b < bars.Length; b++)
+        {
+            var at = b * bar;
+            voices.Add(new Voice(Waveform.Triangle, N(bars[b].bass), N(bars[b].bass), at, bar * 0.95f, 0.32f, Attack: 0.02f, Fade: 1.2f, Lowpass: 900));
+            voices.Add(new Voice(Waveform.Sine, N(bars[b].bass + 12), N(bars[b].bass + 12), at + 4 * eighth, eighth * 3.5f, 0.12f, Attack: 0.02f, Fade: 2));
+            for (var i = 0; i < walk.Length; i++)
+            {
+                var note = N(bars[b].notes[walk[i]]);
+                voices.Add(new Voice(Waveform.Triangle, note, note, at + i * eighth, eighth * 1.6f, i % 4 == 0 ? 0.16f : 0.11f, Attack: 0.006f, Fade: 3.5f, Lowpass: 2600));
+            }
+        }
+        // Silence to the bar's end, so the loop comes round on the beat.
+        voices.Add(new Voice(Waveform.Sine, 0, 0, bars.Length * bar - 0.01f, 0.01f, 0));
+        return voices.ToArray();
+    }
 
     /// <summary>A soft blip for names without a recipe, so a new sound in the data is heard, not lost.</summary>
     private static readonly Voice[] Default = [new(Waveform.Sine, 660, 620, 0, 0.09f, 0.35f, Fade: 4)];
