@@ -7,6 +7,7 @@ namespace MergeBattle.Game.Interface;
 /// the music volume; the sound switch mutes it with every other sound.</summary>
 public sealed class MusicLoop : Component
 {
+    // The length is the desktop tune's round (9.6 s), so the source knows when it comes round.
     public static readonly AudioClip Tune = new("music", 9.6f) { IsMusic = true };
     private AudioSource? source;
 
