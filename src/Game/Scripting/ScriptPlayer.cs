@@ -84,6 +84,9 @@ public sealed class ScriptPlayer
         ScriptVerb.Settings => Press(a, "SettingBtn"),
         ScriptVerb.Sound => Press(a, "SoundBtn"),
         ScriptVerb.RateClose => Press(a, "LaterBtn"),
+        ScriptVerb.Restore => Press(a, "RestoreBtn"),
+        ScriptVerb.RestoreConfirm => Press(a, "RestoreYesBtn"),
+        ScriptVerb.RestoreCancel => Press(a, "RestoreNoBtn"),
         ScriptVerb.Press => Press(a, a.Name),
         ScriptVerb.DragToCell => Drag(a, BoardPieces.CellPosition(a.ToCell)),
         ScriptVerb.DragToPoint => Drag(a, new Vector3(a.X, a.Y, 0)),
@@ -115,12 +118,12 @@ public sealed class ScriptPlayer
     private void Skip(ScriptAction a, string why)
     {
         Skipped++;
-        errors.WriteLine($"line {a.Line}: skipped \"{a.Text}\": {why}");
+        errors.WriteLine($"line {a.Line}: skipped {ScriptParser.Quote(a.Text)}: {DebugLog.Escape(why)}");
     }
 
     private void Fail(ScriptAction a, string why)
     {
-        errors.WriteLine($"line {a.Line}: \"{a.Text}\" failed: {why}");
+        errors.WriteLine($"line {a.Line}: {ScriptParser.Quote(a.Text)} failed: {DebugLog.Escape(why)}");
         ExitCode = 1;
         Finished = true;
     }

@@ -3,8 +3,8 @@ using MergeBattle.Engine;
 
 namespace MergeBattle.Game.Interface;
 
-/// <summary>Builds the settings panel (hidden until asked for) with its sound switch and continue
-/// button, and gives the camera the listener the switch turns off.</summary>
+/// <summary>Builds the settings panel (hidden until asked for) with its sound switch, the way back to
+/// an earlier save and the continue button, and gives the camera the listener the switch turns off.</summary>
 public static class SettingsView
 {
     public static SoundSetting Build(World world, Camera? camera, Button? openButton = null)
@@ -26,6 +26,9 @@ public static class SettingsView
         Widgets.Icon(off.Transform, "Icon", Icons.SoundOff(), new Vector2(120, 120));
         off.GameObject.SetActive(false);
         setting.OffImf = off.GameObject;
+
+        var restore = Progress.SaveRestoreView.Build(world, panel.GameObject);
+        Dialogs.Button(window.Transform, "RestoreBtn", "Restore previous save", Theme.DialogButton(Theme.Tangerine, new Vector2(640, 130), 46), restore.Ask);
 
         Dialogs.Button(window.Transform, "ContinueBtn", "Continue", Theme.DialogButton(Theme.Calm, new Vector2(420, 140), 60), setting.Continue);
 
