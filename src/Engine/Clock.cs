@@ -30,7 +30,7 @@ public sealed class GameClock
         set => timeScale = value < 0 ? 0 : value;
     }
 
-    /// <summary>Back to the start, for a world made over as a new one.</summary>
+    /// <summary>Back to the start, for a world reset as a new one.</summary>
     internal void Reset()
     {
         timeScale = 1f;

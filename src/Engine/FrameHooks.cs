@@ -9,13 +9,12 @@ internal enum FrameHooks
     Awake = 16, OnEnable = 32, OnDisable = 64, OnDestroy = 128, All = 255,
 }
 
-internal static class ExecutionOrders
+internal static class ComponentHooks
 {
     // Read on every component made, from every thread running a world.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> cache = new();
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHooks> hooks = new();
 
-    public static FrameHooks HooksOf(Type t) => hooks.TryGetValue(t, out var h) ? h : hooks.GetOrAdd(t, FindHooks);
+    public static FrameHooks Of(Type t) => hooks.TryGetValue(t, out var h) ? h : hooks.GetOrAdd(t, FindHooks);
 
     private static FrameHooks FindHooks(Type t)
     {
@@ -43,13 +42,5 @@ internal static class ExecutionOrders
         {
             return true;
         }
-    }
-
-    public static int Of(Type t) => cache.TryGetValue(t, out var o) ? o : cache.GetOrAdd(t, FindOrder);
-
-    private static int FindOrder(Type t)
-    {
-        var attr = (ExecutionOrderAttribute?)Attribute.GetCustomAttribute(t, typeof(ExecutionOrderAttribute), true);
-        return attr?.Order ?? 0;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace MergeBattle.Engine;
@@ -45,11 +46,11 @@ public sealed class GameObject
     public World World { get; }
     /// <summary>Templates live outside the scene: never stepped, drawn or touched by physics.</summary>
     public bool IsTemplate { get; internal set; }
-    /// <summary>On a template: a removed copy is kept and made over again for the next copy instead of
+    /// <summary>On a template: a removed copy is pooled and reset for the next copy instead of
     /// building a new one. For copies nothing else keeps a reference to (effects, shots): a kept
     /// reference would see the removed copy come back as the next one.</summary>
     public bool PoolCopies { get; set; }
-    /// <summary>How many times this object was made over as a new copy (see <see cref="PoolCopies"/>):
+    /// <summary>How many times this object was reset as a new copy (see <see cref="PoolCopies"/>):
     /// a reference kept with its generation can tell its own copy from the next one.</summary>
     public int Generation { get; internal set; }
     /// <summary>Survives scene loads.</summary>
@@ -218,13 +219,13 @@ public static class Presence
 {
     // Asked many times in every step of every fighter and shot: always inlined.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static bool Alive(this GameObject? o) => o is not null && !o.removed;
+    public static bool Alive([NotNullWhen(true)] this GameObject? o) => o is not null && !o.removed;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static bool Alive(this Transform? t) => t is not null && !t.GameObject.removed;
+    public static bool Alive([NotNullWhen(true)] this Transform? t) => t is not null && !t.GameObject.removed;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static bool Alive(this Component? c) => c is not null && !c.destroyed && !c.GameObject.removed;
+    public static bool Alive([NotNullWhen(true)] this Component? c) => c is not null && !c.destroyed && !c.GameObject.removed;
 }
 
 /// <summary>Position, rotation (degrees; the game turns about z) and scale, relative to a parent.</summary>

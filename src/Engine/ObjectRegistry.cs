@@ -109,8 +109,8 @@ internal sealed class ObjectRegistry(World world)
         if (obj.removed) throw new InvalidOperationException("Cannot add a component to a removed object.");
         c.owner = obj;
         c.sequence = NextSequence();
-        c.executionOrder = ExecutionOrders.Of(c.GetType());
-        c.hooks = ExecutionOrders.HooksOf(c.GetType());
+        c.executionOrder = FrameOrder.Of(c.GetType());
+        c.hooks = ComponentHooks.Of(c.GetType());
         obj.components.Add(c);
         obj.CountListener(c);
         if (obj.IsTemplate) return;

@@ -41,10 +41,10 @@ public static class SaveCommands
         try { AtomicFile.Write(args[0], Encoding.UTF8.GetBytes(record)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"cannot write \"{args[0]}\": {e.Message}");
+            stderr.WriteLine($"cannot write \"{DebugLog.Escape(args[0])}\": {DebugLog.Escape(e.Message)}");
             return Program.Failed;
         }
-        stdout.WriteLine($"saved game written to {args[0]} ({record.Length} characters)");
+        stdout.WriteLine($"saved game written to {DebugLog.Escape(args[0])} ({record.Length} characters)");
         return Program.Ok;
     }
 
@@ -52,25 +52,25 @@ public static class SaveCommands
     {
         args.Expect(1, "--data-dir");
         var dir = DataDirectory(args);
-        if (!File.Exists(args[0])) throw new UsageError($"no such file \"{args[0]}\"");
+        var shown = DebugLog.Escape(args[0]);
+        if (!File.Exists(args[0])) throw new UsageError($"no such file \"{shown}\"");
+        // Read as the data kit reads what the game did not write: a regular file, UTF-8 throughout
+        // (a replaced byte inside a key would make it a key the game ignores).
         string text;
-        try { text = File.ReadAllText(args[0]); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { text = Encoding.UTF8.GetString(DataFile.ReadBytes(args[0])); }
+        catch (ContentError e)
         {
-            stderr.WriteLine($"cannot read \"{args[0]}\": {e.Message}");
-            return Program.Failed;
-        }
-        DataSave record;
-        try
-        {
-            record = DataSave.Parse(text);
-            Check(record);
-        }
-        catch (SaveFormatException e)
-        {
-            stderr.WriteLine($"{args[0]}: not a saved game: {Program.OneLine(e.Message)}; nothing was stored");
+            var where = e.Field == "(file)" ? "" : e.Field + ": ";
+            stderr.WriteLine($"{shown}: not a saved game: {where}{DebugLog.Escape(e.Problem)}; nothing was stored");
             return Program.BadInput;
         }
+        // The game's own rules, the ones its load applies.
+        if (SaveRecordCheck.ForImport(text, out var checkedRecord) is { } refused)
+        {
+            stderr.WriteLine($"{shown}: not a saved game: {DebugLog.Escape(refused)}; nothing was stored");
+            return Program.BadInput;
+        }
+        var record = checkedRecord!;
         // A preference file the game could not read is left alone: storing would set it aside.
         if (!TryReadPreferences(dir, out _, out var problem))
         {
@@ -84,48 +84,19 @@ public static class SaveCommands
         store.Flush();
         if (store.IsDirty)
         {
-            stderr.WriteLine($"cannot write the preference file in {dir} (details in its log)");
+            stderr.WriteLine($"cannot write the preference file in {DebugLog.Escape(dir)} (details in its log)");
             return Program.Failed;
         }
-        log.Write("Saved game imported from " + Path.GetFullPath(args[0]));
+        log.Write("Saved game imported from " + DebugLog.Escape(Path.GetFullPath(args[0])));
         var pieces = record.PosUnitOnField?.Count ?? 0;
-        stdout.WriteLine($"saved game stored in {dir}: level {record.currentLevel}, gold {record.TotalGold}, " +
+        stdout.WriteLine($"saved game stored in {DebugLog.Escape(dir)}: level {record.currentLevel}, gold {record.TotalGold}, " +
                          $"{pieces} {(pieces == 1 ? "fighter" : "fighters")} on the board");
         return Program.Ok;
     }
 
-    /// <summary>What the game could not play from: values out of their range, lists longer than the board or the kinds.</summary>
-    private static void Check(DataSave r)
-    {
-        NotNegative("currentLevel", r.currentLevel);
-        if (r.check is not (0 or 1)) throw new SaveFormatException("check", $"{r.check} is not a tutorial stage (0 or 1)");
-        NotNegative("TotalGold", r.TotalGold);
-        NotNegative("GoldEarn", r.GoldEarn);
-        NotNegative("GoldMlee", r.GoldMlee);
-        NotNegative("GoldRange", r.GoldRange);
-        NotNegative("TotalGoldEarn", r.TotalGoldEarn);
-        NotNegative("TotalGoldSpent", r.TotalGoldSpent);
-        if (r.PosUnitOnField is { } p && p.Count > BoardCells.Count)
-            throw new SaveFormatException("PosUnitOnField", $"{p.Count} fighters, the board has {BoardCells.Count} cells");
-        if (r.id is { } ids && ids.Count > BoardCells.Count)
-            throw new SaveFormatException("id", $"{ids.Count} fighters, the board has {BoardCells.Count} cells");
-        if (r.IdNewCharacter is { } marks)
-        {
-            if (marks.Count > 20) throw new SaveFormatException("IdNewCharacter", $"{marks.Count} entries, there are 20 kinds");
-            for (var i = 0; i < marks.Count; i++)
-                if (marks[i] != 0 && marks[i] != i + 1)
-                    throw new SaveFormatException($"IdNewCharacter[{i}]", $"{marks[i]} is neither 0 nor the kind {i + 1}");
-        }
-    }
-
-    private static void NotNegative(string key, float v)
-    {
-        if (v < 0 || !float.IsFinite(v)) throw new SaveFormatException(key, $"{v} is below 0");
-    }
-
     // ---- reading the data folder without changing it ----------------------------------------
 
-    private static string DataDirectory(Arguments args)
+    internal static string DataDirectory(Arguments args)
     {
         var dir = args.Value("--data-dir") ?? throw new UsageError("--data-dir is required (the game's data folder)");
         if (string.IsNullOrWhiteSpace(dir)) throw new UsageError("--data-dir: the path is empty");
@@ -140,13 +111,13 @@ public static class SaveCommands
             stderr.WriteLine(problem);
             return null;
         }
-        if (record == null) stderr.WriteLine($"no saved game in {dir}");
+        if (record == null) stderr.WriteLine($"no saved game in {DebugLog.Escape(dir)}");
         return record;
     }
 
     /// <summary>Reads the saved game out of the preference file, read-only (the store itself would set
     /// an unreadable file aside). False, with the reason, when the file is there but cannot be read.</summary>
-    private static bool TryReadPreferences(string dir, out string? record, out string? problem)
+    internal static bool TryReadPreferences(string dir, out string? record, out string? problem)
     {
         record = null;
         problem = null;
@@ -154,16 +125,16 @@ public static class SaveCommands
         if (!File.Exists(path)) return true;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = DataFile.Read(path);
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("strings", out var strings) && strings.ValueKind == JsonValueKind.Object
                 && strings.TryGetProperty(SaveKey, out var value) && value.ValueKind == JsonValueKind.String)
                 record = value.GetString();
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (ContentError e)
         {
-            problem = $"{path} cannot be read: {Program.OneLine(e.Message)}";
+            problem = $"{DebugLog.Escape(path)} cannot be read: {e.Field}: {e.Problem}";
             return false;
         }
     }

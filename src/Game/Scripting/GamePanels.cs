@@ -8,6 +8,7 @@ public static class GamePanels
 {
     private static readonly (string owner, string panel, string close)[] All =
     [
+        ("SaveRestore", "RestorePanel", "Cancel"),
         ("NewCharacterEffect", "NewCharacterPanel", "ExitPopUp"),
         ("RateUsControl", "RateUsPanel", "Close"),
         ("LibraryArmyManager", "CharacterLib", "ExitCharacterLib"),
@@ -42,6 +43,17 @@ public static class GamePanels
             return true;
         }
         return false;
+    }
+
+    /// <summary>The topmost open panel's object; null when none is open.</summary>
+    public static GameObject? TopOpen(World world)
+    {
+        foreach (var (owner, panel, _) in All)
+        {
+            var c = FindComponent(world, owner);
+            if (c != null && IsOpen(c, panel)) return (GameObject)GameStateLine.Read(c, panel)!;
+        }
+        return null;
     }
 
     /// <summary>The open panel that lies over <paramref name="control"/> (over the board when it is

@@ -2,29 +2,32 @@ using System.Numerics;
 using MergeBattle.Engine;
 using MergeBattle.Game.Board;
 using MergeBattle.Game.Interface;
+using MergeBattle.Game.Progress;
 
 namespace MergeBattle.Game.Battle;
 
 /// <summary>Knows both armies: drives every fighter each frame of the battle, hands out
 /// opponents and notices when one side is gone.</summary>
-[ExecutionOrder(-100)]
 public sealed class GameController : Component
 {
     public List<Unit> Enemies = new();
     public List<Unit> Allies = new();
-    public bool IsSavePos;
-    public bool IsSaveGold;
-    public bool IsSaveMerge;
+    /// <summary>The kind of the save cycle's last load: true a full load, false a refresh of the
+    /// unannounced kinds after a merge revealed one.</summary>
     public bool JustSaveMerge;
     public GameObject? SlashEf;
     public GameObject? BloodEf;
     public GameObject? HulkEf;
     private float TimeStart;
     private float TimeEnd;
-    /// <summary>Battle phase: 0 preparation, 1 battle, 2 result.</summary>
-    public int canMove;
+    /// <summary>Battle phase: 0 preparation, 1 battle, 2 result; it only moves forward.</summary>
+    public readonly Observable<int> Phase = new(0);
+    public int canMove => Phase.Value;
     private bool StopState;
     private bool stop;
+    /// <summary>Every fighter shows its health from the battle's first frame, not from its first
+    /// hit: set by the scenes a player watches (a headless battle draws nothing).</summary>
+    public bool ShowsBarsFromStart;
 
     /// <summary>The battle of the world running on this thread.</summary>
     public static GameController? Instance => World.CurrentOrNull?.Single<GameController>();
@@ -33,6 +36,29 @@ public sealed class GameController : Component
     /// which know their world and need not look up the thread's.</summary>
     public static GameController? Of(World world) => world.Single<GameController>();
 
+    // The save cycle's change kinds under the names of the flags it once polled. Setting one is
+    // announcing that change (the way scripted set-ups and tests arrange a board); reading one
+    // tells whether the cycle has recorded it yet.
+    public bool IsSavePos
+    {
+        get => Save?.Pending(SaveChange.IsSavePos) != true;
+        set { if (!value) GameManager.Instance?.State.AnnounceBoardChanged(); }
+    }
+
+    public bool IsSaveGold
+    {
+        get => Save?.Pending(SaveChange.IsSaveGold) != true;
+        set { if (!value) Save?.Mark(SaveChange.IsSaveGold); }
+    }
+
+    public bool IsSaveMerge
+    {
+        get => Save?.Pending(SaveChange.IsSaveMerge) == true;
+        set { if (value) Save?.Mark(SaveChange.IsSaveMerge); }
+    }
+
+    private SaveData? Save => World.Single<SaveData>() is { } save && save.Alive() ? save : null;
+
     /// <summary>Game time the battle started and ended at (0 until then).</summary>
     public float BattleStartTime => TimeStart;
     public float BattleEndTime => TimeEnd;
@@ -40,17 +66,14 @@ public sealed class GameController : Component
     protected override void Awake()
     {
         World.SetSingle(this);
-        canMove = 0;
+        Phase.Value = 0;
         TimeStart = 0;
         TimeEnd = 0;
-        IsSavePos = false;
-        IsSaveGold = false;
-        IsSaveMerge = false;
         JustSaveMerge = false;
         var gui = GameGuiManager.Instance;
         if (gui.Alive())
         {
-            Hide(gui!.HandTutorial);
+            Hide(gui.HandTutorial);
             Hide(gui.HandTutorial1);
         }
     }
@@ -67,8 +90,13 @@ public sealed class GameController : Component
         // The phase only ever moves forward: a second press (a key held, a late click) must not
         // restart the clock or bring a finished battle back.
         if (canMove != 0) return;
-        canMove = 1;
+        Phase.Value = 1;
         foreach (var ally in Allies) ally.GetComponent<Draggable>()?.BattleBegins();
+        if (ShowsBarsFromStart)
+        {
+            foreach (var ally in Allies) (ally as Fighter)?.ShowBars();
+            foreach (var enemy in Enemies) (enemy as Fighter)?.ShowBars();
+        }
         // Every time of the battle counts from here: a board left open for a night plays its battle
         // on times as fine as a fresh scene's.
         Time.RestartSceneTime();
@@ -88,7 +116,7 @@ public sealed class GameController : Component
                 var gui = GameGuiManager.Instance;
                 if (gui.Alive())
                 {
-                    Hide(gui!.SettingBtn);
+                    Hide(gui.SettingBtn);
                     Hide(gui.LibBtn);
                     Hide(gui.StartBtn);
                     Hide(gui.HandTutorial);
@@ -112,7 +140,7 @@ public sealed class GameController : Component
 
     private static void Hide(GameObject? o)
     {
-        if (o.Alive()) o!.SetActive(false);
+        if (o.Alive()) o.SetActive(false);
     }
 
     // Rosters shrink while they are walked (deaths inside blows), so the bound is read every time.
@@ -141,15 +169,16 @@ public sealed class GameController : Component
         {
             if (Enemies.Count == 0 || Allies.Count == 0)
             {
-                canMove = 2;
+                Phase.Value = 2;
                 TimeEnd = Time.Now;
                 var gm = GameManager.Instance;
                 if (gm.Alive())
                 {
-                    gm!.TimePerBattle = TimeEnd - TimeStart;
+                    gm.TimePerBattle = TimeEnd - TimeStart;
                     if (Enemies.Count == 0)
                     {
-                        gm.Level++;
+                        // The level saturates like gold: a win at the last level stays there.
+                        if (gm.Level < int.MaxValue) gm.Level++;
                         gm.GameWin();
                     }
                     // It acts only on a loss; a draw runs both.

@@ -9,7 +9,6 @@ namespace MergeBattle.Game.Board;
 
 /// <summary>The army manager: gold, prices, the level and the tutorial stage, the fighter
 /// templates, the board cells, buying fighters onto free cells and the board side of a drag.</summary>
-[ExecutionOrder(-200)]
 public partial class GameManager : Component
 {
     public const string SaveKey = "PREF_LEVEL_JSON";
@@ -25,17 +24,13 @@ public partial class GameManager : Component
     public GameObject? MergeEffect;
     public int InWheel;
     /// <summary>Tutorial stage of level 1: 1 once the player has lost it.</summary>
-    public int check;
+    public int check { get => State.Check.Value; set => State.Check.Value = value; }
     /// <summary>Where the dragged fighter was picked up.</summary>
     public Vector3 tempPos;
-    public bool IsSave;
-    private int totalGold;
-    private float GoldEarn;
-    private float GoldMlee;
-    private float GoldRange;
-    private int totalGoldEarn;
-    private int totalGoldSpent;
-    private int level;
+    /// <summary>Gold, prices, pays, totals, level and tutorial stage, each telling its listeners when it changes.</summary>
+    public readonly ArmyState State = new();
+    private int level { get => State.Level.Value; set => State.Level.Value = value; }
+    private float GoldEarn { get => State.WinPay.Value; set => State.WinPay.Value = value; }
     public Tile? currentSnappoint;
     public Tile? preSnappoint;
     public Tile? closestSnappoint;
@@ -47,34 +42,51 @@ public partial class GameManager : Component
     /// <summary>The army manager of the world running on this thread.</summary>
     public static GameManager? Instance => World.CurrentOrNull?.Single<GameManager>();
 
-    public int TotalGold { get => totalGold; set => totalGold = value; }
-    public float GOldEarn { get => GoldEarn; set => GoldEarn = value; }
-    public float GOldMlee { get => GoldMlee; set => GoldMlee = value; }
-    public float GOldRange { get => GoldRange; set => GoldRange = value; }
-    public int TotalGoldEarn { get => totalGoldEarn; set => totalGoldEarn = value; }
-    public int TotalGoldSpent { get => totalGoldSpent; set => totalGoldSpent = value; }
+    public int TotalGold { get => State.Gold.Value; set => State.Gold.Value = value; }
+    public float GOldEarn { get => State.WinPay.Value; set => State.WinPay.Value = value; }
+    public float GOldMlee { get => State.MeleePrice.Value; set => State.MeleePrice.Value = value; }
+    public float GOldRange { get => State.RangedPrice.Value; set => State.RangedPrice.Value = value; }
+    public int TotalGoldEarn { get => State.Earned.Value; set => State.Earned.Value = value; }
+    public int TotalGoldSpent { get => State.Spent.Value; set => State.Spent.Value = value; }
     /// <summary>0 the opening battle, 1 the tutorial, 2 and above normal play.</summary>
-    public int Level { get => level; set => level = value; }
+    public int Level { get => State.Level.Value; set => State.Level.Value = value; }
 
     /// <summary>Adds gold (a pay, a reward) without ever wrapping past the int maximum.</summary>
-    public void AddGold(int amount) => totalGold = Gold.Add(totalGold, amount);
+    public void AddGold(int amount) => TotalGold = Gold.Add(TotalGold, amount);
+
+    /// <summary>The one way gold comes in: the battle's pay, added to the gold and to the total
+    /// earned (neither wraps past the int maximum).</summary>
+    public void Pay(int amount)
+    {
+        AddGold(amount);
+        TotalGoldEarn = Gold.Add(TotalGoldEarn, amount);
+        State.AnnouncePaid(amount);
+    }
+
+    /// <summary>A kind is offered for an advert instead of gold while its price is above the gold.</summary>
+    public bool OffersAdvert(bool ranged) => (ranged ? GOldRange : GOldMlee) > TotalGold;
+
+    /// <summary>Marks kind <paramref name="index"/> + 1 as announced (its first merge, or the summon).</summary>
+    public void Discover(int index)
+    {
+        if (index >= 0 && index < ListIdNumber.Count) ListIdNumber[index] = 0;
+    }
 
     protected override void Awake()
     {
         World.SetSingle(this);
         // The services layer reads the level through its link, never this class.
-        GameLink.Of(World).ArmyLevel = () => this.Alive() ? level : null;
+        GameLink.Of(World).ArmyLevel = () => this.Alive() ? Level : null;
         InWheel = 0;
-        IsSave = false;
         ListIdNumber = new List<int>(20);
         for (var k = 1; k <= 20; k++) ListIdNumber.Add(k);
-        totalGoldEarn = 0;
-        totalGoldSpent = 0;
-        totalGold = 400;
-        GoldEarn = 100;
-        GoldMlee = 100;
-        GoldRange = 100;
-        level = 0;
+        TotalGoldEarn = 0;
+        TotalGoldSpent = 0;
+        TotalGold = 400;
+        GOldEarn = 100;
+        GOldMlee = 100;
+        GOldRange = 100;
+        Level = 0;
         check = 0;
         tagPoints = new List<Tile>();
         spawnPos = new List<Tile>();
@@ -87,23 +99,15 @@ public partial class GameManager : Component
     {
         // A level below 0 (a broken record) is the opening battle everywhere, not only for the
         // spawner: left negative it would show free buy buttons on a level that has none.
-        if (level < 0) level = 0;
+        if (Level < 0) Level = 0;
         var gui = GameGuiManager.Instance;
-        if (gui != null)
-        {
-            gui.UpdateLevel(level);
-            gui.UpdateTotalGold(totalGold);
-            gui.UpdateMleeGold(Gold.Whole(GoldMlee));
-            gui.UpdateRangeGold(Gold.Whole(GoldRange));
-            gui.ShowMleeAdBtn(GoldMlee > totalGold ? 1 : 0);
-            gui.ShowRangeAdBtn(GoldRange > totalGold ? 1 : 0);
-        }
+        // From here the display follows the values by itself.
+        gui?.Follow(this);
         foreach (var t in draggableobject)
             if (t.Alive()) t.dragEndedCallBack = OnDragEnded;
-        var gc = GameController.Instance;
-        if (gc.Alive() && gc!.Allies.Count >= tagPoints.Count) DisAbleAllBtn();
-        if (level == 0) DisAbleAllBtn();
-        if (level == 1 && gui != null)
+        HideButtonsIfFull();
+        if (Level == 0) DisAbleAllBtn();
+        if (Level == 1 && gui != null)
         {
             Show(gui.SettingBtn, false);
             Show(gui.LibBtn, false);
@@ -117,7 +121,7 @@ public partial class GameManager : Component
                 Show(gui.HandTutorial1, true);
                 if (gui.HandTutorial1.Alive()) StartHandDemo(gui.HandTutorial1!);
                 Show(gui.HandTutorial, false);
-                var start = gui.StartBtn.Alive() ? gui.StartBtn!.GetComponent<Button>() : null;
+                var start = gui.StartBtn.Alive() ? gui.StartBtn.GetComponent<Button>() : null;
                 if (start != null) start.Interactable = false;
             }
         }
@@ -133,7 +137,7 @@ public partial class GameManager : Component
 
     private static void Show(GameObject? o, bool on)
     {
-        if (o.Alive()) o!.SetActive(on);
+        if (o.Alive()) o.SetActive(on);
     }
 
     // ---- buying ------------------------------------------------------------------------------
@@ -142,49 +146,42 @@ public partial class GameManager : Component
 
     public void SpawnRangeAtGrid() => Buy(ranged: true);
 
-    // One purchase rule for both kinds; the table of differences is the `ranged` switch.
+    // One purchase rule for both kinds; the table of differences is the `ranged` switch. The cell is
+    // found before anything is charged: a full board refuses the purchase instead of taking the gold.
     private void Buy(bool ranged)
     {
         if (draggableobject.Count == 0) return;
-        var gui = GameGuiManager.Instance;
-        var price = ranged ? GoldRange : GoldMlee;
-        if (level >= 2)
-        {
-            if (price <= totalGold)
-            {
-                if (ranged) gui?.ShowRangeAdBtn(0); else gui?.ShowMleeAdBtn(0);
-                var charged = Gold.Whole(price);
-                totalGold -= charged;
-                Analytics.LogCoinSpent(charged, ranged ? "RangeButton" : "MleeButton", ranged ? "Range" : "Mlee");
-                totalGoldSpent = Gold.Add(totalGoldSpent, charged);
-                price *= PriceGrowth;
-                if (ranged) GoldRange = price; else GoldMlee = price;
-            }
-            gui?.UpdateTotalGold(totalGold);
-        }
-        if (ranged) gui?.UpdateRangeGold(Gold.Whole(GoldRange)); else gui?.UpdateMleeGold(Gold.Whole(GoldMlee));
-
         var template = ranged ? (draggableobject.Count > 1 ? draggableobject[1] : null) : draggableobject[0];
-        var cell = level == 1 ? FixedCell(ranged ? 3 : 6) : RandomFreeCell();
-        if (cell != null && template.Alive()) PlaceFighter(template!, cell);
+        var cell = Level == 1 ? FixedCell(ranged ? 3 : 6) : RandomFreeCell();
+        if (cell == null || !template.Alive())
+        {
+            World.Log.Write("Purchase refused: " + (cell == null ? "no free cell on the board" : "no fighter to buy") + ", nothing charged");
+            HideButtonsIfFull();
+            return;
+        }
+        var price = ranged ? GOldRange : GOldMlee;
+        // Only paid purchases cost gold and raise the price; without the gold (the advert's gift,
+        // the free fighters of levels 0 and 1) the fighter comes for nothing.
+        if (Level >= 2 && price <= TotalGold)
+        {
+            var whole = Gold.Whole(price);
+            TotalGold -= whole;
+            Analytics.LogCoinSpent(whole, ranged ? "RangeButton" : "MleeButton", ranged ? "Range" : "Mlee");
+            TotalGoldSpent = Gold.Add(TotalGoldSpent, whole);
+            if (ranged) GOldRange = price * PriceGrowth; else GOldMlee = price * PriceGrowth;
+        }
+        PlaceFighter(template, cell);
+        State.AnnounceBought();
+        State.AnnounceBoardChanged();
+        HideButtonsIfFull();
+    }
 
+    /// <summary>A board with a fighter on every cell offers no purchase (after a purchase, the hero's
+    /// summon and at start-up).</summary>
+    public void HideButtonsIfFull()
+    {
         var gc = GameController.Instance;
-        if (gc.Alive())
-        {
-            gc!.IsSavePos = false;
-            gc.IsSaveGold = false;
-        }
-        if (ranged)
-        {
-            if (GoldRange > totalGold) gui?.ShowRangeAdBtn(1);
-            if (GoldMlee > totalGold) gui?.ShowMleeAdBtn(1);
-        }
-        else
-        {
-            if (GoldMlee > totalGold) gui?.ShowMleeAdBtn(1);
-            if (GoldRange > totalGold) gui?.ShowRangeAdBtn(1);
-        }
-        if (gc.Alive() && gc!.Allies.Count >= tagPoints.Count) DisAbleAllBtn();
+        if (gc.Alive() && gc.Allies.Count >= tagPoints.Count) DisAbleAllBtn();
     }
 
     // Level 1 always uses its cell, but only while the board has one free: a full board gets nothing.
@@ -233,21 +230,21 @@ public partial class GameManager : Component
         var gc = GameController.Instance;
         if (!gc.Alive()) return;
         var mlee = fighter.GetComponent<AlliesMlee>();
-        if (mlee != null) gc!.Allies.Add(mlee);
+        if (mlee != null) gc.Allies.Add(mlee);
         var range = fighter.GetComponent<AlliesRange>();
-        if (range != null) gc!.Allies.Add(range);
+        if (range != null) gc.Allies.Add(range);
     }
 
     public void Spawn2Mlee()
     {
         RewardedVideo.Show(OnReward2Mlee, "Spawn2Mlee");
-        Analytics.LogRewardedVideoShow(level, "Spawn2Mlee");
+        Analytics.LogRewardedVideoShow(Level, "Spawn2Mlee");
     }
 
     public void Spawn2Range()
     {
         RewardedVideo.Show(Onreward2Range, "Spawn2Range");
-        Analytics.LogRewardedVideoShow(level, "Spawn2Range");
+        Analytics.LogRewardedVideoShow(Level, "Spawn2Range");
     }
 
     private void OnReward2Mlee()
@@ -268,7 +265,7 @@ public partial class GameManager : Component
     private bool HasRoomForOneMore()
     {
         var gc = GameController.Instance;
-        return gc.Alive() && tagPoints.Count - 1 >= gc!.Allies.Count;
+        return gc.Alive() && tagPoints.Count - 1 >= gc.Allies.Count;
     }
 
     public void DisAbleAllBtn()
@@ -311,17 +308,17 @@ public partial class GameManager : Component
         if (closestSnappoint.Checker && gc.Alive())
         {
             var at = closestSnappoint.Transform.Position;
-            for (var k = 0; k < gc!.Allies.Count; k++)
+            for (var k = 0; k < gc.Allies.Count; k++)
             {
                 if (!Rules.SamePosition(gc.Allies[k].Transform.Position, at)) continue;
                 IndexDis = k;
                 gc.SetActiveCollider(k);
             }
         }
-        if (preSnappoint.Alive() && Rules.SamePosition(preSnappoint!.Transform.Position, closestSnappoint.Transform.Position)) return;
+        if (preSnappoint.Alive() && Rules.SamePosition(preSnappoint.Transform.Position, closestSnappoint.Transform.Position)) return;
         if (preSnappoint.Alive())
         {
-            if (preSnappoint!.Checker && gc.Alive() && PreIndex >= 0 && PreIndex < gc!.Allies.Count) gc.DisableCollider(PreIndex);
+            if (preSnappoint.Checker && gc.Alive() && PreIndex >= 0 && PreIndex < gc.Allies.Count) gc.DisableCollider(PreIndex);
             preSnappoint.SetHighlight(false);
         }
     }

@@ -93,27 +93,26 @@ public class SpinningControl : Component
                 .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         if (blingRotate != null)
             BLing = blingRotate.DoRotate(new Vector3(0, 0, -360), DurationSpin * 2.2f, RotateMode.FastBeyond360)
-                .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+                .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetDecorative();
         ClaimBtn?.OnClick.AddListener(StopSpin);
     }
 
     protected override void Update()
     {
         var gc = GameController.Instance;
-        if (gc.Alive() && gc!.canMove == 2) DisplayFakeGoldEarn();
+        if (gc.Alive() && gc.canMove == 2) DisplayFakeGoldEarn();
     }
 
     private void DisplayFakeGoldEarn()
     {
         var gm = GameManager.Instance;
         if (!gm.Alive()) return;
-        gm!.IsSave = true;
         var a = Angle;
         TakeBase();
         if (!Sector(a, out var multiplier, out var highlight)) return;
         Shown = Gold.Whole(GOldEarn * multiplier);
         var gui = GameGuiManager.Instance;
-        if (gui.Alive()) gui!.UpdateGoldEarnAd(Shown);
+        if (gui.Alive()) gui.UpdateGoldEarnAd(Shown);
         if (HighLight != null)
         {
             var e = HighLight.EulerAngles;
@@ -127,15 +126,15 @@ public class SpinningControl : Component
         var gc = GameController.Instance;
         var gm = GameManager.Instance;
         if (!gc.Alive() || !gm.Alive()) return;
-        if (gc!.Enemies.Count == 0 && !IsInSpin)
+        if (gc.Enemies.Count == 0 && !IsInSpin)
         {
             IsInSpin = true;
-            GOldEarn = gm!.GOldEarn;
+            GOldEarn = gm.GOldEarn;
         }
         if (gc.Allies.Count == 0 && !IsInSpin)
         {
             IsInSpin = true;
-            GOldEarn = gm!.GoldEarnLose;
+            GOldEarn = gm.GoldEarnLose;
         }
     }
 
@@ -143,7 +142,7 @@ public class SpinningControl : Component
     public int RealLevel(int level)
     {
         var gm = GameManager.Instance;
-        return gm.Alive() && GOldEarn == gm!.GOldEarn ? level - 1 : level;
+        return gm.Alive() && GOldEarn == gm.GOldEarn ? level - 1 : level;
     }
 
     /// <summary>Claim: the needle stops and a rewarded ad is asked for. Without an ad nothing else
@@ -164,18 +163,18 @@ public class SpinningControl : Component
         if (paid || !this.Alive() || !gm.Alive()) return;
         paid = true;
         TakeBase();
-        var level = RealLevel(gm!.Level);
+        var level = RealLevel(gm.Level);
         World.Log.Write("Level on reward = " + level);
         // The needle has no rotated parent, so its own angle is the one the display showed.
         var a = Normalise((Arrow ?? rotateObj)?.LocalEulerAngles.Z ?? 0);
         Analytics.LogRewardedVideoShow(level, ClaimPlacement);
         var gui = GameGuiManager.Instance;
-        if (gui.Alive()) gui!.ReplaygameAd();
+        if (gui.Alive()) gui.ReplaygameAd();
         var gold = Sector(a, out var multiplier, out _) ? Gold.Whole(GOldEarn * multiplier) : 0;
-        gm.TotalGold = Gold.Add(gm.TotalGold, gold);
+        // Logged before the pay: the event carries the totals as they stood.
         Analytics.LogCoinEarn(gold, ClaimPlacement);
         gm.InWheel = 1;
-        gm.TotalGoldEarn = Gold.Add(gm.TotalGoldEarn, gold);
+        gm.Pay(gold);
     }
 
     /// <summary>Decline: the plain amount, and from level 3 on an interstitial.</summary>
@@ -187,7 +186,7 @@ public class SpinningControl : Component
         StopTweens();
         TakeBase();
         var gold = Gold.Whole(GOldEarn);
-        if (gm!.Level >= FirstInterstitialLevel)
+        if (gm.Level >= FirstInterstitialLevel)
         {
             var level = RealLevel(gm.Level);
             World.Log.Write("Level on Noad = " + level);
@@ -196,11 +195,10 @@ public class SpinningControl : Component
             SDKTamselManager.Instance?.AdsManager?.ShowInterstitial(DeclinePlacement);
         }
         gm.InWheel = 1;
-        gm.TotalGold = Gold.Add(gm.TotalGold, gold);
-        gm.TotalGoldEarn = Gold.Add(gm.TotalGoldEarn, gold);
+        gm.Pay(gold);
         AudioCoinn?.GetComponent<AudioSource>()?.Play();
         var gui = GameGuiManager.Instance;
-        if (gui.Alive()) gui!.Replaygame();
+        if (gui.Alive()) gui.Replaygame();
     }
 
     private void StopTweens()

@@ -65,22 +65,22 @@ public static class LevelPreviewScene
                 var p = members[i].p;
                 if (!p.enemy.Alive()) continue;
                 var at = new Vector3(p.IndexX + (i - (members.Count - 1) / 2f) * SideBySide, p.IndexY, 0);
-                var copy = world.Instantiate(p.enemy!.GameObject, at, Vector3.Zero);
+                var copy = world.Instantiate(p.enemy.GameObject, at, Vector3.Zero);
                 var body = copy.GetComponent<MeshRenderer>();
                 if (body != null) body.SortingOrder = Rules.DrawOrder(p.IndexY);
                 power += LevelCheck.PowerOf(p.enemy);
-                var t = data.DefaulEnemy.IndexOf(p.enemy!);
+                var t = data.DefaulEnemy.IndexOf(p.enemy);
                 // Template index and name on two short lines at the fighter's feet.
                 var which = (members[i].k + 1).ToString(CultureInfo.InvariantCulture);
                 Pin(labels, "Template " + which, "#" + t.ToString(CultureInfo.InvariantCulture), indexStyle, at + new Vector3(0, -0.12f, 0));
-                Pin(labels, "Template name " + which, p.enemy!.GameObject.Name, nameStyle, at + new Vector3(0, -0.3f, 0));
+                Pin(labels, "Template name " + which, p.enemy.GameObject.Name, nameStyle, at + new Vector3(0, -0.3f, 0));
             }
         }
 
         var canvas = Widgets.Canvas(world, "Preview caption", 2);
         var plate = Widgets.Plate(canvas.Transform, "Caption", new Color(0.08f, 0.1f, 0.2f, 0.82f), 24);
         var height = warnings.Count > 0 ? 236 : 190;
-        plate.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1000, height), new Vector2(0.5f, 0));
+        plate.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1000, height), new Vector2(0.5f, 0));
         var area = BackGroundManager.ArtArea(level);
         var title = string.Create(CultureInfo.InvariantCulture,
             $"Level {level} · {(e != level ? $"plays entry {e}" : $"entry {e}")} · {AreaArt.Areas[area].Name}");
