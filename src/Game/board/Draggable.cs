@@ -104,7 +104,7 @@ public class Draggable : Component
         var gc = GameController.Instance;
         if (gm == null || !gc.Alive()) return;
         if (gm.currentSnappoint.Alive()) gm.currentSnappoint.SetHighlight(false);
-        gc.IsSavePos = false;
+        gm.State.AnnounceBoardChanged();
         IsHighLight = false;
         if (BoardCells.OffBoard(Transform.Position))
         {
@@ -180,7 +180,7 @@ public class Draggable : Component
         var gc = GameController.Instance;
         var other = collision.GetComponent<Draggable>();
         if (gm == null || !gc.Alive() || other == null) return;
-        gc.IsSavePos = false;
+        gm.State.AnnounceBoardChanged();
         AdjustSortingLayer();
         gm.Swap(this, other);
         other.AdjustSortingLayer();
@@ -198,28 +198,28 @@ public class Draggable : Component
         var gc = GameController.Instance;
         var other = collision.GetComponent<Draggable>();
         if (gm == null || !gc.Alive() || other == null || !MergeObject.Alive()) return;
+        var revealed = false;
         for (var i = 0; i < gm.ListIdNumber.Count; i++)
         {
             if (gm.ListIdNumber[i] != other.idendify) continue;
             foreach (var popup in World.FindObjectsOfType<INewFighterPopup>()) popup.PopUpNewCharacter(i);
-            gm.ListIdNumber[i] = 0;
-            gc.IsSaveMerge = true;
+            gm.Discover(i);
+            revealed = true;
             break;
         }
         if (gc.Allies.Count == gm.tagPoints.Count) gm.EnableAllBtn();
         var at = other.Transform.Position;
         if (gm.MergeEffect.Alive()) Instantiate(gm.MergeEffect!, at, Vector3.Zero);
-        gc.IsSavePos = false;
-        var made = Instantiate(MergeObject!, at, Vector3.Zero).GetComponent<Draggable>();
+        var made = Instantiate(MergeObject, at, Vector3.Zero).GetComponent<Draggable>();
         if (made != null) made.dragEndedCallBack = gm.OnDragEnded;
         Destroy(GameObject);
         Destroy(other.GameObject);
-        var gui = GameGuiManager.Instance;
-        gui?.ShowMleeAdBtn(gm.GOldMlee > gm.TotalGold ? 1 : 0);
-        gui?.ShowRangeAdBtn(gm.GOldRange > gm.TotalGold ? 1 : 0);
+        GameGuiManager.Instance?.ShowOffers(gm);
         RemoveAt(gc.Allies, Transform.Position);
         RemoveAt(gc.Allies, at);
         if (made != null) GameManager.JoinAllies(made.GameObject);
+        gm.State.AnnounceMerged(revealed);
+        gm.State.AnnounceBoardChanged();
     }
 
     // One forward pass; the entry that slides into a freed place is skipped by this pass.
