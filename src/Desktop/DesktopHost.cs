@@ -183,7 +183,7 @@ public sealed class DesktopHost : IHostDevices
         if (!options.Scripted) input.Feed(shown);
     }
 
-    void IHostDevices.PlayAudio(World w) => sound!.Play(w.Audio.Commands, w.Audio.ListenerVolume);
+    void IHostDevices.PlayAudio(World w) => sound!.Play(w.Audio);
 
     void IHostDevices.Draw(World w)
     {
