@@ -117,7 +117,7 @@ public class SequenceTests
     {
         using var host = Host();
         var r = NewRunner(host);
-        // Forty sequences of 1 to 7 frames, some made over from finished ones as they start.
+        // Forty sequences of 1 to 7 frames, some reusing finished ones as they start.
         for (var i = 0; i < 40; i++)
         {
             if (i % 2 == 0) r.StartCoroutine(r.Steps("s" + i, new object?[i * 3 % 7 + 1]));

@@ -101,7 +101,7 @@ public sealed class GameController : Component
         // on times as fine as a fresh scene's.
         Time.RestartSceneTime();
         TimeStart = Time.Now;
-        RunCoroutine(WaitThen.Make(this, HandOutTime, HandOut));
+        RunCoroutine(DelayedCall.Make(this, HandOutTime, HandOut));
     }
 
     private static readonly WaitForSeconds HandOutTime = new(0.6f);
@@ -230,7 +230,7 @@ public sealed class GameController : Component
 
     private Workspace TakeWork()
     {
-        var w = Spares<Workspace>.Take();
+        var w = Pool<Workspace>.Rent();
         w.Clear();
         return work = w;
     }
@@ -242,7 +242,7 @@ public sealed class GameController : Component
         work = null;
         // Let go of this battle's fighters.
         w.Clear();
-        Spares<Workspace>.Give(w);
+        Pool<Workspace>.Return(w);
     }
 
     // A copy takes its own when it first assigns.

@@ -9,7 +9,7 @@ namespace MergeBattle.Game.Board;
 /// <summary>A fighter as a piece on the board: the player drags it to a cell, onto another piece
 /// to change places, or onto an equal piece to merge the two into the next grade.</summary>
 // Its contacts only ever act on other pieces (allies): the enemies it meets in battle are not kept for it.
-[HearsTags(Const.HERO_TAG, Const.ARCHER_TAG)]
+[ListensToTags(Const.HERO_TAG, Const.ARCHER_TAG)]
 public class Draggable : Component
 {
     public delegate void DragEndeDelegate(Draggable draggable);
@@ -124,7 +124,7 @@ public class Draggable : Component
         }
         collisionGet = null;
         // Held while the battle began: this was its last use of contacts.
-        if (gc.canMove != 0) StopHearingContacts();
+        if (gc.canMove != 0) StopListeningToContacts();
     }
 
     // The cell a standing piece is on, by truncation; a point off the cells marks nothing.
@@ -147,12 +147,12 @@ public class Draggable : Component
         if (other == collisionGet) check = -1;
     }
 
-    /// <summary>The battle began. A piece no one holds hears no contacts from now on: its verdict is
+    /// <summary>The battle began. A piece no one holds listens to no contacts from now on: its verdict is
     /// read only when a piece taken in preparation is let go, and none can be taken in battle.
     /// Its contacts with the other pieces would otherwise be kept and compared all battle.</summary>
     public void BattleBegins()
     {
-        if (!pressTaken) StopHearingContacts();
+        if (!pressTaken) StopListeningToContacts();
     }
 
     private void HightLightMergePossible() => LightCandidates(true);
