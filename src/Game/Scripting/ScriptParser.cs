@@ -95,7 +95,8 @@ public static class ScriptParser
     {
         var actions = new List<ScriptAction>();
         var n = 0;
-        var at = 0;
+        // A byte-order mark that came through a text reader is no part of the first line.
+        var at = text.StartsWith('\uFEFF') ? 1 : 0;
         while (at <= text.Length)
         {
             var end = text.IndexOfAny(LineEnds, at);
