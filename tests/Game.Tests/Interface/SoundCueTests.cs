@@ -6,7 +6,7 @@ namespace MergeBattle.Game.Tests.Interface;
 public class SoundCueTests
 {
     [Fact]
-    public void BuyingMergingAndTheBattleSoundTheirNamedClips()
+    public void Buying_merging_and_the_battle_sound_their_named_clips()
     {
         using var s = new BoardScene(level: 2, gold: 5000);
         var history = s.World.Audio.History;
