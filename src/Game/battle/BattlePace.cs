@@ -1,16 +1,15 @@
 using MergeBattle.Engine;
+using MergeBattle.Game.Progress;
 
 namespace MergeBattle.Game.Battle;
 
-/// <summary>How fast the player watches the battle: ×1, ×2 or ×4 (remembered on the device), a
+/// <summary>How fast the player watches the battle: ×1, ×2 or ×4 (kept in the player's settings), a
 /// pause, and a short slow motion on the last blow. It only changes how many of the game's steps
 /// a frame shows (the clock's pace); every step is the one it would be at ×1, so a battle ends the
 /// same at every speed. Outside the battle the game runs at ×1.</summary>
 public sealed class BattlePace : Component
 {
-    /// <summary>The device setting that keeps the chosen speed; a new game has none and plays at ×1.</summary>
-    public const string SpeedKey = "battle_speed";
-    public static readonly int[] Speeds = [1, 2, 4];
+    public static int[] Speeds => PlayerSettings.Speeds;
     /// <summary>The last blow: this many steps are shown at <see cref="SlowPace"/>.</summary>
     public const int SlowSteps = 12;
     public const float SlowPace = 0.5f;
@@ -26,7 +25,10 @@ public sealed class BattlePace : Component
     // A replay brings a controller of its own, and its own last blow.
     private GameController? watched;
 
-    public int Speed { get; private set; } = 1;
+    private PlayerSettings? settings;
+
+    /// <summary>The chosen speed; a fresh player's settings play at ×1.</summary>
+    public int Speed => settings?.BattleSpeed ?? 1;
     /// <summary>The player paused the battle.</summary>
     public bool Paused { get; private set; }
 
@@ -35,8 +37,7 @@ public sealed class BattlePace : Component
     protected override void Awake()
     {
         World.SetSingle(this);
-        var stored = World.Preferences.GetInt(SpeedKey, 1);
-        Speed = Array.IndexOf(Speeds, stored) >= 0 ? stored : 1;
+        settings = PlayerSettings.For(World);
     }
 
     protected override void OnDestroy()
@@ -52,8 +53,8 @@ public sealed class BattlePace : Component
     public void CycleSpeed()
     {
         if (!InBattle(World)) return;
-        Speed = Speeds[(Array.IndexOf(Speeds, Speed) + 1) % Speeds.Length];
-        World.Preferences.SetInt(SpeedKey, Speed);
+        var next = Speeds[(Array.IndexOf(Speeds, Speed) + 1) % Speeds.Length];
+        settings?.Change(s => s.BattleSpeed = next);
     }
 
     /// <summary>The pause button: holds the battle still, or lets it go on.</summary>
