@@ -68,7 +68,7 @@ public static class Program
         new CommandLine(Commands, Groups, stdout, stderr, stdin ?? Console.In).Run(args);
 
     /// <summary>Folds a message onto one line, so each error the tools print stays one line of output.</summary>
-    internal static string OneLine(string s) => s.Replace("\r", " ").Replace("\n", " ");
+    internal static string OneLine(string s) => Engine.DebugLog.Escape(s.Replace("\r", " ").Replace("\n", " "), 2000);
 }
 
 /// <summary>A wrong command line: unknown option, missing value or argument.</summary>

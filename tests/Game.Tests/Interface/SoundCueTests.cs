@@ -26,6 +26,22 @@ public class SoundCueTests
         Assert.True(history.Contains("win") || history.Contains("lose"));
     }
 
+    [Fact]
+    public void Both_fighters_of_the_advert_are_heard_and_a_purchase_refused_on_a_full_board_is_not()
+    {
+        using var s = new BoardScene(level: 2, gold: 0);
+        var history = s.World.Audio.History;
+        typeof(MergeBattle.Game.Board.GameManager).GetMethod("OnReward2Mlee", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .Invoke(s.Gm, null);
+        Assert.Equal(2, history.Count(n => n == "buy"));
+        s.Gm.TotalGold = 1_000_000;
+        while (s.Gc.Allies.Count < s.Gm.tagPoints.Count) s.Gm.SpawnRangeAtGrid();
+        var heard = history.Count(n => n == "buy");
+        s.Gm.SpawnRangeAtGrid();
+        s.Host.Step();
+        Assert.Equal(heard, history.Count(n => n == "buy"));
+    }
+
     private static int Clicks(BoardScene s) => s.World.Audio.History.Count(n => n == "click");
 
     private static List<Button> Buttons(BoardScene s) =>

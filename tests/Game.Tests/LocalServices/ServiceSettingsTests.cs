@@ -143,6 +143,7 @@ public class ServiceSettingsTests
         { """{ "adUnits": { "banner": "unit\n\u001b[2Jx" } }""", "adUnits.banner" },
         { "{ \"adUnits\": { \"mrec\": \"" + new string('m', 101) + "\" } }", "adUnits.mrec" },
         { """{ "appOpen": { "tierUnitsAndroid": ["a", "b\r", "c"] } }""", "appOpen.tierUnitsAndroid[1]" },
+        { "{ \"appOpen\": { \"currency\": \"" + new string('E', 1000) + "\" } }", "appOpen.currency" },
     };
 
     [Theory]
