@@ -102,6 +102,10 @@ public sealed class ScriptPlayer
         ScriptVerb.Key => Key(a.Name),
         ScriptVerb.Set => Set(a),
         ScriptVerb.Pad => Pad(Enum.Parse<PadButton>(a.Name)),
+        ScriptVerb.Speed => SetSpeed(a, a.Cell),
+        ScriptVerb.Pause => SetPaused(a, true),
+        ScriptVerb.Resume => SetPaused(a, false),
+        ScriptVerb.Replay => Press(a, "ReplayBtn"),
         _ => Do(() => Skip(a, "not an action")),
     };
 
@@ -178,6 +182,29 @@ public sealed class ScriptPlayer
         yield return true;
         world.Input.Release(p);
         yield return true;
+    }
+
+    /// <summary>Presses the speed button until it shows the speed asked for.</summary>
+    private IEnumerable<bool> SetSpeed(ScriptAction a, int speed)
+    {
+        for (var i = 0; i < BattlePace.Speeds.Length && BattlePace.Of(world) is { } pace && pace.Speed != speed; i++)
+        {
+            var before = pace.Speed;
+            foreach (var f in Press(a, "SpeedBtn")) yield return f;
+            // Skipped (no battle on): one line says why, not three.
+            if (pace.Speed == before) yield break;
+        }
+    }
+
+    /// <summary>Presses the pause button if the battle is not already as asked.</summary>
+    private IEnumerable<bool> SetPaused(ScriptAction a, bool paused)
+    {
+        if (BattlePace.Of(world) is { } pace && pace.Paused == paused)
+        {
+            Skip(a, paused ? "the battle is already paused" : "the battle is not paused");
+            yield break;
+        }
+        foreach (var f in Press(a, "PauseBtn")) yield return f;
     }
 
     /// <summary>Down for a frame, then up: a short press of the key, as a player's.</summary>
