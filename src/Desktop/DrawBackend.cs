@@ -13,7 +13,7 @@ namespace MergeBattle.Desktop;
 /// (see <see cref="SceneryPlan"/>).</summary>
 public sealed class DrawBackend : IDisposable
 {
-    private const int GlTriangles = 0x0004, GlOne = 1, GlZero = 0, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlTriangles = 0x0004, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private readonly TextDrawer text;
     private readonly List<Vector2> points = new(256);
     private readonly List<Vector2> strip = new(512);
@@ -38,6 +38,7 @@ public sealed class DrawBackend : IDisposable
     {
         this.text = text;
         pictureScale = smoothScenery ? 2 : 1;
+        NativeHeap.KeepFreedTop();
     }
 
     /// <summary>Keep the scenery as pictures (off draws every shape every frame, for comparisons).</summary>
@@ -457,16 +458,22 @@ public sealed class DrawBackend : IDisposable
 
     private void ShowPicture(int k, bool opaque, List<Raylib_cs.Rectangle>? areas = null)
     {
-        if (opaque)
-        {
-            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-            RL.BeginBlendMode(Raylib_cs.BlendMode.Custom);
-        }
+        // An opaque picture replaces what is there: without blending the window's pixels are not read.
+        if (opaque) Blending(false);
         else RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
         var t = pictures[k].Texture;
         if (areas == null) Lay(t, opaque, new Raylib_cs.Rectangle(0, 0, width, height));
         else foreach (var a in areas) Lay(t, opaque, a);
-        RL.EndBlendMode();
+        if (opaque) Blending(true);
+        else RL.EndBlendMode();
+    }
+
+    /// <summary>Switches blending off or back on, after sending what was drawn with the old setting.</summary>
+    internal static void Blending(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     /// <summary>The part of a picture under a window rectangle, laid there.</summary>

@@ -92,14 +92,11 @@ public sealed class DrawRecording
                     break;
                 case CallKind.Picture or CallKind.OpaquePicture:
                     var p = pictures[c.Start];
-                    if (c.Kind == CallKind.OpaquePicture)
-                    {
-                        Rlgl.SetBlendFactors(1, 0, 0x8006);
-                        RL.BeginBlendMode(Raylib_cs.BlendMode.Custom);
-                    }
+                    if (c.Kind == CallKind.OpaquePicture) DrawBackend.Blending(false);
                     else RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
                     RL.DrawTexturePro(p.Texture, p.Source, p.Target, Vector2.Zero, 0, Raylib_cs.Color.White);
-                    RL.EndBlendMode();
+                    if (c.Kind == CallKind.OpaquePicture) DrawBackend.Blending(true);
+                    else RL.EndBlendMode();
                     break;
                 case CallKind.Clip:
                     var (at, size) = (span[c.Start], span[c.Start + 1]);
