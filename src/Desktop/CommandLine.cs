@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using MergeBattle.Engine;
 using MergeBattle.Game;
 using MergeBattle.Game.Scripting;
 
@@ -51,7 +52,11 @@ public sealed record DesktopOptions
 }
 
 /// <summary>The outcome of reading the command line: options, a one-line error, or help to print.</summary>
-public sealed record CommandLineResult(DesktopOptions? Options, string? Error, bool Help, bool Version = false);
+public sealed record CommandLineResult(DesktopOptions? Options, string? Error, bool Help, bool Version = false)
+{
+    /// <summary>Where to write the game's icon as PNG, then exit (the release's desktop icon).</summary>
+    public string? IconPath { get; init; }
+}
 
 /// <summary>Reads the command line. Values are checked here, so a bad one is reported in plain words
 /// before anything starts.</summary>
@@ -109,12 +114,13 @@ public static class CommandLineParser
         private static readonly Option<bool> Verbose = new("--verbose") { Description = "Echo the log to the console" };
         private static readonly Option<string> Actions = new("--actions") { Description = "Play the actions of this file in the window, then exit (see the README's Scripted play)", HelpName = "FILE" };
         private static readonly Option<string> Msaa = new("--msaa") { Description = "Smoothed edges: auto (on with a graphics card, off on a software renderer), on or off", HelpName = "auto|on|off" };
+        private static readonly Option<string> WriteIcon = new("--write-icon") { Description = "Write the game's icon (256x256 PNG) to this path and exit", HelpName = "PATH" };
         private static readonly Option<string> Level = new("--level") { Description = "Start a new game at this level; the save is neither read nor written", HelpName = "N" };
 
         public static RootCommand Build()
         {
             var root = new RootCommand("Merge Battle: buy fighters, merge equal ones, win the battle.\n\n" + KeysText);
-            foreach (var o in new Option[] { DataDir, Window, Fullscreen, Seed, Screenshot, Frames, Scene, Battle, Services, NewGame, Content, Verbose, Actions, Level, Msaa })
+            foreach (var o in new Option[] { DataDir, Window, Fullscreen, Seed, Screenshot, Frames, Scene, Battle, Services, NewGame, Content, Verbose, Actions, Level, Msaa, WriteIcon })
                 root.Options.Add(o);
             return root;
         }
@@ -128,6 +134,12 @@ public static class CommandLineParser
             if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")) return new CommandLineResult(null, null, true);
             if (args.Contains("--version")) return new CommandLineResult(null, null, false, true);
             if (result.UnmatchedTokens.Count > 0) return Fail("unknown argument: " + result.UnmatchedTokens[0]);
+            if (result.GetValue(WriteIcon) is { } icon)
+            {
+                if (!icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    return Fail($"--write-icon: the icon is written as PNG, so the path must end in .png, got \"{icon}\"");
+                return new CommandLineResult(null, null, false) { IconPath = Path.GetFullPath(icon) };
+            }
 
             int width = 540, height = 960;
             if (result.GetValue(Window) is { } window && !TryParseSize(window, out width, out height))
@@ -217,14 +229,7 @@ public static class CommandLineParser
         }
     }
 
-    public static string VersionText()
-    {
-        var assembly = typeof(CommandLineParser).Assembly;
-        var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString() ?? "0";
-        return "merge-battle " + version.Split('+')[0];
-    }
+    public static string VersionText() => "merge-battle " + ProgramVersion.Of(typeof(CommandLineParser).Assembly);
 
     public static bool TryParseSize(string text, out int width, out int height) => ScriptParser.TryParseSize(text, out width, out height);
 
@@ -239,9 +244,14 @@ public static class DataFolder
     public const string AppFolder = "merge-battle";
 
     /// <summary>$XDG_DATA_HOME/merge-battle, else ~/.local/share/merge-battle. A relative
-    /// XDG_DATA_HOME is ignored, as the convention asks.</summary>
+    /// XDG_DATA_HOME is ignored, as the convention asks. Windows and macOS players find their
+    /// game where those systems keep programs' data.</summary>
     public static string Default(Func<string, string?> environment)
     {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolder);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", AppFolder);
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
         var home = environment("HOME");

@@ -1,28 +1,13 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using MergeBattle.Engine;
-using MergeBattle.Engine.Content;
-using MergeBattle.Game;
 using RL = Raylib_cs.Raylib;
 using Key = Raylib_cs.KeyboardKey;
 
 namespace MergeBattle.Desktop;
 
-/// <summary>Exit codes of the program.</summary>
-public static class ExitCode
-{
-    public const int Ok = 0;
-    /// <summary>Content errors, no window, a failed screenshot, a crash in a scripted run.</summary>
-    public const int Failure = 1;
-    /// <summary>A bad option or value on the command line.</summary>
-    public const int Usage = 2;
-}
-
-/// <summary>The desktop host: builds the world and the first scene, opens the window and runs the
-/// engine's frame sequence from the real clock until the window closes.</summary>
+/// <summary>The desktop host: opens the window while <see cref="DesktopStart"/> builds the world and
+/// the first scene beside it, then runs the engine's frame sequence from the real clock until the
+/// window closes.</summary>
 public sealed class DesktopHost : IHostDevices
 {
     /// <summary>A long stall (a dragged window, a breakpoint) never becomes one giant game step.</summary>
@@ -30,94 +15,50 @@ public sealed class DesktopHost : IHostDevices
     private const float ScriptedStep = 1f / 60f;
 
     private readonly DesktopOptions options;
-    // Standard error is made ready only when something is written to it: making the console's
-    // writer costs the start several milliseconds before the window.
-    private readonly TextWriter? errorWriter;
-    private TextWriter Error => errorWriter ?? Console.Error;
-    // Made with the world, off the window's thread (see Build).
+    private readonly DesktopStart start;
+    // The start's, once it is built.
     private World world = null!;
-    private DrawList drawList = null!;
-    private HashSet<Key> held = null!;
-    private List<Key> released = null!;
-    private Vector2 lastPointer = new(float.NaN);
-    private readonly PointerTaps taps = new();
     private FrameHost frames = null!;
+    private DesktopInput input = null!;
+    private DrawList drawList = null!;
     private DrawBackend? backend;
     private SoundPlayer? sound;
-    private FrameStats? stats;
     private Stopwatch? clock;
     private double stepStart, drawStart;
     private int failures;
-    private ActionsSession? actions;
-    private readonly Action<World>? extraScenes;
+    private bool multisampled;
+    /// <summary>The first frame is on the screen.</summary>
+    private bool shown;
 
     /// <param name="extraScenes">Registers more scenes beside the game's (tools and tests use it).</param>
     public DesktopHost(DesktopOptions options, TextWriter? error = null, Action<World>? extraScenes = null)
     {
         this.options = options;
-        errorWriter = error;
-        this.extraScenes = extraScenes;
+        start = new DesktopStart(options, error, extraScenes, this);
     }
-
-    private int quitRequested;
-
-    private void RequestQuit(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        Interlocked.Exchange(ref quitRequested, 1);
-    }
-
-    private void Fail(string message) => Error.WriteLine("merge-battle: " + message);
 
     public int Run()
     {
-        // The data folder is made ready first: a folder the game cannot use is told before anything starts.
-        try { Directory.CreateDirectory(options.DataDirectory); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Fail($"cannot use the data folder \"{options.DataDirectory}\": {e.Message}");
-            return ExitCode.Usage;
-        }
-
-        string? oldSave = null;
-        if (options.NewGame)
-        {
-            try { oldSave = NewGame.SetAsideSave(options.DataDirectory, DateTime.Now); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Never start over on top of a save we could not keep.
-                Fail("cannot start a new game: the old save could not be kept aside: " + e.Message);
-                return ExitCode.Failure;
-            }
-        }
-
+        if (start.PrepareData(out var oldSave) is { } refused) return refused;
         // Raylib's notes go to standard output, where scripts read the game's own: quiet them before
         // the first Raylib call (the font's atlas is drawn on another thread).
         RL.SetTraceLogLevel(options.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.None);
-        // The window opens on this thread and nothing else stands before it here: all the first frame
-        // needs besides is started from a thread of its own (even starting the thread pool costs this
-        // thread several milliseconds), so the first frame follows the slowest of them.
-        new Thread(() => StartTheRest(oldSave)) { IsBackground = true, Name = "Start" }.UnsafeStart();
+        // The window opens on this thread and nothing else stands before it here.
+        start.Begin(oldSave);
         try
         {
             var (windowProblem, renderer) = OpenWindow();
             return Start(windowProblem, renderer);
         }
-        finally { StopListening(); }
-    }
-
-    // Its own method, so the window's thread loads nothing of the signals before the window opens.
-    private void StopListening()
-    {
-        foreach (var signal in signals) signal.Dispose();
+        finally { start.StopListening(); }
     }
 
     /// <summary>Opens the window, or tells why not (null when it opened).</summary>
     private (string? problem, string? renderer) OpenWindow()
     {
         // A scene asked for by name is known or not once the scenes are registered: a wrong name is
-        // told without a window flashing up (a plain start asks for none and does not wait).
-        if (options.Scene != null && !sceneKnown.Task.GetAwaiter().GetResult()) return ("unknown scene", null);
+        // told without a window flashing up.
+        if (!start.SceneKnown()) return ("unknown scene", null);
         using var display = DisplayCheck.Connect();
         if (display.Problem != null) return ("cannot open a window: " + display.Problem, null);
         try
@@ -128,170 +69,30 @@ public sealed class DesktopHost : IHostDevices
         }
         catch (DllNotFoundException e)
         {
-            return ("cannot load the graphics library (is an OpenGL driver installed?): " + OneLine(e.Message), null);
+            return ("cannot load the graphics library (is an OpenGL driver installed?): " + DesktopStart.OneLine(e.Message), null);
         }
-    }
-
-    // Made by the start thread while the window opens.
-    private readonly TaskCompletionSource<int> building = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly TaskCompletionSource<PreparedFont?> fontLoading = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly TaskCompletionSource<SoundPlayer> audio = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private PosixSignalRegistration[] signals = [];
-
-    /// <summary>Everything but the window, off its thread: the start record, the signals, and then side by
-    /// side the world with its first scene (the content read and checked), the font and its atlas and the
-    /// sound device (opening one can take as long as the window). A content error is still the one
-    /// reported when the window fails too, so it needs no display to be seen.</summary>
-    private void StartTheRest(string? oldSave)
-    {
-        // What this start compiles is recorded for the next (see StartProfile).
-        StartProfile.Begin();
-        // Ctrl+C, a closed terminal or a polite kill end the game like closing the window: saved.
-        // Listening starts before the world does, so even a signal during start-up is a clean exit.
-        signals =
-        [
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit),
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit),
-            PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit),
-        ];
-        RunAside(fontLoading, () => TextDrawer.Prepare(HostLog));
-        RunAside(audio, () => new SoundPlayer(HostLog, options.Verbose));
-        Complete(building, () => Build(oldSave));
-        if (building.Task is { IsCompletedSuccessfully: true, Result: ExitCode.Ok }) CompileDrawing();
-    }
-
-    /// <summary>The host's, the window opener's and the drawing's own code, compiled here while the
-    /// window opens, so the first frame does not wait for it: the start record compiles it too, but
-    /// one method after the other from the start on, and it reaches the drawing last.</summary>
-    private static void CompileDrawing()
-    {
-        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var type in (Type[])[typeof(DesktopHost), typeof(DrawBackend), typeof(TextDrawer), typeof(Geometry), typeof(GlyphAtlas), typeof(SceneryPlan), typeof(WindowOpener)])
-            foreach (var method in type.GetMethods(declared))
-            {
-                // A native call would load its library here, ahead of the window's own loading.
-                if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
-                // Only a head start: what cannot be compiled here is compiled when first called.
-                try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-                catch (Exception e) when (e is not OutOfMemoryException) { }
-            }
-    }
-
-    private static void RunAside<T>(TaskCompletionSource<T> into, Func<T> work) =>
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Complete(into, work), null);
-
-    private static void Complete<T>(TaskCompletionSource<T> into, Func<T> work)
-    {
-        try { into.SetResult(work()); }
-        catch (Exception e) { into.SetException(e); }
     }
 
     /// <summary>Once the window is open (or could not be): waits for the rest and runs the game. Its
     /// own method, so the window's start compiles and loads nothing of the game before the window opens.</summary>
     private int Start(string? windowProblem, string? renderer)
     {
-        // Faults outside the scene's own building (a world that cannot be made) surface as they are.
-        var built = building.Task.GetAwaiter().GetResult();
+        var built = start.Built();
         if (built != ExitCode.Ok || windowProblem != null)
         {
-            audio.Task.GetAwaiter().GetResult().Dispose();
-            fontLoading.Task.GetAwaiter().GetResult()?.Dispose();
+            start.Sound().Dispose();
+            start.Font()?.Dispose();
             if (windowProblem == null) RL.CloseWindow();
             if (built != ExitCode.Ok) return built;
-            Fail(windowProblem!);
-            world.Quit();
+            start.Fail(windowProblem!);
+            start.World.Quit();
             return ExitCode.Failure;
         }
+        (world, frames, input, drawList) = (start.World, start.Frames, start.Input, start.DrawList);
+        frames.StepFailed = OnStepFailed;
         world.Log.Write($"Drawing with {renderer ?? "an unknown driver"}, multisampling {(multisampled ? "on" : "off")}");
-        try { return Loop(fontLoading.Task.GetAwaiter().GetResult(), audio.Task.GetAwaiter().GetResult()); }
-        finally { taps.Dispose(); RL.CloseWindow(); }
-    }
-
-    // Set once the scenes are registered: whether the first scene asked for is among them.
-    private readonly TaskCompletionSource<bool> sceneKnown = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-    /// <summary>The world, its scenes and the first scene, built off the window's thread.</summary>
-    private int Build(string? oldSave)
-    {
-        try { return BuildWorld(oldSave); }
-        // A build that fails before the scenes are known must not leave the window's thread waiting.
-        finally { sceneKnown.TrySetResult(true); }
-    }
-
-    private int BuildWorld(string? oldSave)
-    {
-        var launch = options.ToLaunchOptions();
-        // Every data file is read and checked beside the world's own building (the check has a world
-        // of its own), which then waits for it only where its first scene reads the files. Files this
-        // build already found sound are not checked again (see CheckedContent).
-        var contentDirectory = ContentPaths.Resolve(launch);
-        var checking = Task.Run(() => CheckedContent.Check(contentDirectory, StartProfile.Folder(Environment.GetEnvironmentVariable)));
-        // In play a failing part of the game is logged and the rest goes on (and keeps saving);
-        // scripted runs stop at the first fault so a screenshot never hides one.
-        world = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed, ContainErrors = !options.Scripted, PreferencesInMemory = options.Level != null });
-        if (oldSave != null) world.Log.Write("New game: the previous save is kept as " + oldSave);
-        world.Screen.Width = options.Width;
-        world.Screen.Height = options.Height;
-        drawList = new DrawList();
-        (held, released) = (new HashSet<Key>(), new List<Key>());
-        frames = new FrameHost(world, this) { StepFailed = OnStepFailed };
-        GameSetup.RegisterScenes(world, launch);
-        RenderCheckScene.Register(world);
-        extraScenes?.Invoke(world);
-        DesktopKeys.AddTo(world);
-        keyNames = BuildKeyTable();
-        if (options.Actions != null) actions = new ActionsSession(world, options, Console.Out, Error);
-        var first = GameSetup.FirstScene(launch);
-        sceneKnown.TrySetResult(world.Scenes.Has(first));
-        if (!world.Scenes.Has(first))
-        {
-            Fail($"unknown scene \"{first}\" (scenes: {string.Join(", ", world.Scenes.All.Select(s => s.Name))})");
-            return ExitCode.Usage;
-        }
-        return BuildFirstScene(first, checking);
-    }
-
-    private bool multisampled;
-    /// <summary>The first frame is on the screen.</summary>
-    private bool shown;
-
-    private int BuildFirstScene(string first, Task checking)
-    {
-        try
-        {
-            // The loading screen reads no data file, so it is built while they are checked; any other
-            // first scene waits, so it never sees a broken file. A fault in the files is the one told.
-            if (first != Game.Scenes.LoadingScreenScene.Name) checking.GetAwaiter().GetResult();
-            try { world.Scenes.LoadNow(first); }
-            finally { checking.GetAwaiter().GetResult(); }
-            return ExitCode.Ok;
-        }
-        catch (ContentError e)
-        {
-            Fail(OneLine(e.Message));
-            world.Log.Flush();
-            return ExitCode.Failure;
-        }
-        catch (ArgumentException e)
-        {
-            Fail(OneLine(e.Message));
-            world.Log.Flush();
-            return ExitCode.Usage;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            world.Log.Write("Start-up failed: " + e);
-            world.Log.Flush();
-            Fail("the game failed to start (details in the log): " + OneLine(e.Message));
-            return ExitCode.Failure;
-        }
-    }
-
-    // The host's own notes (font, sound, frame timing) stay out of the game's log, which the
-    // game keeps to its own diagnostics; --verbose shows them on the console.
-    private void HostLog(string line)
-    {
-        if (options.Verbose) Console.Out.WriteLine("[desktop] " + line);
+        try { return Loop(start.Font(), start.Sound()); }
+        finally { input.Close(); RL.CloseWindow(); }
     }
 
     private int Loop(PreparedFont? font, SoundPlayer audio)
@@ -302,13 +103,14 @@ public sealed class DesktopHost : IHostDevices
         RL.SetTargetFPS(0);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
 
-        using var textDrawer = new TextDrawer(HostLog, font);
+        using var textDrawer = new TextDrawer(start.HostLog, font);
         using var soundPlayer = audio;
         using var drawBackend = new DrawBackend(textDrawer, smoothScenery: multisampled);
         backend = drawBackend;
         sound = soundPlayer;
         clock = Stopwatch.StartNew();
-        stats = new FrameStats();
+        var stats = new FrameStats();
+        var actions = start.Actions;
         var last = 0.0;
         var frame = 0;
         void Present()
@@ -323,7 +125,7 @@ public sealed class DesktopHost : IHostDevices
             RL.SetTargetFPS(options.Scripted ? 0 : 60);
         }
 
-        while (!RL.WindowShouldClose() && Volatile.Read(ref quitRequested) == 0)
+        while (!RL.WindowShouldClose() && !start.QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = options.Scripted || frame == 0 ? ScriptedStep : (float)Math.Min(now - last, MaxStep);
@@ -345,7 +147,7 @@ public sealed class DesktopHost : IHostDevices
             }
             frame++;
             stats.Add(drawStart - stepStart, clock.Elapsed.TotalMilliseconds - drawStart, backend.ShapesDrawn);
-            if (options.Verbose && stats.Frames == 300) HostLog(stats.Report());
+            if (options.Verbose && stats.Frames == 300) start.HostLog(stats.Report());
             if (options.Frames is { } count && frame >= count)
             {
                 var written = options.Screenshot == null || Capture(options.Screenshot);
@@ -357,14 +159,14 @@ public sealed class DesktopHost : IHostDevices
         }
         world.Quit();
         if (options.Screenshot == null) return ExitCode.Ok;
-        Fail($"closed before frame {options.Frames}: no screenshot written");
+        start.Fail($"closed before frame {options.Frames}: no screenshot written");
         return ExitCode.Failure;
     }
 
     void IHostDevices.ReadInput(World w)
     {
         stepStart = clock!.Elapsed.TotalMilliseconds;
-        if (!options.Scripted) FeedInput();
+        if (!options.Scripted) input.Feed(shown);
     }
 
     void IHostDevices.PlayAudio(World w) => sound!.Play(w.Audio.Commands, w.Audio.ListenerVolume);
@@ -385,11 +187,11 @@ public sealed class DesktopHost : IHostDevices
         world.Log.Write("Frame " + world.Clock.FrameCount + " failed: " + e);
         if (options.Scripted)
         {
-            Fail("the game failed in frame " + world.Clock.FrameCount + ": " + OneLine(e.Message));
+            start.Fail("the game failed in frame " + world.Clock.FrameCount + ": " + DesktopStart.OneLine(e.Message));
             world.Log.Flush();
             return false;
         }
-        if (failures <= 3 || failures % 600 == 0) Fail("a frame failed (details in the log): " + OneLine(e.Message));
+        if (failures <= 3 || failures % 600 == 0) start.Fail("a frame failed (details in the log): " + DesktopStart.OneLine(e.Message));
         return true;
     }
 
@@ -402,7 +204,7 @@ public sealed class DesktopHost : IHostDevices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Fail($"cannot write the screenshot \"{path}\": {e.Message}");
+            start.Fail($"cannot write the screenshot \"{path}\": {e.Message}");
             return false;
         }
         // Read the finished picture before it is swapped away.
@@ -411,7 +213,7 @@ public sealed class DesktopHost : IHostDevices
         try
         {
             if (RL.ExportImage(image, path) && File.Exists(path)) return true;
-            Fail($"cannot write the screenshot \"{path}\"");
+            start.Fail($"cannot write the screenshot \"{path}\"");
             return false;
         }
         finally { RL.UnloadImage(image); }
@@ -429,81 +231,4 @@ public sealed class DesktopHost : IHostDevices
         // A virtual display has no window manager to give focus; only minimising counts there.
         frames.SetBackground(RL.IsWindowMinimized() || (!options.Scripted && !RL.IsWindowFocused()));
     }
-
-    // Made with the world, off the window's thread: naming every key reads the key list by reflection.
-    private Dictionary<int, string> keyNames = null!;
-
-    private static Dictionary<int, string> BuildKeyTable()
-    {
-        // Android-only codes share values with letters; leave them out so "R" stays "R".
-        var skip = new HashSet<string> { "Null", "Back", "Menu", "VolumeUp", "VolumeDown" };
-        var table = new Dictionary<int, string>();
-        foreach (var name in Enum.GetNames<Key>())
-            if (!skip.Contains(name)) table.TryAdd((int)Enum.Parse<Key>(name), name);
-        return table;
-    }
-
-    private void FeedInput()
-    {
-        var height = world.Screen.Height;
-        var mouse = RL.GetMousePosition();
-        var p = new Vector2(mouse.X, height - mouse.Y);
-        if (p != lastPointer)
-        {
-            world.Input.Move(p);
-            lastPointer = p;
-        }
-        if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) world.Input.Press(p);
-        if (RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)) world.Input.Release(p);
-        // A touchpad tap that fell between two frames is still a click.
-        var saw = RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) || RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left) || RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left);
-        // The raw buttons have their own X connection, opened once the first frame is up.
-        if (shown && taps.LostClick(saw, RL.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < world.Screen.Width && mouse.Y < height)) { world.Input.Press(p); world.Input.Release(p); }
-        var wheel = RL.GetMouseWheelMove();
-        if (wheel != 0) world.Input.Scroll(p, wheel);
-
-        // Presses come from Raylib's queue, so a tap shorter than a frame is not lost; releases
-        // follow from the key no longer being down.
-        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
-            if (keyNames.TryGetValue(code, out var name) && held.Add((Key)code)) world.Input.KeyDown(name);
-        if (held.Count > 0)
-        {
-            released.Clear();
-            foreach (var key in held)
-                if (!RL.IsKeyDown(key)) released.Add(key);
-            foreach (var key in released)
-            {
-                held.Remove(key);
-                world.Input.KeyUp(keyNames[(int)key]);
-            }
-        }
-        if (RL.IsKeyPressed(Key.F11)) RL.ToggleBorderlessWindowed();
-    }
-
-    /// <summary>Where the frame time goes, reported with --verbose.</summary>
-    private sealed class FrameStats
-    {
-        private double step, draw, swapStart = double.NaN, swap;
-        private long shapes;
-        public int Frames { get; private set; }
-        private readonly Stopwatch wall = Stopwatch.StartNew();
-
-        public void Add(double stepMs, double drawMs, int shapeCount)
-        {
-            var now = wall.Elapsed.TotalMilliseconds;
-            if (!double.IsNaN(swapStart)) swap += now - swapStart - stepMs - drawMs;
-            swapStart = now;
-            step += stepMs; draw += drawMs; shapes += shapeCount; Frames++;
-        }
-
-        public string Report()
-        {
-            var n = Math.Max(1, Frames);
-            var line = $"Frames {n}: game {step / n:0.00} ms, drawing {draw / n:0.00} ms, present {swap / n:0.00} ms, {shapes / n} shapes";
-            step = draw = swap = 0; shapes = 0; Frames = 0; swapStart = double.NaN;
-            return line;
-        }
-    }
-
-    private static string OneLine(string s) => string.Join(' ', s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }

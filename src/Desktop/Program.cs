@@ -15,6 +15,12 @@ public static class Program
             Console.Out.WriteLine(CommandLineParser.VersionText());
             return ExitCode.Ok;
         }
+        if (parsed.IconPath is { } icon)
+        {
+            if (WindowIcon.Write(icon, 256)) return ExitCode.Ok;
+            Console.Error.WriteLine($"merge-battle: --write-icon: cannot write \"{icon}\"");
+            return ExitCode.Failure;
+        }
         if (parsed.Error != null)
         {
             Console.Error.WriteLine("merge-battle: " + parsed.Error + " (see --help)");

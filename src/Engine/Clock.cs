@@ -1,17 +1,25 @@
 namespace MergeBattle.Engine;
 
-/// <summary>The scaled game clock. Time is kept in double so long runs do not drift.</summary>
+/// <summary>The scaled game clock. The session's time is kept in double, so a window left open for
+/// days still waits and removes on time. Components read <see cref="Now"/>, a float counted from the
+/// scene's load: a float of the session's age would lose a frame's worth of precision after about
+/// 18 hours and make a battle hit less often and switch modes on noise.</summary>
 public sealed class GameClock
 {
     private float timeScale = 1f;
 
     /// <summary>Scaled seconds since the world started.</summary>
     public double TimeAsDouble { get; private set; }
-    public float Now => (float)TimeAsDouble;
+    /// <summary>Scaled seconds since the scene loaded (or its time last started over).</summary>
+    public double SceneTimeAsDouble { get; private set; }
+    /// <summary>The time the components take their times from: scaled seconds since the scene loaded.</summary>
+    public float Now => (float)SceneTimeAsDouble;
     /// <summary>Scaled seconds of the current frame.</summary>
     public float DeltaTime { get; private set; }
     public double UnscaledTimeAsDouble { get; private set; }
-    public float UnscaledTime => (float)UnscaledTimeAsDouble;
+    /// <summary>Real seconds since the scene loaded.</summary>
+    public double UnscaledSceneTimeAsDouble { get; private set; }
+    public float UnscaledTime => (float)UnscaledSceneTimeAsDouble;
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
@@ -22,13 +30,15 @@ public sealed class GameClock
         set => timeScale = value < 0 ? 0 : value;
     }
 
-    /// <summary>Back to the start, for a world made over as a new one.</summary>
+    /// <summary>Back to the start, for a world reset as a new one.</summary>
     internal void Reset()
     {
         timeScale = 1f;
         TimeAsDouble = 0;
+        SceneTimeAsDouble = 0;
         DeltaTime = 0;
         UnscaledTimeAsDouble = 0;
+        UnscaledSceneTimeAsDouble = 0;
         UnscaledDeltaTime = 0;
         FrameCount = 0;
     }
@@ -39,8 +49,40 @@ public sealed class GameClock
         if (realDelta < 0) realDelta = 0;
         UnscaledDeltaTime = realDelta;
         UnscaledTimeAsDouble += realDelta;
+        UnscaledSceneTimeAsDouble += realDelta;
         DeltaTime = realDelta * timeScale;
         TimeAsDouble += DeltaTime;
+        // Summed on its own rather than taken as a difference of session times, so a scene of an old
+        // session reads exactly the times a scene of a new one does.
+        SceneTimeAsDouble += DeltaTime;
         FrameCount++;
+    }
+
+    /// <summary>A scene was loaded at the end of this frame: its time starts at 0.</summary>
+    internal void SceneLoaded()
+    {
+        SceneTimeAsDouble = 0;
+        UnscaledSceneTimeAsDouble = 0;
+    }
+
+    /// <summary>The scene's time starts over as if the scene had loaded just before the current frame
+    /// (or the last one, between frames). Only for a moment when nothing in the scene holds a time
+    /// taken earlier: the start of a battle, whose times all count from it.</summary>
+    public void RestartSceneTime()
+    {
+        SceneTimeAsDouble = DeltaTime;
+        UnscaledSceneTimeAsDouble = UnscaledDeltaTime;
+    }
+
+    /// <summary>Moves the session and the scene on by <paramref name="seconds"/> without a frame, as
+    /// if they had run that long: for hosts and tests that need an old session without waiting for one.
+    /// Waits fall due at the next frame.</summary>
+    public void Skip(double seconds)
+    {
+        if (!(seconds > 0) || double.IsInfinity(seconds)) return;
+        TimeAsDouble += seconds;
+        SceneTimeAsDouble += seconds;
+        UnscaledTimeAsDouble += seconds;
+        UnscaledSceneTimeAsDouble += seconds;
     }
 }

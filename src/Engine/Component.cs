@@ -4,14 +4,6 @@ using System.Runtime.CompilerServices;
 
 namespace MergeBattle.Engine;
 
-/// <summary>Decides the order of creation, start and per-frame steps between component types;
-/// lower runs first, ties go by creation order.</summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class ExecutionOrderAttribute(int order) : Attribute
-{
-    public int Order { get; } = order;
-}
-
 /// <summary>Base of everything attached to a scene object. Callbacks are virtual and empty.</summary>
 public abstract class Component
 {
@@ -26,10 +18,10 @@ public abstract class Component
     internal bool registered;
     // Until attached every callback counts as overridden.
     internal FrameHooks hooks = FrameHooks.All;
-    // Resting: its per-frame steps are skipped until woken; dropped: no longer in the step lists.
-    internal bool resting;
+    // Suspended: its per-frame steps are skipped until resumed; dropped: no longer in the step lists.
+    internal bool suspended;
     internal bool stepsDropped;
-    internal bool wakeQueued;
+    internal bool resumeQueued;
     // Found switched off by a start pass: out of the start list until switched on (see World.RunStarts).
     internal bool waitingStart;
     // Places in the world's step lists (see StepList); -1 when not in one.
@@ -38,7 +30,7 @@ public abstract class Component
     // Hears no trigger contacts any more (see StopHearingContacts).
     internal bool deaf;
     internal bool skipUpdate;
-    // Has started a timed sequence or a delayed call in this life (a kept copy made over starts afresh
+    // Has started a timed sequence or a delayed call in this life (a pooled copy reset starts afresh
     // with its template's false); without one, removing its object need not search the runner's lists.
     internal bool hasTimedCalls;
     // How the copier copies this type; found once and carried along by every copy.
@@ -73,7 +65,7 @@ public abstract class Component
         get => GameObject.World.Clock;
     }
 
-    internal bool Hears(FrameHooks hook) => (hooks & hook) != 0;
+    internal bool Overrides(FrameHooks hook) => (hooks & hook) != 0;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
@@ -88,7 +80,7 @@ public abstract class Component
             if (enabledSelf == value) return;
             enabledSelf = value;
             if (this is Collider2D box) box.Switched();
-            owner?.World.OnComponentEnabledChanged(this);
+            owner?.World.Registry.OnComponentEnabledChanged(this);
         }
     }
 
@@ -121,7 +113,7 @@ public abstract class Component
 
     internal Component ShallowCopy() => (Component)MemberwiseClone();
 
-    /// <summary>A kept copy is made over from <paramref name="source"/>: every field as a fresh copy
+    /// <summary>A pooled copy is reset from <paramref name="source"/>: every field as a fresh copy
     /// would have it. Parts a component owns per copy (a property block, an animation state) may be
     /// kept and reset instead of made again.</summary>
     internal virtual void CopyFieldsForReuse(Component source) => Copier.CopyFields(source, this);
@@ -141,15 +133,15 @@ public abstract class Component
     public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
 
     /// <summary>Starts a timed sequence that is never stopped by handle (it still stops with its
-    /// object); its bookkeeping is made over for the next one, so frequent short sequences allocate nothing.</summary>
+    /// object); its bookkeeping is pooled for the next one, so frequent short sequences allocate nothing.</summary>
     public void RunCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine, detached: true);
-    /// <summary>Its per-frame steps (Update, LateUpdate) stop until <see cref="WakeSteps"/>: for a
+    /// <summary>Its per-frame steps (Update, LateUpdate) stop until <see cref="ResumeUpdates"/>: for a
     /// part whose step has nothing left to do, so a crowd of them costs nothing a frame. Callbacks
     /// and timed sequences go on.</summary>
-    protected void RestSteps() => World.RestSteps(this);
+    protected void SuspendUpdates() => World.Scheduler.Suspend(this);
 
     /// <summary>Its per-frame steps run again, from the next frame on.</summary>
-    protected void WakeSteps() => World.WakeSteps(this);
+    protected void ResumeUpdates() => World.Scheduler.Resume(this);
 
     /// <summary>Its trigger callbacks are not called any more, and contacts only it heard are not kept.</summary>
     protected void StopHearingContacts() => World.Physics.StopHearing(this);
@@ -164,7 +156,7 @@ public abstract class Component
         {
             if (skipUpdate == value) return;
             skipUpdate = value;
-            owner?.World.RefreshSteps(this);
+            owner?.World.Scheduler.RefreshSteps(this);
         }
     }
 

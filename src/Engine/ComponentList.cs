@@ -1,7 +1,7 @@
 namespace MergeBattle.Engine;
 
 /// <summary>A list of components for the frame loop's own registries, walked and rewritten every
-/// frame, ordered (where it is) by <see cref="World.CompareOrder"/>. Each entry is a struct around
+/// frame, ordered (where it is) by <see cref="FrameScheduler.CompareOrder"/>. Each entry is a struct around
 /// its component: a store into an array of a class type checks the stored object's type against
 /// the array's, a store into an array of structs does not.</summary>
 internal sealed class ComponentList(int capacity)
@@ -34,7 +34,7 @@ internal sealed class ComponentList(int capacity)
     /// end is looked at first.</summary>
     public void InsertSorted(Component c)
     {
-        if (count == 0 || World.CompareOrder(items[count - 1].C, c) <= 0)
+        if (count == 0 || FrameScheduler.CompareOrder(items[count - 1].C, c) <= 0)
         {
             Add(c);
             return;
@@ -43,7 +43,7 @@ internal sealed class ComponentList(int capacity)
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (World.CompareOrder(items[mid].C, c) <= 0) lo = mid + 1;
+            if (FrameScheduler.CompareOrder(items[mid].C, c) <= 0) lo = mid + 1;
             else hi = mid;
         }
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
@@ -59,9 +59,9 @@ internal sealed class ComponentList(int capacity)
         for (var i = from + 1; i < to; i++)
         {
             var c = items[i].C;
-            if (World.CompareOrder(items[i - 1].C, c) <= 0) continue;
+            if (FrameScheduler.CompareOrder(items[i - 1].C, c) <= 0) continue;
             var j = i - 1;
-            while (j >= from && World.CompareOrder(items[j].C, c) > 0)
+            while (j >= from && FrameScheduler.CompareOrder(items[j].C, c) > 0)
             {
                 items[j + 1] = items[j];
                 j--;

@@ -107,7 +107,7 @@ internal static class Copier
     internal enum Kind { Reference, List, Array, PlainList, PlainArray, PerCopy }
 
     /// <summary>What is generated for one component type, once a process: the fields to re-point and
-    /// the steps that copy and re-point them as straight field reads and writes (a copy or a made-over
+    /// the steps that copy and re-point them as straight field reads and writes (a copy or a reset pooled
     /// shot runs through these for every part, so no step goes through reflection or a per-field call).</summary>
     internal sealed class TypePlan
     {
@@ -121,90 +121,88 @@ internal static class Copier
 
     public static GameObject Copy(World world, GameObject original, Transform? parent)
     {
-        var map = world.RentCopyMap();
+        var map = world.Registry.Pool.RentCopyMap();
         try { return Copy(world, original, parent, map); }
-        finally { world.ReturnCopyMap(map); }
+        finally { world.Registry.Pool.ReturnCopyMap(map); }
     }
 
     private static GameObject Copy(World world, GameObject original, Transform? parent, CopyMap map)
     {
         var root = CopyObjects(world, original, parent, map);
         if (original.PoolCopies && original.IsTemplate) root.pooledFrom = original;
+        CopyParts(world, map, pooled: false);
+        return root;
+    }
+
+    // ---- pooled copies reset ---------------------------------------------------------------------
+
+    /// <summary>Resets a removed copy of <paramref name="template"/> into a fresh one, in the same
+    /// steps and order as <see cref="Copy(World, GameObject, Transform?)"/> (creation order, slots,
+    /// callbacks), without building its objects again. Null when the copy no longer has the
+    /// template's shape (a part added or removed while it lived).</summary>
+    public static GameObject? Reuse(World world, GameObject template, GameObject pooled, Transform? parent)
+    {
+        if (!SameShape(template, pooled)) return null;
+        var map = world.Registry.Pool.RentCopyMap();
+        try
+        {
+            Revive(world, template, pooled, parent, map);
+            CopyParts(world, map, pooled: true);
+            pooled.pooledFrom = template;
+            return pooled;
+        }
+        finally { world.Registry.Pool.ReturnCopyMap(map); }
+    }
+
+    /// <summary>The pass fresh and pooled copies share, once the map pairs every object with its copy:
+    /// each live part of a source gets its copy (made now, or the pooled one given the source's fields)
+    /// with the engine's state reset, then every reference is re-pointed and the copies registered.</summary>
+    private static void CopyParts(World world, CopyMap map, bool pooled)
+    {
         for (var o = 0; o < map.objects.Count; o++)
         {
             var src = map.objects.Source(o);
             var dst = map.objects.Copy(o);
-            var live = 0;
-            foreach (var c in src.components)
-                if (!c.destroyed) live++;
-            if (live > 0) dst.components.Capacity = live;
-            foreach (var c in src.components)
+            var parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(src.components);
+            if (pooled) dst.heardTags = 0;
+            else
             {
+                var live = 0;
+                foreach (var c in parts)
+                    if (!c.destroyed) live++;
+                if (live > 0) dst.components.Capacity = live;
+            }
+            var k = 0;
+            for (var i = 0; i < parts.Length; i++)
+            {
+                var c = parts[i];
                 if (c.destroyed) continue;
-                var copy = c.ShallowCopy();
+                Component copy;
+                if (pooled)
+                {
+                    copy = dst.components[k++];
+                    copy.CopyFieldsForReuse(c);
+                }
+                else
+                {
+                    copy = c.ShallowCopy();
+                    dst.components.Add(copy);
+                }
                 ResetEngineState(copy, world);
                 copy.owner = dst;
-                dst.components.Add(copy);
                 dst.CountListener(copy);
                 map.components.Add(c, copy);
             }
         }
         for (var i = 0; i < map.components.Count; i++)
         {
-            var copy = map.components.Copy(i);
             var source = map.components.Source(i);
-            Repoint(copy, map, source, reused: false);
-            copy.OnCopied(source, map);
+            var copy = map.components.Copy(i);
+            Repoint(copy, map, source, pooled);
+            if (pooled) copy.OnReusedCopy(source, map);
+            else copy.OnCopied(source, map);
         }
         RegisterAll(world, map);
-        return root;
-    }
-
-    // ---- kept copies made over ------------------------------------------------------------------
-
-    /// <summary>Makes a removed copy of <paramref name="template"/> over into a fresh one, in the same
-    /// steps and order as <see cref="Copy(World, GameObject, Transform?)"/> (creation order, slots,
-    /// callbacks), without building its objects again. Null when the copy no longer has the
-    /// template's shape (a part added or removed while it lived).</summary>
-    public static GameObject? Reuse(World world, GameObject template, GameObject kept, Transform? parent)
-    {
-        if (!SameShape(template, kept)) return null;
-        var map = world.RentCopyMap();
-        try
-        {
-            Revive(world, template, kept, parent, map);
-            for (var o = 0; o < map.objects.Count; o++)
-            {
-                var src = map.objects.Source(o);
-                var dst = map.objects.Copy(o);
-                var parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(src.components);
-                var mine = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(dst.components);
-                var k = 0;
-                dst.heardTags = 0;
-                for (var i = 0; i < parts.Length; i++)
-                {
-                    var c = parts[i];
-                    if (c.destroyed) continue;
-                    var copy = mine[k++];
-                    copy.CopyFieldsForReuse(c);
-                    ResetEngineState(copy, world);
-                    copy.owner = dst;
-                    dst.CountListener(copy);
-                    map.components.Add(c, copy);
-                }
-            }
-            for (var i = 0; i < map.components.Count; i++)
-            {
-                var src = map.components.Source(i);
-                var copy = map.components.Copy(i);
-                Repoint(copy, map, src, reused: true);
-                copy.OnReusedCopy(src, map);
-            }
-            RegisterAll(world, map);
-            kept.pooledFrom = template;
-            return kept;
-        }
-        finally { world.ReturnCopyMap(map); }
     }
 
     private static void RegisterAll(World world, CopyMap map)
@@ -212,14 +210,14 @@ internal static class Copier
         for (var o = 0; o < map.objects.Count; o++)
         {
             var parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(map.objects.Copy(o).components);
-            for (var i = 0; i < parts.Length; i++) world.RegisterCopied(parts[i]);
+            for (var i = 0; i < parts.Length; i++) world.Registry.Register(parts[i]);
         }
     }
 
-    private static bool SameShape(GameObject template, GameObject kept)
+    private static bool SameShape(GameObject template, GameObject pooled)
     {
         var theirs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(template.components);
-        var mine = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept.components);
+        var mine = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pooled.components);
         var k = 0;
         for (var i = 0; i < theirs.Length; i++)
         {
@@ -229,7 +227,7 @@ internal static class Copier
         }
         if (k != mine.Length) return false;
         var a = template.Transform.children;
-        var b = kept.Transform.children;
+        var b = pooled.Transform.children;
         if (a.Count != b.Count) return false;
         for (var i = 0; i < a.Count; i++)
             if (!SameShape(a[i].GameObject, b[i].GameObject)) return false;
@@ -242,8 +240,8 @@ internal static class Copier
         dst.removalPending = false;
         dst.Generation++;
         dst.SurvivesSceneLoad = false;
-        dst.Sequence = world.NextSequence();
-        world.AddCopiedObject(dst);
+        dst.Sequence = world.Registry.NextSequence();
+        world.Registry.AddCopiedObject(dst);
         dst.Name = src.Name;
         TakeLook(src, dst, parent, map);
         var a = src.Transform.children;
@@ -265,7 +263,7 @@ internal static class Copier
         return dst;
     }
 
-    // What a fresh copy and a made-over one both take from the source object, before its children.
+    // What a fresh copy and a pooled one reset both take from the source object, before its children.
     private static void TakeLook(GameObject src, GameObject dst, Transform? parent, CopyMap map)
     {
         dst.Tag = src.Tag;
@@ -285,18 +283,18 @@ internal static class Copier
         c.destroyed = false;
         c.onEnableCalled = false;
         c.registered = false;
-        c.resting = false;
+        c.suspended = false;
         c.stepsDropped = false;
-        c.wakeQueued = false;
+        c.resumeQueued = false;
         // A copy starts with its steps run, hearing contacts, no timed calls: what its last life
-        // (a kept copy made over) or a live source set does not carry over.
+        // (a pooled copy reset) or a live source set does not carry over.
         c.skipUpdate = false;
         c.deaf = false;
         c.hasTimedCalls = false;
-        c.sequence = world.NextSequence();
+        c.sequence = world.Registry.NextSequence();
     }
 
-    /// <param name="source">The part copied; for a kept copy made over, its lists refill the copy's own.</param>
+    /// <param name="source">The part copied; for a pooled copy reset, its lists refill the copy's own.</param>
     private static void Repoint(Component copy, CopyMap map, Component source, bool reused)
     {
         // Planned on the source: a template part is looked up once, and its copies carry the plan.
@@ -426,7 +424,7 @@ internal static class Copier
         typeof(Copier).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(item);
 
     /// <summary>copy.f = map(copy.f) for every field, in the plan's order. Arguments: the copy, the
-    /// map, (for a kept copy made over) its template part, and the plan for the rare kinds.</summary>
+    /// map, (for a pooled copy reset) its template part, and the plan for the rare kinds.</summary>
     private static TDelegate MakeRepoint<TDelegate>(Type type, FieldPlan[] fields, bool reused) where TDelegate : Delegate
     {
         Type[] args = reused ? [typeof(Component), typeof(CopyMap), typeof(Component), typeof(FieldPlan[])] : [typeof(Component), typeof(CopyMap), typeof(FieldPlan[])];

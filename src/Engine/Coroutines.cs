@@ -21,7 +21,7 @@ public sealed class WaitUntil(Func<bool> condition)
     public Func<bool> Condition { get; } = condition;
 }
 
-/// <summary>A routine object made over for sequence after sequence (a frequent short one, such as
+/// <summary>A routine object reused for sequence after sequence (a frequent short one, such as
 /// a hit flash or a fallen fighter's wait), so starting one allocates nothing. The runner calls
 /// <see cref="Released"/> once a sequence is done with it: run to its end, stopped with its
 /// object, or never run because its object was inactive. From then on it may be started again.</summary>
@@ -41,7 +41,7 @@ public sealed class Coroutine
     internal object? waitingOn;
     internal int resumeFrame;
     internal bool onRealClock;
-    // Started without a handle (nobody can stop it by reference): made over once finished.
+    // Started without a handle (nobody can stop it by reference): reset once finished.
     internal bool detached;
     internal bool finished;
 
@@ -115,7 +115,7 @@ public sealed class CoroutineRunner
 
     internal Coroutine Start(Component owner, IEnumerator routine) => Start(owner, routine, detached: false);
 
-    // Finished detached coroutines, ready to be made over.
+    // Finished detached coroutines, pooled for the next.
     private readonly Stack<Coroutine> spare = new();
 
     internal Coroutine Start(Component owner, IEnumerator routine, bool detached)

@@ -22,7 +22,7 @@ public sealed class DebugLog : IDisposable
             FilePath = Path.Combine(dataDirectory, FileName);
             file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
             var program = System.Reflection.Assembly.GetEntryAssembly()?.GetName();
-            WriteToFile($"---- run started: {program?.Name ?? "?"} {program?.Version?.ToString() ?? ""}, process {Environment.ProcessId} ----");
+            WriteToFile($"---- run started: {program?.Name ?? "?"} {ProgramVersion.Text}, process {Environment.ProcessId} ----");
             unflushed = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

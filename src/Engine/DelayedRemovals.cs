@@ -7,7 +7,7 @@ namespace MergeBattle.Engine;
 /// order by insertion.</summary>
 internal sealed class DelayedRemovals
 {
-    /// <summary>One removal: the generation it was asked for (once its object is made over as a new
+    /// <summary>One removal: the generation it was asked for (once its object is reset as a new
     /// copy, see <see cref="GameObject.PoolCopies"/>, it no longer applies) and when it was asked.</summary>
     internal readonly record struct Entry(GameObject Obj, int Generation, long Asked, double Due);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace MergeBattle.Engine;
@@ -45,11 +46,11 @@ public sealed class GameObject
     public World World { get; }
     /// <summary>Templates live outside the scene: never stepped, drawn or touched by physics.</summary>
     public bool IsTemplate { get; internal set; }
-    /// <summary>On a template: a removed copy is kept and made over again for the next copy instead of
+    /// <summary>On a template: a removed copy is pooled and reset for the next copy instead of
     /// building a new one. For copies nothing else keeps a reference to (effects, shots): a kept
     /// reference would see the removed copy come back as the next one.</summary>
     public bool PoolCopies { get; set; }
-    /// <summary>How many times this object was made over as a new copy (see <see cref="PoolCopies"/>):
+    /// <summary>How many times this object was reset as a new copy (see <see cref="PoolCopies"/>):
     /// a reference kept with its generation can tell its own copy from the next one.</summary>
     public int Generation { get; internal set; }
     /// <summary>Survives scene loads.</summary>
@@ -65,7 +66,7 @@ public sealed class GameObject
         Name = name;
         IsTemplate = template;
         Transform = new Transform(this);
-        Sequence = world.NextSequence();
+        Sequence = world.Registry.NextSequence();
         activeInHierarchy = !template;
     }
 
@@ -83,7 +84,7 @@ public sealed class GameObject
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         if (firstBox >= 0) World.Physics.Touch(this);
-        World.RefreshStepsOf(this);
+        World.Scheduler.RefreshStepsOf(this);
         var children = Transform.children;
         for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }
@@ -116,14 +117,14 @@ public sealed class GameObject
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
-        World.Attach(this, c);
+        World.Registry.Attach(this, c);
         return c;
     }
 
     public Component AddComponent(Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException(type.Name));
-        World.Attach(this, c);
+        World.Registry.Attach(this, c);
         return c;
     }
 
@@ -198,7 +199,7 @@ public sealed class GameObject
         var wasActive = activeInHierarchy;
         activeSelf = value;
         RefreshActive();
-        if (wasActive != activeInHierarchy) World.OnActiveChanged(this, activeInHierarchy);
+        if (wasActive != activeInHierarchy) World.Registry.OnActiveChanged(this, activeInHierarchy);
     }
 
     /// <summary>Finds a direct or deeper child by name ("a/b" paths allowed).</summary>
@@ -218,13 +219,13 @@ public static class Presence
 {
     // Asked many times in every step of every fighter and shot: always inlined.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static bool Alive(this GameObject? o) => o is not null && !o.removed;
+    public static bool Alive([NotNullWhen(true)] this GameObject? o) => o is not null && !o.removed;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static bool Alive(this Transform? t) => t is not null && !t.GameObject.removed;
+    public static bool Alive([NotNullWhen(true)] this Transform? t) => t is not null && !t.GameObject.removed;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static bool Alive(this Component? c) => c is not null && !c.destroyed && !c.GameObject.removed;
+    public static bool Alive([NotNullWhen(true)] this Component? c) => c is not null && !c.destroyed && !c.GameObject.removed;
 }
 
 /// <summary>Position, rotation (degrees; the game turns about z) and scale, relative to a parent.</summary>
@@ -394,7 +395,7 @@ public sealed class Transform
             SetLocal(ref localScale, new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z)));
         }
         // Moving under an inactive parent (or out from under one) switches the object off (or on).
-        if (wasActive != GameObject.activeInHierarchy) GameObject.World.OnActiveChanged(GameObject, GameObject.activeInHierarchy);
+        if (wasActive != GameObject.activeInHierarchy) GameObject.World.Registry.OnActiveChanged(GameObject, GameObject.activeInHierarchy);
     }
 
     public Transform? Find(string path)

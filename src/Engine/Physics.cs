@@ -179,7 +179,7 @@ public sealed class Physics2D
 
     public int ContactCount => contactCount;
 
-    /// <summary>For a world made over as a new one, once every collider is gone: slots are handed out
+    /// <summary>For a world reset as a new one, once every collider is gone: slots are handed out
     /// from the first again, as in a new world, so contacts sort and come in the same order.</summary>
     internal void ResetForReuse()
     {

@@ -198,7 +198,7 @@ public class MeshRenderer : Renderer
         block.CopyFrom(((MeshRenderer)source).block);
     }
 
-    // A kept copy keeps its own block and takes the template's colours again.
+    // A pooled copy keeps its own block and takes the template's colours again.
     internal override void CopyFieldsForReuse(Component source)
     {
         var mine = block;

@@ -106,10 +106,11 @@ public sealed class SceneManager
     private void Switch(SceneDefinition next)
     {
         world.Preferences.Flush();
-        world.UnloadScene();
+        world.Registry.UnloadScene();
         // Removal callbacks may have saved something on the way out.
         world.Preferences.Flush();
         world.Tweens.KillAllExceptSurvivors();
+        world.Clock.SceneLoaded();
         Active = next;
         world.BeginBuild();
         try

@@ -295,7 +295,7 @@ public sealed class AnimationState
         Array.Clear(tracks);
     }
 
-    // Entries of a state made over for a kept copy, handed out again instead of new ones.
+    // Entries of a state reset for a pooled copy, handed out again instead of new ones.
     private TrackEntry?[]? spare;
 
     /// <summary>As a new state of the same skeleton: no tracks, time scale 1.</summary>
@@ -438,7 +438,7 @@ public class SkeletonAnimation : Component
 
     protected internal override void Awake()
     {
-        // Looked up once: every shot and effect made over wakes its skeleton.
+        // Looked up once: every pooled shot and effect reset wakes its skeleton.
         var starting = StartingAnimation == null ? null : SkeletonData?.FindAnimation(StartingAnimation);
         if (starting == null) return;
         var s = AnimationState;
@@ -453,7 +453,7 @@ public class SkeletonAnimation : Component
         skeleton = null;
     }
 
-    // A kept copy of the same skeleton keeps its state and pose buffers, reset as if new.
+    // A pooled copy of the same skeleton keeps its state and pose buffers, reset as if new.
     internal override void CopyFieldsForReuse(Component source)
     {
         var oldState = state;

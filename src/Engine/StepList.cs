@@ -1,8 +1,8 @@
 namespace MergeBattle.Engine;
 
 /// <summary>One of the frame's step lists (per-frame or after-frame steps) in frame order (see
-/// <see cref="World.CompareOrder"/>). Beside each component stands whether it steps now, kept up to
-/// date whenever anything that decides it changes (started, switched on or off, resting, passed over,
+/// <see cref="FrameScheduler.CompareOrder"/>). Beside each component stands whether it steps now, kept up to
+/// date whenever anything that decides it changes (started, switched on or off, suspended, passed over,
 /// removed): the walk every frame reads only this array, so the crowd that is passed over (fighters
 /// waiting to fall) costs no look into their objects. Each component knows its place in the list,
 /// so a change goes straight to its entry.</summary>
@@ -42,14 +42,14 @@ internal sealed class StepList(bool late, int capacity)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         int at;
-        if (count == 0 || World.CompareOrder(items[count - 1].C, c) <= 0) at = count;
+        if (count == 0 || FrameScheduler.CompareOrder(items[count - 1].C, c) <= 0) at = count;
         else
         {
             int lo = 0, hi = count - 1;
             while (lo < hi)
             {
                 var mid = (lo + hi) >> 1;
-                if (World.CompareOrder(items[mid].C, c) <= 0) lo = mid + 1;
+                if (FrameScheduler.CompareOrder(items[mid].C, c) <= 0) lo = mid + 1;
                 else hi = mid;
             }
             at = lo;
@@ -62,14 +62,14 @@ internal sealed class StepList(bool late, int capacity)
         count++;
     }
 
-    /// <summary>Closes the gaps of removed components; resting ones leave too (marked as dropped).</summary>
-    public void DropRemovedAndResting()
+    /// <summary>Closes the gaps of removed components; suspended ones leave too (marked as dropped).</summary>
+    public void DropRemovedAndSuspended()
     {
         var w = 0;
         for (var r = 0; r < count; r++)
         {
             var c = items[r].C;
-            if (c.destroyed || c.resting)
+            if (c.destroyed || c.suspended)
             {
                 if (SlotOf(c) == r) SlotOf(c) = -1;
                 if (!c.destroyed) c.stepsDropped = true;

@@ -15,36 +15,7 @@ public static class LevelCommands
     private static readonly Option<int?> To = new("--to") { Description = "Last entry" };
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the random source, for a repeatable run" };
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
-    {
-        var root = new RootCommand();
-        var levels = Build(stdout, stderr);
-        root.Subcommands.Add(levels);
-        var parsed = root.Parse(["levels", .. args]);
-        if (parsed.Errors.Count > 0)
-        {
-            var command = parsed.CommandResult.Command;
-            var name = command == levels || command == root ? "levels" : "levels " + command.Name;
-            stderr.WriteLine($"{name}: {Program.OneLine(parsed.Errors[0].Message)} (see merge-battle-tools {name} --help)");
-            return Program.BadInput;
-        }
-        try
-        {
-            return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
-        }
-        catch (UsageError e)
-        {
-            stderr.WriteLine($"levels {parsed.CommandResult.Command.Name}: {e.Message}");
-            return Program.BadInput;
-        }
-        catch (ContentError e)
-        {
-            stderr.WriteLine(Program.OneLine(e.Message));
-            return Program.BadInput;
-        }
-    }
-
-    private static Command Build(TextWriter stdout, TextWriter stderr)
+    internal static Command Build(TextWriter stdout, TextWriter stderr)
     {
         var root = new Command("levels", "Level authoring: formations, checks and the balance of every level.");
         root.SetAction(_ =>

@@ -1,14 +1,17 @@
+using System.CommandLine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game.Simulation;
 
 namespace MergeBattle.Tools;
 
-/// <summary>The designers' command line: battle simulation and balance reports, and later level authoring.</summary>
+/// <summary>The designers' command line: battle simulation and balance reports, scripted play, saved
+/// games and level authoring, all on one System.CommandLine tree (its help, its completions).</summary>
 public static class Program
 {
     public const int Ok = 0, Failed = 1, BadInput = 2;
 
-    private static readonly Command[] Commands =
+    // Each line's usage is also its declaration: the arguments and options the command takes.
+    private static readonly CommandLine.Entry[] Commands =
     [
         new("battle simulate", "FILE|FOLDER... [--trace] [--jobs N] [--content DIR]",
             "Plays the armies of FILE headless at 60 frames a second and prints the result as JSON;\n" +
@@ -37,116 +40,59 @@ public static class Program
             "Checks the saved game in FILE and stores it in the data folder (close the game first).\n" +
             "A bad record is refused with one line naming the key, exit 2, and nothing is stored.",
             null, SaveCommands.Import),
+        new("save backups", "--data-dir DIR",
+            "Lists the backups of the saved game, newest first: one is kept each time the level changes\n" +
+            "and before every restore (the last ten stay). The folder is only read.",
+            null, SaveBackupCommands.List),
+        new("save restore", "--data-dir DIR N",
+            "Brings backup N back as the saved game (close the game first); the game it replaces is kept\n" +
+            "as the newest backup, so a restore can be undone the same way.",
+            null, SaveBackupCommands.Restore),
         new("battle report", "[--content DIR]",
             "Prints a balance table of every allied kind and enemy template: health, damage, damage per second, power.",
             BattleCommands.Report),
     ];
 
+    // What each group of commands is for, in the help's list.
+    private static readonly Dictionary<string, string> Groups = new()
+    {
+        ["battle"] = "Battles without a window: simulate, report",
+        ["content"] = "The designer data: check",
+        ["game"] = "The game without a window: play",
+        ["save"] = "The saved game of a data folder: show, export, import, backups, restore",
+    };
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, TextReader? stdin = null)
-    {
-        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
-        {
-            Help(stdout, args.Length > 1 ? string.Join(' ', args[1..]) : null);
-            return Ok;
-        }
-        if (args[0] == "levels") return LevelCommands.Run(args[1..], stdout, stderr);
-        foreach (var c in Commands)
-        {
-            var words = c.Name.Split(' ');
-            if (args.Length < words.Length || !words.SequenceEqual(args[..words.Length])) continue;
-            var rest = args[words.Length..];
-            if (rest.Contains("--help") || rest.Contains("-h"))
-            {
-                Help(stdout, c.Name);
-                return Ok;
-            }
-            try
-            {
-                var arguments = new Arguments(c.Name, rest);
-                return c.Streams != null ? c.Streams(arguments, stdout, stderr, stdin ?? Console.In) : c.Run!(arguments, stdout);
-            }
-            catch (UsageError e)
-            {
-                stderr.WriteLine($"{c.Name}: {e.Message} (usage: merge-battle-tools {c.Name} {c.Usage})");
-                return BadInput;
-            }
-            catch (BattleFileError e)
-            {
-                stderr.WriteLine(OneLine(e.Message));
-                return BadInput;
-            }
-            catch (ContentError e)
-            {
-                stderr.WriteLine(OneLine(e.Message));
-                return BadInput;
-            }
-        }
-        var known = Commands.Where(c => c.Name.StartsWith(args[0] + " ", StringComparison.Ordinal)).Select(c => c.Name).ToList();
-        stderr.WriteLine(known.Count > 0
-            ? $"unknown command \"{string.Join(' ', args)}\"; {args[0]} has: {string.Join(", ", known.Select(k => k[(args[0].Length + 1)..]))}"
-            : $"unknown command \"{args[0]}\"; try --help");
-        return BadInput;
-    }
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, TextReader? stdin = null) =>
+        new CommandLine(Commands, Groups, stdout, stderr, stdin ?? Console.In).Run(args);
 
     /// <summary>Folds a message onto one line, so each error the tools print stays one line of output.</summary>
     internal static string OneLine(string s) => s.Replace("\r", " ").Replace("\n", " ");
-
-    private static void Help(TextWriter o, string? topic)
-    {
-        var shown = Commands.Where(c => topic == null || c.Name.StartsWith(topic, StringComparison.Ordinal)).ToList();
-        if (shown.Count == 0) shown = Commands.ToList();
-        o.WriteLine("merge-battle-tools: designer tools for Merge Battle");
-        o.WriteLine();
-        foreach (var c in shown)
-        {
-            o.WriteLine($"  {c.Name} {c.Usage}");
-            foreach (var line in c.Description.Split('\n')) o.WriteLine("      " + line);
-            o.WriteLine();
-        }
-        o.WriteLine("  levels COMMAND\n      Level authoring: generate, set, validate, show, list, preview, balance, tune (merge-battle-tools levels --help).\n");
-        o.WriteLine("Exit codes: 0 done, 1 it could not be done (a script step failed, no saved game), 2 a bad file or option;");
-        o.WriteLine("one line on stderr says why.");
-    }
-
-    /// <summary>A command; one that talks back on the error stream or reads standard input takes <see cref="Streams"/>.</summary>
-    private sealed record Command(string Name, string Usage, string Description, Func<Arguments, TextWriter, int>? Run,
-        Func<Arguments, TextWriter, TextWriter, TextReader, int>? Streams = null);
 }
 
 /// <summary>A wrong command line: unknown option, missing value or argument.</summary>
 public sealed class UsageError(string message) : Exception(message);
 
-/// <summary>The words after a command: positional arguments, flags and options with a value.</summary>
+/// <summary>What the parser found for one command: its positional arguments and the options given.</summary>
 public sealed class Arguments
 {
-    private readonly List<string> positional = new();
-    private readonly Dictionary<string, string?> options = new();
+    private readonly List<string> positional;
+    private readonly Dictionary<string, string?> options;
 
-    public Arguments(string command, string[] args)
+    public Arguments(string command, List<string> positional, Dictionary<string, string?> options)
     {
         Command = command;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var a = args[i];
-            if (!a.StartsWith("--", StringComparison.Ordinal)) { positional.Add(a); continue; }
-            var eq = a.IndexOf('=');
-            if (eq > 0) options[a[..eq]] = a[(eq + 1)..];
-            else options[a] = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && IsValued(a) ? args[++i] : null;
-        }
+        this.positional = positional;
+        this.options = options;
     }
 
     public string Command { get; }
 
-    private static bool IsValued(string option) => option is "--content" or "--data-dir" or "--seed" or "--level" or "--jobs";
-
     /// <summary>Fails on any option not in <paramref name="known"/> and on a wrong count of arguments.</summary>
     public void Expect(int positionalCount, params string[] known)
     {
-        foreach (var k in options.Keys)
-            if (!known.Contains(k)) throw new UsageError($"unknown option {k}");
-        if (positional.Count < positionalCount) throw new UsageError("missing argument");
+        ExpectAtLeast(positionalCount, known);
         if (positional.Count > positionalCount) throw new UsageError($"unexpected argument \"{positional[positionalCount]}\"");
     }
 

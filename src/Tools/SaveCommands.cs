@@ -53,24 +53,23 @@ public static class SaveCommands
         args.Expect(1, "--data-dir");
         var dir = DataDirectory(args);
         if (!File.Exists(args[0])) throw new UsageError($"no such file \"{args[0]}\"");
+        // Read as the data kit reads what the game did not write: a regular file, UTF-8 throughout
+        // (a replaced byte inside a key would make it a key the game ignores).
         string text;
-        try { text = File.ReadAllText(args[0]); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { text = Encoding.UTF8.GetString(DataFile.ReadBytes(args[0])); }
+        catch (ContentError e)
         {
-            stderr.WriteLine($"cannot read \"{args[0]}\": {e.Message}");
-            return Program.Failed;
-        }
-        DataSave record;
-        try
-        {
-            record = DataSave.Parse(text);
-            Check(record);
-        }
-        catch (SaveFormatException e)
-        {
-            stderr.WriteLine($"{args[0]}: not a saved game: {Program.OneLine(e.Message)}; nothing was stored");
+            var where = e.Field == "(file)" ? "" : e.Field + ": ";
+            stderr.WriteLine($"{args[0]}: not a saved game: {where}{Program.OneLine(e.Problem)}; nothing was stored");
             return Program.BadInput;
         }
+        // The game's own rules, the ones its load applies.
+        if (SaveRecordCheck.ForImport(text, out var checkedRecord) is { } refused)
+        {
+            stderr.WriteLine($"{args[0]}: not a saved game: {Program.OneLine(refused)}; nothing was stored");
+            return Program.BadInput;
+        }
+        var record = checkedRecord!;
         // A preference file the game could not read is left alone: storing would set it aside.
         if (!TryReadPreferences(dir, out _, out var problem))
         {
@@ -94,38 +93,9 @@ public static class SaveCommands
         return Program.Ok;
     }
 
-    /// <summary>What the game could not play from: values out of their range, lists longer than the board or the kinds.</summary>
-    private static void Check(DataSave r)
-    {
-        NotNegative("currentLevel", r.currentLevel);
-        if (r.check is not (0 or 1)) throw new SaveFormatException("check", $"{r.check} is not a tutorial stage (0 or 1)");
-        NotNegative("TotalGold", r.TotalGold);
-        NotNegative("GoldEarn", r.GoldEarn);
-        NotNegative("GoldMlee", r.GoldMlee);
-        NotNegative("GoldRange", r.GoldRange);
-        NotNegative("TotalGoldEarn", r.TotalGoldEarn);
-        NotNegative("TotalGoldSpent", r.TotalGoldSpent);
-        if (r.PosUnitOnField is { } p && p.Count > BoardCells.Count)
-            throw new SaveFormatException("PosUnitOnField", $"{p.Count} fighters, the board has {BoardCells.Count} cells");
-        if (r.id is { } ids && ids.Count > BoardCells.Count)
-            throw new SaveFormatException("id", $"{ids.Count} fighters, the board has {BoardCells.Count} cells");
-        if (r.IdNewCharacter is { } marks)
-        {
-            if (marks.Count > 20) throw new SaveFormatException("IdNewCharacter", $"{marks.Count} entries, there are 20 kinds");
-            for (var i = 0; i < marks.Count; i++)
-                if (marks[i] != 0 && marks[i] != i + 1)
-                    throw new SaveFormatException($"IdNewCharacter[{i}]", $"{marks[i]} is neither 0 nor the kind {i + 1}");
-        }
-    }
-
-    private static void NotNegative(string key, float v)
-    {
-        if (v < 0 || !float.IsFinite(v)) throw new SaveFormatException(key, $"{v} is below 0");
-    }
-
     // ---- reading the data folder without changing it ----------------------------------------
 
-    private static string DataDirectory(Arguments args)
+    internal static string DataDirectory(Arguments args)
     {
         var dir = args.Value("--data-dir") ?? throw new UsageError("--data-dir is required (the game's data folder)");
         if (string.IsNullOrWhiteSpace(dir)) throw new UsageError("--data-dir: the path is empty");
@@ -146,7 +116,7 @@ public static class SaveCommands
 
     /// <summary>Reads the saved game out of the preference file, read-only (the store itself would set
     /// an unreadable file aside). False, with the reason, when the file is there but cannot be read.</summary>
-    private static bool TryReadPreferences(string dir, out string? record, out string? problem)
+    internal static bool TryReadPreferences(string dir, out string? record, out string? problem)
     {
         record = null;
         problem = null;

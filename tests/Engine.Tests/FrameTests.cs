@@ -77,6 +77,45 @@ public class FrameTests
         host.Step();
         Assert.Equal(0, c.DeltaTime);
     }
+
+    /// <summary>A session days old hands a new scene the very times a fresh one gets, while waits of the
+    /// session's own double time still come due on the frame they should.</summary>
+    [Fact]
+    public void A_scene_loaded_days_into_the_session_reads_the_times_of_a_fresh_one()
+    {
+        static (List<float> now, int waitedFrames) Play(double age)
+        {
+            using var host = Host();
+            var waited = -1;
+            host.World.Scenes.Register("s", w =>
+            {
+                var thing = w.CreateObject("thing").AddComponent<Noter>();
+                thing.Log = [];
+                thing.Invoke(() => waited = host.Clock.FrameCount, 0.5f);
+            });
+            host.Clock.Skip(age);
+            host.Step(7);
+            host.World.Scenes.LoadScene("s");
+            host.Step();
+            var now = new List<float> { host.Clock.Now };
+            for (var i = 0; i < 600; i++)
+            {
+                host.Step();
+                now.Add(host.Clock.Now);
+            }
+            return (now, waited);
+        }
+
+        var fresh = Play(0);
+        Assert.Equal(0, fresh.now[0]);
+        Assert.Equal(38, fresh.waitedFrames);
+        foreach (var age in new[] { 65_536.0, 100_000, 86_400.0 * 30 })
+        {
+            var old = Play(age);
+            Assert.Equal(fresh.now, old.now);
+            Assert.Equal(fresh.waitedFrames, old.waitedFrames);
+        }
+    }
 }
 
 public class SequenceTests
@@ -338,13 +377,13 @@ public class SequenceTests
     }
 }
 
-public class RestingStepTests
+public class SuspendedUpdateTests
 {
-    public class Sleeper : Component
+    public class Idler : Component
     {
         public List<string> Log = null!;
-        public void Rest() => RestSteps();
-        public void Wake() => WakeSteps();
+        public void Suspend() => SuspendUpdates();
+        public void Resume() => ResumeUpdates();
         public bool Skip { get => SkipUpdate; set => SkipUpdate = value; }
         public Action? OnStep;
         protected override void Update() { Log.Add(Name); OnStep?.Invoke(); }
@@ -353,15 +392,15 @@ public class RestingStepTests
 
     [Theory]
     [InlineData(false)]
-    [InlineData(true)] // the lists are closed up while it rests, so waking puts it back in its place
-    public void A_resting_part_is_skipped_until_woken_then_steps_in_its_place_from_the_next_frame(bool compactWhileResting)
+    [InlineData(true)] // the lists are closed up while it is suspended, so resuming puts it back in its place
+    public void A_suspended_part_is_skipped_until_resumed_then_steps_in_its_place_from_the_next_frame(bool compactWhileSuspended)
     {
         using var host = Fixture.Host();
         var w = host.World;
         var log = new List<string>();
-        Sleeper Make(string name)
+        Idler Make(string name)
         {
-            var s = w.CreateObject(name).AddComponent<Sleeper>();
+            var s = w.CreateObject(name).AddComponent<Idler>();
             s.Log = log;
             return s;
         }
@@ -370,26 +409,26 @@ public class RestingStepTests
         Make("c");
         host.Step();
         log.Clear();
-        b.Rest();
+        b.Suspend();
         host.Step();
         Assert.Equal(["a", "c", "a late", "c late"], log);
-        if (compactWhileResting)
+        if (compactWhileSuspended)
         {
             for (var i = 0; i < 100; i++) w.Destroy(Make("gone " + i).GameObject);
             host.Step(2);
         }
         log.Clear();
-        // Woken during a frame by a part stepped before it: that frame still passes it by.
-        a.OnStep = () => { b.Wake(); a.OnStep = null; };
+        // Resumed during a frame by a part stepped before it: that frame still passes it by.
+        a.OnStep = () => { b.Resume(); a.OnStep = null; };
         host.Step();
         Assert.Equal(["a", "c", "a late", "c late"], log);
         log.Clear();
         host.Step();
         Assert.Equal(["a", "b", "c", "a late", "b late", "c late"], log);
-        // Resting again before a queued wake is taken keeps it resting.
-        b.Rest();
-        b.Wake();
-        b.Rest();
+        // Suspended again before a queued resume is taken, it stays suspended.
+        b.Suspend();
+        b.Resume();
+        b.Suspend();
         log.Clear();
         host.Step(2);
         Assert.Equal(["a", "c", "a late", "c late", "a", "c", "a late", "c late"], log);
@@ -401,8 +440,8 @@ public class RestingStepTests
         using var host = Fixture.Host();
         var w = host.World;
         var log = new List<string>();
-        var a = w.CreateObject("a").AddComponent<Sleeper>();
-        var b = w.CreateObject("b").AddComponent<Sleeper>();
+        var a = w.CreateObject("a").AddComponent<Idler>();
+        var b = w.CreateObject("b").AddComponent<Idler>();
         a.Log = b.Log = log;
         host.Step();
         b.Skip = true;
@@ -434,8 +473,8 @@ public class RestingStepTests
         var w = host.World;
         var log = new List<string>();
         var parent = w.CreateObject("parent");
-        var a = w.CreateObject("a").AddComponent<Sleeper>();
-        var b = w.CreateObject("b", parent.Transform).AddComponent<Sleeper>();
+        var a = w.CreateObject("a").AddComponent<Idler>();
+        var b = w.CreateObject("b", parent.Transform).AddComponent<Idler>();
         a.Log = b.Log = log;
         host.Step();
         a.OnStep = () =>

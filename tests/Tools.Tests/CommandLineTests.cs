@@ -75,11 +75,26 @@ public class CommandLineTests
     {
         var (code, stdout, _) = Run("--help");
         Assert.Equal(0, code);
-        Assert.Contains("battle simulate", stdout);
+        foreach (var group in new[] { "battle", "content", "game", "save", "levels", "completion" }) Assert.Contains("  " + group + " ", stdout);
+        var (simulateCode, simulate, _) = Run("battle", "simulate", "--help");
+        Assert.Equal(0, simulateCode);
+        Assert.Contains("--jobs <N>", simulate);
         var report = Run("battle", "report");
         Assert.Equal(0, report.code);
         var content = FighterContent.Load(ContentPaths.BuiltIn);
         foreach (var f in content.Allies.Concat(content.Enemies)) Assert.Contains(f.Name, report.stdout);
+    }
+
+    [Theory]
+    [InlineData("merge-battle-tools lev", "levels")]
+    [InlineData("merge-battle-tools levels se", "set")]
+    [InlineData("merge-battle-tools save ex", "export")]
+    public void The_shell_completes_commands_through_the_parser(string line, string expected)
+    {
+        var (code, stdout, _) = Run($"[suggest:{line.Length}]", line);
+        Assert.Equal(0, code);
+        Assert.Equal([expected], stdout.TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')));
+        Assert.Contains("complete -o default -F", Run("completion", "bash").stdout);
     }
 
     public static TheoryData<string, byte[], string> BrokenFighters => new()

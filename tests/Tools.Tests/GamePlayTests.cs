@@ -26,7 +26,7 @@ public class GamePlayTests : IDisposable
     [
         "frame", "time", "phase", "level", "check", "gold", "goldMlee", "goldRange", "goldEarn", "goldEarnLose",
         "totalGoldEarn", "totalGoldSpent", "listIdNumber", "allies", "taken", "enemies", "shown", "record",
-        "wheel", "coinsInFlight", "panels", "library", "daysPlaying", "log",
+        "wheel", "coinsInFlight", "panels", "library", "daysPlaying", "strip", "area", "log", "cursor", "focus",
     ];
 
     [Fact]
@@ -42,6 +42,25 @@ public class GamePlayTests : IDisposable
         Assert.Equal(new[] { 120, 30 }, new[] { frames[1] - frames[0], frames[2] - frames[1] });
         Assert.Equal(2.0, lines[1].GetProperty("time").GetDouble() - lines[0].GetProperty("time").GetDouble(), 3);
         Assert.Equal(0, lines[0].GetProperty("phase").GetInt32()); // the script begins on the battle scene
+    }
+
+    [Theory]
+    [InlineData(0, null, 0, "Meadow")]
+    [InlineData(1, 1, 0, "Meadow")]
+    [InlineData(9, 9, 0, "Meadow")]
+    [InlineData(10, 10, 0, "Meadow")]
+    [InlineData(11, 1, 1, "Desert")]
+    [InlineData(150, 0, 10, "Haunted moor")]
+    public void TheStateNamesTheLitSegmentsOfTheStripAndTheArea(int level, int? lit, int area, string name)
+    {
+        var (code, stdout, stderr) = Play("state\n", "--level", level.ToString());
+
+        Assert.Equal((0, ""), (code, stderr));
+        var state = JsonDocument.Parse(stdout).RootElement;
+        var strip = state.GetProperty("strip");
+        Assert.Equal(lit, strip.ValueKind == JsonValueKind.Null ? null : strip.GetInt32());
+        Assert.Equal(area, state.GetProperty("area").GetProperty("index").GetInt32());
+        Assert.Equal(name, state.GetProperty("area").GetProperty("name").GetString());
     }
 
     [Fact]

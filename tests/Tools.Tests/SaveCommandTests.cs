@@ -92,6 +92,56 @@ public class SaveCommandTests : IDisposable
         Assert.Equal(before, System.IO.File.ReadAllText(Prefs));
     }
 
+    private static string Board(string pos, string ids) =>
+        "{\"currentLevel\":4,\"GoldEarn\":195.3125,\"GoldMlee\":100,\"GoldRange\":100,\"PosUnitOnField\":[" + pos + "],\"id\":[" + ids + "]}";
+
+    // Each of these the game itself could not play from: before, the import stored them and the
+    // game's load then dropped the fighters or played with the broken value.
+    public static TheoryData<string, byte[], string> RefusedRecords => new()
+    {
+        { "kind 0", Bytes(Board("{\"x\":0,\"y\":0}", "0")), "id[0]" },
+        { "kind 21", Bytes(Board("{\"x\":0,\"y\":0}", "21")), "id[0]" },
+        { "kind 2.5", Bytes(Board("{\"x\":0,\"y\":0}", "2.5")), "id[0]" },
+        { "kind -3", Bytes(Board("{\"x\":0,\"y\":0}", "-3")), "id[0]" },
+        { "far off the board", Bytes(Board("{\"x\":0,\"y\":0},{\"x\":50,\"y\":50}", "1,2")), "PosUnitOnField[1]" },
+        { "a sixth column", Bytes(Board("{\"x\":5.5,\"y\":0}", "1")), "PosUnitOnField[0]" },
+        { "left of the board", Bytes(Board("{\"x\":-1.1,\"y\":0}", "1")), "PosUnitOnField[0]" },
+        { "a fourth row", Bytes(Board("{\"x\":0,\"y\":3.3}", "1")), "PosUnitOnField[0]" },
+        { "two on one cell", Bytes(Board("{\"x\":1.1,\"y\":0},{\"x\":1.1,\"y\":0}", "1,2")), "PosUnitOnField[1]" },
+        { "two on one cell, nearly equal", Bytes(Board("{\"x\":1.1,\"y\":0},{\"x\":1.1000001,\"y\":0}", "1,2")), "PosUnitOnField[1]" },
+        { "two positions, one kind", Bytes(Board("{\"x\":0,\"y\":0},{\"x\":1.1,\"y\":0}", "1")), "id" },
+        { "sixteen fighters", Bytes(Board(string.Join(",", Enumerable.Range(0, 16).Select(i => $"{{\"x\":{i % 5 * 1.1},\"y\":{i / 5 % 3 * 1.1}}}")), string.Join(",", Enumerable.Repeat("1", 16)))), "PosUnitOnField" },
+        { "a byte that is not UTF-8 in a key", [.. "{\"current"u8.ToArray(), 0xFF, .. "Level\":3}"u8.ToArray()], "line 1" },
+        { "a key given twice", Bytes("{\"currentLevel\":3,\"currentLevel\":9}"), "currentLevel" },
+        { "negative gold", Bytes("{\"TotalGold\":-1000}"), "TotalGold" },
+        { "a free melee fighter", Bytes("{\"currentLevel\":4,\"GoldMlee\":0}"), "GoldMlee" },
+        { "a price past any purchase", Bytes("{\"currentLevel\":4,\"GoldMlee\":3.4e38}"), "GoldMlee" },
+        { "a win pay past the level's wins", Bytes("{\"currentLevel\":4,\"GoldEarn\":3.4e38}"), "GoldEarn" },
+        { "a negative win pay", Bytes("{\"currentLevel\":4,\"GoldEarn\":-100}"), "GoldEarn" },
+        { "tutorial stage 7", Bytes("{\"check\":7}"), "check" },
+        { "an unknown kind announced", Bytes("{\"IdNewCharacter\":[1,99]}"), "IdNewCharacter[1]" },
+        { "ten thousand kinds", Bytes("{\"IdNewCharacter\":[" + string.Join(",", Enumerable.Repeat("0", 10_000)) + "]}"), "IdNewCharacter" },
+        { "a pipe's worth of nothing", [], "is empty" },
+    };
+
+    private static byte[] Bytes(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    [Theory]
+    [MemberData(nameof(RefusedRecords))]
+    public void ARecordTheGameCouldNotPlayIsRefusedNamingTheKey(string what, byte[] file, string key)
+    {
+        Store(Record);
+        var before = System.IO.File.ReadAllText(Prefs);
+        System.IO.File.WriteAllBytes(File("bad.json"), file);
+
+        var (code, stdout, stderr) = Run("save", "import", "--data-dir", dir, File("bad.json"));
+
+        Assert.True(code == 2, what + ": " + stderr + stdout);
+        Assert.Contains("not a saved game: " + key, stderr);
+        Assert.Single(stderr.TrimEnd('\n').Split('\n'));
+        Assert.Equal(before, System.IO.File.ReadAllText(Prefs));
+    }
+
     [Fact]
     public void AFolderWithoutASaveOrWithABrokenStoreSaysSoAndChangesNothing()
     {

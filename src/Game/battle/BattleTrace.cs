@@ -1,5 +1,5 @@
+using System.Numerics;
 using MergeBattle.Engine;
-using UnityLikeVector = System.Numerics.Vector3;
 
 namespace MergeBattle.Game.Battle;
 
@@ -11,7 +11,7 @@ public interface IBattleObserver
     void Hit(Unit struck, Unit? striker, bool area, float amount, float hpLeft);
     void Death(Unit unit);
     void Shot(Unit shooter, Unit target, bool special);
-    void Effect(string name, UnityLikeVector position);
+    void Effect(string name, Vector3 position);
 }
 
 /// <summary>The hook the battle reports through, one per world (battles run side by side on
@@ -55,7 +55,7 @@ public static class BattleTrace
     }
 
     /// <summary>The fighter behind a projectile's owner object, if it is still there.</summary>
-    public static Unit? FighterOf(GameObject? owner) => owner.Alive() ? owner!.GetComponent<Unit>() : null;
+    public static Unit? FighterOf(GameObject? owner) => owner.Alive() ? owner.GetComponent<Unit>() : null;
 
     public static void Mode(Unit unit, Unit.UnitFSM to) => unit.World.Shared<State>().Observer?.ModeChanged(unit, to);
 
@@ -70,5 +70,5 @@ public static class BattleTrace
     public static void Shot(Unit shooter, Unit target, bool special) => shooter.World.Shared<State>().Observer?.Shot(shooter, target, special);
 
     /// <summary>An effect shown in <paramref name="world"/> (its maker knows it: no look-up by thread).</summary>
-    public static void Effect(World world, string name, UnityLikeVector position) => world.Shared<State>().Observer?.Effect(name, position);
+    public static void Effect(World world, string name, Vector3 position) => world.Shared<State>().Observer?.Effect(name, position);
 }

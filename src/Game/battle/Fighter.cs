@@ -162,7 +162,7 @@ public abstract class Fighter : Unit
         var self = Transform;
 
         var own = self.Position;
-        var to = target!.Transform.Position;
+        var to = target.Transform.Position;
         var d = Vector3.Distance(own, to);
         var dx = to.X - own.X;
         var dy = to.Y - own.Y;
@@ -264,7 +264,7 @@ public abstract class Fighter : Unit
             if (gc.Alive())
             {
                 FighterRoster.Leave(OwnRoster(gc!), this);
-                gc!.FindTarget();
+                gc.FindTarget();
             }
             if (!lying) RunCoroutine(WaitThen.Make(this, LyingTime, Perish));
             // Only a wait begun while on and enabled is sure to be running until it is switched off.

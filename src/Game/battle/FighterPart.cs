@@ -19,13 +19,13 @@ public abstract class FighterPart : Component
         if (fighter == null) return;
         drivenBy = fighter;
         fighter.AddPart(this);
-        RestSteps();
+        SuspendUpdates();
     }
 
     // Switched off it missed the changes; it catches up in this frame's pass.
     protected override void OnEnable()
     {
-        if (drivenBy.Alive()) drivenBy!.PartSwitchedOn();
+        if (drivenBy.Alive()) drivenBy.PartSwitchedOn();
     }
 
     protected override void LateUpdate() => Follow();

@@ -7,7 +7,6 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>Knows both armies: drives every fighter each frame of the battle, hands out
 /// opponents and notices when one side is gone.</summary>
-[ExecutionOrder(-100)]
 public sealed class GameController : Component
 {
     public List<Unit> Enemies = new();
@@ -50,7 +49,7 @@ public sealed class GameController : Component
         var gui = GameGuiManager.Instance;
         if (gui.Alive())
         {
-            Hide(gui!.HandTutorial);
+            Hide(gui.HandTutorial);
             Hide(gui.HandTutorial1);
         }
     }
@@ -69,6 +68,9 @@ public sealed class GameController : Component
         if (canMove != 0) return;
         canMove = 1;
         foreach (var ally in Allies) ally.GetComponent<Draggable>()?.BattleBegins();
+        // Every time of the battle counts from here: a board left open for a night plays its battle
+        // on times as fine as a fresh scene's.
+        Time.RestartSceneTime();
         TimeStart = Time.Now;
         RunCoroutine(WaitThen.Make(this, HandOutTime, HandOut));
     }
@@ -85,7 +87,7 @@ public sealed class GameController : Component
                 var gui = GameGuiManager.Instance;
                 if (gui.Alive())
                 {
-                    Hide(gui!.SettingBtn);
+                    Hide(gui.SettingBtn);
                     Hide(gui.LibBtn);
                     Hide(gui.StartBtn);
                     Hide(gui.HandTutorial);
@@ -109,7 +111,7 @@ public sealed class GameController : Component
 
     private static void Hide(GameObject? o)
     {
-        if (o.Alive()) o!.SetActive(false);
+        if (o.Alive()) o.SetActive(false);
     }
 
     // Rosters shrink while they are walked (deaths inside blows), so the bound is read every time.
@@ -143,10 +145,11 @@ public sealed class GameController : Component
                 var gm = GameManager.Instance;
                 if (gm.Alive())
                 {
-                    gm!.TimePerBattle = TimeEnd - TimeStart;
+                    gm.TimePerBattle = TimeEnd - TimeStart;
                     if (Enemies.Count == 0)
                     {
-                        gm.Level++;
+                        // The level saturates like gold: a win at the last level stays there.
+                        if (gm.Level < int.MaxValue) gm.Level++;
                         gm.GameWin();
                     }
                     // It acts only on a loss; a draw runs both.

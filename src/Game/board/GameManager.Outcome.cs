@@ -24,14 +24,15 @@ public partial class GameManager
     public void GameWin()
     {
         var gc = GameController.Instance;
-        if (!gc.Alive() || gc!.Enemies.Count != 0 || outcomeShown) return;
+        if (!gc.Alive() || gc.Enemies.Count != 0 || outcomeShown) return;
         outcomeShown = true;
         StartCoroutine(CountingWin());
-        GoldEarn = level == 1 ? FirstWinPay : GoldEarn * WinPayGrowth;
+        // Past the float range the pay stays at its largest value, as gold stops at the int maximum.
+        GoldEarn = level == 1 ? FirstWinPay : MathF.Min(GoldEarn * WinPayGrowth, float.MaxValue);
         Analytics.LogLevelWin(level - 1, TimePerBattle);
         Analytics.SetUserProperty(Analytics.level_reach, level.ToString(CultureInfo.InvariantCulture));
         var gui = GameGuiManager.Instance;
-        if (gui.Alive()) gui!.UpdateEndGameEarn(Gold.Whole(GoldEarn));
+        if (gui.Alive()) gui.UpdateEndGameEarn(Gold.Whole(GoldEarn));
         StartCoroutine(DelayNothankBtn());
     }
 
@@ -39,7 +40,7 @@ public partial class GameManager
     public void GameOver()
     {
         var gc = GameController.Instance;
-        if (!gc.Alive() || gc!.Allies.Count != 0 || outcomeShown) return;
+        if (!gc.Alive() || gc.Allies.Count != 0 || outcomeShown) return;
         outcomeShown = true;
         StartCoroutine(CountingLose());
         // The second tutorial stage follows a lost first battle of the tutorial level.
@@ -49,7 +50,7 @@ public partial class GameManager
         World.Log.Write("TimeLose = " + TimePerBattle.ToString(CultureInfo.InvariantCulture));
         Analytics.LogLevelLose(level, TimePerBattle);
         var gui = GameGuiManager.Instance;
-        if (gui.Alive()) gui!.UpdateEndGameEarn(Gold.Whole(GoldEarnLose));
+        if (gui.Alive()) gui.UpdateEndGameEarn(Gold.Whole(GoldEarnLose));
         StartCoroutine(DelayNothankBtn());
     }
 
@@ -58,7 +59,7 @@ public partial class GameManager
         yield return new WaitForSeconds(1);
         var gui = GameGuiManager.Instance;
         if (!gui.Alive()) yield break;
-        Show(gui!.EndGame, true);
+        Show(gui.EndGame, true);
         Show(gui.BlingBling, true);
         Show(gui.GameWinDialog, true);
     }
@@ -68,7 +69,7 @@ public partial class GameManager
         yield return new WaitForSeconds(1);
         var gui = GameGuiManager.Instance;
         if (!gui.Alive()) yield break;
-        Show(gui!.EndGame, true);
+        Show(gui.EndGame, true);
         Show(gui.GameOverDidLog, true);
     }
 
@@ -77,6 +78,6 @@ public partial class GameManager
     {
         yield return new WaitForSeconds(3);
         var gui = GameGuiManager.Instance;
-        if (gui.Alive() && !gui!.IsInAdBtn) Show(gui.NothanksBtn, true);
+        if (gui.Alive() && !gui.IsInAdBtn) Show(gui.NothanksBtn, true);
     }
 }

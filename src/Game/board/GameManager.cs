@@ -9,7 +9,6 @@ namespace MergeBattle.Game.Board;
 
 /// <summary>The army manager: gold, prices, the level and the tutorial stage, the fighter
 /// templates, the board cells, buying fighters onto free cells and the board side of a drag.</summary>
-[ExecutionOrder(-200)]
 public partial class GameManager : Component
 {
     public const string SaveKey = "PREF_LEVEL_JSON";
@@ -100,8 +99,7 @@ public partial class GameManager : Component
         }
         foreach (var t in draggableobject)
             if (t.Alive()) t.dragEndedCallBack = OnDragEnded;
-        var gc = GameController.Instance;
-        if (gc.Alive() && gc!.Allies.Count >= tagPoints.Count) DisAbleAllBtn();
+        HideButtonsIfFull();
         if (level == 0) DisAbleAllBtn();
         if (level == 1 && gui != null)
         {
@@ -117,7 +115,7 @@ public partial class GameManager : Component
                 Show(gui.HandTutorial1, true);
                 if (gui.HandTutorial1.Alive()) StartHandDemo(gui.HandTutorial1!);
                 Show(gui.HandTutorial, false);
-                var start = gui.StartBtn.Alive() ? gui.StartBtn!.GetComponent<Button>() : null;
+                var start = gui.StartBtn.Alive() ? gui.StartBtn.GetComponent<Button>() : null;
                 if (start != null) start.Interactable = false;
             }
         }
@@ -133,7 +131,7 @@ public partial class GameManager : Component
 
     private static void Show(GameObject? o, bool on)
     {
-        if (o.Alive()) o!.SetActive(on);
+        if (o.Alive()) o.SetActive(on);
     }
 
     // ---- buying ------------------------------------------------------------------------------
@@ -142,11 +140,20 @@ public partial class GameManager : Component
 
     public void SpawnRangeAtGrid() => Buy(ranged: true);
 
-    // One purchase rule for both kinds; the table of differences is the `ranged` switch.
+    // One purchase rule for both kinds; the table of differences is the `ranged` switch. The cell is
+    // found before anything is charged: a full board refuses the purchase instead of taking the gold.
     private void Buy(bool ranged)
     {
         if (draggableobject.Count == 0) return;
         var gui = GameGuiManager.Instance;
+        var template = ranged ? (draggableobject.Count > 1 ? draggableobject[1] : null) : draggableobject[0];
+        var cell = level == 1 ? FixedCell(ranged ? 3 : 6) : RandomFreeCell();
+        if (cell == null || !template.Alive())
+        {
+            World.Log.Write("Purchase refused: " + (cell == null ? "no free cell on the board" : "no fighter to buy") + ", nothing charged");
+            HideButtonsIfFull();
+            return;
+        }
         var price = ranged ? GoldRange : GoldMlee;
         if (level >= 2)
         {
@@ -164,14 +171,12 @@ public partial class GameManager : Component
         }
         if (ranged) gui?.UpdateRangeGold(Gold.Whole(GoldRange)); else gui?.UpdateMleeGold(Gold.Whole(GoldMlee));
 
-        var template = ranged ? (draggableobject.Count > 1 ? draggableobject[1] : null) : draggableobject[0];
-        var cell = level == 1 ? FixedCell(ranged ? 3 : 6) : RandomFreeCell();
-        if (cell != null && template.Alive()) PlaceFighter(template!, cell);
+        PlaceFighter(template!, cell);
 
         var gc = GameController.Instance;
         if (gc.Alive())
         {
-            gc!.IsSavePos = false;
+            gc.IsSavePos = false;
             gc.IsSaveGold = false;
         }
         if (ranged)
@@ -184,7 +189,15 @@ public partial class GameManager : Component
             if (GoldMlee > totalGold) gui?.ShowMleeAdBtn(1);
             if (GoldRange > totalGold) gui?.ShowRangeAdBtn(1);
         }
-        if (gc.Alive() && gc!.Allies.Count >= tagPoints.Count) DisAbleAllBtn();
+        HideButtonsIfFull();
+    }
+
+    /// <summary>A board with a fighter on every cell offers no purchase (after a purchase, the hero's
+    /// summon and at start-up).</summary>
+    public void HideButtonsIfFull()
+    {
+        var gc = GameController.Instance;
+        if (gc.Alive() && gc.Allies.Count >= tagPoints.Count) DisAbleAllBtn();
     }
 
     // Level 1 always uses its cell, but only while the board has one free: a full board gets nothing.
@@ -233,9 +246,9 @@ public partial class GameManager : Component
         var gc = GameController.Instance;
         if (!gc.Alive()) return;
         var mlee = fighter.GetComponent<AlliesMlee>();
-        if (mlee != null) gc!.Allies.Add(mlee);
+        if (mlee != null) gc.Allies.Add(mlee);
         var range = fighter.GetComponent<AlliesRange>();
-        if (range != null) gc!.Allies.Add(range);
+        if (range != null) gc.Allies.Add(range);
     }
 
     public void Spawn2Mlee()
@@ -268,7 +281,7 @@ public partial class GameManager : Component
     private bool HasRoomForOneMore()
     {
         var gc = GameController.Instance;
-        return gc.Alive() && tagPoints.Count - 1 >= gc!.Allies.Count;
+        return gc.Alive() && tagPoints.Count - 1 >= gc.Allies.Count;
     }
 
     public void DisAbleAllBtn()
@@ -311,17 +324,17 @@ public partial class GameManager : Component
         if (closestSnappoint.Checker && gc.Alive())
         {
             var at = closestSnappoint.Transform.Position;
-            for (var k = 0; k < gc!.Allies.Count; k++)
+            for (var k = 0; k < gc.Allies.Count; k++)
             {
                 if (!Rules.SamePosition(gc.Allies[k].Transform.Position, at)) continue;
                 IndexDis = k;
                 gc.SetActiveCollider(k);
             }
         }
-        if (preSnappoint.Alive() && Rules.SamePosition(preSnappoint!.Transform.Position, closestSnappoint.Transform.Position)) return;
+        if (preSnappoint.Alive() && Rules.SamePosition(preSnappoint.Transform.Position, closestSnappoint.Transform.Position)) return;
         if (preSnappoint.Alive())
         {
-            if (preSnappoint!.Checker && gc.Alive() && PreIndex >= 0 && PreIndex < gc!.Allies.Count) gc.DisableCollider(PreIndex);
+            if (preSnappoint.Checker && gc.Alive() && PreIndex >= 0 && PreIndex < gc.Allies.Count) gc.DisableCollider(PreIndex);
             preSnappoint.SetHighlight(false);
         }
     }

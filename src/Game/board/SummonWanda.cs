@@ -29,7 +29,7 @@ public class SummonWanda : Component
         // The reward can arrive after the scene has gone.
         if (!this.Alive()) return;
         StartCoroutine(SumWanda());
-        if (SUmmBtn.Alive()) SUmmBtn!.SetActive(false);
+        if (SUmmBtn.Alive()) SUmmBtn.SetActive(false);
     }
 
     public IEnumerator SumWanda()
@@ -51,6 +51,7 @@ public class SummonWanda : Component
             }
         }
         gm.PlaceFighter(Wanda!, cell);
+        gm.HideButtonsIfFull();
         foreach (var popup in World.FindObjectsOfType<INewFighterPopup>()) popup.PopUpNewCharacter(18);
         if (gm.ListIdNumber.Count > 19) gm.ListIdNumber[19] = 0;
     }
@@ -67,5 +68,6 @@ public class SummonWanda : Component
         World.Log.Write("vao spawn");
         if (SummonEf.Alive()) Instantiate(SummonEf!, cell.Transform.Position, Vector3.Zero);
         gm.PlaceFighter(Wanda!, cell);
+        gm.HideButtonsIfFull();
     }
 }

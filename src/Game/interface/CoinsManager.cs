@@ -7,7 +7,6 @@ namespace MergeBattle.Game.Interface;
 /// are a pool made once with the scene: a request takes idle coins, and a request beyond the pool
 /// is dropped, so nothing is created or removed while coins fly. The coins fly over the interface,
 /// so their positions are points of its canvas (units, y up, from the canvas centre).</summary>
-[ExecutionOrder(-310)]
 public class CoinsManager : Component
 {
     public const float FlightSeconds = 1.4f;
@@ -76,7 +75,7 @@ public class CoinsManager : Component
     public Vector3 PointOf(GameObject? element)
     {
         if (!element.Alive()) return Vector3.Zero;
-        var rect = element!.GetComponent<RectTransform>();
+        var rect = element.GetComponent<RectTransform>();
         if (rect == null) return element.Transform.Position;
         var centre = World.Ui.Layout(rect).matrix.Translation;
         return new Vector3(centre, 0);

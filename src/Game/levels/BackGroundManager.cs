@@ -8,7 +8,6 @@ namespace MergeBattle.Game.Levels;
 /// ground, outline, far backdrop, details and board cells, the emblems of this area and the next,
 /// and the strip of ten segments counting the levels of the block. It also shows the hero summon
 /// button on its three levels and opens the rating prompt every fifteenth level up to 195.</summary>
-[ExecutionOrder(-140)]
 public class BackGroundManager : Component
 {
     // Filled by the view, one sprite per area index (the emblems one more, for the next area).
@@ -35,6 +34,23 @@ public class BackGroundManager : Component
 
     private int level;
 
+    /// <summary>The area whose look the field shows: the level's, or the first one the view built
+    /// the field with when the level has none (above 200).</summary>
+    public int ShownArea { get; private set; }
+
+    /// <summary>Segments lit on the strip; null while the strip is hidden (level 0) or absent.</summary>
+    public int? LitSegments
+    {
+        get
+        {
+            if (!LvProgress.Alive() || !LvProgress.ActiveSelf) return null;
+            var n = 0;
+            foreach (var segment in ProgressList)
+                if (segment.Alive() && segment.ActiveSelf) n++;
+            return n;
+        }
+    }
+
     /// <summary>The area a level is drawn in: 0 up to level 10, one more each ten levels to 50,
     /// 51–60 back to area 1 and on again to area 15 at 191–200; above 200 none (−1).</summary>
     public static int AreaIndex(int level)
@@ -48,25 +64,26 @@ public class BackGroundManager : Component
     protected override void Start()
     {
         var gm = GameManager.Instance;
-        level = Level ?? (gm.Alive() ? gm!.Level : 0);
+        level = Level ?? (gm.Alive() ? gm.Level : 0);
         var gui = GameGuiManager.Instance;
-        if (gui != null && gui.WandaBtn.Alive()) gui.WandaBtn!.SetActive(level is 10 or 40 or 80);
+        if (gui != null && gui.WandaBtn.Alive()) gui.WandaBtn.SetActive(level is 10 or 40 or 80);
         if (level is >= 15 and <= 195 && level % 15 == 0) RateUs()?.OpenCycle();
         SetCurrentLv();
 
         var a = AreaIndex(level);
         // Above level 200 the field keeps the look it was built with.
         if (a < 0) return;
+        ShownArea = a;
         Show(MainBackGround, BackGroundList, a);
         Show(TotalOutLine, TotalOutLineList, a);
         Show(SuperBG, SuperBGList, a);
-        if (MainBackGround.Alive() && MainBackGround!.Transform.ChildCount > 0) Show(MainBackGround.Transform.GetChild(0).GameObject, SubBg, a);
-        if (CurrentArea.Alive() && a < MapContexts.Count) CurrentArea!.Sprite = MapContexts[a];
+        if (MainBackGround.Alive() && MainBackGround.Transform.ChildCount > 0) Show(MainBackGround.Transform.GetChild(0).GameObject, SubBg, a);
+        if (CurrentArea.Alive() && a < MapContexts.Count) CurrentArea.Sprite = MapContexts[a];
         if (a < TilePrb.Count)
-            foreach (var cell in gm.Alive() ? gm!.tagPoints : Cells)
-                if (cell.Alive() && cell._renderer.Alive()) cell._renderer!.Sprite = TilePrb[a];
+            foreach (var cell in gm.Alive() ? gm.tagPoints : Cells)
+                if (cell.Alive() && cell._renderer.Alive()) cell._renderer.Sprite = TilePrb[a];
         var next = a == 4 ? 0 : a + 1;
-        if (NextArea.Alive() && next < MapContexts.Count) NextArea!.Sprite = MapContexts[next];
+        if (NextArea.Alive() && next < MapContexts.Count) NextArea.Sprite = MapContexts[next];
     }
 
     /// <summary>Lights one segment per level of the block of ten (levels from 100 count their hundreds away).</summary>
@@ -77,10 +94,10 @@ public class BackGroundManager : Component
         var r = level < 100 ? level % 10 : level % 100;
         if (level == 0)
         {
-            if (LvProgress.Alive()) LvProgress!.SetActive(false);
+            if (LvProgress.Alive()) LvProgress.SetActive(false);
             return;
         }
-        if (LvProgress.Alive()) LvProgress!.SetActive(true);
+        if (LvProgress.Alive()) LvProgress.SetActive(true);
         var n = r == 0 ? 10 : r;
         if (n is < 1 or > 10) return;
         for (var i = 0; i < n && i < ProgressList.Count; i++)
@@ -98,7 +115,7 @@ public class BackGroundManager : Component
     private static void Show(GameObject? target, List<Sprite> list, int a)
     {
         if (!target.Alive() || a >= list.Count) return;
-        var r = target!.GetComponent<SpriteRenderer>();
+        var r = target.GetComponent<SpriteRenderer>();
         if (r != null) r.Sprite = list[a];
     }
 }

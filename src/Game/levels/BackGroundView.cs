@@ -46,37 +46,43 @@ public static class BackGroundView
         return o;
     }
 
+    // The strip's size and its emblems' in canvas units; the ten slots share the room between the emblems.
+    public const float StripWidth = 520, StripHeight = 60, EmblemSize = 68, EmblemInset = 32;
+    private const float SlotGap = 4, SlotMargin = 6, SlotHeight = 26;
+
     /// <summary>The strip: a dark pill under the level caption, this area's emblem at its left, the
-    /// next one's at its right, and ten slots between that light up gold one level at a time.</summary>
+    /// next one's at its right, and ten slots between them that light up gold one level at a time.</summary>
     private static void Strip(World world, BackGroundManager manager)
     {
         // Drawn before the display, so its result screen covers the strip.
         var canvas = Widgets.Canvas(world, "LevelStrip", -1);
         var strip = Widgets.Node(canvas.Transform, "LvProgress");
-        strip.Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(460, 60), new Vector2(0.5f, 1));
+        strip.Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(StripWidth, StripHeight), new Vector2(0.5f, 1));
         var back = Widgets.Plate(strip.Transform, "Back", new Color(0.08f, 0.1f, 0.2f, 0.72f), 24);
         back.Outline = new Color(1, 0.86f, 0.45f, 0.85f);
         back.OutlineWidth = 4;
         back.RaycastTarget = false;
-        back.GetComponent<RectTransform>()!.Stretch(30, 9, 30, 9);
+        back.Rect().Stretch(30, 9, 30, 9);
 
-        const float slot = 28, gap = 4;
-        var first = -(Segments * slot + (Segments - 1) * gap) / 2 + slot / 2;
+        // Every slot stays clear of the emblems, which are drawn over the row.
+        var room = StripWidth - 2 * (EmblemInset + EmblemSize + SlotMargin);
+        var slot = (room - (Segments - 1) * SlotGap) / Segments;
+        var first = -room / 2 + slot / 2;
         for (var i = 0; i < Segments; i++)
         {
-            var x = first + i * (slot + gap);
-            var dim = Widgets.Plate(strip.Transform, "Slot" + (i + 1), new Color(1, 1, 1, 0.18f), 8);
+            var x = first + i * (slot + SlotGap);
+            var dim = Widgets.Plate(strip.Transform, "Slot" + (i + 1), new Color(1, 1, 1, 0.18f), 7);
             dim.RaycastTarget = false;
-            dim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, 26));
-            var lit = Widgets.Plate(strip.Transform, "Segment" + (i + 1), new Color(1, 0.8f, 0.25f), 8);
+            dim.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, SlotHeight));
+            var lit = Widgets.Plate(strip.Transform, "Segment" + (i + 1), new Color(1, 0.8f, 0.25f), 7);
             lit.Outline = new Color(1, 0.95f, 0.7f);
             lit.OutlineWidth = 3;
             lit.RaycastTarget = false;
-            lit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, 26));
+            lit.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, SlotHeight));
             manager.ProgressList.Add(lit.GameObject);
         }
-        manager.CurrentArea = Emblem(strip.Transform, "CurrentArea", new Vector2(0, 0.5f), new Vector2(32, 0), manager.MapContexts[0]);
-        manager.NextArea = Emblem(strip.Transform, "NextArea", new Vector2(1, 0.5f), new Vector2(-32, 0), manager.MapContexts[1]);
+        manager.CurrentArea = Emblem(strip.Transform, "CurrentArea", new Vector2(0, 0.5f), new Vector2(EmblemInset, 0), manager.MapContexts[0]);
+        manager.NextArea = Emblem(strip.Transform, "NextArea", new Vector2(1, 0.5f), new Vector2(-EmblemInset, 0), manager.MapContexts[1]);
         manager.LvProgress = strip.GameObject;
     }
 
@@ -85,7 +91,7 @@ public static class BackGroundView
         var image = Widgets.Node(parent, name).GameObject.AddComponent<Image>();
         image.Sprite = sprite;
         image.RaycastTarget = false;
-        image.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(68, 68));
+        image.Rect().Place(anchor, at, new Vector2(EmblemSize, EmblemSize));
         return image;
     }
 }

@@ -5,6 +5,7 @@ using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
+using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Progress;
 
@@ -12,7 +13,6 @@ namespace MergeBattle.Game.Progress;
 /// manager and the board, then each frame copies what the battle controller and the army manager
 /// flag into the record and writes it to the preference store. The store keeps it in memory and
 /// reaches the disk at most about once a second, so writing every frame costs no disk write.</summary>
-[ExecutionOrder(-250)]
 public class SaveData : Component
 {
     public const string PREF_LEVEL_JSON = "PREF_LEVEL_JSON";
@@ -23,8 +23,11 @@ public class SaveData : Component
     private DataSave? data;
     private bool IsSave;
     private string? lastWritten;
+    private SaveBackups? backups;
     // The record holds values the store has not seen yet (the result of the battle, until the next write).
     private bool unsaved;
+    // The wheel marks its pay for saving every frame until the scene reloads; the log tells it once.
+    private int? lastPaidGold;
 
     /// <summary>The record in memory (for tools and tests).</summary>
     public DataSave? Record => data;
@@ -33,18 +36,20 @@ public class SaveData : Component
     {
         data = new DataSave();
         IsSave = false;
+        backups = SaveBackups.Beside(World.Preferences, World.Log);
         var gc = GameController.Instance;
-        if (gc.Alive()) gc!.JustSaveMerge = true;
+        if (gc.Alive()) gc.JustSaveMerge = true;
         LoadData();
-        if (gc.Alive()) gc!.JustSaveMerge = false;
+        if (gc.Alive()) gc.JustSaveMerge = false;
     }
 
-    /// <summary>A battle's result is recorded when the battle ends but written with the wheel's
-    /// pay-out or the next scene: a game closed on the result screen would lose the level it just
-    /// won. Closing writes what was recorded (the wheel's pay, never paid, stays unpaid).</summary>
+    /// <summary>The result is written when the battle ends, and the wheel's pay when it is paid; a
+    /// game closed between the two keeps the level (the pay, never paid, stays unpaid).</summary>
     protected override void OnApplicationQuit()
     {
         if (unsaved) SaveToData();
+        if (data != null)
+            World.Log.Write("Closing: progress saved at level " + data.currentLevel + " with " + data.TotalGold + " gold");
     }
 
     protected override void Update()
@@ -53,14 +58,18 @@ public class SaveData : Component
         var gm = GameManager.Instance;
         if (!gc.Alive() || !gm.Alive() || data == null) return;
 
-        // 1. The result of the battle goes into the record; the next write carries it.
-        if (gc!.canMove == 2 && !IsSave)
+        // 1. The result of the battle, written at once: a close or a crash on the result screen or the
+        // wheel keeps the level won. The base pay goes with it, so the next battle pays what it would
+        // after a decline; the wheel adds its pay to the gold when it pays (check 5).
+        if (gc.canMove == 2 && !IsSave)
         {
-            data.currentLevel = gm!.Level;
+            data.currentLevel = gm.Level;
             data.check = gm.check;
             data.IdNewCharacter = new List<int>(gm.ListIdNumber);
+            data.GoldEarn = gm.GOldEarn;
             IsSave = true;
-            unsaved = true;
+            SaveToData();
+            World.Log.Write("Saved the result: level " + data.currentLevel + ", win pay " + Gold.Whole(data.GoldEarn));
         }
 
         // 2. A merge revealed a new fighter: write, then rebuild the unannounced list from the record.
@@ -68,7 +77,7 @@ public class SaveData : Component
         {
             if (data.currentLevel != 0)
             {
-                data.IdNewCharacter = new List<int>(gm!.ListIdNumber);
+                data.IdNewCharacter = new List<int>(gm.ListIdNumber);
                 gc.IsSavePos = false;
                 gc.IsSaveMerge = false;
                 gc.JustSaveMerge = false;
@@ -82,7 +91,7 @@ public class SaveData : Component
         // 3. Gold of the preparation phase (the win pay stays as loaded).
         if (gc.canMove == 0 && !gc.IsSaveGold)
         {
-            data.TotalGold = gm!.TotalGold;
+            data.TotalGold = gm.TotalGold;
             data.GoldMlee = gm.GOldMlee;
             data.GoldRange = gm.GOldRange;
             data.TotalGoldEarn = gm.TotalGoldEarn;
@@ -100,7 +109,7 @@ public class SaveData : Component
                 data.id = new List<float>(gc.Allies.Count);
                 data.PosUnitOnField = new List<Vector2>(gc.Allies.Count);
                 // The summoned hero of the hero levels is a one-battle guest.
-                var heroLevel = gm!.Level == 10 || gm.Level == 40;
+                var heroLevel = gm.Level == 10 || gm.Level == 40;
                 foreach (var ally in gc.Allies)
                 {
                     var piece = ally.GetComponent<Draggable>();
@@ -118,14 +127,17 @@ public class SaveData : Component
         }
 
         // 5. The battle's pay, after the wheel.
-        if (gm!.IsSave && gm.InWheel == 1)
+        if (gm.IsSave && gm.InWheel == 1)
         {
             data.TotalGold = gm.TotalGold;
             data.GoldEarn = gm.GOldEarn;
             data.TotalGoldEarn = gm.TotalGoldEarn;
             data.TotalGoldSpent = gm.TotalGoldSpent;
             gm.IsSave = false;
+            var paid = data.TotalGold != lastPaidGold;
             SaveToData();
+            if (paid) World.Log.Write("Saved the battle's pay: " + data.TotalGold + " gold, " + data.TotalGoldEarn + " earned in all");
+            lastPaidGold = data.TotalGold;
         }
     }
 
@@ -133,27 +145,48 @@ public class SaveData : Component
     {
         data = new DataSave();
         var prefs = World.Preferences;
+        DataSave? parsed;
         if (!prefs.HasKey(PREF_LEVEL_JSON))
         {
-            SaveToData();
-            return;
+            // An unreadable preference file left the store empty, not the player without a game.
+            var kept = prefs.TakeUnreadableStart() ? backups?.NewestThatLoads() : null;
+            if (kept == null)
+            {
+                SaveToData();
+                return;
+            }
+            World.Log.Write("Save lost with the preference file; " + SaveFallback.Outcome(kept));
+            parsed = SaveFallback.Use(World, kept);
         }
-        var stored = prefs.GetString(PREF_LEVEL_JSON);
-        if (!DataSave.TryParse(stored, out var parsed, out var error))
+        else
         {
-            // Start as a first run, but keep the text: it may be the only copy of someone's progress.
-            KeepUnreadable(stored, error!);
-            SaveToData();
-            return;
+            var stored = prefs.GetString(PREF_LEVEL_JSON);
+            if (!DataSave.TryParse(stored, out parsed, out var error))
+            {
+                // Keep the text: it may be the only copy of someone's progress. Then go on from the newest
+                // backup that loads, or start as a first run.
+                var kept = backups?.NewestThatLoads();
+                KeepUnreadable(stored, error!, kept != null ? SaveFallback.Outcome(kept) : "starting a new game");
+                if (kept == null)
+                {
+                    SaveToData();
+                    return;
+                }
+                parsed = SaveFallback.Use(World, kept);
+            }
         }
-        data = parsed!;
         var gm = GameManager.Instance;
         var gc = GameController.Instance;
+        var full = !gc.Alive() || gc.JustSaveMerge;
+        // A value out of its range takes a fresh game's value; the rest of the record loads.
+        var problems = new List<SaveProblem>();
+        data = SaveRecordCheck.Check(parsed!, problems);
+        if (full) Report(problems);
         if (!gm.Alive()) return;
 
-        if (gc.Alive() && !gc!.JustSaveMerge)
+        if (!full)
         {
-            gm!.ListIdNumber = new List<int>();
+            gm.ListIdNumber = new List<int>();
             if (data.currentLevel == 0) return;
             if (data.IdNewCharacter != null) gm.ListIdNumber.AddRange(data.IdNewCharacter);
             return;
@@ -161,7 +194,7 @@ public class SaveData : Component
 
         if (data.currentLevel != 0)
         {
-            gm!.Level = data.currentLevel;
+            gm.Level = data.currentLevel;
             gm.TotalGold = data.TotalGold;
             gm.GOldEarn = data.GoldEarn;
             gm.GOldMlee = data.GoldMlee;
@@ -169,38 +202,40 @@ public class SaveData : Component
             gm.TotalGoldEarn = data.TotalGoldEarn;
             gm.TotalGoldSpent = data.TotalGoldSpent;
         }
-        gm!.check = data.check;
+        gm.check = data.check;
         // A record of the opening battle only (lost, so still level 0) keeps the new-game list: emptied
         // here, it would be saved empty and no fighter would ever be announced again.
         if (data.IdNewCharacter != null && data.IdNewCharacter.Count > 0 && data.currentLevel != 0)
             gm.ListIdNumber = new List<int>(data.IdNewCharacter);
-        if (gm.Level < 2) return;
-        if (data.PosUnitOnField == null || data.PosUnitOnField.Count == 0) return;
-        RestoreBoard(gm, gc);
+        var restored = gm.Level >= 2 && data.PosUnitOnField is { Count: > 0 } ? RestoreBoard(gm, gc) : 0;
+        World.Log.Write(data.currentLevel == 0
+            ? "Save loaded: the opening battle (tutorial stage " + data.check + ")"
+            : "Save loaded: level " + data.currentLevel + ", " + data.TotalGold + " gold, " + restored + " " + (restored == 1 ? "fighter" : "fighters") + " on the board");
     }
 
-    private void RestoreBoard(GameManager gm, GameController? gc)
+    // A record made up by hand may hold any number of bad entries; the log names the first few.
+    private const int MaxSkipLines = 15;
+
+    private void Report(List<SaveProblem> problems)
+    {
+        var skipped = 0;
+        foreach (var p in problems)
+        {
+            if (p.BoardEntry && ++skipped > MaxSkipLines) continue;
+            World.Log.Write("Save: " + p.LoadNote);
+        }
+        if (skipped > MaxSkipLines) World.Log.Write("Save: " + (skipped - MaxSkipLines) + " more board entries skipped");
+    }
+
+    /// <summary>Re-creates the checked board entries from the templates of their kinds; returns how many stand.</summary>
+    private int RestoreBoard(GameManager gm, GameController? gc)
     {
         var pos = data!.PosUnitOnField!;
         var ids = data.id ?? new List<float>();
-        var pairs = Math.Min(pos.Count, ids.Count);
-        if (pos.Count != ids.Count)
-            World.Log.Write("Save: " + pos.Count + " board positions but " + ids.Count + " kind ids; restoring the first " + pairs);
         var placed = 0;
-        var skipped = 0;
-        for (var k = 0; k < pairs; k++)
+        for (var k = 0; k < pos.Count && k < ids.Count; k++)
         {
-            if (placed >= BoardCells.Count)
-            {
-                World.Log.Write("Save: board entries " + k + " to " + (pairs - 1) + " skipped, the board already holds " + BoardCells.Count + " fighters");
-                return;
-            }
             var p = pos[k];
-            if (!OnBoard(p))
-            {
-                Skip(ref skipped, k, "off the board at " + Show(p));
-                continue;
-            }
             var cell = BoardCells.Truncating(new Vector3(p, 0));
             var tile = cell >= 0 && cell < gm.spawnPos.Count ? gm.spawnPos[cell] : null;
             for (var j = 0; j < TypeOfAllies.Count && placed < BoardCells.Count; j++)
@@ -209,10 +244,10 @@ public class SaveData : Component
                 if (template == null) continue;
                 var piece = template.GetComponent<Draggable>();
                 if (piece == null || (float)piece.Idendify != ids[k]) continue;
-                // Two fighters on one cell could never be told apart again: the first one stays.
+                // Two templates of one kind would put two fighters on one cell: the first one stays.
                 if (tile != null && tile.Checker)
                 {
-                    Skip(ref skipped, k, "cell " + cell + " is already taken");
+                    World.Log.Write("Save: board entry " + k + " skipped, cell " + cell + " is already taken");
                     break;
                 }
                 var copy = Instantiate(template.GameObject, new Vector3(p.X, p.Y, 0), Vector3.Zero);
@@ -220,26 +255,12 @@ public class SaveData : Component
                 var drag = copy.GetComponent<Draggable>();
                 if (drag != null) drag.dragEndedCallBack = gm.OnDragEnded;
                 var unit = copy.GetComponent<Unit>();
-                if (unit != null && gc.Alive()) gc!.Allies.Add(unit);
+                if (unit != null && gc.Alive()) gc.Allies.Add(unit);
                 placed++;
             }
         }
-        if (skipped > MaxSkipLines) World.Log.Write("Save: " + (skipped - MaxSkipLines) + " more board entries skipped");
+        return placed;
     }
-
-    // A record made up by hand may hold any number of bad entries; the log names the first few.
-    private const int MaxSkipLines = 15;
-
-    private void Skip(ref int skipped, int entry, string why)
-    {
-        if (++skipped <= MaxSkipLines) World.Log.Write("Save: board entry " + entry + " skipped, " + why);
-    }
-
-    private static bool OnBoard(Vector2 p) =>
-        float.IsFinite(p.X) && float.IsFinite(p.Y) && !BoardCells.OffBoard(new Vector3(p, 0));
-
-    private static string Show(Vector2 p) =>
-        "(" + p.X.ToString(CultureInfo.InvariantCulture) + ", " + p.Y.ToString(CultureInfo.InvariantCulture) + ")";
 
     private bool StoreHoldsLastWrite() =>
         lastWritten != null && ReferenceEquals(World.Preferences.GetString(PREF_LEVEL_JSON, ""), lastWritten);
@@ -251,16 +272,18 @@ public class SaveData : Component
         var prefs = World.Preferences;
         // The same text again leaves the store as it is: it marks itself for the disk only on a change,
         // and keeps its own copy, which is the one remembered.
-        prefs.SetString(PREF_LEVEL_JSON, data.ToJson());
+        var text = data.ToJson();
+        backups?.BeforeWrite(prefs, text, data.currentLevel);
+        prefs.SetString(PREF_LEVEL_JSON, text);
         lastWritten = prefs.GetString(PREF_LEVEL_JSON);
     }
 
-    private void KeepUnreadable(string stored, string error)
+    private void KeepUnreadable(string stored, string error, string outcome)
     {
         var dir = World.Options.DataDirectory;
         if (dir == null)
         {
-            World.Log.Write("Save record could not be read: " + error + "; starting a new game. The text was: " + stored);
+            World.Log.Write("Save record could not be read: " + error + "; " + outcome + ". The text was: " + stored);
             return;
         }
         var stem = Path.Combine(dir, "save-unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
@@ -270,11 +293,11 @@ public class SaveData : Component
         {
             Directory.CreateDirectory(dir);
             AtomicFile.Write(path, Encoding.UTF8.GetBytes(stored));
-            World.Log.Write("Save record could not be read: " + error + "; kept it in " + path + " and starting a new game");
+            World.Log.Write("Save record could not be read: " + error + "; kept it in " + path + ", " + outcome);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Write("Save record could not be read: " + error + "; nor kept (" + e.Message + "); starting a new game. The text was: " + stored);
+            World.Log.Write("Save record could not be read: " + error + "; nor kept (" + e.Message + "); " + outcome + ". The text was: " + stored);
         }
     }
 }

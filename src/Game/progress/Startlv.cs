@@ -6,7 +6,6 @@ namespace MergeBattle.Game.Progress;
 
 /// <summary>The play-day tracker. The first one made in a run survives every scene load and
 /// reports the level of the first battle scene; later copies remove themselves.</summary>
-[ExecutionOrder(100)]
 public class Startlv : Component
 {
     /// <summary>The wall clock for day counting; null falls back to the service layer's, then the system's.</summary>
@@ -24,7 +23,7 @@ public class Startlv : Component
         }
         World.SetSingle(this);
         DontDestroyOnLoad(GameObject);
-        var level = GameManager.Instance.Alive() ? GameManager.Instance!.Level : 0;
+        var level = GameManager.Instance.Alive() ? GameManager.Instance.Level : 0;
         Analytics.LogLevelStart(level);
         World.Log.Write("Lv Start = " + level);
     }

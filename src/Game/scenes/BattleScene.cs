@@ -6,6 +6,8 @@ using MergeBattle.Game.Content;
 using MergeBattle.Game.Interface;
 using MergeBattle.Game.Levels;
 using MergeBattle.Game.Progress;
+using MergeBattle.Game.Services.Local;
+using Tamsel.SDK;
 
 namespace MergeBattle.Game.Scenes;
 
@@ -15,6 +17,43 @@ namespace MergeBattle.Game.Scenes;
 public static class BattleScene
 {
     public const string Name = "battle";
+
+    /// <summary>One step of the start-up order: <paramref name="Part"/> (and what derives from it)
+    /// wakes, starts and steps at <paramref name="Order"/>, lower first.</summary>
+    public readonly record struct Phase(string Name, int Order, System.Type Part);
+
+    /// <summary>The start-up order. Within a frame, creation callbacks, starts and per-frame steps go
+    /// phase by phase, ties by creation order; every part not named here is at 0, between the play
+    /// area fit and the level start. The gaps leave room for a part between two phases.</summary>
+    public static readonly IReadOnlyList<Phase> Phases =
+    [
+        // The stand-in services deliver what fell due before anything of the game looks.
+        new("services' news", -10000, typeof(LocalServiceHub)),
+        new("ads and analytics", -1000, typeof(SDKTamselManager)),
+        new("coin pool", -310, typeof(CoinsManager)),
+        new("heads-up display", -300, typeof(GameGuiManager)),
+        // The record loads before the army manager starts from it.
+        new("save load", -250, typeof(SaveData)),
+        new("army manager", -200, typeof(GameManager)),
+        // The grid finds the army manager's empty lists and fills them with the cells.
+        new("board grid", -190, typeof(GridManager)),
+        new("level spawner", -150, typeof(SpawnEnemyLv)),
+        new("level background", -140, typeof(BackGroundManager)),
+        new("battle controller", -100, typeof(GameController)),
+        // Before each screen fit, so the field fits the part of the window the display leaves free.
+        new("play area fit", -5, typeof(PlayAreaFit)),
+        // Play days count the level of the first battle, once everything else has set it.
+        new("play days", 100, typeof(Startlv)),
+    ];
+
+    // Declared as the game's code loads, before any part is made, so every host and test gets it.
+#pragma warning disable CA2255 // the order must be in place before any component of the game exists
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void DeclarePhases()
+    {
+        foreach (var phase in Phases) FrameOrder.Declare(phase.Part, phase.Order);
+    }
 
     public static void Register(World world, LaunchOptions options) =>
         world.Scenes.Register(Name, w => Build(w, options));
@@ -33,8 +72,8 @@ public static class BattleScene
         art.Transform.SetParent(background.Transform, false);
         art.Transform.LocalPosition = new Vector3(-BattlefieldScene.CameraCenter, 1);
 
-        // Creation order comes from the components' execution order (display, army manager,
-        // grid, controller), so the grid always finds the army manager's empty lists.
+        // Creation order comes from the start-up phases (display, army manager, grid, controller),
+        // not from the order the views are built in.
         var gui = HudView.Build(world);
         WheelView.Build(world, gui);
         CoinsView.Build(world, gui);

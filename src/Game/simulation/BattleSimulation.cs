@@ -83,9 +83,10 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
     {
         Step();
         startFrame = host.Clock.FrameCount;
-        startTime = host.Clock.Now;
         if (events != null) BattleTrace.Observer = this;
         Battle.Controller.StartGame();
+        // The start sets the scene's clock going again.
+        startTime = host.Clock.Now;
     }
 
     public void StepFrame()

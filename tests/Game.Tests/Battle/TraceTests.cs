@@ -45,6 +45,23 @@ public class TraceTests
         Assert.Equal(expected, Hash(trace));
     }
 
+    /// <summary>A float clock of the session's age ran out of precision after some 18 hours: the same
+    /// battle then hit less often and changed modes on noise. Started a day into the session, or on a
+    /// board left open that long, every battle must play exactly as it does in a fresh one.</summary>
+    [Theory]
+    [MemberData(nameof(Battles))]
+    public void A_battle_started_a_day_into_the_session_plays_as_in_a_fresh_one(string file, string expected)
+    {
+        var sim = BattleSimulation.Prepare(BattleArmies.Load(PathOf(file)), Shipped, trace: true);
+        try
+        {
+            sim.World.Clock.Skip(100_000);
+            sim.Play();
+            Assert.Equal(expected, Hash(sim.ToJson()));
+        }
+        finally { sim.Dispose(); }
+    }
+
     [Fact]
     public void Battles_on_many_threads_at_once_play_as_they_do_alone()
     {

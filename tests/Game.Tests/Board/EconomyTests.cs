@@ -88,20 +88,32 @@ public class EconomyTests
         Assert.Equal(allies + 1, s.Gc.Allies.Count);
     }
 
-    [Fact]
-    public void A_full_board_hides_the_board_buttons_and_a_purchase_then_creates_nothing()
+    [Theory]
+    [InlineData(false, "SpawnMleeAtGrid")]
+    [InlineData(false, "SpawnRangeAtGrid")]
+    [InlineData(true, "SpawnMleeAtGrid")]
+    [InlineData(true, "SpawnRangeAtGrid")]
+    [InlineData(true, "OnReward2Mlee")]
+    public void A_full_board_hides_the_board_buttons_and_a_purchase_then_takes_no_gold(bool heroFillsIt, string purchase)
     {
-        using var s = new BoardScene(level: 2, gold: 1_000_000);
-        for (var i = 0; i < 15; i++) s.Gm.SpawnMleeAtGrid();
+        using var s = new BoardScene(level: 10, gold: 1_000_000);
+        for (var i = 0; i < (heroFillsIt ? 14 : 15); i++) s.Gm.SpawnMleeAtGrid();
+        if (heroFillsIt)
+        {
+            Assert.Contains("SpawnMlee", s.Shown());
+            s.World.FindObjectOfType<SummonWanda>()!.OnSummon();
+            s.Host.StepSeconds(0.5f);
+        }
         Assert.Equal(15, s.Gc.Allies.Count);
         Assert.All(s.Taken(), Assert.True);
         foreach (var name in new[] { "SpawnMlee", "MleeAdBtn", "RangeAdBtn", "SpawnRange", "SettingBtn", "LibBtn" })
             Assert.DoesNotContain(name, s.Shown());
-        var gold = s.Gm.TotalGold;
-        s.Gm.SpawnMleeAtGrid();
+
+        var before = (s.Gm.TotalGold, s.Gm.GOldMlee, s.Gm.GOldRange, s.Gm.TotalGoldSpent);
+        typeof(GameManager).GetMethod(purchase, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.Invoke(s.Gm, null);
         Assert.Equal(15, s.Gc.Allies.Count);
-        // It charges first, as the buttons that were hidden would have.
-        Assert.True(s.Gm.TotalGold < gold);
+        Assert.Equal(before, (s.Gm.TotalGold, s.Gm.GOldMlee, s.Gm.GOldRange, s.Gm.TotalGoldSpent));
+        Assert.Contains("Purchase refused: no free cell on the board, nothing charged", s.Host.LogLines);
     }
 
     [Theory]

@@ -102,6 +102,31 @@ public class BackGroundTests
         Assert.Equal(lit, s.Lit);
     }
 
+    [Theory]
+    [InlineData(1, 540, 960, 1)]
+    [InlineData(9, 540, 960, 9)]
+    [InlineData(10, 540, 960, 10)]
+    [InlineData(1, 400, 600, 1)]
+    [InlineData(9, 400, 600, 9)]
+    [InlineData(10, 400, 600, 10)]
+    [InlineData(10, 1280, 720, 10)]
+    public void Every_lit_segment_is_seen_beside_the_emblems_not_under_them(int level, int width, int height, int seen)
+    {
+        using var s = new Scene(level);
+        s.F.World.Screen.Width = width;
+        s.F.World.Screen.Height = height;
+        s.F.Host.Step();
+        var ui = s.F.World.Ui;
+        var emblems = new[] { ui.ScreenRectOf(s.Bg.CurrentArea!.GameObject), ui.ScreenRectOf(s.Bg.NextArea!.GameObject) };
+        var strip = ui.ScreenRectOf(s.Bg.LvProgress!);
+        var visible = s.Bg.ProgressList.Where(g => g.ActiveSelf).Select(g => ui.ScreenRectOf(g))
+            .Count(r => r.Z > 4 && r.X >= strip.X && r.X + r.Z <= strip.X + strip.Z && !emblems.Any(e => Overlap(r, e)));
+        Assert.Equal(seen, visible);
+    }
+
+    private static bool Overlap(System.Numerics.Vector4 a, System.Numerics.Vector4 b) =>
+        a.X < b.X + b.Z && b.X < a.X + a.Z && a.Y < b.Y + b.W && b.Y < a.Y + a.W;
+
     [Fact]
     public void Above_200_and_with_short_lists_the_field_keeps_what_it_has()
     {

@@ -19,16 +19,21 @@ internal sealed class ProgressFixture : IDisposable
     public const string SceneName = "battle-test";
     /// <summary>Kind ids of the ally templates the save cycle re-creates from.</summary>
     public static readonly int[] Kinds = [1, 2, 11, 12, 20];
+    private readonly int[] kinds;
 
     public readonly ServiceRig Rig;
     public readonly string DataDir;
     private readonly List<Unit> templates = new();
     private GameObject enemyTemplate = null!;
 
-    public ProgressFixture(string? storedRecord = null, bool ads = true, int seed = 7)
+    /// <param name="kinds">Kinds of the ally templates (all twenty for records of any board).</param>
+    /// <param name="prepare">Fills the data folder before the game opens it.</param>
+    public ProgressFixture(string? storedRecord = null, bool ads = true, int seed = 7, int[]? kinds = null, Action<string>? prepare = null)
     {
+        this.kinds = kinds ?? Kinds;
         DataDir = Path.Combine(Path.GetTempPath(), "mb-progress-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        prepare?.Invoke(DataDir);
         Rig = new ServiceRig(new WorldOptions { DataDirectory = DataDir, Seed = seed });
         if (ads)
         {
@@ -36,7 +41,7 @@ internal sealed class ProgressFixture : IDisposable
             Rig.Mediation.Ready.Add(MediationFormat.Rewarded);
             Rig.Mediation.Ready.Add(MediationFormat.Interstitial);
         }
-        foreach (var kind in Kinds) templates.Add(AllyTemplate(kind));
+        foreach (var kind in this.kinds) templates.Add(AllyTemplate(kind));
         enemyTemplate = World.CreateTemplate("enemy");
         enemyTemplate.AddComponent<Unit>();
         if (storedRecord != null) World.Preferences.SetString(SaveData.PREF_LEVEL_JSON, storedRecord);
@@ -122,7 +127,7 @@ internal sealed class ProgressFixture : IDisposable
     /// <summary>Puts a fighter of <paramref name="kind"/> on board cell <paramref name="cell"/>, as buying does.</summary>
     public Unit AddAlly(int kind, int cell)
     {
-        var template = templates[Array.IndexOf(Kinds, kind)];
+        var template = templates[Array.IndexOf(kinds, kind)];
         var tile = Gm.spawnPos[cell];
         var copy = World.Instantiate(template.GameObject, tile.Transform.Position, Vector3.Zero);
         tile.Checker = true;

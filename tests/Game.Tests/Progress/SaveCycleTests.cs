@@ -70,6 +70,61 @@ public class SaveCycleTests
         Assert.Equal((levelAfter, checkAfter, 400), (root.GetProperty("currentLevel").GetInt32(), root.GetProperty("check").GetInt32(), root.GetProperty("TotalGold").GetInt32()));
     }
 
+    [Theory]
+    [InlineData(null, 100, 125)]
+    [InlineData("{\"currentLevel\":3,\"TotalGold\":700,\"GoldEarn\":156.25,\"GoldMlee\":100.0,\"GoldRange\":100.0,\"TotalGoldEarn\":381}", 195, 244)]
+    public void A_game_closed_before_the_wheel_pays_the_next_battle_what_a_decline_would_have(string? record, int won, int next)
+    {
+        string stored;
+        using (var f = new ProgressFixture(record))
+        {
+            f.AddAlly(1, 0);
+            f.Step();
+            f.EndBattle(enemiesFall: true);
+            Assert.Equal(won.ToString(), f.Gui.EndGameEarn!.Text);
+            f.StepSeconds(1.2f);
+            f.World.Quit();
+            stored = StoredOnDisk(f);
+        }
+        using var again = new ProgressFixture(stored);
+        again.AddAlly(1, 0);
+        again.Step();
+        again.EndBattle(enemiesFall: true);
+        Assert.Equal(next.ToString(), again.Gui.EndGameEarn!.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_result_reaches_the_disk_before_the_wheel_and_its_pay_is_added_once(bool claim)
+    {
+        using var f = new ProgressFixture(Record(3, 0, 700, "156.25", "100.0", "100.0", 381, 0, "null", Announced, "null"));
+        f.AddAlly(1, 0);
+        f.StepSeconds(1.1f);
+        f.EndBattle(enemiesFall: true);
+        // Killed on the wheel (no close, no further write): the disk already holds the level won.
+        f.StepSeconds(1.1f);
+        var onWheel = StoredOnDisk(f);
+        Assert.StartsWith("{\"currentLevel\":4,\"check\":0,\"TotalGold\":700,\"GoldEarn\":195.3125,", onWheel);
+        if (claim)
+        {
+            f.Wheel.StopSpin();
+            f.NeedleAt(45);
+            f.RewardEarned();
+        }
+        else
+        {
+            f.WaitForDecline();
+            f.Host.Click(f.Gui.NothanksBtn!);
+        }
+        var pay = claim ? 585 : 195;
+        f.StepSeconds(0.2f);
+        f.World.Quit();
+        Assert.StartsWith($"{{\"currentLevel\":4,\"check\":0,\"TotalGold\":{700 + pay},\"GoldEarn\":195.3125,\"GoldMlee\":100.0,\"GoldRange\":100.0,\"TotalGoldEarn\":{381 + pay},", StoredOnDisk(f));
+        using var again = new ProgressFixture(StoredOnDisk(f));
+        Assert.Equal((4, 700 + pay), (again.Gm.Level, again.Gm.TotalGold));
+    }
+
     private static string StoredOnDisk(ProgressFixture f)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(f.DataDir, "prefs.json")));

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using MergeBattle.Engine;
 using MergeBattle.Game.Scripting;
 using Tamsel.SDK;
 
@@ -231,6 +233,44 @@ public class PlayScriptTests : IDisposable
         Assert.Equal(new[] { 20 }, Kinds(s));
         Assert.Equal(0, s.GetProperty("listIdNumber")[19].GetInt32());
         Assert.DoesNotContain("WandaBtn", Shown(s));
+    }
+
+    /// <summary>A window left open for a day: the whole game, its battles, the wheel, the ads and the
+    /// reloads, must play as in a new session (only the session's own time differs).</summary>
+    [Fact]
+    public void ASessionADayOldPlaysTheGameExactlyAsAFreshOne()
+    {
+        const string script = WinOpening + "claim\nad watch\nrun 2.5\nstate\nstart\nuntil result\nrun 3.5\nstate\ndecline\nrun 2.5\nbuy melee\nbuy ranged\nstart\nuntil result\nstate\n";
+        var fresh = PlayAged(script, 0);
+        var old = PlayAged(script, 86_400);
+
+        Assert.Equal(4, fresh.Count);
+        Assert.Equal(fresh, old);
+    }
+
+    private List<string> PlayAged(string script, double age)
+    {
+        SDKTamselManager.ResetStatics();
+        var folder = Path.Combine(dir, "aged-" + age);
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(dir, "services.json"), Path.Combine(folder, "services.json"));
+        var launch = new LaunchOptions { DataDirectory = folder, Seed = 5 };
+        var output = new StringWriter();
+        using (var host = new HeadlessHost(new WorldOptions { DataDirectory = folder, Seed = 5 }, 1f / ScriptPlayer.FramesPerSecond))
+        {
+            GameSetup.RegisterScenes(host.World, launch);
+            var player = new ScriptPlayer(host.World, ScriptParser.Parse(script), output, TextWriter.Null, HeadlessPlay.EnemyTemplates(launch));
+            host.Clock.Skip(age);
+            host.World.Scenes.LoadNow(GameSetup.FirstScene(launch));
+            while (player.BeforeFrame()) host.Step();
+            Assert.Equal(0, player.ExitCode);
+        }
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line =>
+        {
+            var state = JsonNode.Parse(line)!.AsObject();
+            state.Remove("time");
+            return state.ToJsonString();
+        }).ToList();
     }
 
     [Fact]

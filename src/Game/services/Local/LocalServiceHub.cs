@@ -5,7 +5,6 @@ namespace MergeBattle.Game.Services.Local;
 
 /// <summary>Delivers the stand-in services' notifications on the main thread, between frames, in
 /// the order they fell due. Delays are real seconds: a frozen game clock does not stop an ad loading.</summary>
-[ExecutionOrder(-10000)]
 public sealed class LocalServiceHub : Component
 {
     private readonly List<(double due, long seq, Action action)> queue = new();

@@ -7,7 +7,6 @@ namespace Tamsel.SDK;
 /// Create it with its managers and <see cref="Platform"/> set inside one scene build
 /// (<c>world.BeginBuild()</c> … <c>EndBuild()</c>), so everything is in place when it wakes.
 /// A second root, made by a later scene build, removes its own object.</summary>
-[ExecutionOrder(-1000)]
 public class SDKTamselManager : Component
 {
 
@@ -52,17 +51,17 @@ public class SDKTamselManager : Component
 
         if (_attributionManager.Alive())
         {
-            _attributionManager!.Platform ??= Platform;
+            _attributionManager.Platform ??= Platform;
             _attributionManager.InitInfo();
         }
         if (_adsManager.Alive())
         {
-            _adsManager!.Platform ??= Platform;
+            _adsManager.Platform ??= Platform;
             _adsManager.InitInfo();
         }
         if (_analyticsServiceManager.Alive())
         {
-            _analyticsServiceManager!.Platform ??= Platform;
+            _analyticsServiceManager.Platform ??= Platform;
             _analyticsServiceManager.InitInfo();
         }
         DontDestroyOnLoad(GameObject);
