@@ -52,6 +52,9 @@ public sealed class DrawBackend : IDisposable
     /// laying of the kept pictures included (their drawing is not: a replay uses them as they are).</summary>
     public DrawRecording? Recording { get; set; }
 
+    /// <summary>How many times the scenery's pictures were drawn (anew).</summary>
+    public int PicturesDrawn { get; private set; }
+
     /// <summary>Shapes drawn in the last frame (for the verbose frame report).</summary>
     public int ShapesDrawn { get; private set; }
 
@@ -403,6 +406,7 @@ public sealed class DrawBackend : IDisposable
 
     private void DrawPictures(DrawList list, in Matrix3x2 toScreen)
     {
+        PicturesDrawn++;
         var runs = scenery.Runs;
         var (w, h) = (width * pictureScale, height * pictureScale);
         if (w != pictureWidth || h != pictureHeight || pictures.Length < runs.Count + 1)
