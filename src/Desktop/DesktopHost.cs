@@ -29,6 +29,8 @@ public sealed class DesktopHost : IHostDevices
     private bool multisampled;
     /// <summary>The first frame is on the screen.</summary>
     private bool shown;
+    // Whether this frame is drawn: always, but with --draw-shots-only only a frame a screenshot takes.
+    private bool drawing = true;
 
     /// <param name="extraScenes">Registers more scenes beside the game's (tools and tests use it).</param>
     public DesktopHost(DesktopOptions options, TextWriter? error = null, Action<World>? extraScenes = null)
@@ -39,6 +41,8 @@ public sealed class DesktopHost : IHostDevices
 
     public int Run()
     {
+        // A signal before anything started ends here, with nothing to save yet.
+        if (QuitSignals.Requested) return ExitCode.Ok;
         if (start.PrepareData(out var oldSave) is { } refused) return refused;
         // Raylib's notes go to standard output, where scripts read the game's own: quiet them before
         // the first Raylib call (the font's atlas is drawn on another thread).
@@ -115,6 +119,7 @@ public sealed class DesktopHost : IHostDevices
         var frame = 0;
         void Present()
         {
+            if (!drawing) return;
             RL.EndDrawing();
             if (shown) return;
             shown = true;
@@ -125,7 +130,7 @@ public sealed class DesktopHost : IHostDevices
             RL.SetTargetFPS(options.Scripted ? 0 : 60);
         }
 
-        while (!RL.WindowShouldClose() && !start.QuitRequested)
+        while (!RL.WindowShouldClose() && !QuitSignals.Requested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = options.Scripted || frame == 0 ? ScriptedStep : (float)Math.Min(now - last, MaxStep);
@@ -135,9 +140,18 @@ public sealed class DesktopHost : IHostDevices
             // presented below, after a screenshot could read it.
             if (actions != null && !actions.BeforeFrame())
             {
+                // A script over before the picture's frame still gives the picture: of the frame it left.
+                if (options.Screenshot == null || actions.ExitCode != ExitCode.Ok)
+                {
+                    world.Quit();
+                    return actions.ExitCode;
+                }
+                var drawn = frames.Frame(dt) && Capture(options.Screenshot);
+                Present();
                 world.Quit();
-                return actions.ExitCode;
+                return drawn ? ExitCode.Ok : ExitCode.Failure;
             }
+            drawing = !options.DrawShotsOnly || actions?.ShotPending == true || (options.Frames is { } lastFrame && frame + 1 >= lastFrame);
             if (!frames.Frame(dt)) return ExitCode.Failure;
             if (actions != null && !actions.AfterDraw(Capture))
             {
@@ -169,12 +183,19 @@ public sealed class DesktopHost : IHostDevices
         if (!options.Scripted) input.Feed(shown);
     }
 
-    void IHostDevices.PlayAudio(World w) => sound!.Play(w.Audio.Commands, w.Audio.ListenerVolume);
+    void IHostDevices.PlayAudio(World w) => sound!.Play(w.Audio);
 
     void IHostDevices.Draw(World w)
     {
+        // The draw list is built either way: the interface lays itself out as it is drawn.
         w.Rendering.Build(drawList);
         drawStart = clock!.Elapsed.TotalMilliseconds;
+        if (!drawing)
+        {
+            // The window's events still come in (a close is still seen).
+            RL.PollInputEvents();
+            return;
+        }
         RL.BeginDrawing();
         backend!.Draw(drawList);
     }

@@ -55,12 +55,12 @@ public sealed class PointerInput
     /// answers keys itself (a full-screen ad's close control).</summary>
     public bool WasKeyPressedOverCover(string key) => keysPressed.Contains(key);
 
-    /// <summary>While set, the game hears no keys (something covers the whole game, such as a
+    /// <summary>While set, the game gets no keys (something covers the whole game, such as a
     /// full-screen ad).</summary>
     public bool KeysBlocked { get; set; }
 
     /// <summary>Ends the current press at once, as a release where the pointer is: a pressed object
-    /// hears its release (a dragged piece drops), a pressed control lets go without a click.
+    /// gets its release (a dragged piece drops), a pressed control lets go without a click.
     /// The real release that follows is ignored.</summary>
     public void Interrupt()
     {
@@ -164,15 +164,15 @@ public sealed class PointerInput
 
     private static void Tell(GameObject o, Action<Component> call)
     {
-        // A switched-off object keeps the press but hears nothing until it is back.
+        // A switched-off object keeps the press but gets nothing until it is back.
         if (!o.ActiveInHierarchy) return;
         var list = o.components;
         for (var i = 0; i < list.Count; i++)
             if (!list[i].destroyed && list[i].Enabled) call(list[i]);
     }
 
-    /// <summary>The front-most object under the screen point: highest drawing layer, then sorting
-    /// order, then the newest. An object is under the point where one of its press areas is, or,
+    /// <summary>The front-most object under the screen point: highest press priority, then highest
+    /// drawing layer, then sorting order, then the newest. An object is under the point where one of its press areas is, or,
     /// when it has none, where one of its live colliders is.</summary>
     public GameObject? Pick(Vector2 screen)
     {
@@ -180,18 +180,18 @@ public sealed class PointerInput
         var p = cam == null ? screen : cam.ScreenToWorldPoint(new Vector3(screen, 0)).XY();
         world.Physics.OverlapPoint(p, pickScratch);
         GameObject? best = null;
-        (int layer, int order, long seq) bestKey = (int.MinValue, int.MinValue, long.MinValue);
+        (int priority, int layer, int order, long seq) bestKey = (int.MinValue, int.MinValue, int.MinValue, long.MinValue);
         foreach (var c in pickScratch)
-            if (c.GameObject.GetComponent<PressArea>() == null) Consider(c.GameObject, ref best, ref bestKey);
+            if (c.GameObject.GetComponent<PressArea>() == null) Consider(c.GameObject, 0, ref best, ref bestKey);
         foreach (var a in areas)
-            if (a.IsActiveAndEnabled && a.Contains(p)) Consider(a.GameObject, ref best, ref bestKey);
+            if (a.IsActiveAndEnabled && a.Contains(p)) Consider(a.GameObject, a.Priority, ref best, ref bestKey);
         return best;
     }
 
-    private static void Consider(GameObject o, ref GameObject? best, ref (int layer, int order, long seq) bestKey)
+    private static void Consider(GameObject o, int priority, ref GameObject? best, ref (int priority, int layer, int order, long seq) bestKey)
     {
         var r = o.GetComponent<Renderer>() ?? o.GetComponentInChildren<Renderer>();
-        var key = r == null ? (int.MinValue + 1, 0, o.Sequence) : (r.SortingLayer, r.SortingOrder, o.Sequence);
+        var key = r == null ? (priority, int.MinValue + 1, 0, o.Sequence) : (priority, r.SortingLayer, r.SortingOrder, o.Sequence);
         if (best == null || key.CompareTo(bestKey) > 0) { best = o; bestKey = key; }
     }
 }

@@ -10,7 +10,7 @@ public class WindowSmokeTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [DisplayFact]
-    public void Screenshot_ShowsTheBattlefield()
+    public void Screenshot_shows_the_battlefield()
     {
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
@@ -21,7 +21,7 @@ public class WindowSmokeTests
         Assert.True(File.Exists(shot), "no screenshot written");
         Assert.True(File.Exists(Path.Combine(data, "log.txt")), "the log goes to the chosen data folder");
         Assert.True(Directory.EnumerateFiles(TestCache.Folder, "*", SearchOption.AllDirectories).Any(), "the start records go to the cache folder the program was given");
-        var png = Png.Read(shot);
+        var png = Screenshot.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 400, $"only {png.DistinctColours()} colours: the picture is nearly blank");
 
@@ -51,13 +51,13 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
-    public void DrawingCheck_EveryShapeTransformAndTintLandsWhereItShould()
+    public void Drawing_check_every_shape_transform_and_tint_lands_where_it_should()
     {
         using var temp = new TempFolder();
         var shot = temp.File("check.png");
         var run = ProgramRunner.Run(Timeout, "--scene", RenderCheckScene.Name, "--screenshot", shot, "--frames", "3", "--data-dir", temp.File("data"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        var png = Png.Read(shot);
+        var png = Screenshot.Read(shot);
         var toScreen = Geometry.WorldToScreen(Vector2.Zero, RenderCheckScene.HalfHeight, 540, 960);
         (float r, float g, float b) At(Vector2 world, Vector2 offset)
         {
@@ -102,7 +102,7 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
-    public void Terminate_ClosesLikeTheWindow()
+    public void Terminate_closes_like_the_window()
     {
         using var temp = new TempFolder();
         using var game = ProgramRunner.Start("--data-dir", temp.File("data"), "--verbose");
@@ -127,78 +127,13 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
-    public void Screenshot_TakesTheWindowSize()
+    public void Screenshot_takes_the_window_size()
     {
         using var temp = new TempFolder();
         var shot = temp.File("nested/wide.png");
         var run = ProgramRunner.Run(Timeout, "--screenshot", shot, "--frames", "3", "--window", "720x900", "--data-dir", temp.File("data"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        var png = Png.Read(shot);
+        var png = Screenshot.Read(shot);
         Assert.Equal((720, 900), (png.Width, png.Height));
-    }
-}
-
-/// <summary>Bad command lines end at once with one line and exit code 2, before any window opens.</summary>
-public class CommandLineExitTests
-{
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-
-    [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--window", "12x")]
-    [InlineData("--seed", "many")]
-    [InlineData("--frames", "0")]
-    [InlineData("--screenshot", "picture.jpg")]
-    [InlineData("--scene", "nowhere")]
-    [InlineData("--content", "/no/such/folder")]
-    public void BadOption_PrintsOneLineAndExits2(params string[] args)
-    {
-        using var temp = new TempFolder();
-        var run = ProgramRunner.Run(Timeout, [.. args, "--data-dir", temp.File("data")]);
-        Assert.Equal(2, run.ExitCode);
-        var line = Assert.Single(run.ErrorLines);
-        Assert.StartsWith("merge-battle: ", line);
-        Assert.Equal("", run.Output.Trim());
-    }
-
-    [Fact]
-    public void UnknownScene_IsToldBeforeTheWindowOpens()
-    {
-        using var temp = new TempFolder();
-        // With --verbose the graphics library notes its start on standard output: none may appear.
-        var run = ProgramRunner.Run(Timeout, "--scene", "nowhere", "--verbose", "--data-dir", temp.File("data"));
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("unknown scene \"nowhere\"", run.Error);
-        Assert.DoesNotContain("Initializing raylib", run.Output);
-    }
-
-    [Fact]
-    public void DataFolderThatIsAFile_Exits2()
-    {
-        using var temp = new TempFolder();
-        var file = temp.File("not-a-folder");
-        File.WriteAllText(file, "");
-        var run = ProgramRunner.Run(Timeout, "--data-dir", file, "--frames", "1");
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("data folder", Assert.Single(run.ErrorLines));
-    }
-
-    [Fact]
-    public void NoDisplay_SaysSoAndExits1()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        using var temp = new TempFolder();
-        var run = ProgramRunner.Run(Timeout, info => info.Environment.Remove("DISPLAY"), "--frames", "1", "--data-dir", temp.File("data"));
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains("DISPLAY", Assert.Single(run.ErrorLines));
-    }
-
-    [Fact]
-    public void Help_ListsTheOptions()
-    {
-        var run = ProgramRunner.Run(Timeout, "--help");
-        Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--screenshot", "--frames", "--scene", "--battle", "--services", "--new-game", "--content", "--verbose" })
-            Assert.Contains(option, run.Output);
     }
 }

@@ -101,7 +101,7 @@ public class CommandLineTests
     {
         { "a byte that is not UTF-8", [.. "{ \"allies\": [ { \"name\": \""u8.ToArray(), 0xFF, .. "\" } ] }"u8.ToArray()], "fighters.json: (file): line 1: byte 0xFF is not UTF-8" },
         { "a syntax fault on line 2", "{\n  \"allies\": ]"u8.ToArray(), "fighters.json: (file): line 2: not valid JSON" },
-        { "an empty file", [], "fighters.json: (file): (file): is empty or not a regular file" },
+        { "an empty file", [], "fighters.json: (file): (file): is empty" },
     };
 
     [Theory]

@@ -84,6 +84,9 @@ public sealed class ScriptPlayer
         ScriptVerb.Settings => Press(a, "SettingBtn"),
         ScriptVerb.Sound => Press(a, "SoundBtn"),
         ScriptVerb.RateClose => Press(a, "LaterBtn"),
+        ScriptVerb.Restore => Press(a, "RestoreBtn"),
+        ScriptVerb.RestoreConfirm => Press(a, "RestoreYesBtn"),
+        ScriptVerb.RestoreCancel => Press(a, "RestoreNoBtn"),
         ScriptVerb.Press => Press(a, a.Name),
         ScriptVerb.DragToCell => Drag(a, BoardPieces.CellPosition(a.ToCell)),
         ScriptVerb.DragToPoint => Drag(a, new Vector3(a.X, a.Y, 0)),
@@ -97,6 +100,7 @@ public sealed class ScriptPlayer
         ScriptVerb.Resize => Do(() => Resize(a.Width, a.Height)),
         ScriptVerb.Screenshot => Screenshot(a),
         ScriptVerb.Key => Key(a.Name),
+        ScriptVerb.Set => Set(a),
         ScriptVerb.Pad => Pad(Enum.Parse<PadButton>(a.Name)),
         _ => Do(() => Skip(a, "not an action")),
     };
@@ -115,12 +119,12 @@ public sealed class ScriptPlayer
     private void Skip(ScriptAction a, string why)
     {
         Skipped++;
-        errors.WriteLine($"line {a.Line}: skipped \"{a.Text}\": {why}");
+        errors.WriteLine($"line {a.Line}: skipped {ScriptParser.Quote(a.Text)}: {DebugLog.Escape(why)}");
     }
 
     private void Fail(ScriptAction a, string why)
     {
-        errors.WriteLine($"line {a.Line}: \"{a.Text}\" failed: {why}");
+        errors.WriteLine($"line {a.Line}: {ScriptParser.Quote(a.Text)} failed: {DebugLog.Escape(why)}");
         ExitCode = 1;
         Finished = true;
     }
@@ -137,6 +141,30 @@ public sealed class ScriptPlayer
             yield break;
         }
         foreach (var f in Click(control!)) yield return f;
+    }
+
+    /// <summary>A setting changed on its control in the open settings panel, as a finger would: a
+    /// switch tapped when it is not already so, a slider tapped where its value lies.</summary>
+    private IEnumerable<bool> Set(ScriptAction a)
+    {
+        var control = GameControls.Find(world, a.Name);
+        var why = GameControls.WhyNotPressable(world, control, a.Name);
+        if (why != null) { Skip(a, why); yield break; }
+        if (control!.GetComponent<Toggle>() is { } toggle)
+        {
+            if (toggle.IsOn == a.Value > 0.5f) yield break;
+            foreach (var f in Click(control)) yield return f;
+            yield break;
+        }
+        if (control.GetComponent<Slider>() is not { } slider) { Skip(a, $"{a.Name} is not a setting"); yield break; }
+        var target = a.Name == "InterfaceScale" ? Array.IndexOf(Interface.PlayerSettingsView.Sizes, a.Value) : a.Value;
+        var k = slider.MaxValue == slider.MinValue ? 0 : (target - slider.MinValue) / (slider.MaxValue - slider.MinValue);
+        var r = world.Ui.ScreenRectOf(control);
+        var p = new Vector2(r.X + r.Z * Math.Clamp(k, 0, 1), world.Screen.Height - (r.Y + r.W / 2));
+        world.Input.Press(p);
+        yield return true;
+        world.Input.Release(p);
+        yield return true;
     }
 
     /// <summary>Down for a frame, then up: a short press of the key, as a player's.</summary>
