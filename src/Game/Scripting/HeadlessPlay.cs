@@ -45,11 +45,16 @@ public static class HeadlessPlay
         var player = new ScriptPlayer(world, actions, output, errors, EnemyTemplates(launch));
         world.Scenes.LoadNow(GameSetup.FirstScene(launch));
         while (player.BeforeFrame()) host.Step();
-        output.Flush();
+        try { output.Flush(); }
+        catch (IOException e)
+        {
+            try { errors.WriteLine("the state lines cannot be written: " + DebugLog.Escape(e.Message)); } catch (IOException) { }
+            return Failed;
+        }
         return player.ExitCode;
     }
 
     /// <summary>The enemy templates' names in data order, so the state line can name each fighter's template.</summary>
     public static IReadOnlyList<string> EnemyTemplates(LaunchOptions launch) =>
-        FighterContent.Load(ContentPaths.Resolve(launch)).Enemies.Select(e => e.Name).ToList();
+        FighterContent.Kept(ContentPaths.Resolve(launch)).Enemies.Select(e => e.Name).ToList();
 }

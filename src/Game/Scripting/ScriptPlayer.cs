@@ -94,7 +94,7 @@ public sealed class ScriptPlayer
         ScriptVerb.UntilResult => UntilResult(a),
         ScriptVerb.AdWatch => WatchAd(a),
         ScriptVerb.AdClose => CloseAd(a),
-        ScriptVerb.State => Do(() => output.WriteLine(state.Build())),
+        ScriptVerb.State => Do(() => Print(a, state.Build())),
         ScriptVerb.Reload => Reload(),
         ScriptVerb.Quit => Do(() => Finished = true),
         ScriptVerb.Resize => Do(() => Resize(a.Width, a.Height)),
@@ -120,15 +120,28 @@ public sealed class ScriptPlayer
         for (var i = 0; i < count; i++) yield return true;
     }
 
+    // Standard output on a full disk or a closed pipe ends the script with one line, never the program.
+    private void Print(ScriptAction a, string line)
+    {
+        try { output.WriteLine(line); }
+        catch (IOException e) { Fail(a, "the state line cannot be written: " + e.Message); }
+    }
+
+    private void Tell(string line)
+    {
+        try { errors.WriteLine(line); }
+        catch (IOException) { }
+    }
+
     private void Skip(ScriptAction a, string why)
     {
         Skipped++;
-        errors.WriteLine($"line {a.Line}: skipped {ScriptParser.Quote(a.Text)}: {DebugLog.Escape(why)}");
+        Tell($"line {a.Line}: skipped {ScriptParser.Quote(a.Text)}: {DebugLog.Escape(why)}");
     }
 
     private void Fail(ScriptAction a, string why)
     {
-        errors.WriteLine($"line {a.Line}: {ScriptParser.Quote(a.Text)} failed: {DebugLog.Escape(why)}");
+        Tell($"line {a.Line}: {ScriptParser.Quote(a.Text)} failed: {DebugLog.Escape(why)}");
         ExitCode = 1;
         Finished = true;
     }
