@@ -10,12 +10,7 @@ public class KeyboardWindowTests
     [DisplayFact]
     public void The_keyboard_play_through_reaches_level_three_in_the_window()
     {
-        string Playthrough(string file)
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "MergeBattle.slnx"))) return Path.Combine(dir.FullName, "docs", "playthrough", file);
-            throw new FileNotFoundException(file);
-        }
+        static string Playthrough(string file) => MergeBattle.Tests.Repository.Playthrough(file);
         using var temp = new TempFolder();
         var run = ProgramRunner.Run(TimeSpan.FromMinutes(6), info => info.WorkingDirectory = temp.Path,
             "--actions", Playthrough("keyboard.txt"), "--services", Playthrough("services.json"),

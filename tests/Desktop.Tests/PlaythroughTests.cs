@@ -5,13 +5,7 @@ namespace MergeBattle.Desktop.Tests;
 /// the way is checked without a window (tests/Game.Tests, PlaythroughStateTests).</summary>
 public class PlaythroughTests
 {
-    private static string Playthrough(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "MergeBattle.slnx")))
-                return Path.Combine(dir.FullName, "docs", "playthrough", file);
-        throw new FileNotFoundException("docs/playthrough not found above " + AppContext.BaseDirectory);
-    }
+    private static string Playthrough(string file) => MergeBattle.Tests.Repository.Playthrough(file);
 
     [DisplayFact]
     public void The_first_minutes_of_a_new_player_are_pictured_in_the_window()

@@ -14,12 +14,7 @@ public class KeyboardPlayTests : IDisposable
         if (Directory.Exists(root)) try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    private static string Playthrough(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "MergeBattle.slnx"))) return Path.Combine(dir.FullName, "docs", "playthrough", name);
-        throw new FileNotFoundException(name);
-    }
+    private static string Playthrough(string name) => MergeBattle.Tests.Repository.Playthrough(name);
 
     // The game's own fields; frames and times differ (a key takes two frames, a tap two, a drag
     // fourteen), and the log names the moments.

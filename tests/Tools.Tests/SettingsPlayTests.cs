@@ -13,12 +13,7 @@ public class SettingsPlayTests : IDisposable
         if (Directory.Exists(dir)) try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static string Playthrough(string name)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "MergeBattle.slnx"))) return Path.Combine(d.FullName, "docs", "playthrough", name);
-        throw new FileNotFoundException(name);
-    }
+    private static string Playthrough(string name) => MergeBattle.Tests.Repository.Playthrough(name);
 
     private (List<JsonElement> states, string errors) Play(string script)
     {
