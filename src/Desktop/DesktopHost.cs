@@ -90,8 +90,11 @@ public sealed class DesktopHost : IHostDevices
         }
         (world, frames, input, drawList) = (start.World, start.Frames, start.Input, start.DrawList);
         frames.StepFailed = OnStepFailed;
+        world.Log.Write($"Window opened at {options.Width}x{options.Height}");
         world.Log.Write($"Drawing with {renderer ?? "an unknown driver"}, multisampling {(multisampled ? "on" : "off")}");
-        try { return Loop(start.Font(), start.Sound()); }
+        var audio = start.Sound();
+        world.Log.Write(audio.Ready ? "Audio device ready" : "No audio device: the game runs silent");
+        try { return Loop(start.Font(), audio); }
         finally { input.Close(); RL.CloseWindow(); }
     }
 
@@ -135,6 +138,7 @@ public sealed class DesktopHost : IHostDevices
             // presented below, after a screenshot could read it.
             if (actions != null && !actions.BeforeFrame())
             {
+                world.Log.Write("Closing: the actions are done");
                 world.Quit();
                 return actions.ExitCode;
             }
@@ -152,11 +156,13 @@ public sealed class DesktopHost : IHostDevices
             {
                 var written = options.Screenshot == null || Capture(options.Screenshot);
                 Present();
+                world.Log.Write("Closing: " + frame + " frames drawn, as asked");
                 world.Quit();
                 return written ? ExitCode.Ok : ExitCode.Failure;
             }
             Present();
         }
+        world.Log.Write(start.QuitRequested ? "Closing: the system asked the game to stop" : "Closing: the window was closed");
         world.Quit();
         if (options.Screenshot == null) return ExitCode.Ok;
         start.Fail($"closed before frame {options.Frames}: no screenshot written");

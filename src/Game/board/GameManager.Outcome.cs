@@ -31,6 +31,7 @@ public partial class GameManager
         GoldEarn = level == 1 ? FirstWinPay : MathF.Min(GoldEarn * WinPayGrowth, float.MaxValue);
         Analytics.LogLevelWin(level - 1, TimePerBattle);
         Analytics.SetUserProperty(Analytics.level_reach, level.ToString(CultureInfo.InvariantCulture));
+        World.Log.Write("Battle won: level " + (level - 1) + " in " + Seconds(TimePerBattle) + ", the wheel pays from " + Gold.Whole(GoldEarn) + " gold");
         var gui = GameGuiManager.Instance;
         if (gui.Alive()) gui!.UpdateEndGameEarn(Gold.Whole(GoldEarn));
         StartCoroutine(DelayNothankBtn());
@@ -49,10 +50,13 @@ public partial class GameManager
         World.Log.Write("Level Lose = " + level);
         World.Log.Write("TimeLose = " + TimePerBattle.ToString(CultureInfo.InvariantCulture));
         Analytics.LogLevelLose(level, TimePerBattle);
+        World.Log.Write("Battle lost: level " + level + " after " + Seconds(TimePerBattle) + ", the wheel pays from " + Gold.Whole(GoldEarnLose) + " gold");
         var gui = GameGuiManager.Instance;
         if (gui.Alive()) gui!.UpdateEndGameEarn(Gold.Whole(GoldEarnLose));
         StartCoroutine(DelayNothankBtn());
     }
+
+    private static string Seconds(float s) => s.ToString("0.0", CultureInfo.InvariantCulture) + " s";
 
     private IEnumerator CountingWin()
     {

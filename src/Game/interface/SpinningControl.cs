@@ -176,6 +176,7 @@ public class SpinningControl : Component
         Analytics.LogCoinEarn(gold, ClaimPlacement);
         gm.InWheel = 1;
         gm.TotalGoldEarn = Gold.Add(gm.TotalGoldEarn, gold);
+        World.Log.Write("Reward claimed: x" + multiplier + ", " + gold + " gold");
     }
 
     /// <summary>Decline: the plain amount, and from level 3 on an interstitial.</summary>
@@ -198,6 +199,7 @@ public class SpinningControl : Component
         gm.InWheel = 1;
         gm.TotalGold = Gold.Add(gm.TotalGold, gold);
         gm.TotalGoldEarn = Gold.Add(gm.TotalGoldEarn, gold);
+        World.Log.Write("Reward declined: " + gold + " gold");
         AudioCoinn?.GetComponent<AudioSource>()?.Play();
         var gui = GameGuiManager.Instance;
         if (gui.Alive()) gui!.Replaygame();

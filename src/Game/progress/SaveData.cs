@@ -5,7 +5,6 @@ using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
-using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Progress;
 
@@ -67,7 +66,9 @@ public class SaveData : Component
             data.GoldEarn = gm.GOldEarn;
             IsSave = true;
             SaveToData();
-            World.Log.Write("Saved the result: level " + data.currentLevel + ", win pay " + Gold.Whole(data.GoldEarn));
+            World.Log.Write(gc.Enemies.Count == 0
+                ? "Saved the win: level " + data.currentLevel + " is next"
+                : "Saved the loss: level " + data.currentLevel + " is played again");
         }
 
         // 2. A merge revealed a new fighter: write, then rebuild the unannounced list from the record.
@@ -145,6 +146,7 @@ public class SaveData : Component
         var prefs = World.Preferences;
         if (!prefs.HasKey(PREF_LEVEL_JSON))
         {
+            World.Log.Write("No saved game yet: a new game starts");
             SaveToData();
             return;
         }
