@@ -5,7 +5,7 @@ using Key = Raylib_cs.KeyboardKey;
 
 namespace MergeBattle.Desktop;
 
-/// <summary>The mouse and the keyboard, fed to the world's pointer and keys once a frame.</summary>
+/// <summary>The mouse, the keyboard and the first controller, fed to the world's pointer and keys once a frame.</summary>
 internal sealed class DesktopInput
 {
     private readonly World world;
@@ -63,7 +63,10 @@ internal sealed class DesktopInput
             }
         }
         if (RL.IsKeyPressed(Key.F11)) RL.ToggleBorderlessWindowed();
+        gamepad.Poll(world.Input.Pad, world.Log);
     }
+
+    private readonly GamepadFeed gamepad = new();
 
     /// <summary>Closes the raw buttons' connection.</summary>
     public void Close() => taps.Dispose();

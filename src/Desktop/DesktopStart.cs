@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game;
+using MergeBattle.Game.Interface;
 
 namespace MergeBattle.Desktop;
 
@@ -167,7 +168,7 @@ internal sealed class DesktopStart(DesktopOptions options, TextWriter? errorWrit
         GameSetup.RegisterScenes(world, launch);
         RenderCheckScene.Register(world);
         extraScenes?.Invoke(world);
-        DesktopKeys.AddTo(world);
+        PlayKeys.AddTo(world);
         if (options.Actions != null) Actions = new ActionsSession(world, options, Console.Out, Error);
         var first = GameSetup.FirstScene(launch);
         sceneKnown.TrySetResult(world.Scenes.Has(first));

@@ -6,7 +6,7 @@ namespace MergeBattle.Engine;
 /// the start of the next frame. Screen points are pixels with y growing upward.</summary>
 public sealed class PointerInput
 {
-    private enum Kind { Press, Move, Release, KeyDown, KeyUp, Scroll }
+    private enum Kind { Press, Move, Steer, Release, KeyDown, KeyUp, Scroll }
     private readonly record struct Event(Kind Kind, Vector2 Point, string? Key, float Amount);
 
     private readonly World world;
@@ -31,10 +31,18 @@ public sealed class PointerInput
     /// <summary>The world object that took the current press, if any.</summary>
     public GameObject? Captured => captured;
     public float ScrollDelta { get; private set; }
+    /// <summary>The player moved the mouse (or finger) this frame; the game's own steering of the
+    /// pointer does not count.</summary>
+    public bool MovedThisFrame { get; private set; }
+    /// <summary>The controller; its buttons and stick change at the start of a frame, as keys do.</summary>
+    public Gamepad Pad { get; } = new();
 
     // ---- host side ---------------------------------------------------------------------------
     public void Press(Vector2 screen) => queue.Add(new Event(Kind.Press, screen, null, 0));
     public void Move(Vector2 screen) => queue.Add(new Event(Kind.Move, screen, null, 0));
+    /// <summary>Moves the pointer for the game itself (a piece carried by the keyboard): a move like
+    /// any other for what is pressed, but not the player's hand on the mouse.</summary>
+    public void Steer(Vector2 screen) => queue.Add(new Event(Kind.Steer, screen, null, 0));
     public void Release(Vector2 screen) => queue.Add(new Event(Kind.Release, screen, null, 0));
     public void KeyDown(string key) => queue.Add(new Event(Kind.KeyDown, default, key, 0));
     public void KeyUp(string key) => queue.Add(new Event(Kind.KeyUp, default, key, 0));
@@ -43,6 +51,9 @@ public sealed class PointerInput
     // ---- game side ---------------------------------------------------------------------------
     public bool IsKeyDown(string key) => !KeysBlocked && keysHeld.Contains(key);
     public bool WasKeyPressed(string key) => !KeysBlocked && keysPressed.Contains(key);
+    /// <summary>Pressed this frame even while keys are blocked: for what covers the game and
+    /// answers keys itself (a full-screen ad's close control).</summary>
+    public bool WasKeyPressedOverCover(string key) => keysPressed.Contains(key);
 
     /// <summary>While set, the game hears no keys (something covers the whole game, such as a
     /// full-screen ad).</summary>
@@ -78,7 +89,9 @@ public sealed class PointerInput
         PressedThisFrame = false;
         ReleasedThisFrame = false;
         ScrollDelta = 0;
+        MovedThisFrame = false;
         pressedThisFrame = false;
+        Pad.Process();
         if (queue.Count > 0)
         {
             handling.Clear();
@@ -102,6 +115,10 @@ public sealed class PointerInput
         switch (e.Kind)
         {
             case Kind.Move:
+                if (e.Point != Position) MovedThisFrame = true;
+                Position = e.Point;
+                break;
+            case Kind.Steer:
                 Position = e.Point;
                 break;
             case Kind.Press:
@@ -136,7 +153,11 @@ public sealed class PointerInput
         }
     }
 
-    internal void EndFrame() => keysPressed.Clear();
+    internal void EndFrame()
+    {
+        keysPressed.Clear();
+        Pad.EndFrame();
+    }
 
     internal void AddArea(PressArea a) => areas.Add(a);
     internal void RemoveArea(PressArea a) => areas.Remove(a);

@@ -84,7 +84,7 @@ public class DesktopKeysTests
         gui.SpawnMlee = Button("SpawnMlee", -300);
         gui.SpawnRange = Button("SpawnRange", -150);
         gui.StartBtn = Button("StartBtn", 0);
-        DesktopKeys.AddTo(w);
+        PlayKeys.AddTo(w);
         host.Step();
         return (host, clicks, gui);
     }

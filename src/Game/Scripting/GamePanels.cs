@@ -44,6 +44,17 @@ public static class GamePanels
         return false;
     }
 
+    /// <summary>The topmost open panel's object; null when none is open.</summary>
+    public static GameObject? TopOpen(World world)
+    {
+        foreach (var (owner, panel, _) in All)
+        {
+            var c = FindComponent(world, owner);
+            if (c != null && IsOpen(c, panel)) return (GameObject)GameStateLine.Read(c, panel)!;
+        }
+        return null;
+    }
+
     /// <summary>The open panel that lies over <paramref name="control"/> (over the board when it is
     /// null): a panel dims the whole game behind it, so only its own controls can be pressed.</summary>
     public static string? Covering(World world, GameObject? control)

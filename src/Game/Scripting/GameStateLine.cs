@@ -132,6 +132,7 @@ public sealed class GameStateLine
                 log.Clear();
             }
             w.WriteEndArray();
+            WriteKeys(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -165,6 +166,16 @@ public sealed class GameStateLine
     {
         var coins = world.FindObjectOfType<CoinsManager>();
         return coins.Alive() ? coins!.CoinsInFlight : null;
+    }
+
+    // The keyboard's and the controller's place: the board cell under the cursor and the control
+    // the focus ring is on (null while hidden).
+    private void WriteKeys(Utf8JsonWriter w)
+    {
+        var keys = world.FindObjectOfType<PlayKeys>();
+        Number(w, "cursor", keys.Alive() ? keys!.CursorCell : null);
+        if (keys.Alive() && keys!.Focused is { } f) w.WriteString("focus", f.Name);
+        else w.WriteNull("focus");
     }
 
     private void WritePanels(Utf8JsonWriter w) => WriteList(w, "panels", GamePanels.Shown(world));

@@ -29,6 +29,7 @@ public static class HeadlessPlay
         }, 1f / ScriptPlayer.FramesPerSecond);
         var world = host.World;
         GameSetup.RegisterScenes(world, launch);
+        Interface.PlayKeys.AddTo(world);
         // Listening from before the scene is built, so the first state line has the start-up's log.
         var player = new ScriptPlayer(world, actions, output, errors, EnemyTemplates(launch));
         world.Scenes.LoadNow(GameSetup.FirstScene(launch));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MergeBattle.Engine;
 
 namespace MergeBattle.Game.Scripting;
 
@@ -17,7 +18,16 @@ public static class ScriptParser
     [
         "buy melee", "buy ranged", "ad melee", "ad ranged", "drag C1 C2", "drag C1 X Y", "press NAME", "start",
         "run SECONDS", "until result", "ad watch", "ad close", "claim", "decline", "summon", "library", "settings",
-        "sound", "rate close", "resize WxH", "state", "reload", "screenshot PATH", "quit",
+        "sound", "rate close", "resize WxH", "state", "reload", "screenshot PATH", "key NAME", "pad BUTTON", "quit",
+    ];
+
+    /// <summary>The keys a script can press, by the names the game hears them by.</summary>
+    public static readonly string[] KeyNames =
+    [
+        .. Enumerable.Range('A', 26).Select(c => ((char)c).ToString()),
+        "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine",
+        "Enter", "KpEnter", "Space", "Escape", "Tab", "Backspace", "Up", "Down", "Left", "Right", "LeftShift", "RightShift",
+        "F1", "F2", "F3", "F4", "F5", "F6", "F7", "F8", "F9", "F10", "F11", "F12",
     ];
 
     public static List<ScriptAction> Parse(string text)
@@ -84,6 +94,14 @@ public static class ScriptParser
                 if (w.Length == 4)
                     return new ScriptAction(n, ScriptVerb.DragToPoint, line) { Cell = CellOf(n, line, w[1]), X = Coordinate(n, line, w[2]), Y = Coordinate(n, line, w[3]) };
                 throw new ScriptSyntaxError(n, $"\"{line}\": expected \"drag C1 C2\" or \"drag C1 X Y\"");
+            case "key":
+                if (w.Length != 2 || KeyName(w[1]) is not { } key)
+                    throw new ScriptSyntaxError(n, $"\"{line}\": expected \"key NAME\" with a key such as Enter, Space, Escape, Tab, Up, Down, Left, Right, A to Z or F1 to F12");
+                return new ScriptAction(n, ScriptVerb.Key, line) { Name = key };
+            case "pad":
+                if (w.Length != 2 || !Gamepad.TryParse(w[1], out var button))
+                    throw new ScriptSyntaxError(n, $"\"{line}\": expected \"pad BUTTON\" with a button of {string.Join(", ", Enum.GetNames<PadButton>())}, LB or RB");
+                return new ScriptAction(n, ScriptVerb.Pad, line) { Name = button.ToString() };
             case "resize":
                 if (w.Length != 2 || !TryParseSize(w[1], out var width, out var height))
                     throw new ScriptSyntaxError(n, $"\"{line}\": expected \"resize WxH\" with sides from {MinSide} to {MaxSide} pixels");
@@ -96,6 +114,15 @@ public static class ScriptParser
             default:
                 throw new ScriptSyntaxError(n, $"unknown action \"{line}\" (actions: {string.Join(", ", Words)})");
         }
+    }
+
+    private static string? KeyName(string word)
+    {
+        if (word.Equals("esc", StringComparison.OrdinalIgnoreCase)) return "Escape";
+        if (word.Equals("return", StringComparison.OrdinalIgnoreCase)) return "Enter";
+        foreach (var k in KeyNames)
+            if (k.Equals(word, StringComparison.OrdinalIgnoreCase)) return k;
+        return null;
     }
 
     private static string Usage(string verb, string second)

@@ -85,7 +85,7 @@ public sealed class ScriptPlayer
         ScriptVerb.Sound => Press(a, "SoundBtn"),
         ScriptVerb.RateClose => Press(a, "LaterBtn"),
         ScriptVerb.Press => Press(a, a.Name),
-        ScriptVerb.DragToCell => Drag(a, CellPosition(a.ToCell)),
+        ScriptVerb.DragToCell => Drag(a, BoardPieces.CellPosition(a.ToCell)),
         ScriptVerb.DragToPoint => Drag(a, new Vector3(a.X, a.Y, 0)),
         ScriptVerb.Run => Frames((int)Math.Round(a.Seconds * FramesPerSecond)),
         ScriptVerb.UntilResult => UntilResult(a),
@@ -96,6 +96,8 @@ public sealed class ScriptPlayer
         ScriptVerb.Quit => Do(() => Finished = true),
         ScriptVerb.Resize => Do(() => Resize(a.Width, a.Height)),
         ScriptVerb.Screenshot => Screenshot(a),
+        ScriptVerb.Key => Key(a.Name),
+        ScriptVerb.Pad => Pad(Enum.Parse<PadButton>(a.Name)),
         _ => Do(() => Skip(a, "not an action")),
     };
 
@@ -137,6 +139,24 @@ public sealed class ScriptPlayer
         foreach (var f in Click(control!)) yield return f;
     }
 
+    /// <summary>Down for a frame, then up: a short press of the key, as a player's.</summary>
+    private IEnumerable<bool> Key(string name)
+    {
+        world.Input.KeyDown(name);
+        yield return true;
+        world.Input.KeyUp(name);
+        yield return true;
+    }
+
+    /// <summary>The same for a controller's button, through the engine's pad as a real pad feeds it.</summary>
+    private IEnumerable<bool> Pad(PadButton button)
+    {
+        world.Input.Pad.Down(button);
+        yield return true;
+        world.Input.Pad.Up(button);
+        yield return true;
+    }
+
     private IEnumerable<bool> Click(GameObject control)
     {
         var p = world.Ui.ClickPointOf(control);
@@ -149,17 +169,14 @@ public sealed class ScriptPlayer
     private IEnumerable<bool> Drag(ScriptAction a, Vector3 to)
     {
         var cam = world.Rendering.MainCamera;
-        var piece = PieceOn(a.Cell);
+        var piece = BoardPieces.On(world, a.Cell);
         if (cam == null) { Skip(a, "the scene has no camera"); yield break; }
         if (piece == null) { Skip(a, $"no piece on cell {a.Cell}"); yield break; }
         if (AdScreen?.IsFullScreenShowing == true) { Skip(a, "a full-screen ad covers the game"); yield break; }
         if (GamePanels.Covering(world, null) is { } panel) { Skip(a, $"the {panel} panel covers the board"); yield break; }
         // Grab the piece by the middle of where the pointer takes it, and keep that grip all the way.
         var from = piece.Transform.Position;
-        var area = piece.GetComponent<PressArea>();
-        var box = piece.GetComponent<BoxCollider2D>();
-        var grip = area != null ? new Vector3((area.Bounds.min + area.Bounds.max) / 2, 0) - from
-            : box == null ? Vector3.Zero : new Vector3(box.Offset * Vector2.Abs(piece.Transform.LossyScale.XY()), 0);
+        var grip = BoardPieces.Grip(piece);
         Vector2 Screen(Vector3 p) => cam.WorldToScreenPoint(p + grip).XY();
         world.Input.Press(Screen(from));
         yield return true;
@@ -170,28 +187,6 @@ public sealed class ScriptPlayer
         }
         world.Input.Release(Screen(to));
         yield return true;
-    }
-
-    /// <summary>The allied piece standing on the cell, if any.</summary>
-    private GameObject? PieceOn(int cell)
-    {
-        var gc = GameController.Instance;
-        var cells = CellPositions();
-        if (gc.Alive())
-            foreach (var u in gc!.Allies)
-                if (u.Alive() && GameStateLine.CellAt(cells, u.Transform.Position.X, u.Transform.Position.Y) == cell) return u.GameObject;
-        foreach (var d in world.FindObjectsOfType<Draggable>())
-            if (d.Alive() && d.GameObject.ActiveInHierarchy && GameStateLine.CellAt(cells, d.Transform.Position.X, d.Transform.Position.Y) == cell)
-                return d.GameObject;
-        return null;
-    }
-
-    private static List<Vector3>? CellPositions() => GameStateLine.CellPositions(GameManager.Instance);
-
-    private Vector3 CellPosition(int cell)
-    {
-        var cells = CellPositions();
-        return cells != null ? cells[cell] : new Vector3(cell / BoardCells.Rows * BoardCells.Spacing, cell % BoardCells.Rows * BoardCells.Spacing, 0);
     }
 
     private IEnumerable<bool> UntilResult(ScriptAction a)
