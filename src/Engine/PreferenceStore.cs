@@ -26,6 +26,16 @@ public sealed class PreferenceStore
 
     public string? FilePath { get; }
     public bool IsDirty { get; private set; }
+    private bool unreadableAtStart;
+
+    /// <summary>True for the first caller when the file was there at start-up but could not be read
+    /// (it was set aside): the store started empty though the player had a game.</summary>
+    public bool TakeUnreadableStart()
+    {
+        var was = unreadableAtStart;
+        unreadableAtStart = false;
+        return was;
+    }
     /// <summary>Number of writes to disk so far.</summary>
     public int WriteCount { get; private set; }
 
@@ -151,6 +161,7 @@ public sealed class PreferenceStore
 
     private void SetAside(string reason)
     {
+        unreadableAtStart = true;
         // The reason may quote a key of the broken file.
         reason = DebugLog.Escape(reason);
         var stem = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);

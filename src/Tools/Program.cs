@@ -40,6 +40,14 @@ public static class Program
             "Checks the saved game in FILE and stores it in the data folder (close the game first).\n" +
             "A bad record is refused with one line naming the key, exit 2, and nothing is stored.",
             null, SaveCommands.Import),
+        new("save backups", "--data-dir DIR",
+            "Lists the backups of the saved game, newest first: one is kept each time the level changes\n" +
+            "and before every restore (the last ten stay). The folder is only read.",
+            null, SaveBackupCommands.List),
+        new("save restore", "--data-dir DIR N",
+            "Brings backup N back as the saved game (close the game first); the game it replaces is kept\n" +
+            "as the newest backup, so a restore can be undone the same way.",
+            null, SaveBackupCommands.Restore),
         new("battle report", "[--content DIR]",
             "Prints a balance table of every allied kind and enemy template: health, damage, damage per second, power.",
             BattleCommands.Report),
@@ -51,7 +59,7 @@ public static class Program
         ["battle"] = "Battles without a window: simulate, report",
         ["content"] = "The designer data: check",
         ["game"] = "The game without a window: play",
-        ["save"] = "The saved game of a data folder: show, export, import",
+        ["save"] = "The saved game of a data folder: show, export, import, backups, restore",
     };
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);

@@ -95,7 +95,7 @@ public static class SaveCommands
 
     // ---- reading the data folder without changing it ----------------------------------------
 
-    private static string DataDirectory(Arguments args)
+    internal static string DataDirectory(Arguments args)
     {
         var dir = args.Value("--data-dir") ?? throw new UsageError("--data-dir is required (the game's data folder)");
         if (string.IsNullOrWhiteSpace(dir)) throw new UsageError("--data-dir: the path is empty");
@@ -116,7 +116,7 @@ public static class SaveCommands
 
     /// <summary>Reads the saved game out of the preference file, read-only (the store itself would set
     /// an unreadable file aside). False, with the reason, when the file is there but cannot be read.</summary>
-    private static bool TryReadPreferences(string dir, out string? record, out string? problem)
+    internal static bool TryReadPreferences(string dir, out string? record, out string? problem)
     {
         record = null;
         problem = null;

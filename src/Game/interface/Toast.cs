@@ -19,6 +19,7 @@ public class Toast : Component
     private Color? outlineColour;
     private bool coloursKept;
     private float age = float.PositiveInfinity;
+    private float hold;
 
     /// <summary>The toast of the running scene, or null.</summary>
     public static Toast? Instance => World.CurrentOrNull?.Single<Toast>() is { } t && t.Alive() ? t : null;
@@ -31,14 +32,17 @@ public class Toast : Component
     protected override void OnDestroy() => World.ClearSingle(this);
 
     /// <summary>Shows <paramref name="text"/> in the running scene (and writes it to the log).</summary>
-    public static void Say(string text)
+    public static void Say(string text, float? holdSeconds = null)
     {
         World.CurrentOrNull?.Log.Write("Told the player: " + text);
-        Instance?.Show(text);
+        Instance?.Show(text, holdSeconds);
     }
 
-    public void Show(string text)
+    /// <summary>Shows <paramref name="text"/>, for <paramref name="holdSeconds"/> before it fades
+    /// (<see cref="HoldSeconds"/> when not given).</summary>
+    public void Show(string text, float? holdSeconds = null)
     {
+        hold = holdSeconds ?? HoldSeconds;
         // The built colours are full strength; the fade scales them from there.
         if (!coloursKept)
         {
@@ -56,7 +60,7 @@ public class Toast : Component
     {
         if (float.IsPositiveInfinity(age)) return;
         age += Time.UnscaledDeltaTime;
-        var left = HoldSeconds + FadeSeconds - age;
+        var left = hold + FadeSeconds - age;
         if (left <= 0)
         {
             age = float.PositiveInfinity;

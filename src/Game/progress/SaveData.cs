@@ -22,6 +22,7 @@ public class SaveData : Component
     private DataSave? data;
     private bool IsSave;
     private string? lastWritten;
+    private SaveBackups? backups;
     // The record holds values the store has not seen yet (the result of the battle, until the next write).
     private bool unsaved;
     // The wheel marks its pay for saving every frame until the scene reloads; the log tells it once.
@@ -34,6 +35,7 @@ public class SaveData : Component
     {
         data = new DataSave();
         IsSave = false;
+        backups = SaveBackups.Beside(World.Preferences, World.Log);
         var gc = GameController.Instance;
         if (gc.Alive()) gc!.JustSaveMerge = true;
         LoadData();
@@ -144,19 +146,36 @@ public class SaveData : Component
     {
         data = new DataSave();
         var prefs = World.Preferences;
+        DataSave? parsed;
         if (!prefs.HasKey(PREF_LEVEL_JSON))
         {
-            World.Log.Write("No saved game yet: a new game starts");
-            SaveToData();
-            return;
+            // An unreadable preference file left the store empty, not the player without a game.
+            var kept = prefs.TakeUnreadableStart() ? backups?.NewestThatLoads() : null;
+            if (kept == null)
+            {
+                World.Log.Write("No saved game yet: a new game starts");
+                SaveToData();
+                return;
+            }
+            World.Log.Write("Save lost with the preference file; " + SaveFallback.Outcome(kept));
+            parsed = SaveFallback.Use(World, kept);
         }
-        var stored = prefs.GetString(PREF_LEVEL_JSON);
-        if (!DataSave.TryParse(stored, out var parsed, out var error))
+        else
         {
-            // Start as a first run, but keep the text: it may be the only copy of someone's progress.
-            KeepUnreadable(stored, error!);
-            SaveToData();
-            return;
+            var stored = prefs.GetString(PREF_LEVEL_JSON);
+            if (!DataSave.TryParse(stored, out parsed, out var error))
+            {
+                // Keep the text: it may be the only copy of someone's progress. Then go on from the newest
+                // backup that loads, or start as a first run.
+                var kept = backups?.NewestThatLoads();
+                KeepUnreadable(stored, error!, kept != null ? SaveFallback.Outcome(kept) : "starting a new game");
+                if (kept == null)
+                {
+                    SaveToData();
+                    return;
+                }
+                parsed = SaveFallback.Use(World, kept);
+            }
         }
         var gm = GameManager.Instance;
         var gc = GameController.Instance;
@@ -255,16 +274,18 @@ public class SaveData : Component
         var prefs = World.Preferences;
         // The same text again leaves the store as it is: it marks itself for the disk only on a change,
         // and keeps its own copy, which is the one remembered.
-        prefs.SetString(PREF_LEVEL_JSON, data.ToJson());
+        var text = data.ToJson();
+        backups?.BeforeWrite(prefs, text, data.currentLevel);
+        prefs.SetString(PREF_LEVEL_JSON, text);
         lastWritten = prefs.GetString(PREF_LEVEL_JSON);
     }
 
-    private void KeepUnreadable(string stored, string error)
+    private void KeepUnreadable(string stored, string error, string outcome)
     {
         var dir = World.Options.DataDirectory;
         if (dir == null)
         {
-            World.Log.Write("Save record could not be read: " + error + "; starting a new game. The text was: " + stored);
+            World.Log.Write("Save record could not be read: " + error + "; " + outcome + ". The text was: " + stored);
             return;
         }
         var stem = Path.Combine(dir, "save-unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
@@ -274,11 +295,11 @@ public class SaveData : Component
         {
             Directory.CreateDirectory(dir);
             AtomicFile.Write(path, Encoding.UTF8.GetBytes(stored));
-            World.Log.Write("Save record could not be read: " + error + "; kept it in " + path + " and starting a new game");
+            World.Log.Write("Save record could not be read: " + error + "; kept it in " + path + ", " + outcome);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Write("Save record could not be read: " + error + "; nor kept (" + e.Message + "); starting a new game. The text was: " + stored);
+            World.Log.Write("Save record could not be read: " + error + "; nor kept (" + e.Message + "); " + outcome + ". The text was: " + stored);
         }
     }
 }

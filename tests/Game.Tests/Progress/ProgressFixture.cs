@@ -27,11 +27,13 @@ internal sealed class ProgressFixture : IDisposable
     private GameObject enemyTemplate = null!;
 
     /// <param name="kinds">Kinds of the ally templates (all twenty for records of any board).</param>
-    public ProgressFixture(string? storedRecord = null, bool ads = true, int seed = 7, int[]? kinds = null)
+    /// <param name="prepare">Fills the data folder before the game opens it.</param>
+    public ProgressFixture(string? storedRecord = null, bool ads = true, int seed = 7, int[]? kinds = null, Action<string>? prepare = null)
     {
         this.kinds = kinds ?? Kinds;
         DataDir = Path.Combine(Path.GetTempPath(), "mb-progress-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        prepare?.Invoke(DataDir);
         Rig = new ServiceRig(new WorldOptions { DataDirectory = DataDir, Seed = seed });
         if (ads)
         {
