@@ -23,6 +23,9 @@ public sealed class ActionsSession : IScriptDevices
     /// <summary>Queues this frame's input; false when the script is over.</summary>
     public bool BeforeFrame() => player.BeforeFrame();
 
+    /// <summary>This frame takes a screenshot (asked for by the actions just done).</summary>
+    public bool ShotPending => pendingShots.Count > 0;
+
     /// <summary>Takes the screenshots asked for, from the frame just drawn; false when one failed.</summary>
     public bool AfterDraw(Func<string, bool> capture)
     {

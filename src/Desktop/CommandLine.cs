@@ -33,6 +33,8 @@ public sealed record DesktopOptions
     public int? Level { get; init; }
     /// <summary>Smoothed edges: chosen by the graphics driver unless forced.</summary>
     public Multisampling Msaa { get; init; }
+    /// <summary>A scripted run draws only the frames its screenshots take; the game steps every frame as ever.</summary>
+    public bool DrawShotsOnly { get; init; }
 
     /// <summary>Screenshots, counted runs and play scripts step a fixed 1/60 s so the picture does not
     /// depend on the machine.</summary>
@@ -115,12 +117,13 @@ public static class CommandLineParser
         private static readonly Option<string> Actions = new("--actions") { Description = "Play the actions of this file in the window, then exit (see the README's Scripted play)", HelpName = "FILE" };
         private static readonly Option<string> Msaa = new("--msaa") { Description = "Smoothed edges: auto (on with a graphics card, off on a software renderer), on or off (default auto)", HelpName = "auto|on|off" };
         private static readonly Option<string> WriteIcon = new("--write-icon") { Description = "Write the game's icon (256x256 PNG) to this path and exit", HelpName = "PATH" };
+        private static readonly Option<bool> DrawShotsOnly = new("--draw-shots-only") { Description = "With --actions or --screenshot: draw only the frames the screenshots take (fast runs for the pictures alone; default every frame)" };
         private static readonly Option<string> Level = new("--level") { Description = "Start a new game at this level; the save is neither read nor written (default: the saved level)", HelpName = "N" };
 
         public static RootCommand Build()
         {
             var root = new RootCommand("Merge Battle: buy fighters, merge equal ones, win the battle.\n\n" + KeysText);
-            foreach (var o in new Option[] { DataDir, Window, Fullscreen, Seed, Screenshot, Frames, Scene, Battle, Services, NewGame, Content, Verbose, Actions, Level, Msaa, WriteIcon })
+            foreach (var o in new Option[] { DataDir, Window, Fullscreen, Seed, Screenshot, Frames, Scene, Battle, Services, NewGame, Content, Verbose, Actions, Level, Msaa, DrawShotsOnly, WriteIcon })
                 root.Options.Add(o);
             return root;
         }
@@ -202,6 +205,10 @@ public static class CommandLineParser
                 }
             }
 
+            var shotsOnly = result.GetValue(DrawShotsOnly);
+            if (shotsOnly && actions == null && screenshot == null)
+                return Fail("--draw-shots-only: only with --actions or --screenshot, which say what to draw");
+
             var dataDir = result.GetValue(DataDir);
             if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) return Fail("--data-dir: the path is empty");
             dataDir ??= DataFolder.Default(environment);
@@ -225,6 +232,7 @@ public static class CommandLineParser
                 Actions = actions,
                 Level = level,
                 Msaa = msaa,
+                DrawShotsOnly = shotsOnly,
             }, null, false);
         }
     }

@@ -29,6 +29,8 @@ public sealed class DesktopHost : IHostDevices
     private bool multisampled;
     /// <summary>The first frame is on the screen.</summary>
     private bool shown;
+    // Whether this frame is drawn: always, but with --draw-shots-only only a frame a screenshot takes.
+    private bool drawing = true;
 
     /// <param name="extraScenes">Registers more scenes beside the game's (tools and tests use it).</param>
     public DesktopHost(DesktopOptions options, TextWriter? error = null, Action<World>? extraScenes = null)
@@ -118,6 +120,7 @@ public sealed class DesktopHost : IHostDevices
         var frame = 0;
         void Present()
         {
+            if (!drawing) return;
             RL.EndDrawing();
             if (shown) return;
             shown = true;
@@ -142,6 +145,7 @@ public sealed class DesktopHost : IHostDevices
                 world.Quit();
                 return actions.ExitCode;
             }
+            drawing = !options.DrawShotsOnly || actions?.ShotPending == true || (options.Frames is { } lastFrame && frame + 1 >= lastFrame);
             if (!frames.Frame(dt)) return ExitCode.Failure;
             if (actions != null && !actions.AfterDraw(Capture))
             {
@@ -179,8 +183,15 @@ public sealed class DesktopHost : IHostDevices
 
     void IHostDevices.Draw(World w)
     {
+        // The draw list is built either way: the interface lays itself out as it is drawn.
         w.Rendering.Build(drawList);
         drawStart = clock!.Elapsed.TotalMilliseconds;
+        if (!drawing)
+        {
+            // The window's events still come in (a close is still seen).
+            RL.PollInputEvents();
+            return;
+        }
         RL.BeginDrawing();
         backend!.Draw(drawList);
     }

@@ -1,82 +1,22 @@
-using System.Diagnostics;
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game;
 using RL = Raylib_cs.Raylib;
 using EColor = MergeBattle.Engine.Color;
 
 namespace MergeBattle.Desktop;
 
-/// <summary>Finds a system font: fontconfig first, then the usual folders.</summary>
-public static class FontFinder
-{
-    private static readonly string[] Known =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        @"C:\Windows\Fonts\arialbd.ttf",
-        @"C:\Windows\Fonts\segoeuib.ttf",
-    ];
-
-    /// <summary>A TrueType or OpenType file Raylib can load, or null.</summary>
-    public static string? Find(Action<string>? log = null)
-    {
-        var fromConfig = AskFontconfig(log);
-        if (Usable(fromConfig)) return fromConfig;
-        foreach (var path in Known)
-            if (Usable(path)) return path;
-        return null;
-    }
-
-    public static bool Usable(string? path) =>
-        !string.IsNullOrEmpty(path) && File.Exists(path) &&
-        (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
-
-    private static string? AskFontconfig(Action<string>? log)
-    {
-        try
-        {
-            var info = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            info.ArgumentList.Add("-f");
-            info.ArgumentList.Add("%{file}");
-            info.ArgumentList.Add("sans-serif:bold");
-            using var p = Process.Start(info);
-            if (p == null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(3000))
-            {
-                try { p.Kill(); } catch (InvalidOperationException) { }
-                return null;
-            }
-            return output.Result.Trim();
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
-        {
-            log?.Invoke("fontconfig unavailable: " + e.Message);
-            return null;
-        }
-    }
-}
-
-/// <summary>A font file found on the system and read into memory, ready for the atlas.</summary>
+/// <summary>The game's font file, read into memory, ready for the atlas. The game ships its own
+/// (content/fonts), so text looks the same on every machine and needs no font installed.</summary>
 public sealed record FontSource(string Path, byte[] Data)
 {
-    /// <summary>The system font, read; null when none is found or it cannot be read.</summary>
-    public static FontSource? Find(Action<string>? log = null)
+    /// <summary>The font beside the program.</summary>
+    public static string Shipped => System.IO.Path.Combine(ContentPaths.BuiltIn, "fonts", "DejaVuSans-Bold.ttf");
+
+    /// <summary>The shipped font, read; null when it is missing or cannot be read (Raylib's built-in font then draws).</summary>
+    public static FontSource? Load(Action<string>? log = null, string? path = null)
     {
-        var path = FontFinder.Find(log);
-        if (path == null) return null;
+        path ??= Shipped;
         try { return new FontSource(path, File.ReadAllBytes(path)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -94,7 +34,7 @@ public sealed record PreparedFont(FontSource Source, GlyphAtlas? Atlas) : IDispo
 }
 
 /// <summary>Text inside a rectangle or at a point, under any 2D matrix, with alignment, word wrap
-/// and an outline. Uses the system font when one loads, else Raylib's built-in font. The glyph atlas
+/// and an outline. Uses the shipped font when it loads, else Raylib's built-in font. The glyph atlas
 /// starts with plain Latin and grows when a text brings a character it lacks, so the window opens
 /// without rendering hundreds of glyphs nobody reads.</summary>
 public sealed class TextDrawer : IDisposable
@@ -134,11 +74,11 @@ public sealed class TextDrawer : IDisposable
         }
     }
 
-    /// <summary>Finds the system font and draws its first atlas, both without the window (any thread);
-    /// null when no font file is found.</summary>
+    /// <summary>Reads the shipped font and draws its first atlas, both without the window (any thread);
+    /// null when the font file cannot be read.</summary>
     public static PreparedFont? Prepare(Action<string>? log = null)
     {
-        var source = FontSource.Find(log);
+        var source = FontSource.Load(log);
         return source == null ? null : new PreparedFont(source, GlyphAtlas.Draw(source.Data, LoadSize, FirstCharacters));
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace MergeBattle.Engine;
@@ -218,13 +219,13 @@ public static class Presence
 {
     // Asked many times in every step of every fighter and shot: always inlined.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static bool Alive(this GameObject? o) => o is not null && !o.removed;
+    public static bool Alive([NotNullWhen(true)] this GameObject? o) => o is not null && !o.removed;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static bool Alive(this Transform? t) => t is not null && !t.GameObject.removed;
+    public static bool Alive([NotNullWhen(true)] this Transform? t) => t is not null && !t.GameObject.removed;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static bool Alive(this Component? c) => c is not null && !c.destroyed && !c.GameObject.removed;
+    public static bool Alive([NotNullWhen(true)] this Component? c) => c is not null && !c.destroyed && !c.GameObject.removed;
 }
 
 /// <summary>Position, rotation (degrees; the game turns about z) and scale, relative to a parent.</summary>

@@ -171,8 +171,8 @@ public sealed class PointerInput
             if (!list[i].destroyed && list[i].Enabled) call(list[i]);
     }
 
-    /// <summary>The front-most object under the screen point: highest drawing layer, then sorting
-    /// order, then the newest. An object is under the point where one of its press areas is, or,
+    /// <summary>The front-most object under the screen point: highest press priority, then highest
+    /// drawing layer, then sorting order, then the newest. An object is under the point where one of its press areas is, or,
     /// when it has none, where one of its live colliders is.</summary>
     public GameObject? Pick(Vector2 screen)
     {
@@ -180,18 +180,18 @@ public sealed class PointerInput
         var p = cam == null ? screen : cam.ScreenToWorldPoint(new Vector3(screen, 0)).XY();
         world.Physics.OverlapPoint(p, pickScratch);
         GameObject? best = null;
-        (int layer, int order, long seq) bestKey = (int.MinValue, int.MinValue, long.MinValue);
+        (int priority, int layer, int order, long seq) bestKey = (int.MinValue, int.MinValue, int.MinValue, long.MinValue);
         foreach (var c in pickScratch)
-            if (c.GameObject.GetComponent<PressArea>() == null) Consider(c.GameObject, ref best, ref bestKey);
+            if (c.GameObject.GetComponent<PressArea>() == null) Consider(c.GameObject, 0, ref best, ref bestKey);
         foreach (var a in areas)
-            if (a.IsActiveAndEnabled && a.Contains(p)) Consider(a.GameObject, ref best, ref bestKey);
+            if (a.IsActiveAndEnabled && a.Contains(p)) Consider(a.GameObject, a.Priority, ref best, ref bestKey);
         return best;
     }
 
-    private static void Consider(GameObject o, ref GameObject? best, ref (int layer, int order, long seq) bestKey)
+    private static void Consider(GameObject o, int priority, ref GameObject? best, ref (int priority, int layer, int order, long seq) bestKey)
     {
         var r = o.GetComponent<Renderer>() ?? o.GetComponentInChildren<Renderer>();
-        var key = r == null ? (int.MinValue + 1, 0, o.Sequence) : (r.SortingLayer, r.SortingOrder, o.Sequence);
+        var key = r == null ? (priority, int.MinValue + 1, 0, o.Sequence) : (priority, r.SortingLayer, r.SortingOrder, o.Sequence);
         if (best == null || key.CompareTo(bestKey) > 0) { best = o; bestKey = key; }
     }
 }

@@ -10,6 +10,9 @@ public sealed class PressArea : Component
 {
     public Vector2 Size = Vector2.One;
     public Vector2 Offset;
+    /// <summary>Where areas of different objects overlap, the higher priority takes the press before
+    /// drawing depth is looked at; colliders picked without areas count as 0.</summary>
+    public int Priority;
 
     internal override void OnRegistered() => World.Input.AddArea(this);
     internal override void OnUnregistered() => World.Input.RemoveArea(this);

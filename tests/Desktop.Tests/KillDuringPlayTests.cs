@@ -9,13 +9,13 @@ namespace MergeBattle.Desktop.Tests;
 /// <summary>The desktop game killed outright (SIGKILL, no chance to save) while the player buys and
 /// drags on the board, again and again on one data folder: each start must find a whole record, at
 /// most about a second behind what the player did, and put the board back exactly as recorded.
-/// MB_KILL_ROUNDS sets the number of kills (default 12; 100 for the full run).</summary>
+/// Six kills on a developer's run, a hundred on CI (see <see cref="KilledGame.Rounds"/>).</summary>
 public class KillDuringPlayTests
 {
     // The store writes at most once a second; the rest covers a slow frame and the pipe.
     private static readonly TimeSpan Behind = TimeSpan.FromSeconds(2.5);
 
-    private static int Rounds => KilledGame.Rounds("MB_KILL_ROUNDS", 12);
+    private static int Rounds => KilledGame.Rounds();
 
     /// <summary>Level 3 with gold for a full board, one fighter on cell 0.</summary>
     private const string Start =

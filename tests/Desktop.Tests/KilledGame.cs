@@ -9,8 +9,14 @@ namespace MergeBattle.Desktop.Tests;
 public static class KilledGame
 {
     /// <summary>A positive whole number from the variable, else the fallback.</summary>
-    public static int Rounds(string variable, int fallback) =>
-        int.TryParse(Environment.GetEnvironmentVariable(variable), out var n) && n > 0 ? n : fallback;
+    /// <summary>The variable that sets how many times the kill tests kill the game.</summary>
+    public const string RoundsVariable = "MERGE_BATTLE_CRASH_ROUNDS";
+
+    /// <summary>How many kills a kill test makes: the variable's count, else a hundred on CI
+    /// (CI=true) and a handful on a developer's run, as a hundred take minutes.</summary>
+    public static int Rounds() =>
+        int.TryParse(Environment.GetEnvironmentVariable(RoundsVariable), out var n) && n > 0 ? n
+        : Environment.GetEnvironmentVariable("CI") == "true" ? 100 : 6;
 
     /// <summary>Writes the preference file of <paramref name="data"/> holding only this record; returns its path.</summary>
     public static string SeedPrefs(string data, string record)

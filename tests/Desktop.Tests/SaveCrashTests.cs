@@ -9,9 +9,7 @@ namespace MergeBattle.Desktop.Tests;
 /// data folder: every restart finds a whole record, at most about a second old, and the board it holds.</summary>
 public class SaveCrashTests
 {
-    // A hundred kills take minutes: CI runs them all, a developer's run a handful (the variable overrides both).
-    private static int Rounds =>
-        KilledGame.Rounds("MERGE_BATTLE_CRASH_ROUNDS", Environment.GetEnvironmentVariable("CI") == "true" ? 100 : 6);
+    private static int Rounds => KilledGame.Rounds();
 
     /// <summary>The board restored at the start of a round must be the one on the disk when the last round died.</summary>
     [DisplayFact]

@@ -104,7 +104,7 @@ public class SceneryPictureTests
         return list;
     }
 
-    private static Png Shoot(DrawBackend backend, string path, int frames)
+    private static Screenshot Shoot(DrawBackend backend, string path, int frames)
     {
         for (var f = 0; f < frames; f++)
         {
@@ -117,7 +117,7 @@ public class SceneryPictureTests
         RL.ExportImage(image, path);
         RL.UnloadImage(image);
         RL.EndDrawing();
-        return Png.Read(path);
+        return Screenshot.Read(path);
     }
 
     [DisplayFact]

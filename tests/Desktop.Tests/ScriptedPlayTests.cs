@@ -145,6 +145,6 @@ public class ActionsWindowTests
         var states = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(2, states.Count);
         Assert.Equal(31, states[1].GetProperty("frame").GetInt32() - states[0].GetProperty("frame").GetInt32());
-        Assert.True(Png.Read(shot).DistinctColours() > 100, "the screenshot is of the drawn game");
+        Assert.True(Screenshot.Read(shot).DistinctColours() > 100, "the screenshot is of the drawn game");
     }
 }

@@ -21,7 +21,7 @@ public class WindowSmokeTests
         Assert.True(File.Exists(shot), "no screenshot written");
         Assert.True(File.Exists(Path.Combine(data, "log.txt")), "the log goes to the chosen data folder");
         Assert.True(Directory.EnumerateFiles(TestCache.Folder, "*", SearchOption.AllDirectories).Any(), "the start records go to the cache folder the program was given");
-        var png = Png.Read(shot);
+        var png = Screenshot.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 400, $"only {png.DistinctColours()} colours: the picture is nearly blank");
 
@@ -57,7 +57,7 @@ public class WindowSmokeTests
         var shot = temp.File("check.png");
         var run = ProgramRunner.Run(Timeout, "--scene", RenderCheckScene.Name, "--screenshot", shot, "--frames", "3", "--data-dir", temp.File("data"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        var png = Png.Read(shot);
+        var png = Screenshot.Read(shot);
         var toScreen = Geometry.WorldToScreen(Vector2.Zero, RenderCheckScene.HalfHeight, 540, 960);
         (float r, float g, float b) At(Vector2 world, Vector2 offset)
         {
@@ -147,7 +147,7 @@ public class WindowSmokeTests
         var shot = temp.File("nested/wide.png");
         var run = ProgramRunner.Run(Timeout, "--screenshot", shot, "--frames", "3", "--window", "720x900", "--data-dir", temp.File("data"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        var png = Png.Read(shot);
+        var png = Screenshot.Read(shot);
         Assert.Equal((720, 900), (png.Width, png.Height));
     }
 }

@@ -81,8 +81,8 @@ public sealed class DataWriter : IDisposable
     /// <summary>Shortest round-trip text of a float, always with a fractional part: 100 → "100.0", 1E+20 → "1.0E+20".</summary>
     public static string FloatText(float value)
     {
-        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a JSON number must be finite");
-        return WithFraction(value.ToString("R", CultureInfo.InvariantCulture));
+        Span<byte> text = stackalloc byte[32];
+        return Encoding.UTF8.GetString(text[..FloatJsonConverter.Format(value, text)]);
     }
 
     /// <summary>Shortest round-trip text of a double, always with a fractional part.</summary>

@@ -42,6 +42,11 @@ public class RectTransform : Component
         return Place(p, offset, size == default ? SizeDelta : size, p);
     }
 
+    /// <summary>Centres the element on one of the parent's nine points, so it sits across that edge
+    /// or corner (a ribbon over a window's top, a close button on its corner).</summary>
+    public RectTransform Straddle(Anchor anchor, Vector2 size = default) =>
+        Place(PointOf(anchor), Vector2.Zero, size == default ? SizeDelta : size, new Vector2(0.5f, 0.5f));
+
     /// <summary>A strip along one edge of the parent (Top, Bottom, Left or Right), as long as the edge
     /// and <paramref name="thickness"/> deep; other anchors pin a square of that side.</summary>
     public RectTransform Dock(Anchor edge, float thickness)
@@ -60,6 +65,18 @@ public class RectTransform : Component
                 SizeDelta = new Vector2(thickness, 0);
                 break;
         }
+        return this;
+    }
+
+    /// <summary>Fills the part of the parent between two fractional corners (0 to 1 each way),
+    /// inset by <paramref name="inset"/>: a region of a card that keeps its share at any size.</summary>
+    public RectTransform Region(Vector2 min, Vector2 max, Padding inset = default)
+    {
+        AnchorMin = min;
+        AnchorMax = max;
+        Pivot = new Vector2(0.5f, 0.5f);
+        AnchoredPosition = new Vector2((inset.Left - inset.Right) / 2, (inset.Bottom - inset.Top) / 2);
+        SizeDelta = new Vector2(-inset.Horizontal, -inset.Vertical);
         return this;
     }
 

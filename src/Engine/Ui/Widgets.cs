@@ -15,6 +15,50 @@ public static class Widgets
         return canvas;
     }
 
+    /// <summary>The canvas a scene's dialogs share, above its heads-up display: made on first asking.</summary>
+    public static Transform Overlay(World world, string name, int sortOrder)
+    {
+        var existing = world.Find(name);
+        if (existing != null && existing.GetComponent<Canvas>() != null) return existing.Transform;
+        return Canvas(world, name, sortOrder).Transform;
+    }
+
+    /// <summary>A full-screen shade that also keeps presses from what lies under a dialog.</summary>
+    public static Image Dimmer(Transform parent, string name, Color shade)
+    {
+        var image = Node(parent, name).Stretch().GameObject.AddComponent<Image>();
+        image.Color = shade;
+        return image;
+    }
+
+    /// <summary>A framed dialog window of <paramref name="width"/> whose children stack from the top
+    /// down under a ribbon with the title across its top edge. A zero <paramref name="height"/> grows
+    /// it to fit its children; it sits in the middle of its parent.</summary>
+    public static RectTransform Window(Transform parent, string name, WindowStyle style, string title, float width, float height = 0)
+    {
+        var rt = Node(parent, name).Sized(new Vector2(width, height));
+        Dress(rt.GameObject.AddComponent<Image>(), style.Plate);
+        var stack = rt.GameObject.AddComponent<VerticalStack>();
+        var pad = style.Plate.Padding;
+        stack.Padding = new Padding(pad, pad, pad, pad + style.RibbonHeight / 2);
+        stack.Spacing = style.Plate.Spacing;
+        if (height <= 0) rt.Fit(width: false, height: true);
+        var ribbon = Node(rt.Transform, "Ribbon").Straddle(Anchor.Top, new Vector2(width * style.RibbonShare, style.RibbonHeight)).Floating();
+        Dress(ribbon.GameObject.AddComponent<Image>(), style.Ribbon).RaycastTarget = false;
+        Text(ribbon.Transform, "Title", title, style.Title).Rect().Stretch();
+        return rt;
+    }
+
+    /// <summary>A line of text in the box its parent or a stack gives it (a counter whose box stays
+    /// put while its number changes).</summary>
+    public static Label Text(Transform parent, string name, string text, LabelStyle style)
+    {
+        var label = Node(parent, name).GameObject.AddComponent<Label>().Styled(style);
+        label.Text = text;
+        label.Rect().SizeDelta = new Vector2(label.Rect().SizeDelta.X, style.LineHeight);
+        return label;
+    }
+
     /// <summary>An empty element (a group, a slot).</summary>
     public static RectTransform Node(Transform parent, string name) =>
         parent.GameObject.World.CreateObject(name, parent).AddComponent<RectTransform>();
@@ -102,9 +146,7 @@ public static class Widgets
     public static Button TextButton(Transform parent, string name, string text, ButtonStyle style, Action? onClick = null)
     {
         var button = Plain(parent, name, style, onClick);
-        var label = Label(button.Transform, "Text", text, new LabelStyle(style.FontSize, style.Ink, style.TextOutline));
-        label.GetComponent<RectTransform>()!.Stretch(12, 0, 12, 0);
-        label.GetComponent<FitContent>()!.Enabled = false;
+        Text(button.Transform, "Text", text, new LabelStyle(style.FontSize, style.Ink, style.TextOutline)).Rect().Stretch(12, 0, 12, 0);
         return button;
     }
 
@@ -116,7 +158,7 @@ public static class Widgets
         image.Sprite = icon;
         image.RaycastTarget = false;
         var side = Math.Min(style.Size.X, style.Size.Y) * iconShare;
-        image.GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(side, side));
+        image.Rect().Pin(Anchor.Center, new Vector2(side, side));
         return button;
     }
 
@@ -178,7 +220,7 @@ public static class Widgets
     public static TabStrip Tabs(Transform parent, string name, IReadOnlyList<string> names, ButtonStyle selected, ButtonStyle idle, Action<int>? chosen = null)
     {
         var row = Row(parent, name, 8, share: true);
-        var rt = row.GetComponent<RectTransform>()!.Sized(new Vector2(idle.Size.X * names.Count + 8 * (names.Count - 1), idle.Size.Y));
+        var rt = row.Rect().Sized(new Vector2(idle.Size.X * names.Count + 8 * (names.Count - 1), idle.Size.Y));
         var strip = rt.GameObject.AddComponent<TabStrip>();
         strip.SelectedStyle = selected;
         strip.IdleStyle = idle;
@@ -198,7 +240,7 @@ public static class Widgets
     {
         var row = Row(parent, name, 0, Padding.Symmetric(style.Height * 0.4f, 0));
         row.Justify = Align.Center;
-        var rt = row.GetComponent<RectTransform>()!.Sized(new Vector2(style.Height, style.Height)).Fit(width: true, height: false);
+        var rt = row.Rect().Sized(new Vector2(style.Height, style.Height)).Fit(width: true, height: false);
         var pill = rt.GameObject.AddComponent<Image>();
         pill.Color = style.Fill;
         pill.Roundness = 1;

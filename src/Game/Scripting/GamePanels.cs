@@ -8,6 +8,7 @@ public static class GamePanels
 {
     private static readonly (string owner, string panel, string close)[] All =
     [
+        ("SaveRestore", "RestorePanel", "Cancel"),
         ("NewCharacterEffect", "NewCharacterPanel", "ExitPopUp"),
         ("RateUsControl", "RateUsPanel", "Close"),
         ("LibraryArmyManager", "CharacterLib", "ExitCharacterLib"),

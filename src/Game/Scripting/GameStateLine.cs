@@ -53,7 +53,7 @@ public sealed class GameStateLine
             w.WriteStartObject();
             w.WriteNumber("frame", world.Clock.FrameCount);
             w.WriteNumber("time", Math.Round(world.Clock.TimeAsDouble, 3));
-            Number(w, "phase", gc.Alive() ? gc!.canMove : null);
+            Number(w, "phase", gc.Alive() ? gc.canMove : null);
             var live = gm.Alive() ? gm : null;
             Number(w, "level", live?.Level);
             Number(w, "check", live?.check);
@@ -69,7 +69,7 @@ public sealed class GameStateLine
             var cells = CellPositions(live);
             w.WriteStartArray("allies");
             if (gc.Alive())
-                foreach (var u in gc!.Allies)
+                foreach (var u in gc.Allies)
                 {
                     if (!u.Alive()) continue;
                     var p = u.Transform.Position;
@@ -92,7 +92,7 @@ public sealed class GameStateLine
 
             w.WriteStartArray("enemies");
             if (gc.Alive())
-                foreach (var u in gc!.Enemies)
+                foreach (var u in gc.Enemies)
                 {
                     if (!u.Alive()) continue;
                     var p = u.Transform.Position;
@@ -145,7 +145,7 @@ public sealed class GameStateLine
         var wheel = world.FindObjectOfType<SpinningControl>();
         if (!wheel.Alive()) { w.WriteNull("wheel"); return; }
         w.WriteStartObject("wheel");
-        w.WriteNumber("angle", Math.Round(wheel!.Angle, 2));
+        w.WriteNumber("angle", Math.Round(wheel.Angle, 2));
         w.WriteNumber("multiplier", wheel.Multiplier);
         w.WriteNumber("shown", wheel.Shown);
         w.WriteEndObject();
@@ -154,10 +154,10 @@ public sealed class GameStateLine
     private void WriteStripAndArea(Utf8JsonWriter w)
     {
         var bg = world.FindObjectOfType<BackGroundManager>();
-        Number(w, "strip", bg.Alive() ? bg!.LitSegments : null);
+        Number(w, "strip", bg.Alive() ? bg.LitSegments : null);
         if (!bg.Alive()) { w.WriteNull("area"); return; }
         w.WriteStartObject("area");
-        w.WriteNumber("index", bg!.ShownArea);
+        w.WriteNumber("index", bg.ShownArea);
         w.WriteString("name", bg.ShownArea < AreaArt.Areas.Length ? AreaArt.Areas[bg.ShownArea].Name : null);
         w.WriteEndObject();
     }
@@ -165,7 +165,7 @@ public sealed class GameStateLine
     private int? CoinsInFlight()
     {
         var coins = world.FindObjectOfType<CoinsManager>();
-        return coins.Alive() ? coins!.CoinsInFlight : null;
+        return coins.Alive() ? coins.CoinsInFlight : null;
     }
 
     // The keyboard's and the controller's place: the board cell under the cursor and the control
@@ -173,8 +173,8 @@ public sealed class GameStateLine
     private void WriteKeys(Utf8JsonWriter w)
     {
         var keys = world.FindObjectOfType<PlayKeys>();
-        Number(w, "cursor", keys.Alive() ? keys!.CursorCell : null);
-        if (keys.Alive() && keys!.Focused is { } f) w.WriteString("focus", f.Name);
+        Number(w, "cursor", keys.Alive() ? keys.CursorCell : null);
+        if (keys.Alive() && keys.Focused is { } f) w.WriteString("focus", f.Name);
         else w.WriteNull("focus");
     }
 
@@ -186,7 +186,7 @@ public sealed class GameStateLine
         var lib = LibManager.Instance;
         if (!lib.Alive()) { w.WriteNull("library"); return; }
         w.WriteStartObject("library");
-        WriteList(w, "melee", lib!.RevealedRows(ranged: false));
+        WriteList(w, "melee", lib.RevealedRows(ranged: false));
         WriteList(w, "ranged", lib.RevealedRows(ranged: true));
         w.WriteEndObject();
     }
@@ -196,7 +196,7 @@ public sealed class GameStateLine
     /// <summary>Where the fifteen board cells are; null until the grid has made them.</summary>
     public static List<System.Numerics.Vector3>? CellPositions(GameManager? gm)
     {
-        if (!gm.Alive() || gm!.tagPoints.Count != BoardCells.Count) return null;
+        if (!gm.Alive() || gm.tagPoints.Count != BoardCells.Count) return null;
         var list = new List<System.Numerics.Vector3>(BoardCells.Count);
         foreach (var t in gm.tagPoints) list.Add(t.Alive() ? t.Transform.Position : new System.Numerics.Vector3(float.NaN));
         return list;

@@ -5,7 +5,7 @@ public enum ScriptVerb
 {
     BuyMelee, BuyRanged, AdMelee, AdRanged, DragToCell, DragToPoint, Press, Start, Run, UntilResult,
     AdWatch, AdClose, State, Reload, Quit, Claim, Decline, Summon, Library, Settings, Sound, RateClose,
-    Resize, Screenshot, Key, Pad,
+    Resize, Screenshot, Restore, RestoreConfirm, RestoreCancel, Key, Pad,
 }
 
 /// <summary>One line of a play script, read and checked.</summary>

@@ -18,7 +18,7 @@ public static class ScriptParser
     [
         "buy melee", "buy ranged", "ad melee", "ad ranged", "drag C1 C2", "drag C1 X Y", "press NAME", "start",
         "run SECONDS", "until result", "ad watch", "ad close", "claim", "decline", "summon", "library", "settings",
-        "sound", "rate close", "resize WxH", "state", "reload", "screenshot PATH", "key NAME", "pad BUTTON", "quit",
+        "sound", "restore", "restore confirm", "restore cancel", "rate close", "resize WxH", "state", "reload", "screenshot PATH", "key NAME", "pad BUTTON", "quit",
     ];
 
     /// <summary>The keys a script can press, by the names the game hears them by.</summary>
@@ -66,6 +66,10 @@ public static class ScriptParser
             case "ad" when second == "watch": return Simple(ScriptVerb.AdWatch, 2);
             case "ad" when second == "close": return Simple(ScriptVerb.AdClose, 2);
             case "ad": throw new ScriptSyntaxError(n, $"\"{line}\": ad melee, ad ranged, ad watch or ad close");
+            case "restore" when w.Length == 1: return Simple(ScriptVerb.Restore, 1);
+            case "restore" when second == "confirm": return Simple(ScriptVerb.RestoreConfirm, 2);
+            case "restore" when second == "cancel": return Simple(ScriptVerb.RestoreCancel, 2);
+            case "restore": throw new ScriptSyntaxError(n, $"\"{line}\": restore, restore confirm or restore cancel");
             case "rate" when second == "close": return Simple(ScriptVerb.RateClose, 2);
             case "rate": throw new ScriptSyntaxError(n, $"\"{line}\": expected \"rate close\"");
             case "until" when second == "result": return Simple(ScriptVerb.UntilResult, 2);

@@ -84,6 +84,9 @@ public sealed class ScriptPlayer
         ScriptVerb.Settings => Press(a, "SettingBtn"),
         ScriptVerb.Sound => Press(a, "SoundBtn"),
         ScriptVerb.RateClose => Press(a, "LaterBtn"),
+        ScriptVerb.Restore => Press(a, "RestoreBtn"),
+        ScriptVerb.RestoreConfirm => Press(a, "RestoreYesBtn"),
+        ScriptVerb.RestoreCancel => Press(a, "RestoreNoBtn"),
         ScriptVerb.Press => Press(a, a.Name),
         ScriptVerb.DragToCell => Drag(a, BoardPieces.CellPosition(a.ToCell)),
         ScriptVerb.DragToPoint => Drag(a, new Vector3(a.X, a.Y, 0)),
@@ -196,7 +199,7 @@ public sealed class ScriptPlayer
         while (true)
         {
             var gc = GameController.Instance;
-            if (gc.Alive() && gc!.canMove == 2) yield break;
+            if (gc.Alive() && gc.canMove == 2) yield break;
             // An ad left open stops the game clock; real time bounds the wait as well.
             if (world.Clock.TimeAsDouble - startTime >= ResultTimeout || frames >= 2 * ResultTimeout * FramesPerSecond)
             {

@@ -15,6 +15,6 @@ public sealed class BarOrder : FighterPart
 
     protected internal override void Follow()
     {
-        if (Body.Alive() && Own.Alive()) Own!.SortingOrder = Body!.SortingOrder * 2 + Step;
+        if (Body.Alive() && Own.Alive()) Own.SortingOrder = Body.SortingOrder * 2 + Step;
     }
 }

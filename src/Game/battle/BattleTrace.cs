@@ -55,7 +55,7 @@ public static class BattleTrace
     }
 
     /// <summary>The fighter behind a projectile's owner object, if it is still there.</summary>
-    public static Unit? FighterOf(GameObject? owner) => owner.Alive() ? owner!.GetComponent<Unit>() : null;
+    public static Unit? FighterOf(GameObject? owner) => owner.Alive() ? owner.GetComponent<Unit>() : null;
 
     public static void Mode(Unit unit, Unit.UnitFSM to) => unit.World.Shared<State>().Observer?.ModeChanged(unit, to);
 

@@ -25,7 +25,7 @@ public sealed class BulletSpecial : Projectile
     protected override void Awake()
     {
         base.Awake();
-        Hit = HitEffect.Alive() ? HitEffect!.GetComponent<ParticleSystem>() : null;
+        Hit = HitEffect.Alive() ? HitEffect.GetComponent<ParticleSystem>() : null;
     }
 
     protected override void Start()
@@ -49,5 +49,5 @@ public sealed class BulletSpecial : Projectile
         base.Remove();
     }
 
-    private bool OwnFireBall => FirePos.Alive() && FirePos!.Generation == firePosGeneration;
+    private bool OwnFireBall => FirePos.Alive() && FirePos.Generation == firePosGeneration;
 }

@@ -135,7 +135,7 @@ public class ChangeColerTakeDamage : Component, IBlinking
     {
         mpb ??= new MaterialPropertyBlock();
         mpb.SetColor(id, c);
-        if (meshRenderer.Alive()) meshRenderer!.SetPropertyBlock(mpb);
+        if (meshRenderer.Alive()) meshRenderer.SetPropertyBlock(mpb);
     }
 }
 

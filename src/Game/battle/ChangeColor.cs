@@ -17,6 +17,6 @@ public class ChangeColor : Component
 
     public void StartChangeColor()
     {
-        if (ColorChange.Alive()) ColorChange!.DoColor(new Color(1, 1, 1, 1), interval);
+        if (ColorChange.Alive()) ColorChange.DoColor(new Color(1, 1, 1, 1), interval);
     }
 }

@@ -162,7 +162,7 @@ public abstract class Fighter : Unit
         var self = Transform;
 
         var own = self.Position;
-        var to = target!.Transform.Position;
+        var to = target.Transform.Position;
         var d = Vector3.Distance(own, to);
         var dx = to.X - own.X;
         var dy = to.Y - own.Y;
@@ -243,6 +243,13 @@ public abstract class Fighter : Unit
         return Time.Now > nextAttackTime;
     }
 
+    /// <summary>The battle begins: every fighter shows its health from the first frame.</summary>
+    public void ShowBars()
+    {
+        FighterRoster.Show(BlackBar, true);
+        FighterRoster.Show(HearthBar, true);
+    }
+
     public override void TakeDamage(float damageAmount)
     {
         OnStruck();
@@ -264,7 +271,7 @@ public abstract class Fighter : Unit
             if (gc.Alive())
             {
                 FighterRoster.Leave(OwnRoster(gc!), this);
-                gc!.FindTarget();
+                gc.FindTarget();
             }
             if (!lying) RunCoroutine(WaitThen.Make(this, LyingTime, Perish));
             // Only a wait begun while on and enabled is sure to be running until it is switched off.

@@ -31,7 +31,7 @@ internal static class FighterAnimation
     /// <summary>Starts an animation on track 0; false when the look has no such animation.</summary>
     public static bool Play(SkeletonAnimation? anim, AnimationRef animation, bool loop, float timeScale)
     {
-        if (!anim.Alive() || anim!.SkeletonData?.FindAnimation(animation.Name) == null) return false;
+        if (!anim.Alive() || anim.SkeletonData?.FindAnimation(animation.Name) == null) return false;
         anim.AnimationState.SetAnimation(0, animation, loop).TimeScale = timeScale;
         return true;
     }

@@ -25,7 +25,7 @@ public abstract class FighterPart : Component
     // Switched off it missed the changes; it catches up in this frame's pass.
     protected override void OnEnable()
     {
-        if (drivenBy.Alive()) drivenBy!.PartSwitchedOn();
+        if (drivenBy.Alive()) drivenBy.PartSwitchedOn();
     }
 
     protected override void LateUpdate() => Follow();

@@ -38,20 +38,20 @@ internal static class FighterRoster
     public static void UnmirrorBar(GameObject? bar)
     {
         if (!bar.Alive()) return;
-        var s = bar!.Transform.LocalScale;
+        var s = bar.Transform.LocalScale;
         if (s.X < 0) bar.Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
     }
 
     public static void SetBar(GameObject? bar, float x)
     {
         if (!bar.Alive()) return;
-        var s = bar!.Transform.LocalScale;
+        var s = bar.Transform.LocalScale;
         bar.Transform.LocalScale = new Vector3(x, s.Y, s.Z);
     }
 
     public static void Show(GameObject? o, bool on)
     {
-        if (o.Alive()) o!.SetActive(on);
+        if (o.Alive()) o.SetActive(on);
     }
 
     /// <summary>An area blow on one collider's object: the opposing melee fighter there, then the

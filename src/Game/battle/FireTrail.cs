@@ -21,8 +21,8 @@ public sealed class FireTrail : Component
     protected override void Start()
     {
         last = Transform.Position;
-        tailColor = TailRenderer.Alive() ? TailRenderer!.Color : Color.White;
-        coreColor = CoreRenderer.Alive() ? CoreRenderer!.Color : Color.White;
+        tailColor = TailRenderer.Alive() ? TailRenderer.Color : Color.White;
+        coreColor = CoreRenderer.Alive() ? CoreRenderer.Color : Color.White;
         started = true;
     }
 
@@ -36,12 +36,12 @@ public sealed class FireTrail : Component
         {
             still += Time.DeltaTime;
             var k = Math.Max(0, 1 - still / BurnOut);
-            if (TailRenderer.Alive()) TailRenderer!.Color = tailColor.WithAlpha(tailColor.a * k);
-            if (CoreRenderer.Alive()) CoreRenderer!.Color = coreColor.WithAlpha(coreColor.a * k);
+            if (TailRenderer.Alive()) TailRenderer.Color = tailColor.WithAlpha(tailColor.a * k);
+            if (CoreRenderer.Alive()) CoreRenderer.Color = coreColor.WithAlpha(coreColor.a * k);
             if (k <= 0) Destroy(GameObject);
             return;
         }
         still = 0;
-        if (Tail.Alive()) Tail!.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(step.Y, step.X) * Mathf.Rad2Deg - 90);
+        if (Tail.Alive()) Tail.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(step.Y, step.X) * Mathf.Rad2Deg - 90);
     }
 }

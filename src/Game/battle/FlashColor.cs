@@ -63,12 +63,12 @@ public sealed class FlashColor : Component, IBlinking
     public void SetChangeColor(Color color)
     {
         mpb.SetColor(ColorChangeId, color);
-        if (meshRenderer.Alive()) meshRenderer!.SetPropertyBlock(mpb);
+        if (meshRenderer.Alive()) meshRenderer.SetPropertyBlock(mpb);
     }
 
     public void ResetChangeColor()
     {
         mpb.SetColor(ColorChangeId, InitColor);
-        if (meshRenderer.Alive()) meshRenderer!.SetPropertyBlock(mpb);
+        if (meshRenderer.Alive()) meshRenderer.SetPropertyBlock(mpb);
     }
 }

@@ -24,6 +24,9 @@ public sealed class GameController : Component
     public int canMove;
     private bool StopState;
     private bool stop;
+    /// <summary>Every fighter shows its health from the battle's first frame, not from its first
+    /// hit: set by the scenes a player watches (a headless battle draws nothing).</summary>
+    public bool ShowsBarsFromStart;
 
     /// <summary>The battle of the world running on this thread.</summary>
     public static GameController? Instance => World.CurrentOrNull?.Single<GameController>();
@@ -49,7 +52,7 @@ public sealed class GameController : Component
         var gui = GameGuiManager.Instance;
         if (gui.Alive())
         {
-            Hide(gui!.HandTutorial);
+            Hide(gui.HandTutorial);
             Hide(gui.HandTutorial1);
         }
     }
@@ -68,6 +71,11 @@ public sealed class GameController : Component
         if (canMove != 0) return;
         canMove = 1;
         foreach (var ally in Allies) ally.GetComponent<Draggable>()?.BattleBegins();
+        if (ShowsBarsFromStart)
+        {
+            foreach (var ally in Allies) (ally as Fighter)?.ShowBars();
+            foreach (var enemy in Enemies) (enemy as Fighter)?.ShowBars();
+        }
         // Every time of the battle counts from here: a board left open for a night plays its battle
         // on times as fine as a fresh scene's.
         Time.RestartSceneTime();
@@ -90,7 +98,7 @@ public sealed class GameController : Component
                 var gui = GameGuiManager.Instance;
                 if (gui.Alive())
                 {
-                    Hide(gui!.SettingBtn);
+                    Hide(gui.SettingBtn);
                     Hide(gui.LibBtn);
                     Hide(gui.StartBtn);
                     Hide(gui.HandTutorial);
@@ -114,7 +122,7 @@ public sealed class GameController : Component
 
     private static void Hide(GameObject? o)
     {
-        if (o.Alive()) o!.SetActive(false);
+        if (o.Alive()) o.SetActive(false);
     }
 
     // Rosters shrink while they are walked (deaths inside blows), so the bound is read every time.
@@ -148,7 +156,7 @@ public sealed class GameController : Component
                 var gm = GameManager.Instance;
                 if (gm.Alive())
                 {
-                    gm!.TimePerBattle = TimeEnd - TimeStart;
+                    gm.TimePerBattle = TimeEnd - TimeStart;
                     if (Enemies.Count == 0)
                     {
                         // The level saturates like gold: a win at the last level stays there.

@@ -17,12 +17,12 @@ public sealed class GradeBadge : Component
     protected override void LateUpdate()
     {
         var preparing = GameController.Instance is not { } gc || gc.canMove == 0;
-        if (Art.Alive() && Art!.ActiveSelf != preparing) Art.SetActive(preparing);
+        if (Art.Alive() && Art.ActiveSelf != preparing) Art.SetActive(preparing);
         // The battle's phase only moves forward: once it is on, the badge has nothing more to do.
         if (!preparing) { SuspendUpdates(); return; }
         if (!Fighter.Alive()) return;
         // A mirrored fighter would turn the number backwards and move the badge to the other side.
-        var mirrored = Fighter!.LocalScale.X < 0;
+        var mirrored = Fighter.LocalScale.X < 0;
         Transform.LocalScale = new Vector3(mirrored ? -1 : 1, 1, 1);
         Transform.LocalPosition = new Vector3(mirrored ? -home.X : home.X, home.Y, home.Z);
     }

@@ -18,10 +18,10 @@ public sealed class MirrorAim : FighterPart
         if (Pivot is { } pivot && Fighter is { } fighter && pivot.ChangeStamp == pivotStamp
             && fighter.ChangeStamp == fighterStamp && Transform.ChangeStamp == ownStamp) return;
         if (!Pivot.Alive() || !Fighter.Alive()) return;
-        var z = Fighter!.LocalScale.X < 0 ? -2 * Pivot!.LocalEulerAngles.Z : 0;
+        var z = Fighter.LocalScale.X < 0 ? -2 * Pivot.LocalEulerAngles.Z : 0;
         Transform.LocalEulerAngles = new Vector3(0, 0, z);
-        pivotStamp = Pivot!.ChangeStamp;
-        fighterStamp = Fighter!.ChangeStamp;
+        pivotStamp = Pivot.ChangeStamp;
+        fighterStamp = Fighter.ChangeStamp;
         ownStamp = Transform.ChangeStamp;
     }
 }

@@ -57,7 +57,7 @@ public abstract class Projectile : Component
             if (player.Alive()) Head(self, target!, player!);
             BeforeMove();
             var p = self.Position;
-            var aim = target!.Position;
+            var aim = target.Position;
             var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(aim.X, AimY(aim.Y)), speed * Time.DeltaTime);
             self.Position = new Vector3(next.X, next.Y, 0);
         }
@@ -107,7 +107,7 @@ public abstract class Projectile : Component
     {
         if (!Target.Alive()) return;
         var o = other.GameObject;
-        var at = Target!.Position;
+        var at = Target.Position;
         if (!Rules.SamePosition(o.Transform.Position, at)) return;
         if (Target.GameObject.CompareTag(Const.ENEMY_TAG))
         {
@@ -128,7 +128,7 @@ public abstract class Projectile : Component
     private void StrikeEnemy(Unit f)
     {
         Projectiles.Impact(this, HitEffect, f, height);
-        var piece = Owner.Alive() ? Owner!.GetComponent<Draggable>() : null;
+        var piece = Owner.Alive() ? Owner.GetComponent<Draggable>() : null;
         if (piece != null && piece.Idendify > 14) Projectiles.AreaStrike(this, around, true, radius, RateAoe * Damage, Owner);
         BattleTrace.Strike(f, BattleTrace.FighterOf(Owner), false, Damage);
         Remove();
@@ -137,7 +137,7 @@ public abstract class Projectile : Component
     private void StrikeAlly(Unit f)
     {
         Projectiles.Impact(this, HitEffect, f, height);
-        var shooter = Owner.Alive() ? Owner!.GetComponent<EnemyRange>() : null;
+        var shooter = Owner.Alive() ? Owner.GetComponent<EnemyRange>() : null;
         if (shooter != null && BlastCatches(f, shooter.Idendify)) Projectiles.AreaStrike(this, around, false, radius, RateAoe * Damage, Owner);
         BattleTrace.Strike(f, BattleTrace.FighterOf(Owner), false, Damage);
         Remove();

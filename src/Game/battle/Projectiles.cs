@@ -11,8 +11,8 @@ internal static class Projectiles
     /// <summary>A copy of the shooter's projectile template at its fire point, turned as the fire point is.</summary>
     public static T? Launch<T>(Component shooter, GameObject? template, Transform? firePoint) where T : class
     {
-        if (!template.Alive() || !firePoint.Alive() || template!.GetComponent<T>() == null) return null;
-        var copy = shooter.Instantiate(template, firePoint!.Position, firePoint.EulerAngles);
+        if (!template.Alive() || !firePoint.Alive() || template.GetComponent<T>() == null) return null;
+        var copy = shooter.Instantiate(template, firePoint.Position, firePoint.EulerAngles);
         return copy.GetComponent<T>();
     }
 

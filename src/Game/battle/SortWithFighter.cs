@@ -12,6 +12,6 @@ public sealed class SortWithFighter : FighterPart
 
     protected internal override void Follow()
     {
-        if (Body.Alive() && Own.Alive()) Own!.SortingOrder = Body!.SortingOrder;
+        if (Body.Alive() && Own.Alive()) Own.SortingOrder = Body.SortingOrder;
     }
 }

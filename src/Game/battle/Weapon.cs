@@ -29,13 +29,13 @@ public sealed class Weapon : Component
     {
         if (StillAimed()) return;
         var gc = GameController.Of(World);
-        if (!gc.Alive() || gc!.canMove != 1) return;
+        if (!gc.Alive() || gc.canMove != 1) return;
         LookUp();
-        if (enemy != null && enemy.AllyTarget.Alive()) Target = enemy.AllyTarget!.Transform;
-        if (ally != null && ally.Enemytarget.Alive()) Target = ally.Enemytarget!.Transform;
+        if (enemy != null && enemy.AllyTarget.Alive()) Target = enemy.AllyTarget.Transform;
+        if (ally != null && ally.Enemytarget.Alive()) Target = ally.Enemytarget.Transform;
         if (!WeaponTransform.Alive() || !Target.Alive() || !Owner.Alive()) return;
         if (Unchanged()) return;
-        WeaponTransform!.EulerAngles = LookAtTarget(Projectiles.Flat(Target!.Position - Owner!.Position));
+        WeaponTransform.EulerAngles = LookAtTarget(Projectiles.Flat(Target.Position - Owner.Position));
         Remember();
     }
 
@@ -78,8 +78,8 @@ public sealed class Weapon : Component
     {
         if (lookedUp == Owner) return;
         lookedUp = Owner;
-        enemy = Owner.Alive() ? Owner!.GetComponent<EnemyRange>() : null;
-        ally = Owner.Alive() ? Owner!.GetComponent<AlliesRange>() : null;
+        enemy = Owner.Alive() ? Owner.GetComponent<EnemyRange>() : null;
+        ally = Owner.Alive() ? Owner.GetComponent<AlliesRange>() : null;
     }
 
     /// <summary>The weapon part's turn for direction <paramref name="r"/>; the art is drawn pointing
@@ -88,7 +88,7 @@ public sealed class Weapon : Component
     {
         LookUp();
         var a = aim.Degrees(r);
-        var s = Owner.Alive() ? Owner!.LocalScale.X : 1;
+        var s = Owner.Alive() ? Owner.LocalScale.X : 1;
         float angle;
         if (ally != null)
         {
@@ -116,22 +116,22 @@ public sealed class SubWeapon : Component
     {
         Owner = Transform;
         if (Target.Alive() && WeaponTransform.Alive())
-            WeaponTransform!.EulerAngles = LookAtTarget(Projectiles.Flat(Target!.Position - Owner.Position));
+            WeaponTransform.EulerAngles = LookAtTarget(Projectiles.Flat(Target.Position - Owner.Position));
     }
 
     protected override void Update()
     {
         if (!WeaponTransform.Alive() || !Target.Alive() || !Owner.Alive()) return;
         World.Log.Write("vao dc Day");
-        WeaponTransform!.EulerAngles = LookAtTarget(Projectiles.Flat(Target!.Position - Owner!.Position));
+        WeaponTransform.EulerAngles = LookAtTarget(Projectiles.Flat(Target.Position - Owner.Position));
     }
 
     public Vector3 LookAtTarget(Vector2 r)
     {
         var a = MathF.Atan2(r.Y, r.X) * Mathf.Rad2Deg;
-        var s = Owner.Alive() ? Owner!.LocalScale.X : 1;
-        var ally = Owner.Alive() ? Owner!.GetComponent<AlliesRange>() : null;
-        var enemy = Owner.Alive() ? Owner!.GetComponent<EnemyRange>() : null;
+        var s = Owner.Alive() ? Owner.LocalScale.X : 1;
+        var ally = Owner.Alive() ? Owner.GetComponent<AlliesRange>() : null;
+        var enemy = Owner.Alive() ? Owner.GetComponent<EnemyRange>() : null;
         float angle;
         if (enemy != null) angle = s > 0 ? a : a + 180;
         else if (ally != null)

@@ -15,7 +15,7 @@ public static class BoardPieces
         var gc = GameController.Instance;
         var cells = GameStateLine.CellPositions(GameManager.Instance);
         if (gc.Alive())
-            foreach (var u in gc!.Allies)
+            foreach (var u in gc.Allies)
                 if (u.Alive() && GameStateLine.CellAt(cells, u.Transform.Position.X, u.Transform.Position.Y) == cell) return u.GameObject;
         foreach (var d in world.FindObjectsOfType<Draggable>())
             if (d.Alive() && d.GameObject.ActiveInHierarchy && GameStateLine.CellAt(cells, d.Transform.Position.X, d.Transform.Position.Y) == cell)

@@ -54,10 +54,8 @@ public static class BoardView
     }
 
     /// <summary>Fits every allied template's collider to its cell: two pieces on one cell always
-    /// touch, neighbours never do. The figure is drawn taller than its cell, its head over the row
-    /// above, so the pointer takes a piece by the figure instead: a cell-wide area from the feet to
-    /// the shoulders and a head-wide one over the head. Where a head covers the legs of the piece
-    /// above, the front-most figure (the lower one, as drawn) is taken.</summary>
+    /// touch, neighbours never do. A press anywhere on a cell takes the piece standing on it; a head
+    /// that rises over the cell above takes the press there only while that cell is empty.</summary>
     public static void FitPieces(FighterCatalog catalog)
     {
         for (var kind = 1; kind <= 20; kind++)
@@ -69,18 +67,16 @@ public static class BoardView
             box.Size = new Vector2(0.9f, 1.0f);
             box.Offset = new Vector2(0, 0.35f);
             if (piece.GetComponent<PressArea>() != null) continue;
+            var cell = piece.AddComponent<PressArea>();
+            cell.Size = new Vector2(BoardCells.Spacing, BoardCells.Spacing);
+            cell.Priority = 1;
             var look = catalog.Content.Ally(kind).Look;
-            // A ranged figure stands off its hand, which holds the bow at the cell's middle.
-            var headX = RigBuilder.Stance(look).X;
-            var feet = RigBuilder.Stance(look).Y;
-            var shoulders = RigBuilder.DrawnShoulders(look);
             var top = RigBuilder.DrawnHeadTop(look);
-            var body = piece.AddComponent<PressArea>();
-            body.Size = new Vector2(0.9f, shoulders - feet);
-            body.Offset = new Vector2(0, (feet + shoulders) / 2);
+            var cellTop = BoardCells.Spacing / 2;
+            if (top <= cellTop) continue;
             var head = piece.AddComponent<PressArea>();
-            head.Size = new Vector2(RigBuilder.DrawnHeadWidth(look), top - shoulders);
-            head.Offset = new Vector2(headX, (shoulders + top) / 2);
+            head.Size = new Vector2(RigBuilder.DrawnHeadWidth(look), top - cellTop);
+            head.Offset = new Vector2(RigBuilder.Stance(look).X, (cellTop + top) / 2);
         }
     }
 

@@ -54,7 +54,7 @@ public class Draggable : Component
         var gm = GameManager.Instance;
         var gc = GameController.Instance;
         // Board moves belong to the preparation; in battle or on the result screen a tap does nothing.
-        if (gm == null || !gc.Alive() || gc!.canMove != 0) return;
+        if (gm == null || !gc.Alive() || gc.canMove != 0) return;
         pressTaken = true;
         if (gm.Level > 0) isDragged = true;
         mouseDragStartPosi = World.Input.PointerWorld();
@@ -78,7 +78,7 @@ public class Draggable : Component
     protected override void OnMouseDrag()
     {
         var gc = GameController.Instance;
-        if (!gc.Alive() || gc!.canMove != 0 || !isDragged) return;
+        if (!gc.Alive() || gc.canMove != 0 || !isDragged) return;
         var pointer = World.Input.PointerWorld();
         Transform.LocalPosition = spriteDragStartPosi + (pointer - mouseDragStartPosi);
         if (!IsHighLight)
@@ -90,7 +90,7 @@ public class Draggable : Component
         if (gm == null) return;
         if (BoardCells.OffBoard(Transform.Position))
         {
-            if (gm.closestSnappoint.Alive()) gm.closestSnappoint!.SetHighlight(false);
+            if (gm.closestSnappoint.Alive()) gm.closestSnappoint.SetHighlight(false);
             return;
         }
         gm.OnDrag(this);
@@ -103,8 +103,8 @@ public class Draggable : Component
         var gm = GameManager.Instance;
         var gc = GameController.Instance;
         if (gm == null || !gc.Alive()) return;
-        if (gm.currentSnappoint.Alive()) gm.currentSnappoint!.SetHighlight(false);
-        gc!.IsSavePos = false;
+        if (gm.currentSnappoint.Alive()) gm.currentSnappoint.SetHighlight(false);
+        gc.IsSavePos = false;
         IsHighLight = false;
         if (BoardCells.OffBoard(Transform.Position))
         {
@@ -164,7 +164,7 @@ public class Draggable : Component
         var gm = GameManager.Instance;
         var gc = GameController.Instance;
         if (gm == null || !gc.Alive()) return;
-        foreach (var ally in gc!.Allies)
+        foreach (var ally in gc.Allies)
         {
             var piece = ally.GetComponent<Draggable>();
             if (piece == null || piece.idendify != idendify) continue;
@@ -180,7 +180,7 @@ public class Draggable : Component
         var gc = GameController.Instance;
         var other = collision.GetComponent<Draggable>();
         if (gm == null || !gc.Alive() || other == null) return;
-        gc!.IsSavePos = false;
+        gc.IsSavePos = false;
         AdjustSortingLayer();
         gm.Swap(this, other);
         other.AdjustSortingLayer();
@@ -203,10 +203,10 @@ public class Draggable : Component
             if (gm.ListIdNumber[i] != other.idendify) continue;
             foreach (var popup in World.FindObjectsOfType<INewFighterPopup>()) popup.PopUpNewCharacter(i);
             gm.ListIdNumber[i] = 0;
-            gc!.IsSaveMerge = true;
+            gc.IsSaveMerge = true;
             break;
         }
-        if (gc!.Allies.Count == gm.tagPoints.Count) gm.EnableAllBtn();
+        if (gc.Allies.Count == gm.tagPoints.Count) gm.EnableAllBtn();
         var at = other.Transform.Position;
         if (gm.MergeEffect.Alive()) Instantiate(gm.MergeEffect!, at, Vector3.Zero);
         gc.IsSavePos = false;

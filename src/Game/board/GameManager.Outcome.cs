@@ -24,7 +24,7 @@ public partial class GameManager
     public void GameWin()
     {
         var gc = GameController.Instance;
-        if (!gc.Alive() || gc!.Enemies.Count != 0 || outcomeShown) return;
+        if (!gc.Alive() || gc.Enemies.Count != 0 || outcomeShown) return;
         outcomeShown = true;
         StartCoroutine(CountingWin());
         // Past the float range the pay stays at its largest value, as gold stops at the int maximum.
@@ -33,7 +33,7 @@ public partial class GameManager
         Analytics.SetUserProperty(Analytics.level_reach, level.ToString(CultureInfo.InvariantCulture));
         World.Log.Write("Battle won: level " + (level - 1) + " in " + Seconds(TimePerBattle) + ", the wheel pays from " + Gold.Whole(GoldEarn) + " gold");
         var gui = GameGuiManager.Instance;
-        if (gui.Alive()) gui!.UpdateEndGameEarn(Gold.Whole(GoldEarn));
+        if (gui.Alive()) gui.UpdateEndGameEarn(Gold.Whole(GoldEarn));
         StartCoroutine(DelayNothankBtn());
     }
 
@@ -41,7 +41,7 @@ public partial class GameManager
     public void GameOver()
     {
         var gc = GameController.Instance;
-        if (!gc.Alive() || gc!.Allies.Count != 0 || outcomeShown) return;
+        if (!gc.Alive() || gc.Allies.Count != 0 || outcomeShown) return;
         outcomeShown = true;
         StartCoroutine(CountingLose());
         // The second tutorial stage follows a lost first battle of the tutorial level.
@@ -52,7 +52,7 @@ public partial class GameManager
         Analytics.LogLevelLose(level, TimePerBattle);
         World.Log.Write("Battle lost: level " + level + " after " + Seconds(TimePerBattle) + ", the wheel pays from " + Gold.Whole(GoldEarnLose) + " gold");
         var gui = GameGuiManager.Instance;
-        if (gui.Alive()) gui!.UpdateEndGameEarn(Gold.Whole(GoldEarnLose));
+        if (gui.Alive()) gui.UpdateEndGameEarn(Gold.Whole(GoldEarnLose));
         StartCoroutine(DelayNothankBtn());
     }
 
@@ -63,7 +63,7 @@ public partial class GameManager
         yield return new WaitForSeconds(1);
         var gui = GameGuiManager.Instance;
         if (!gui.Alive()) yield break;
-        Show(gui!.EndGame, true);
+        Show(gui.EndGame, true);
         Show(gui.BlingBling, true);
         Show(gui.GameWinDialog, true);
     }
@@ -73,7 +73,7 @@ public partial class GameManager
         yield return new WaitForSeconds(1);
         var gui = GameGuiManager.Instance;
         if (!gui.Alive()) yield break;
-        Show(gui!.EndGame, true);
+        Show(gui.EndGame, true);
         Show(gui.GameOverDidLog, true);
     }
 
@@ -82,6 +82,6 @@ public partial class GameManager
     {
         yield return new WaitForSeconds(3);
         var gui = GameGuiManager.Instance;
-        if (gui.Alive() && !gui!.IsInAdBtn) Show(gui.NothanksBtn, true);
+        if (gui.Alive() && !gui.IsInAdBtn) Show(gui.NothanksBtn, true);
     }
 }

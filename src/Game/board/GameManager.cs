@@ -115,7 +115,7 @@ public partial class GameManager : Component
                 Show(gui.HandTutorial1, true);
                 if (gui.HandTutorial1.Alive()) StartHandDemo(gui.HandTutorial1!);
                 Show(gui.HandTutorial, false);
-                var start = gui.StartBtn.Alive() ? gui.StartBtn!.GetComponent<Button>() : null;
+                var start = gui.StartBtn.Alive() ? gui.StartBtn.GetComponent<Button>() : null;
                 if (start != null) start.Interactable = false;
             }
         }
@@ -131,7 +131,7 @@ public partial class GameManager : Component
 
     private static void Show(GameObject? o, bool on)
     {
-        if (o.Alive()) o!.SetActive(on);
+        if (o.Alive()) o.SetActive(on);
     }
 
     // ---- buying ------------------------------------------------------------------------------
@@ -176,7 +176,7 @@ public partial class GameManager : Component
         var gc = GameController.Instance;
         if (gc.Alive())
         {
-            gc!.IsSavePos = false;
+            gc.IsSavePos = false;
             gc.IsSaveGold = false;
         }
         if (ranged)
@@ -197,7 +197,7 @@ public partial class GameManager : Component
     public void HideButtonsIfFull()
     {
         var gc = GameController.Instance;
-        if (gc.Alive() && gc!.Allies.Count >= tagPoints.Count) DisAbleAllBtn();
+        if (gc.Alive() && gc.Allies.Count >= tagPoints.Count) DisAbleAllBtn();
     }
 
     // Level 1 always uses its cell, but only while the board has one free: a full board gets nothing.
@@ -246,9 +246,9 @@ public partial class GameManager : Component
         var gc = GameController.Instance;
         if (!gc.Alive()) return;
         var mlee = fighter.GetComponent<AlliesMlee>();
-        if (mlee != null) gc!.Allies.Add(mlee);
+        if (mlee != null) gc.Allies.Add(mlee);
         var range = fighter.GetComponent<AlliesRange>();
-        if (range != null) gc!.Allies.Add(range);
+        if (range != null) gc.Allies.Add(range);
     }
 
     public void Spawn2Mlee()
@@ -281,7 +281,7 @@ public partial class GameManager : Component
     private bool HasRoomForOneMore()
     {
         var gc = GameController.Instance;
-        return gc.Alive() && tagPoints.Count - 1 >= gc!.Allies.Count;
+        return gc.Alive() && tagPoints.Count - 1 >= gc.Allies.Count;
     }
 
     public void DisAbleAllBtn()
@@ -324,17 +324,17 @@ public partial class GameManager : Component
         if (closestSnappoint.Checker && gc.Alive())
         {
             var at = closestSnappoint.Transform.Position;
-            for (var k = 0; k < gc!.Allies.Count; k++)
+            for (var k = 0; k < gc.Allies.Count; k++)
             {
                 if (!Rules.SamePosition(gc.Allies[k].Transform.Position, at)) continue;
                 IndexDis = k;
                 gc.SetActiveCollider(k);
             }
         }
-        if (preSnappoint.Alive() && Rules.SamePosition(preSnappoint!.Transform.Position, closestSnappoint.Transform.Position)) return;
+        if (preSnappoint.Alive() && Rules.SamePosition(preSnappoint.Transform.Position, closestSnappoint.Transform.Position)) return;
         if (preSnappoint.Alive())
         {
-            if (preSnappoint!.Checker && gc.Alive() && PreIndex >= 0 && PreIndex < gc!.Allies.Count) gc.DisableCollider(PreIndex);
+            if (preSnappoint.Checker && gc.Alive() && PreIndex >= 0 && PreIndex < gc.Allies.Count) gc.DisableCollider(PreIndex);
             preSnappoint.SetHighlight(false);
         }
     }

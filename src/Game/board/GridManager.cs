@@ -27,16 +27,16 @@ public class GridManager : Component
                 var n = 0f;
                 for (var y = 0f; y < height; y += BoardCells.Spacing, n += 0.1f)
                 {
-                    var tile = Instantiate(tileTemplate!.GameObject, new Vector3(x, y, 0), Vector3.Zero).GetComponent<Tile>()!;
+                    var tile = Instantiate(tileTemplate.GameObject, new Vector3(x, y, 0), Vector3.Zero).GetComponent<Tile>()!;
                     tile.GameObject.Name = string.Format(CultureInfo.InvariantCulture, "Tile {0} {1} {2}", x, y, n);
                     tile.Checker = false;
-                    gm!.tagPoints.Add(tile);
+                    gm.tagPoints.Add(tile);
                     gm.spawnPos.Add(tile);
                 }
             }
         }
         var middle = new Vector2(width * 0.5f - 0.55f, height - 0.55f);
-        if (BackGround.Alive()) BackGround!.Transform.Position = new Vector3(middle, -1);
-        if (_cam.Alive()) _cam!.Transform.Position = new Vector3(middle, -10);
+        if (BackGround.Alive()) BackGround.Transform.Position = new Vector3(middle, -1);
+        if (_cam.Alive()) _cam.Transform.Position = new Vector3(middle, -10);
     }
 }

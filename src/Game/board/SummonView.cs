@@ -18,7 +18,7 @@ public static class SummonView
         summon.SUmmBtn = gui.WandaBtn;
         gui.WandaBtn?.GetComponent<Button>()?.OnClick.AddListener(summon.SUMWanDA);
         // The hero's button breathes, so a player notices the offer.
-        if (gui.WandaBtn.Alive() && gui.WandaBtn!.GetComponent<UiEffectResize>() == null)
+        if (gui.WandaBtn.Alive() && gui.WandaBtn.GetComponent<UiEffectResize>() == null)
         {
             var pulse = gui.WandaBtn.AddComponent<UiEffectResize>();
             pulse.FirstSize = 1;

@@ -29,7 +29,7 @@ public class SummonWanda : Component
         // The reward can arrive after the scene has gone.
         if (!this.Alive()) return;
         StartCoroutine(SumWanda());
-        if (SUmmBtn.Alive()) SUmmBtn!.SetActive(false);
+        if (SUmmBtn.Alive()) SUmmBtn.SetActive(false);
     }
 
     public IEnumerator SumWanda()

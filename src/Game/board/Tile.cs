@@ -16,12 +16,12 @@ public class Tile : Component
 
     public void Init(bool isOffset)
     {
-        if (_renderer.Alive()) _renderer!.Color = isOffset ? _offsetColor : _baseColor;
+        if (_renderer.Alive()) _renderer.Color = isOffset ? _offsetColor : _baseColor;
     }
 
     /// <summary>Shows or hides the candidate glow; a cell without one ignores it.</summary>
     public void SetHighlight(bool on)
     {
-        if (_highlight.Alive() && _highlight!.ActiveSelf != on) _highlight.SetActive(on);
+        if (_highlight.Alive() && _highlight.ActiveSelf != on) _highlight.SetActive(on);
     }
 }

@@ -7,16 +7,17 @@ namespace MergeBattle.Game.Content;
 /// <summary>Procedural art of bars, projectiles and effect flashes.</summary>
 public static class EffectArt
 {
-    /// <summary>Full bar width in world units at x scale 0.15.</summary>
-    public const float BarWidth = 0.62f;
+    /// <summary>Full bar width in world units at x scale 0.15: most of a cell, so a crowd's bars
+    /// still read apart.</summary>
+    public const float BarWidth = 0.8f;
     public const float BarScale = 0.15f;
 
     public static Sprite Bar(Color color) => new("bar",
-        Shapes.Rect(new(BarWidth / BarScale / 2, 0), new(BarWidth / BarScale, 0.07f), color),
-        Shapes.Rect(new(BarWidth / BarScale / 2, 0.018f), new(BarWidth / BarScale, 0.02f), Color.Lerp(color, Color.White, 0.45f)));
+        Shapes.Rect(new(BarWidth / BarScale / 2, 0), new(BarWidth / BarScale, 0.11f), color),
+        Shapes.Rect(new(BarWidth / BarScale / 2, 0.03f), new(BarWidth / BarScale, 0.03f), Color.Lerp(color, Color.White, 0.45f)));
 
     public static Sprite BarBack() => new("bar-back",
-        Shapes.RoundRect(new(BarWidth / BarScale / 2, 0), new(BarWidth / BarScale + 0.3f, 0.12f), new Color(0.08f, 0.07f, 0.09f, 0.9f), roundness: 0.5f));
+        Shapes.RoundRect(new(BarWidth / BarScale / 2, 0), new(BarWidth / BarScale + 0.3f, 0.17f), new Color(0.08f, 0.07f, 0.09f, 0.9f), roundness: 0.5f));
 
     /// <summary>A board piece's grade: a numbered shield in the lower left of its cell, gold-rimmed
     /// blue for the melee line and gold-rimmed green for the ranged line.</summary>

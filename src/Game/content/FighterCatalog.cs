@@ -101,7 +101,7 @@ public sealed class FighterCatalog
         box.Size = new Vector2(0.62f * size, 1.05f * size);
         box.Offset = new Vector2(0, 0.52f * size);
 
-        // The bar sits over the head; it shows once the fighter is hit.
+        // The bar sits over the head; it shows from the battle's first frame.
         var barY = RigBuilder.DrawnHeadTop(s.Look) + 0.1f;
         var black = BarPart(world, t, "BlackBar", EffectArt.BarBack(), barY, 0, body);
         var bar = BarPart(world, t, "HearthBar", EffectArt.Bar(s.IsAlly ? new Color(0.36f, 0.86f, 0.3f) : new Color(0.92f, 0.22f, 0.2f)), barY, 1, body);
@@ -194,7 +194,8 @@ public sealed class FighterCatalog
         art.Transform.LocalScale = new Vector3(s.Look.Size, s.Look.Size, 1);
         // Drawn a size up with the figure; the fire point below keeps the body's measure.
         var drawn = world.CreateTemplate("Look", art.Transform);
-        var k = RigBuilder.ArtScale(s.Look);
+        // A little under the figure's own scale, so a staff held out stays near its column.
+        var k = RigBuilder.ArtScale(s.Look) * 0.85f;
         drawn.Transform.LocalScale = new Vector3(k, k, 1);
         var r = drawn.AddComponent<SpriteRenderer>();
         r.Sprite = RigBuilder.RangedWeapon(s.Look, pointsRight);

@@ -29,20 +29,55 @@ public static class RigBuilder
         return (p.LegLen + p.TorsoH + p.HeadD * 0.9f + 0.04f + (look.Helmet is "hat" or "plume" or "horns" ? 0.12f : 0)) * look.Size;
     }
 
-    /// <summary>How much larger the figure is drawn than the body the battle measures (its collider,
-    /// hand and fire point), so a piece fills its 1.1 board cell and blows reach their target. Big
-    /// fighters grow a little less, so a top grade towers over its cell without hiding the row above.</summary>
-    public static float ArtScale(Look look) => 1.45f * MathF.Pow(1 / MathF.Max(0.1f, look.Size), 0.3f);
+    /// <summary>Where every figure's feet stand below its cell's middle: the lower part of the cell
+    /// stays free for the grade badge, and the head ends under the feet of the piece above.</summary>
+    public const float Baseline = -0.24f;
 
-    /// <summary>Where the drawn figure's feet stand, from the fighter's origin. The figure grows about
-    /// its weapon hand, so a held bow or staff stays in the hand and shots leave from it; melee
-    /// figures stand on the same line so both kinds share one baseline in a cell.</summary>
-    public static Vector2 Stance(Look look)
+    /// <summary>Height of the drawn figure from feet to the top of its headwear: a recruit stands
+    /// a little shorter than the top grades, and none is taller than its cell.</summary>
+    public static float DrawnHeight(Look look) => 0.88f + 0.2f * Math.Clamp((look.Size - 0.85f) / 0.47f, 0, 1);
+
+    // No head rises higher than this over its cell's middle: the feet of the piece above stand there.
+    private const float HighestTop = 1.1f + Baseline;
+
+    /// <summary>How much the drawn figure is scaled against the body the battle measures (its
+    /// collider, hand and fire point), so the piece fits its 1.1 board cell. A ranged figure that
+    /// must stand higher to reach its weapon is drawn a little shorter, so its head still ends
+    /// under the piece above.</summary>
+    public static float ArtScale(Look look)
     {
-        var hand = HandPoint(look);
-        var k = ArtScale(look);
-        return new Vector2(look.IsRanged ? hand.X * (1 - k) : 0, hand.Y * (1 - k));
+        var height = DrawnHeight(look);
+        while (height > 0.75f && PoseAt(look, height / HeadTop(look)).Feet.Y + height > HighestTop) height -= 0.01f;
+        return height / HeadTop(look);
     }
+
+    /// <summary>The drawn figure's pose on its cell: where its feet stand from the fighter's origin,
+    /// and the turn of the front arm. A ranged figure stands so that its raised fist holds the
+    /// weapon where the battle fires from; if its arm cannot reach that far, it stands higher
+    /// instead of letting go.</summary>
+    public static (Vector2 Feet, float ArmTurn) Pose(Look look) => PoseAt(look, ArtScale(look));
+
+    private static (Vector2 Feet, float ArmTurn) PoseAt(Look look, float artScale)
+    {
+        if (!look.IsRanged) return (new Vector2(0, Baseline), -12);
+        var p = PlanOf(look.Body);
+        var s = look.Size * artScale;
+        var shoulder = new Vector2(-(p.TorsoW / 2 - 0.05f), p.LegLen + p.TorsoH - 0.07f) * s;
+        var hand = HandPoint(look);
+        var reach = p.ArmLen * s;
+        var feetY = Baseline;
+        var dy = hand.Y - (feetY + shoulder.Y);
+        if (dy > reach * 0.98f)
+        {
+            feetY += dy - reach * 0.98f;
+            dy = reach * 0.98f;
+        }
+        var dx = -MathF.Sqrt(MathF.Max(0, reach * reach - dy * dy));
+        var feetX = hand.X - dx - shoulder.X;
+        return (new Vector2(feetX, feetY), MathF.Atan2(dx, -dy) * Mathf.Rad2Deg);
+    }
+
+    public static Vector2 Stance(Look look) => Pose(look).Feet;
 
     /// <summary>Height of the drawn figure's head above the fighter's origin (bars and badges sit on it).</summary>
     public static float DrawnHeadTop(Look look) => HeadTop(look) * ArtScale(look) + Stance(look).Y;
@@ -73,7 +108,7 @@ public static class RigBuilder
         var ranged = look.IsRanged;
         var d = new SkeletonData { Name = name };
         var hipY = p.LegLen;
-        var stance = Stance(look);
+        var (stance, armTurn) = Pose(look);
         Bone(d, "root", -1, stance.X, stance.Y, 0, look.Size * ArtScale(look));
         Bone(d, "hip", Root, 0, hipY, 0);
         Bone(d, "torso", Hip, 0, 0, 0);
@@ -81,9 +116,10 @@ public static class RigBuilder
         Bone(d, "legBack", Hip, 0.07f, 0.02f, 0);
         Bone(d, "legFront", Hip, -0.07f, 0.02f, 0);
         Bone(d, "armBack", Torso, p.TorsoW / 2 - 0.05f, p.TorsoH - 0.07f, ranged ? -40 : 8);
-        Bone(d, "armFront", Torso, -(p.TorsoW / 2 - 0.05f), p.TorsoH - 0.07f, ranged ? -75 : -12);
-        // Melee weapons are drawn a size up: the blade is what reaches the target.
-        Bone(d, "weapon", ArmFront, 0, -p.ArmLen, 40, ranged ? 1 : 1.2f);
+        Bone(d, "armFront", Torso, -(p.TorsoW / 2 - 0.05f), p.TorsoH - 0.07f, armTurn);
+        // Melee weapons are drawn a size up (the blade is what reaches the target) and held upright,
+        // so a long blade stays over its own cell.
+        Bone(d, "weapon", ArmFront, 0, -p.ArmLen, 22, ranged ? 1 : 1.15f);
         Bone(d, "cape", Torso, 0.08f, p.TorsoH - 0.03f, 0);
 
         var ink = Dark(look.Cloth, 0.3f);

@@ -13,7 +13,7 @@ public class BtnEffect : Component
     protected override void Start()
     {
         Transform.LocalScale = new Vector3(1, 1, 0);
-        if (UIBtn.Alive()) UIBtn!.OnClick.AddListener(Open);
+        if (UIBtn.Alive()) UIBtn.OnClick.AddListener(Open);
     }
 
     public void Open() => Transform.DoScale(new Vector3(Resize, Resize, 0), 0.2f);

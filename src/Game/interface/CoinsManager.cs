@@ -75,7 +75,7 @@ public class CoinsManager : Component
     public Vector3 PointOf(GameObject? element)
     {
         if (!element.Alive()) return Vector3.Zero;
-        var rect = element!.GetComponent<RectTransform>();
+        var rect = element.GetComponent<RectTransform>();
         if (rect == null) return element.Transform.Position;
         var centre = World.Ui.Layout(rect).matrix.Translation;
         return new Vector3(centre, 0);

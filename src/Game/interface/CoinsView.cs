@@ -13,8 +13,8 @@ public static class CoinsView
     public static CoinsManager Build(World world, GameGuiManager gui)
     {
         // Last child of the display's canvas, so the coins pass over the result screen.
-        var layer = gui.EndGame.Alive() ? gui.EndGame!.Transform.Parent : null;
-        var coins = Build(world, layer ?? world.CreateObject("CoinsRoot").Transform, gui.TotalGold.Alive() ? gui.TotalGold!.Transform : null);
+        var layer = gui.EndGame.Alive() ? gui.EndGame.Transform.Parent : null;
+        var coins = Build(world, layer ?? world.CreateObject("CoinsRoot").Transform, gui.TotalGold.Alive() ? gui.TotalGold.Transform : null);
         gui.coinManager = coins;
         return coins;
     }

@@ -12,8 +12,6 @@ public static class Controls
     /// <summary>An element showing one line of text, in a box its parent gives it.</summary>
     public static RectTransform Text(World world, Transform parent, string name, string text, float size, Color colour)
     {
-        var label = Widgets.Label(parent, name, text, new LabelStyle(size, colour));
-        label.GetComponent<FitContent>()!.Enabled = false;
-        return label.GetComponent<RectTransform>()!;
+        return Widgets.Text(parent, name, text, new LabelStyle(size, colour)).Rect();
     }
 }

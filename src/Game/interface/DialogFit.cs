@@ -30,7 +30,7 @@ public class DialogFit : Component
     /// <paramref name="size"/> inside the window.</summary>
     public static Transform Holder(Transform parent, string name, Vector2 size)
     {
-        var rt = PanelParts.Node(parent, name).Stretch();
+        var rt = Widgets.Node(parent, name).Stretch();
         rt.GameObject.AddComponent<DialogFit>().Size = size;
         return rt.Transform;
     }

@@ -68,13 +68,13 @@ public partial class GameGuiManager
     {
         yield return new WaitForSeconds(GoldTickSeconds);
         var gm = GameManager.Instance;
-        if (gm.Alive()) UpdateTotalGold(gm!.TotalGold);
+        if (gm.Alive()) UpdateTotalGold(gm.TotalGold);
     }
 
     private void FlyCoinsFrom(GameObject? button)
     {
         if (!coinManager.Alive()) coinManager = World.FindObjectOfType<CoinsManager>();
-        if (coinManager.Alive()) coinManager!.AddCoins(coinManager.PointOf(button), CoinsPerReward);
+        if (coinManager.Alive()) coinManager.AddCoins(coinManager.PointOf(button), CoinsPerReward);
     }
 
     private void ReloadScene()
@@ -86,6 +86,6 @@ public partial class GameGuiManager
 
     private static void SetShown(GameObject? o, bool on)
     {
-        if (o.Alive()) o!.SetActive(on);
+        if (o.Alive()) o.SetActive(on);
     }
 }

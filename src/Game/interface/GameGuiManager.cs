@@ -58,13 +58,13 @@ public partial class GameGuiManager : Component
 
     public void UpdateLevel(int level)
     {
-        if (Leveltext.Alive()) Leveltext!.Text = "Level " + level;
+        if (Leveltext.Alive()) Leveltext.Text = "Level " + level;
     }
 
     public void UpdateTotalGold(int gold)
     {
         if (!TotalGold.Alive()) return;
-        var before = TotalGold!.Text;
+        var before = TotalGold.Text;
         Write(TotalGold, gold);
         // The counter pops when the amount changes in play, so a purchase or a pay-out is felt.
         if (before != TotalGold.Text && Time.TimeAsDouble > 0) Pop(TotalGold.Transform);
@@ -85,7 +85,7 @@ public partial class GameGuiManager : Component
 
     private static void Write(Label? label, int gold)
     {
-        if (label.Alive()) label!.Text = Rules.FormatGold(gold);
+        if (label.Alive()) label.Text = Rules.FormatGold(gold);
     }
 
     /// <summary>1 offers the melee fighter for an ad instead of gold; anything else the reverse.</summary>
@@ -95,8 +95,8 @@ public partial class GameGuiManager : Component
 
     private static void ShowPair(GameObject? ad, GameObject? buy, bool showAd)
     {
-        if (ad.Alive()) ad!.SetActive(showAd);
-        if (buy.Alive()) buy!.SetActive(!showAd);
+        if (ad.Alive()) ad.SetActive(showAd);
+        if (buy.Alive()) buy.SetActive(!showAd);
     }
 
     /// <summary>Second tutorial stage: once the first fighter stands on cell 8 the start button works.</summary>
@@ -104,12 +104,12 @@ public partial class GameGuiManager : Component
     {
         var gc = GameController.Instance;
         var gm = GameManager.Instance;
-        if (!gc.Alive() || gm == null || gc!.Allies.Count < 2 || gm.tagPoints.Count <= 8) return;
+        if (!gc.Alive() || gm == null || gc.Allies.Count < 2 || gm.tagPoints.Count <= 8) return;
         if (!Rules.SamePosition(gc.Allies[0].Transform.Position, gm.tagPoints[8].Transform.Position)) return;
-        if (HandTutorial1.Alive()) HandTutorial1!.SetActive(false);
-        var start = StartBtn.Alive() ? StartBtn!.GetComponent<Button>() : null;
+        if (HandTutorial1.Alive()) HandTutorial1.SetActive(false);
+        var start = StartBtn.Alive() ? StartBtn.GetComponent<Button>() : null;
         if (start != null) start.Interactable = true;
-        if (HandTutorial.Alive()) HandTutorial!.SetActive(true);
+        if (HandTutorial.Alive()) HandTutorial.SetActive(true);
         IsInHandMove = true;
     }
 }

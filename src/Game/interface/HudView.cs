@@ -37,9 +37,8 @@ public static class HudView
     /// <summary>A label in a fixed box (prices and counters change; their box does not).</summary>
     private static Label Fixed(Transform parent, string name, string text, LabelStyle style, Anchor anchor, Vector2 size, Vector2 offset = default)
     {
-        var label = Widgets.Label(parent, name, text, style);
-        label.GetComponent<FitContent>()!.Enabled = false;
-        label.GetComponent<RectTransform>()!.Pin(anchor, size, offset);
+        var label = Widgets.Text(parent, name, text, style);
+        label.Rect().Pin(anchor, size, offset);
         return label;
     }
 
@@ -51,7 +50,7 @@ public static class HudView
             new PanelStyle(style.Fill, style.Radius, style.Frame, style.FrameWidth, style.Shadow, style.ShadowDrop));
         var shine = Widgets.Plate(rt.Transform, "Shine", new Color(1, 1, 1, 0.16f), style.Radius / 2);
         shine.RaycastTarget = false;
-        shine.GetComponent<RectTransform>()!.Pin(Anchor.Top, new Vector2(style.Size.X - 40, style.Size.Y * 0.2f), new Vector2(0, -12));
+        shine.Rect().Pin(Anchor.Top, new Vector2(style.Size.X - 40, style.Size.Y * 0.2f), new Vector2(0, -12));
         var button = AudioManager.Clicks(rt.GameObject.AddComponent<Button>());
         button.TargetGraphic = plate;
         button.OnClick.AddListener(click);
@@ -61,7 +60,7 @@ public static class HudView
     private static GameObject CornerButton(Transform parent, string name, Vector2 offset, Sprite icon, string caption)
     {
         var (button, face) = GameButton(parent, name, Theme.Corner, Anchor.TopRight, offset, () => { });
-        Widgets.Icon(face, "Icon", icon, new Vector2(84, 84)).GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(84, 84), new Vector2(0, 12));
+        Widgets.Icon(face, "Icon", icon, new Vector2(84, 84)).Rect().Pin(Anchor.Center, new Vector2(84, 84), new Vector2(0, 12));
         Fixed(face, "Caption", caption, new LabelStyle(Theme.TinySize, Theme.Ink, Theme.TextShadow), Anchor.Bottom, new Vector2(120, 34), new Vector2(0, 6));
         return button;
     }
@@ -73,7 +72,7 @@ public static class HudView
         // Gold counter: a dark pill with the coin half outside it.
         var gold = Widgets.Node(root, "GoldCounter").Pin(Anchor.TopLeft, new Vector2(240, 84), new Vector2(70, -14));
         Widgets.Dress(gold.GameObject.AddComponent<Image>(), Theme.GoldPill);
-        Widgets.Icon(gold.Transform, "Coin", HudArt.Coin, new Vector2(100, 100)).GetComponent<RectTransform>()!.Pin(Anchor.Left, new Vector2(100, 100), new Vector2(-34, 0));
+        Widgets.Icon(gold.Transform, "Coin", HudArt.Coin, new Vector2(100, 100)).Rect().Pin(Anchor.Left, new Vector2(100, 100), new Vector2(-34, 0));
         gui.TotalGold = Fixed(gold.Transform, "TotalGold", "0", Counter, Anchor.Right, new Vector2(170, 84), new Vector2(-12, 0));
 
         // Level ribbon in the middle, the camp's name under the number.
@@ -111,7 +110,7 @@ public static class HudView
         // The summoned hero's button waits hidden until the summon comes.
         var heroStyle = Theme.Corner with { Fill = Color.FromBytes(242, 169, 58), Frame = Theme.Cream, Size = new Vector2(150, 150), Shadow = Color.FromBytes(138, 74, 10) };
         var (wanda, face) = GameButton(root, "WandaBtn", heroStyle, Anchor.Right, new Vector2(-24, 40), () => { });
-        Widgets.Icon(face, "Star", HudArt.Star, new Vector2(100, 100)).GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(100, 100), new Vector2(0, 12));
+        Widgets.Icon(face, "Star", HudArt.Star, new Vector2(100, 100)).Rect().Pin(Anchor.Center, new Vector2(100, 100), new Vector2(0, 12));
         Fixed(face, "Caption", "Hero", new LabelStyle(30, Theme.Ink, Theme.TextShadow), Anchor.Bottom, new Vector2(150, 38), new Vector2(0, 6));
         gui.WandaBtn = wanda;
         wanda.SetActive(false);
@@ -123,13 +122,13 @@ public static class HudView
         var (button, face) = GameButton(root, name, style, anchor, offset, click);
         var badge = Widgets.Plate(face, "IconBack", new Color(1, 1, 1, 0.22f), 58);
         badge.RaycastTarget = false;
-        badge.GetComponent<RectTransform>()!.Pin(Anchor.Left, new Vector2(116, 116), new Vector2(18, 6));
-        Widgets.Icon(badge.Transform, "Icon", icon, new Vector2(100, 100)).GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(100, 100));
+        badge.Rect().Pin(Anchor.Left, new Vector2(116, 116), new Vector2(18, 6));
+        Widgets.Icon(badge.Transform, "Icon", icon, new Vector2(100, 100)).Rect().Pin(Anchor.Center, new Vector2(100, 100));
         Fixed(face, "Kind", kind, Caption, Anchor.TopRight, new Vector2(180, 50), new Vector2(-18, -22));
         var plate = Widgets.Plate(face, "PricePlate", new Color(0, 0, 0, 0.3f), Theme.Pill);
         plate.RaycastTarget = false;
-        plate.GetComponent<RectTransform>()!.Pin(Anchor.BottomRight, new Vector2(184, 64), new Vector2(-16, 18));
-        Widgets.Icon(plate.Transform, "Coin", HudArt.Coin, new Vector2(54, 54)).GetComponent<RectTransform>()!.Pin(Anchor.Left, new Vector2(54, 54), new Vector2(4, 0));
+        plate.Rect().Pin(Anchor.BottomRight, new Vector2(184, 64), new Vector2(-16, 18));
+        Widgets.Icon(plate.Transform, "Coin", HudArt.Coin, new Vector2(54, 54)).Rect().Pin(Anchor.Left, new Vector2(54, 54), new Vector2(4, 0));
         var price = Fixed(plate.Transform, "Price", "100", Price, Anchor.Right, new Vector2(124, 64), new Vector2(-4, 0));
         return (button, price);
     }
@@ -139,17 +138,17 @@ public static class HudView
     {
         var (button, face) = GameButton(root, name, Theme.BuyAdvert, anchor, offset, click);
         var pair = Widgets.Node(face, "Pair").Pin(Anchor.Left, new Vector2(130, 120), new Vector2(16, 8));
-        Widgets.Icon(pair.Transform, "Back", icon, new Vector2(92, 92)).GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(92, 92), new Vector2(-18, 10));
-        Widgets.Icon(pair.Transform, "Front", icon, new Vector2(92, 92)).GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(92, 92), new Vector2(20, -10));
+        Widgets.Icon(pair.Transform, "Back", icon, new Vector2(92, 92)).Rect().Pin(Anchor.Center, new Vector2(92, 92), new Vector2(-18, 10));
+        Widgets.Icon(pair.Transform, "Front", icon, new Vector2(92, 92)).Rect().Pin(Anchor.Center, new Vector2(92, 92), new Vector2(20, -10));
         Fixed(face, "Free", "FREE", Free, Anchor.TopRight, new Vector2(170, 54), new Vector2(-20, -18));
         Fixed(face, "Times", "×2", Times, Anchor.BottomRight, new Vector2(90, 66), new Vector2(-96, 22));
-        var video = Widgets.Icon(face, "Video", HudArt.Video, new Vector2(70, 56)).GetComponent<RectTransform>()!;
+        var video = Widgets.Icon(face, "Video", HudArt.Video, new Vector2(70, 56)).Rect();
         video.Pin(Anchor.BottomRight, new Vector2(70, 56), new Vector2(-22, 28));
         // The video mark nods now and then so the free offer catches the eye.
         video.Transform.LocalEulerAngles = new Vector3(0, 0, -8);
         video.Transform.DoLocalRotate(new Vector3(0, 0, 8), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         var tag = Widgets.Badge(button.Transform, "AdTag", "AD", Theme.AdMark with { Fill = Theme.Enemy, Ink = Theme.Ink, Height = 46, FontSize = 30, Frame = Theme.Ink });
-        tag.GetComponent<RectTransform>()!.Pin(Anchor.TopLeft, default, new Vector2(-10, 14));
+        tag.Rect().Pin(Anchor.TopLeft, default, new Vector2(-10, 14));
         return button;
     }
 
@@ -158,10 +157,8 @@ public static class HudView
     private static void StartButton(Transform root, GameGuiManager gui)
     {
         var (start, face) = GameButton(root, "StartBtn", Theme.Fight, Anchor.Bottom, new Vector2(0, 186), () => GameController.Instance?.StartGame());
-        Widgets.Icon(face, "Swords", HudArt.Sword, new Vector2(96, 96)).GetComponent<RectTransform>()!.Pin(Anchor.Left, new Vector2(96, 96), new Vector2(22, 4));
-        var text = Widgets.Label(face, "Text", "FIGHT!", new LabelStyle(Theme.Fight.FontSize, Theme.Fight.Ink, Theme.Fight.TextOutline));
-        text.GetComponent<FitContent>()!.Enabled = false;
-        text.GetComponent<RectTransform>()!.Stretch(96, 6, 12, 0);
+        Widgets.Icon(face, "Swords", HudArt.Sword, new Vector2(96, 96)).Rect().Pin(Anchor.Left, new Vector2(96, 96), new Vector2(22, 4));
+        Widgets.Text(face, "Text", "FIGHT!", new LabelStyle(Theme.Fight.FontSize, Theme.Fight.Ink, Theme.Fight.TextOutline)).Rect().Stretch(96, 6, 12, 0);
         // A slow breath invites the first press.
         start.Transform.DoScale(new Vector3(1.05f, 1.05f, 1), 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         gui.StartBtn = start;
@@ -172,14 +169,14 @@ public static class HudView
     private static void Hands(Transform root, GameGuiManager gui)
     {
         // The pointing hand taps at the start button.
-        var tap = Widgets.Icon(root, "HandTutorial", HudArt.Hand, new Vector2(170, 170)).GetComponent<RectTransform>()!;
+        var tap = Widgets.Icon(root, "HandTutorial", HudArt.Hand, new Vector2(170, 170)).Rect();
         tap.Pin(Anchor.Bottom, new Vector2(170, 170), new Vector2(130, 170));
         tap.Transform.LocalEulerAngles = new Vector3(0, 0, 20);
         tap.Transform.DoScale(new Vector3(0.86f, 0.86f, 1), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         gui.HandTutorial = tap.GameObject;
 
         // The drag demonstration hand; its own component moves it between the cells.
-        var drag = Widgets.Icon(root, "HandTutorial1", HudArt.Hand, new Vector2(170, 170)).GetComponent<RectTransform>()!;
+        var drag = Widgets.Icon(root, "HandTutorial1", HudArt.Hand, new Vector2(170, 170)).Rect();
         drag.Pin(Anchor.Center, new Vector2(170, 170), new Vector2(0, -200));
         gui.HandTutorial1 = drag.GameObject;
         tap.GameObject.SetActive(false);
@@ -191,11 +188,11 @@ public static class HudView
     private static void ResultScreen(Transform root, GameGuiManager gui)
     {
         var shade = Widgets.Plate(root, "EndGame", Theme.Shade);
-        shade.GetComponent<RectTransform>()!.Stretch(-20, -20, -20, -20);
+        shade.Rect().Stretch(-20, -20, -20, -20);
         gui.EndGame = shade.GameObject;
         var end = shade.Transform;
 
-        var rays = Widgets.Icon(end, "BlingBling", HudArt.Rays, new Vector2(1300, 1300)).GetComponent<RectTransform>()!;
+        var rays = Widgets.Icon(end, "BlingBling", HudArt.Rays, new Vector2(1300, 1300)).Rect();
         rays.Pin(Anchor.Center, new Vector2(1300, 1300), new Vector2(0, 330));
         rays.Transform.DoRotate(new Vector3(0, 0, -360), 14, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         gui.BlingBling = rays.GameObject;
@@ -206,17 +203,17 @@ public static class HudView
         // The pay of the battle, shared by both dialogs.
         var pay = Widgets.Node(end, "Reward").Pin(Anchor.Center, new Vector2(460, 120), new Vector2(0, -170));
         Widgets.Dress(pay.GameObject.AddComponent<Image>(), Theme.GoldPill);
-        Widgets.Icon(pay.Transform, "Coin", HudArt.Coin, new Vector2(100, 100)).GetComponent<RectTransform>()!.Pin(Anchor.Left, new Vector2(100, 100), new Vector2(20, 0));
+        Widgets.Icon(pay.Transform, "Coin", HudArt.Coin, new Vector2(100, 100)).Rect().Pin(Anchor.Left, new Vector2(100, 100), new Vector2(20, 0));
         gui.EndGameEarn = Fixed(pay.Transform, "EndGameEarn", "0", Theme.Headline with { Size = 76 }, Anchor.Right, new Vector2(310, 120), new Vector2(-20, 0));
 
         var (claim, face) = GameButton(end, "ClaimBtn", Theme.BuyRanged with { Size = new Vector2(560, 170) }, Anchor.Center, new Vector2(0, -380), () => { });
-        Widgets.Icon(face, "Video", HudArt.Video, new Vector2(90, 70)).GetComponent<RectTransform>()!.Pin(Anchor.Left, new Vector2(90, 70), new Vector2(24, 4));
+        Widgets.Icon(face, "Video", HudArt.Video, new Vector2(90, 70)).Rect().Pin(Anchor.Left, new Vector2(90, 70), new Vector2(24, 4));
         Fixed(face, "Text", "CLAIM", new LabelStyle(60, Theme.Ink, Theme.TextShadow), Anchor.Top, new Vector2(360, 70), new Vector2(30, -14));
         gui.EarnAd = Fixed(face, "EarnAd", "0", Price with { Size = 50 }, Anchor.Bottom, new Vector2(360, 60), new Vector2(30, 14));
         gui.ClaimBtn = claim;
 
         var no = AudioManager.Clicks(Widgets.TextButton(end, "NothanksBtn", "No, thanks", Theme.Secondary));
-        no.GetComponent<RectTransform>()!.Pin(Anchor.Center, Theme.Secondary.Size, new Vector2(0, -540));
+        no.Rect().Pin(Anchor.Center, Theme.Secondary.Size, new Vector2(0, -540));
         gui.NothanksBtn = no.GameObject;
 
         gui.BlingBling.SetActive(false);
@@ -230,11 +227,11 @@ public static class HudView
     {
         var panel = Widgets.Node(parent, name).Pin(Anchor.Center, new Vector2(900, 760), new Vector2(0, 300));
         var card = Widgets.Dress(Widgets.Node(panel.Transform, "Card").GameObject.AddComponent<Image>(), Theme.Dialog with { Fill = Theme.Royal });
-        card.GetComponent<RectTransform>()!.Stretch(0, 0, 0, 80);
+        card.Rect().Stretch(0, 0, 0, 80);
         var banner = Widgets.Node(panel.Transform, "Banner").Pin(Anchor.Top, new Vector2(700, 160));
         Widgets.Dress(banner.GameObject.AddComponent<Image>(), new PanelStyle(colour, Theme.Pill, edge, 10, Theme.Shadow, 10));
         Fixed(banner.Transform, "Title", title, new LabelStyle(96, Theme.Ink, edge), Anchor.Center, new Vector2(700, 140), new Vector2(0, 4));
-        Widgets.Icon(panel.Transform, "Emblem", emblem, new Vector2(300, 300)).GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(300, 300), new Vector2(0, -30));
+        Widgets.Icon(panel.Transform, "Emblem", emblem, new Vector2(300, 300)).Rect().Pin(Anchor.Center, new Vector2(300, 300), new Vector2(0, -30));
         // The reward wheel sits here when it comes.
         Widgets.Node(panel.Transform, "WheelSlot").Stretch(40, 40, 40, 200);
         return panel.GameObject;

@@ -49,7 +49,7 @@ public class LibManager : Component
 
     private GameObject? BuildTab(Transform? container, List<LibItem> list, IReadOnlyList<int> marks, bool ranged)
     {
-        if (!container.Alive() || container!.ChildCount == 0) return null;
+        if (!container.Alive() || container.ChildCount == 0) return null;
         var template = container.GetChild(0).GameObject;
         for (var i = 0; i < list.Count; i++)
         {
@@ -93,7 +93,7 @@ public class LibManager : Component
     private void Reveal(Transform? container, List<LibItem> list, int i)
     {
         // Before the first showing there are no rows yet; they are built revealed from the marks then.
-        if (!built || !container.Alive() || i < 0 || i >= list.Count || i >= container!.ChildCount) return;
+        if (!built || !container.Alive() || i < 0 || i >= list.Count || i >= container.ChildCount) return;
         var row = container.GetChild(i).GameObject;
         Fill(row, list[i]);
         if (container == ScrollViewMlee) itemLibMlee = row;
@@ -133,7 +133,7 @@ public class LibManager : Component
         var marks = Marks();
         for (var i = 0; i < rows.Length; i++)
         {
-            if (built && container.Alive() && i < container!.ChildCount)
+            if (built && container.Alive() && i < container.ChildCount)
             {
                 var t = container.GetChild(i);
                 var name = t.ChildCount > 3 && t.GetChild(3).ChildCount > 0 ? t.GetChild(3).GetChild(0).GameObject.GetComponent<Label>()?.Text : null;

@@ -28,7 +28,7 @@ public class LibraryArmyManager : Component
     private IEnumerator ShowLib(bool show)
     {
         yield return new WaitForSeconds(0.08f);
-        if (CharacterLib.Alive()) CharacterLib!.SetActive(show);
+        if (CharacterLib.Alive()) CharacterLib.SetActive(show);
     }
 
     public void SetActiveMlee() => ShowTab(melee: true);
@@ -44,10 +44,10 @@ public class LibraryArmyManager : Component
     }
 
     private static GameObject? Highlight(GameObject? tab) =>
-        tab.Alive() && tab!.Transform.ChildCount > 0 ? tab.Transform.GetChild(0).GameObject : null;
+        tab.Alive() && tab.Transform.ChildCount > 0 ? tab.Transform.GetChild(0).GameObject : null;
 
     private static void Show(GameObject? o, bool on)
     {
-        if (o.Alive()) o!.SetActive(on);
+        if (o.Alive()) o.SetActive(on);
     }
 }

@@ -12,31 +12,29 @@ public static class LibraryView
     public const string Title = "Fighter Library";
     private static readonly Vector2 RowSize = new(860, 210);
 
-    public static readonly Color Row = Color.FromBytes(58, 45, 32);
-    public static readonly Color RowEdge = Color.FromBytes(120, 86, 48);
-    public static readonly Color Heart = Color.FromBytes(232, 76, 76);
-    public static readonly Color Blade = Color.FromBytes(206, 214, 226);
 
     public static LibraryArmyManager Build(World world, FighterContent content, Button? openButton = null)
     {
-        var overlay = PanelParts.Overlay(world);
-        var manager = PanelParts.Node(overlay, "LibraryArmyManager").GameObject.AddComponent<LibraryArmyManager>();
-        var panel = PanelParts.Dimmer(overlay, "CharacterLib");
+        var overlay = Dialogs.Overlay(world);
+        var manager = Widgets.Node(overlay, "LibraryArmyManager").GameObject.AddComponent<LibraryArmyManager>();
+        var panel = Widgets.Dimmer(overlay, "CharacterLib", Theme.Dim);
+        manager.CharacterLib = panel.GameObject;
         var lib = panel.GameObject.AddComponent<LibManager>();
         // The panel starts hidden, so the library cannot register itself on waking.
         world.SetSingle(lib);
         lib.MarksSource = () => GameManager.Instance is { } gm && gm.Alive() ? gm.ListIdNumber : null;
         var holder = DialogFit.Holder(panel.Transform, "LibFit", new Vector2(1020, 1640));
-        var window = PanelParts.Window(holder, "LibWindow", new Vector2(980, 1560), Title);
+        var window = Widgets.Window(holder, "LibWindow", Theme.Window with { Plate = Theme.Window.Plate with { Spacing = Theme.Gap } }, Title, 980, 1560);
         window.GameObject.AddComponent<PopupTween>();
+        Dialogs.Button(window.Transform, "CloseBtn", "X", Theme.CloseButton, manager.ExitCharacterLib).Rect().Pin(Anchor.TopRight).Floating();
 
-        var close = PanelParts.TextButton(window.Transform, "CloseBtn", "X", new Vector2(440, 730), new Vector2(110, 110), Theme.Enemy, manager.ExitCharacterLib, 60);
-        close.GetComponent<Image>()!.Roundness = 1;
-
-        var mlee = Tab(window.Transform, "MleeBtn", "Melee", new Vector2(-215, 560), manager.SetActiveMlee);
-        var range = Tab(window.Transform, "RangeBtn", "Ranged", new Vector2(215, 560), manager.SetActiveRange);
-        var (armyView, armyContent) = Scroll(window.Transform, "ScrollArmy");
-        var (rangeView, rangeContent) = Scroll(window.Transform, "ScrollRange");
+        var tabs = Widgets.Row(window.Transform, "Tabs", Theme.Gap + 6).Rect().Fit();
+        manager.MleeBtn = Tab(tabs.Transform, "MleeBtn", "Melee", manager.SetActiveMlee);
+        manager.RangeBtn = Tab(tabs.Transform, "RangeBtn", "Ranged", manager.SetActiveRange);
+        (manager.ScrollArmy, lib.ScrollViewMlee) = Scroll(window.Transform, "ScrollArmy");
+        (manager.ScrollRange, lib.ScrollViewRange) = Scroll(window.Transform, "ScrollRange");
+        lib.itemLibMlee = RowTemplate(lib.ScrollViewMlee);
+        lib.itemLibRange = RowTemplate(lib.ScrollViewRange);
 
         for (var i = 0; i < 20; i++)
         {
@@ -45,18 +43,6 @@ public static class LibraryView
             (i < 10 ? lib.LibMleeList : lib.LibRangeList).Add(item);
             lib.LockImg.Add(Portraits.Framed(Portraits.Silhouette(f), Theme.Muted));
         }
-        RowTemplate(armyContent);
-        RowTemplate(rangeContent);
-        lib.ScrollViewMlee = armyContent;
-        lib.ScrollViewRange = rangeContent;
-        lib.itemLibMlee = armyContent.GetChild(0).GameObject;
-        lib.itemLibRange = rangeContent.GetChild(0).GameObject;
-
-        manager.CharacterLib = panel.GameObject;
-        manager.MleeBtn = mlee;
-        manager.RangeBtn = range;
-        manager.ScrollArmy = armyView;
-        manager.ScrollRange = rangeView;
         manager.SetActiveMlee();
         openButton?.OnClick.AddListener(manager.SetActiveUnitLib);
         panel.GameObject.SetActive(false);
@@ -64,56 +50,74 @@ public static class LibraryView
     }
 
     /// <summary>A tab button whose first child is its highlight: a gold frame and underline.</summary>
-    private static GameObject Tab(Transform parent, string name, string text, Vector2 at, Action onClick)
+    private static GameObject Tab(Transform parent, string name, string text, Action onClick)
     {
         var size = new Vector2(400, 120);
-        var plate = PanelParts.Box(parent, name, at, size, Theme.Royal, 0.4f, PanelParts.Frame, 6);
-        plate.RaycastTarget = true;
+        var plate = Widgets.Plate(parent, name, Theme.Royal, 24);
+        plate.Outline = Theme.Frame;
+        plate.OutlineWidth = 6;
+        plate.Rect().Sized(size);
         var button = AudioManager.Clicks(plate.GameObject.AddComponent<Button>());
         button.TargetGraphic = plate;
         button.OnClick.AddListener(onClick);
-        var glow = PanelParts.Box(plate.Transform, "Highlight", Vector2.Zero, size + new Vector2(18, 18), Color.Clear, 0.42f, Theme.Gold, 10);
-        PanelParts.Box(glow.Transform, "Underline", new Vector2(0, -size.Y / 2 + 14), new Vector2(size.X * 0.6f, 10), Theme.Gold, 1);
-        PanelParts.Text(plate.Transform, "Label", text, Vector2.Zero, size, 56, Color.White, PanelParts.TextOutline);
+        var glow = Widgets.Plate(plate.Transform, "Highlight", Color.Clear, 29);
+        glow.Outline = Theme.Gold;
+        glow.OutlineWidth = 10;
+        glow.RaycastTarget = false;
+        glow.Rect().Stretch(-9, -9, -9, -9);
+        var underline = Widgets.Plate(glow.Transform, "Underline", Theme.Gold, Theme.Pill);
+        underline.RaycastTarget = false;
+        underline.Rect().Region(new Vector2(0.2f, 0.08f), new Vector2(0.8f, 0.15f));
+        Widgets.Text(plate.Transform, "Label", text, Theme.Caption).Rect().Stretch();
         return plate.GameObject;
     }
 
+    /// <summary>A scroll view that takes the window's free height, its rows stacked in its content.</summary>
     private static (GameObject view, Transform content) Scroll(Transform parent, string name)
     {
-        var rt = PanelParts.Node(parent, name).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(900, 1240));
-        var back = rt.GameObject.AddComponent<Image>();
-        back.Color = new Color(0, 0, 0, 0.12f);
-        back.Roundness = 0.05f;
-        var view = rt.GameObject.AddComponent<ScrollView>();
-        var content = PanelParts.Node(rt.Transform, "Content").Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(RowSize.X, 0), new Vector2(0.5f, 1)).Fit(width: false, height: true);
-        var stack = content.GameObject.AddComponent<VerticalStack>();
-        stack.Spacing = 18;
-        stack.Padding = Padding.Symmetric(0, 18);
-        view.Content = content;
-        return (rt.GameObject, content.Transform);
+        var back = Widgets.Plate(parent, name, new Color(0, 0, 0, 0.12f), 22);
+        back.Rect().Sized(new Vector2(900, 0)).Grow();
+        var view = back.GameObject.AddComponent<ScrollView>();
+        var column = Widgets.Column(back.Transform, "Content", 18, Padding.Symmetric(0, 18), stretch: false);
+        view.Content = column.Rect().Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(RowSize.X, 0)).Fit(width: false, height: true);
+        return (back.GameObject, column.Transform);
     }
 
-    /// <summary>The row every library entry is copied from: picture, hit points, attack, name.</summary>
-    private static void RowTemplate(Transform content)
+    /// <summary>The row every library entry is copied from: picture, hit points, attack, name, in
+    /// regions of the row so the parts keep their shares.</summary>
+    private static GameObject RowTemplate(Transform content)
     {
-        var row = PanelParts.Box(content, "Row", Vector2.Zero, RowSize, Row, 0.18f, RowEdge, 5);
+        var row = Widgets.Plate(content, "Row", Theme.Leather, 19);
+        row.Outline = Theme.LeatherEdge;
+        row.OutlineWidth = 5;
+        row.RaycastTarget = false;
+        row.Rect().Sized(RowSize);
         var t = row.Transform;
-        PanelParts.Picture(t, "Picture", new Vector2(-320, 0), new Vector2(180, 180), Portraits.Backing(Theme.RoyalDeep));
-        Stat(t, "HpBox", new Vector2(20, -42), Heart, HeartIcon());
-        Stat(t, "AtkBox", new Vector2(260, -42), Blade, BladeIcon());
-        var nameBox = PanelParts.Node(t, "NameBox").Place(new Vector2(0.5f, 0.5f), new Vector2(110, 45), new Vector2(600, 80));
-        var name = PanelParts.Text(nameBox.Transform, "Name", "", Vector2.Zero, new Vector2(600, 80), 52, Theme.Cream, PanelParts.TextOutline, TextAlign.Left);
-        name.Transform.GetComponent<RectTransform>()!.Stretch();
-        // Drawn over the picture, after the four parts the library fills in.
-        PanelParts.Box(t, "Frame", new Vector2(-320, 0), new Vector2(180, 180), Color.Clear, 0.2f, Theme.GoldDeep, 6);
+        var picture = Widgets.Plate(t, "Picture", Color.White);
+        picture.Sprite = Portraits.Backing(Theme.RoyalDeep);
+        picture.RaycastTarget = false;
+        picture.Rect().Region(Vector2.Zero, new Vector2(0.25f, 1), new Padding(20, 15, 15, 15));
+        // Drawn over the picture the library fills in.
+        var frame = Widgets.Plate(picture.Transform, "Frame", Color.Clear, 18);
+        frame.Outline = Theme.GoldDeep;
+        frame.OutlineWidth = 6;
+        frame.RaycastTarget = false;
+        frame.Rect().Stretch();
+        Stat(t, "HpBox", new Vector2(0.39f, 0.1f), new Vector2(0.65f, 0.5f), Theme.Heart, HeartIcon());
+        Stat(t, "AtkBox", new Vector2(0.67f, 0.1f), new Vector2(0.93f, 0.5f), Theme.Blade, BladeIcon());
+        var nameBox = Widgets.Node(t, "NameBox").Region(new Vector2(0.28f, 0.5f), new Vector2(0.98f, 0.92f));
+        Widgets.Text(nameBox.Transform, "Name", "", new LabelStyle(52, Theme.Cream, Theme.TextOutline, TextAlign.Left)).Rect().Stretch();
+        return row.GameObject;
     }
 
-    private static void Stat(Transform row, string name, Vector2 at, Color colour, Sprite icon)
+    /// <summary>A stat box: its number first (the library writes the box's first child), its icon at the left.</summary>
+    private static void Stat(Transform row, string name, Vector2 min, Vector2 max, Color colour, Sprite icon)
     {
-        var box = PanelParts.Node(row, name).Place(new Vector2(0.5f, 0.5f), at, new Vector2(220, 80));
-        var label = PanelParts.Text(box.Transform, "Value", "", new Vector2(40, 0), new Vector2(150, 80), 48, Color.White, PanelParts.TextOutline, TextAlign.Left);
-        label.Color = Color.White;
-        PanelParts.Picture(box.Transform, "Icon", new Vector2(-70, 0), new Vector2(64, 64), icon).Color = colour;
+        var box = Widgets.Node(row, name).Region(min, max);
+        Widgets.Text(box.Transform, "Value", "", new LabelStyle(48, Color.White, Theme.TextOutline, TextAlign.Left)).Rect().Stretch(75, 0, 0, 0);
+        var mark = Widgets.Icon(box.Transform, "Icon", icon, new Vector2(64, 64));
+        mark.Color = colour;
+        mark.Rect().Pin(Anchor.Left);
     }
 
     public static Sprite HeartIcon() => new("heart",

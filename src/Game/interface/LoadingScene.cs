@@ -20,13 +20,13 @@ public class LoadingScene : Component
         // Left to itself the load opens the scene in the very frame it reaches 0.9, so the bar
         // would never be seen full: it waits until the full bar has been up a moment.
         operation.AllowSceneActivation = false;
-        if (loadingScreen.Alive()) loadingScreen!.SetActive(true);
+        if (loadingScreen.Alive()) loadingScreen.SetActive(true);
         while (operation.Progress < 0.9f)
         {
-            if (slider.Alive()) slider!.Value = Progress(operation.Progress);
+            if (slider.Alive()) slider.Value = Progress(operation.Progress);
             yield return null;
         }
-        if (slider.Alive()) slider!.Value = Progress(operation.Progress);
+        if (slider.Alive()) slider.Value = Progress(operation.Progress);
         yield return new WaitForSecondsRealtime(FullSeconds);
         operation.AllowSceneActivation = true;
     }

@@ -14,32 +14,36 @@ public static class LoadingView
         var cam = world.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>().BackgroundColor = new Color(0.07f, 0.09f, 0.18f);
-        var canvas = world.CreateObject("LoadingCanvas").AddComponent<Canvas>();
-        canvas.Expand = true;
-        var screen = PanelParts.Node(canvas.Transform, "LoadingScreen").Stretch();
-        var sky = screen.GameObject.AddComponent<Image>();
-        sky.Color = new Color(0.09f, 0.12f, 0.25f);
-        var loading = screen.GameObject.AddComponent<LoadingScene>();
+        var canvas = Widgets.Canvas(world, "LoadingCanvas");
+        var sky = Widgets.Plate(canvas.Transform, "LoadingScreen", new Color(0.09f, 0.12f, 0.25f));
+        sky.Rect().Stretch();
+        var loading = sky.GameObject.AddComponent<LoadingScene>();
+        loading.loadingScreen = sky.GameObject;
 
-        PanelParts.Picture(screen.Transform, "Emblem", new Vector2(0, 260), new Vector2(420, 420), Icons.Emblem());
-        PanelParts.Text(screen.Transform, "Title", Title, new Vector2(0, -60), new Vector2(1000, 160), 120, PanelParts.Gold, PanelParts.TextOutline);
-        PanelParts.Text(screen.Transform, "Status", "Gathering the troops...", new Vector2(0, -330), new Vector2(900, 80), 44, Color.White * 0.85f);
+        var column = Widgets.Column(sky.Transform, "Column", Theme.Gap + 16, stretch: false).Rect().Fit();
+        Widgets.Icon(column.Transform, "Emblem", Icons.Emblem(), new Vector2(420, 420));
+        Widgets.Text(column.Transform, "Title", Title, new LabelStyle(Theme.Huge, Theme.Gold, Theme.TextOutline)).Rect().Sized(new Vector2(1000, 160));
+        loading.slider = Bar(column.Transform);
+        Widgets.Text(column.Transform, "Status", "Gathering the troops...", new LabelStyle(Theme.BodySize, Color.White * 0.85f)).Rect().Sized(new Vector2(900, 80));
+        return loading;
+    }
 
-        var track = PanelParts.Box(screen.Transform, "Bar", new Vector2(0, -240), new Vector2(760, 64), new Color(0.03f, 0.04f, 0.1f), 0.5f, PanelParts.Gold, 5);
-        var fillRt = PanelParts.Node(track.Transform, "Fill").Stretch(8, 8, 8, 8);
-        var fill = fillRt.GameObject.AddComponent<Image>();
-        fill.Color = PanelParts.Go;
-        fill.Roundness = 0.5f;
+    private static Slider Bar(Transform parent)
+    {
+        var track = Widgets.Plate(parent, "Bar", new Color(0.03f, 0.04f, 0.1f), Theme.Pill);
+        track.Outline = Theme.Gold;
+        track.OutlineWidth = 5;
+        track.RaycastTarget = false;
+        track.Rect().Sized(new Vector2(760, 64));
+        var fill = Widgets.Plate(track.Transform, "Fill", Theme.Go, Theme.Pill);
+        fill.Rect().Stretch(8, 8, 8, 8);
         fill.RaycastTarget = false;
+        fill.FillAmount = 0;
         var slider = track.GameObject.AddComponent<Slider>();
         slider.Fill = fill;
         // A bar to watch, not a control: switched off it takes no press and is not drawn greyed
         // out, and its value still fills the bar.
         slider.Enabled = false;
-        fill.FillAmount = 0;
-
-        loading.loadingScreen = screen.GameObject;
-        loading.slider = slider;
-        return loading;
+        return slider;
     }
 }

@@ -60,18 +60,18 @@ public class NewCharacterEffect : Component, INewFighterPopup
         var k = n + 1;
         if (Lib.Alive())
         {
-            if (k > 9) Lib!.UpdateNewRangeUnit(n - 9);
-            else Lib!.UpdateNewMleeUnit(k);
+            if (k > 9) Lib.UpdateNewRangeUnit(n - 9);
+            else Lib.UpdateNewMleeUnit(k);
         }
         Show(NewCharacterPanel, true);
         Show(PanelNewcharacter, true);
 
         if (BlingRotate1.Alive())
-            Bling1 = BlingRotate1!.DoLocalRotate(new Vector3(0, 0, -360), DurationSpin, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart);
+            Bling1 = BlingRotate1.DoLocalRotate(new Vector3(0, 0, -360), DurationSpin, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart);
         if (BlingRotate2.Alive())
-            Bling2 = BlingRotate2!.DoLocalRotate(new Vector3(0, 0, 360), DurationSpin, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart);
+            Bling2 = BlingRotate2.DoLocalRotate(new Vector3(0, 0, 360), DurationSpin, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart);
 
-        if (!ViewNewCharacter.Alive() || ViewNewCharacter!.ChildCount < 3) return;
+        if (!ViewNewCharacter.Alive() || ViewNewCharacter.ChildCount < 3) return;
         // Fresh copies of card and buttons play their entrance animations anew.
         ItemNewCharacter = Renew(card: k);
         SpawnContinue = Renew(card: -1);
@@ -107,7 +107,7 @@ public class NewCharacterEffect : Component, INewFighterPopup
 
     public void ExitPopUp()
     {
-        var pop = PanelNewcharacter.Alive() ? PanelNewcharacter!.GetComponent<PopupTween>() : null;
+        var pop = PanelNewcharacter.Alive() ? PanelNewcharacter.GetComponent<PopupTween>() : null;
         if (pop != null) pop.Enabled = false;
         Bling1?.Kill();
         Bling2?.Kill();
@@ -118,7 +118,7 @@ public class NewCharacterEffect : Component, INewFighterPopup
     private IEnumerator HideBackdrop()
     {
         yield return new WaitForSeconds(0.3f);
-        var image = NewCharacterPanel.Alive() ? NewCharacterPanel!.GetComponent<Image>() : null;
+        var image = NewCharacterPanel.Alive() ? NewCharacterPanel.GetComponent<Image>() : null;
         if (image != null) image.Enabled = false;
     }
 
@@ -127,20 +127,20 @@ public class NewCharacterEffect : Component, INewFighterPopup
         yield return new WaitForSeconds(1);
         Show(PanelNewcharacter, false);
         Show(NewCharacterPanel, false);
-        var image = NewCharacterPanel.Alive() ? NewCharacterPanel!.GetComponent<Image>() : null;
+        var image = NewCharacterPanel.Alive() ? NewCharacterPanel.GetComponent<Image>() : null;
         if (image != null) image.Enabled = true;
-        var pop = PanelNewcharacter.Alive() ? PanelNewcharacter!.GetComponent<PopupTween>() : null;
+        var pop = PanelNewcharacter.Alive() ? PanelNewcharacter.GetComponent<PopupTween>() : null;
         if (pop != null) pop.Enabled = true;
     }
 
     private static void Show(GameObject? o, bool on)
     {
-        if (o.Alive()) o!.SetActive(on);
+        if (o.Alive()) o.SetActive(on);
     }
 
     /// <summary>The card's fighter name while the popup is up, for the scripted player and tests.</summary>
     public string? ShownName =>
-        PanelNewcharacter.Alive() && PanelNewcharacter!.ActiveInHierarchy && ItemNewCharacter.Alive() && ItemNewCharacter!.Transform.ChildCount > 1
+        PanelNewcharacter.Alive() && PanelNewcharacter.ActiveInHierarchy && ItemNewCharacter.Alive() && ItemNewCharacter.Transform.ChildCount > 1
             ? ItemNewCharacter.Transform.GetChild(1).GameObject.GetComponent<Label>()?.Text
             : null;
 }

@@ -12,28 +12,37 @@ public static class NewCharacterView
 
     public static NewCharacterEffect Build(World world, FighterContent content, LibManager? lib)
     {
-        var overlay = PanelParts.Overlay(world);
-        var effect = PanelParts.Node(overlay, "NewCharacterEffect").GameObject.AddComponent<NewCharacterEffect>();
-        var backdrop = PanelParts.Dimmer(overlay, "NewCharacterPanel");
-        backdrop.Color = new Color(0.02f, 0.02f, 0.06f, 0.78f);
+        var overlay = Dialogs.Overlay(world);
+        var effect = Widgets.Node(overlay, "NewCharacterEffect").GameObject.AddComponent<NewCharacterEffect>();
+        var backdrop = Widgets.Dimmer(overlay, "NewCharacterPanel", new Color(0.02f, 0.02f, 0.06f, 0.78f));
+        effect.NewCharacterPanel = backdrop.GameObject;
         var holder = DialogFit.Holder(overlay, "PopupFit", new Vector2(900, 1460));
-        var window = PanelParts.Node(holder, "PanelNewcharacter").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1400));
+        var stack = Widgets.Column(holder, "PanelNewcharacter", Theme.Gap, stretch: false);
+        stack.Justify = Align.Center;
+        var window = stack.Rect().Sized(new Vector2(900, 1400));
+        effect.PanelNewcharacter = window.GameObject;
         var pop = window.GameObject.AddComponent<PopupTween>();
         pop.Duration = 0.35f;
         pop.LittleDuration = 0.1f;
 
-        var shine1 = PanelParts.Picture(window.Transform, "Bling1", new Vector2(0, 120), new Vector2(1150, 1150), Rays(12, new Color(1, 0.82f, 0.3f, 0.32f)));
-        var shine2 = PanelParts.Picture(window.Transform, "Bling2", new Vector2(0, 120), new Vector2(900, 900), Rays(9, new Color(1, 1, 1, 0.22f)));
-        var ribbon = PanelParts.Box(window.Transform, "Ribbon", new Vector2(0, 610), new Vector2(700, 140), PanelParts.Ribbon, 0.4f, PanelParts.Frame, 8);
-        PanelParts.Text(ribbon.Transform, "Title", Title, Vector2.Zero, new Vector2(680, 130), 76, Color.White, PanelParts.TextOutline);
+        // The shines turn behind the card, about the window's middle.
+        effect.BlingRotate1 = Widgets.Icon(window.Transform, "Bling1", Rays(12, new Color(1, 0.82f, 0.3f, 0.32f)), new Vector2(1150, 1150)).Rect().Floating().Transform;
+        effect.BlingRotate2 = Widgets.Icon(window.Transform, "Bling2", Rays(9, new Color(1, 1, 1, 0.22f)), new Vector2(900, 900)).Rect().Floating().Transform;
+        var ribbon = Widgets.Node(window.Transform, "Ribbon").Sized(new Vector2(700, 140));
+        Widgets.Dress(ribbon.GameObject.AddComponent<Image>(), Theme.Window.Ribbon).RaycastTarget = false;
+        Widgets.Text(ribbon.Transform, "Title", Title, Theme.Window.Title with { Size = 76 }).Rect().Stretch(10, 5, 10, 5);
 
-        var view = PanelParts.Node(window.Transform, "ViewNewCharacter").Stretch();
+        // Card, continue button and the corner's close button: the popup renews these three.
+        var view = Widgets.Column(window.Transform, "ViewNewCharacter", Theme.Gap + 16, stretch: false).Rect().Fit();
+        effect.ViewNewCharacter = view.Transform;
         Card(view.Transform);
-        var go = PanelParts.TextButton(view.Transform, "ContinueBtn", "Continue", new Vector2(0, -560), new Vector2(460, 150), PanelParts.Go, effect.ExitPopUp, 64);
+        var go = Dialogs.Button(view.Transform, "ContinueBtn", "Continue", Theme.DialogButton(Theme.Go, new Vector2(460, 150), 64), effect.ExitPopUp);
         // The button goes with the popup; each showing brings a fresh copy back at full size.
         go.GameObject.AddComponent<BtnEffect>().UIBtn = go;
-        var exit = PanelParts.TextButton(view.Transform, "ExitBtn", "X", new Vector2(390, 470), new Vector2(110, 110), Theme.Enemy, effect.ExitPopUp, 60);
-        exit.GetComponent<Image>()!.Roundness = 1;
+        effect.ContinueBtn = go.GameObject;
+        var exit = Dialogs.Button(view.Transform, "ExitBtn", "X", Theme.CloseButton, effect.ExitPopUp);
+        exit.Rect().Straddle(Anchor.TopRight).Floating();
+        effect.Exitbtn = exit.GameObject;
 
         for (var i = 0; i < 20; i++)
         {
@@ -43,15 +52,8 @@ public static class NewCharacterView
                 Imb = Portraits.Framed(Portraits.Of(f), Theme.RoyalDeep), Hp = (int)f.MaxHp, Atk = (int)f.Damage, Name = f.Name,
             });
         }
-        effect.NewCharacterPanel = backdrop.GameObject;
-        effect.PanelNewcharacter = window.GameObject;
-        effect.BlingRotate1 = shine1.Transform;
-        effect.BlingRotate2 = shine2.Transform;
         effect.DurationSpin = 6;
         effect.Lib = lib;
-        effect.ContinueBtn = go.GameObject;
-        effect.Exitbtn = exit.GameObject;
-        effect.ViewNewCharacter = view.Transform;
         backdrop.GameObject.SetActive(false);
         window.GameObject.SetActive(false);
         return effect;
@@ -60,16 +62,28 @@ public static class NewCharacterView
     /// <summary>The card: picture, then name, hit points and attack as plain labels.</summary>
     private static void Card(Transform parent)
     {
-        var card = PanelParts.Box(parent, "Card", new Vector2(0, 60), new Vector2(640, 860), Theme.Slate, 0.1f, Theme.Gold, 10);
-        var entrance = card.GameObject.AddComponent<PopupTween>();
-        entrance.Duration = 0.45f;
+        var stack = Widgets.Column(parent, "Card", Theme.Gap / 2, stretch: false);
+        stack.Justify = Align.Center;
+        var card = stack.Rect().Sized(new Vector2(640, 860));
+        var plate = Widgets.Dress(card.GameObject.AddComponent<Image>(), new PanelStyle(Theme.Slate, Theme.RadiusCard + 24, Theme.Gold, 10));
+        plate.RaycastTarget = false;
+        card.GameObject.AddComponent<PopupTween>().Duration = 0.45f;
         var t = card.Transform;
-        PanelParts.Picture(t, "Picture", new Vector2(0, 110), new Vector2(500, 500), Portraits.Backing(Theme.RoyalDeep));
-        PanelParts.Text(t, "Name", "", new Vector2(0, -210), new Vector2(600, 100), 64, Theme.Gold, PanelParts.TextOutline);
-        PanelParts.Text(t, "Hp", "", new Vector2(-90, -330), new Vector2(200, 80), 54, Color.White, PanelParts.TextOutline, TextAlign.Left);
-        PanelParts.Text(t, "Atk", "", new Vector2(230, -330), new Vector2(200, 80), 54, Color.White, PanelParts.TextOutline, TextAlign.Left);
-        PanelParts.Picture(t, "HpIcon", new Vector2(-230, -330), new Vector2(70, 70), LibraryView.HeartIcon()).Color = LibraryView.Heart;
-        PanelParts.Picture(t, "AtkIcon", new Vector2(90, -330), new Vector2(70, 70), LibraryView.BladeIcon()).Color = LibraryView.Blade;
+        Widgets.Icon(t, "Picture", Portraits.Backing(Theme.RoyalDeep), new Vector2(500, 500));
+        Widgets.Text(t, "Name", "", new LabelStyle(64, Theme.Gold, Theme.TextOutline)).Rect().Sized(new Vector2(600, 100));
+        Stat(t, "Hp", LibraryView.HeartIcon(), Theme.Heart);
+        Stat(t, "Atk", LibraryView.BladeIcon(), Theme.Blade);
+    }
+
+    /// <summary>A number with its icon before it, in a box of its own.</summary>
+    private static void Stat(Transform card, string name, Sprite icon, Color colour)
+    {
+        var value = Widgets.Text(card, name, "", new LabelStyle(54, Color.White, Theme.TextOutline, TextAlign.Left));
+        value.Rect().Sized(new Vector2(260, 80));
+        // Left of the number, outside its box, so the number keeps the box's left edge.
+        var mark = Widgets.Icon(value.Transform, name + "Icon", icon, new Vector2(70, 70));
+        mark.Color = colour;
+        mark.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(70, 70), new Vector2(1.2f, 0.5f));
     }
 
     /// <summary>Rays from the centre, the shine behind a new fighter.</summary>

@@ -33,9 +33,9 @@ public class PlayAreaFit : Component
         var canvasHeight = Math.Max(1, height / Math.Max(1e-4f, scale));
         var free = Math.Max(0.2f, 1 - (TopBand + BottomBand) / canvasHeight);
         var viewHeight = (FieldTop - FieldBottom) / free;
-        var centre = new Vector3((FieldLeft + FieldRight) / 2, FieldBottom + viewHeight / 2 - viewHeight * BottomBand / canvasHeight, Eye!.Transform.Position.Z);
+        var centre = new Vector3((FieldLeft + FieldRight) / 2, FieldBottom + viewHeight / 2 - viewHeight * BottomBand / canvasHeight, Eye.Transform.Position.Z);
         Eye.Transform.Position = centre;
-        if (Fit!.canvasScreenSize.Alive()) Fit.canvasScreenSize!.Position = new Vector3(centre.X, centre.Y, 0);
+        if (Fit.canvasScreenSize.Alive()) Fit.canvasScreenSize.Position = new Vector3(centre.X, centre.Y, 0);
         var pixels = new Vector2(FieldRight - FieldLeft, viewHeight) * Fit.perUnitSize;
         // Before the first fit the scene's size is set directly; later the fit restores from it.
         if (initial) Fit.renderCanvasSize = pixels;

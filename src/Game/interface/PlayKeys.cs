@@ -47,7 +47,7 @@ public sealed class PlayKeys : Component
     /// <summary>The board cell under the keyboard's cursor; null while the cursor is hidden.</summary>
     public int? CursorCell => cursorShown ? cell : null;
     /// <summary>The control the focus ring is on, if it is shown.</summary>
-    public GameObject? Focused => focus.Alive() && focus!.ActiveInHierarchy ? focus : null;
+    public GameObject? Focused => focus.Alive() && focus.ActiveInHierarchy ? focus : null;
     /// <summary>A piece is being carried by the keys.</summary>
     public bool Carrying => carried != null;
 
@@ -65,7 +65,7 @@ public sealed class PlayKeys : Component
         }
 
         var gc = GameController.Instance;
-        var phase = gc.Alive() ? gc!.canMove : -1;
+        var phase = gc.Alive() ? gc.canMove : -1;
         if (phase != 0 && carried != null) CancelCarry();
         var ad = ServicesBootstrap.LocalOf(World)?.Screen;
         if (ad != null && ad.IsFullScreenShowing)
@@ -205,14 +205,14 @@ public sealed class PlayKeys : Component
     private void ShowCursor()
     {
         var gm = GameManager.Instance;
-        var show = cursorShown && gm.Alive() && gm!.tagPoints.Count == BoardCells.Count && GameController.Instance is { canMove: 0 };
+        var show = cursorShown && gm.Alive() && gm.tagPoints.Count == BoardCells.Count && GameController.Instance is { canMove: 0 };
         if (!show)
         {
-            if (cursor.Alive() && cursor!.ActiveSelf) cursor.SetActive(false);
+            if (cursor.Alive() && cursor.ActiveSelf) cursor.SetActive(false);
             return;
         }
         if (!cursor.Alive()) cursor = MakeCursor();
-        if (!cursor!.ActiveSelf) cursor.SetActive(true);
+        if (!cursor.ActiveSelf) cursor.SetActive(true);
         cursor.Transform.Position = BoardPieces.CellPosition(cell);
         var pulse = 0.75f + 0.25f * MathF.Sin((float)(Time.UnscaledTimeAsDouble % 1.0) * MathF.Tau);
         var r = cursor.GetComponent<SpriteRenderer>()!;
@@ -330,7 +330,7 @@ public sealed class PlayKeys : Component
         var target = Focused;
         if (target == null || World.Input.MovedThisFrame)
         {
-            if (ring.Alive() && ring!.GameObject.ActiveSelf) ring.GameObject.SetActive(false);
+            if (ring.Alive() && ring.GameObject.ActiveSelf) ring.GameObject.SetActive(false);
             return;
         }
         if (!ring.Alive()) MakeRing();

@@ -18,14 +18,14 @@ public class RateUsControl : Component
 
     protected override void OnDestroy() => World.ClearSingle(this);
 
-    private Transform? Window => RateUsPanel.Alive() && RateUsPanel!.Transform.ChildCount > 0 ? RateUsPanel.Transform.GetChild(0) : null;
+    private Transform? Window => RateUsPanel.Alive() && RateUsPanel.Transform.ChildCount > 0 ? RateUsPanel.Transform.GetChild(0) : null;
 
     public void OpenCycle() => OpenPanel();
 
     public void OpenPanel()
     {
         if (!RateUsPanel.Alive()) return;
-        RateUsPanel!.SetActive(true);
+        RateUsPanel.SetActive(true);
         OnOpened.Invoke();
     }
 
@@ -42,7 +42,7 @@ public class RateUsControl : Component
         if (window == null) return;
         window.DoScale(Vector3.Zero, 0.2f).OnComplete(() =>
         {
-            if (RateUsPanel.Alive()) RateUsPanel!.SetActive(false);
+            if (RateUsPanel.Alive()) RateUsPanel.SetActive(false);
         });
     }
 }

@@ -12,20 +12,22 @@ public static class RateUsView
 
     public static RateUsControl Build(World world)
     {
-        var overlay = PanelParts.Overlay(world);
+        var overlay = Dialogs.Overlay(world);
         // The control stays up while the prompt is hidden, so the level background can reach it.
-        var control = PanelParts.Node(overlay, "RateUsControl").GameObject.AddComponent<RateUsControl>();
+        var control = Widgets.Node(overlay, "RateUsControl").GameObject.AddComponent<RateUsControl>();
         // The panel is the dimmer; the window is its first child, the one the prompt animates.
-        var panel = PanelParts.Dimmer(overlay, "RateUsPanel");
-        var window = PanelParts.Window(panel.Transform, "RateWindow", new Vector2(860, 720), "Rate us");
+        var panel = Widgets.Dimmer(overlay, "RateUsPanel", Theme.Dim);
+        control.RateUsPanel = panel.GameObject;
+        var window = Widgets.Window(panel.Transform, "RateWindow", Theme.Window, "Rate us", 860);
         window.GameObject.AddComponent<PopupTween>();
 
-        var line = PanelParts.Text(window.Transform, "Question", Question, new Vector2(0, 150), new Vector2(780, 100), 58, PanelParts.Ink);
-        PanelParts.Text(window.Transform, "Hint", "Tap a star to tell us how we are doing", new Vector2(0, 70), new Vector2(780, 70), 38, PanelParts.Ink * 0.8f);
-        var gold = PanelParts.Gold;
+        var line = Widgets.Text(window.Transform, "Question", Question, Theme.Writing with { Size = 58 });
+        line.Rect().Sized(new Vector2(780, 100));
+        Widgets.Text(window.Transform, "Hint", "Tap a star to tell us how we are doing", Theme.Hint).Rect().Sized(new Vector2(780, 70));
+        var stars = Widgets.Row(window.Transform, "Stars", 10).Rect().Fit();
         for (var i = 0; i < 5; i++)
         {
-            var star = PanelParts.Picture(window.Transform, "Star" + (i + 1), new Vector2(-280 + 140 * i, -50), new Vector2(130, 130), Icons.Star(gold, PanelParts.Frame));
+            var star = Widgets.Icon(stars.Transform, "Star" + (i + 1), Icons.Star(Theme.Gold, Theme.Frame), new Vector2(130, 130));
             star.RaycastTarget = true;
             AudioManager.Clicks(star.GameObject.AddComponent<Button>()).OnClick.AddListener(() =>
             {
@@ -33,10 +35,9 @@ public static class RateUsView
                 control.Close();
             });
         }
-        PanelParts.TextButton(window.Transform, "LaterBtn", "Later", new Vector2(0, -220), new Vector2(360, 120), PanelParts.Muted, control.Close, 52);
+        Dialogs.Button(window.Transform, "LaterBtn", "Later", Theme.DialogButton(Theme.Ash, new Vector2(360, 120), 52), control.Close);
 
         control.OnOpened.AddListener(() => line.Text = Question);
-        control.RateUsPanel = panel.GameObject;
         panel.GameObject.SetActive(false);
         return control;
     }

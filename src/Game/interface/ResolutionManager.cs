@@ -38,11 +38,11 @@ public class ResolutionManager : Component
     public float CanvasWidth => canvasWidth;
     public float CanvasHeight => canvasHeight;
 
-    public Vector3 ScreenCentre => camera.Alive() ? camera!.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, 0)) : Transform.Position;
+    public Vector3 ScreenCentre => camera.Alive() ? camera.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, 0)) : Transform.Position;
 
     protected override void Awake()
     {
-        if (camera.Alive()) defaultCameraSize = camera!.OrthographicSize;
+        if (camera.Alive()) defaultCameraSize = camera.OrthographicSize;
         currentPosition = previousePosition = Transform.Position;
         tempRenderCanvasSize = renderCanvasSize;
         RefreshResolution();
@@ -67,25 +67,25 @@ public class ResolutionManager : Component
     public void Instance_OnChangeScreenSize()
     {
         renderCanvasSize = tempRenderCanvasSize;
-        if (camera.Alive()) camera!.OrthographicSize = defaultCameraSize;
+        if (camera.Alive()) camera.OrthographicSize = defaultCameraSize;
         RefreshResolution();
     }
 
     private void FitCamera()
     {
         if (!camera.Alive() || zoomAccuracy <= 0) return;
-        var centre = canvasScreenSize.Alive() ? canvasScreenSize!.Position : Transform.Position;
+        var centre = canvasScreenSize.Alive() ? canvasScreenSize.Position : Transform.Position;
         var corner = new Vector3(centre.X - renderCanvasSize.X / 2, centre.Y - renderCanvasSize.Y / 2, centre.Z);
         var steps = 0;
         if (IsVisible(corner))
         {
-            while (IsVisible(corner) && camera!.OrthographicSize > zoomAccuracy && steps++ < MaxZoomSteps)
+            while (IsVisible(corner) && camera.OrthographicSize > zoomAccuracy && steps++ < MaxZoomSteps)
                 camera.OrthographicSize -= zoomAccuracy;
         }
         else
         {
             while (!IsVisible(corner) && steps++ < MaxZoomSteps)
-                camera!.OrthographicSize += zoomAccuracy;
+                camera.OrthographicSize += zoomAccuracy;
         }
     }
 
@@ -98,7 +98,7 @@ public class ResolutionManager : Component
     private void ComputeEdges()
     {
         if (!camera.Alive()) return;
-        var low = camera!.ViewportToWorldPoint(Vector3.Zero);
+        var low = camera.ViewportToWorldPoint(Vector3.Zero);
         var high = camera.ViewportToWorldPoint(Vector3.One);
         screenLeftEdge = low.X;
         screenBottomEdge = low.Y;

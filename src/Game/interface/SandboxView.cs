@@ -15,11 +15,11 @@ public static class SandboxView
         sandbox.AutoStart = armies.AutoStart;
         var t = canvas.Transform;
 
-        var top = Widgets.Column(t, "Top", 0, Padding.Symmetric(0, Theme.Margin), stretch: false).GetComponent<RectTransform>()!.Pin(Anchor.Top, default).Fit();
+        var top = Widgets.Column(t, "Top", 0, Padding.Symmetric(0, Theme.Margin), stretch: false).Rect().Pin(Anchor.Top, default).Fit();
         Widgets.Label(top.Transform, "Title", $"{armies.Allies.Count} against {armies.Enemies.Count}", Theme.Heading);
         sandbox.Clock = Widgets.Label(top.Transform, "Clock", "", Theme.Counter);
 
-        var bottom = Widgets.Column(t, "Bottom", Theme.Gap, Padding.Symmetric(0, Theme.Margin + 40), stretch: false).GetComponent<RectTransform>()!.Pin(Anchor.Bottom, default).Fit();
+        var bottom = Widgets.Column(t, "Bottom", Theme.Gap, Padding.Symmetric(0, Theme.Margin + 40), stretch: false).Rect().Pin(Anchor.Bottom, default).Fit();
         var start = Widgets.TextButton(bottom.Transform, "Start", "Start", Theme.Primary with { FontSize = 76 }, sandbox.StartBattle);
         sandbox.StartControl = start.GameObject;
         sandbox.Hint = Widgets.Label(bottom.Transform, "Hint", "Press Space or tap Start", Theme.BodyOnMap).GameObject;

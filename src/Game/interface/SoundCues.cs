@@ -30,7 +30,7 @@ public class SoundCues : Component, IBattleObserver
         var gm = GameManager.Instance;
         var gc = GameController.Instance;
         if (gm == null || !gc.Alive()) return;
-        if (gc!.canMove == 0 && phase == 0)
+        if (gc.canMove == 0 && phase == 0)
         {
             // A purchase costs gold from level 2 on; before that it is free but still a new fighter.
             if (gm.TotalGold < gold || gc.Allies.Count == allies + 1) AudioManager.PlaySound("buy");
@@ -47,7 +47,7 @@ public class SoundCues : Component, IBattleObserver
         var gc = GameController.Instance;
         if (gm == null || !gc.Alive()) return;
         gold = gm.TotalGold;
-        allies = gc!.Allies.Count;
+        allies = gc.Allies.Count;
         phase = gc.canMove;
     }
 

@@ -24,15 +24,15 @@ public class SoundSetting : Component
     private IEnumerator ShowSetting(bool show)
     {
         yield return new WaitForSeconds(0.08f);
-        if (Setting.Alive()) Setting!.SetActive(show);
+        if (Setting.Alive()) Setting.SetActive(show);
     }
 
     public void OnOffSound()
     {
         IsSound = !IsSound;
-        if (OnImg.Alive()) OnImg!.SetActive(IsSound);
-        if (OffImf.Alive()) OffImf!.SetActive(!IsSound);
-        var listener = _cam.Alive() ? _cam!.GetComponent<AudioListener>() : null;
+        if (OnImg.Alive()) OnImg.SetActive(IsSound);
+        if (OffImf.Alive()) OffImf.SetActive(!IsSound);
+        var listener = _cam.Alive() ? _cam.GetComponent<AudioListener>() : null;
         if (listener != null) listener.Enabled = IsSound;
     }
 }

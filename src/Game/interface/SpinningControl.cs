@@ -100,20 +100,20 @@ public class SpinningControl : Component
     protected override void Update()
     {
         var gc = GameController.Instance;
-        if (gc.Alive() && gc!.canMove == 2) DisplayFakeGoldEarn();
+        if (gc.Alive() && gc.canMove == 2) DisplayFakeGoldEarn();
     }
 
     private void DisplayFakeGoldEarn()
     {
         var gm = GameManager.Instance;
         if (!gm.Alive()) return;
-        gm!.IsSave = true;
+        gm.IsSave = true;
         var a = Angle;
         TakeBase();
         if (!Sector(a, out var multiplier, out var highlight)) return;
         Shown = Gold.Whole(GOldEarn * multiplier);
         var gui = GameGuiManager.Instance;
-        if (gui.Alive()) gui!.UpdateGoldEarnAd(Shown);
+        if (gui.Alive()) gui.UpdateGoldEarnAd(Shown);
         if (HighLight != null)
         {
             var e = HighLight.EulerAngles;
@@ -127,15 +127,15 @@ public class SpinningControl : Component
         var gc = GameController.Instance;
         var gm = GameManager.Instance;
         if (!gc.Alive() || !gm.Alive()) return;
-        if (gc!.Enemies.Count == 0 && !IsInSpin)
+        if (gc.Enemies.Count == 0 && !IsInSpin)
         {
             IsInSpin = true;
-            GOldEarn = gm!.GOldEarn;
+            GOldEarn = gm.GOldEarn;
         }
         if (gc.Allies.Count == 0 && !IsInSpin)
         {
             IsInSpin = true;
-            GOldEarn = gm!.GoldEarnLose;
+            GOldEarn = gm.GoldEarnLose;
         }
     }
 
@@ -143,7 +143,7 @@ public class SpinningControl : Component
     public int RealLevel(int level)
     {
         var gm = GameManager.Instance;
-        return gm.Alive() && GOldEarn == gm!.GOldEarn ? level - 1 : level;
+        return gm.Alive() && GOldEarn == gm.GOldEarn ? level - 1 : level;
     }
 
     /// <summary>Claim: the needle stops and a rewarded ad is asked for. Without an ad nothing else
@@ -164,13 +164,13 @@ public class SpinningControl : Component
         if (paid || !this.Alive() || !gm.Alive()) return;
         paid = true;
         TakeBase();
-        var level = RealLevel(gm!.Level);
+        var level = RealLevel(gm.Level);
         World.Log.Write("Level on reward = " + level);
         // The needle has no rotated parent, so its own angle is the one the display showed.
         var a = Normalise((Arrow ?? rotateObj)?.LocalEulerAngles.Z ?? 0);
         Analytics.LogRewardedVideoShow(level, ClaimPlacement);
         var gui = GameGuiManager.Instance;
-        if (gui.Alive()) gui!.ReplaygameAd();
+        if (gui.Alive()) gui.ReplaygameAd();
         var gold = Sector(a, out var multiplier, out _) ? Gold.Whole(GOldEarn * multiplier) : 0;
         gm.TotalGold = Gold.Add(gm.TotalGold, gold);
         Analytics.LogCoinEarn(gold, ClaimPlacement);
@@ -188,7 +188,7 @@ public class SpinningControl : Component
         StopTweens();
         TakeBase();
         var gold = Gold.Whole(GOldEarn);
-        if (gm!.Level >= FirstInterstitialLevel)
+        if (gm.Level >= FirstInterstitialLevel)
         {
             var level = RealLevel(gm.Level);
             World.Log.Write("Level on Noad = " + level);
@@ -202,7 +202,7 @@ public class SpinningControl : Component
         World.Log.Write("Reward declined: " + gold + " gold");
         AudioCoinn?.GetComponent<AudioSource>()?.Play();
         var gui = GameGuiManager.Instance;
-        if (gui.Alive()) gui!.Replaygame();
+        if (gui.Alive()) gui.Replaygame();
     }
 
     private void StopTweens()

@@ -65,6 +65,37 @@ public static class Theme
     public static readonly BarStyle Progress = new(new Color(1, 1, 1, 0.15f), Reward, new Vector2(900, 26), Pill, 0);
     public static readonly ToggleStyle Switch = new(Color.FromBytes(110, 200, 110), SlateLight, Ink, new Vector2(150, 80));
 
+    // ---- dialogs: parchment windows with an orange ribbon (settings, rating, library, popup) ------
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.62f);
+    public static readonly Color Parchment = Shapes.Hex("#FFF3D6");
+    public static readonly Color Frame = Shapes.Hex("#6B4423");
+    public static readonly Color Tangerine = Shapes.Hex("#E8772E");
+    /// <summary>Dark brown writing on parchment.</summary>
+    public static readonly Color Quill = Shapes.Hex("#3B2A1A");
+    public static readonly Color Go = Shapes.Hex("#43A047");
+    public static readonly Color Calm = Shapes.Hex("#3B82C4");
+    public static readonly Color Ash = Shapes.Hex("#8C8C8C");
+    public static readonly Color TextOutline = new(0.1f, 0.06f, 0.02f, 0.85f);
+    public static readonly Color Heart = Color.FromBytes(232, 76, 76);
+    public static readonly Color Blade = Color.FromBytes(206, 214, 226);
+    /// <summary>The library's rows: dark leather with a lighter edge.</summary>
+    public static readonly Color Leather = Color.FromBytes(58, 45, 32);
+    public static readonly Color LeatherEdge = Color.FromBytes(120, 86, 48);
+
+    public static readonly WindowStyle Window = new(
+        new PanelStyle(Parchment, 36, Frame, 10, Padding: Margin + 20, Spacing: Gap + 16),
+        new PanelStyle(Tangerine, 24, Frame, 8), new LabelStyle(HeadingSize, Color.White, TextOutline), 120);
+    public static readonly LabelStyle Writing = new(HeadingSize - 6, Quill);
+    public static readonly LabelStyle Hint = new(38, Quill * 0.8f);
+    public static readonly LabelStyle Caption = new(56, Color.White, TextOutline);
+
+    /// <summary>A rounded dialog button in <paramref name="fill"/> with white writing.</summary>
+    public static ButtonStyle DialogButton(Color fill, Vector2 size, float fontSize = 56) =>
+        new(fill, Color.White, fontSize, size, 28, Frame, 6, TextOutline: TextOutline);
+
+    /// <summary>A round red "X" that closes a dialog from its corner.</summary>
+    public static readonly ButtonStyle CloseButton = new(Enemy, Color.White, 60, new Vector2(110, 110), Pill, Frame, 6, TextOutline: TextOutline);
+
     // ---- heads-up display of the battle ---------------------------------------------------------
     public static readonly ButtonStyle BuyMelee = new(Ally, Ink, 40, new Vector2(320, 200), RadiusCard, Color.FromBytes(23, 73, 126), 6, Color.FromBytes(16, 46, 82), 12, TextShadow);
     public static readonly ButtonStyle BuyRanged = new(Color.FromBytes(47, 170, 100), Ink, 40, new Vector2(320, 200), RadiusCard, Color.FromBytes(22, 100, 58), 6, Color.FromBytes(14, 64, 38), 12, TextShadow);

@@ -25,7 +25,7 @@ public class Toast : Component
     public static Toast? Instance => World.CurrentOrNull?.Single<Toast>() is { } t && t.Alive() ? t : null;
 
     /// <summary>What is on screen now; null when nothing is.</summary>
-    public string? Showing => Pill.Alive() && Pill!.ActiveSelf && Line != null ? Line.Text : null;
+    public string? Showing => Pill.Alive() && Pill.ActiveSelf && Line != null ? Line.Text : null;
 
     protected override void Awake() => World.SetSingle(this);
 
@@ -53,7 +53,7 @@ public class Toast : Component
         if (Line != null) Line.Text = text;
         age = 0;
         Fade(1);
-        if (Pill.Alive()) Pill!.SetActive(true);
+        if (Pill.Alive()) Pill.SetActive(true);
     }
 
     protected override void Update()
@@ -64,7 +64,7 @@ public class Toast : Component
         if (left <= 0)
         {
             age = float.PositiveInfinity;
-            if (Pill.Alive()) Pill!.SetActive(false);
+            if (Pill.Alive()) Pill.SetActive(false);
             return;
         }
         Fade(FadeSeconds > 0 ? Math.Min(1, left / FadeSeconds) : 1);

@@ -20,9 +20,8 @@ public static class ToastView
         plate.CornerRadius = Theme.Pill;
         // Only a message: presses go through to what lies under it.
         plate.RaycastTarget = false;
-        var line = Widgets.Label(pill.Transform, "Line", "", new LabelStyle(36, Theme.Cream, Theme.TextShadow));
-        line.GetComponent<FitContent>()!.Enabled = false;
-        line.GetComponent<RectTransform>()!.Stretch(30, 0, 30, 0);
+        var line = Widgets.Text(pill.Transform, "Line", "", new LabelStyle(36, Theme.Cream, Theme.TextShadow));
+        line.Rect().Stretch(30, 0, 30, 0);
         toast.Pill = pill.GameObject;
         toast.Plate = plate;
         toast.Line = line;

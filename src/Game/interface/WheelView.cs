@@ -26,10 +26,10 @@ public static class WheelView
     /// stops it, its decline button declines.</summary>
     public static SpinningControl Build(World world, GameGuiManager gui)
     {
-        var parent = gui.EndGame.Alive() ? gui.EndGame!.Transform : world.CreateObject("RewardWheelRoot").Transform;
+        var parent = gui.EndGame.Alive() ? gui.EndGame.Transform : world.CreateObject("RewardWheelRoot").Transform;
         return Build(world, parent, SlotCentre, SlotDiameter,
-            gui.ClaimBtn.Alive() ? gui.ClaimBtn!.GetComponent<Button>() : null,
-            gui.NothanksBtn.Alive() ? gui.NothanksBtn!.GetComponent<Button>() : null);
+            gui.ClaimBtn.Alive() ? gui.ClaimBtn.GetComponent<Button>() : null,
+            gui.NothanksBtn.Alive() ? gui.NothanksBtn.GetComponent<Button>() : null);
     }
 
     /// <summary>Where the dialogs keep room for the wheel, in the result screen.</summary>

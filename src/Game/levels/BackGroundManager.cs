@@ -43,7 +43,7 @@ public class BackGroundManager : Component
     {
         get
         {
-            if (!LvProgress.Alive() || !LvProgress!.ActiveSelf) return null;
+            if (!LvProgress.Alive() || !LvProgress.ActiveSelf) return null;
             var n = 0;
             foreach (var segment in ProgressList)
                 if (segment.Alive() && segment.ActiveSelf) n++;
@@ -64,9 +64,9 @@ public class BackGroundManager : Component
     protected override void Start()
     {
         var gm = GameManager.Instance;
-        level = Level ?? (gm.Alive() ? gm!.Level : 0);
+        level = Level ?? (gm.Alive() ? gm.Level : 0);
         var gui = GameGuiManager.Instance;
-        if (gui != null && gui.WandaBtn.Alive()) gui.WandaBtn!.SetActive(level is 10 or 40 or 80);
+        if (gui != null && gui.WandaBtn.Alive()) gui.WandaBtn.SetActive(level is 10 or 40 or 80);
         if (level is >= 15 and <= 195 && level % 15 == 0) RateUs()?.OpenCycle();
         SetCurrentLv();
 
@@ -77,13 +77,13 @@ public class BackGroundManager : Component
         Show(MainBackGround, BackGroundList, a);
         Show(TotalOutLine, TotalOutLineList, a);
         Show(SuperBG, SuperBGList, a);
-        if (MainBackGround.Alive() && MainBackGround!.Transform.ChildCount > 0) Show(MainBackGround.Transform.GetChild(0).GameObject, SubBg, a);
-        if (CurrentArea.Alive() && a < MapContexts.Count) CurrentArea!.Sprite = MapContexts[a];
+        if (MainBackGround.Alive() && MainBackGround.Transform.ChildCount > 0) Show(MainBackGround.Transform.GetChild(0).GameObject, SubBg, a);
+        if (CurrentArea.Alive() && a < MapContexts.Count) CurrentArea.Sprite = MapContexts[a];
         if (a < TilePrb.Count)
-            foreach (var cell in gm.Alive() ? gm!.tagPoints : Cells)
-                if (cell.Alive() && cell._renderer.Alive()) cell._renderer!.Sprite = TilePrb[a];
+            foreach (var cell in gm.Alive() ? gm.tagPoints : Cells)
+                if (cell.Alive() && cell._renderer.Alive()) cell._renderer.Sprite = TilePrb[a];
         var next = a == 4 ? 0 : a + 1;
-        if (NextArea.Alive() && next < MapContexts.Count) NextArea!.Sprite = MapContexts[next];
+        if (NextArea.Alive() && next < MapContexts.Count) NextArea.Sprite = MapContexts[next];
     }
 
     /// <summary>Lights one segment per level of the block of ten (levels from 100 count their hundreds away).</summary>
@@ -94,10 +94,10 @@ public class BackGroundManager : Component
         var r = level < 100 ? level % 10 : level % 100;
         if (level == 0)
         {
-            if (LvProgress.Alive()) LvProgress!.SetActive(false);
+            if (LvProgress.Alive()) LvProgress.SetActive(false);
             return;
         }
-        if (LvProgress.Alive()) LvProgress!.SetActive(true);
+        if (LvProgress.Alive()) LvProgress.SetActive(true);
         var n = r == 0 ? 10 : r;
         if (n is < 1 or > 10) return;
         for (var i = 0; i < n && i < ProgressList.Count; i++)
@@ -115,7 +115,7 @@ public class BackGroundManager : Component
     private static void Show(GameObject? target, List<Sprite> list, int a)
     {
         if (!target.Alive() || a >= list.Count) return;
-        var r = target!.GetComponent<SpriteRenderer>();
+        var r = target.GetComponent<SpriteRenderer>();
         if (r != null) r.Sprite = list[a];
     }
 }

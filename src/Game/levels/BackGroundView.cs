@@ -62,7 +62,7 @@ public static class BackGroundView
         back.Outline = new Color(1, 0.86f, 0.45f, 0.85f);
         back.OutlineWidth = 4;
         back.RaycastTarget = false;
-        back.GetComponent<RectTransform>()!.Stretch(30, 9, 30, 9);
+        back.Rect().Stretch(30, 9, 30, 9);
 
         // Every slot stays clear of the emblems, which are drawn over the row.
         var room = StripWidth - 2 * (EmblemInset + EmblemSize + SlotMargin);
@@ -73,12 +73,12 @@ public static class BackGroundView
             var x = first + i * (slot + SlotGap);
             var dim = Widgets.Plate(strip.Transform, "Slot" + (i + 1), new Color(1, 1, 1, 0.18f), 7);
             dim.RaycastTarget = false;
-            dim.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, SlotHeight));
+            dim.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, SlotHeight));
             var lit = Widgets.Plate(strip.Transform, "Segment" + (i + 1), new Color(1, 0.8f, 0.25f), 7);
             lit.Outline = new Color(1, 0.95f, 0.7f);
             lit.OutlineWidth = 3;
             lit.RaycastTarget = false;
-            lit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, SlotHeight));
+            lit.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(slot, SlotHeight));
             manager.ProgressList.Add(lit.GameObject);
         }
         manager.CurrentArea = Emblem(strip.Transform, "CurrentArea", new Vector2(0, 0.5f), new Vector2(EmblemInset, 0), manager.MapContexts[0]);
@@ -91,7 +91,7 @@ public static class BackGroundView
         var image = Widgets.Node(parent, name).GameObject.AddComponent<Image>();
         image.Sprite = sprite;
         image.RaycastTarget = false;
-        image.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(EmblemSize, EmblemSize));
+        image.Rect().Place(anchor, at, new Vector2(EmblemSize, EmblemSize));
         return image;
     }
 }

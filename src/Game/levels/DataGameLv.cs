@@ -35,8 +35,8 @@ public class DataGameLv : Component
                 var gui = GameGuiManager.Instance;
                 if (gui != null)
                 {
-                    if (gui.SpawnMlee.Alive()) gui.SpawnMlee!.SetActive(false);
-                    if (gui.SpawnRange.Alive()) gui.SpawnRange!.SetActive(false);
+                    if (gui.SpawnMlee.Alive()) gui.SpawnMlee.SetActive(false);
+                    if (gui.SpawnRange.Alive()) gui.SpawnRange.SetActive(false);
                 }
                 var gm = GameManager.Instance;
                 if (gm != null)
@@ -64,7 +64,7 @@ public class DataGameLv : Component
         if (!enemy.Alive()) return;
         var copy = Instantiate(enemy.GameObject, position, Vector3.Zero).GetComponent<Unit>();
         var gc = GameController.Instance;
-        if (copy != null && gc.Alive()) gc!.Enemies.Add(copy);
+        if (copy != null && gc.Alive()) gc.Enemies.Add(copy);
     }
 
     /// <summary>The band of a level: 0 for levels up to 10, one more per ten up to 190, the level

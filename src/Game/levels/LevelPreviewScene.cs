@@ -40,7 +40,7 @@ public static class LevelPreviewScene
         foreach (var p in entry.Enemiess)
         {
             if (!p.enemy.Alive()) continue;
-            var copy = world.Instantiate(p.enemy!.GameObject, new Vector3(p.IndexX, p.IndexY, 0), Vector3.Zero);
+            var copy = world.Instantiate(p.enemy.GameObject, new Vector3(p.IndexX, p.IndexY, 0), Vector3.Zero);
             var body = copy.GetComponent<MeshRenderer>();
             if (body != null) body.SortingOrder = Rules.DrawOrder(p.IndexY);
             power += LevelCheck.PowerOf(p.enemy);
@@ -48,7 +48,7 @@ public static class LevelPreviewScene
 
         var canvas = Widgets.Canvas(world, "Preview caption");
         var plate = Widgets.Plate(canvas.Transform, "Caption", new Color(0.08f, 0.1f, 0.2f, 0.8f), 24);
-        plate.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1000, 190), new Vector2(0.5f, 0));
+        plate.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1000, 190), new Vector2(0.5f, 0));
         var area = BackGroundManager.AreaIndex(level);
         var lines = string.Create(CultureInfo.InvariantCulture,
             $"Level {level}{(e != level ? $" (entry {e})" : "")} · {(area >= 0 ? AreaArt.Areas[area].Name : "beyond the map")}");

@@ -35,8 +35,8 @@ public class SpawnEnemyLv : Component
             var gui = GameGuiManager.Instance;
             if (gui != null)
             {
-                if (gui.SpawnMlee.Alive()) gui.SpawnMlee!.SetActive(false);
-                if (gui.SpawnRange.Alive()) gui.SpawnRange!.SetActive(false);
+                if (gui.SpawnMlee.Alive()) gui.SpawnMlee.SetActive(false);
+                if (gui.SpawnRange.Alive()) gui.SpawnRange.SetActive(false);
             }
             if (gm.check == 1) gm.SpawnRangeAtGrid();
         }
@@ -48,12 +48,12 @@ public class SpawnEnemyLv : Component
         {
             var placement = entry.Enemiess[k];
             if (!placement.enemy.Alive() || !gc.Alive()) continue;
-            var copy = Instantiate(placement.enemy!.GameObject);
+            var copy = Instantiate(placement.enemy.GameObject);
             copy.Transform.Position = new Vector3(placement.IndexX, placement.IndexY, 0);
             var body = copy.GetComponent<MeshRenderer>();
             if (body != null) body.SortingOrder = Rules.DrawOrder(placement.IndexY);
             var unit = copy.GetComponent<Unit>();
-            if (unit != null) gc!.Enemies.Add(unit);
+            if (unit != null) gc.Enemies.Add(unit);
         }
     }
 

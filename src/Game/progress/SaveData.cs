@@ -37,9 +37,9 @@ public class SaveData : Component
         IsSave = false;
         backups = SaveBackups.Beside(World.Preferences, World.Log);
         var gc = GameController.Instance;
-        if (gc.Alive()) gc!.JustSaveMerge = true;
+        if (gc.Alive()) gc.JustSaveMerge = true;
         LoadData();
-        if (gc.Alive()) gc!.JustSaveMerge = false;
+        if (gc.Alive()) gc.JustSaveMerge = false;
     }
 
     /// <summary>The result is written when the battle ends, and the wheel's pay when it is paid; a
@@ -60,9 +60,9 @@ public class SaveData : Component
         // 1. The result of the battle, written at once: a close or a crash on the result screen or the
         // wheel keeps the level won. The base pay goes with it, so the next battle pays what it would
         // after a decline; the wheel adds its pay to the gold when it pays (check 5).
-        if (gc!.canMove == 2 && !IsSave)
+        if (gc.canMove == 2 && !IsSave)
         {
-            data.currentLevel = gm!.Level;
+            data.currentLevel = gm.Level;
             data.check = gm.check;
             data.IdNewCharacter = new List<int>(gm.ListIdNumber);
             data.GoldEarn = gm.GOldEarn;
@@ -78,7 +78,7 @@ public class SaveData : Component
         {
             if (data.currentLevel != 0)
             {
-                data.IdNewCharacter = new List<int>(gm!.ListIdNumber);
+                data.IdNewCharacter = new List<int>(gm.ListIdNumber);
                 gc.IsSavePos = false;
                 gc.IsSaveMerge = false;
                 gc.JustSaveMerge = false;
@@ -92,7 +92,7 @@ public class SaveData : Component
         // 3. Gold of the preparation phase (the win pay stays as loaded).
         if (gc.canMove == 0 && !gc.IsSaveGold)
         {
-            data.TotalGold = gm!.TotalGold;
+            data.TotalGold = gm.TotalGold;
             data.GoldMlee = gm.GOldMlee;
             data.GoldRange = gm.GOldRange;
             data.TotalGoldEarn = gm.TotalGoldEarn;
@@ -110,7 +110,7 @@ public class SaveData : Component
                 data.id = new List<float>(gc.Allies.Count);
                 data.PosUnitOnField = new List<Vector2>(gc.Allies.Count);
                 // The summoned hero of the hero levels is a one-battle guest.
-                var heroLevel = gm!.Level == 10 || gm.Level == 40;
+                var heroLevel = gm.Level == 10 || gm.Level == 40;
                 foreach (var ally in gc.Allies)
                 {
                     var piece = ally.GetComponent<Draggable>();
@@ -128,7 +128,7 @@ public class SaveData : Component
         }
 
         // 5. The battle's pay, after the wheel.
-        if (gm!.IsSave && gm.InWheel == 1)
+        if (gm.IsSave && gm.InWheel == 1)
         {
             data.TotalGold = gm.TotalGold;
             data.GoldEarn = gm.GOldEarn;
@@ -179,7 +179,7 @@ public class SaveData : Component
         }
         var gm = GameManager.Instance;
         var gc = GameController.Instance;
-        var full = !gc.Alive() || gc!.JustSaveMerge;
+        var full = !gc.Alive() || gc.JustSaveMerge;
         // A value out of its range takes a fresh game's value; the rest of the record loads.
         var problems = new List<SaveProblem>();
         data = SaveRecordCheck.Check(parsed!, problems);
@@ -188,7 +188,7 @@ public class SaveData : Component
 
         if (!full)
         {
-            gm!.ListIdNumber = new List<int>();
+            gm.ListIdNumber = new List<int>();
             if (data.currentLevel == 0) return;
             if (data.IdNewCharacter != null) gm.ListIdNumber.AddRange(data.IdNewCharacter);
             return;
@@ -196,7 +196,7 @@ public class SaveData : Component
 
         if (data.currentLevel != 0)
         {
-            gm!.Level = data.currentLevel;
+            gm.Level = data.currentLevel;
             gm.TotalGold = data.TotalGold;
             gm.GOldEarn = data.GoldEarn;
             gm.GOldMlee = data.GoldMlee;
@@ -204,7 +204,7 @@ public class SaveData : Component
             gm.TotalGoldEarn = data.TotalGoldEarn;
             gm.TotalGoldSpent = data.TotalGoldSpent;
         }
-        gm!.check = data.check;
+        gm.check = data.check;
         // A record of the opening battle only (lost, so still level 0) keeps the new-game list: emptied
         // here, it would be saved empty and no fighter would ever be announced again.
         if (data.IdNewCharacter != null && data.IdNewCharacter.Count > 0 && data.currentLevel != 0)
@@ -257,7 +257,7 @@ public class SaveData : Component
                 var drag = copy.GetComponent<Draggable>();
                 if (drag != null) drag.dragEndedCallBack = gm.OnDragEnded;
                 var unit = copy.GetComponent<Unit>();
-                if (unit != null && gc.Alive()) gc!.Allies.Add(unit);
+                if (unit != null && gc.Alive()) gc.Allies.Add(unit);
                 placed++;
             }
         }

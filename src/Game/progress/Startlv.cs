@@ -23,7 +23,7 @@ public class Startlv : Component
         }
         World.SetSingle(this);
         DontDestroyOnLoad(GameObject);
-        var level = GameManager.Instance.Alive() ? GameManager.Instance!.Level : 0;
+        var level = GameManager.Instance.Alive() ? GameManager.Instance.Level : 0;
         Analytics.LogLevelStart(level);
         World.Log.Write("Lv Start = " + level);
     }

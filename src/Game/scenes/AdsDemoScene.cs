@@ -32,18 +32,18 @@ public static class AdsDemoScene
         var t = canvas.Transform;
 
         var back = Widgets.Plate(t, "Background", Theme.Night);
-        back.GetComponent<RectTransform>()!.Stretch();
+        back.Rect().Stretch();
         back.RaycastTarget = false;
 
         // The page runs top down; the log sits above the banner strip, which takes the bottom of the screen.
         var page = Widgets.Column(t, "Page", Theme.Gap + 6, new Padding(Theme.Margin, 200, Theme.Margin, 60), stretch: false);
-        page.GetComponent<RectTransform>()!.Stretch();
+        page.Rect().Stretch();
         Widgets.Label(page.Transform, "Title", "Ad test bench", Theme.Title);
         Widgets.Label(page.Transform, "Subtitle", "Each button asks the ads layer as the game does", Theme.Subtle with { Size = 36 });
         screen.Status = Widgets.Label(page.Transform, "Status", "", Theme.Subtle with { Size = 36 });
 
         Action[] actions = { demo.ShowAdsReward, demo.ShowInterstitial, demo.ShowBanner, demo.HideBanner, demo.ShowRewardedInterstitialAd };
-        var buttons = Widgets.Column(page.Transform, "Buttons", 30).GetComponent<RectTransform>()!.Sized(new(800, 0)).Fit(width: false);
+        var buttons = Widgets.Column(page.Transform, "Buttons", 30).Rect().Sized(new(800, 0)).Fit(width: false);
         for (var i = 0; i < ButtonLabels.Length; i++)
         {
             var act = actions[i];

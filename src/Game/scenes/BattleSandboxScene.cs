@@ -32,6 +32,7 @@ public static class BattleSandboxScene
         MeadowView.BuildAround(world, allyMin, allyMax, campMin, campMax);
 
         var battle = BattleSetup.Place(world, catalog, armies);
+        battle.Controller.ShowsBarsFromStart = true;
         SandboxView.Build(world, battle, armies);
     }
 

@@ -87,6 +87,7 @@ public static class BattleScene
         BoardView.Grid(world, background, camera.GameObject);
 
         var gc = world.CreateObject("GameController").AddComponent<GameController>();
+        gc.ShowsBarsFromStart = true;
         catalog.Equip(gc);
 
         SaveView.Build(world, catalog);

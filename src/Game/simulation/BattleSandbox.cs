@@ -19,8 +19,8 @@ public sealed class BattleSandbox : Component
     {
         if (Battle == null || Battle.Started) return;
         Battle.Controller.StartGame();
-        if (StartControl.Alive()) StartControl!.SetActive(false);
-        if (Hint.Alive()) Hint!.SetActive(false);
+        if (StartControl.Alive()) StartControl.SetActive(false);
+        if (Hint.Alive()) Hint.SetActive(false);
     }
 
     protected override void Update()
@@ -30,10 +30,10 @@ public sealed class BattleSandbox : Component
         if (!Battle.Started) return;
         var c = Battle.Controller;
         var seconds = Battle.Ended ? c.BattleEndTime - c.BattleStartTime : Time.Now - c.BattleStartTime;
-        if (Clock.Alive()) Clock!.Text = seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+        if (Clock.Alive()) Clock.Text = seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
         if (!Battle.Ended) return;
         if (endedAt < 0) endedAt = Time.TimeAsDouble;
-        if (Banner.Alive() && !Banner!.ActiveSelf && Time.TimeAsDouble - endedAt >= ResultDelay) ShowResult(seconds);
+        if (Banner.Alive() && !Banner.ActiveSelf && Time.TimeAsDouble - endedAt >= ResultDelay) ShowResult(seconds);
     }
 
     private void ShowResult(float seconds)
@@ -42,11 +42,11 @@ public sealed class BattleSandbox : Component
         var outcome = Battle.Outcome;
         if (Headline.Alive())
         {
-            Headline!.Text = outcome switch { "win" => "Victory!", "loss" => "Defeat", _ => "Draw" };
+            Headline.Text = outcome switch { "win" => "Victory!", "loss" => "Defeat", _ => "Draw" };
             Headline.Color = outcome == "win" ? Color.FromBytes(255, 205, 70) : outcome == "loss" ? Color.FromBytes(235, 90, 80) : new Color(0.85f, 0.85f, 0.9f);
         }
         if (Details.Alive())
-            Details!.Text = string.Create(CultureInfo.InvariantCulture,
+            Details.Text = string.Create(CultureInfo.InvariantCulture,
                 $"Time {seconds:0.0} s\nStanding: {c.Allies.Count} of {Battle.Allies.Count} allies, {c.Enemies.Count} of {Battle.Enemies.Count} enemies");
         Banner!.SetActive(true);
     }

@@ -74,7 +74,7 @@ public static class BattleSetup
     private static void MatchProjectile(EnemyRange r, FighterCatalog catalog)
     {
         var special = r.Idendify > 3.85f;
-        var has = r.BulletFake.Alive() && r.BulletFake!.GetComponent<BulletSpecial>() != null;
+        var has = r.BulletFake.Alive() && r.BulletFake.GetComponent<BulletSpecial>() != null;
         if (special && !has) r.BulletFake = catalog.SpecialProjectile;
         else if (!special && has) r.BulletFake = catalog.PlainProjectile;
     }

@@ -224,46 +224,66 @@ public class DragTests
         Assert.True(other.Enabled);
     }
 
-    // A point on the drawn figure of a piece of that kind, from its cell: the head's middle, or
-    // the legs at the side of the cell, beside the head of the piece below.
-    private static Vector3 OnFigure(int kind, string where)
+    // The tallest and the shortest of each line among them, so heads rise over the cell above.
+    private static readonly int[] FullBoard = [10, 20, 9, 19, 8, 18, 7, 17, 6, 16, 5, 15, 1, 11, 3];
+
+    [Fact]
+    public void On_a_full_board_a_press_anywhere_on_a_cell_takes_that_cells_piece()
+    {
+        using var s = Board(FullBoard.Select((kind, cell) => (kind, cell)).ToArray());
+        for (var cell = 0; cell < BoardCells.Count; cell++)
+        {
+            var expected = s.PieceOn(cell)!.GameObject;
+            foreach (var at in new[] { new Vector3(0, 0.5f, 0), new Vector3(0, -0.5f, 0), new Vector3(-0.5f, 0.45f, 0), new Vector3(0.5f, -0.45f, 0) })
+            {
+                s.Host.PressAt(s.Cell(cell) + at);
+                s.Host.Step();
+                Assert.True(ReferenceEquals(expected, s.World.Input.Captured), $"a press at {at} on cell {cell} took {s.World.Input.Captured?.Name ?? "nothing"}");
+                s.Host.ReleaseAt(s.Cell(cell) + at);
+                s.Host.Step();
+                Assert.Equal(s.Cell(cell), expected.Transform.Position);
+            }
+        }
+    }
+
+    // Just over the top of the cell: where a head rises into the cell above.
+    private static Vector3 OverHead(int kind)
     {
         var look = FighterContent.Load(ContentPaths.BuiltIn).Ally(kind).Look;
-        var headMiddle = (RigBuilder.DrawnShoulders(look) + RigBuilder.DrawnHeadTop(look)) / 2;
-        return where == "head" ? new Vector3(RigBuilder.Stance(look).X, headMiddle, 0) : new Vector3(-0.4f, -0.1f, 0);
+        return new Vector3(RigBuilder.Stance(look).X, BoardCells.Spacing / 2 + 0.08f, 0);
     }
 
     [Theory]
-    [InlineData(0, "head", 0)]   // the bottom piece's head lies over the cell of the piece above
-    [InlineData(1, "head", 1)]
-    [InlineData(2, "head", 2)]   // the top row's heads stand above every cell
-    [InlineData(1, "legs", 1)]   // the upper piece's legs beside the head of the piece below
-    [InlineData(2, "legs", 2)]
-    public void A_press_on_a_figure_takes_that_figure(int cell, string where, int taken)
+    [InlineData(20)]
+    [InlineData(10)]
+    public void Over_an_empty_cell_the_head_drawn_there_takes_the_press(int kind)
     {
-        // One column of three, a ranged piece between two melee ones.
-        var kinds = new[] { 5, 12, 3 };
-        using var s = Board((kinds[0], 0), (kinds[1], 1), (kinds[2], 2), (1, 6));
-        var expected = s.PieceOn(taken)!.GameObject;
-        s.Host.PressAt(s.Cell(cell) + OnFigure(kinds[cell], where));
+        using var s = Board((kind, 0), (1, 6));
+        var lower = s.PieceOn(0)!.GameObject;
+        Assert.True(RigBuilder.DrawnHeadTop(FighterContent.Load(ContentPaths.BuiltIn).Ally(kind).Look) > BoardCells.Spacing / 2 + 0.1f);
+        s.Host.PressAt(s.Cell(0) + OverHead(kind));
         s.Host.Step();
-        Assert.Same(expected, s.World.Input.Captured);
-        s.Host.ReleaseAt(s.Cell(cell) + OnFigure(kinds[cell], where));
+        Assert.Same(lower, s.World.Input.Captured);
+        s.Host.ReleaseAt(s.Cell(0) + OverHead(kind));
         s.Host.Step();
+        // Beside the head, over the empty cell, there is nothing to take.
+        s.Host.PressAt(s.Cell(1) + new Vector3(0.45f, 0.3f, 0));
+        s.Host.Step();
+        Assert.Null(s.World.Input.Captured);
     }
 
     [Fact]
-    public void A_piece_dragged_by_its_head_goes_where_it_is_dropped_and_the_piece_above_stays()
+    public void A_piece_dragged_by_its_head_over_an_empty_cell_goes_where_it_is_dropped()
     {
-        using var s = Board((1, 0), (11, 1));
+        using var s = Board((10, 0), (11, 2));
         var lower = s.PieceOn(0)!;
-        var upper = s.PieceOn(1)!;
-        var head = OnFigure(1, "head");
+        var top = s.PieceOn(2)!;
+        var head = OverHead(10);
         s.Host.Drag(s.Cell(0) + head, s.Cell(6) + head, 12);
         s.Host.Step();
         Assert.Equal(s.Cell(6), lower.Transform.Position);
-        Assert.Equal(s.Cell(1), upper.Transform.Position);
-        Assert.Equal(new[] { false, true, false, false, false, false, true }, s.Taken()[..7]);
+        Assert.Equal(s.Cell(2), top.Transform.Position);
+        Assert.Equal(new[] { false, false, true, false, false, false, true }, s.Taken()[..7]);
     }
 }
 

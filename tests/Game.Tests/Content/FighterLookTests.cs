@@ -51,15 +51,20 @@ public class FighterLookTests
     }
 
     [Fact]
-    public void Pieces_fill_their_cell_and_keep_to_one_baseline()
+    public void Pieces_stand_in_their_cell_under_the_piece_above()
     {
+        var lowestFeet = Shipped.Allies.Min(f => RigBuilder.Stance(f.Look).Y);
         foreach (var f in Shipped.Allies)
         {
             var feet = RigBuilder.Stance(f.Look).Y;
-            var height = RigBuilder.DrawnHeadTop(f.Look) - feet;
-            Assert.InRange(height, 0.8f * Cell, 2f * Cell);
-            // Feet in the lower half of the cell, below its middle where the piece's origin sits.
-            Assert.InRange(feet, -Cell / 2, 0);
+            var top = RigBuilder.DrawnHeadTop(f.Look);
+            Assert.InRange(top - feet, 0.7f * Cell, Cell);
+            // Feet in the lower half of the cell (a caster holding its staff high stands near the
+            // middle); the head ends below the feet of any piece above.
+            Assert.InRange(feet, -Cell / 2, 0.1f);
+            Assert.True(top < Cell + lowestFeet + 0.01f, $"{f.Name}: head at {top:0.00} reaches the piece above, whose feet may stand at {Cell + lowestFeet:0.00}");
+            // A bow or staff is held within the column.
+            if (f.IsRanged) Assert.InRange(RigBuilder.HandPoint(f.Look).X, -Cell / 2, Cell / 2);
         }
     }
 

@@ -88,7 +88,7 @@ public class DialogTests
         var rate = RateUsView.Build(host.World);
         rate.OpenPanel();
         host.StepSeconds(0.4f);
-        host.Click(rate.RateUsPanel!.Find("RateWindow/Star4")!);
+        host.Click(rate.RateUsPanel!.Find("RateWindow/Stars/Star4")!);
         var question = rate.RateUsPanel.Find("RateWindow/Question")!.GetComponent<Label>()!;
         Assert.Equal(RateUsView.Thanks, question.Text);
         host.StepSeconds(0.35f);

@@ -136,3 +136,78 @@ public class SaveBackupTests : IDisposable
         Assert.Equal(["4", "3"], Numbers(f.DataDir));
     }
 }
+
+/// <summary>"Restore previous save" of the settings panel, played as a player would.</summary>
+public class RestoreInPlayTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "mb-restore-" + Guid.NewGuid().ToString("N"));
+
+    public RestoreInPlayTests()
+    {
+        Tamsel.SDK.SDKTamselManager.ResetStatics();
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        Tamsel.SDK.SDKTamselManager.ResetStatics();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static string Record(int level, int gold, int fighters) =>
+        "{\"currentLevel\":" + level + ",\"check\":0,\"TotalGold\":" + gold + ",\"GoldEarn\":195.3125,\"GoldMlee\":100.0,\"GoldRange\":100.0," +
+        "\"TotalGoldEarn\":0,\"TotalGoldSpent\":0,\"PosUnitOnField\":[" +
+        string.Join(",", Enumerable.Range(0, fighters).Select(i => $"{{\"x\":{1.1 * i:0.0},\"y\":0.0}}")) +
+        "],\"IdNewCharacter\":null,\"id\":[" + string.Join(",", Enumerable.Repeat("1.0", fighters)) + "]}";
+
+    private List<System.Text.Json.JsonElement> Play(string script)
+    {
+        var output = new StringWriter();
+        var code = MergeBattle.Game.Scripting.HeadlessPlay.Run(new LaunchOptions { DataDirectory = dir, Seed = 3 }, script, output, new StringWriter());
+        Assert.Equal(0, code);
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    private static (int level, int gold, int allies, string panels) Seen(System.Text.Json.JsonElement s) =>
+        (s.GetProperty("level").GetInt32(), s.GetProperty("gold").GetInt32(), s.GetProperty("allies").GetArrayLength(),
+            string.Join(",", s.GetProperty("panels").EnumerateArray().Select(p => p.GetString())));
+
+    [Fact]
+    public void The_settings_panel_goes_back_to_the_previous_save_after_asking_and_can_go_forward_again()
+    {
+        var store = new PreferenceStore(dir, new DebugLog(dir, false));
+        store.SetString(SaveData.PREF_LEVEL_JSON, Record(6, 900, 3));
+        store.Flush();
+        new SaveBackups(dir, null).Keep(Record(5, 700, 2));
+
+        var states = Play("run 1\nsettings\nrun 0.2\nrestore\nstate\nrestore cancel\nrun 0.2\nstate\nrestore\nrestore confirm\nrun 1\nstate\n" +
+                          "settings\nrun 0.2\nrestore\nstate\nrestore confirm\nrun 1\nstate\n");
+
+        Assert.Equal((6, 900, 3, "RestorePanel"), Seen(states[0]));
+        Assert.Contains("offers backup 1 (level 5, 700 gold, 2 fighters)", Log(states[0]));
+        Assert.Equal((6, 900, 3, "Setting"), Seen(states[1]));
+        Assert.Equal((5, 700, 2, ""), Seen(states[2]));
+        Assert.Contains("Told the player: Back to your level 5 save", states[2].GetProperty("log").EnumerateArray().Select(l => l.GetString()));
+        // The game left behind is the newest backup, and the same button offers it.
+        Assert.Contains("offers backup 2 (level 6, 900 gold, 3 fighters)", Log(states[3]));
+        Assert.Equal((6, 900, 3, ""), Seen(states[4]));
+        Assert.Equal([3, 2, 1], new SaveBackups(dir, null).List().Select(b => b.Number));
+    }
+
+    [Fact]
+    public void Without_an_earlier_save_the_button_says_so_and_asks_nothing()
+    {
+        var store = new PreferenceStore(dir, new DebugLog(dir, false));
+        store.SetString(SaveData.PREF_LEVEL_JSON, Record(6, 900, 3));
+        store.Flush();
+
+        var states = Play("run 1\nsettings\nrun 0.2\nrestore\nstate\n");
+
+        Assert.Equal((6, 900, 3, "Setting"), Seen(states[0]));
+        Assert.Contains("Told the player: " + SaveRestore.Nothing, states[0].GetProperty("log").EnumerateArray().Select(l => l.GetString()));
+    }
+
+    private static string Log(System.Text.Json.JsonElement state) =>
+        string.Join("\n", state.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
+}

@@ -42,7 +42,7 @@ public sealed class LocalAdScreen : Component
     public bool IsBannerShowing => banner.ActiveSelf;
     public bool IsMRecShowing => mrec.ActiveSelf;
     /// <summary>The close control of the ad on screen (for tests and keyboard hosts).</summary>
-    public GameObject? CloseControl => current != null && closeButton.Alive() && closeButton!.ActiveSelf ? closeButton : null;
+    public GameObject? CloseControl => current != null && closeButton.Alive() && closeButton.ActiveSelf ? closeButton : null;
     /// <summary>"Close anyway" on the early-close question, while it is asked.</summary>
     public GameObject? ConfirmCloseControl => confirming ? confirmPanel?.Find("Box/Buttons/CloseAnyway") : null;
     public GameObject? KeepWatchingControl => confirming ? confirmPanel?.Find("Box/Buttons/KeepWatching") : null;
@@ -67,24 +67,24 @@ public sealed class LocalAdScreen : Component
         var t = Transform;
         bannerBackground = Widgets.Plate(t, "Banner", Color.Black);
         banner = bannerBackground.GameObject;
-        banner.GetComponent<RectTransform>()!.Dock(Anchor.Bottom, 170);
+        banner.Rect().Dock(Anchor.Bottom, 170);
         banner.AddComponent<Button>().OnClick.AddListener(() => bannerClicked?.Invoke());
         banner.SetActive(false);
 
         mrec = Widgets.Plate(t, "MRec", new Color(0.1f, 0.1f, 0.14f, 0.98f), 90).GameObject;
-        mrec.GetComponent<RectTransform>()!.Pin(Anchor.Bottom, new Vector2(900, 750), new Vector2(0, 190));
+        mrec.Rect().Pin(Anchor.Bottom, new Vector2(900, 750), new Vector2(0, 190));
         mrec.AddComponent<Button>().OnClick.AddListener(() => mrecClicked?.Invoke());
         mrec.SetActive(false);
 
         var blocker = Widgets.Plate(t, "FullScreen", Color.FromBytes(8, 8, 16));
-        blocker.GetComponent<RectTransform>()!.Stretch();
+        blocker.Rect().Stretch();
         fullScreen = blocker.GameObject;
         fullScreen.SetActive(false);
 
         var toastPlate = Widgets.Plate(t, "Toast", new Color(0.1f, 0.1f, 0.14f, 0.92f), Theme.Pill);
         toastPlate.RaycastTarget = false;
         toast = toastPlate.GameObject;
-        toast.GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(900, 150), new Vector2(0, -300));
+        toast.Rect().Pin(Anchor.Center, new Vector2(900, 150), new Vector2(0, -300));
         toastLabel = Widgets.Label(toast.Transform, "Text", "", Theme.Body);
         Unfit(toastLabel).Stretch(30, 0, 30, 0);
         toast.SetActive(false);
@@ -205,9 +205,9 @@ public sealed class LocalAdScreen : Component
         var h = ad.Ad;
 
         var glow = Widgets.Icon(c, "Glow", new Sprite("ad-glow", Shapes.Circle(Vector2.Zero, 1, h.Accent.WithAlpha(0.12f))), new Vector2(1000, 1000));
-        glow.GetComponent<RectTransform>()!.Pin(Anchor.Center, new Vector2(1000, 1000), new Vector2(0, 260));
+        glow.Rect().Pin(Anchor.Center, new Vector2(1000, 1000), new Vector2(0, 260));
 
-        Widgets.Badge(c, "Badge", "Ad", Theme.AdMark).GetComponent<RectTransform>()!.Pin(Anchor.TopLeft, offset: new Vector2(50, -50));
+        Widgets.Badge(c, "Badge", "Ad", Theme.AdMark).Rect().Pin(Anchor.TopLeft, offset: new Vector2(50, -50));
 
         var heading = ad.Kind switch
         {
@@ -216,16 +216,16 @@ public sealed class LocalAdScreen : Component
             FullScreenKind.RewardedInterstitial => "Bonus reward",
             _ => "From the makers of Merge Battle",
         };
-        Widgets.Label(c, "Heading", heading, Theme.Subtle with { Size = 44 }).GetComponent<RectTransform>()!.Pin(Anchor.Top, default, new Vector2(0, -150));
+        Widgets.Label(c, "Heading", heading, Theme.Subtle with { Size = 44 }).Rect().Pin(Anchor.Top, default, new Vector2(0, -150));
 
         var pill = Widgets.Plate(c, "Countdown", new Color(1, 1, 1, 0.14f), Theme.Pill);
-        pill.GetComponent<RectTransform>()!.Pin(Anchor.TopRight, new Vector2(340, 80), new Vector2(-170, -50));
+        pill.Rect().Pin(Anchor.TopRight, new Vector2(340, 80), new Vector2(-170, -50));
         countdownLabel = Widgets.Label(pill.Transform, "Text", "", Theme.Body with { Size = 38 });
         Unfit(countdownLabel).Stretch();
         countdownPill = pill.GameObject;
 
         closeButton = Widgets.IconButton(c, "Close", HouseAds.CloseIcon, Theme.Round with { Fill = Color.Clear }, PressClose, 1).GameObject;
-        closeButton.GetComponent<RectTransform>()!.Pin(Anchor.TopRight, new Vector2(96, 96), new Vector2(-50, -42));
+        closeButton.Rect().Pin(Anchor.TopRight, new Vector2(96, 96), new Vector2(-50, -42));
 
         // The card: the game's art on top, its name and line, and the call to action.
         var card = Widgets.Panel(c, "Card", new PanelStyle(h.Backdrop, 110, Padding: 50, Spacing: 22)).Pin(Anchor.Center, default, new Vector2(0, 40));
@@ -245,18 +245,18 @@ public sealed class LocalAdScreen : Component
         if (ad.IsRewarded)
         {
             var bar = Widgets.Bar(c, "Progress", Theme.Progress);
-            bar.GetComponent<RectTransform>()!.Pin(Anchor.Bottom, Theme.Progress.Size, new Vector2(0, 130));
+            bar.Rect().Pin(Anchor.Bottom, Theme.Progress.Size, new Vector2(0, 130));
             progressFill = bar.Fill;
             progressLabel = Widgets.Label(c, "ProgressText", "", Theme.Body with { Size = 42 });
-            progressLabel.GetComponent<RectTransform>()!.Pin(Anchor.Bottom, default, new Vector2(0, 200));
+            progressLabel.Rect().Pin(Anchor.Bottom, default, new Vector2(0, 200));
 
             var dim = Widgets.Plate(c, "Confirm", new Color(0, 0, 0, 0.6f));
-            dim.GetComponent<RectTransform>()!.Stretch();
+            dim.Rect().Stretch();
             confirmPanel = dim.GameObject;
             var box = Widgets.Panel(confirmPanel.Transform, "Box", Theme.Card with { Fill = Color.FromBytes(34, 36, 48), Radius = 52, Padding = 70, Spacing = 30 });
             Widgets.Label(box.Transform, "Question", "Close the ad now?", Theme.Heading with { Outline = null });
             Widgets.Label(box.Transform, "Warning", "You will not get the reward.", Theme.Subtle with { Size = 46 });
-            var buttons = Widgets.Row(box.Transform, "Buttons", 30).GetComponent<RectTransform>()!.Fit();
+            var buttons = Widgets.Row(box.Transform, "Buttons", 30).Rect().Fit();
             Widgets.TextButton(buttons.Transform, "KeepWatching", "Keep watching", Theme.Secondary with { Fill = Theme.Reward, Ink = Color.FromBytes(40, 30, 10) }, () => { confirming = false; Refresh(); });
             Widgets.TextButton(buttons.Transform, "CloseAnyway", "Close anyway", Theme.Secondary, Close);
             confirmPanel.SetActive(false);
@@ -289,7 +289,7 @@ public sealed class LocalAdScreen : Component
     private void Fill(GameObject slot, HouseAd h, bool small)
     {
         var old = slot.Find("Ad");
-        if (old.Alive()) { old!.SetActive(false); Destroy(old); }
+        if (old.Alive()) { old.SetActive(false); Destroy(old); }
         var root = Widgets.Node(slot.Transform, "Ad").Stretch().GameObject;
         var t = root.Transform;
         var get = Theme.Secondary with { Fill = h.Accent, Ink = Color.FromBytes(24, 20, 30), FontSize = 44 };
@@ -297,27 +297,27 @@ public sealed class LocalAdScreen : Component
         {
             // Art, name and line, and the "Get" plate in one row across the strip.
             var row = Widgets.Row(t, "Row", 30, Padding.Symmetric(30, 20));
-            row.GetComponent<RectTransform>()!.Stretch();
+            row.Rect().Stretch();
             row.Justify = Align.Start;
             Widgets.Icon(row.Transform, "Art", h.Art, new Vector2(130, 130));
             var words = Widgets.Column(row.Transform, "Words", 0);
             words.Justify = Align.Center;
-            words.GetComponent<RectTransform>()!.Sized(new Vector2(600, 130)).Grow();
+            words.Rect().Sized(new Vector2(600, 130)).Grow();
             Widgets.Label(words.Transform, "Title", h.Title, Theme.Body with { Size = 46, Align = TextAlign.Left });
             // The line may wrap onto a second row inside the words' column.
             Unfit(Widgets.Label(words.Transform, "Tagline", h.Tagline, Theme.Subtle with { Size = 28, Align = TextAlign.Left })).Sized(new Vector2(600, 72));
             Passive(Widgets.TextButton(row.Transform, "Action", "Get", get with { Size = new Vector2(200, 90) }));
-            Widgets.Badge(t, "Badge", "Ad", Theme.AdMark with { FontSize = 24, Height = 36 }).GetComponent<RectTransform>()!.Pin(Anchor.TopLeft, offset: new Vector2(6, -6));
+            Widgets.Badge(t, "Badge", "Ad", Theme.AdMark with { FontSize = 24, Height = 36 }).Rect().Pin(Anchor.TopLeft, offset: new Vector2(6, -6));
         }
         else
         {
             var column = Widgets.Column(t, "Column", 16, Padding.Symmetric(30, 40), stretch: false);
-            column.GetComponent<RectTransform>()!.Stretch();
+            column.Rect().Stretch();
             Widgets.Icon(column.Transform, "Art", h.Art, new Vector2(440, 440));
             Widgets.Label(column.Transform, "Title", h.Title, Theme.Title with { Size = 64, Outline = null });
             Widgets.Label(column.Transform, "Tagline", h.Tagline, Theme.Subtle);
             Passive(Widgets.TextButton(column.Transform, "Action", h.Action, get with { Size = new Vector2(420, 90) }));
-            Widgets.Badge(t, "Badge", "Ad", Theme.AdMark with { FontSize = 30, Height = 44 }).GetComponent<RectTransform>()!.Pin(Anchor.TopLeft, offset: new Vector2(16, -16));
+            Widgets.Badge(t, "Badge", "Ad", Theme.AdMark with { FontSize = 30, Height = 44 }).Rect().Pin(Anchor.TopLeft, offset: new Vector2(16, -16));
         }
     }
 
@@ -344,6 +344,6 @@ public sealed class LocalAdScreen : Component
     private static RectTransform Unfit(Label label)
     {
         label.GetComponent<FitContent>()!.Enabled = false;
-        return label.GetComponent<RectTransform>()!;
+        return label.Rect();
     }
 }

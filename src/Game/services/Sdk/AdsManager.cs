@@ -60,11 +60,11 @@ public class AdsManager : Component
         _isActiveAOA = RemoteSettings.GetBoolConfig("Active_AOA", false);
         if (_isActiveAOA && Platform?.AppOpenAds != null)
         {
-            if (AppOpenAdManager.Alive()) AppOpenAdManager!.Platform ??= Platform;
+            if (AppOpenAdManager.Alive()) AppOpenAdManager.Platform ??= Platform;
             Platform.AppOpenAds.Initialize(() =>
             {
                 _appOpenReady = true;
-                if (AppOpenAdManager.Alive()) AppOpenAdManager!.LoadAd();
+                if (AppOpenAdManager.Alive()) AppOpenAdManager.LoadAd();
             });
         }
         StartCoroutine(RetryInit());

@@ -51,17 +51,17 @@ public class SDKTamselManager : Component
 
         if (_attributionManager.Alive())
         {
-            _attributionManager!.Platform ??= Platform;
+            _attributionManager.Platform ??= Platform;
             _attributionManager.InitInfo();
         }
         if (_adsManager.Alive())
         {
-            _adsManager!.Platform ??= Platform;
+            _adsManager.Platform ??= Platform;
             _adsManager.InitInfo();
         }
         if (_analyticsServiceManager.Alive())
         {
-            _analyticsServiceManager!.Platform ??= Platform;
+            _analyticsServiceManager.Platform ??= Platform;
             _analyticsServiceManager.InitInfo();
         }
         DontDestroyOnLoad(GameObject);
