@@ -196,13 +196,9 @@ public static class CommandLineParser
             List<ScriptAction>? actions = null;
             if (actionsFile != null)
             {
-                if (!File.Exists(actionsFile)) return Fail($"--actions: no such file \"{actionsFile}\"");
-                try { actions = ScriptParser.Parse(File.ReadAllText(actionsFile)); }
-                catch (ScriptSyntaxError e) { return Fail($"--actions: {actionsFile} {e.Message}"); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    return Fail($"--actions: cannot read \"{actionsFile}\": {e.Message}");
-                }
+                if (!File.Exists(actionsFile)) return Fail($"--actions: no such file \"{Engine.DebugLog.Escape(actionsFile)}\"");
+                try { actions = ScriptParser.Parse(ScriptParser.ReadFile(actionsFile)); }
+                catch (ScriptSyntaxError e) { return Fail($"--actions: {Engine.DebugLog.Escape(actionsFile)} {e.Message}"); }
             }
 
             var shotsOnly = result.GetValue(DrawShotsOnly);

@@ -41,6 +41,8 @@ public sealed class DesktopHost : IHostDevices
 
     public int Run()
     {
+        // A signal before anything started ends here, with nothing to save yet.
+        if (QuitSignals.Requested) return ExitCode.Ok;
         if (start.PrepareData(out var oldSave) is { } refused) return refused;
         // Raylib's notes go to standard output, where scripts read the game's own: quiet them before
         // the first Raylib call (the font's atlas is drawn on another thread).
@@ -131,7 +133,7 @@ public sealed class DesktopHost : IHostDevices
             RL.SetTargetFPS(options.Scripted ? 0 : 60);
         }
 
-        while (!RL.WindowShouldClose() && !start.QuitRequested)
+        while (!RL.WindowShouldClose() && !QuitSignals.Requested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = options.Scripted || frame == 0 ? ScriptedStep : (float)Math.Min(now - last, MaxStep);
@@ -142,8 +144,16 @@ public sealed class DesktopHost : IHostDevices
             if (actions != null && !actions.BeforeFrame())
             {
                 world.Log.Write("Closing: the actions are done");
+                // A script over before the picture's frame still gives the picture: of the frame it left.
+                if (options.Screenshot == null || actions.ExitCode != ExitCode.Ok)
+                {
+                    world.Quit();
+                    return actions.ExitCode;
+                }
+                var drawn = frames.Frame(dt) && Capture(options.Screenshot);
+                Present();
                 world.Quit();
-                return actions.ExitCode;
+                return drawn ? ExitCode.Ok : ExitCode.Failure;
             }
             drawing = !options.DrawShotsOnly || actions?.ShotPending == true || (options.Frames is { } lastFrame && frame + 1 >= lastFrame);
             if (!frames.Frame(dt)) return ExitCode.Failure;
@@ -179,7 +189,7 @@ public sealed class DesktopHost : IHostDevices
         if (!options.Scripted) input.Feed(shown);
     }
 
-    void IHostDevices.PlayAudio(World w) => sound!.Play(w.Audio.Commands, w.Audio.ListenerVolume);
+    void IHostDevices.PlayAudio(World w) => sound!.Play(w.Audio);
 
     void IHostDevices.Draw(World w)
     {

@@ -4,6 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything that takes time: a signal from here on ends the game cleanly.
+        QuitSignals.Listen();
         var parsed = CommandLineParser.Parse(args);
         if (parsed.Help)
         {
@@ -23,9 +25,10 @@ public static class Program
         }
         if (parsed.Error != null)
         {
-            Console.Error.WriteLine("merge-battle: " + parsed.Error + " (see --help)");
+            Console.Error.WriteLine("merge-battle: " + Engine.DebugLog.Escape(parsed.Error, 1000) + " (see --help)");
             return ExitCode.Usage;
         }
+        if (QuitSignals.Requested) return ExitCode.Ok;
         return new DesktopHost(parsed.Options!).Run();
     }
 }

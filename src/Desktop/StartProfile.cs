@@ -1,4 +1,5 @@
 using System.Runtime;
+using MergeBattle.Engine.Content;
 
 namespace MergeBattle.Desktop;
 
@@ -24,7 +25,7 @@ public static class StartProfile
         try
         {
             Directory.CreateDirectory(folder);
-            if (File.Exists(kept)) File.Copy(kept, own, overwrite: true);
+            if (FileGuard.KindOf(kept) == FileKind.Regular) File.Copy(kept, own, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return; }
         ProfileOptimization.SetProfileRoot(folder);

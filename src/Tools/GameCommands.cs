@@ -1,4 +1,5 @@
 using System.Globalization;
+using MergeBattle.Engine;
 using MergeBattle.Game;
 using MergeBattle.Game.Scripting;
 
@@ -18,16 +19,14 @@ public static class GameCommands
         var level = WholeNumber(args, "--level", 0, LevelSelect.MaxLevel);
 
         var source = args[0];
+        var scriptName = source == "-" ? "standard input" : DebugLog.Escape(source);
+        if (source != "-" && !File.Exists(source)) throw new UsageError($"no such actions file \"{scriptName}\"");
         string script;
-        if (source == "-") script = stdin.ReadToEnd();
-        else
+        try { script = source == "-" ? ScriptParser.Read(stdin) : ScriptParser.ReadFile(source); }
+        catch (ScriptSyntaxError e)
         {
-            if (!File.Exists(source)) throw new UsageError($"no such actions file \"{source}\"");
-            try { script = File.ReadAllText(source); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new UsageError($"cannot read the actions file \"{source}\": {e.Message}");
-            }
+            stderr.WriteLine(scriptName + " " + e.Message);
+            return Program.BadInput;
         }
 
         var launch = new LaunchOptions
@@ -37,7 +36,7 @@ public static class GameCommands
             Seed = seed,
             Level = level,
         };
-        return HeadlessPlay.Run(launch, script, stdout, stderr, source == "-" ? "standard input" : source);
+        return HeadlessPlay.Run(launch, script, stdout, stderr, scriptName);
     }
 
     private static int? WholeNumber(Arguments args, string name, int min, int max)

@@ -1,4 +1,5 @@
 using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
 using MergeBattle.Game.Content;
 
 namespace MergeBattle.Game.Scripting;
@@ -16,11 +17,21 @@ public static class HeadlessPlay
         try { actions = ScriptParser.Parse(script); }
         catch (ScriptSyntaxError e)
         {
-            errors.WriteLine(scriptName + " " + e.Message);
+            errors.WriteLine(scriptName + " " + DebugLog.Escape(e.Message, 500));
             return BadInput;
         }
+        return Run(launch, actions, output, errors);
+    }
 
-        if (launch.DataDirectory != null) Directory.CreateDirectory(launch.DataDirectory);
+    /// <summary>Plays actions already read and checked.</summary>
+    public static int Run(LaunchOptions launch, IReadOnlyList<ScriptAction> actions, TextWriter output, TextWriter errors)
+    {
+
+        if (launch.DataDirectory != null && FileGuard.FolderProblem(launch.DataDirectory) is { } problem)
+        {
+            errors.WriteLine(problem);
+            return BadInput;
+        }
         using var host = new HeadlessHost(new WorldOptions
         {
             DataDirectory = launch.DataDirectory,

@@ -118,12 +118,12 @@ public sealed class ScriptPlayer
     private void Skip(ScriptAction a, string why)
     {
         Skipped++;
-        errors.WriteLine($"line {a.Line}: skipped \"{a.Text}\": {why}");
+        errors.WriteLine($"line {a.Line}: skipped {ScriptParser.Quote(a.Text)}: {DebugLog.Escape(why)}");
     }
 
     private void Fail(ScriptAction a, string why)
     {
-        errors.WriteLine($"line {a.Line}: \"{a.Text}\" failed: {why}");
+        errors.WriteLine($"line {a.Line}: {ScriptParser.Quote(a.Text)} failed: {DebugLog.Escape(why)}");
         ExitCode = 1;
         Finished = true;
     }

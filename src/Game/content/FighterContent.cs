@@ -80,6 +80,7 @@ public sealed class FighterContent
     public const string EffectsFile = "effects.json";
     public static readonly string[] ProjectileLooks = ["stone", "dart", "arrow", "bolt", "orb", "fire"];
     public static readonly string[] FlashLooks = ["slash", "ring", "spark", "flare"];
+    public const float MinParticleLife = 0.01f, MaxParticleLife = 10f, MaxParticleSpeed = 50f, MaxParticleSize = 5f, MaxParticleGravity = 100f;
     /// <summary>The look of the plain projectile an enemy fires once its kind id no longer calls for a fire ball.</summary>
     public const string PlainShotLook = "orb";
 
@@ -180,9 +181,11 @@ public sealed class FighterContent
     private static ParticleData ReadParticles(ContentEntry e)
     {
         e.OnlyFields("count", "lifetime", "speed", "direction", "spread", "gravity", "size", "colors");
-        var life = e.Floats("lifetime", 2);
-        var speed = e.Floats("speed", 2);
-        var size = e.Floats("size", 2);
+        // Each number has the range an effect can show: a particle lives at most as long as an effect,
+        // moves at most across the field in a second, and is never bigger than a fighter.
+        var life = e.Floats("lifetime", 2, MinParticleLife, MaxParticleLife);
+        var speed = e.Floats("speed", 2, 0f, MaxParticleSpeed);
+        var size = e.Floats("size", 2, 0f, MaxParticleSize);
         var colors = e.Array("colors");
         if (colors.Count != 2) throw e.Error("colors", "needs a start and an end colour");
         Color ColorAt(int i)
@@ -198,9 +201,9 @@ public sealed class FighterContent
             Count = e.Int("count", min: 1, max: 200),
             LifeMin = life[0], LifeMax = life[1],
             SpeedMin = speed[0], SpeedMax = speed[1],
-            Direction = e.Float("direction", 90f),
+            Direction = e.Float("direction", 90f, -360f, 360f),
             Spread = e.Float("spread", 180f, 0f, 180f),
-            Gravity = e.Float("gravity", -6f),
+            Gravity = e.Float("gravity", -6f, -MaxParticleGravity, MaxParticleGravity),
             SizeStart = size[0], SizeEnd = size[1],
             Start = ColorAt(0), End = ColorAt(1),
         };
@@ -226,7 +229,7 @@ public sealed class FighterContent
                 Id = kind,
                 IsAlly = true,
                 IsRanged = ranged,
-                Name = e.String("name"),
+                Name = e.Name("name"),
                 Tag = e.String("tag"),
                 MergeInto = e.Int("mergeInto", 0, 0, 20),
             };
@@ -248,7 +251,7 @@ public sealed class FighterContent
             var t = e.Int("template", min: 0, max: 19);
             if (t != i) throw e.Error("template", $"templates must run 0 to 19 in order; expected {i}");
             var ranged = t >= 10;
-            var s = new FighterData { Id = t, IsAlly = false, IsRanged = ranged, Name = e.String("name"), Tag = Const.ENEMY_TAG, Idendify = KindId(e) };
+            var s = new FighterData { Id = t, IsAlly = false, IsRanged = ranged, Name = e.Name("name"), Tag = Const.ENEMY_TAG, Idendify = KindId(e) };
             // Melee kinds stay below 3.0 and ranged ones start there, so the thresholds tell them apart.
             if (ranged ? s.Idendify < 3.0f : s.Idendify >= 3.0f)
                 throw e.Error("idendify", ranged ? "a ranged enemy's kind id is 3.0 or more" : "a melee enemy's kind id is below 3.0");

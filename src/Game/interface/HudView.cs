@@ -194,7 +194,7 @@ public static class HudView
 
         var rays = Widgets.Icon(end, "BlingBling", HudArt.Rays, new Vector2(1300, 1300)).Rect();
         rays.Pin(Anchor.Center, new Vector2(1300, 1300), new Vector2(0, 330));
-        rays.Transform.DoRotate(new Vector3(0, 0, -360), 14, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        rays.Transform.DoRotate(new Vector3(0, 0, -360), 14, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetDecorative();
         gui.BlingBling = rays.GameObject;
 
         gui.GameWinDialog = Dialog(end, "GameWinDialog", "VICTORY!", Theme.Gold, Theme.GoldDeep, HudArt.Star);

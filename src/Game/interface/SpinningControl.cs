@@ -93,7 +93,7 @@ public class SpinningControl : Component
                 .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         if (blingRotate != null)
             BLing = blingRotate.DoRotate(new Vector3(0, 0, -360), DurationSpin * 2.2f, RotateMode.FastBeyond360)
-                .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+                .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetDecorative();
         ClaimBtn?.OnClick.AddListener(StopSpin);
     }
 

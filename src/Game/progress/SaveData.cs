@@ -285,7 +285,7 @@ public class SaveData : Component
         var dir = World.Options.DataDirectory;
         if (dir == null)
         {
-            World.Log.Write("Save record could not be read: " + error + "; " + outcome + ". The text was: " + stored);
+            World.Log.Write("Save record could not be read: " + error + "; " + outcome + ". The text was: " + DebugLog.Escape(stored, int.MaxValue));
             return;
         }
         var stem = Path.Combine(dir, "save-unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
@@ -295,11 +295,11 @@ public class SaveData : Component
         {
             Directory.CreateDirectory(dir);
             AtomicFile.Write(path, Encoding.UTF8.GetBytes(stored));
-            World.Log.Write("Save record could not be read: " + error + "; kept it in " + path + ", " + outcome);
+            World.Log.Write("Save record could not be read: " + error + "; kept it in " + DebugLog.Escape(path, int.MaxValue) + ", " + outcome);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Write("Save record could not be read: " + error + "; nor kept (" + e.Message + "); " + outcome + ". The text was: " + stored);
+            World.Log.Write("Save record could not be read: " + error + "; nor kept (" + DebugLog.Escape(e.Message) + "); " + outcome + ". The text was: " + DebugLog.Escape(stored, int.MaxValue));
         }
     }
 }

@@ -22,6 +22,9 @@ public sealed class ArmyEntry
     public float X, Y;
     /// <summary>Designer fields of the fighter's component to override, by name.</summary>
     public Dictionary<string, JsonElement> Set = new();
+    /// <summary>The file and entry of <see cref="Set"/>, for messages about the fighter it makes.</summary>
+    public string File = "", Entry = "";
+
 }
 
 /// <summary>The armies of a battle file: who stands where, the seed and the time limit.</summary>
@@ -41,13 +44,21 @@ public sealed class BattleArmies
     public static Type AllyComponent(int kind) => kind <= 10 ? typeof(AlliesMlee) : typeof(AlliesRange);
     public static Type EnemyComponent(int template) => template < 10 ? typeof(EnemyMlee) : typeof(EnemyRange);
 
-    /// <summary>Reads and checks a battle file; every fault is a <see cref="BattleFileError"/>.</summary>
-    public static BattleArmies Load(string path)
+    /// <summary>Reads and checks a battle file; every fault is a <see cref="BattleFileError"/>. With the
+    /// <paramref name="content"/> it is played against, the rules between a fighter's fields are checked
+    /// too, on the values the fighter will have (its template's, where the file sets only one).</summary>
+    public static BattleArmies Load(string path, FighterContent? content = null)
     {
         try
         {
             using var file = ContentFile.Open(path);
-            return Read(file.Root);
+            var armies = Read(file.Root);
+            if (content != null)
+            {
+                foreach (var e in armies.Allies) CheckBlow(e, content.Ally(e.Id));
+                foreach (var e in armies.Enemies) CheckBlow(e, content.Enemies[e.Id]);
+            }
+            return armies;
         }
         catch (ContentError e)
         {
@@ -72,6 +83,19 @@ public sealed class BattleArmies
         return a;
     }
 
+    /// <summary>A blow's strike cannot come before its wind-up.</summary>
+    private static void CheckBlow(ArmyEntry e, FighterData template)
+    {
+        if (e.Set.Count == 0) return;
+        float Value(string field) => e.Set.TryGetValue(field, out var v) ? v.GetSingle() : template.Stat(field);
+        var (first, pre) = (Value("FirstTimeAttack"), Value("PreTimeAtk"));
+        if (first < pre)
+            throw new ContentError(e.File, e.Entry, e.Set.ContainsKey("FirstTimeAttack") ? "FirstTimeAttack" : "PreTimeAtk",
+                $"FirstTimeAttack ({Text(first)}) must be at least PreTimeAtk ({Text(pre)}), here or in {template.Name}'s own stats");
+    }
+
+    private static string Text(float f) => f.ToString(CultureInfo.InvariantCulture);
+
     private static ArmyEntry ReadEntry(ContentEntry e, string idField, int min, int max, Func<int, Type> component)
     {
         e.OnlyFields(idField, "x", "y", "set");
@@ -90,6 +114,9 @@ public sealed class BattleArmies
             if (err != null) throw set.Error(name, err);
             entry.Set[name] = value.Clone();
         }
+        (entry.File, entry.Entry) = (e.FileName, set.Entry);
+        if (entry.Set.TryGetValue("FirstTimeAttack", out var first) && entry.Set.TryGetValue("PreTimeAtk", out var pre) && first.GetSingle() < pre.GetSingle())
+            throw set.Error("FirstTimeAttack", "must be at least PreTimeAtk");
         return entry;
     }
 }

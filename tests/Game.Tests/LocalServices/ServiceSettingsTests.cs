@@ -133,4 +133,31 @@ public class ServiceSettingsTests
         Assert.Contains("adUnits.banner must be a text (keeps its default)", line);
         Assert.Contains("formats.rewarded.fillRate must be between 0 and 1 (keeps its default)", line);
     }
+
+    public static TheoryData<string, string> BadIdentifiers => new()
+    {
+        { "{ \"mediation\": { \"countryCode\": \"" + new string('Q', 1000) + "\" } }", "mediation.countryCode" },
+        { """{ "mediation": { "countryCode": "" } }""", "mediation.countryCode" },
+        { """{ "mediation": { "countryCode": "u\u0007" } }""", "mediation.countryCode" },
+        { """{ "adUnits": { "rewarded": "" } }""", "adUnits.rewarded" },
+        { """{ "adUnits": { "banner": "unit\n\u001b[2Jx" } }""", "adUnits.banner" },
+        { "{ \"adUnits\": { \"mrec\": \"" + new string('m', 101) + "\" } }", "adUnits.mrec" },
+        { """{ "appOpen": { "tierUnitsAndroid": ["a", "b\r", "c"] } }""", "appOpen.tierUnitsAndroid[1]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadIdentifiers))]
+    public void A_wrong_identifier_keeps_its_default_and_is_named(string json, string field)
+    {
+        var problems = new List<string>();
+        var s = ServiceSettings.Parse(json, problems.Add);
+
+        Assert.Equal(new ServiceSettings().ToJson(), s.ToJson());
+        var p = Assert.Single(problems);
+        Assert.StartsWith(field + " ", p);
+        Assert.Contains("keeps its default", p);
+        Assert.True(p.Length < 200, p);
+        // A good one still applies.
+        Assert.Equal("DE", ServiceSettings.Parse("""{ "mediation": { "countryCode": "DE" } }""").CountryCode);
+    }
 }

@@ -87,6 +87,8 @@ public sealed class DemoSettings
 public sealed class ServiceSettings
 {
     public const string FileName = "services.json";
+    /// <summary>The longest ad unit id a network hands out is far shorter.</summary>
+    public const int MaxIdLength = 100;
 
     public bool Online = true;
     public string MediationSdkKey = "local-mediation-key";
@@ -184,17 +186,22 @@ public sealed class ServiceSettings
         {
             m.Text("sdkKey", ref s.MediationSdkKey);
             m.Text("networkName", ref s.NetworkName, allowEmpty: false);
-            m.Text("countryCode", ref s.CountryCode);
+            var country = s.CountryCode;
+            m.Text("countryCode", ref country);
+            // Two capital letters, as impressions report it ("ZZ" for no country).
+            if (country.Length == 2 && country.All(char.IsAsciiLetterUpper)) s.CountryCode = country;
+            else if (country != s.CountryCode) m.Problem("countryCode", "must be two capital letters, like \"ZZ\"");
             m.Number("initDelaySeconds", ref s.MediationInitDelaySeconds, 0, 3600);
         });
         o.Flags("typeAdsUse", ref s.TypeAdsUse, FlagNames);
         o.Object("adUnits", u =>
         {
-            u.Text("interstitial", ref s.InterstitialAdUnitId);
-            u.Text("rewarded", ref s.RewardedAdUnitId);
-            u.Text("rewardedInterstitial", ref s.RewardedInterstitialAdUnitId);
-            u.Text("banner", ref s.BannerAdUnitId);
-            u.Text("mrec", ref s.MRecAdUnitId);
+            // An ad unit is named by its id in every request: never empty, one printable word-sized text.
+            u.Text("interstitial", ref s.InterstitialAdUnitId, allowEmpty: false, maxLength: MaxIdLength);
+            u.Text("rewarded", ref s.RewardedAdUnitId, allowEmpty: false, maxLength: MaxIdLength);
+            u.Text("rewardedInterstitial", ref s.RewardedInterstitialAdUnitId, allowEmpty: false, maxLength: MaxIdLength);
+            u.Text("banner", ref s.BannerAdUnitId, allowEmpty: false, maxLength: MaxIdLength);
+            u.Text("mrec", ref s.MRecAdUnitId, allowEmpty: false, maxLength: MaxIdLength);
         });
         o.Object("formats", f =>
         {
