@@ -176,7 +176,7 @@ public sealed class DesktopHost : IHostDevices
             }
             Present();
         }
-        world.Log.Write(start.QuitRequested ? "Closing: the system asked the game to stop" : "Closing: the window was closed");
+        world.Log.Write(QuitSignals.Requested ? "Closing: the system asked the game to stop" : "Closing: the window was closed");
         world.Quit();
         if (options.Screenshot == null) return ExitCode.Ok;
         start.Fail($"closed before frame {options.Frames}: no screenshot written");
