@@ -58,7 +58,7 @@ public class AudioSource : Component
 }
 
 /// <summary>The listener: one volume for everything (0 mutes all sound). A scene whose every
-/// listener is switched off hears nothing; a scene without one hears everything.</summary>
+/// listener is switched off plays nothing; a scene without one plays everything.</summary>
 public class AudioListener : Component
 {
     internal override void OnRegistered() => World.Audio.listeners.Add(this);

@@ -60,7 +60,7 @@ public sealed class FrameHost
 
     /// <summary>The game goes to the background: a held press is let go where the pointer last was
     /// (a press held while focus goes may never see its release, and a dragged fighter would stick
-    /// to the pointer), then the game hears the pause and the loss of focus.</summary>
+    /// to the pointer), then the game is told of the pause and the loss of focus.</summary>
     public void GoToBackground()
     {
         if (InBackground) return;
@@ -70,7 +70,7 @@ public sealed class FrameHost
         World.NotifyFocus(false);
     }
 
-    /// <summary>The game comes back: it hears the end of the pause, then the focus.</summary>
+    /// <summary>The game comes back: it is told of the end of the pause, then the focus.</summary>
     public void ReturnToForeground()
     {
         if (!InBackground) return;

@@ -9,7 +9,7 @@ public static class BattleCommands
 {
     /// <summary>One file prints its result; several files, or a folder's battle files, print one line
     /// each in the order given, the file named first. Battles run on <c>--jobs</c> threads of this
-    /// process, each thread's battles one after another in a world made over as new for each, so the
+    /// process, each thread's battles one after another in a world reset as new for each, so the
     /// results are those of running them one by one.</summary>
     public static int Simulate(Arguments args, TextWriter stdout)
     {

@@ -217,7 +217,7 @@ public sealed class FighterCatalog
     private GameObject BuildProjectile(World world, ProjectileData p)
     {
         var t = world.CreateTemplate("Projectile " + p.Name);
-        // Nothing keeps a shot or an effect once it is gone: their copies are made over, not rebuilt.
+        // Nothing keeps a shot or an effect once it is gone: their copies are pooled and reset, not rebuilt.
         t.PoolCopies = true;
         var r = t.AddComponent<SpriteRenderer>();
         r.Sprite = EffectArt.Projectile(p.Look, p.Color);

@@ -146,6 +146,12 @@ public sealed class LevelFile
     {
         path ??= Path;
         AtomicFile.Write(path, Encoding.UTF8.GetBytes(Write(touched)));
+        MarkSaved(touched);
+    }
+
+    /// <summary>After the file was written elsewhere: the touched entries' text is now the new one.</summary>
+    public void MarkSaved(ISet<int>? touched = null)
+    {
         for (var i = 0; i < Data.map.Count; i++)
             if (touched == null || touched.Contains(i) || i >= sources.Count)
             {
