@@ -14,7 +14,7 @@ public static class GameCommands
         var dataDir = args.Value("--data-dir") ?? throw new UsageError("--data-dir is required (the game's data folder)");
         if (string.IsNullOrWhiteSpace(dataDir)) throw new UsageError("--data-dir: the path is empty");
         var content = args.Value("--content");
-        if (content != null && !Directory.Exists(content)) throw new UsageError($"--content: no such folder \"{content}\"");
+        if (content != null && !Directory.Exists(content)) throw new UsageError($"--content: no such folder \"{DebugLog.Escape(content)}\"");
         var seed = WholeNumber(args, "--seed", int.MinValue, int.MaxValue);
         var level = WholeNumber(args, "--level", 0, LevelSelect.MaxLevel);
 

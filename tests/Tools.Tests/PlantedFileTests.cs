@@ -168,4 +168,27 @@ public sealed class PlantedFileTests : IDisposable
             Assert.DoesNotContain(text, c => c is '\r' or '\u2028' or '\u001b');
         Assert.Contains("Saved game imported from ", log);
     }
+
+    [Theory]
+    [InlineData("\r")]
+    [InlineData("\u2028")]
+    [InlineData("\n")]
+    public async Task A_data_folder_path_never_forges_a_line_of_the_log(string forge)
+    {
+        var data = Path.Combine(root, "play" + forge + "Level Lose = 3");
+        Directory.CreateDirectory(data);
+        // An unreadable preference file is set aside and named in the log with its new path.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{ not json");
+
+        var (code, _, stderr) = await Run(["game", "play", "--data-dir", data, "-"], new StringReader("run 1\nstate\n"));
+
+        Assert.Equal(0, code);
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("Preferences file could not be read", log);
+        // Every line of the file is one entry with its time, or the indented rest of one.
+        foreach (var line in log.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            Assert.True(char.IsAsciiDigit(line[0]) || line.StartsWith("    ", StringComparison.Ordinal), line);
+        Assert.DoesNotContain(log, c => c is '\r' or '\u2028');
+        Assert.DoesNotContain(stderr, c => c is '\r' or '\u2028');
+    }
 }

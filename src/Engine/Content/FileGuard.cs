@@ -113,6 +113,9 @@ public static class FileGuard
         {
             // A path the system cannot hold is refused before any folder of it is made.
             var full = Path.GetFullPath(directory);
+            var kind = KindOf(full);
+            if (kind is not (FileKind.Folder or FileKind.Missing))
+                return $"cannot use the data folder \"{DebugLog.Escape(directory, 120)}\": it is {(kind == FileKind.Regular ? "a file" : Describe(kind).Split(',')[0])}, not a folder";
             if (System.Text.Encoding.UTF8.GetByteCount(full) >= MaxPathBytes
                 || full.Split(Path.DirectorySeparatorChar).Any(part => System.Text.Encoding.UTF8.GetByteCount(part) > MaxNameBytes))
                 throw new PathTooLongException();

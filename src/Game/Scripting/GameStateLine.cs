@@ -133,6 +133,7 @@ public sealed class GameStateLine
             }
             w.WriteEndArray();
             WriteKeys(w);
+            WriteSettings(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -176,6 +177,23 @@ public sealed class GameStateLine
         Number(w, "cursor", keys.Alive() ? keys.CursorCell : null);
         if (keys.Alive() && keys.Focused is { } f) w.WriteString("focus", f.Name);
         else w.WriteNull("focus");
+    }
+
+    // The player's own set-up, as stored in settings.json.
+    private void WriteSettings(Utf8JsonWriter w)
+    {
+        var s = Progress.PlayerSettings.For(world);
+        w.WriteStartObject("settings");
+        w.WriteNumber("masterVolume", Math.Round(s.MasterVolume, 3));
+        w.WriteNumber("effectsVolume", Math.Round(s.EffectsVolume, 3));
+        w.WriteBoolean("music", s.Music);
+        w.WriteNumber("musicVolume", Math.Round(s.MusicVolume, 3));
+        w.WriteNumber("interfaceScale", Math.Round(s.InterfaceScale, 3));
+        w.WriteBoolean("colourSafe", s.ColourSafe);
+        w.WriteBoolean("reducedMotion", s.ReducedMotion);
+        w.WriteBoolean("fullscreen", s.Fullscreen);
+        w.WriteNumber("battleSpeed", s.BattleSpeed);
+        w.WriteEndObject();
     }
 
     private void WritePanels(Utf8JsonWriter w) => WriteList(w, "panels", GamePanels.Shown(world));

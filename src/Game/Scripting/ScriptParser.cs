@@ -20,7 +20,16 @@ public static class ScriptParser
     [
         "buy melee", "buy ranged", "ad melee", "ad ranged", "drag C1 C2", "drag C1 X Y", "press NAME", "start",
         "run SECONDS", "until result", "ad watch", "ad close", "claim", "decline", "summon", "library", "settings",
-        "sound", "restore", "restore confirm", "restore cancel", "rate close", "resize WxH", "state", "reload", "screenshot PATH", "key NAME", "pad BUTTON", "quit",
+        "sound", "restore", "restore confirm", "restore cancel", "rate close", "resize WxH", "state", "reload", "screenshot PATH", "key NAME", "pad BUTTON", "set SETTING VALUE", "quit",
+    ];
+
+    /// <summary>The settings panel's controls a script can set, by the words it uses: volumes in
+    /// percent, the interface size in percent (75 to 200), switches on or off.</summary>
+    public static readonly (string word, string control, bool isSwitch)[] Settings =
+    [
+        ("volume", "MasterVolume", false), ("effects", "EffectsVolume", false), ("music", "MusicToggle", true),
+        ("music-volume", "MusicVolume", false), ("interface-size", "InterfaceScale", false), ("colour-safe", "ColourSafe", true),
+        ("reduced-motion", "ReducedMotion", true), ("fullscreen", "Fullscreen", true),
     ];
 
     /// <summary>The keys a script can press, by the names the game hears them by.</summary>
@@ -95,7 +104,8 @@ public static class ScriptParser
     {
         var actions = new List<ScriptAction>();
         var n = 0;
-        var at = 0;
+        // A byte-order mark that came through a text reader is no part of the first line.
+        var at = text.StartsWith('\uFEFF') ? 1 : 0;
         while (at <= text.Length)
         {
             var end = text.IndexOfAny(LineEnds, at);
@@ -179,6 +189,8 @@ public static class ScriptParser
                 if (w.Length != 2 || !Gamepad.TryParse(w[1], out var button))
                     throw new ScriptSyntaxError(n, $"{Quote(line)}: expected \"pad BUTTON\" with a button of {string.Join(", ", Enum.GetNames<PadButton>())}, LB or RB");
                 return new ScriptAction(n, ScriptVerb.Pad, line) { Name = button.ToString() };
+            case "set":
+                return SetAction(n, line, w);
             case "resize":
                 if (w.Length != 2 || !TryParseSize(w[1], out var width, out var height))
                     throw new ScriptSyntaxError(n, $"{Quote(line)}: expected \"resize WxH\" with sides from {MinSide} to {MaxSide} pixels");
@@ -191,6 +203,33 @@ public static class ScriptParser
             default:
                 throw new ScriptSyntaxError(n, $"unknown action {Quote(line)} (actions: {string.Join(", ", Words)})");
         }
+    }
+
+    private static ScriptAction SetAction(int n, string line, string[] w)
+    {
+        var known = string.Join(", ", Settings.Select(x => x.word));
+        if (w.Length != 3) throw new ScriptSyntaxError(n, $"\"{line}\": expected \"set SETTING VALUE\" (settings: {known})");
+        var i = Array.FindIndex(Settings, x => x.word.Equals(w[1], StringComparison.OrdinalIgnoreCase));
+        if (i < 0) throw new ScriptSyntaxError(n, $"\"{line}\": no setting \"{w[1]}\" (settings: {known})");
+        var (word, control, isSwitch) = Settings[i];
+        float value;
+        if (isSwitch)
+        {
+            value = w[2].ToLowerInvariant() switch { "on" => 1, "off" => 0, _ => float.NaN };
+            if (float.IsNaN(value)) throw new ScriptSyntaxError(n, $"\"{line}\": {word} is on or off");
+        }
+        else
+        {
+            var text = w[2].TrimEnd('%');
+            var (min, max) = word == "interface-size" ? (75, 200) : (0, 100);
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var percent) || percent < min || percent > max
+                || (word == "interface-size" && percent % 25 != 0))
+                throw new ScriptSyntaxError(n, word == "interface-size"
+                    ? $"\"{line}\": the interface size is 75, 100, 125, 150, 175 or 200 (percent)"
+                    : $"\"{line}\": {word} is a percentage from 0 to 100");
+            value = percent / 100f;
+        }
+        return new ScriptAction(n, ScriptVerb.Set, line) { Name = control, Value = value };
     }
 
     private static string? KeyName(string word)

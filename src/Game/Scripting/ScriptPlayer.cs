@@ -100,6 +100,7 @@ public sealed class ScriptPlayer
         ScriptVerb.Resize => Do(() => Resize(a.Width, a.Height)),
         ScriptVerb.Screenshot => Screenshot(a),
         ScriptVerb.Key => Key(a.Name),
+        ScriptVerb.Set => Set(a),
         ScriptVerb.Pad => Pad(Enum.Parse<PadButton>(a.Name)),
         _ => Do(() => Skip(a, "not an action")),
     };
@@ -140,6 +141,30 @@ public sealed class ScriptPlayer
             yield break;
         }
         foreach (var f in Click(control!)) yield return f;
+    }
+
+    /// <summary>A setting changed on its control in the open settings panel, as a finger would: a
+    /// switch tapped when it is not already so, a slider tapped where its value lies.</summary>
+    private IEnumerable<bool> Set(ScriptAction a)
+    {
+        var control = GameControls.Find(world, a.Name);
+        var why = GameControls.WhyNotPressable(world, control, a.Name);
+        if (why != null) { Skip(a, why); yield break; }
+        if (control!.GetComponent<Toggle>() is { } toggle)
+        {
+            if (toggle.IsOn == a.Value > 0.5f) yield break;
+            foreach (var f in Click(control)) yield return f;
+            yield break;
+        }
+        if (control.GetComponent<Slider>() is not { } slider) { Skip(a, $"{a.Name} is not a setting"); yield break; }
+        var target = a.Name == "InterfaceScale" ? Array.IndexOf(Interface.PlayerSettingsView.Sizes, a.Value) : a.Value;
+        var k = slider.MaxValue == slider.MinValue ? 0 : (target - slider.MinValue) / (slider.MaxValue - slider.MinValue);
+        var r = world.Ui.ScreenRectOf(control);
+        var p = new Vector2(r.X + r.Z * Math.Clamp(k, 0, 1), world.Screen.Height - (r.Y + r.W / 2));
+        world.Input.Press(p);
+        yield return true;
+        world.Input.Release(p);
+        yield return true;
     }
 
     /// <summary>Down for a frame, then up: a short press of the key, as a player's.</summary>

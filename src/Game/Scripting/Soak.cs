@@ -9,8 +9,8 @@ namespace MergeBattle.Game.Scripting;
 /// the save) is what the next starts from, so a leak or a fault that builds up shows.</summary>
 public static class Soak
 {
-    /// <summary>One game: two of each fighter where gold allows, a merge (its new-fighter popup
-    /// closed), the battle, the wheel claimed through its ad (or declined), then the scene's own
+    /// <summary>One game: two of each fighter where gold allows, merges of neighbours (an unequal
+    /// pair only changes places; a new-fighter popup is closed), the battle, the wheel claimed through its ad (or declined), then the scene's own
     /// reload to the next battle. What a moment does not allow is skipped, as a player would.</summary>
     public const string GameScript = """
         run 1
@@ -23,6 +23,23 @@ public static class Soak
         buy ranged
         buy ranged
         drag 4 3
+        run 1
+        press ContinueBtn
+        drag 2 0
+        drag 5 3
+        drag 7 6
+        drag 8 6
+        drag 10 9
+        drag 11 9
+        drag 13 12
+        drag 14 12
+        drag 6 0
+        drag 9 3
+        drag 12 0
+        run 1
+        press ContinueBtn
+        run 1
+        press ContinueBtn
         run 1
         press ContinueBtn
         state
@@ -62,7 +79,9 @@ public static class Soak
             try
             {
                 var code = HeadlessPlay.Run(new LaunchOptions { DataDirectory = dataDirectory, Seed = seed + g }, actions, output, errors);
-                if (code != HeadlessPlay.Ok) result.Faults.Add($"game {g}: exit {code}: {OneLine(errors.ToString())}");
+                // The line that failed, not the actions skipped before it.
+                if (code != HeadlessPlay.Ok)
+                    result.Faults.Add($"game {g}: exit {code}: {OneLine(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "")}");
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

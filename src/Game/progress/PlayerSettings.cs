@@ -40,11 +40,15 @@ public sealed class PlayerSettings
     public event Action<PlayerSettings>? Changed;
 
     /// <summary>The settings of the world's data folder, read on first use. Without a data folder
-    /// (tests, the designer's level select) they live in memory only.</summary>
+    /// they live in memory only; with the save kept in memory (the designer's level select) they
+    /// are read but not written.</summary>
     public static PlayerSettings For(World world) => ByWorld.GetValue(world, w =>
     {
         var dir = w.Options.DataDirectory;
-        var store = dir == null || w.Options.PreferencesInMemory ? new PlayerSettings() : Load(Path.Combine(dir, FileName), w.Log);
+        var store = dir == null ? new PlayerSettings() : Load(Path.Combine(dir, FileName), w.Log);
+        // The designer's level select writes nothing into the player's folder; it still plays as
+        // the player set the game up.
+        if (w.Options.PreferencesInMemory) store.path = null;
         store.log = w.Log;
         store.Apply(w);
         store.Changed += s => s.Apply(w);
@@ -87,10 +91,28 @@ public sealed class PlayerSettings
     /// <summary>Stores a change: the file is written whole and the game follows at once.</summary>
     public void Change(Action<PlayerSettings> edit)
     {
+        Preview(edit);
+        SaveIfChanged();
+    }
+
+    /// <summary>A change the game follows at once but that is written later (a slider being
+    /// dragged would otherwise write the file every frame): <see cref="SaveIfChanged"/> stores it.</summary>
+    public void Preview(Action<PlayerSettings> edit)
+    {
         edit(this);
         Clamp();
-        Save();
+        unsaved = true;
         Changed?.Invoke(this);
+    }
+
+    public bool Unsaved => unsaved;
+    private bool unsaved;
+
+    public void SaveIfChanged()
+    {
+        if (!unsaved) return;
+        unsaved = false;
+        Save();
     }
 
     private void Clamp()

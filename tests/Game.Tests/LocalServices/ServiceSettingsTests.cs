@@ -158,6 +158,6 @@ public class ServiceSettingsTests
         Assert.Contains("keeps its default", p);
         Assert.True(p.Length < 200, p);
         // A good one still applies.
-        Assert.Equal("DE", ServiceSettings.Parse("""{ "mediation": { "countryCode": "DE" } }""").CountryCode);
+        Assert.Equal("DE", ServiceSettings.Parse("""{ "mediation": { "countryCode": "de" } }""").CountryCode);
     }
 }

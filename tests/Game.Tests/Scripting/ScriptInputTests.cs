@@ -121,7 +121,8 @@ public sealed class ScriptInputTests : IDisposable
         File.WriteAllText(empty, "");
         Assert.Empty(ScriptParser.Parse(ScriptParser.ReadFile(empty)));
         Assert.Empty(ScriptParser.Parse(ScriptParser.Read(new MemoryStream())));
-        // A tab between words is only space.
+        // A byte-order mark a reader left in is no part of the first line; a tab between words is only space.
+        Assert.Equal(ScriptVerb.State, Assert.Single(ScriptParser.Parse("\uFEFFstate")).Verb);
         Assert.Equal(ScriptVerb.BuyMelee, Assert.Single(ScriptParser.Parse("buy\tmelee")).Verb);
     }
 

@@ -188,9 +188,9 @@ public sealed class ServiceSettings
             m.Text("networkName", ref s.NetworkName, allowEmpty: false);
             var country = s.CountryCode;
             m.Text("countryCode", ref country);
-            // Two capital letters, as impressions report it ("ZZ" for no country).
-            if (country.Length == 2 && country.All(char.IsAsciiLetterUpper)) s.CountryCode = country;
-            else if (country != s.CountryCode) m.Problem("countryCode", "must be two capital letters, like \"ZZ\"");
+            // Two letters, reported in capitals as impressions carry it ("ZZ" for no country).
+            if (country.Length == 2 && country.All(char.IsAsciiLetter)) s.CountryCode = country.ToUpperInvariant();
+            else if (country != s.CountryCode) m.Problem("countryCode", "must be two letters, like \"ZZ\"");
             m.Number("initDelaySeconds", ref s.MediationInitDelaySeconds, 0, 3600);
         });
         o.Flags("typeAdsUse", ref s.TypeAdsUse, FlagNames);
