@@ -130,7 +130,7 @@ public static class LevelBalanceCommand
             var off = Math.Abs(b.Rate - b.Target) > BlockTolerance;
             if (off) bad++;
             o.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {b.First}–{b.Last} | {b.Rate * 100:0.0} % | {b.Target * 100:0.0} % | {(b.Rate - b.Target) * 100:+0.0;-0.0} {(off ? "!" : "")} | {b.Slope * 100:+0.0;-0.0} |"));
+                $"| {b.First}–{b.Last} | {b.Rate * 100:0.0} % | {b.Target * 100:0.0} % | {(b.Rate - b.Target) * 100:+0.0;-0.0;0.0} {(off ? "!" : "")} | {b.Slope * 100:+0.0;-0.0;0.0} |"));
         }
         o.WriteLine();
         o.WriteLine(bad == 0

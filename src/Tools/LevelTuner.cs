@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using MergeBattle.Desktop;
 using MergeBattle.Game.Levels;
 using LevelType = MergeBattle.Game.Levels.Type;
 
@@ -16,7 +17,7 @@ namespace MergeBattle.Tools;
 public static class LevelTuner
 {
     public const int DefaultScreenRuns = 6;
-    private const int NarrowRuns = 24, CloseRuns = 96, Finalists = 10, Rounds = 8;
+    private const int NarrowRuns = 24, CloseRuns = 96, Finalists = 12, Rounds = 10;
     /// <summary>A confirmed rate this near an end of the range is taken as outside: its interval reaches over.</summary>
     private const double Margin = 0.04;
     /// <summary>Half the width of the 95 % interval a confirmed rate must have.</summary>
@@ -80,7 +81,7 @@ public static class LevelTuner
         }
         var screen = new Armies(seed, ownRuns: false);
         var confirm = new Armies(unchecked(seed * 31 + 0x5EED), ownRuns: true);
-        var played = new ConcurrentDictionary<string, bool>();
+        var played = new ConcurrentDictionary<ulong, bool>();
         var pool = new CandidatePool(ws, seed);
 
         var searches = new List<Search>();
@@ -126,8 +127,12 @@ public static class LevelTuner
         Play(ws, played, stdout, "widening", wider, screen);
         foreach (var s in searches)
         {
-            var narrowed = Closest(s, s.Candidates.Count).Where(c => s.Runs[c] >= NarrowRuns).Take(Finalists).ToList();
-            s.Ranked = narrowed.Count > 0 ? narrowed : Closest(s, s.Candidates.Count).Take(Finalists).ToList();
+            // The closest to the target, and the closest to the middle of what a confirmation accepts,
+            // so a level whose nearest candidates all fall just outside still has some well inside.
+            var narrowed = Closest(s, s.Candidates.Count).Where(c => s.Runs[c] >= NarrowRuns).ToList();
+            if (narrowed.Count == 0) narrowed = Closest(s, s.Candidates.Count).ToList();
+            var middle = (Math.Max(LevelBalanceCommand.Lowest + Margin, s.Target - Tolerance) + Math.Min(LevelBalanceCommand.Highest - Margin, s.Target + Tolerance)) / 2;
+            s.Ranked = narrowed.Take(Finalists - 4).Concat(narrowed.OrderBy(c => Math.Abs(s.Rate(c) - middle)).Take(4)).Distinct().ToList();
         }
         Play(ws, played, stdout, "closing in", searches.SelectMany(s => s.Ranked.Select(c => (s, c, NarrowRuns, CloseRuns))), screen);
 
@@ -170,9 +175,20 @@ public static class LevelTuner
                 s.Tried++;
                 s.PickWins = wins;
                 s.PickRuns = runs;
-                if (rate >= LevelBalanceCommand.Lowest + Margin && rate <= LevelBalanceCommand.Highest - Margin && Math.Abs(rate - s.Target) <= Tolerance)
-                    s.Pick = s.Candidates[j.c];
+                if (Accepts(s, rate)) s.Pick = s.Candidates[j.c];
             }
+        }
+
+        // A level still open may take a formation another level that plays alike has confirmed.
+        foreach (var s in searches.Where(s => s.Pick == null))
+        {
+            var best = Enumerable.Range(0, s.Candidates.Count)
+                .Select(c => (c, known: pooled.TryGetValue(Alike(s, c), out var p) ? p : default))
+                .Where(x => x.known.runs > 0 && LevelBalanceCommand.HalfWidthOf(x.known.wins, x.known.runs) <= HalfWidth && Accepts(s, (double)x.known.wins / x.known.runs))
+                .OrderBy(x => Math.Abs((double)x.known.wins / x.known.runs - s.Target)).FirstOrDefault();
+            if (best.known.runs == 0) continue;
+            s.Pick = s.Candidates[best.c];
+            (s.PickWins, s.PickRuns) = best.known;
         }
 
         var touched = new HashSet<int>();
@@ -195,7 +211,7 @@ public static class LevelTuner
             touched.Add(s.Level);
             measured.Add(LevelBalanceCommand.RowOf(ws, s.Level, s.PickWins, s.PickRuns));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {s.Level}: {Describe(entry)}, {entry.Enemiess.Count} enemies, power {LevelWorkspace.TotalPower(entry)}: bot wins {(double)s.PickWins / s.PickRuns * 100:0} % ± {LevelBalanceCommand.HalfWidthOf(s.PickWins, s.PickRuns) * 100:0} over {s.PickRuns} fresh runs (target {s.Target * 100:0} %; {s.Candidates.Count} candidates, {s.Tried} confirmed)"));
+                $"level {s.Level}: {Describe(entry)}, {Plural(entry.Enemiess.Count, "enemy")}, power {LevelWorkspace.TotalPower(entry)}: bot wins {(double)s.PickWins / s.PickRuns * 100:0} % ± {LevelBalanceCommand.HalfWidthOf(s.PickWins, s.PickRuns) * 100:0} over {s.PickRuns} fresh runs (target {s.Target * 100:0} %; {s.Candidates.Count} candidates, {s.Tried} confirmed)"));
         }
         var code = LevelEdits.Commit(ws, before, dryRun, "tune", stdout, stderr, written =>
         {
@@ -204,6 +220,9 @@ public static class LevelTuner
         if (code == Program.Ok && !dryRun) LevelBalanceCommand.Remember(ws, measured, confirmSeed: unchecked(seed * 31 + 0x5EED), stderr);
         return code != Program.Ok ? code : failed.Count > 0 ? Program.Failed : Program.Ok;
     }
+
+    private static bool Accepts(Search s, double rate) =>
+        rate >= LevelBalanceCommand.Lowest + Margin && rate <= LevelBalanceCommand.Highest - Margin && Math.Abs(rate - s.Target) <= Tolerance;
 
     public static string Plural(int n, string word) =>
         n == 1 ? $"1 {word}" : word.EndsWith('y') && !word.EndsWith("ey", StringComparison.Ordinal) ? $"{n} {word[..^1]}ies" : $"{n} {word}s";
@@ -245,7 +264,7 @@ public static class LevelTuner
 
     // ---- playing ---------------------------------------------------------------------------------
 
-    private static void Play(LevelWorkspace ws, ConcurrentDictionary<string, bool> played, TextWriter stdout, string title,
+    private static void Play(LevelWorkspace ws, ConcurrentDictionary<ulong, bool> played, TextWriter stdout, string title,
         IEnumerable<(Search s, int c, int first, int end)> work, Armies armies)
     {
         var jobs = work.ToList();
@@ -257,21 +276,22 @@ public static class LevelTuner
         }
     }
 
-    private static Dictionary<Search, int> Confirm(LevelWorkspace ws, ConcurrentDictionary<string, bool> played, TextWriter stdout,
+    private static Dictionary<Search, int> Confirm(LevelWorkspace ws, ConcurrentDictionary<ulong, bool> played, TextWriter stdout,
         List<(Search s, int c, int first, int end)> jobs, Armies armies) =>
         Run(ws, played, stdout, "confirming", jobs, armies).ToDictionary(r => r.Key.Item1, r => r.Value.wins);
 
     /// <summary>Plays runs [first, end) of each candidate, every battle not played before once, on every core.</summary>
-    private static Dictionary<(Search, int), (int wins, int runs)> Run(LevelWorkspace ws, ConcurrentDictionary<string, bool> played, TextWriter stdout,
+    private static Dictionary<(Search, int), (int wins, int runs)> Run(LevelWorkspace ws, ConcurrentDictionary<ulong, bool> played, TextWriter stdout,
         string title, IEnumerable<(Search s, int c, int first, int end)> jobs, Armies armies)
     {
-        var battles = new List<(Search s, int c, string key)>();
-        var fresh = new Dictionary<string, ((int, float, float)[] enemies, List<(int, int)> army, int seed)>();
+        var battles = new List<(Search s, int c, ulong key)>();
+        var fresh = new Dictionary<ulong, ((int, float, float)[] enemies, List<(int, int)> army, int seed)>();
         foreach (var (s, c, first, end) in jobs)
             for (var run = first; run < end; run++)
             {
                 var (army, armyKey, seed) = armies.Get(s.Level, run);
-                var key = s.Candidates[c].Key + "|" + armyKey + "|" + seed.ToString(CultureInfo.InvariantCulture);
+                // A battle by its formation, army and seed, folded to 64 bits: half a million of them stay small.
+                var key = Fnv.Hash(seed.ToString(CultureInfo.InvariantCulture), Fnv.Hash(armyKey, Fnv.Hash(s.Candidates[c].Key)));
                 battles.Add((s, c, key));
                 if (!played.ContainsKey(key)) fresh.TryAdd(key, (s.Candidates[c].Enemies, army, seed));
             }

@@ -10,7 +10,7 @@ public class ActionsOptionTests
     private static readonly Func<string, string?> NoEnvironment = name => name == "HOME" ? "/home/player" : null;
 
     [Fact]
-    public void AnActionsFileIsCheckedWhenTheCommandLineIsRead()
+    public void An_actions_file_is_checked_when_the_command_line_is_read()
     {
         using var temp = new TempFolder();
         var good = temp.File("good.txt");
@@ -32,7 +32,7 @@ public class ActionsOptionTests
     [InlineData("--actions", "/no/such/script.txt", "--actions: no such file")]
     [InlineData("--level", "-2", "--level")]
     [InlineData("--level", "two", "--level")]
-    public void BadValuesNameTheOption(string option, string value, string expected)
+    public void Bad_values_name_the_option(string option, string value, string expected)
     {
         var r = CommandLineParser.Parse([option, value], NoEnvironment);
         Assert.Null(r.Options);
@@ -40,7 +40,7 @@ public class ActionsOptionTests
     }
 
     [Fact]
-    public void HelpListsTheNewOptionsAndTheKeys()
+    public void Help_lists_the_new_options_and_the_keys()
     {
         var help = CommandLineParser.HelpText();
         foreach (var word in new[] { "--actions", "--level", "B buys a melee fighter", "Space or Enter starts the battle", "Escape closes an open panel" })

@@ -8,7 +8,7 @@ namespace MergeBattle.Desktop.Tests;
 public class ActionsWindowTests
 {
     [DisplayFact]
-    public void AScriptPlaysInTheWindowAndTakesItsScreenshots()
+    public void A_script_plays_in_the_window_and_takes_its_screenshots()
     {
         using var temp = new TempFolder();
         var shot = temp.File("step 1.png");

@@ -28,7 +28,7 @@ public class ColourSafeTests
     private static (float, float, float) Rgb(MergeBattle.Engine.Color c) => (c.r * 255, c.g * 255, c.b * 255);
 
     [DisplayFact]
-    public void BothSidesStayApartForProtanopiaAndDeuteranopia()
+    public void Both_sides_stay_apart_for_protanopia_and_deuteranopia()
     {
         using var temp = new TempFolder();
         var data = temp.File("data");

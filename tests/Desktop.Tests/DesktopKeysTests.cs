@@ -55,7 +55,7 @@ public class DesktopKeysTests
     }
 
     [Fact]
-    public void KeysPressTheirButtonsOnlyWhenAPlayerCould()
+    public void Keys_press_their_buttons_only_when_a_player_could()
     {
         var (host, clicks, gui) = Board();
         using var _ = host;
@@ -73,7 +73,7 @@ public class DesktopKeysTests
     }
 
     [Fact]
-    public void EscapeClosesTheOpenPanelAsItsOwnButtonWould()
+    public void Escape_closes_the_open_panel_as_its_own_button_would()
     {
         var (host, _, _) = Board();
         using var __ = host;

@@ -25,7 +25,7 @@ public class KillDuringPlayTests
     private sealed record Seen(DateTime At, JsonElement State);
 
     [DisplayFact]
-    public void KilledAtRandomMomentsOfThePreparationTheGameComesBackAsItWas()
+    public void Killed_at_random_moments_of_the_preparation_the_game_comes_back_as_it_was()
     {
         using var temp = new TempFolder();
         var data = temp.File("data");

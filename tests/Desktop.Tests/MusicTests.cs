@@ -3,7 +3,7 @@ namespace MergeBattle.Desktop.Tests;
 public class MusicTests
 {
     [Fact]
-    public void TheTune_LoopsOnTheBeatAudibleAndUnclipped()
+    public void The_tune_loops_on_the_beat_audible_and_unclipped()
     {
         foreach (var name in Synth.TuneNames)
         {

@@ -17,7 +17,7 @@ public class ProcessAgeTests
 
     [Theory]
     [MemberData(nameof(Lines))]
-    public void AgeFromTheKernelsClocks(string stat, string uptime, double? expected)
+    public void Age_from_the_kernels_clocks(string stat, string uptime, double? expected)
     {
         var age = ProcessAge.FromKernel(stat, uptime);
         Assert.Equal(expected.HasValue, age.HasValue);
@@ -25,7 +25,7 @@ public class ProcessAgeTests
     }
 
     [Fact]
-    public void AgreesWithTheProcessClass()
+    public void Agrees_with_the_process_class()
     {
         var ms = ProcessAge.Milliseconds();
         var slow = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;

@@ -52,7 +52,7 @@ public class SceneryPictureTests
     }
 
     [DisplayFact]
-    public void PicturesAndDirectDrawing_GiveTheSamePixels()
+    public void Pictures_and_direct_drawing_give_the_same_pixels()
     {
         using var temp = new TempFolder();
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);

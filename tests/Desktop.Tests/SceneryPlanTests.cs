@@ -11,7 +11,7 @@ public class SceneryPlanTests
     private static (int, int)[] Runs(SceneryPlan plan) => plan.Runs.Select(r => (r.Start, r.End)).ToArray();
 
     [Fact]
-    public void SteadyScenery_IsOnePictureBuiltOnce_AfterTheViewHeldStill()
+    public void Steady_scenery_is_one_picture_built_once_after_the_view_held_still()
     {
         var plan = new SceneryPlan();
         int[] looks = [1, 2, 3, 4];
@@ -26,7 +26,7 @@ public class SceneryPlanTests
     }
 
     [Fact]
-    public void AnItemThatChanges_IsDrawnLiveFromThenOn_AndSplitsThePicture()
+    public void An_item_that_changes_is_drawn_live_from_then_on_and_splits_the_picture()
     {
         var plan = new SceneryPlan();
         plan.Update([1, 2, 3, 4, 5], Ten.AsSpan(0, 5), 7);
@@ -43,7 +43,7 @@ public class SceneryPlanTests
     [Theory]
     [InlineData("view", 8)]
     [InlineData("count", 7)]
-    public void AMovingView_OrOtherScenery_DrawsDirectlyUntilItHoldsStill(string what, int view)
+    public void A_moving_view_or_other_scenery_draws_directly_until_it_holds_still(string what, int view)
     {
         var plan = new SceneryPlan();
         int[] looks = [1, 2, 3];
@@ -59,7 +59,7 @@ public class SceneryPlanTests
     }
 
     [Fact]
-    public void SmallStretches_AreDrawnLive_AndOnlyTheLargestFewBecomePictures()
+    public void Small_stretches_are_drawn_live_and_only_the_largest_few_become_pictures()
     {
         var plan = new SceneryPlan();
         // Steady stretches of 1, 20, 30, 9 and 40 shapes between items that keep changing.

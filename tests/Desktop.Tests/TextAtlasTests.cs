@@ -9,7 +9,7 @@ namespace MergeBattle.Desktop.Tests;
 public class TextAtlasTests
 {
     [DisplayFact]
-    public void TheAtlasGrowsOnceForEachNewCharacter_AndNeverForPlainText()
+    public void The_atlas_grows_once_for_each_new_character_and_never_for_plain_text()
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
@@ -36,7 +36,7 @@ public class TextAtlasTests
     }
 
     [DisplayFact]
-    public void AnAtlasDrawnOnAnotherThreadBeforeTheWindowOpens_MatchesOneDrawnInTheWindow()
+    public void An_atlas_drawn_on_another_thread_before_the_window_opens_matches_one_drawn_in_the_window()
     {
         // The window's start draws the first atlas while the window opens.
         var prepared = Task.Run(() => TextDrawer.Prepare()).Result;

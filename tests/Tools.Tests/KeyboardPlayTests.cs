@@ -58,7 +58,7 @@ public class KeyboardPlayTests : IDisposable
     }
 
     [Fact]
-    public void KeysAndPadPlayTheFirstMinutesToTheMouseGamesEnd()
+    public void Keys_and_pad_play_the_first_minutes_to_the_mouse_games_end()
     {
         var mouse = States("mouse", File.ReadAllText(Playthrough("first-minutes.txt")));
         var keyScript = File.ReadAllText(Playthrough("keyboard.txt"));

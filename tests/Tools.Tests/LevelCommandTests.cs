@@ -120,6 +120,14 @@ public sealed class LevelCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, "level", "1 level")]
+    [InlineData(2, "level", "2 levels")]
+    [InlineData(1, "entry", "1 entry")]
+    [InlineData(295, "entry", "295 entries")]
+    [InlineData(3, "random entry", "3 random entries")]
+    public void Counts_read_as_words(int n, string word, string expected) => Assert.Equal(expected, LevelTuner.Plural(n, word));
+
+    [Theory]
     [InlineData(new[] { "set", "5", "--type", "type_random", "--power", "2147483647" }, "budget 2147483647")]
     [InlineData(new[] { "set", "5", "--type", "t41" }, "type t41 (35)")]
     public void Set_takes_what_it_can_build_and_keeps_the_type_when_only_the_budget_changes(string[] args, string shown)

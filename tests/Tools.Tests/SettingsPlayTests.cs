@@ -31,7 +31,7 @@ public class SettingsPlayTests : IDisposable
     }
 
     [Fact]
-    public void SettingsHoldAcrossRestartsAndABrokenFileLosesNothingElse()
+    public void Settings_hold_across_restarts_and_a_broken_file_loses_nothing_else()
     {
         Directory.CreateDirectory(dir);
         File.Copy(Playthrough("services.json"), Path.Combine(dir, "services.json"));

@@ -11,7 +11,7 @@ public class BattleFitTests
     [InlineData(1280, 720)]
     [InlineData(400, 600)]
     [InlineData(2000, 600)]
-    public void EveryWindowShowsTheBoardAndTheEnemyHalfClearOfTheDisplay(int width, int height)
+    public void Every_window_shows_the_board_and_the_enemy_half_clear_of_the_display(int width, int height)
     {
         using var s = WindowFit.Open(level: 12, width, height);
         var cam = Camera.Main!;
@@ -59,7 +59,7 @@ public class BattleFitTests
     [InlineData(1280, 720)]
     [InlineData(2000, 600)]
     [InlineData(400, 600)]
-    public void DialogsKeepTheirButtonsOnAShortWindow(int width, int height)
+    public void Dialogs_keep_their_buttons_on_a_short_window(int width, int height)
     {
         using var s = new MergeBattle.Game.Tests.Board.BoardScene(level: 12);
         s.SetWindow(width, height);

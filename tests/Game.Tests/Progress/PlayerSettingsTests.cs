@@ -22,7 +22,7 @@ public class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void EverySettingSurvivesARestart()
+    public void Every_setting_survives_a_restart()
     {
         var (first, _) = Load();
         first.Change(s =>
@@ -44,7 +44,7 @@ public class PlayerSettingsTests : IDisposable
     [InlineData("""{ "battleSpeed": 3, "music": false }""", "battleSpeed")]
     [InlineData("""{ "colourSafe": "yes", "music": false }""", "colourSafe")]
     [InlineData("""{ "musicVolume": "loud", "music": false, }""", "musicVolume")]
-    public void AWrongValueKeepsItsDefaultWithOneLineAndTheRestApplies(string text, string field)
+    public void A_wrong_value_keeps_its_default_with_one_line_and_the_rest_applies(string text, string field)
     {
         System.IO.File.WriteAllText(File, text);
         var (s, log) = Load();
@@ -61,7 +61,7 @@ public class PlayerSettingsTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("\u00ff\u00fe")]
-    public void ABrokenFileGivesTheDefaultsWithOneLineAndIsLeftAlone(string text)
+    public void A_broken_file_gives_the_defaults_with_one_line_and_is_left_alone(string text)
     {
         System.IO.File.WriteAllText(File, text, new System.Text.UTF8Encoding(false));
         var before = System.IO.File.ReadAllBytes(File);
@@ -72,7 +72,7 @@ public class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheWorldFollowsAChangeAtOnce()
+    public void The_world_follows_a_change_at_once()
     {
         using var host = new HeadlessHost(new WorldOptions { DataDirectory = dir }, 1f / 60);
         var world = host.World;

@@ -221,7 +221,11 @@ public sealed class ServiceSettings
             a.Number("displayFailureRate", ref s.AppOpen.DisplayFailureRate, 0, 1);
             a.Number("countdownSeconds", ref s.AppOpen.CountdownSeconds, 0, 600);
             a.Number("revenue", ref s.AppOpen.Revenue, 0, 1000);
-            a.Text("currency", ref s.AppOpen.Currency, allowEmpty: false);
+            // A currency code, three letters as impressions report it ("USD").
+            var currency = s.AppOpen.Currency;
+            a.Text("currency", ref currency, allowEmpty: false);
+            if (currency.Length == 3 && currency.All(char.IsAsciiLetter)) s.AppOpen.Currency = currency.ToUpperInvariant();
+            else if (currency != s.AppOpen.Currency) a.Problem("currency", "must be three letters, like \"USD\"");
         });
         o.Object("attribution", a =>
         {
