@@ -130,6 +130,14 @@ public static class CommandLineParser
 
         public static CommandLineResult Read(string[] args, Func<string, string?> environment, bool verbose)
         {
+            // "battle replay FILE": a kept battle (last-battle.json in the data folder) plays in the
+            // sandbox, starting by itself, as "--battle FILE" does.
+            if (args.Length >= 2 && args[0] == "battle" && args[1] == "replay")
+            {
+                if (args.Length < 3 || args[2].StartsWith('-'))
+                    return Fail("battle replay: expected FILE, a kept battle such as last-battle.json in the data folder");
+                args = ["--battle", args[2], .. args[3..]];
+            }
             var root = Build();
             // No "@file" expansion: every value is taken literally, as typed.
             var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });

@@ -126,7 +126,8 @@ public sealed class DesktopHost : IHostDevices
             RL.EndDrawing();
             if (shown) return;
             shown = true;
-            if (options.Verbose || options.StartNote) Console.Out.WriteLine($"[desktop] First frame shown {ProcessAge.Milliseconds():0} ms after start");
+            if (options.Verbose || options.StartNote)
+                Console.Out.WriteLine($"[desktop] First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             // What the player does not see in the first frame waits until it is up.
             StartProfile.End();
             WindowIcon.Apply();

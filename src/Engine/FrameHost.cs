@@ -33,21 +33,41 @@ public sealed class FrameHost
     /// logged), false ends it and makes <see cref="Frame"/> return false. Unset, the fault is thrown.</summary>
     public Func<Exception, bool>? StepFailed { get; set; }
 
-    /// <summary>One frame of <paramref name="delta"/> seconds; false when a failed step ended it.</summary>
+    // Steps the clock's pace has owed since the last one (a slow pace steps every few frames).
+    private float stepsOwed;
+
+    /// <summary>One frame of <paramref name="delta"/> seconds; false when a failed step ended it.
+    /// The clock's <see cref="GameClock.Pace"/> decides how many steps of that length it makes: at 2
+    /// the game runs two steps a frame, exactly as it would over two frames, so a faster game plays
+    /// out the same; at 0.5 one step every other frame. A paused clock steps once a frame, frozen.</summary>
     public bool Frame(float delta)
     {
         devices?.ReadInput(World);
-        if (StepFailed == null) World.Step(delta);
-        else
+        var pace = World.Clock.Paused ? 1 : World.Clock.Pace;
+        stepsOwed = MathF.Min(stepsOwed + pace, GameClock.MaxPace);
+        var steps = (int)stepsOwed;
+        stepsOwed -= steps;
+        for (var i = 0; i < steps; i++)
         {
-            try { World.Step(delta); }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                if (!StepFailed(e)) return false;
-            }
+            if (!StepOnce(delta)) return false;
+            devices?.PlayAudio(World);
         }
-        devices?.PlayAudio(World);
         devices?.Draw(World);
+        return true;
+    }
+
+    private bool StepOnce(float delta)
+    {
+        if (StepFailed == null)
+        {
+            World.Step(delta);
+            return true;
+        }
+        try { World.Step(delta); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (!StepFailed(e)) return false;
+        }
         return true;
     }
 

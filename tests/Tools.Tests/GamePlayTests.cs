@@ -26,7 +26,7 @@ public class GamePlayTests : IDisposable
     [
         "frame", "time", "phase", "level", "check", "gold", "goldMlee", "goldRange", "goldEarn", "goldEarnLose",
         "totalGoldEarn", "totalGoldSpent", "listIdNumber", "allies", "taken", "enemies", "shown", "record",
-        "wheel", "coinsInFlight", "panels", "library", "daysPlaying", "strip", "area", "log", "cursor", "focus", "settings",
+        "wheel", "coinsInFlight", "panels", "library", "daysPlaying", "strip", "area", "log", "cursor", "focus", "settings", "speed", "paused", "replaying",
     ];
 
     [Fact]

@@ -191,4 +191,24 @@ public sealed class PlantedFileTests : IDisposable
         Assert.DoesNotContain(log, c => c is '\r' or '\u2028');
         Assert.DoesNotContain(stderr, c => c is '\r' or '\u2028');
     }
+
+    /// <summary>Standard output on a full disk.</summary>
+    private sealed class FullOutput : StringWriter
+    {
+        public override void Write(char value) => throw new IOException("No space left on device");
+        public override void Write(string? value) => throw new IOException("No space left on device");
+        public override void WriteLine(string? value) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public async Task State_lines_that_cannot_be_written_end_the_script_with_one_line()
+    {
+        var e = new StringWriter();
+        var code = await Task.Run(() => Program.Run(["game", "play", "--data-dir", dir, "-"], new FullOutput(), e, new StringReader("state\nrun 1\nstate\n"))).WaitAsync(Patience);
+
+        Assert.Equal(1, code);
+        Assert.Equal("line 1: \"state\" failed: the state line cannot be written: No space left on device", Assert.Single(Lines(e.ToString())));
+        // The game itself closed as it does at the end of a script: its save is there.
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
+    }
 }

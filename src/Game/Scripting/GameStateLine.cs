@@ -134,9 +134,20 @@ public sealed class GameStateLine
             w.WriteEndArray();
             WriteKeys(w);
             WriteSettings(w);
+            WritePace(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    // The battle's speed and pause (null outside the battle scene), and whether a replay is playing.
+    private void WritePace(Utf8JsonWriter w)
+    {
+        var pace = BattlePace.Of(world);
+        Number(w, "speed", pace?.Speed);
+        if (pace != null) w.WriteBoolean("paused", pace.Paused);
+        else w.WriteNull("paused");
+        w.WriteBoolean("replaying", BattleReplay.Of(world)?.Playing ?? false);
     }
 
     // ---- parts that arrive with later screens ----------------------------------------------

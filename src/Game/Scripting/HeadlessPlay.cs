@@ -45,7 +45,12 @@ public static class HeadlessPlay
         var player = new ScriptPlayer(world, actions, output, errors, EnemyTemplates(launch));
         world.Scenes.LoadNow(GameSetup.FirstScene(launch));
         while (player.BeforeFrame()) host.Step();
-        output.Flush();
+        try { output.Flush(); }
+        catch (IOException e)
+        {
+            try { errors.WriteLine("the state lines cannot be written: " + DebugLog.Escape(e.Message)); } catch (IOException) { }
+            return Failed;
+        }
         return player.ExitCode;
     }
 

@@ -5,7 +5,7 @@ public enum ScriptVerb
 {
     BuyMelee, BuyRanged, AdMelee, AdRanged, DragToCell, DragToPoint, Press, Start, Run, UntilResult,
     AdWatch, AdClose, State, Reload, Quit, Claim, Decline, Summon, Library, Settings, Sound, RateClose,
-    Resize, Screenshot, Restore, RestoreConfirm, RestoreCancel, Key, Pad, Set,
+    Resize, Screenshot, Restore, RestoreConfirm, RestoreCancel, Key, Pad, Set, Speed, Pause, Resume, Replay,
 }
 
 /// <summary>One line of a play script, read and checked.</summary>

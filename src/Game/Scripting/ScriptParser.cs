@@ -21,6 +21,7 @@ public static class ScriptParser
         "buy melee", "buy ranged", "ad melee", "ad ranged", "drag C1 C2", "drag C1 X Y", "press NAME", "start",
         "run SECONDS", "until result", "ad watch", "ad close", "claim", "decline", "summon", "library", "settings",
         "sound", "restore", "restore confirm", "restore cancel", "rate close", "resize WxH", "state", "reload", "screenshot PATH", "key NAME", "pad BUTTON", "set SETTING VALUE", "quit",
+        "speed N", "pause", "resume", "replay",
     ];
 
     /// <summary>The settings panel's controls a script can set, by the words it uses: volumes in
@@ -167,6 +168,13 @@ public static class ScriptParser
             case "state": return Simple(ScriptVerb.State, 1);
             case "reload": return Simple(ScriptVerb.Reload, 1);
             case "quit": return Simple(ScriptVerb.Quit, 1);
+            case "pause": return Simple(ScriptVerb.Pause, 1);
+            case "resume": return Simple(ScriptVerb.Resume, 1);
+            case "replay": return Simple(ScriptVerb.Replay, 1);
+            case "speed":
+                if (w.Length != 2 || !int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var speed) || Array.IndexOf(Battle.BattlePace.Speeds, speed) < 0)
+                    throw new ScriptSyntaxError(n, $"\"{line}\": expected \"speed N\" with N 1, 2 or 4");
+                return new ScriptAction(n, ScriptVerb.Speed, line) { Cell = speed };
             case "press":
                 if (w.Length != 2) throw new ScriptSyntaxError(n, $"{Quote(line)}: expected \"press NAME\" (one object name)");
                 return new ScriptAction(n, ScriptVerb.Press, line) { Name = w[1] };

@@ -28,6 +28,10 @@ public sealed class GameController : Component
     /// <summary>Every fighter shows its health from the battle's first frame, not from its first
     /// hit: set by the scenes a player watches (a headless battle draws nothing).</summary>
     public bool ShowsBarsFromStart;
+    /// <summary>This battle is a replay of one already fought: its end pays nothing, raises no level.</summary>
+    public bool Replaying;
+    /// <summary>Told when the start button begins the battle, before anyone moves (the battle is kept for its replay).</summary>
+    public event Action<GameController>? Started;
 
     /// <summary>The battle of the world running on this thread.</summary>
     public static GameController? Instance => World.CurrentOrNull?.Single<GameController>();
@@ -91,6 +95,7 @@ public sealed class GameController : Component
         // restart the clock or bring a finished battle back.
         if (canMove != 0) return;
         Phase.Value = 1;
+        Started?.Invoke(this);
         foreach (var ally in Allies) ally.GetComponent<Draggable>()?.BattleBegins();
         if (ShowsBarsFromStart)
         {
@@ -132,7 +137,8 @@ public sealed class GameController : Component
                 }
                 stop = true;
             }
-            if (Allies.Count > 0) UpdateStateUnit();
+            // A paused battle holds still: no fighter takes a step until it goes on.
+            if (Allies.Count > 0 && !Time.Paused) UpdateStateUnit();
         }
         if (canMove == 2 && !StopState)
         {
@@ -175,7 +181,8 @@ public sealed class GameController : Component
                 Phase.Value = 2;
                 TimeEnd = Time.Now;
                 var gm = GameManager.Instance;
-                if (gm.Alive())
+                // A replay shows a battle already paid for: it ends, and nothing else happens.
+                if (gm.Alive() && !Replaying)
                 {
                     gm.TimePerBattle = TimeEnd - TimeStart;
                     if (Enemies.Count == 0)

@@ -29,8 +29,6 @@ public partial class GameManager : Component
     public Vector3 tempPos;
     /// <summary>Gold, prices, pays, totals, level and tutorial stage, each telling its listeners when it changes.</summary>
     public readonly ArmyState State = new();
-    private int level { get => State.Level.Value; set => State.Level.Value = value; }
-    private float GoldEarn { get => State.WinPay.Value; set => State.WinPay.Value = value; }
     public Tile? currentSnappoint;
     public Tile? preSnappoint;
     public Tile? closestSnappoint;

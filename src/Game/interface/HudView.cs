@@ -29,6 +29,7 @@ public static class HudView
         StartButton(root, gui);
         Hands(root, gui);
         ResultScreen(root, gui);
+        BattlePaceView.Build(root);
         return gui;
     }
 
@@ -43,7 +44,7 @@ public static class HudView
     }
 
     /// <summary>A game button: its plate is the style's, it sinks and darkens while held.</summary>
-    private static (GameObject button, Transform face) GameButton(Transform parent, string name, ButtonStyle style, Anchor anchor, Vector2 offset, Action click)
+    internal static (GameObject button, Transform face) GameButton(Transform parent, string name, ButtonStyle style, Anchor anchor, Vector2 offset, Action click)
     {
         var rt = Widgets.Node(parent, name).Pin(anchor, style.Size, offset);
         var plate = Widgets.Dress(rt.GameObject.AddComponent<Image>(),
@@ -215,6 +216,13 @@ public static class HudView
         var no = AudioManager.Clicks(Widgets.TextButton(end, "NothanksBtn", "No, thanks", Theme.Secondary));
         no.Rect().Pin(Anchor.Center, Theme.Secondary.Size, new Vector2(0, -540));
         gui.NothanksBtn = no.GameObject;
+
+        // Watch the battle again; the result screen comes back after it.
+        var world = root.GameObject.World;
+        var replay = AudioManager.Clicks(Widgets.TextButton(end, "ReplayBtn", "Replay", Theme.Secondary with { Size = new Vector2(300, 110) },
+            () => BattleReplay.Of(world)?.Play()));
+        replay.Rect().Pin(Anchor.Center, new Vector2(300, 110), new Vector2(0, -680));
+        replay.GameObject.SetActive(false);
 
         gui.BlingBling.SetActive(false);
         gui.GameWinDialog.SetActive(false);

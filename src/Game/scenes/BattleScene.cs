@@ -89,6 +89,9 @@ public static class BattleScene
         var gc = world.CreateObject("GameController").AddComponent<GameController>();
         gc.ShowsBarsFromStart = true;
         catalog.Equip(gc);
+        var replay = world.CreateObject("BattleReplay").AddComponent<BattleReplay>();
+        replay.Controller = gc;
+        replay.Catalog = catalog;
 
         SaveView.Build(world, catalog);
 

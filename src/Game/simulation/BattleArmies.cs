@@ -20,6 +20,10 @@ public sealed class ArmyEntry
     /// <summary>Allies: kind id 1–20. Enemies: template index 0–19.</summary>
     public int Id;
     public float X, Y;
+    /// <summary>Which way it looks at the start (1 right, −1 left); null: toward the other army.</summary>
+    public int? Facing;
+    /// <summary>When it is made among both armies (a kept battle's order); null: allies, then enemies, in file order.</summary>
+    public int? Made;
     /// <summary>Designer fields of the fighter's component to override, by name.</summary>
     public Dictionary<string, JsonElement> Set = new();
     /// <summary>The file and entry of <see cref="Set"/>, for messages about the fighter it makes.</summary>
@@ -40,6 +44,10 @@ public sealed class BattleArmies
     public float? AutoStart;
     public List<ArmyEntry> Allies = new();
     public List<ArmyEntry> Enemies = new();
+    /// <summary>The level a kept battle was fought on (the field's look); null for a designer's file.</summary>
+    public int? Level;
+    /// <summary>A kept battle's draws from the random source, handed back in order once it starts.</summary>
+    public List<int> Draws = new();
 
     public static Type AllyComponent(int kind) => kind <= 10 ? typeof(AlliesMlee) : typeof(AlliesRange);
     public static Type EnemyComponent(int template) => template < 10 ? typeof(EnemyMlee) : typeof(EnemyRange);
@@ -69,13 +77,21 @@ public sealed class BattleArmies
     private static BattleArmies Read(ContentEntry root)
     {
         if (root.Element.ValueKind != JsonValueKind.Object) throw root.Error("(top level)", "must be an object with \"allies\" and \"enemies\"");
-        root.OnlyFields("seed", "maxSeconds", "autoStart", "allies", "enemies");
+        root.OnlyFields("seed", "maxSeconds", "autoStart", "allies", "enemies", "level", "draws");
         var a = new BattleArmies
         {
             Seed = root.Int("seed", 0),
             MaxSeconds = root.Float("maxSeconds", 180f, 0.1f, 3600f),
         };
         if (root.Has("autoStart")) a.AutoStart = root.Float("autoStart", min: 0f, max: 600f);
+        if (root.Has("level")) a.Level = root.Int("level", 0, 0, 100_000);
+        if (root.Has("draws"))
+            foreach (var d in root.Array("draws", (i, _) => $"draws[{i}]"))
+            {
+                if (d.Element.ValueKind != JsonValueKind.Number || !d.Element.TryGetInt32(out var v) || v < -1000 || v > 1000)
+                    throw d.Error("(value)", "must be a whole number from -1000 to 1000");
+                a.Draws.Add(v);
+            }
         foreach (var e in root.Array("allies", (i, _) => $"allies[{i}]", maxCount: MaxPerSide))
             a.Allies.Add(ReadEntry(e, "kind", 1, 20, AllyComponent));
         foreach (var e in root.Array("enemies", (i, _) => $"enemies[{i}]", maxCount: MaxPerSide))
@@ -98,13 +114,15 @@ public sealed class BattleArmies
 
     private static ArmyEntry ReadEntry(ContentEntry e, string idField, int min, int max, Func<int, Type> component)
     {
-        e.OnlyFields(idField, "x", "y", "set");
+        e.OnlyFields(idField, "x", "y", "set", "facing", "made");
         var entry = new ArmyEntry
         {
             Id = e.Int(idField, min: min, max: max),
             X = e.Float("x", min: -50f, max: 50f),
             Y = e.Float("y", min: -50f, max: 50f),
         };
+        if (e.Has("facing")) entry.Facing = e.Int("facing", 0, -1, 1) < 0 ? -1 : 1;
+        if (e.Has("made")) entry.Made = e.Int("made", 0, 0, 2 * MaxPerSide);
         if (!e.Has("set")) return entry;
         var set = e.Object("set", e.Entry + ".set");
         var type = component(entry.Id);
