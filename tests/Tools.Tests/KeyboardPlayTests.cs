@@ -71,4 +71,29 @@ public class KeyboardPlayTests : IDisposable
         Assert.Equal(mouse, keys);
         Assert.Equal(mouse, pad);
     }
+
+    [Fact]
+    public void TheShouldersChangeTheBattleSpeedAndTheSettingsKeepIt()
+    {
+        var dir = Path.Combine(root, "shoulders");
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var code = Program.Run(["game", "play", "--data-dir", dir, "-"], o, e, new StringReader("""
+            run 0.5
+            pad Start
+            run 0.2
+            pad RB
+            state
+            pad RB
+            pad RB
+            state
+            pad LB
+            state
+            """));
+        Assert.True(code == 0, e.ToString());
+        var states = o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal([2, 4, 2], states.Select(x => x.GetProperty("speed").GetInt32()));
+        Assert.Equal(1, states[0].GetProperty("phase").GetInt32());
+        Assert.Equal(2, states[^1].GetProperty("settings").GetProperty("battleSpeed").GetInt32());
+    }
 }

@@ -56,5 +56,5 @@ public static class HeadlessPlay
 
     /// <summary>The enemy templates' names in data order, so the state line can name each fighter's template.</summary>
     public static IReadOnlyList<string> EnemyTemplates(LaunchOptions launch) =>
-        FighterContent.Load(ContentPaths.Resolve(launch)).Enemies.Select(e => e.Name).ToList();
+        FighterContent.Kept(ContentPaths.Resolve(launch)).Enemies.Select(e => e.Name).ToList();
 }

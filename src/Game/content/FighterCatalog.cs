@@ -42,7 +42,7 @@ public sealed class FighterCatalog
     public GameObject PlainProjectile { get; private set; } = null!;
 
     /// <summary>Loads the data files of <paramref name="contentDirectory"/> and builds every template.</summary>
-    public static FighterCatalog Load(World world, string contentDirectory) => Build(world, FighterContent.Load(contentDirectory));
+    public static FighterCatalog Load(World world, string contentDirectory) => Build(world, FighterContent.Kept(contentDirectory));
 
     public static FighterCatalog Build(World world, FighterContent content)
     {

@@ -95,6 +95,14 @@ public sealed class FighterContent
 
     public FighterData Ally(int kind) => Allies[kind - 1];
 
+    /// <summary>The content of <paramref name="directory"/>, read once a process (again when a file
+    /// changed): what the game's scenes build from. Never change what it returns.</summary>
+    public static FighterContent Kept(string directory)
+    {
+        var full = Path.GetFullPath(directory);
+        return ContentCache.Get("fighters:" + full, [Path.Combine(full, EffectsFile), Path.Combine(full, FightersFile)], () => Load(full));
+    }
+
     public static FighterContent Load(string directory)
     {
         var c = new FighterContent();
