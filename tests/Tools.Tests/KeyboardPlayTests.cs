@@ -73,7 +73,7 @@ public class KeyboardPlayTests : IDisposable
     }
 
     [Fact]
-    public void TheShouldersChangeTheBattleSpeedAndTheSettingsKeepIt()
+    public void The_shoulders_change_the_battle_speed_and_the_settings_keep_it()
     {
         var dir = Path.Combine(root, "shoulders");
         var o = new StringWriter();

@@ -92,6 +92,7 @@ public static class BattleScene
         var replay = world.CreateObject("BattleReplay").AddComponent<BattleReplay>();
         replay.Controller = gc;
         replay.Catalog = catalog;
+        world.CreateObject("HeroFarewell").AddComponent<HeroFarewell>().Controller = gc;
 
         SaveView.Build(world, catalog);
 
