@@ -14,12 +14,6 @@ public class KeyboardPlayTests : IDisposable
         if (Directory.Exists(root)) try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    private static string Playthrough(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "MergeBattle.slnx"))) return Path.Combine(dir.FullName, "docs", "playthrough", name);
-        throw new FileNotFoundException(name);
-    }
 
     // The game's own fields; frames and times differ (a key takes two frames, a tap two, a drag
     // fourteen), and the log names the moments.
@@ -31,9 +25,7 @@ public class KeyboardPlayTests : IDisposable
     {
         var dir = Path.Combine(root, name);
         Directory.CreateDirectory(dir);
-        File.Copy(Playthrough("services.json"), Path.Combine(dir, "services.json"));
-        // Pictures need the window; the states are the same without them.
-        script = string.Join('\n', script.Split('\n').Where(l => !l.TrimStart().StartsWith("screenshot")));
+        File.Copy(PlaythroughFiles.PathOf("services.json"), Path.Combine(dir, "services.json"));
         var o = new StringWriter();
         var e = new StringWriter();
         var code = Program.Run(["game", "play", "--data-dir", dir, "--seed", "1", "-"], o, e, new StringReader(script));
@@ -60,8 +52,9 @@ public class KeyboardPlayTests : IDisposable
     [Fact]
     public void Keys_and_pad_play_the_first_minutes_to_the_mouse_games_end()
     {
-        var mouse = States("mouse", File.ReadAllText(Playthrough("first-minutes.txt")));
-        var keyScript = File.ReadAllText(Playthrough("keyboard.txt"));
+        // Pictures need the window; the states are the same without them.
+        var mouse = States("mouse", PlaythroughFiles.Headless("first-minutes.txt"));
+        var keyScript = PlaythroughFiles.Headless("keyboard.txt");
         Assert.DoesNotMatch(@"(?m)^(start|claim|decline|buy|drag|press|library|ad )", keyScript);
         var keys = States("keys", keyScript);
         var pad = States("pad", OnThePad(keyScript));

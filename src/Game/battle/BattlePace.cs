@@ -113,6 +113,6 @@ public sealed class BattlePace : Component
 
     private static void Set(GameObject? o, bool on)
     {
-        if (o.Alive() && o!.ActiveSelf != on) o.SetActive(on);
+        if (o.Alive() && o.ActiveSelf != on) o.SetActive(on);
     }
 }

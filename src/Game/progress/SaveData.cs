@@ -27,7 +27,7 @@ public class SaveData : Component
     private SaveBackups? backups;
     // The record holds values the store has not seen yet (the result of the battle, until the next write).
     private bool unsaved;
-    // Changes heard since the last frame's step; the first frame records gold and board as they load.
+    // Changes received since the last frame's step; the first frame records gold and board as they load.
     private SaveChange pending = SaveChange.IsSaveGold | SaveChange.IsSavePos;
     // After the wheel's pay, any change of gold or totals goes into the record too.
     private bool paidOut;
@@ -99,7 +99,7 @@ public class SaveData : Component
             World.Log.Write("Closing: progress saved at level " + data.currentLevel + " with " + data.TotalGold + " gold");
     }
 
-    // Once a frame, the changes heard since the last one go into the record, in this order, and the
+    // Once a frame, the changes received since the last one go into the record, in this order, and the
     // record is written at most once.
     protected override void Update()
     {
