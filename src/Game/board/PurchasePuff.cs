@@ -30,27 +30,57 @@ public sealed class PurchasePuff : Component
         Instantiate(Puff!, gc.Allies[^1].Transform.Position, Vector3.Zero);
     }
 
-    /// <summary>The effect: dust thrown up around the feet and a white ring that opens.</summary>
+    /// <summary>The effect: puffs of dust thrown out around the feet and a white ring that opens.
+    /// Drawn without the shared random source: a purchase must not change where the next one lands.</summary>
     public static GameObject Template(World world)
     {
         var t = world.CreateTemplate("PurchasePuff");
-        t.PoolCopies = true;
-        var dust = t.AddComponent<ParticleSystem>();
-        dust.Count = 18;
-        dust.LifetimeMin = 0.3f; dust.LifetimeMax = 0.6f;
-        dust.SpeedMin = 0.8f; dust.SpeedMax = 2.2f;
-        dust.Direction = 90; dust.Spread = 200; dust.Gravity = 2;
-        dust.StartSize = 0.22f; dust.EndSize = 0.06f;
-        dust.StartColor = new Color(0.96f, 0.92f, 0.82f, 0.9f); dust.EndColor = new Color(0.85f, 0.78f, 0.62f, 0);
-        dust.SortingLayer = Layers.Effects;
+        for (var i = 0; i < DustPuffs; i++)
+        {
+            var puff = world.CreateTemplate("Dust", t.Transform);
+            puff.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
+            var r = puff.AddComponent<SpriteRenderer>();
+            r.Sprite = new Sprite("purchase dust", new Shape { Kind = ShapeKind.Circle, Size = new Vector2(0.2f, 0.2f), Color = new Color(0.97f, 0.93f, 0.84f, 0.9f) });
+            r.SortingLayer = Layers.Effects;
+            puff.AddComponent<DustPuff>().Angle = 360f * i / DustPuffs + 10;
+        }
         var ring = world.CreateTemplate("Ring", t.Transform);
-        ring.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
-        var r = ring.AddComponent<SpriteRenderer>();
-        r.Sprite = new Sprite("purchase ring",
+        ring.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
+        var ringArt = ring.AddComponent<SpriteRenderer>();
+        ringArt.Sprite = new Sprite("purchase ring",
             new Shape { Kind = ShapeKind.Ellipse, Size = new Vector2(1.0f, 0.45f), Color = new Color(1, 1, 1, 0.18f), Outline = new Color(1, 1, 1, 0.85f), Thickness = 0.05f });
-        r.SortingLayer = Layers.Effects;
-        ring.AddComponent<MergeFlash>().Renderer = r;
+        ringArt.SortingLayer = Layers.Effects;
+        ring.AddComponent<MergeFlash>().Renderer = ringArt;
         t.AddComponent<Destroy>().time = 0.7f;
         return t;
+    }
+
+    public const int DustPuffs = 9;
+}
+
+/// <summary>One puff of the purchase's dust: out along its angle, up a little, swelling and fading.</summary>
+public sealed class DustPuff : Component
+{
+    public float Angle;
+    public float Duration = 0.55f;
+    private double born;
+    private Vector3 home;
+
+    protected override void Start()
+    {
+        born = Time.TimeAsDouble;
+        home = Transform.LocalPosition;
+    }
+
+    protected override void Update()
+    {
+        var t = Math.Clamp((float)((Time.TimeAsDouble - born) / Duration), 0, 1);
+        var out_ = 1 - (1 - t) * (1 - t);
+        var a = Angle * Mathf.Deg2Rad;
+        Transform.LocalPosition = home + new Vector3(MathF.Cos(a) * 0.55f * out_, MathF.Sin(a) * 0.22f * out_ + 0.15f * t, 0);
+        var s = 1 + 0.8f * t;
+        Transform.LocalScale = new Vector3(s, s, 1);
+        var r = GetComponent<SpriteRenderer>();
+        if (r != null) r.Color = r.Color.WithAlpha(0.9f * (1 - t));
     }
 }
