@@ -8,13 +8,7 @@ namespace MergeBattle.Desktop.Tests;
 /// the controller's states against the mouse's in tests/Tools.Tests, KeyboardPlayTests).</summary>
 public class PlaythroughTests
 {
-    private static string Playthrough(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "MergeBattle.slnx")))
-                return Path.Combine(dir.FullName, "docs", "playthrough", file);
-        throw new FileNotFoundException("docs/playthrough not found above " + AppContext.BaseDirectory);
-    }
+    private static string Playthrough(string file) => MergeBattle.Tests.Repository.Playthrough(file);
 
     /// <summary>Plays the script in the window from a fresh folder; its state lines, and the
     /// screenshots it took, each checked to be a picture.</summary>
