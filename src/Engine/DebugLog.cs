@@ -75,7 +75,12 @@ public sealed class DebugLog : IDisposable
             if (lines.Count > MemoryLimit) lines.RemoveFirst();
             if (file != null) { WriteToFile(line); unflushed = true; }
         }
-        if (Console) System.Console.WriteLine(FileLine(line));
+        if (Console)
+        {
+            // A console that cannot be written (a full disk behind it) stops the echo, never the game.
+            try { System.Console.WriteLine(FileLine(line)); }
+            catch (IOException) { Console = false; }
+        }
         LineWritten?.Invoke(line);
     }
 

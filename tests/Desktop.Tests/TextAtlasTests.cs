@@ -8,6 +8,16 @@ namespace MergeBattle.Desktop.Tests;
 [Collection(InProcessWindow.Name)]
 public class TextAtlasTests
 {
+    [Fact]
+    public void The_shipped_font_is_beside_the_program_with_its_licence_and_draws_its_first_atlas_without_a_window()
+    {
+        var font = FontSource.Load();
+        Assert.NotNull(font);
+        Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(font.Path)!, "LICENSE.txt")), "the font's licence is not beside it");
+        using var prepared = TextDrawer.Prepare();
+        Assert.NotNull(prepared?.Atlas);
+    }
+
     [DisplayFact]
     public void The_atlas_grows_once_for_each_new_character_and_never_for_plain_text()
     {

@@ -109,6 +109,7 @@ public sealed class LevelCommandTests : IDisposable
     [InlineData(new[] { "list", "--json", "--csv" }, 2, "--json and --csv: choose one")]
     [InlineData(new[] { "undo" }, 1, "levels undo: there is no levels.json.bak beside")]
     [InlineData(new[] { "balance", "--runs", "0" }, 2, "--runs must be a whole number from 1 to 10000, not \"0\"")]
+    [InlineData(new[] { "preview", "5", "--png", "/no/such/folder/level.png" }, 2, "levels preview: --png: the folder /no/such/folder does not exist")]
     public void Refusals_say_why_in_one_line_and_write_nothing(string[] args, int exit, string expected)
     {
         var before = File.ReadAllBytes(LevelsPath);

@@ -13,12 +13,6 @@ public class SettingsPlayTests : IDisposable
         if (Directory.Exists(dir)) try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static string Playthrough(string name)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "MergeBattle.slnx"))) return Path.Combine(d.FullName, "docs", "playthrough", name);
-        throw new FileNotFoundException(name);
-    }
 
     private (List<JsonElement> states, string errors) Play(string script)
     {
@@ -34,8 +28,8 @@ public class SettingsPlayTests : IDisposable
     public void Settings_hold_across_restarts_and_a_broken_file_loses_nothing_else()
     {
         Directory.CreateDirectory(dir);
-        File.Copy(Playthrough("services.json"), Path.Combine(dir, "services.json"));
-        var opening = string.Join('\n', File.ReadAllLines(Playthrough("first-minutes.txt")).Where(l => !l.StartsWith("screenshot")));
+        File.Copy(PlaythroughFiles.PathOf("services.json"), Path.Combine(dir, "services.json"));
+        var opening = PlaythroughFiles.Headless("first-minutes.txt");
         var (played, _) = Play(opening);
         Assert.Equal(3, played[^1].GetProperty("level").GetInt32());
 

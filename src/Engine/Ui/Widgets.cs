@@ -206,13 +206,7 @@ public static class Widgets
         fill.CornerRadius = Math.Max(0, style.Radius - style.Inset);
         fill.RaycastTarget = false;
         var side = style.Size.Y * 1.9f;
-        var knob = Node(rt.Transform, "Handle").Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(side, side));
-        var knobImage = knob.GameObject.AddComponent<Image>();
-        knobImage.Color = handle;
-        knobImage.Roundness = 1;
-        knobImage.Shadow = new Color(0, 0, 0, 0.3f);
-        knobImage.ShadowOffset = new Vector2(0, -4);
-        knobImage.RaycastTarget = false;
+        var knob = Knob(rt.Transform, "Handle", side, handle, new Color(0, 0, 0, 0.3f), 4);
         var slider = rt.GameObject.AddComponent<Slider>();
         slider.Fill = fill;
         slider.Handle = knob;
@@ -224,6 +218,19 @@ public static class Widgets
         return slider;
     }
 
+    /// <summary>The round, shadowed knob of a slider or a switch, at its track's left end.</summary>
+    private static RectTransform Knob(Transform track, string name, float side, Color colour, Color shadow, float drop)
+    {
+        var knob = Node(track, name).Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(side, side));
+        var image = knob.GameObject.AddComponent<Image>();
+        image.Color = colour;
+        image.Roundness = 1;
+        image.Shadow = shadow;
+        image.ShadowOffset = new Vector2(0, -drop);
+        image.RaycastTarget = false;
+        return knob;
+    }
+
     /// <summary>An on/off switch.</summary>
     public static Toggle Toggle(Transform parent, string name, ToggleStyle style, bool on = false, Action<bool>? changed = null)
     {
@@ -231,13 +238,7 @@ public static class Widgets
         var track = rt.GameObject.AddComponent<Image>();
         track.Roundness = 1;
         var knobSide = style.Size.Y - 12;
-        var knob = Node(rt.Transform, "Knob").Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(knobSide, knobSide));
-        var knobImage = knob.GameObject.AddComponent<Image>();
-        knobImage.Color = style.Knob;
-        knobImage.Roundness = 1;
-        knobImage.Shadow = new Color(0, 0, 0, 0.25f);
-        knobImage.ShadowOffset = new Vector2(0, -3);
-        knobImage.RaycastTarget = false;
+        var knob = Knob(rt.Transform, "Knob", knobSide, style.Knob, new Color(0, 0, 0, 0.25f), 3);
         var toggle = rt.GameObject.AddComponent<Toggle>();
         toggle.Track = track;
         toggle.Knob = knob;

@@ -33,7 +33,7 @@ public static class ScriptParser
         ("reduced-motion", "ReducedMotion", true), ("fullscreen", "Fullscreen", true),
     ];
 
-    /// <summary>The keys a script can press, by the names the game hears them by.</summary>
+    /// <summary>The keys a script can press, by the names the game knows them by.</summary>
     public static readonly string[] KeyNames =
     [
         .. Enumerable.Range('A', 26).Select(c => ((char)c).ToString()),

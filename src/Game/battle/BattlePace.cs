@@ -57,6 +57,15 @@ public sealed class BattlePace : Component
         settings?.Change(s => s.BattleSpeed = next);
     }
 
+    /// <summary>A controller's shoulder buttons: one speed faster (right) or slower (left), stopping
+    /// at ×4 and ×1.</summary>
+    public void StepSpeed(int direction)
+    {
+        if (!InBattle(World)) return;
+        var at = Math.Clamp(Array.IndexOf(Speeds, Speed) + Math.Sign(direction), 0, Speeds.Length - 1);
+        if (Speeds[at] != Speed) settings?.Change(s => s.BattleSpeed = Speeds[at]);
+    }
+
     /// <summary>The pause button: holds the battle still, or lets it go on.</summary>
     public void TogglePause()
     {
@@ -70,6 +79,8 @@ public sealed class BattlePace : Component
         var input = World.Input;
         if (battle && input.WasKeyPressed("P")) TogglePause();
         if (battle && input.WasKeyPressed("Tab")) CycleSpeed();
+        if (battle && input.Pad.WasPressed(PadButton.RightShoulder)) StepSpeed(+1);
+        if (battle && input.Pad.WasPressed(PadButton.LeftShoulder)) StepSpeed(-1);
         if (!battle) Paused = false;
         var gc = GameController.Of(World);
         if (!ReferenceEquals(gc, watched)) { watched = gc; slowLeft = -1; }
@@ -102,6 +113,6 @@ public sealed class BattlePace : Component
 
     private static void Set(GameObject? o, bool on)
     {
-        if (o.Alive() && o!.ActiveSelf != on) o.SetActive(on);
+        if (o.Alive() && o.ActiveSelf != on) o.SetActive(on);
     }
 }

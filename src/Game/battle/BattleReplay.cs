@@ -44,7 +44,7 @@ public sealed class BattleReplay : Component
 
     protected override void Start()
     {
-        if (Controller.Alive()) Controller!.Started += Keep;
+        if (Controller.Alive()) Controller.Started += Keep;
     }
 
     private void Keep(GameController gc)
@@ -109,7 +109,7 @@ public sealed class BattleReplay : Component
     /// <summary>The result screen's "Replay".</summary>
     public void Play()
     {
-        if (Playing || Kept == null || Catalog == null || !Controller.Alive() || Controller!.canMove != 2) return;
+        if (Playing || Kept == null || Catalog == null || !Controller.Alive() || Controller.canMove != 2) return;
         Playing = true;
         endIn = -1;
         sceneTime = World.Clock.SceneTimeAsDouble;
@@ -147,18 +147,18 @@ public sealed class BattleReplay : Component
     {
         // Offered with the result, once the result screen is up.
         var gui = GameGuiManager.Instance;
-        if (!ReplayBtn.Alive() && gui.Alive()) ReplayBtn = gui!.EndGame.Alive() ? gui.EndGame!.Transform.Find("ReplayBtn")?.GameObject : null;
-        var offer = !Playing && Kept != null && Controller.Alive() && Controller!.canMove == 2;
-        if (ReplayBtn.Alive() && ReplayBtn!.ActiveSelf != offer) ReplayBtn.SetActive(offer);
+        if (!ReplayBtn.Alive() && gui.Alive()) ReplayBtn = gui.EndGame.Alive() ? gui.EndGame.Transform.Find("ReplayBtn")?.GameObject : null;
+        var offer = !Playing && Kept != null && Controller.Alive() && Controller.canMove == 2;
+        if (ReplayBtn.Alive() && ReplayBtn.ActiveSelf != offer) ReplayBtn.SetActive(offer);
         var tape = World.Shared<DrawTape>();
-        if (!Playing && Kept != null && tape.State == DrawTape.Mode.Recording && Controller.Alive() && Controller!.canMove == 2)
+        if (!Playing && Kept != null && tape.State == DrawTape.Mode.Recording && Controller.Alive() && Controller.canMove == 2)
         {
             // The battle is over: its draws go with it.
             Kept.Draws = tape.Stop();
             Export(Kept);
         }
         if (!Playing || !replay.Alive()) return;
-        if (replay!.canMove == 2 && endIn < 0) endIn = EndSteps;
+        if (replay.canMove == 2 && endIn < 0) endIn = EndSteps;
         if (endIn > 0 && --endIn == 0) Finish();
     }
 
@@ -167,7 +167,7 @@ public sealed class BattleReplay : Component
         foreach (var o in made)
             if (o.Alive()) Destroy(o);
         made.Clear();
-        if (replay.Alive()) Destroy(replay!.GameObject);
+        if (replay.Alive()) Destroy(replay.GameObject);
         replay = null;
         if (Controller.Alive()) World.SetSingle(Controller);
         World.Clock.ReturnToSceneTime(sceneTime);
@@ -184,14 +184,14 @@ public sealed class BattleReplay : Component
     {
         var gui = GameGuiManager.Instance;
         if (gui.Alive())
-            foreach (var o in new[] { gui!.EndGame, gui.BlingBling, gui.GameWinDialog, gui.GameOverDidLog })
+            foreach (var o in new[] { gui.EndGame, gui.BlingBling, gui.GameWinDialog, gui.GameOverDidLog })
                 Hide(o);
         foreach (var u in World.FindObjectsOfType<Unit>()) Hide(u.GameObject);
     }
 
     private void Hide(GameObject? o)
     {
-        if (!o.Alive() || !o!.ActiveSelf) return;
+        if (!o.Alive() || !o.ActiveSelf) return;
         o.SetActive(false);
         hidden.Add(o);
     }

@@ -4,7 +4,9 @@ namespace MergeBattle.Game.Battle;
 
 /// <summary>Pooled objects of one kind (routines, property blocks), one stack a thread: each world
 /// is stepped on one thread, and what a battle returns is returned on the thread that used it.
-/// They outlive a battle, so a reset world rents the last battle's instead of making new ones.</summary>
+/// They outlive a battle, so a reset world rents the last battle's instead of making new ones.
+/// What it saves shows in the bench's `scale` part as bytes a frame: a steady 15 v 15 fight allocates
+/// nothing with it and 12–36 bytes a frame without, 200 v 200 some 260.</summary>
 internal static class Pool<T> where T : class, new()
 {
     [ThreadStatic] private static Stack<T>? idle;

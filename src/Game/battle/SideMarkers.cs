@@ -40,7 +40,7 @@ public sealed class SideMarkers : Component
         var gc = GameController.Instance;
         if (PlayerSettings.For(World).ColourSafe && gc.Alive())
         {
-            foreach (var u in gc!.Allies) Place(u, Ally, ref used);
+            foreach (var u in gc.Allies) Place(u, Ally, ref used);
             foreach (var u in gc.Enemies) Place(u, Enemy, ref used);
         }
         for (var i = used; i < pool.Count; i++)

@@ -203,6 +203,7 @@ public sealed class FighterCatalog
         var sort = drawn.AddComponent<SortWithFighter>();
         sort.Body = body;
         sort.Own = r;
+        drawn.AddComponent<FallsWithFighter>().Own = r;
         var mirror = art.AddComponent<MirrorAim>();
         mirror.Pivot = pivot.Transform;
         mirror.Fighter = fighter.Transform;

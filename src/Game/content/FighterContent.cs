@@ -128,7 +128,14 @@ public sealed class FighterContent
                 Size = e.Float("size", 1f, 0.05f, 20f),
             };
             if (e.Has("flash")) fx.Flash = OneOf(e, "flash", FlashLooks);
-            if (e.Has("particles")) fx.Particles = ReadParticles(e.Object("particles", e.Entry + ".particles"));
+            if (e.Has("particles"))
+            {
+                var particles = e.Object("particles", e.Entry + ".particles");
+                fx.Particles = ReadParticles(particles);
+                // The effect's copy is removed after its time: a particle living longer would vanish mid-flight.
+                if (fx.Particles.LifeMax > fx.Time)
+                    throw particles.Error("lifetime", $"the longest ({Text(fx.Particles.LifeMax)} s) must be at most the effect's time ({Text(fx.Time)} s)");
+            }
             if (fx.Flash == null && fx.Particles == null) throw e.Error("flash", "an effect needs a flash, particles or both");
             if (!Effects.TryAdd(fx.Name, fx)) throw e.Error("name", $"\"{fx.Name}\" is used twice");
         }
@@ -334,6 +341,8 @@ public sealed class FighterContent
             if (b.Idendify <= a.Idendify) throw root.Error("enemies", $"template {t} ({b.Name}) must have a higher kind id than template {t - 1}");
         }
     }
+
+    private static string Text(float f) => f.ToString(CultureInfo.InvariantCulture);
 
     private static string NameOr(ContentEntry e, int i) =>
         e.Has("name") && e.Element.GetProperty("name").ValueKind == JsonValueKind.String ? e.Element.GetProperty("name").GetString()! : "#" + i.ToString(CultureInfo.InvariantCulture);

@@ -14,9 +14,12 @@ public static class HudView
     private static readonly LabelStyle Price = new(44, Theme.Cream, Theme.TextShadow);
     private static readonly LabelStyle Counter = Theme.Counter with { Size = 52 };
     private static readonly LabelStyle RibbonTitle = new(52, Theme.Ink, Color.FromBytes(90, 14, 20));
-    private static readonly LabelStyle RibbonLine = new(24, Color.FromBytes(255, 216, 200), Color.FromBytes(90, 14, 20));
+    private static readonly LabelStyle RibbonLine = new(30, Color.FromBytes(255, 216, 200), Color.FromBytes(90, 14, 20));
     private static readonly LabelStyle Free = new(46, Theme.Cream, Theme.TextShadow);
     private static readonly LabelStyle Times = new(54, Theme.Ink, Theme.TextShadow);
+
+    /// <summary>Under the hero's button (its AD mark says how it comes): how long the hero stays.</summary>
+    public const string SummonNote = "for 1 level";
 
     public static GameGuiManager Build(World world)
     {
@@ -77,13 +80,14 @@ public static class HudView
         gui.TotalGold = Fixed(gold.Transform, "TotalGold", "0", Counter, Anchor.Right, new Vector2(170, 84), new Vector2(-12, 0));
 
         // Level ribbon in the middle, the camp's name under the number.
-        var ribbon = Widgets.Node(root, "LevelRibbon").Pin(Anchor.Top, new Vector2(320, 100), new Vector2(0, -6));
+        var ribbon = Widgets.Node(root, "LevelRibbon").Pin(Anchor.Top, new Vector2(340, 110), new Vector2(0, -6));
         Widgets.Dress(ribbon.GameObject.AddComponent<Image>(), Theme.Ribbon);
         gui.Leveltext = Fixed(ribbon.Transform, "Leveltext", "", RibbonTitle, Anchor.Top, new Vector2(300, 60), new Vector2(0, -6));
-        gui.LevelText = Fixed(ribbon.Transform, "LevelText", "Raiders' camp", RibbonLine, Anchor.Bottom, new Vector2(300, 30), new Vector2(0, 10));
+        gui.LevelText = Fixed(ribbon.Transform, "LevelText", "", RibbonLine, Anchor.Bottom, new Vector2(320, 38), new Vector2(0, 8));
+        ribbon.GameObject.AddComponent<AreaCaption>().Line = gui.LevelText;
 
         gui.SettingBtn = CornerButton(root, "SettingBtn", new Vector2(-16, -12), HudArt.Gear, "Settings");
-        gui.LibBtn = CornerButton(root, "LibBtn", new Vector2(-16, -156), HudArt.Book, "Heroes");
+        gui.LibBtn = CornerButton(root, "LibBtn", new Vector2(-16, -156), HudArt.Book, LibraryView.Title);
 
         // Gold earned while away: no operation writes it yet; the panel waits hidden.
         var away = Widgets.Panel(root, "OffLineEarnPanel", Theme.Dialog);
@@ -113,6 +117,10 @@ public static class HudView
         var (wanda, face) = GameButton(root, "WandaBtn", heroStyle, Anchor.Right, new Vector2(-24, 40), () => { });
         Widgets.Icon(face, "Star", HudArt.Star, new Vector2(100, 100)).Rect().Pin(Anchor.Center, new Vector2(100, 100), new Vector2(0, 12));
         Fixed(face, "Caption", "Hero", new LabelStyle(30, Theme.Ink, Theme.TextShadow), Anchor.Bottom, new Vector2(150, 38), new Vector2(0, 6));
+        // It plays an ad, and the hero stays for the level only: the button says both.
+        var adTag = Widgets.Badge(wanda.Transform, "AdTag", "AD", Theme.AdMark with { Fill = Theme.Enemy, Ink = Theme.Ink, Height = 46, FontSize = 30, Frame = Theme.Ink });
+        adTag.Rect().Pin(Anchor.TopLeft, default, new Vector2(-10, 14));
+        Fixed(wanda.Transform, "Note", SummonNote, new LabelStyle(30, Theme.Ink, Theme.TextShadow), Anchor.Bottom, new Vector2(190, 40), new Vector2(0, -42));
         gui.WandaBtn = wanda;
         wanda.SetActive(false);
     }

@@ -27,7 +27,7 @@ public static class Theme
     public static readonly Color Reward = Color.FromBytes(255, 204, 64);
 
     // ---- text sizes (canvas units) ------------------------------------------------------------
-    public const float Huge = 120, TitleSize = 88, HeadingSize = 64, BodySize = 44, SmallSize = 34, TinySize = 26;
+    public const float Huge = 120, TitleSize = 88, HeadingSize = 64, BodySize = 44, SmallSize = 34, TinySize = 30;
 
     // ---- corner radii (canvas units; Pill is rounder than any control is tall) -----------------
     public const float RadiusSmall = 16, RadiusCard = 40, Pill = 999;

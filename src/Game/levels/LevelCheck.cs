@@ -93,8 +93,8 @@ public static class LevelCheck
             var want = generated.PlacedAs[k];
             if (want == '#') continue;
             var t = generated.Enemiess[k].enemy;
-            var isMelee = t.Alive() && t!.GameObject.GetComponent<EnemyMlee>() != null;
-            var isRanged = t.Alive() && t!.GameObject.GetComponent<EnemyRange>() != null;
+            var isMelee = t.Alive() && t.GameObject.GetComponent<EnemyMlee>() != null;
+            var isRanged = t.Alive() && t.GameObject.GetComponent<EnemyRange>() != null;
             if (want == 'M' ? isMelee : isRanged) continue;
             var index = data.DefaulEnemy.IndexOf(t!);
             faults.Add($"{name}: placement {k + 1} puts {(isRanged ? "ranged" : "melee")} template {index} ({t!.GameObject.Name}) on cell {data.CellIndex(generated.Enemiess[k])}, where the formation wants a {(want == 'M' ? "melee" : "ranged")} enemy");

@@ -96,7 +96,7 @@ public static class LevelPreviewScene
     {
         var label = Widgets.Label(parent, name, text, new LabelStyle(size, colour));
         label.GetComponent<FitContent>()!.Enabled = false;
-        label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, top), at, new Vector2(980, size * 1.3f), new Vector2(0.5f, top));
+        label.Rect().Place(new Vector2(0.5f, top), at, new Vector2(980, size * 1.3f), new Vector2(0.5f, top));
     }
 
     /// <summary>A label that stays over a point of the field, wherever the camera puts it on screen.</summary>

@@ -5,7 +5,6 @@ using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
-using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Progress;
 
@@ -27,7 +26,7 @@ public class SaveData : Component
     private SaveBackups? backups;
     // The record holds values the store has not seen yet (the result of the battle, until the next write).
     private bool unsaved;
-    // Changes heard since the last frame's step; the first frame records gold and board as they load.
+    // Changes received since the last frame's step; the first frame records gold and board as they load.
     private SaveChange pending = SaveChange.IsSaveGold | SaveChange.IsSavePos;
     // After the wheel's pay, any change of gold or totals goes into the record too.
     private bool paidOut;
@@ -99,7 +98,7 @@ public class SaveData : Component
             World.Log.Write("Closing: progress saved at level " + data.currentLevel + " with " + data.TotalGold + " gold");
     }
 
-    // Once a frame, the changes heard since the last one go into the record, in this order, and the
+    // Once a frame, the changes received since the last one go into the record, in this order, and the
     // record is written at most once.
     protected override void Update()
     {
@@ -121,7 +120,9 @@ public class SaveData : Component
             data.GoldEarn = gm.GOldEarn;
             IsSave = true;
             write = true;
-            savedResult = "Saved the result: level " + data.currentLevel + ", win pay " + Gold.Whole(data.GoldEarn);
+            savedResult = gc.Enemies.Count == 0
+                ? "Saved the win: level " + data.currentLevel + " is next"
+                : "Saved the loss: level " + data.currentLevel + " is played again";
         }
 
         // 2. A merge revealed a new fighter: written, and the unannounced list rebuilt from the record.
@@ -207,6 +208,7 @@ public class SaveData : Component
             var kept = prefs.TakeUnreadableStart() ? backups?.NewestThatLoads() : null;
             if (kept == null)
             {
+                World.Log.Write("No saved game yet: a new game starts");
                 SaveToData();
                 return;
             }

@@ -28,6 +28,7 @@ public class BrokenInputTests
         { "an enemy kind id far off", "fighters.json", n => n["enemies"]![15]!["idendify"] = 1e6, "enemy 15", "idendify", "at most 10" },
         { "a name of a thousand letters", "fighters.json", n => n["allies"]![0]!["name"] = new string('A', 1000), "ally 1", "name", "at most 32" },
         { "a particle living a lifetime", "effects.json", n => Particles(n, "lifetime", 0.1, 1e9), "effect slash.particles", "lifetime", "at most 10" },
+        { "particles outliving their effect", "effects.json", n => Particles(n, "lifetime", 0.1, 0.9), "effect slash.particles", "lifetime", "at most the effect's time (0.3 s)" },
         { "particles flying backwards", "effects.json", n => Particles(n, "speed", -1, 2), "effect slash.particles", "speed", "at least 0" },
         { "particles faster than light", "effects.json", n => Particles(n, "speed", 1, 1e30), "effect slash.particles", "speed", "at most 50" },
         { "particles of negative size", "effects.json", n => Particles(n, "size", -1, 0.1), "effect slash.particles", "size", "at least 0" },

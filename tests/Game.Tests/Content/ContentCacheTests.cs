@@ -7,7 +7,7 @@ namespace MergeBattle.Game.Tests.Content;
 public class ContentCacheTests
 {
     [Fact]
-    public void AFileIsReadOnce_AgainWhenItChanges_AndAFailedReadIsNotKept()
+    public void A_file_is_read_once_again_when_it_changes_and_a_failed_read_is_not_kept()
     {
         using var copy = new ContentCopy();
         var path = Path.Combine(copy.Dir, "note.txt");
@@ -32,7 +32,7 @@ public class ContentCacheTests
     }
 
     [Fact]
-    public void EachSceneGetsItsOwnLevelData_FromTheFileReadOnce()
+    public void Each_scene_gets_its_own_level_data_from_the_file_read_once()
     {
         using var copy = new ContentCopy();
         Datalv Build()
