@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using MergeBattle.Desktop;
 using MergeBattle.Engine;
 using MergeBattle.Game;
 using MergeBattle.Game.Board;
@@ -7,11 +8,14 @@ using MergeBattle.Game.Content;
 using MergeBattle.Game.Progress;
 using MergeBattle.Game.Scripting;
 
+using RL = Raylib_cs.Raylib;
+
 namespace MergeBattle.Bench;
 
 /// <summary>Two hundred battles of the real game in one process, each ending in a scene reload:
 /// buy what the gold allows, fight, then claim (watching the ad) or decline at random. Prints the
-/// managed heap after every fifty reloads: it must stay flat.</summary>
+/// managed heap after every fifty reloads (it must stay flat), how long the frames that reload
+/// take and how often the content files were read, beside their goals.</summary>
 public static class ReloadBench
 {
     private const int Battles = 200;
@@ -19,7 +23,34 @@ public static class ReloadBench
 
     public static int Run(string[] args)
     {
-        var seed = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 2026;
+        var seed = 2026;
+        var part = "all";
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--part" && i + 1 < args.Length && args[i + 1] is "all" or "headless" or "window") part = args[++i];
+            else if (int.TryParse(args[i], out var s)) seed = s;
+            else { Console.Error.WriteLine("reload: unknown option " + args[i] + " (use a seed, --part all|headless|window)"); return 2; }
+        }
+        var headless = part == "window" ? 0 : Headless(seed);
+        if (headless != 0 || part == "headless") return headless;
+        return InWindow(seed);
+    }
+
+    /// <summary>The script of <paramref name="battles"/> battles: buy, fight, claim or decline at random.</summary>
+    private static string Script(Random random, int battles)
+    {
+        var script = new StringBuilder("run 3\n");
+        for (var b = 0; b < battles; b++)
+        {
+            script.Append("buy melee\nbuy ranged\nbuy melee\nstart\nuntil result\nrun 3.2\n");
+            script.Append(random.Next(2) == 0 ? "claim\nrun 0.5\nad watch\nrun 0.2\n" : "decline\nrun 0.4\nad watch\n");
+            script.Append("run 2\n");
+        }
+        return script.ToString();
+    }
+
+    private static int Headless(int seed)
+    {
         var dir = Directory.CreateTempSubdirectory("merge-battle-reload-bench-").FullName;
         Console.WriteLine($"reload: {Battles} battles of the battle scene with reloads, seed {seed}, data folder {dir}");
         try
@@ -35,19 +66,21 @@ public static class ReloadBench
             var random = new Random(seed);
             var errors = new StringWriter();
             var watch = Stopwatch.StartNew();
+            var reloads = new List<double>();
+            var processor = new List<double>();
             var before = GC.GetTotalMemory(forceFullCollection: true);
             Console.WriteLine($"  start: managed heap {before / 1024} KiB");
             for (var done = 0; done < Battles; done += Report)
             {
-                var script = new StringBuilder("run 3\n");
-                for (var b = 0; b < Report; b++)
+                var player = new ScriptPlayer(world, ScriptParser.Parse(Script(random, Report)), TextWriter.Null, errors, enemies);
+                while (player.BeforeFrame())
                 {
-                    script.Append("buy melee\nbuy ranged\nbuy melee\nstart\nuntil result\nrun 3.2\n");
-                    script.Append(random.Next(2) == 0 ? "claim\nrun 0.5\nad watch\nrun 0.2\n" : "decline\nrun 0.4\nad watch\n");
-                    script.Append("run 2\n");
+                    var (t0, c0, loaded) = (Stopwatch.GetTimestamp(), ThreadClock.Milliseconds(), loads);
+                    host.Step();
+                    if (loads == loaded) continue;
+                    reloads.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    processor.Add(ThreadClock.Milliseconds() - c0);
                 }
-                var player = new ScriptPlayer(world, ScriptParser.Parse(script.ToString()), TextWriter.Null, errors, enemies);
-                while (player.BeforeFrame()) host.Step();
                 if (player.ExitCode != 0)
                 {
                     Console.Error.WriteLine("reload: the script failed: " + errors);
@@ -58,6 +91,13 @@ public static class ReloadBench
                 Console.WriteLine($"  after {done + Report,3} battles ({loads - 1} reloads): level {gm?.Level}, gold {gm?.TotalGold}, " +
                     $"{world.Objects.Count} objects, managed heap {heap / 1024} KiB, {watch.Elapsed.TotalSeconds:0.0} s");
             }
+            // The first reloads compile the scene's code; the goal is for the ones after.
+            var warm = reloads.Skip(5).Order().ToList();
+            var warmProcessor = processor.Skip(5).Order().ToList();
+            Console.WriteLine($"  frames with a reload, after the first five: median {Percentile(warm, 0.5):0.00} ms, 90th {Percentile(warm, 0.9):0.00} ms, longest {(warm.Count > 0 ? warm[^1] : 0):0.00} ms " +
+                              $"(processor time: median {Percentile(warmProcessor, 0.5):0.00} ms, 90th {Percentile(warmProcessor, 0.9):0.00} ms; goal 5 ms: {(Percentile(warmProcessor, 0.5) <= 5 ? "met" : "not met")})");
+            Console.WriteLine($"  the first five: {string.Join(", ", reloads.Take(5).Select(r => r.ToString("0.0")))} ms");
+            Console.WriteLine($"  content read {ContentCache.Reads} times in the process for {ContentCache.Count} kinds (goal: once each: {(ContentCache.Reads == ContentCache.Count ? "met" : "not met")})");
             var record = world.Preferences.GetString(SaveData.PREF_LEVEL_JSON);
             if (!DataSave.TryParse(record, out _, out var error))
             {
@@ -76,4 +116,125 @@ public static class ReloadBench
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    // ---- in the window ---------------------------------------------------------------------
+
+    private const int WindowBattles = 12;
+
+    /// <summary>The game's world drawn in a window as the desktop host draws it.</summary>
+    private sealed class Drawn(DrawBackend backend) : IHostDevices
+    {
+        private readonly DrawList list = new();
+        void IHostDevices.ReadInput(World w) { }
+        void IHostDevices.PlayAudio(World w) { }
+        void IHostDevices.Draw(World w)
+        {
+            w.Rendering.Build(list);
+            RL.BeginDrawing();
+            backend.Draw(list);
+        }
+    }
+
+    /// <summary>Battles of the real game in a window at both sizes: the longest frame from the result
+    /// screen to the first frame of the next battle's preparation, and how often the scenery's
+    /// pictures were drawn.</summary>
+    private static int InWindow(int seed)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("reload in the window: skipped, no display (run under xvfb-run -a)");
+            return 0;
+        }
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+        {
+            var result = InWindow(seed, w, h);
+            if (result != 0) return result;
+        }
+        return 0;
+    }
+
+    private static int InWindow(int seed, int width, int height)
+    {
+        var dir = Directory.CreateTempSubdirectory("merge-battle-reload-bench-").FullName;
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        var (smooth, renderer) = WindowOpener.Open(width, height, "Reload bench", Multisampling.Auto);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("reload: no window could be opened");
+            return 1;
+        }
+        try
+        {
+            RL.SetTargetFPS(0);
+            using var text = new TextDrawer();
+            using var backend = new DrawBackend(text, smooth);
+            var launch = new LaunchOptions { DataDirectory = dir, Seed = seed };
+            var world = new World(new WorldOptions { DataDirectory = dir, Seed = seed });
+            world.Screen.Width = width;
+            world.Screen.Height = height;
+            var host = new FrameHost(world, new Drawn(backend));
+            GameSetup.RegisterScenes(world, launch);
+            var loads = 0;
+            world.Scenes.Loaded += _ => loads++;
+            world.Scenes.LoadNow(GameSetup.FirstScene(launch));
+            var errors = new StringWriter();
+            var player = new ScriptPlayer(world, ScriptParser.Parse(Script(new Random(seed), WindowBattles)), TextWriter.Null, errors, HeadlessPlay.EnemyTemplates(launch));
+            // From the result screen to the first frame after the reload; the first battle's end
+            // compiles the code of the way there, so it is shown apart.
+            var spans = new List<double>();
+            var worst = new List<double>();
+            // Fighting (or preparing), on the result screen, or reloaded and waiting for the new battle.
+            var state = 0;
+            var reloadsSeen = 0;
+            var picturesBefore = -1;
+            while (player.BeforeFrame())
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                var loaded = loads;
+                if (!host.Frame(1f / ScriptPlayer.FramesPerSecond)) { Console.Error.WriteLine("reload: a frame failed"); return 1; }
+                RL.EndDrawing();
+                var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                var gc = MergeBattle.Game.Battle.GameController.Instance;
+                var result = gc.Alive() && gc.canMove == 2;
+                if (state == 0 && result) { state = 1; spans.Clear(); }
+                if (state == 1)
+                {
+                    spans.Add(ms);
+                    if (loads != loaded)
+                    {
+                        if (reloadsSeen++ == 0) picturesBefore = backend.PicturesDrawn;
+                        state = 2;
+                    }
+                }
+                else if (state == 2)
+                {
+                    // The first frame of the new battle's preparation.
+                    spans.Add(ms);
+                    worst.Add(spans.Max());
+                    state = 3;
+                }
+                else if (state == 3 && !result) state = 0;
+            }
+            if (player.ExitCode != 0)
+            {
+                Console.Error.WriteLine("reload: the script failed: " + errors);
+                return 1;
+            }
+            var later = worst.Skip(1).Order().ToList();
+            var longestLater = later.Count > 0 ? later[^1] : 0;
+            Console.WriteLine($"  window {width}x{height} ({renderer ?? "unknown driver"}): longest frame from the result to the next battle's first frame, over {later.Count} battle ends after the first: " +
+                              $"{longestLater:0.0} ms, median of the battle ends {Percentile(later, 0.5):0.0} ms (goal: none over 16.7 ms: {(longestLater <= 16.7 ? "met" : "not met")}); the first: {(worst.Count > 0 ? worst[0] : 0):0.0} ms");
+            var redrawn = backend.PicturesDrawn - picturesBefore;
+            Console.WriteLine($"    scenery pictures drawn {redrawn} times over the {Math.Max(0, reloadsSeen - 1)} reloads after the first (goal: only when the area changes)");
+            return 0;
+        }
+        finally
+        {
+            RL.CloseWindow();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static double Percentile(List<double> sorted, double p) =>
+        sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
 }

@@ -7,21 +7,25 @@ using RL = Raylib_cs.Raylib;
 
 namespace MergeBattle.Bench;
 
-/// <summary>The game's window at 540 × 960 on whatever driver the display has (the virtual display
-/// draws on the processor): a fifteen-against-fifteen battle frame against a bare Raylib program
-/// replaying the very same recorded calls; start to first frame against a bare window; native and
-/// managed memory over many scene replays. The machine is shared, so each figure is the median of
-/// paired rounds run back to back.</summary>
+/// <summary>The game's window on whatever driver the display has (the virtual display draws on the
+/// processor), at 540 × 960 and 1080 × 1920: a fifteen-against-fifteen battle frame against a bare
+/// Raylib program replaying the very calls the game sent (the same batched strips, texts and kept
+/// pictures); start to first frame against a bare window; native and managed memory over many scene
+/// replays. The machine is shared, so each figure is the median of paired rounds run back to back.</summary>
 public static class WindowBench
 {
     private const int Width = 540, Height = 960;
     private const float Step = 1f / 60f;
+    /// <summary>The frame goals: milliseconds a frame at each size.</summary>
+    private static readonly (int Width, int Height, double Goal)[] Sizes = [(540, 960, 8.3), (1080, 1920, 16.7)];
+    private const double FairGoal = 1.15;
 
     public static int Run(string[] args)
     {
         int rounds = 3, frames = 120, replays = 50, starts = 5;
         string? game = null;
         var part = "all";
+        (int, int)? only = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--bare-window") return BareWindow();
@@ -35,6 +39,7 @@ public static class WindowBench
                 case "--starts" when int.TryParse(value, out var s) && s > 0: starts = s; break;
                 case "--game" when File.Exists(value): game = Path.GetFullPath(value); break;
                 case "--part" when value is "all" or "start" or "frame" or "memory": part = value; break;
+                case "--size" when TryParseSize(value, out var size): only = size; break;
                 default: return Usage(args[i - 1]);
             }
         }
@@ -48,14 +53,25 @@ public static class WindowBench
         {
             var battle = Path.Combine(folder, "fifteen.json");
             File.WriteAllText(battle, FifteenAgainstFifteen());
-            Console.WriteLine($"window: {Width}x{Height}, 15 against 15, medians of {rounds} paired rounds of {frames} frames");
+            Console.WriteLine($"window: 15 against 15, medians of {rounds} paired rounds of {frames} frames");
             // Child processes first, before this one holds a window of its own.
             if (part is "all" or "start")
             {
                 var start = StartUp(game ?? Path.Combine(AppContext.BaseDirectory, "merge-battle.dll"), folder, starts);
                 if (start != 0 || part == "start") return start;
             }
-            return InWindow(battle, folder, part == "memory" ? 0 : rounds, frames, part == "frame" ? 0 : replays);
+            if (part is "all" or "memory")
+            {
+                var memory = InWindow(battle, folder, (Width, Height, 0), 0, frames, replays);
+                if (memory != 0 || part == "memory") return memory;
+            }
+            foreach (var size in Sizes)
+            {
+                if (only is { } o && o != (size.Width, size.Height)) continue;
+                var result = InWindow(battle, folder, size, rounds, frames, 0);
+                if (result != 0) return result;
+            }
+            return 0;
         }
         finally
         {
@@ -65,8 +81,18 @@ public static class WindowBench
 
     private static int Usage(string option)
     {
-        Console.Error.WriteLine("window: bad option " + option + " (use --part all|start|frame|memory, --rounds N, --frames N, --replays N (10 or more), --starts N, --game merge-battle.dll)");
+        Console.Error.WriteLine("window: bad option " + option + " (use --part all|start|frame|memory, --size 540x960|1080x1920, --rounds N, --frames N, --replays N (10 or more), --starts N, --game merge-battle.dll)");
         return 2;
+    }
+
+    private static bool TryParseSize(string text, out (int, int) size)
+    {
+        size = default;
+        var parts = text.Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h)) return false;
+        var wanted = (w, h);
+        size = wanted;
+        return Sizes.Any(s => (s.Width, s.Height) == wanted);
     }
 
     // ---- frames ------------------------------------------------------------------------------
@@ -79,12 +105,14 @@ public static class WindowBench
         public readonly World World;
         public readonly FrameHost Host;
 
-        public Session(DrawBackend backend, string battle, string folder)
+        public double Stepped, Submitted;
+
+        public Session(DrawBackend backend, string battle, string folder, int width, int height)
         {
             this.backend = backend;
             World = new World(new WorldOptions { DataDirectory = Path.Combine(folder, "data"), PreferencesInMemory = true });
-            World.Screen.Width = Width;
-            World.Screen.Height = Height;
+            World.Screen.Width = width;
+            World.Screen.Height = height;
             GameSetup.RegisterScenes(World, new LaunchOptions { DataDirectory = Path.Combine(folder, "data"), BattleFile = battle, Scene = BattleSandboxScene.Name });
             Host = new FrameHost(World, this);
         }
@@ -95,26 +123,34 @@ public static class WindowBench
             for (var i = 0; i < warmUp; i++) Frame();
         }
 
+        /// <summary>One frame as the desktop host runs it; also adds the milliseconds of its step
+        /// and of its drawing before the picture is presented to <see cref="Stepped"/> and <see cref="Submitted"/>.</summary>
         public void Frame()
         {
+            var t0 = Stopwatch.GetTimestamp();
             if (!Host.Frame(Step)) throw new InvalidOperationException("a frame failed: see the log");
+            Submitted += Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+            Stepped += Stopwatch.GetElapsedTime(t0).TotalMilliseconds - Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
             RL.EndDrawing();
         }
+
+        private long drawStart;
 
         void IHostDevices.ReadInput(World w) { }
         void IHostDevices.PlayAudio(World w) { }
         void IHostDevices.Draw(World w)
         {
+            drawStart = Stopwatch.GetTimestamp();
             w.Rendering.Build(list);
             RL.BeginDrawing();
             backend.Draw(list);
         }
     }
 
-    private static int InWindow(string battle, string folder, int rounds, int frames, int replays)
+    private static int InWindow(string battle, string folder, (int Width, int Height, double Goal) size, int rounds, int frames, int replays)
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
-        var (smooth, renderer) = WindowOpener.Open(Width, Height, "Window bench", Multisampling.Auto);
+        var (smooth, renderer) = WindowOpener.Open(size.Width, size.Height, "Window bench", Multisampling.Auto);
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("window: no window could be opened");
@@ -123,67 +159,84 @@ public static class WindowBench
         try
         {
             RL.SetTargetFPS(0);
-            Console.WriteLine($"  driver: {renderer ?? "unknown"}, multisampling {(smooth ? "on" : "off")}");
+            Console.WriteLine($"  {size.Width}x{size.Height}, driver: {renderer ?? "unknown"}, multisampling {(smooth ? "on" : "off")}");
             using var text = new TextDrawer();
             using var backend = new DrawBackend(text, smooth);
-            var session = new Session(backend, battle, folder);
-            if (rounds > 0) Frames(session, backend, text, rounds, frames);
+            var session = new Session(backend, battle, folder, size.Width, size.Height);
+            if (rounds > 0) Frames(session, backend, text, rounds, frames, size.Goal);
             if (replays > 0) Memory(session, replays);
             return 0;
         }
         finally { RL.CloseWindow(); }
     }
 
-    /// <summary>Paired rounds: the game's frame with the scenery kept, the game's frame with every shape
-    /// drawn (and recorded), and the bare replay of that recording. Its own method, so the recordings
-    /// are gone before the memory is read.</summary>
+    /// <summary>Paired rounds: the game's frame; the same frames recorded (untimed) and replayed by
+    /// bare Raylib calls, the very ones the game sent; the game's frame with every shape drawn every
+    /// frame (what the kept pictures save). Its own method, so the recordings are gone before the
+    /// memory is read.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void Frames(Session session, DrawBackend backend, TextDrawer text, int rounds, int frames)
+    private static void Frames(Session session, DrawBackend backend, TextDrawer text, int rounds, int frames, double goal)
     {
         // The fight is under way (armies met, shots in the air) from about two seconds on.
         const int warmUp = 150;
         var kept = new List<double>();
+        var steps = new List<double>();
+        var submits = new List<double>();
         var whole = new List<double>();
+        var layered = new List<double>();
         var bare = new List<double>();
+        // Processor time a frame, all threads: the wall clock of a shared machine wanders far more.
+        var (cpuKept, cpuBare, cpuLayered, cpuWhole) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
         var ratios = new List<double>();
         long points = 0, frameCount = 0;
         for (var r = 0; r < rounds; r++)
         {
             backend.KeepScenery = true;
             session.Replay(warmUp);
-            var k = Time(frames, _ => session.Frame());
+            session.Stepped = session.Submitted = 0;
+            var k = Time(frames, _ => session.Frame(), cpuKept);
+            steps.Add(session.Stepped / frames);
+            submits.Add(session.Submitted / frames);
 
             session.Replay(warmUp);
             var recording = new DrawRecording();
             backend.Recording = text.Recording = recording;
-            var w = Time(frames, _ => session.Frame());
+            for (var i = 0; i < frames; i++) session.Frame();
             backend.Recording = text.Recording = null;
             points += recording.Points;
             frameCount += recording.Frames;
-
             var font = text.Font;
             var b = Time(frames, i =>
             {
                 RL.BeginDrawing();
                 recording.Replay(i, font);
                 RL.EndDrawing();
-            });
+            }, cpuBare);
+
+            backend.ComposeScenery = false;
+            session.Replay(warmUp);
+            layered.Add(Time(frames, _ => session.Frame(), cpuLayered));
+            backend.ComposeScenery = true;
+
+            backend.KeepScenery = false;
+            session.Replay(warmUp);
+            var w = Time(frames, _ => session.Frame(), cpuWhole);
+            backend.KeepScenery = true;
             kept.Add(k); whole.Add(w); bare.Add(b); ratios.Add(k / b);
         }
-        Report(kept, whole, bare, ratios, points, frameCount);
-    }
-
-    private static void Report(List<double> kept, List<double> whole, List<double> bare, List<double> ratios, long points, long frameCount)
-    {
-        Console.WriteLine($"  game frame, scenery kept as pictures: {Median(kept):0.0} ms ({1000 / Median(kept):0} a second)");
-        Console.WriteLine($"  game frame, every shape drawn, recorded: {Median(whole):0.0} ms ({1000 / Median(whole):0} a second)");
-        Console.WriteLine($"  bare Raylib replay of the same calls: {Median(bare):0.0} ms ({1000 / Median(bare):0} a second), {points / Math.Max(1, frameCount)} points a frame");
-        Console.WriteLine($"  game against bare, median of the rounds' ratios: {Median(ratios):0.00}x (goal: 60 a second, or within 1.2x of the bare replay)");
+        var frame = Median(kept);
+        Console.WriteLine($"    game frame: {frame:0.0} ms ({1000 / frame:0} a second; goal {goal} ms: {(frame <= goal ? "met" : "not met")}); " +
+                          $"of it step {Median(steps):0.00} ms, drawing sent {Median(submits):0.00} ms, the rest presenting; processor time {Median(cpuKept):0.0} ms a frame, all threads");
+        Console.WriteLine($"    bare Raylib replay of the same calls: {Median(bare):0.0} ms ({1000 / Median(bare):0} a second), {points / Math.Max(1, frameCount)} points a frame; processor time {Median(cpuBare):0.0} ms");
+        Console.WriteLine($"    game against the replay, median of the rounds' ratios: {Median(ratios):0.00}x (goal {FairGoal}x: {(Median(ratios) <= FairGoal ? "met" : "not met")}); in processor time {Median(cpuKept) / Math.Max(1e-9, Median(cpuBare)):0.00}x");
+        Console.WriteLine($"    game frame with the scenery's pictures laid one by one over the window: {Median(layered):0.0} ms ({1000 / Median(layered):0} a second), processor time {Median(cpuLayered):0.0} ms");
+        Console.WriteLine($"    game frame with every shape drawn each frame: {Median(whole):0.0} ms ({1000 / Median(whole):0} a second), processor time {Median(cpuWhole):0.0} ms");
     }
 
     /// <summary>Median milliseconds of one frame over <paramref name="frames"/> frames.</summary>
-    private static double Time(int frames, Action<int> frame)
+    private static double Time(int frames, Action<int> frame, List<double>? processor = null)
     {
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var times = new double[frames];
         for (var i = 0; i < frames; i++)
         {
@@ -191,6 +244,7 @@ public static class WindowBench
             frame(i);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        processor?.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames);
         return Median(times);
     }
 

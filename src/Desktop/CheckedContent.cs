@@ -60,7 +60,8 @@ public static class CheckedContent
 
     private static string? Recorded(string record)
     {
-        try { return File.Exists(record) ? File.ReadAllText(record).Trim() : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        // Read through the guards: a pipe or a device planted in the cache is no record, and never waited on.
+        try { return File.Exists(record) ? DataFile.ReadText(record, 1024).Trim() : null; }
+        catch (ContentError) { return null; }
     }
 }

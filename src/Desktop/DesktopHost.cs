@@ -41,6 +41,8 @@ public sealed class DesktopHost : IHostDevices
 
     public int Run()
     {
+        // A signal before anything started ends here, with nothing to save yet.
+        if (QuitSignals.Requested) return ExitCode.Ok;
         if (start.PrepareData(out var oldSave) is { } refused) return refused;
         // Raylib's notes go to standard output, where scripts read the game's own: quiet them before
         // the first Raylib call (the font's atlas is drawn on another thread).
@@ -92,8 +94,11 @@ public sealed class DesktopHost : IHostDevices
         }
         (world, frames, input, drawList) = (start.World, start.Frames, start.Input, start.DrawList);
         frames.StepFailed = OnStepFailed;
+        world.Log.Write($"Window opened at {options.Width}x{options.Height}");
         world.Log.Write($"Drawing with {renderer ?? "an unknown driver"}, multisampling {(multisampled ? "on" : "off")}");
-        try { return Loop(start.Font(), start.Sound()); }
+        var audio = start.Sound();
+        world.Log.Write(audio.Ready ? "Audio device ready" : "No audio device: the game runs silent");
+        try { return Loop(start.Font(), audio); }
         finally { input.Close(); RL.CloseWindow(); }
     }
 
@@ -121,14 +126,15 @@ public sealed class DesktopHost : IHostDevices
             RL.EndDrawing();
             if (shown) return;
             shown = true;
-            if (options.Verbose || options.StartNote) Console.Out.WriteLine($"[desktop] First frame shown {ProcessAge.Milliseconds():0} ms after start");
+            if (options.Verbose || options.StartNote)
+                Console.Out.WriteLine($"[desktop] First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             // What the player does not see in the first frame waits until it is up.
             StartProfile.End();
             WindowIcon.Apply();
             RL.SetTargetFPS(options.Scripted ? 0 : 60);
         }
 
-        while (!RL.WindowShouldClose() && !start.QuitRequested)
+        while (!RL.WindowShouldClose() && !QuitSignals.Requested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = options.Scripted || frame == 0 ? ScriptedStep : (float)Math.Min(now - last, MaxStep);
@@ -138,8 +144,17 @@ public sealed class DesktopHost : IHostDevices
             // presented below, after a screenshot could read it.
             if (actions != null && !actions.BeforeFrame())
             {
+                world.Log.Write("Closing: the actions are done");
+                // A script over before the picture's frame still gives the picture: of the frame it left.
+                if (options.Screenshot == null || actions.ExitCode != ExitCode.Ok)
+                {
+                    world.Quit();
+                    return actions.ExitCode;
+                }
+                var drawn = frames.Frame(dt) && Capture(options.Screenshot);
+                Present();
                 world.Quit();
-                return actions.ExitCode;
+                return drawn ? ExitCode.Ok : ExitCode.Failure;
             }
             drawing = !options.DrawShotsOnly || actions?.ShotPending == true || (options.Frames is { } lastFrame && frame + 1 >= lastFrame);
             if (!frames.Frame(dt)) return ExitCode.Failure;
@@ -156,11 +171,13 @@ public sealed class DesktopHost : IHostDevices
             {
                 var written = options.Screenshot == null || Capture(options.Screenshot);
                 Present();
+                world.Log.Write("Closing: " + frame + " frames drawn, as asked");
                 world.Quit();
                 return written ? ExitCode.Ok : ExitCode.Failure;
             }
             Present();
         }
+        world.Log.Write(QuitSignals.Requested ? "Closing: the system asked the game to stop" : "Closing: the window was closed");
         world.Quit();
         if (options.Screenshot == null) return ExitCode.Ok;
         start.Fail($"closed before frame {options.Frames}: no screenshot written");
@@ -173,7 +190,7 @@ public sealed class DesktopHost : IHostDevices
         if (!options.Scripted) input.Feed(shown);
     }
 
-    void IHostDevices.PlayAudio(World w) => sound!.Play(w.Audio.Commands, w.Audio.ListenerVolume);
+    void IHostDevices.PlayAudio(World w) => sound!.Play(w.Audio);
 
     void IHostDevices.Draw(World w)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeBattle.Engine;
+using MergeBattle.Game.Progress;
 using RL = Raylib_cs.Raylib;
 using Key = Raylib_cs.KeyboardKey;
 
@@ -62,11 +63,31 @@ internal sealed class DesktopInput
                 world.Input.KeyUp(keyNames[(int)key]);
             }
         }
-        if (RL.IsKeyPressed(Key.F11)) RL.ToggleBorderlessWindowed();
+        FollowFullscreen();
         gamepad.Poll(world.Input.Pad, world.Log);
     }
 
     private readonly GamepadFeed gamepad = new();
+    private bool fullscreenKnown, fullscreenPending;
+
+    // Full screen is the player's setting: F11 flips it and stores it, the settings panel's switch
+    // is carried out here, and a game closed full screen opens full screen. Each change is asked of
+    // the window once, so a window manager that refuses is not asked every frame.
+    private void FollowFullscreen()
+    {
+        var settings = PlayerSettings.For(world);
+        var now = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        if (!fullscreenKnown)
+        {
+            fullscreenKnown = true;
+            fullscreenPending = settings.Fullscreen;
+            settings.Changed += _ => fullscreenPending = true;
+        }
+        if (RL.IsKeyPressed(Key.F11)) settings.Change(s => s.Fullscreen = !now);
+        if (!fullscreenPending) return;
+        fullscreenPending = false;
+        if (settings.Fullscreen != now) RL.ToggleBorderlessWindowed();
+    }
 
     /// <summary>Closes the raw buttons' connection.</summary>
     public void Close() => taps.Dispose();

@@ -21,8 +21,6 @@ internal sealed class DesktopStart(DesktopOptions options, TextWriter? errorWrit
     private readonly TaskCompletionSource<SoundPlayer> audio = new(TaskCreationOptions.RunContinuationsAsynchronously);
     // Set once the scenes are registered: whether the first scene asked for is among them.
     private readonly TaskCompletionSource<bool> sceneKnown = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private PosixSignalRegistration[] signals = [];
-    private int quitRequested;
 
     // Made with the world, off the window's thread (see Build); read once the build is done.
     public World World { get; private set; } = null!;
@@ -31,10 +29,8 @@ internal sealed class DesktopStart(DesktopOptions options, TextWriter? errorWrit
     public DrawList DrawList { get; private set; } = null!;
     public ActionsSession? Actions { get; private set; }
 
-    /// <summary>Ctrl+C, a closed terminal or a polite kill asked the game to end.</summary>
-    public bool QuitRequested => Volatile.Read(ref quitRequested) != 0;
-
-    public void Fail(string message) => Error.WriteLine("merge-battle: " + message);
+    // Every text that reaches the terminal is escaped: a path or a file's text cannot write a line of its own.
+    public void Fail(string message) => Error.WriteLine("merge-battle: " + DebugLog.Escape(message, 1000));
 
     // The host's own notes (font, sound, frame timing) stay out of the game's log, which the
     // game keeps to its own diagnostics; --verbose shows them on the console.
@@ -49,10 +45,9 @@ internal sealed class DesktopStart(DesktopOptions options, TextWriter? errorWrit
     {
         oldSave = null;
         // The data folder is made ready first: a folder the game cannot use is told before anything starts.
-        try { Directory.CreateDirectory(options.DataDirectory); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (FileGuard.FolderProblem(options.DataDirectory) is { } problem)
         {
-            Fail($"cannot use the data folder \"{options.DataDirectory}\": {e.Message}");
+            Fail(problem);
             return ExitCode.Usage;
         }
         if (!options.NewGame) return null;
@@ -82,17 +77,7 @@ internal sealed class DesktopStart(DesktopOptions options, TextWriter? errorWrit
 
     public SoundPlayer Sound() => audio.Task.GetAwaiter().GetResult();
 
-    // Its own method, so the window's thread loads nothing of the signals before the window opens.
-    public void StopListening()
-    {
-        foreach (var signal in signals) signal.Dispose();
-    }
-
-    private void RequestQuit(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        Interlocked.Exchange(ref quitRequested, 1);
-    }
+    public void StopListening() => QuitSignals.Stop();
 
     /// <summary>The start record, the signals, then the world, the font and the sound side by side.
     /// A content error is still the one reported when the window fails too, so it needs no display to be seen.</summary>
@@ -100,15 +85,10 @@ internal sealed class DesktopStart(DesktopOptions options, TextWriter? errorWrit
     {
         // What this start compiles is recorded for the next (see StartProfile).
         StartProfile.Begin();
-        // Listening starts before the world does, so even a signal during start-up is a clean exit, saved.
-        signals =
-        [
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit),
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit),
-            PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuit),
-        ];
+        // The program listens from its first line (see QuitSignals); a host made by a test listens from here.
+        QuitSignals.Listen();
         RunAside(fontLoading, () => TextDrawer.Prepare(HostLog));
-        RunAside(audio, () => new SoundPlayer(HostLog, options.Verbose));
+        RunAside(audio, () => new SoundPlayer(HostLog));
         Complete(building, () => Build(oldSave));
         if (building.Task is { IsCompletedSuccessfully: true, Result: ExitCode.Ok }) CompileDrawing();
     }
@@ -159,6 +139,7 @@ internal sealed class DesktopStart(DesktopOptions options, TextWriter? errorWrit
         // scripted runs stop at the first fault so a screenshot never hides one.
         var world = World = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed, ContainErrors = !options.Scripted, PreferencesInMemory = options.Level != null });
         if (oldSave != null) world.Log.Write("New game: the previous save is kept as " + oldSave);
+        world.Log.Write("Content from " + contentDirectory);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         Frames = new FrameHost(world, devices);

@@ -13,7 +13,7 @@ namespace MergeBattle.Desktop;
 /// (see <see cref="SceneryPlan"/>).</summary>
 public sealed class DrawBackend : IDisposable
 {
-    private const int GlTriangles = 0x0004, GlOne = 1, GlZero = 0, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlTriangles = 0x0004, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private readonly TextDrawer text;
     private readonly List<Vector2> points = new(256);
     private readonly List<Vector2> strip = new(512);
@@ -26,6 +26,11 @@ public sealed class DrawBackend : IDisposable
     private Raylib_cs.RenderTexture2D[] pictures = [];
     private int pictureWidth, pictureHeight;
     private int[] looks = [], shapeCounts = [];
+    // The last picture holds every stretch laid together; see ShowScenery.
+    private int composed = -1;
+    private readonly List<Raylib_cs.Rectangle> gaps = new(16);
+    private bool measuring;
+    private Vector2 low, high;
 
     /// <param name="smoothScenery">Draws the scenery pictures at twice the size and scales them down,
     /// so they stay as smooth as shapes drawn with multisampling.</param>
@@ -33,14 +38,22 @@ public sealed class DrawBackend : IDisposable
     {
         this.text = text;
         pictureScale = smoothScenery ? 2 : 1;
+        NativeHeap.KeepFreedTop();
     }
 
     /// <summary>Keep the scenery as pictures (off draws every shape every frame, for comparisons).</summary>
     public bool KeepScenery { get; set; } = true;
 
-    /// <summary>When set, every Raylib call of the frames drawn is kept in it (scenery pictures are not
-    /// used while recording, so each frame is recorded whole).</summary>
+    /// <summary>Lay the scenery's pictures composed into one where they can (off lays each over the
+    /// whole window, for comparisons).</summary>
+    public bool ComposeScenery { get; set; } = true;
+
+    /// <summary>When set, every Raylib call of the frames drawn is kept in it as it was sent, the
+    /// laying of the kept pictures included (their drawing is not: a replay uses them as they are).</summary>
     public DrawRecording? Recording { get; set; }
+
+    /// <summary>How many times the scenery's pictures were drawn (anew).</summary>
+    public int PicturesDrawn { get; private set; }
 
     /// <summary>Shapes drawn in the last frame (for the verbose frame report).</summary>
     public int ShapesDrawn { get; private set; }
@@ -53,18 +66,22 @@ public sealed class DrawBackend : IDisposable
         // Mirrored fighters flip the winding of their triangles; nothing here may be culled.
         Rlgl.DisableBackfaceCulling();
         var toScreen = Geometry.WorldToScreen(list.CameraCenter, list.CameraHalfHeight, width, height);
-        Recording?.BeginFrame(Geometry.ToRaylib(list.Background));
         var runs = PrepareScenery(list, toScreen);
+        WideView(true);
         var next = 0;
         var i = 0;
         if (runs.Count > 0 && runs[0].Start == 0)
         {
             // The first picture covers the window, background included.
-            ShowPicture(0, opaque: true);
-            i = runs[0].End;
-            next = 1;
+            Recording?.BeginFrame(Geometry.ToRaylib(list.Background), cleared: false);
+            next = ShowScenery(list, runs, toScreen);
+            i = runs[next - 1].End;
         }
-        else RL.ClearBackground(Geometry.ToRaylib(list.Background));
+        else
+        {
+            Recording?.BeginFrame(Geometry.ToRaylib(list.Background), cleared: true);
+            RL.ClearBackground(Geometry.ToRaylib(list.Background));
+        }
         while (i < list.World.Count)
         {
             if (next < runs.Count && runs[next].Start == i)
@@ -81,6 +98,24 @@ public sealed class DrawBackend : IDisposable
             DrawItem(item, Matrix3x2.Identity);
         }
         SetClip(default);
+        WideView(false);
+    }
+
+    /// <summary>A shape reaching past the window's edge sends the whole batch of triangles it is in
+    /// through the software renderer's clipping path, which costs a good part of the frame; with the
+    /// view reaching far past the window, nothing is clipped (what falls outside is never filled).
+    /// Off restores the window's own view.</summary>
+    internal static void WideView(bool wide)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var (w, h) = (RL.GetRenderWidth(), RL.GetRenderHeight());
+        // The driver's views go up to 16384 pixels a side.
+        var m = wide ? Math.Clamp((16384 - Math.Max(w, h)) / 2, 0, 4096) : 0;
+        Rlgl.Viewport(-m, -m, w + 2 * m, h + 2 * m);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(-m, w + m, h + m, -m, 0, 1);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
     }
 
     private void SetClip(Vector4 clip)
@@ -207,13 +242,14 @@ public sealed class DrawBackend : IDisposable
 
     private void FillConcave(Raylib_cs.Color c)
     {
+        if (measuring) { Measure(points); return; }
         triangles.Clear();
         Geometry.Triangulate(points, triangles);
         if (Recording != null)
         {
             strip.Clear();
             foreach (var t in triangles) strip.Add(points[t]);
-            Recording.Shape(DrawRecording.CallKind.Triangles, strip, c);
+            Recording.Shape(DrawRecording.CallKind.Triangles, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(strip), c);
         }
         Begin(c);
         for (var i = 0; i + 2 < triangles.Count; i += 3)
@@ -229,22 +265,33 @@ public sealed class DrawBackend : IDisposable
     {
         var n = outline.Count;
         if (n < 3) return;
-        Recording?.Shape(DrawRecording.CallKind.Fan, outline, c);
+        if (measuring) { Measure(outline); return; }
         // A convex outline zig-zagged into a strip covers the same pixels with as many triangles,
         // and goes to Raylib in one call instead of one per corner.
         EnsureBuffer(n);
         int low = 0, high = n - 1;
         for (var k = 0; k < n; k++) buffer[k] = k % 2 == 0 ? outline[low++] : outline[high--];
+        Recording?.Shape(DrawRecording.CallKind.Strip, buffer.AsSpan(0, n), c);
         RL.DrawTriangleStrip(buffer, n, c);
     }
 
     private void Strip(List<Vector2> s, Raylib_cs.Color c)
     {
         if (s.Count < 3) return;
-        Recording?.Shape(DrawRecording.CallKind.Strip, s, c);
+        if (measuring) { Measure(s); return; }
         EnsureBuffer(s.Count);
         s.CopyTo(buffer);
+        Recording?.Shape(DrawRecording.CallKind.Strip, buffer.AsSpan(0, s.Count), c);
         RL.DrawTriangleStrip(buffer, s.Count, c);
+    }
+
+    private void Measure(List<Vector2> outline)
+    {
+        foreach (var p in outline)
+        {
+            low = Vector2.Min(low, p);
+            high = Vector2.Max(high, p);
+        }
     }
 
     private void EnsureBuffer(int n)
@@ -266,7 +313,7 @@ public sealed class DrawBackend : IDisposable
 
     private List<(int Start, int End)> PrepareScenery(DrawList list, in Matrix3x2 toScreen)
     {
-        var n = KeepScenery && Recording == null ? list.StaticCount : 0;
+        var n = KeepScenery ? list.StaticCount : 0;
         if (looks.Length < n) { looks = new int[n * 2]; shapeCounts = new int[n * 2]; }
         for (var i = 0; i < n; i++)
         {
@@ -298,14 +345,93 @@ public sealed class DrawBackend : IDisposable
         return h.ToHashCode();
     }
 
+    /// <summary>Lays the scenery's pictures, starting with the first (which covers the window) and
+    /// returns how many runs it covered. Several pictures with live items between them would each
+    /// blend over the whole window; instead the picture of them all laid together covers it once,
+    /// and only around the live items are the pictures laid again one by one, with those items
+    /// drawn between them.</summary>
+    private int ShowScenery(DrawList list, List<(int Start, int End)> runs, in Matrix3x2 toScreen)
+    {
+        if (runs.Count == 1 || composed < 0 || !ComposeScenery || !MeasureGaps(list, runs, toScreen))
+        {
+            ShowPicture(0, opaque: true);
+            return 1;
+        }
+        ShowPicture(composed, opaque: true);
+        ShowPicture(0, opaque: true, gaps);
+        for (var k = 1; k < runs.Count; k++)
+        {
+            for (var i = runs[k - 1].End; i < runs[k].Start; i++) DrawItem(list.World[i], toScreen);
+            ShowPicture(k, opaque: false, gaps);
+        }
+        return runs.Count;
+    }
+
+    /// <summary>The window areas the items between the pictures cover, as rectangles that do not
+    /// overlap (each is laid once per picture); false when they cover too much for the composed
+    /// picture to pay.</summary>
+    private bool MeasureGaps(DrawList list, List<(int Start, int End)> runs, in Matrix3x2 toScreen)
+    {
+        gaps.Clear();
+        var shapes = ShapesDrawn;
+        measuring = true;
+        try
+        {
+            for (var k = 1; k < runs.Count; k++)
+                for (var i = runs[k - 1].End; i < runs[k].Start; i++)
+                {
+                    var item = list.World[i];
+                    // Text is not measured here: its glyphs are laid by Raylib.
+                    if (item.Kind == DrawKind.Text) return false;
+                    low = new Vector2(float.MaxValue);
+                    high = new Vector2(float.MinValue);
+                    DrawItem(item, toScreen);
+                    if (low.X > high.X) continue;
+                    // A pixel's margin on every side for the rasterizer's edge rules.
+                    var x0 = Math.Max(0, (int)MathF.Floor(low.X) - 2);
+                    var y0 = Math.Max(0, (int)MathF.Floor(low.Y) - 2);
+                    var x1 = Math.Min(width, (int)MathF.Ceiling(high.X) + 2);
+                    var y1 = Math.Min(height, (int)MathF.Ceiling(high.Y) + 2);
+                    if (x1 > x0 && y1 > y0) AddGap(new Raylib_cs.Rectangle(x0, y0, x1 - x0, y1 - y0));
+                }
+        }
+        finally
+        {
+            measuring = false;
+            ShapesDrawn = shapes;
+        }
+        var area = 0f;
+        foreach (var g in gaps) area += g.Width * g.Height;
+        return area < 0.4f * width * height;
+    }
+
+    /// <summary>Adds a rectangle, merging it with every one it overlaps until none overlap.</summary>
+    private void AddGap(Raylib_cs.Rectangle r)
+    {
+        for (var k = 0; k < gaps.Count; k++)
+        {
+            var g = gaps[k];
+            if (r.X >= g.X + g.Width || g.X >= r.X + r.Width || r.Y >= g.Y + g.Height || g.Y >= r.Y + r.Height) continue;
+            var x0 = MathF.Min(r.X, g.X);
+            var y0 = MathF.Min(r.Y, g.Y);
+            var x1 = MathF.Max(r.X + r.Width, g.X + g.Width);
+            var y1 = MathF.Max(r.Y + r.Height, g.Y + g.Height);
+            gaps.RemoveAt(k);
+            AddGap(new Raylib_cs.Rectangle(x0, y0, x1 - x0, y1 - y0));
+            return;
+        }
+        gaps.Add(r);
+    }
+
     private void DrawPictures(DrawList list, in Matrix3x2 toScreen)
     {
+        PicturesDrawn++;
         var runs = scenery.Runs;
         var (w, h) = (width * pictureScale, height * pictureScale);
-        if (w != pictureWidth || h != pictureHeight || pictures.Length < runs.Count)
+        if (w != pictureWidth || h != pictureHeight || pictures.Length < runs.Count + 1)
         {
             UnloadPictures();
-            pictures = new Raylib_cs.RenderTexture2D[SceneryPlan.MaxRuns];
+            pictures = new Raylib_cs.RenderTexture2D[SceneryPlan.MaxRuns + 1];
             for (var k = 0; k < pictures.Length; k++)
             {
                 pictures[k] = RL.LoadRenderTexture(w, h);
@@ -313,6 +439,9 @@ public sealed class DrawBackend : IDisposable
             }
             (pictureWidth, pictureHeight) = (w, h);
         }
+        // The pictures are not part of any frame's recorded calls: a replay uses them as they are.
+        var recording = Recording;
+        Recording = null;
         var (screenW, screenH) = (width, height);
         (width, height) = (w, h);
         var m = toScreen * Matrix3x2.CreateScale(pictureScale);
@@ -334,21 +463,50 @@ public sealed class DrawBackend : IDisposable
             if (start != 0) RL.EndBlendMode();
             RL.EndTextureMode();
         }
+        composed = -1;
+        if (runs.Count > 1 && runs[0].Start == 0)
+        {
+            // Every run together, drawn straight over the background.
+            composed = SceneryPlan.MaxRuns;
+            RL.BeginTextureMode(pictures[composed]);
+            Rlgl.DisableBackfaceCulling();
+            RL.ClearBackground(Geometry.ToRaylib(list.Background));
+            foreach (var (start, end) in runs)
+                for (var i = start; i < end; i++) DrawItem(list.World[i], m);
+            RL.EndTextureMode();
+        }
         (width, height) = (screenW, screenH);
+        Recording = recording;
     }
 
-    private void ShowPicture(int k, bool opaque)
+    private void ShowPicture(int k, bool opaque, List<Raylib_cs.Rectangle>? areas = null)
     {
-        if (opaque)
-        {
-            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-            RL.BeginBlendMode(Raylib_cs.BlendMode.Custom);
-        }
+        // An opaque picture replaces what is there: without blending the window's pixels are not read.
+        if (opaque) Blending(false);
         else RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
         var t = pictures[k].Texture;
-        // Pictures are stored bottom row first.
-        RL.DrawTexturePro(t, new Raylib_cs.Rectangle(0, 0, t.Width, -t.Height), new Raylib_cs.Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
-        RL.EndBlendMode();
+        if (areas == null) Lay(t, opaque, new Raylib_cs.Rectangle(0, 0, width, height));
+        else foreach (var a in areas) Lay(t, opaque, a);
+        if (opaque) Blending(true);
+        else RL.EndBlendMode();
+    }
+
+    /// <summary>Switches blending off or back on, after sending what was drawn with the old setting.</summary>
+    internal static void Blending(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
+    /// <summary>The part of a picture under a window rectangle, laid there.</summary>
+    private void Lay(Raylib_cs.Texture2D t, bool opaque, Raylib_cs.Rectangle at)
+    {
+        // Pictures are stored bottom row first (the negative height turns them over).
+        var s = pictureScale;
+        var source = new Raylib_cs.Rectangle(at.X * s, (height - at.Y - at.Height) * s, at.Width * s, -at.Height * s);
+        Recording?.Picture(opaque, t, source, at);
+        RL.DrawTexturePro(t, source, at, Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     private void UnloadPictures()
@@ -356,6 +514,7 @@ public sealed class DrawBackend : IDisposable
         foreach (var p in pictures) RL.UnloadRenderTexture(p);
         pictures = [];
         pictureWidth = pictureHeight = 0;
+        composed = -1;
     }
 
     public void Dispose() => UnloadPictures();

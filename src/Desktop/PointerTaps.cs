@@ -2,7 +2,7 @@ namespace MergeBattle.Desktop;
 
 /// <summary>Finds the clicks the window's button state misses. A touchpad tap's press and release
 /// can both reach the window between two frames; the button then reads "up" before and after, and
-/// the game never hears of it. Fed with the pointer's raw presses and releases as they happen, this
+/// the game never learns of it. Fed with the pointer's raw presses and releases as they happen, this
 /// reports such a pair as one click, a frame later, once the window has had its chance to see it.</summary>
 public sealed class PointerTaps : IDisposable
 {

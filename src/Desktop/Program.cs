@@ -4,6 +4,19 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything that takes time: a signal from here on ends the game cleanly.
+        QuitSignals.Listen();
+        try { return Run(args); }
+        catch (IOException e)
+        {
+            // The terminal's output on a full disk or a closed file: one line, not a crash.
+            try { Console.Error.WriteLine("merge-battle: " + Engine.DebugLog.Escape(e.Message)); } catch (IOException) { }
+            return ExitCode.Failure;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         var parsed = CommandLineParser.Parse(args);
         if (parsed.Help)
         {
@@ -18,14 +31,15 @@ public static class Program
         if (parsed.IconPath is { } icon)
         {
             if (WindowIcon.Write(icon, 256)) return ExitCode.Ok;
-            Console.Error.WriteLine($"merge-battle: --write-icon: cannot write \"{icon}\"");
+            Console.Error.WriteLine($"merge-battle: --write-icon: cannot write \"{Engine.DebugLog.Escape(icon)}\"");
             return ExitCode.Failure;
         }
         if (parsed.Error != null)
         {
-            Console.Error.WriteLine("merge-battle: " + parsed.Error + " (see --help)");
+            Console.Error.WriteLine("merge-battle: " + Engine.DebugLog.Escape(parsed.Error, 1000) + " (see --help)");
             return ExitCode.Usage;
         }
+        if (QuitSignals.Requested) return ExitCode.Ok;
         return new DesktopHost(parsed.Options!).Run();
     }
 }

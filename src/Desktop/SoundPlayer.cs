@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 namespace MergeBattle.Desktop;
 
 /// <summary>Plays the engine's sound commands through Raylib. Without an audio device it stays
-/// silent: one log line, no errors per sound.</summary>
+/// silent: no errors per sound.</summary>
 public sealed class SoundPlayer : IDisposable
 {
     private const int VoicesPerClip = 4;
@@ -18,34 +18,48 @@ public sealed class SoundPlayer : IDisposable
 
     private readonly Dictionary<string, Clip> clips = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>The voice each source last started with Play, so Stop and looping find it.</summary>
-    private readonly Dictionary<long, (Raylib_cs.Sound sound, bool loop)> bySource = new();
+    private readonly Dictionary<long, (Raylib_cs.Sound sound, bool loop, AudioClip clip, float volume)> bySource = new();
+    private AudioSystem? audio;
+    private float effectsHeard = -1, musicHeard = -1;
     private readonly List<long> scratch = new();
     private readonly Action<string> log;
     private float masterVolume = -1;
 
-    public SoundPlayer(Action<string> log, bool verbose)
+    /// <summary>Opens the audio device; whether it opened is <see cref="Ready"/>, which the host logs.</summary>
+    public SoundPlayer(Action<string> log)
     {
         this.log = log;
-        if (!verbose) QuietAlsa.Apply();
+        QuietAlsa.Apply();
         RL.InitAudioDevice();
         Ready = RL.IsAudioDeviceReady();
-        log(Ready ? "Audio device ready" : "No audio device: the game runs silent");
     }
 
     public bool Ready { get; }
 
     /// <summary>Carries out the frame's commands; keeps looping sources going.</summary>
-    public void Play(IReadOnlyList<AudioCommand> commands, float listenerVolume)
+    public void Play(AudioSystem system)
     {
         if (!Ready) return;
-        if (listenerVolume != masterVolume)
+        audio = system;
+        var heard = system.ListenerVolume * system.MasterVolume;
+        if (heard != masterVolume)
         {
-            masterVolume = listenerVolume;
-            RL.SetMasterVolume(Mathf.Clamp01(listenerVolume));
+            masterVolume = heard;
+            RL.SetMasterVolume(Mathf.Clamp01(heard));
         }
+        // A playing loop (the music) follows its channel's slider at once.
+        if (system.EffectsVolume != effectsHeard || system.MusicVolume != musicHeard)
+        {
+            (effectsHeard, musicHeard) = (system.EffectsVolume, system.MusicVolume);
+            foreach (var (sound, _, clip, volume) in bySource.Values)
+                RL.SetSoundVolume(sound, Mathf.Clamp01(volume * system.ChannelVolume(clip)));
+        }
+        var commands = system.Commands;
         for (var i = 0; i < commands.Count; i++) Run(commands[i]);
         KeepLoopsGoing();
     }
+
+    private float Channel(AudioClip clip) => audio?.ChannelVolume(clip) ?? 1;
 
     private void Run(in AudioCommand c)
     {
@@ -53,14 +67,14 @@ public sealed class SoundPlayer : IDisposable
         {
             case AudioCommandKind.PlayOneShot:
                 if (c.Clip == null || c.Volume <= 0) return;
-                Start(Voice(c.Clip.Name), c.Volume);
+                Start(Voice(c.Clip.Name), c.Volume * Channel(c.Clip));
                 break;
             case AudioCommandKind.Play:
                 StopSource(c.Source);
                 if (c.Clip == null) return;
                 var sound = Voice(c.Clip.Name);
-                Start(sound, c.Volume);
-                bySource[c.Source] = (sound, c.Loop);
+                Start(sound, c.Volume * Channel(c.Clip));
+                bySource[c.Source] = (sound, c.Loop, c.Clip, c.Volume);
                 break;
             case AudioCommandKind.Stop:
                 StopSource(c.Source);
@@ -84,7 +98,7 @@ public sealed class SoundPlayer : IDisposable
     {
         if (bySource.Count == 0) return;
         scratch.Clear();
-        foreach (var (source, (sound, loop)) in bySource)
+        foreach (var (source, (sound, loop, _, _)) in bySource)
         {
             if (RL.IsSoundPlaying(sound)) continue;
             if (loop) RL.PlaySound(sound);

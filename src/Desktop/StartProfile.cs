@@ -1,4 +1,5 @@
 using System.Runtime;
+using MergeBattle.Engine.Content;
 
 namespace MergeBattle.Desktop;
 
@@ -24,7 +25,8 @@ public static class StartProfile
         try
         {
             Directory.CreateDirectory(folder);
-            if (File.Exists(kept)) File.Copy(kept, own, overwrite: true);
+            // Only a plain file of a record's size: a device or a pipe planted there is never copied.
+            if (FileGuard.KindOf(kept) == FileKind.Regular && new FileInfo(kept).Length <= 64 << 20) File.Copy(kept, own, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return; }
         ProfileOptimization.SetProfileRoot(folder);

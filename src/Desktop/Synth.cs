@@ -54,6 +54,44 @@ public static class Synth
         ["spin"] = [new(Waveform.Square, 1600, 1600, 0, 0.02f, 0.3f, Attack: 0.001f, Fade: 8)],
     };
 
+    /// <summary>The tunes: long loops, kept apart from the short effects above.</summary>
+    private static readonly Dictionary<string, Voice[]> Tunes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["music"] = MusicLoop(),
+    };
+
+    /// <summary>Seconds one round of the board's tune lasts.</summary>
+    public const float MusicLength = 9.6f;
+    public static IEnumerable<string> TuneNames => Tunes.Keys;
+
+    /// <summary>The board's tune: four bars of a calm major progression, a soft bass under a
+    /// plucked arpeggio, that repeats for as long as the game is open.</summary>
+    private static Voice[] MusicLoop()
+    {
+        const float eighth = MusicLength / 32, bar = 8 * eighth;
+        // Per bar: the bass note, then the three notes the arpeggio walks (semitones from A4).
+        (int bass, int[] notes)[] bars = [(-21, [3, 7, 10]), (-26, [2, 5, 10]), (-24, [3, 7, 12]), (-28, [3, 8, 12])];
+        int[] walk = [0, 1, 2, 1, 0, 1, 2, 1];
+        var voices = new List<Voice>();
+        for (var b = 0; b < bars.Length; b++)
+        {
+            var at = b * bar;
+            voices.Add(new Voice(Waveform.Triangle, N(bars[b].bass), N(bars[b].bass), at, bar * 0.95f, 0.32f, Attack: 0.02f, Fade: 1.2f, Lowpass: 900));
+            voices.Add(new Voice(Waveform.Sine, N(bars[b].bass + 12), N(bars[b].bass + 12), at + 4 * eighth, eighth * 3.5f, 0.12f, Attack: 0.02f, Fade: 2));
+            for (var i = 0; i < walk.Length; i++)
+            {
+                var note = N(bars[b].notes[walk[i]]);
+                var start = at + i * eighth;
+                // Rings on past the next note, but never past the loop's end.
+                var length = MathF.Min(eighth * 1.6f, MusicLength - 0.01f - start);
+                voices.Add(new Voice(Waveform.Triangle, note, note, start, length, i % 4 == 0 ? 0.16f : 0.11f, Attack: 0.006f, Fade: 3.5f, Lowpass: 2600));
+            }
+        }
+        // Silence to the bar's end, so the loop comes round on the beat.
+        voices.Add(new Voice(Waveform.Sine, 0, 0, bars.Length * bar - 0.01f, 0.01f, 0));
+        return voices.ToArray();
+    }
+
     /// <summary>A soft blip for names without a recipe, so a new sound in the data is heard, not lost.</summary>
     private static readonly Voice[] Default = [new(Waveform.Sine, 660, 620, 0, 0.09f, 0.35f, Fade: 4)];
 
@@ -64,7 +102,7 @@ public static class Synth
     public static Voice[] RecipeFor(string name, out bool known)
     {
         known = true;
-        if (Recipes.TryGetValue(name, out var r)) return r;
+        if (Recipes.TryGetValue(name, out var r) || Tunes.TryGetValue(name, out r)) return r;
         var stem = name.Split('_', '-', ' ', '.')[0].TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
         if (stem.Length > 0 && Recipes.TryGetValue(stem, out r)) return r;
         known = false;

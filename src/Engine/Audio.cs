@@ -4,6 +4,8 @@ namespace MergeBattle.Engine;
 public sealed class AudioClip(string name, float length = 0.3f)
 {
     public string Name { get; } = name;
+    /// <summary>Music is heard at the music volume, everything else at the effects volume.</summary>
+    public bool IsMusic { get; init; }
     /// <summary>Seconds, for <see cref="AudioSource.IsPlaying"/>.</summary>
     public float Length { get; } = length;
     public override string ToString() => Name;
@@ -56,7 +58,7 @@ public class AudioSource : Component
 }
 
 /// <summary>The listener: one volume for everything (0 mutes all sound). A scene whose every
-/// listener is switched off hears nothing; a scene without one hears everything.</summary>
+/// listener is switched off plays nothing; a scene without one plays everything.</summary>
 public class AudioListener : Component
 {
     internal override void OnRegistered() => World.Audio.listeners.Add(this);
@@ -85,6 +87,16 @@ public sealed class AudioSystem
         get => IsHeard ? volume : 0;
         set => volume = Mathf.Clamp01(value);
     }
+
+    /// <summary>The player's volumes, 0 to 1: the master over everything, the effects over every
+    /// clip that is not music, the music over the music. The listener's switch mutes on top of them.</summary>
+    public float MasterVolume { get => master; set => master = Mathf.Clamp01(value); }
+    public float EffectsVolume { get => effects; set => effects = Mathf.Clamp01(value); }
+    public float MusicVolume { get => music; set => music = Mathf.Clamp01(value); }
+    private float master = 1, effects = 1, music = 1;
+
+    /// <summary>The channel volume a clip plays at.</summary>
+    public float ChannelVolume(AudioClip? clip) => clip != null && clip.IsMusic ? music : effects;
 
     public bool IsHeard
     {

@@ -7,6 +7,23 @@ namespace MergeBattle.Engine;
 public sealed class GameClock
 {
     private float timeScale = 1f;
+    private float pace = 1f;
+
+    /// <summary>The most steps a frame makes at the fastest pace.</summary>
+    public const float MaxPace = 8;
+
+    /// <summary>Steps of the game per frame of the host (see <see cref="FrameHost.Frame"/>): 2 plays
+    /// the game twice as fast without changing a single step, 0.25 plays it in slow motion. Unlike
+    /// <see cref="TimeScale"/> it never changes what a step does.</summary>
+    public float Pace
+    {
+        get => pace;
+        set => pace = float.IsNaN(value) ? pace : Math.Clamp(value, 0.05f, MaxPace);
+    }
+
+    /// <summary>The game holds still: frames go on (the interface answers), but the scaled time
+    /// stands and a step's <see cref="DeltaTime"/> is 0.</summary>
+    public bool Paused { get; set; }
 
     /// <summary>Scaled seconds since the world started.</summary>
     public double TimeAsDouble { get; private set; }
@@ -34,6 +51,8 @@ public sealed class GameClock
     internal void Reset()
     {
         timeScale = 1f;
+        pace = 1f;
+        Paused = false;
         TimeAsDouble = 0;
         SceneTimeAsDouble = 0;
         DeltaTime = 0;
@@ -50,7 +69,7 @@ public sealed class GameClock
         UnscaledDeltaTime = realDelta;
         UnscaledTimeAsDouble += realDelta;
         UnscaledSceneTimeAsDouble += realDelta;
-        DeltaTime = realDelta * timeScale;
+        DeltaTime = Paused ? 0 : realDelta * timeScale;
         TimeAsDouble += DeltaTime;
         // Summed on its own rather than taken as a difference of session times, so a scene of an old
         // session reads exactly the times a scene of a new one does.
@@ -72,6 +91,14 @@ public sealed class GameClock
     {
         SceneTimeAsDouble = DeltaTime;
         UnscaledSceneTimeAsDouble = UnscaledDeltaTime;
+    }
+
+    /// <summary>The scene's time goes back to where it stood (taken from <see cref="SceneTimeAsDouble"/>):
+    /// after a stretch played on a time of its own (a replay that started it over), the waits of the
+    /// scene come due as if that stretch had not been.</summary>
+    public void ReturnToSceneTime(double sceneTime)
+    {
+        if (double.IsFinite(sceneTime) && sceneTime >= 0) SceneTimeAsDouble = sceneTime;
     }
 
     /// <summary>Moves the session and the scene on by <paramref name="seconds"/> without a frame, as

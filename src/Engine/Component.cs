@@ -27,8 +27,8 @@ public abstract class Component
     // Places in the world's step lists (see StepList); -1 when not in one.
     internal int updateSlot = -1;
     internal int lateSlot = -1;
-    // Hears no trigger contacts any more (see StopHearingContacts).
-    internal bool deaf;
+    // Listens to no trigger contacts any more (see StopListeningToContacts).
+    internal bool notListening;
     internal bool skipUpdate;
     // Has started a timed sequence or a delayed call in this life (a pooled copy reset starts afresh
     // with its template's false); without one, removing its object need not search the runner's lists.
@@ -143,8 +143,8 @@ public abstract class Component
     /// <summary>Its per-frame steps run again, from the next frame on.</summary>
     protected void ResumeUpdates() => World.Scheduler.Resume(this);
 
-    /// <summary>Its trigger callbacks are not called any more, and contacts only it heard are not kept.</summary>
-    protected void StopHearingContacts() => World.Physics.StopHearing(this);
+    /// <summary>Its trigger callbacks are not called any more, and contacts only it listened to are not kept.</summary>
+    protected void StopListeningToContacts() => World.Physics.StopListening(this);
 
     /// <summary>While set, its Update is passed over without a call: for a part whose Update has
     /// nothing to do until a known event. It keeps its place in the frame, and clearing the flag

@@ -164,7 +164,7 @@ internal static class Copier
             var src = map.objects.Source(o);
             var dst = map.objects.Copy(o);
             var parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(src.components);
-            if (pooled) dst.heardTags = 0;
+            if (pooled) dst.listenedTags = 0;
             else
             {
                 var live = 0;
@@ -286,10 +286,10 @@ internal static class Copier
         c.suspended = false;
         c.stepsDropped = false;
         c.resumeQueued = false;
-        // A copy starts with its steps run, hearing contacts, no timed calls: what its last life
+        // A copy starts with its steps run, listening to contacts, no timed calls: what its last life
         // (a pooled copy reset) or a live source set does not carry over.
         c.skipUpdate = false;
-        c.deaf = false;
+        c.notListening = false;
         c.hasTimedCalls = false;
         c.sequence = world.Registry.NextSequence();
     }

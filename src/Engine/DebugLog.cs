@@ -8,31 +8,62 @@ public sealed class DebugLog : IDisposable
     public const string FileName = "log.txt";
     private const int MemoryLimit = 20000;
     private readonly LinkedList<string> lines = new();
-    private readonly StreamWriter? file;
+    private StreamWriter? file;
     private readonly object gate = new();
     private bool unflushed;
+    private readonly TextWriter? errors;
 
-    public DebugLog(string? dataDirectory, bool console)
+    /// <param name="errors">Where the log says once that it lost its file (standard error by default).</param>
+    public DebugLog(string? dataDirectory, bool console, TextWriter? errors = null)
     {
         Console = console;
+        this.errors = errors;
         if (dataDirectory == null) return;
+        FilePath = Path.Combine(dataDirectory, FileName);
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            FilePath = Path.Combine(dataDirectory, FileName);
-            file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
-            var program = System.Reflection.Assembly.GetEntryAssembly()?.GetName();
-            WriteToFile($"---- run started: {program?.Name ?? "?"} {ProgramVersion.Text}, process {Environment.ProcessId} ----");
-            unflushed = true;
+            // Appended to, never followed through a link or into a pipe (see FileGuard).
+            Open(Content.FileGuard.OpenAppend(FilePath));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            System.Console.Error.WriteLine("Log file unavailable: " + e.Message);
+            Lost("cannot be opened", e);
         }
+    }
+
+    /// <summary>A log written to <paramref name="stream"/> (a host's own file; tests that need a
+    /// file that fails).</summary>
+    public static DebugLog ToStream(Stream stream, bool console, TextWriter? errors = null)
+    {
+        var log = new DebugLog(null, console, errors);
+        log.Open(stream);
+        return log;
+    }
+
+    private void Open(Stream stream)
+    {
+        file = new StreamWriter(stream) { AutoFlush = false };
+        var program = System.Reflection.Assembly.GetEntryAssembly()?.GetName();
+        lock (gate) WriteToFile($"---- run started: {program?.Name ?? "?"} {ProgramVersion.Text}, process {Environment.ProcessId} ----");
+        unflushed = true;
+    }
+
+    /// <summary>The file could not be opened or written (a full disk, a pipe in its place): the game
+    /// goes on with the lines in memory and the console, and says so once.</summary>
+    private void Lost(string what, Exception e)
+    {
+        var w = file;
+        file = null;
+        try { w?.Dispose(); } catch (IOException) { }
+        try { (errors ?? System.Console.Error).WriteLine($"{FileName} {what} ({Escape(e.Message)}); the game goes on without its log file"); }
+        catch (IOException) { }
     }
 
     public bool Console { get; set; }
     public string? FilePath { get; }
+    /// <summary>Whether lines still reach the log file.</summary>
+    public bool HasFile => file != null;
     /// <summary>Raised for every line; hosts and tools may listen.</summary>
     public event Action<string>? LineWritten;
 
@@ -44,20 +75,50 @@ public sealed class DebugLog : IDisposable
             if (lines.Count > MemoryLimit) lines.RemoveFirst();
             if (file != null) { WriteToFile(line); unflushed = true; }
         }
-        if (Console) System.Console.WriteLine(line);
+        if (Console)
+        {
+            // A console that cannot be written (a full disk behind it) stops the echo, never the game.
+            try { System.Console.WriteLine(FileLine(line)); }
+            catch (IOException) { Console = false; }
+        }
         LineWritten?.Invoke(line);
     }
 
     // Under the lock. Formats the time into a stack buffer: logging allocates nothing of its own.
     private void WriteToFile(string line)
     {
+        try { WriteStamped(line); }
+        catch (IOException e) { Lost("cannot be written", e); }
+    }
+
+    private void WriteStamped(string line)
+    {
         Span<char> stamp = stackalloc char[32];
         DateTime.UtcNow.TryFormat(stamp, out var n, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
         file!.Write(stamp[..n]);
         file.Write(' ');
-        // A line that holds line breaks (a stack trace) stays one entry: its further lines are indented.
-        if (line.Contains('\n')) line = line.Replace("\r\n", "\n").Replace("\n", "\n    ");
-        file.WriteLine(line);
+        file.WriteLine(FileLine(line));
+    }
+
+    /// <summary>A line as the file and the console show it. A line that holds line breaks (a stack trace)
+    /// stays one entry: its further lines are indented. Any other control character or line separator
+    /// is escaped, so no text inside a line can start one of its own.</summary>
+    private static string FileLine(string line)
+    {
+        var plain = true;
+        foreach (var c in line)
+            if (c == '\n' || NeedsEscape(c) && c != '\t') { plain = false; break; }
+        if (plain) return line;
+        var b = new System.Text.StringBuilder(line.Length + 16);
+        for (var i = 0; i < line.Length; i++)
+        {
+            var c = line[i];
+            if (c == '\r' && i + 1 < line.Length && line[i + 1] == '\n') continue;
+            if (c == '\n') b.Append("\n    ");
+            else if (c != '\t' && NeedsEscape(c)) b.Append(Escape(c.ToString()));
+            else b.Append(c);
+        }
+        return b.ToString();
     }
 
     /// <summary>The lines kept in memory, oldest first (the most recent 20,000).</summary>
@@ -81,7 +142,8 @@ public sealed class DebugLog : IDisposable
         lock (gate)
         {
             unflushed = false;
-            try { file?.Flush(); } catch (IOException) { }
+            try { file?.Flush(); }
+            catch (IOException e) { Lost("cannot be written", e); }
         }
     }
 
@@ -121,6 +183,11 @@ public sealed class DebugLog : IDisposable
 
     public void Dispose()
     {
-        lock (gate) file?.Dispose();
+        lock (gate)
+        {
+            try { file?.Dispose(); }
+            catch (IOException) { }
+            file = null;
+        }
     }
 }

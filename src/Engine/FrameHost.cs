@@ -33,21 +33,41 @@ public sealed class FrameHost
     /// logged), false ends it and makes <see cref="Frame"/> return false. Unset, the fault is thrown.</summary>
     public Func<Exception, bool>? StepFailed { get; set; }
 
-    /// <summary>One frame of <paramref name="delta"/> seconds; false when a failed step ended it.</summary>
+    // Steps the clock's pace has owed since the last one (a slow pace steps every few frames).
+    private float stepsOwed;
+
+    /// <summary>One frame of <paramref name="delta"/> seconds; false when a failed step ended it.
+    /// The clock's <see cref="GameClock.Pace"/> decides how many steps of that length it makes: at 2
+    /// the game runs two steps a frame, exactly as it would over two frames, so a faster game plays
+    /// out the same; at 0.5 one step every other frame. A paused clock steps once a frame, frozen.</summary>
     public bool Frame(float delta)
     {
         devices?.ReadInput(World);
-        if (StepFailed == null) World.Step(delta);
-        else
+        var pace = World.Clock.Paused ? 1 : World.Clock.Pace;
+        stepsOwed = MathF.Min(stepsOwed + pace, GameClock.MaxPace);
+        var steps = (int)stepsOwed;
+        stepsOwed -= steps;
+        for (var i = 0; i < steps; i++)
         {
-            try { World.Step(delta); }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                if (!StepFailed(e)) return false;
-            }
+            if (!StepOnce(delta)) return false;
+            devices?.PlayAudio(World);
         }
-        devices?.PlayAudio(World);
         devices?.Draw(World);
+        return true;
+    }
+
+    private bool StepOnce(float delta)
+    {
+        if (StepFailed == null)
+        {
+            World.Step(delta);
+            return true;
+        }
+        try { World.Step(delta); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (!StepFailed(e)) return false;
+        }
         return true;
     }
 
@@ -60,7 +80,7 @@ public sealed class FrameHost
 
     /// <summary>The game goes to the background: a held press is let go where the pointer last was
     /// (a press held while focus goes may never see its release, and a dragged fighter would stick
-    /// to the pointer), then the game hears the pause and the loss of focus.</summary>
+    /// to the pointer), then the game is told of the pause and the loss of focus.</summary>
     public void GoToBackground()
     {
         if (InBackground) return;
@@ -70,7 +90,7 @@ public sealed class FrameHost
         World.NotifyFocus(false);
     }
 
-    /// <summary>The game comes back: it hears the end of the pause, then the focus.</summary>
+    /// <summary>The game comes back: it is told of the end of the pause, then the focus.</summary>
     public void ReturnToForeground()
     {
         if (!InBackground) return;

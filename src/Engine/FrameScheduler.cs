@@ -29,7 +29,10 @@ internal sealed class FrameScheduler(World world)
         w.Audio.BeginFrame();
         w.Clock.Advance(realDelta);
         try { w.Input.Process(); } catch (Exception e) when (w.Contain(e, null, "pointer events")) { }
-        try { w.Physics.Step(); } catch (Exception e) when (w.Contain(e, null, "trigger contacts")) { }
+        // A paused game gets no contacts: a shot that arrived just before the pause strikes in the
+        // first frame after it, on the time it would have struck at.
+        if (!w.Clock.Paused)
+            try { w.Physics.Step(); } catch (Exception e) when (w.Contain(e, null, "trigger contacts")) { }
         MergePending();
         RunStarts();
         RunSteps<UpdateStep>(updaters, "Update");

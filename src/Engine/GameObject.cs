@@ -8,9 +8,9 @@ public sealed class GameObject
 {
     // Empty until the first part is added; a copy sizes it to its template's parts.
     internal readonly List<Component> components = new();
-    /// <summary>Tags the components here hear trigger contacts with (see <see cref="HearsTagsAttribute"/>);
-    /// 0 when none listens. A pair of boxes is kept only while one side hears the other's tag.</summary>
-    internal ulong heardTags;
+    /// <summary>Tags the components here listen to trigger contacts with (see <see cref="ListensToTagsAttribute"/>);
+    /// 0 when none listens. A pair of boxes is kept only while one side listens to the other's tag.</summary>
+    internal ulong listenedTags;
     /// <summary>Colliders of this object in the physics.</summary>
     internal int colliders;
     /// <summary>Colliders in the physics on this object and everything under it: a move tells the
@@ -91,24 +91,24 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
-    /// <summary>Adds what a newly attached component hears to the object's contact tags.</summary>
-    internal void CountListener(Component c) => Hear(heardTags | HeardBy(c));
+    /// <summary>Adds what a newly attached component listens to to the object's contact tags.</summary>
+    internal void CountListener(Component c) => Listen(listenedTags | ListenedBy(c));
 
-    /// <summary>After a component left or stopped hearing: what the remaining ones hear.</summary>
+    /// <summary>After a component left or stopped listening: what the remaining ones listen to.</summary>
     internal void RecountListeners()
     {
-        var heard = 0UL;
-        for (var i = 0; i < components.Count; i++) heard |= HeardBy(components[i]);
-        Hear(heard);
+        var listened = 0UL;
+        for (var i = 0; i < components.Count; i++) listened |= ListenedBy(components[i]);
+        Listen(listened);
     }
 
-    private static ulong HeardBy(Component c) =>
-        (c.hooks & FrameHooks.Trigger) != 0 && !c.deaf ? ContactTags.HeardBy(c.GetType()) : 0;
+    private static ulong ListenedBy(Component c) =>
+        (c.hooks & FrameHooks.Trigger) != 0 && !c.notListening ? ContactTags.ListenedBy(c.GetType()) : 0;
 
-    private void Hear(ulong tags)
+    private void Listen(ulong tags)
     {
-        if (tags == heardTags) return;
-        heardTags = tags;
+        if (tags == listenedTags) return;
+        listenedTags = tags;
         if (firstBox >= 0) World.Physics.Touch(this);
     }
 

@@ -55,12 +55,12 @@ public sealed class PointerInput
     /// answers keys itself (a full-screen ad's close control).</summary>
     public bool WasKeyPressedOverCover(string key) => keysPressed.Contains(key);
 
-    /// <summary>While set, the game hears no keys (something covers the whole game, such as a
+    /// <summary>While set, the game gets no keys (something covers the whole game, such as a
     /// full-screen ad).</summary>
     public bool KeysBlocked { get; set; }
 
     /// <summary>Ends the current press at once, as a release where the pointer is: a pressed object
-    /// hears its release (a dragged piece drops), a pressed control lets go without a click.
+    /// gets its release (a dragged piece drops), a pressed control lets go without a click.
     /// The real release that follows is ignored.</summary>
     public void Interrupt()
     {
@@ -164,7 +164,7 @@ public sealed class PointerInput
 
     private static void Tell(GameObject o, Action<Component> call)
     {
-        // A switched-off object keeps the press but hears nothing until it is back.
+        // A switched-off object keeps the press but gets nothing until it is back.
         if (!o.ActiveInHierarchy) return;
         var list = o.components;
         for (var i = 0; i < list.Count; i++)

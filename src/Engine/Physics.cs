@@ -9,23 +9,23 @@ public class BoxCollider2D : Collider2D
 {
 }
 
-/// <summary>On a component that hears trigger contacts: its callbacks act only on contacts with
+/// <summary>On a component that listens to trigger contacts: its callbacks act only on contacts with
 /// objects of these tags, so contacts with any other are not kept for it (pairs of fighters' boxes
 /// nobody acts on cost nothing). The tag an object has at the time counts: an object whose tag
-/// changes while touching ends the contacts no one hears any more.</summary>
+/// changes while touching ends the contacts no one listens to any more.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class HearsTagsAttribute(params string[] tags) : Attribute
+public sealed class ListensToTagsAttribute(params string[] tags) : Attribute
 {
     public IReadOnlyList<string> Tags { get; } = tags;
 }
 
 /// <summary>Tags as bits for the contact filter. The first 63 tags seen get a bit each; any later
-/// ones share the last bit, so a filter naming one of them hears them all (more pairs kept, never fewer).</summary>
+/// ones share the last bit, so a filter naming one of them listens to them all (more pairs kept, never fewer).</summary>
 internal static class ContactTags
 {
     // Read for every copy made, from every thread running a world.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, ulong> bits = new();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ulong> heard = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ulong> listened = new();
     private static int next;
 
     public static ulong BitOf(string? tag)
@@ -34,17 +34,17 @@ internal static class ContactTags
         return bits.TryGetValue(tag, out var b) ? b : bits.GetOrAdd(tag, _ => 1UL << Math.Min(63, Interlocked.Increment(ref next) - 1));
     }
 
-    /// <summary>The tags a listening component type hears: all, unless it names them.</summary>
-    public static ulong HeardBy(Type t) => heard.TryGetValue(t, out var h) ? h : heard.GetOrAdd(t, FindHeard);
+    /// <summary>The tags a listening component type listens to: all, unless it names them.</summary>
+    public static ulong ListenedBy(Type t) => listened.TryGetValue(t, out var h) ? h : listened.GetOrAdd(t, FindListened);
 
-    /// <summary>Set once some listening type names no tags at all: an object hearing nothing may
+    /// <summary>Set once some listening type names no tags at all: an object listening to nothing may
     /// then still have a part to tell of contacts the other side keeps.</summary>
     public static bool SomeHearNothing => someHearNothing;
     private static volatile bool someHearNothing;
 
-    private static ulong FindHeard(Type t)
+    private static ulong FindListened(Type t)
     {
-        var attr = (HearsTagsAttribute?)Attribute.GetCustomAttribute(t, typeof(HearsTagsAttribute), true);
+        var attr = (ListensToTagsAttribute?)Attribute.GetCustomAttribute(t, typeof(ListensToTagsAttribute), true);
         if (attr == null) return ulong.MaxValue;
         var mask = 0UL;
         foreach (var tag in attr.Tags) mask |= BitOf(tag);
@@ -119,7 +119,7 @@ public class Rigidbody2D : Component
 }
 
 /// <summary>Trigger contacts between enabled boxes and overlap queries.</summary>
-/// <remarks>Nothing is polled: moves, switches, tag and hearing changes and additions tell the physics
+/// <remarks>Nothing is polled: moves, switches, tag and listening changes and additions tell the physics
 /// which boxes to look at again, so standing fighters cost nothing a frame and a frame's work
 /// follows what moved.</remarks>
 public sealed class Physics2D
@@ -134,8 +134,8 @@ public sealed class Physics2D
     private Vector2[] mins = new Vector2[64];
     private Vector2[] maxs = new Vector2[64];
     private bool[] stale = new bool[64];
-    // What each placed box's object hears and is, read when the box was last looked at.
-    private ulong[] slotHears = new ulong[64], slotTag = new ulong[64];
+    // What each placed box's object listens to and is, read when the box was last looked at.
+    private ulong[] slotListens = new ulong[64], slotTag = new ulong[64];
     // Which sorted list holds the box: none (not live), the quiet ones or the listening ones.
     private byte[] member = new byte[64];
     // The next box of the same object (see GameObject.firstBox), so a move finds an object's boxes
@@ -152,7 +152,7 @@ public sealed class Physics2D
     private int changedCount;
     private int changeStamp = 1;
 
-    // A quiet box (its object hears nothing) can only pair with a listening one, so the two are
+    // A quiet box (its object listens to nothing) can only pair with a listening one, so the two are
     // kept apart: fighters standing shoulder to shoulder are never compared with each other.
     private readonly SortedBoxes quiet = new(), listening = new();
     // Where each box's look into each list started last time.
@@ -199,7 +199,7 @@ public sealed class Physics2D
         contactCount = 0;
         nextCount = 0;
         Array.Clear(touching);
-        Array.Clear(slotHears);
+        Array.Clear(slotListens);
         Array.Clear(slotTag);
     }
 
@@ -229,7 +229,7 @@ public sealed class Physics2D
         Array.Resize(ref mins, n);
         Array.Resize(ref maxs, n);
         Array.Resize(ref stale, n);
-        Array.Resize(ref slotHears, n);
+        Array.Resize(ref slotListens, n);
         Array.Resize(ref slotTag, n);
         Array.Resize(ref member, n);
         Array.Resize(ref pending, n);
@@ -246,7 +246,7 @@ public sealed class Physics2D
     internal void Remove(Collider2D c)
     {
         if (c.slot < 0) return;
-        // A collider removed on its own still ends its contacts, and both sides hear it.
+        // A collider removed on its own still ends its contacts, and both sides are told.
         EndContactsOfSlot(c.slot);
         var o = c.owner!;
         o.colliders--;
@@ -277,7 +277,7 @@ public sealed class Physics2D
             if (children[i].GameObject.collidersInTree > 0) Moved(children[i]);
     }
 
-    /// <summary>The object's boxes go on or off, or its tag or hearing changed.</summary>
+    /// <summary>The object's boxes go on or off, or its tag or listening changed.</summary>
     internal void Touch(GameObject o)
     {
         for (var s = o.firstBox; s >= 0; s = nextBox[s]) Touch(s);
@@ -326,12 +326,12 @@ public sealed class Physics2D
         endedScratch.RemoveRange(start, end - start);
     }
 
-    /// <summary>A listener hears no more contacts: its object's pairs that no one else hears go at
+    /// <summary>A listener listens to no more contacts: its object's pairs that no one else listens to go at
     /// the next step, their ends told to no one who could act on them.</summary>
-    internal void StopHearing(Component c)
+    internal void StopListening(Component c)
     {
-        if (c.deaf) return;
-        c.deaf = true;
+        if (c.notListening) return;
+        c.notListening = true;
         c.owner?.RecountListeners();
     }
 
@@ -372,9 +372,9 @@ public sealed class Physics2D
                 if (float.IsFinite(mins[s].X + maxs[s].X + mins[s].Y + maxs[s].Y))
                 {
                     var o = c.owner!;
-                    slotHears[s] = o.heardTags;
+                    slotListens[s] = o.listenedTags;
                     slotTag[s] = o.tagBit;
-                    kind = o.heardTags != 0 ? ListeningBox : QuietBox;
+                    kind = o.listenedTags != 0 ? ListeningBox : QuietBox;
                 }
             }
             var was = member[s];
@@ -383,7 +383,7 @@ public sealed class Physics2D
             {
                 var list = ListOf(kind);
                 if (kind != was) list.Join(s);
-                list.Carry(slotTag[s], slotHears[s]);
+                list.Carry(slotTag[s], slotListens[s]);
             }
             member[s] = kind;
             if (changedMark[s] != changeStamp)
@@ -403,7 +403,7 @@ public sealed class Physics2D
     {
         if (!list.Changed) return;
         if (++placedStamp == int.MaxValue) { Array.Clear(placedMark); placedStamp = 1; }
-        list.Refresh(list == quiet ? QuietBox : ListeningBox, member, mins, maxs, slotTag, slotHears, placedMark, placedStamp);
+        list.Refresh(list == quiet ? QuietBox : ListeningBox, member, mins, maxs, slotTag, slotListens, placedMark, placedStamp);
     }
 
     /// <summary>Compares this frame's overlaps with the last: ends first, then begins.</summary>
@@ -428,12 +428,12 @@ public sealed class Physics2D
             var s = changed[i];
             var kind = member[s];
             if (kind == Nowhere) continue;
-            // A list none of whose boxes this one hears, and none of which hears it, holds no pair
-            // for it (shots hear only fighters, so they never look at each other).
-            var hears = slotHears[s];
+            // A list none of whose boxes this one listens to, and none of which listens to it, holds no pair
+            // for it (shots listen only to fighters, so they never look at each other).
+            var listens = slotListens[s];
             var tag = slotTag[s];
-            if ((hears & quiet.Tags) != 0) Pair(quiet, s, stamp, ref found);
-            if (((hears & listening.Tags) | (listening.Hears & tag)) != 0) Pair(listening, s, stamp, ref found);
+            if ((listens & quiet.Tags) != 0) Pair(quiet, s, stamp, ref found);
+            if (((listens & listening.Tags) | (listening.Listens & tag)) != 0) Pair(listening, s, stamp, ref found);
         }
         changedCount = 0;
         if (++changeStamp == int.MaxValue) { Array.Clear(changedMark); changeStamp = 1; }
@@ -476,12 +476,12 @@ public sealed class Physics2D
     }
 
     /// <summary>Adds the pairs box <paramref name="s"/> makes with the boxes of one list that one
-    /// side hears. A pair of two changed boxes is added by the lower slot only.</summary>
+    /// side listens to. A pair of two changed boxes is added by the lower slot only.</summary>
     private void Pair(SortedBoxes list, int s, int stamp, ref int found)
     {
         var min = mins[s];
         var max = maxs[s];
-        var hears = slotHears[s];
+        var listens = slotListens[s];
         var tag = slotTag[s];
         // The four edge tests at once: a box meets this one when its left, -right, bottom and
         // -top are no greater than this one's right, -left, top and -bottom.
@@ -493,8 +493,8 @@ public sealed class Physics2D
         {
             var p = boxes[i].Slot;
             if (p < s && changedMark[p] == stamp) continue;
-            // A contact nobody hears is not kept.
-            if (((hears & slotTag[p]) | (slotHears[p] & tag)) == 0) continue;
+            // A contact nobody listens to is not kept.
+            if (((listens & slotTag[p]) | (slotListens[p] & tag)) == 0) continue;
             if (found == nextContacts.Length) GrowContactLists();
             nextContacts[found++] = s < p ? ((ulong)(uint)s << 32) | (uint)p : ((ulong)(uint)p << 32) | (uint)s;
         }
@@ -576,15 +576,15 @@ public sealed class Physics2D
 
     private static void Tell(GameObject target, Collider2D other, bool begin)
     {
-        // An object that hears nothing has no part listening (a fighter struck by a shot): its
+        // An object that listens to nothing has no part listening (a fighter struck by a shot): its
         // parts need not be looked through.
-        if (target.removed || (target.heardTags == 0 && !ContactTags.SomeHearNothing)) return;
+        if (target.removed || (target.listenedTags == 0 && !ContactTags.SomeHearNothing)) return;
         var list = target.components;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             // Most parts of an object do not listen: their empty callbacks are not called.
-            if (c.destroyed || c.deaf || (c.hooks & FrameHooks.Trigger) == 0) continue;
+            if (c.destroyed || c.notListening || (c.hooks & FrameHooks.Trigger) == 0) continue;
             if (begin) c.OnTriggerEnter2D(other);
             else c.OnTriggerExit2D(other);
         }
@@ -696,8 +696,8 @@ public sealed class Physics2D
         public int Count;
         /// <summary>Set when a box in the list moved, left it or joined it since it was last sorted.</summary>
         public bool Changed;
-        /// <summary>Every tag the boxes here carry and every tag they hear (more, never fewer, until sorted again).</summary>
-        public ulong Tags, Hears;
+        /// <summary>Every tag the boxes here carry and every tag they listen to (more, never fewer, until sorted again).</summary>
+        public ulong Tags, Listens;
         // The widest box: no box starting further left than this from a point can reach it.
         private float widest;
         private Box[] scratch = new Box[32];
@@ -709,7 +709,7 @@ public sealed class Physics2D
             joined.Clear();
             Changed = false;
             widest = 0;
-            Tags = Hears = 0;
+            Tags = Listens = 0;
         }
 
         public void Join(int slot)
@@ -718,11 +718,11 @@ public sealed class Physics2D
             Changed = true;
         }
 
-        /// <summary>A box here now has this tag and hears these.</summary>
-        public void Carry(ulong tag, ulong hears)
+        /// <summary>A box here now has this tag and listens to these.</summary>
+        public void Carry(ulong tag, ulong listens)
         {
             Tags |= tag;
-            Hears |= hears;
+            Listens |= listens;
         }
 
         /// <summary>As <see cref="FirstReaching(float)"/>, starting from where the same box started
@@ -760,7 +760,7 @@ public sealed class Physics2D
         /// and sorts again. The kept ones are nearly in order already (an insertion sort moves few);
         /// those that joined are sorted on their own and merged in. A box is placed once, however
         /// often it left and joined since (<paramref name="placed"/> marks the ones placed).</summary>
-        public void Refresh(byte kind, byte[] member, Vector2[] mins, Vector2[] maxs, ulong[] tags, ulong[] hears, int[] placed, int stamp)
+        public void Refresh(byte kind, byte[] member, Vector2[] mins, Vector2[] maxs, ulong[] tags, ulong[] listens, int[] placed, int stamp)
         {
             Changed = false;
             var w = 0;
@@ -800,17 +800,17 @@ public sealed class Physics2D
                 (Boxes, scratch) = (scratch, Boxes);
             }
             widest = 0;
-            ulong carried = 0, heard = 0;
+            ulong carried = 0, listened = 0;
             for (var i = 0; i < n; i++)
             {
                 var width = Boxes[i].MaxX - Boxes[i].MinX;
                 if (width > widest) widest = width;
                 var s = Boxes[i].Slot;
                 carried |= tags[s];
-                heard |= hears[s];
+                listened |= listens[s];
             }
             Tags = carried;
-            Hears = heard;
+            Listens = listened;
         }
 
         private static Box Place(int s, Vector2[] mins, Vector2[] maxs) =>

@@ -171,7 +171,7 @@ public sealed class PreferenceStore
         try
         {
             File.Move(FilePath!, aside, overwrite: false);
-            log.Write("Preferences file could not be read (" + reason + "); moved to " + aside + " and starting empty");
+            log.Write("Preferences file could not be read (" + reason + "); moved to " + DebugLog.Escape(aside, int.MaxValue) + " and starting empty");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

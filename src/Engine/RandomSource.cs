@@ -25,6 +25,17 @@ public sealed class RandomSource
         return z ^ (z >> 16);
     }
 
+    /// <summary>Where the sequence stands: a replay takes it up at the same place, and puts it back after.</summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (s0, s1, s2, s3);
+        set
+        {
+            (s0, s1, s2, s3) = value;
+            if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+        }
+    }
+
     public uint NextUInt()
     {
         var result = RotL(s1 * 5, 7) * 9;

@@ -40,6 +40,10 @@ public abstract class Tween
     public Tween SetDelay(float seconds) { Delay = Math.Max(0, seconds); return this; }
     /// <summary>Runs on real time, unaffected by the game's time scale.</summary>
     public Tween SetUnscaled(bool unscaled = true) { Unscaled = unscaled; return this; }
+    /// <summary>Motion for its look alone (turning light rays): it stands still while the runner's
+    /// <see cref="TweenRunner.StillDecorations"/> is set.</summary>
+    public Tween SetDecorative(bool decorative = true) { Decorative = decorative; return this; }
+    public bool Decorative { get; private set; }
     public Tween OnComplete(Action action) { onComplete += action; return this; }
     public Tween OnUpdate(Action action) { onUpdate += action; return this; }
     /// <summary>Ties the tween to an object; it stops when that object is removed.</summary>
@@ -247,6 +251,18 @@ public sealed class TweenRunner
     /// <summary>Tweens in the list, finished ones not yet dropped included.</summary>
     internal int Count => tweens.Count;
 
+    /// <summary>The share of its time a one-shot tween takes (reduced motion asks for less); a
+    /// looping one keeps its pace, so nothing moves faster for it. 1 in every world unless set.</summary>
+    public float DurationScale
+    {
+        get => durationScale;
+        set => durationScale = Math.Clamp(value, 0.05f, 1);
+    }
+    private float durationScale = 1;
+
+    /// <summary>Reduced motion: decorative tweens hold where they are.</summary>
+    public bool StillDecorations { get; set; }
+
     public int ActiveCount
     {
         get { var n = 0; foreach (var t in tweens) if (t.IsActive) n++; return n; }
@@ -267,7 +283,9 @@ public sealed class TweenRunner
         for (var i = 0; i < count; i++)
         {
             var t = tweens[i];
-            if (t.IsActive) t.Advance(t.Unscaled ? udt : dt);
+            if (!t.IsActive || (t.Decorative && StillDecorations)) continue;
+            var step = t.Unscaled ? udt : dt;
+            t.Advance(t.Loops == 1 && durationScale < 1 ? step / durationScale : step);
         }
         // Most frames finish none: nothing is moved (each move is a checked store) until the first gap.
         var w = 0;

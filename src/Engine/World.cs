@@ -162,7 +162,7 @@ public sealed class World
 
     // ---- application events ----------------------------------------------------------------
 
-    /// <summary>Application events a host reports; components hear them as callbacks.</summary>
+    /// <summary>Application events a host reports; components are told through callbacks.</summary>
     public bool IsPaused { get; private set; }
     public bool IsQuitting { get; private set; }
 
@@ -179,7 +179,7 @@ public sealed class World
         Scheduler.ForEachLive(c => c.OnApplicationFocus(focused));
     }
 
-    /// <summary>The host is closing: components hear it, then the preference store is flushed.</summary>
+    /// <summary>The host is closing: components are told, then the preference store is flushed.</summary>
     public void Quit()
     {
         current = this;

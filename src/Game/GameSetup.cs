@@ -19,6 +19,10 @@ public static class GameSetup
         world.Rendering.StaticLayer = Content.Layers.Backdrop;
         LoadingScreenScene.Register(world, BattleScene.Name);
         if (options.Level is { } level) Scripting.LevelSelect.Install(world, level);
+        // The player's own set-up (volumes, interface size, motion) holds from the first frame on.
+        Progress.PlayerSettings.For(world);
+        Interface.MusicLoop.AddTo(world);
+        Battle.SideMarkers.AddTo(world);
         // The layer lives from the first such scene on and survives later loads.
         world.Scenes.Built += scene =>
         {

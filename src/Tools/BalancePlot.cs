@@ -32,7 +32,8 @@ public static class BalancePlot
             o.MarkerSize = 8;
             o.LegendText = "outside 60–95 %";
         }
-        plot.Axes.SetLimits(first - 1, last + 1, 0, 105);
+        // The wanted band fills most of the height; a level far outside it still shows.
+        plot.Axes.SetLimits(first - 1, last + 1, Math.Min(40, Math.Floor(rows.Min(r => r.Rate) * 10) * 10 - 5), 102);
         plot.Title($"Win rate of a plain player, levels {first} to {last}");
         plot.XLabel("level (dotted: a new area)");
         plot.YLabel("win rate, %");

@@ -9,7 +9,7 @@ public static class BattleCommands
 {
     /// <summary>One file prints its result; several files, or a folder's battle files, print one line
     /// each in the order given, the file named first. Battles run on <c>--jobs</c> threads of this
-    /// process, each thread's battles one after another in a world made over as new for each, so the
+    /// process, each thread's battles one after another in a world reset as new for each, so the
     /// results are those of running them one by one.</summary>
     public static int Simulate(Arguments args, TextWriter stdout)
     {
@@ -19,7 +19,7 @@ public static class BattleCommands
         var files = BattleFiles(args);
         if (files.Count == 1 && !Directory.Exists(args[0]))
         {
-            stdout.WriteLine(BattleSimulation.Run(BattleArmies.Load(files[0]), content, args.Flag("--trace")));
+            stdout.WriteLine(BattleSimulation.Run(BattleArmies.Load(files[0], content), content, args.Flag("--trace")));
             return Program.Ok;
         }
 
@@ -28,7 +28,7 @@ public static class BattleCommands
         var faults = new List<string>();
         for (var i = 0; i < files.Count; i++)
         {
-            try { armies[i] = BattleArmies.Load(files[i]); }
+            try { armies[i] = BattleArmies.Load(files[i], content); }
             catch (BattleFileError e) { faults.Add(e.Message); }
         }
         var results = new string?[files.Count];

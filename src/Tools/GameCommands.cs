@@ -1,4 +1,5 @@
 using System.Globalization;
+using MergeBattle.Engine;
 using MergeBattle.Game;
 using MergeBattle.Game.Scripting;
 
@@ -13,21 +14,19 @@ public static class GameCommands
         var dataDir = args.Value("--data-dir") ?? throw new UsageError("--data-dir is required (the game's data folder)");
         if (string.IsNullOrWhiteSpace(dataDir)) throw new UsageError("--data-dir: the path is empty");
         var content = args.Value("--content");
-        if (content != null && !Directory.Exists(content)) throw new UsageError($"--content: no such folder \"{content}\"");
+        if (content != null && !Directory.Exists(content)) throw new UsageError($"--content: no such folder \"{DebugLog.Escape(content)}\"");
         var seed = WholeNumber(args, "--seed", int.MinValue, int.MaxValue);
         var level = WholeNumber(args, "--level", 0, LevelSelect.MaxLevel);
 
         var source = args[0];
+        var scriptName = source == "-" ? "standard input" : DebugLog.Escape(source);
+        if (source != "-" && !File.Exists(source)) throw new UsageError($"no such actions file \"{scriptName}\"");
         string script;
-        if (source == "-") script = stdin.ReadToEnd();
-        else
+        try { script = source == "-" ? ScriptParser.Read(stdin) : ScriptParser.ReadFile(source); }
+        catch (ScriptSyntaxError e)
         {
-            if (!File.Exists(source)) throw new UsageError($"no such actions file \"{source}\"");
-            try { script = File.ReadAllText(source); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new UsageError($"cannot read the actions file \"{source}\": {e.Message}");
-            }
+            stderr.WriteLine(scriptName + " " + e.Message);
+            return Program.BadInput;
         }
 
         var launch = new LaunchOptions
@@ -37,7 +36,7 @@ public static class GameCommands
             Seed = seed,
             Level = level,
         };
-        return HeadlessPlay.Run(launch, script, stdout, stderr, source == "-" ? "standard input" : source);
+        return HeadlessPlay.Run(launch, script, stdout, stderr, scriptName);
     }
 
     private static int? WholeNumber(Arguments args, string name, int min, int max)

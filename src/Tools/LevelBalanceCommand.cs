@@ -1,218 +1,248 @@
 using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using MergeBattle.Desktop;
+using MergeBattle.Engine.Content;
 using MergeBattle.Game.Levels;
 using LevelType = MergeBattle.Game.Levels.Type;
 
 namespace MergeBattle.Tools;
 
 /// <summary>How hard the levels play: the bot fights each level many times on every core and the
-/// win rates come out as a table, a plot, a list of levels outside the wanted range, or, for
-/// authoring, the formation that brings each level closest to the difficulty curve.</summary>
+/// win rates come out as a table (or JSON lines, or CSV), a plot, a check of the blocks of ten
+/// against the curve, and the levels outside the wanted range. Each measurement is kept beside the
+/// level file, so levels list can show it while the entry is unchanged.</summary>
 public static class LevelBalanceCommand
 {
     /// <summary>The win rate a plain player should have: between these, everywhere.</summary>
     public const double Lowest = 0.60, Highest = 0.95;
-    public const int DefaultRuns = 20;
-    public const int DefaultSeed = 1;
+    public const int DefaultRuns = 200;
+    /// <summary>How far a block of ten may sit from the curve, on average.</summary>
+    public const double BlockTolerance = 0.08;
+    public const string MeasuredFile = "levels.measured.json";
 
     /// <summary>The curve the levels are authored to: easy at the start of every block of ten
     /// (a new area), a little harder with each level of the block.</summary>
     public static double Target(int level) => 0.88 - 0.022 * ((level - 1) % 10);
 
-    public sealed record Row(int Level, int Entry, LevelType Type, int Band, int Enemies, int Power, int Wins, int Runs)
+    /// <summary>A seed nobody chose, for a measurement that does not replay an earlier one.</summary>
+    public static int FreshSeed() => Random.Shared.Next(1, int.MaxValue);
+
+    public sealed record Row(int Level, int Entry, LevelType Type, int Band, int Budget, int Enemies, int Power, int Wins, int Runs, LevelBot.Economy Economy)
     {
         public double Rate => Runs == 0 ? 0 : (double)Wins / Runs;
         public bool Inside => Rate >= Lowest && Rate <= Highest;
+        public double HalfWidth => HalfWidthOf(Wins, Runs);
+    }
+
+    /// <summary>Half the width of the 95 % (Wilson) interval of <paramref name="wins"/> in <paramref name="runs"/>.</summary>
+    public static double HalfWidthOf(int wins, int runs)
+    {
+        if (runs == 0) return 1;
+        const double z = 1.96;
+        var p = (double)wins / runs;
+        return z / (1 + z * z / runs) * Math.Sqrt(p * (1 - p) / runs + z * z / (4.0 * runs * runs));
+    }
+
+    public static Row RowOf(LevelWorkspace ws, int level, int wins, int runs)
+    {
+        var e = ws.Data.EntryIndexFor(level);
+        var m = ws.Data.map[e];
+        LevelBot.Army(level, new Random(0), out var economy);
+        return new Row(level, e, m.typeMap, Map.BandOf(m.level), m.TotalPower, m.Enemiess.Count, LevelWorkspace.TotalPower(m), wins, runs, economy);
     }
 
     /// <summary>Plays every level of <paramref name="levels"/> <paramref name="runs"/> times, spread over all cores.</summary>
     public static List<Row> Measure(LevelWorkspace ws, IReadOnlyList<int> levels, int runs, int seed, TextWriter stdout)
     {
         var wins = new int[levels.Count];
+        // Each level's formation once, as the simulator takes it.
+        var enemies = levels.Select(l => LevelBot.Enemies(ws.File, ws.Data.map[ws.Data.EntryIndexFor(l)])).ToArray();
+        var content = ws.Catalog.Content;
         ConsoleProgress.Run(stdout, "playing", levels.Count * runs, step =>
             Parallel.For(0, levels.Count * runs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
             {
                 var k = job / runs;
-                if (LevelBot.Play(ws.Catalog.Content, ws.File, levels[k], LevelBot.SeedOf(seed, levels[k], job % runs))) Interlocked.Increment(ref wins[k]);
+                var s = LevelBot.SeedOf(seed, levels[k], job % runs);
+                if (LevelBot.Battle(content, LevelBot.Army(levels[k], new Random(s)), enemies[k], s)) Interlocked.Increment(ref wins[k]);
                 step();
             }));
-        var rows = new List<Row>();
-        for (var k = 0; k < levels.Count; k++)
-        {
-            var e = ws.Data.EntryIndexFor(levels[k]);
-            var m = ws.Data.map[e];
-            rows.Add(new Row(levels[k], e, m.typeMap, Map.BandOf(m.level), m.Enemiess.Count, LevelWorkspace.TotalPower(m), wins[k], runs));
-        }
-        return rows;
+        return levels.Select((l, k) => RowOf(ws, l, wins[k], runs)).ToList();
     }
 
-    public static void WriteTable(IEnumerable<Row> rows, TextWriter o)
-    {
-        o.WriteLine("| level | entry | type | band | enemies | power | wins | win rate |");
-        o.WriteLine("|------:|------:|:-----|-----:|--------:|------:|-----:|---------:|");
-        foreach (var r in rows)
-            o.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Level,5} | {r.Entry,5} | {r.Type,-11} | {r.Band,4} | {r.Enemies,7} | {r.Power,5} | {r.Wins,2}/{r.Runs,-2} | {r.Rate * 100,6:0} % {(r.Inside ? " " : "!")}|"));
-    }
+    public enum Format { Table, Json, Csv }
 
-    public static int Balance(LevelWorkspace ws, int from, int to, int runs, int seed, string? png, TextWriter stdout)
+    public static int Balance(LevelWorkspace ws, int from, int to, int runs, int seed, string? png, Format format, TextWriter stdout, TextWriter stderr)
     {
         var levels = Enumerable.Range(from, to - from + 1).ToList();
         var rows = Measure(ws, levels, runs, seed, stdout);
-        WriteTable(rows, stdout);
-        var outside = rows.Count(r => !r.Inside);
-        stdout.WriteLine();
-        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"levels {from} to {to}, {runs} runs each (seed {seed}): mean win rate {rows.Average(r => r.Rate) * 100:0} %, {outside} outside {Lowest * 100:0} % to {Highest * 100:0} % (marked !)"));
+        Remember(ws, rows, seed, stderr);
+        switch (format)
+        {
+            case Format.Json:
+                foreach (var r in rows) stdout.WriteLine(Json(r));
+                break;
+            case Format.Csv:
+                stdout.WriteLine(CsvHeader);
+                foreach (var r in rows) stdout.WriteLine(Csv(r));
+                break;
+            default:
+                WriteTable(rows, stdout);
+                stdout.WriteLine();
+                WriteSummary(rows, seed, stdout);
+                break;
+        }
         if (png != null)
         {
             BalancePlot.Save(rows, png);
-            stdout.WriteLine("plot written to " + png);
+            (format == Format.Table ? stdout : stderr).WriteLine("plot written to " + png);
         }
         return Program.Ok;
+    }
+
+    // ---- the report -------------------------------------------------------------------------------
+
+    public static void WriteTable(IEnumerable<Row> rows, TextWriter o)
+    {
+        o.WriteLine("| level | entry | type | band | budget | enemies | power | wins | win rate | pay | melee price | ranged price |");
+        o.WriteLine("|------:|------:|:-----|-----:|-------:|--------:|------:|-----:|---------:|----:|------------:|-------------:|");
+        foreach (var r in rows)
+            o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.Level,5} | {r.Entry,5} | {r.Type,-11} | {r.Band,4} | {r.Budget,6} | {r.Enemies,7} | {r.Power,5} | {r.Wins}/{r.Runs} | {r.Rate * 100,3:0} ± {r.HalfWidth * 100:0} %{(r.Inside ? "" : " !")} | {Gold(r.Economy.Pay)} | {Price(r.Economy.PriceMelee)} | {Price(r.Economy.PriceRanged)} |"));
+    }
+
+    // The economy as the game shows it; "max" where it has reached the integer ceiling.
+    private static string Gold(long v) => v >= int.MaxValue ? "max" : v.ToString(CultureInfo.InvariantCulture);
+    private static string Price(float v) => v > int.MaxValue ? "max" : ((long)v).ToString(CultureInfo.InvariantCulture);
+
+    public static void WriteSummary(IReadOnlyList<Row> rows, int seed, TextWriter o)
+    {
+        var inside = rows.Count(r => r.Inside);
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"levels {rows[0].Level} to {rows[^1].Level}, {rows[0].Runs} runs each (seed {seed}): mean win rate {rows.Average(r => r.Rate) * 100:0.0} %, " +
+            $"{inside} of {rows.Count} ({100.0 * inside / rows.Count:0.0} %) inside {Lowest * 100:0} % to {Highest * 100:0} %, {rows.Count - inside} outside (marked !)"));
+        o.WriteLine();
+        o.WriteLine("| levels | mean win rate | authored curve | difference | slope a level |");
+        o.WriteLine("|:-------|--------------:|---------------:|-----------:|--------------:|");
+        var bad = 0;
+        foreach (var b in Blocks(rows))
+        {
+            var off = Math.Abs(b.Rate - b.Target) > BlockTolerance;
+            if (off) bad++;
+            o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {b.First}–{b.Last} | {b.Rate * 100:0.0} % | {b.Target * 100:0.0} % | {(b.Rate - b.Target) * 100:+0.0;-0.0;0.0} {(off ? "!" : "")} | {b.Slope * 100:+0.0;-0.0;0.0} |"));
+        }
+        o.WriteLine();
+        o.WriteLine(bad == 0
+            ? $"every block of ten within {BlockTolerance * 100:0} points of the curve"
+            : $"{LevelTuner.Plural(bad, "block")} of ten more than {BlockTolerance * 100:0} points off the curve (marked !)");
+        // Where the economy stops growing, for the designer of the late levels.
+        var pay = rows.FirstOrDefault(r => r.Economy.PaySaturated);
+        var prices = rows.FirstOrDefault(r => r.Economy.PricesSaturated);
+        if (pay != null)
+            o.WriteLine($"the win pay reaches the integer ceiling at level {pay.Level}" +
+                        (prices != null ? $", both prices pass it at level {prices.Level}: from there a plain player can buy nothing more, every army is the one it has, and a formation plays the same at every later level" : ""));
+    }
+
+    public sealed record Block(int First, int Last, double Rate, double Target, double Slope);
+
+    /// <summary>The levels by block of ten (1–10, 11–20, ...): mean rate, mean target and the fitted slope.</summary>
+    public static List<Block> Blocks(IReadOnlyList<Row> rows) =>
+        rows.GroupBy(r => (r.Level - 1) / 10).Select(g =>
+        {
+            var list = g.ToList();
+            var mx = list.Average(r => (double)r.Level);
+            var my = list.Average(r => r.Rate);
+            var sxx = list.Sum(r => (r.Level - mx) * (r.Level - mx));
+            var slope = sxx == 0 ? 0 : list.Sum(r => (r.Level - mx) * (r.Rate - my)) / sxx;
+            return new Block(list[0].Level, list[^1].Level, my, list.Average(r => Target(r.Level)), slope);
+        }).ToList();
+
+    private const string CsvHeader = "level,entry,type,band,budget,enemies,power,wins,runs,rate,half_width,inside,pay,melee_price,ranged_price,pay_at_ceiling,prices_at_ceiling";
+
+    private static string Csv(Row r) => string.Create(CultureInfo.InvariantCulture,
+        $"{r.Level},{r.Entry},{r.Type},{r.Band},{r.Budget},{r.Enemies},{r.Power},{r.Wins},{r.Runs},{r.Rate:0.####},{r.HalfWidth:0.####},{(r.Inside ? "true" : "false")},{r.Economy.Pay},{(long)Math.Min(r.Economy.PriceMelee, 9.2e18f)},{(long)Math.Min(r.Economy.PriceRanged, 9.2e18f)},{(r.Economy.PaySaturated ? "true" : "false")},{(r.Economy.PricesSaturated ? "true" : "false")}");
+
+    private static string Json(Row r)
+    {
+        using var w = new DataWriter();
+        w.StartObject().Int("level", r.Level).Int("entry", r.Entry).String("type", r.Type.ToString()).Int("band", r.Band).Int("budget", r.Budget)
+            .Int("enemies", r.Enemies).Int("power", r.Power).Int("wins", r.Wins).Int("runs", r.Runs).Double("rate", Math.Round(r.Rate, 4))
+            .Double("halfWidth", Math.Round(r.HalfWidth, 4)).Bool("inside", r.Inside).Int("pay", r.Economy.Pay)
+            .Int("meleePrice", (long)Math.Min(r.Economy.PriceMelee, 9.2e18f)).Int("rangedPrice", (long)Math.Min(r.Economy.PriceRanged, 9.2e18f))
+            .Bool("payAtCeiling", r.Economy.PaySaturated).Bool("pricesAtCeiling", r.Economy.PricesSaturated).EndObject();
+        return w.ToText();
     }
 
     /// <summary>For levels validate --balance: names every level whose win rate is outside the range.</summary>
-    public static bool Validate(LevelWorkspace ws, TextWriter stdout)
+    public static bool Validate(LevelWorkspace ws, int runs, int seed, TextWriter stdout, TextWriter stderr)
     {
         var levels = Enumerable.Range(2, ws.Data.map.Count - 2).ToList();
-        var rows = Measure(ws, levels, DefaultRuns, DefaultSeed, stdout);
+        var rows = Measure(ws, levels, runs, seed, stdout);
+        Remember(ws, rows, seed, stderr);
         foreach (var r in rows.Where(r => !r.Inside))
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {r.Level} ({r.Type}, band {r.Band}): the bot wins {r.Wins} of {r.Runs} ({r.Rate * 100:0} %), outside {Lowest * 100:0} % to {Highest * 100:0} %"));
+                $"level {r.Level} ({r.Type}, band {r.Band}): the bot wins {r.Wins} of {r.Runs} ({r.Rate * 100:0} % ± {r.HalfWidth * 100:0}), outside {Lowest * 100:0} % to {Highest * 100:0} %"));
         var bad = rows.Count(r => !r.Inside);
         stdout.WriteLine(bad == 0
-            ? $"every level from 2 to {ws.Data.map.Count - 1} plays between {Lowest * 100:0} % and {Highest * 100:0} % for the bot ({DefaultRuns} runs each)"
-            : $"{bad} level{(bad == 1 ? "" : "s")} outside the win-rate range");
+            ? $"every level from 2 to {ws.Data.map.Count - 1} plays between {Lowest * 100:0} % and {Highest * 100:0} % for the bot ({runs} runs each, seed {seed})"
+            : $"{LevelTuner.Plural(bad, "level")} outside the win-rate range ({runs} runs each, seed {seed})");
         return bad == 0;
     }
 
-    // ---- authoring to the curve -------------------------------------------------------------------
+    // ---- measurements kept beside the file --------------------------------------------------------
 
-    // Budgets a random formation is tried with: a twelfth more each step, two draws of each.
-    private static readonly int[] Budgets = Enumerable.Range(0, 45).Select(k => (int)(60 * Math.Pow(1.12, k))).SelectMany(b => new[] { b, b }).ToArray();
+    /// <summary>The entry's text as a short fingerprint: a kept measurement counts while it matches.</summary>
+    private static string Fingerprint(LevelWorkspace ws, int entry) => Fnv.Hash(ws.File.EntryJson(ws.Data.map[entry])).ToString("x16", CultureInfo.InvariantCulture);
 
-    /// <summary>For each level, the formation (fixed type, or random with a budget) whose bot win rate
-    /// comes closest to <see cref="Target"/>; found by a search over the candidates ordered by power.</summary>
-    public static int Tune(LevelWorkspace ws, int from, int to, int runs, int seed, TextWriter stdout)
+    /// <summary>Keeps the rates just measured (replacing older ones of the same levels); a folder that
+    /// cannot be written only loses the record, with one line saying so.</summary>
+    public static void Remember(LevelWorkspace ws, IEnumerable<Row> rows, int seed, TextWriter stderr)
     {
-        var data = ws.Data;
-        // Formations that played inside the range at an earlier level are tried again: once the
-        // economy has capped the army, what suits one late level suits the next.
-        var pool = new List<Map>();
-        var touched = new HashSet<int>();
-        var previous = LevelType.type_random;
-        for (var level = from; level <= to; level++)
+        var path = Path.Combine(ws.ContentDirectory, MeasuredFile);
+        var kept = ReadMeasured(path);
+        foreach (var r in rows) kept[r.Level] = (Fingerprint(ws, r.Entry), r.Wins, r.Runs, seed);
+        var sb = new StringBuilder("{\"levels\": [\n");
+        var first = true;
+        foreach (var (level, m) in kept.OrderBy(k => k.Key))
         {
-            if (level == data.map.Count)
-            {
-                data.map.Add(new Map { level = level <= 200 ? level : 200 });
-                data.HandOver(data.map[level], level);
-            }
-            var entry = data.map[level];
-            var candidates = Candidates(ws, entry, level);
-            candidates.AddRange(pool.TakeLast(24));
-            candidates.Sort((x, y) => LevelWorkspace.TotalPower(x).CompareTo(LevelWorkspace.TotalPower(y)));
-            if (candidates.Count == 0)
-            {
-                stdout.WriteLine($"level {level}: no formation can be built for band {Map.BandOf(entry.level)}; left as it was");
-                continue;
-            }
-            var target = Target(level);
-            var tried = new Dictionary<int, double>();
-            double Rate(int i)
-            {
-                if (tried.TryGetValue(i, out var r)) return r;
-                Apply(entry, candidates[i]);
-                r = Measure(ws, [level], runs, seed, TextWriter.Null)[0].Rate;
-                tried[i] = r;
-                return r;
-            }
-            // Win rates fall, roughly, as formations grow stronger: try a spread over the whole range,
-            // then the neighbours of the closest, since one formation plays harder than its power says.
-            var spread = Math.Min(candidates.Count, 18);
-            for (var k = 0; k < spread; k++) Rate(spread == 1 ? 0 : k * (candidates.Count - 1) / (spread - 1));
-            // Between the strongest formation tried that meets the target and the next one tried
-            // above it, every candidate is tried: the win rate drops steeply somewhere in there.
-            // When none of them lands in range, fresh random draws around that power are added.
-            for (var round = 0; round < 4; round++)
-            {
-                var order = tried.Keys.Order().ToList();
-                var gap = order.Zip(order.Skip(1)).Where(p => tried[p.First] >= target && tried[p.Second] < target).Select(p => (lo: p.First, hi: p.Second)).LastOrDefault();
-                if (gap.hi - gap.lo > 1)
-                {
-                    for (var k = gap.lo + 1; k < gap.hi; k++) Rate(k);
-                    continue;
-                }
-                if (tried.Values.Any(r => r >= Lowest && r <= Highest) || round == 3 || gap.hi == 0) break;
-                var more = RandomAround(ws, entry, level, candidates[gap.lo], candidates[gap.hi]);
-                if (more.Count == 0) break;
-                var keep = tried.ToDictionary(t => candidates[t.Key], t => t.Value);
-                candidates.AddRange(more);
-                candidates.Sort((x, y) => LevelWorkspace.TotalPower(x).CompareTo(LevelWorkspace.TotalPower(y)));
-                tried.Clear();
-                foreach (var (m, r) in keep) tried[candidates.IndexOf(m)] = r;
-            }
-            // Inside the range before outside it, then closest to the target, then a different type from the level before.
-            var best = tried.OrderBy(t => (t.Value >= Lowest && t.Value <= Highest ? 0 : 1) + Math.Abs(t.Value - target) + (candidates[t.Key].typeMap == previous ? 0.03 : 0)).First().Key;
-            Apply(entry, candidates[best]);
-            foreach (var (k, r) in tried)
-                if (r >= Lowest && r <= Highest && !pool.Contains(candidates[k])) pool.Add(candidates[k]);
-            previous = entry.typeMap;
-            touched.Add(level);
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: {entry.typeMap} budget {entry.TotalPower}, {entry.Enemiess.Count} enemies, power {LevelWorkspace.TotalPower(entry)}: bot wins {tried[best] * 100:0} % (target {target * 100:0} %, {tried.Count} tried of {candidates.Count})"));
-            if (touched.Count % 10 == 0) ws.File.Save(touched);
+            if (!first) sb.Append(",\n");
+            first = false;
+            sb.Append(string.Create(CultureInfo.InvariantCulture, $"  {{\"level\": {level}, \"entry\": \"{m.fingerprint}\", \"wins\": {m.wins}, \"runs\": {m.runs}, \"seed\": {m.seed}}}"));
         }
-        ws.File.Save(touched);
-        stdout.WriteLine($"{touched.Count} levels set; {ws.File.Path} written");
-        return Program.Ok;
+        sb.Append("\n]}\n");
+        try { AtomicFile.Write(path, Encoding.UTF8.GetBytes(sb.ToString())); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"the measured rates could not be kept in {path}: {Program.OneLine(e.Message)}");
+        }
     }
 
-    private static void Apply(Map entry, Map from)
+    /// <summary>Measured wins and runs by level, for the levels whose entry is still the one measured.</summary>
+    public static Dictionary<int, (int wins, int runs)> Known(LevelWorkspace ws)
     {
-        entry.level = from.level;
-        entry.typeMap = from.typeMap;
-        entry.TotalPower = from.TotalPower;
-        entry.Enemiess.Clear();
-        entry.Enemiess.AddRange(from.Enemiess);
+        var result = new Dictionary<int, (int, int)>();
+        foreach (var (level, m) in ReadMeasured(Path.Combine(ws.ContentDirectory, MeasuredFile)))
+        {
+            if (level < 0) continue;
+            var e = ws.Data.EntryIndexFor(level);
+            if (e < ws.Data.map.Count && Fingerprint(ws, e) == m.fingerprint) result[level] = (m.wins, m.runs);
+        }
+        return result;
     }
 
-    /// <summary>Random formations with budgets around those of two neighbouring candidates.</summary>
-    private static List<Map> RandomAround(LevelWorkspace ws, Map entry, int level, Map weaker, Map stronger)
+    private static Dictionary<int, (string fingerprint, int wins, int runs, int seed)> ReadMeasured(string path)
     {
-        var list = new List<Map>();
-        var lo = Math.Max(40, LevelWorkspace.TotalPower(weaker));
-        var hi = Math.Max(lo + 10, 2 * LevelWorkspace.TotalPower(stronger));
-        for (var k = 0; k < 40; k++)
+        var kept = new Dictionary<int, (string, int, int, int)>();
+        if (!File.Exists(path)) return kept;
+        try
         {
-            var m = new Map { level = Map.BandOf(entry.level) <= 6 ? entry.level : 65, typeMap = LevelType.type_random, TotalPower = lo + (hi - lo) * k / 40 };
-            ws.Data.HandOver(m, level);
-            m.RenderCloneData();
-            if (m.Fault == null && m.Enemiess.Count > 0) list.Add(m);
+            using var doc = DataFile.Read(path);
+            foreach (var e in doc.RootElement.GetProperty("levels").EnumerateArray())
+                kept[e.GetProperty("level").GetInt32()] = (e.GetProperty("entry").GetString() ?? "", e.GetProperty("wins").GetInt32(), e.GetProperty("runs").GetInt32(), e.GetProperty("seed").GetInt32());
         }
-        return list;
-    }
-
-    /// <summary>Every formation the entry's band can build, weakest first by total power.</summary>
-    private static List<Map> Candidates(LevelWorkspace ws, Map entry, int level)
-    {
-        var list = new List<Map>();
-        var own = level <= 200 ? level : 200;
-        // The random type reads templates four above the band, so past band 6 it is built as
-        // band 6 (level 65): there its budget still buys the strongest templates.
-        var randomLevel = Map.BandOf(own) <= 6 ? own : 65;
-        foreach (var t in Enum.GetValues<LevelType>())
-        {
-            if (Formations.KeepsPlacements(t) || t == LevelType.tAd) continue;
-            var budgets = t == LevelType.type_random ? Budgets : [300];
-            foreach (var b in budgets)
-            {
-                var m = new Map { level = t == LevelType.type_random ? randomLevel : own, typeMap = t, TotalPower = b };
-                ws.Data.HandOver(m, level);
-                m.RenderCloneData();
-                if (m.Fault == null && m.Enemiess.Count > 0) list.Add(m);
-            }
-        }
-        return list.OrderBy(LevelWorkspace.TotalPower).ToList();
+        // A record that cannot be read is only a cache of measurements: it starts again.
+        catch (Exception e) when (e is ContentError or JsonException or KeyNotFoundException or InvalidOperationException or FormatException) { kept.Clear(); }
+        return kept;
     }
 }

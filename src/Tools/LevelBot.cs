@@ -15,9 +15,24 @@ public static class LevelBot
     /// <summary>Kinds that never merge: the top melee grade and the hero.</summary>
     private static bool Merges(int kind) => kind is not 10 and not 20;
 
-    /// <summary>The board the bot holds when it starts <paramref name="level"/> (1 or more): kinds and cells.</summary>
-    public static List<(int kind, int cell)> Army(int level, Random rng)
+    /// <summary>What the economy stands at when a level starts: the win pay, the gold left after
+    /// buying and both prices. Pay and prices are floats that the game truncates to whole gold, so
+    /// past the integer ceiling nothing grows: the pay stops at it, and a price above it can never
+    /// be paid again.</summary>
+    public readonly record struct Economy(long Pay, long Gold, float PriceMelee, float PriceRanged, int Bought, int LastBuy)
     {
+        public bool PaySaturated => Pay >= int.MaxValue;
+        public bool PricesSaturated => PriceMelee > int.MaxValue && PriceRanged > int.MaxValue;
+    }
+
+    /// <summary>The board the bot holds when it starts <paramref name="level"/> (1 or more): kinds and cells.</summary>
+    public static List<(int kind, int cell)> Army(int level, Random rng) => Army(level, rng, out _);
+
+    /// <summary>As <see cref="Army(int, Random)"/>, with where the economy stands at that level.</summary>
+    public static List<(int kind, int cell)> Army(int level, Random rng, out Economy economy)
+    {
+        var bought = 0;
+        var lastBuy = 0;
         var kinds = new List<int>();
         long gold = 400;
         float priceMelee = 100, priceRanged = 100, earn = 100;
@@ -53,10 +68,27 @@ public static class LevelBot
                     priceRanged *= 1.175f;
                     kinds.Add(11);
                 }
+                bought++;
+                lastBuy = l;
                 MergeAll(kinds);
             }
         }
+        economy = new Economy(level >= 2 ? Truncate(earn) : 100, gold, priceMelee, priceRanged, bought, lastBuy);
         return Place(kinds, rng);
+    }
+
+    /// <summary>The level from which the bot's players, by a wide sample of them, buy nothing more:
+    /// the pay and prices have passed the integer ceiling, so from there on a player holds the same
+    /// army at every level.</summary>
+    public static int FrozenFrom()
+    {
+        var last = 0;
+        for (var r = 0; r < 400; r++)
+        {
+            Army(300, new Random(SeedOf(1, 0, r)), out var e);
+            last = Math.Max(last, e.LastBuy);
+        }
+        return last + 1;
     }
 
     private static long Truncate(float v) => v >= int.MaxValue ? int.MaxValue : (long)v;
@@ -104,15 +136,21 @@ public static class LevelBot
     }
 
     /// <summary>One battle of the bot against the formation of level <paramref name="level"/>; true when it wins.</summary>
-    public static bool Play(FighterContent content, LevelFile file, int level, int seed)
+    public static bool Play(FighterContent content, LevelFile file, int level, int seed) =>
+        Battle(content, Army(level, new Random(seed)), Enemies(file, file.Data.map[file.Data.EntryIndexFor(level)]), seed);
+
+    /// <summary>A formation as the simulator takes it: fighters.json template and position of each enemy.</summary>
+    public static (int template, float x, float y)[] Enemies(LevelFile file, Map entry) =>
+        entry.Enemiess.Select(p => (file.Templates[file.TemplateIndex(p.enemy)], p.IndexX, p.IndexY)).ToArray();
+
+    /// <summary>One battle of <paramref name="army"/> against <paramref name="enemies"/>; true when the army wins.</summary>
+    public static bool Battle(FighterContent content, IReadOnlyList<(int kind, int cell)> army, IReadOnlyList<(int template, float x, float y)> enemies, int seed)
     {
-        var rng = new Random(seed);
         var armies = new BattleArmies { Seed = seed, MaxSeconds = 150 };
-        foreach (var (kind, cell) in Army(level, rng))
+        foreach (var (kind, cell) in army)
             armies.Allies.Add(new ArmyEntry { Id = kind, X = Spacing * (cell / 3), Y = Spacing * (cell % 3) });
-        var entry = file.Data.map[file.Data.EntryIndexFor(level)];
-        foreach (var p in entry.Enemiess)
-            armies.Enemies.Add(new ArmyEntry { Id = file.Templates[file.TemplateIndex(p.enemy)], X = p.IndexX, Y = p.IndexY });
+        foreach (var (template, x, y) in enemies)
+            armies.Enemies.Add(new ArmyEntry { Id = template, X = x, Y = y });
         using var sim = BattleSimulation.Prepare(armies, content);
         sim.Play();
         return sim.Outcome == "win";

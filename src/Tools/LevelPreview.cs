@@ -11,7 +11,10 @@ public static class LevelPreview
     public static int Run(string contentDirectory, int level, string png, TextWriter stdout, TextWriter stderr)
     {
         // The file is checked here, so a broken one is named in one line before any window opens.
-        using (LevelWorkspace.Open(contentDirectory, 1)) { }
+        int entry;
+        using (var ws = LevelWorkspace.Open(contentDirectory, 1)) entry = ws.Data.EntryIndexFor(level);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(png))!;
+        if (!Directory.Exists(folder)) throw new UsageError($"--png: the folder {folder} does not exist");
         var desktop = Path.Combine(AppContext.BaseDirectory, "merge-battle.dll");
         if (!File.Exists(desktop))
         {
@@ -32,7 +35,7 @@ public static class LevelPreview
         args.AddRange(new List<string>
         {
             "--scene", "level-preview", "--level", level.ToString(CultureInfo.InvariantCulture),
-            "--screenshot", Path.GetFullPath(png), "--frames", "5", "--content", Path.GetFullPath(contentDirectory), "--data-dir", dataDir,
+            "--screenshot", Path.GetFullPath(png), "--frames", "5", "--window", "1080x1920", "--content", Path.GetFullPath(contentDirectory), "--data-dir", dataDir,
         });
         ProcessStartInfo start;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -43,7 +46,7 @@ public static class LevelPreview
                 stderr.WriteLine("levels preview: no display, and xvfb-run is not installed to make one (apt-get install xvfb)");
                 return Program.Failed;
             }
-            start = new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", program } };
+            start = new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1200x2000x24", program } };
         }
         else start = new ProcessStartInfo(program);
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -65,7 +68,7 @@ public static class LevelPreview
         {
             try { Directory.Delete(dataDir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-        stdout.WriteLine($"level {level} drawn to {png}");
+        stdout.WriteLine(entry == level ? $"level {level} drawn to {png}" : $"level {level} (it plays entry {entry}) drawn to {png}");
         return Program.Ok;
     }
 

@@ -62,13 +62,22 @@ public static class Program
         ["save"] = "The saved game of a data folder: show, export, import, backups, restore",
     };
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        try { return Run(args, Console.Out, Console.Error); }
+        catch (IOException e)
+        {
+            // Standard output on a full disk or a file that cannot be written: one line, not a crash.
+            try { Console.Error.WriteLine("merge-battle-tools: " + OneLine(e.Message)); } catch (IOException) { }
+            return Failed;
+        }
+    }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, TextReader? stdin = null) =>
         new CommandLine(Commands, Groups, stdout, stderr, stdin ?? Console.In).Run(args);
 
     /// <summary>Folds a message onto one line, so each error the tools print stays one line of output.</summary>
-    internal static string OneLine(string s) => s.Replace("\r", " ").Replace("\n", " ");
+    internal static string OneLine(string s) => Engine.DebugLog.Escape(s.Replace("\r", " ").Replace("\n", " "), 2000);
 }
 
 /// <summary>A wrong command line: unknown option, missing value or argument.</summary>

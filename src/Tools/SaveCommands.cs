@@ -41,10 +41,10 @@ public static class SaveCommands
         try { AtomicFile.Write(args[0], Encoding.UTF8.GetBytes(record)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"cannot write \"{args[0]}\": {e.Message}");
+            stderr.WriteLine($"cannot write \"{DebugLog.Escape(args[0])}\": {DebugLog.Escape(e.Message)}");
             return Program.Failed;
         }
-        stdout.WriteLine($"saved game written to {args[0]} ({record.Length} characters)");
+        stdout.WriteLine($"saved game written to {DebugLog.Escape(args[0])} ({record.Length} characters)");
         return Program.Ok;
     }
 
@@ -52,7 +52,8 @@ public static class SaveCommands
     {
         args.Expect(1, "--data-dir");
         var dir = DataDirectory(args);
-        if (!File.Exists(args[0])) throw new UsageError($"no such file \"{args[0]}\"");
+        var shown = DebugLog.Escape(args[0]);
+        if (!File.Exists(args[0])) throw new UsageError($"no such file \"{shown}\"");
         // Read as the data kit reads what the game did not write: a regular file, UTF-8 throughout
         // (a replaced byte inside a key would make it a key the game ignores).
         string text;
@@ -60,13 +61,13 @@ public static class SaveCommands
         catch (ContentError e)
         {
             var where = e.Field == "(file)" ? "" : e.Field + ": ";
-            stderr.WriteLine($"{args[0]}: not a saved game: {where}{Program.OneLine(e.Problem)}; nothing was stored");
+            stderr.WriteLine($"{shown}: not a saved game: {where}{DebugLog.Escape(e.Problem)}; nothing was stored");
             return Program.BadInput;
         }
         // The game's own rules, the ones its load applies.
         if (SaveRecordCheck.ForImport(text, out var checkedRecord) is { } refused)
         {
-            stderr.WriteLine($"{args[0]}: not a saved game: {Program.OneLine(refused)}; nothing was stored");
+            stderr.WriteLine($"{shown}: not a saved game: {DebugLog.Escape(refused)}; nothing was stored");
             return Program.BadInput;
         }
         var record = checkedRecord!;
@@ -83,12 +84,12 @@ public static class SaveCommands
         store.Flush();
         if (store.IsDirty)
         {
-            stderr.WriteLine($"cannot write the preference file in {dir} (details in its log)");
+            stderr.WriteLine($"cannot write the preference file in {DebugLog.Escape(dir)} (details in its log)");
             return Program.Failed;
         }
-        log.Write("Saved game imported from " + Path.GetFullPath(args[0]));
+        log.Write("Saved game imported from " + DebugLog.Escape(Path.GetFullPath(args[0])));
         var pieces = record.PosUnitOnField?.Count ?? 0;
-        stdout.WriteLine($"saved game stored in {dir}: level {record.currentLevel}, gold {record.TotalGold}, " +
+        stdout.WriteLine($"saved game stored in {DebugLog.Escape(dir)}: level {record.currentLevel}, gold {record.TotalGold}, " +
                          $"{pieces} {(pieces == 1 ? "fighter" : "fighters")} on the board");
         return Program.Ok;
     }
@@ -110,7 +111,7 @@ public static class SaveCommands
             stderr.WriteLine(problem);
             return null;
         }
-        if (record == null) stderr.WriteLine($"no saved game in {dir}");
+        if (record == null) stderr.WriteLine($"no saved game in {DebugLog.Escape(dir)}");
         return record;
     }
 
@@ -124,16 +125,16 @@ public static class SaveCommands
         if (!File.Exists(path)) return true;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = DataFile.Read(path);
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("strings", out var strings) && strings.ValueKind == JsonValueKind.Object
                 && strings.TryGetProperty(SaveKey, out var value) && value.ValueKind == JsonValueKind.String)
                 record = value.GetString();
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (ContentError e)
         {
-            problem = $"{path} cannot be read: {Program.OneLine(e.Message)}";
+            problem = $"{DebugLog.Escape(path)} cannot be read: {e.Field}: {e.Problem}";
             return false;
         }
     }

@@ -32,7 +32,7 @@ public class KillDuringPlayTests
     private sealed record Seen(DateTime At, JsonElement State);
 
     [DisplayFact]
-    public void KilledAtRandomMomentsOfEveryPhaseTheGameComesBackFromAWholeRecentRecord()
+    public void Killed_at_random_moments_of_every_phase_the_game_comes_back_from_a_whole_recent_record()
     {
         using var temp = new TempFolder();
         var data = temp.File("data");

@@ -7,12 +7,9 @@ namespace MergeBattle.Desktop.Tests;
 public class ReleaseTests
 {
     [Fact]
-    public void Version_IsTheOneTheBuildSettingsGive()
+    public void Version_is_the_one_the_build_settings_give()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "MergeBattle.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        var props = XDocument.Load(Path.Combine(root.FullName, "Directory.Build.props"));
+        var props = XDocument.Load(Path.Combine(MergeBattle.Tests.Repository.Root, "Directory.Build.props"));
         var version = props.Descendants("Version").Single().Value;
 
         Assert.Equal("merge-battle " + version, CommandLineParser.VersionText());
@@ -23,7 +20,7 @@ public class ReleaseTests
     }
 
     [Fact]
-    public void WriteIcon_DrawsA256PixelPngWithoutAWindow()
+    public void Write_icon_draws_a_256_pixel_png_without_a_window()
     {
         var dir = Directory.CreateTempSubdirectory("mb-icon-");
         try

@@ -8,8 +8,18 @@ namespace MergeBattle.Desktop.Tests;
 [Collection(InProcessWindow.Name)]
 public class TextAtlasTests
 {
+    [Fact]
+    public void The_shipped_font_is_beside_the_program_with_its_licence_and_draws_its_first_atlas_without_a_window()
+    {
+        var font = FontSource.Load();
+        Assert.NotNull(font);
+        Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(font.Path)!, "LICENSE.txt")), "the font's licence is not beside it");
+        using var prepared = TextDrawer.Prepare();
+        Assert.NotNull(prepared?.Atlas);
+    }
+
     [DisplayFact]
-    public void TheAtlasGrowsOnceForEachNewCharacter_AndNeverForPlainText()
+    public void The_atlas_grows_once_for_each_new_character_and_never_for_plain_text()
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
@@ -36,7 +46,7 @@ public class TextAtlasTests
     }
 
     [DisplayFact]
-    public void AnAtlasDrawnOnAnotherThreadBeforeTheWindowOpens_MatchesOneDrawnInTheWindow()
+    public void An_atlas_drawn_on_another_thread_before_the_window_opens_matches_one_drawn_in_the_window()
     {
         // The window's start draws the first atlas while the window opens.
         var prepared = Task.Run(() => TextDrawer.Prepare()).Result;

@@ -10,7 +10,7 @@ public class WindowSmokeTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [DisplayFact]
-    public void Screenshot_ShowsTheBattlefield()
+    public void Screenshot_shows_the_battlefield()
     {
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
@@ -51,7 +51,7 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
-    public void DrawingCheck_EveryShapeTransformAndTintLandsWhereItShould()
+    public void Drawing_check_every_shape_transform_and_tint_lands_where_it_should()
     {
         using var temp = new TempFolder();
         var shot = temp.File("check.png");
@@ -102,19 +102,33 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
-    public void Terminate_ClosesLikeTheWindow()
+    public void The_log_tells_the_start_and_the_end_and_the_console_has_no_sound_library_chatter()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var run = ProgramRunner.Run(Timeout, "--frames", "10", "--data-dir", data, "--verbose");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        foreach (var told in new[] { "Content from ", "Window opened at 540x960", "Drawing with ", "Closing: 10 frames drawn" })
+            Assert.Contains(log, l => l.Contains(told));
+        Assert.Contains(log, l => l.EndsWith(" Audio device ready") || l.EndsWith(" No audio device: the game runs silent"));
+        Assert.DoesNotContain("ALSA", run.Output + run.Error);
+    }
+
+    [DisplayFact]
+    public void Terminate_closes_like_the_window()
     {
         using var temp = new TempFolder();
         using var game = ProgramRunner.Start("--data-dir", temp.File("data"), "--verbose");
         var stderr = game.StandardError.ReadToEndAsync();
-        // With --verbose the host says when the sound is set up: the window is open and the loop starts.
+        // With --verbose the log says when the sound is set up: the window is open and the loop starts.
         var running = false;
         var deadline = DateTime.UtcNow.AddSeconds(90);
         while (!running && DateTime.UtcNow < deadline)
         {
             var line = game.StandardOutput.ReadLine();
             if (line == null) break;
-            running = line.Contains("[desktop]") && line.Contains("udio");
+            running = line.Contains("Audio device ready") || line.Contains("No audio device");
         }
         Assert.True(running, "the game did not start: " + (game.HasExited ? stderr.Result : "no word from it"));
         var stdout = game.StandardOutput.ReadToEndAsync();
@@ -127,7 +141,7 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
-    public void Screenshot_TakesTheWindowSize()
+    public void Screenshot_takes_the_window_size()
     {
         using var temp = new TempFolder();
         var shot = temp.File("nested/wide.png");
@@ -135,70 +149,5 @@ public class WindowSmokeTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         var png = Screenshot.Read(shot);
         Assert.Equal((720, 900), (png.Width, png.Height));
-    }
-}
-
-/// <summary>Bad command lines end at once with one line and exit code 2, before any window opens.</summary>
-public class CommandLineExitTests
-{
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-
-    [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--window", "12x")]
-    [InlineData("--seed", "many")]
-    [InlineData("--frames", "0")]
-    [InlineData("--screenshot", "picture.jpg")]
-    [InlineData("--scene", "nowhere")]
-    [InlineData("--content", "/no/such/folder")]
-    public void BadOption_PrintsOneLineAndExits2(params string[] args)
-    {
-        using var temp = new TempFolder();
-        var run = ProgramRunner.Run(Timeout, [.. args, "--data-dir", temp.File("data")]);
-        Assert.Equal(2, run.ExitCode);
-        var line = Assert.Single(run.ErrorLines);
-        Assert.StartsWith("merge-battle: ", line);
-        Assert.Equal("", run.Output.Trim());
-    }
-
-    [Fact]
-    public void UnknownScene_IsToldBeforeTheWindowOpens()
-    {
-        using var temp = new TempFolder();
-        // With --verbose the graphics library notes its start on standard output: none may appear.
-        var run = ProgramRunner.Run(Timeout, "--scene", "nowhere", "--verbose", "--data-dir", temp.File("data"));
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("unknown scene \"nowhere\"", run.Error);
-        Assert.DoesNotContain("Initializing raylib", run.Output);
-    }
-
-    [Fact]
-    public void DataFolderThatIsAFile_Exits2()
-    {
-        using var temp = new TempFolder();
-        var file = temp.File("not-a-folder");
-        File.WriteAllText(file, "");
-        var run = ProgramRunner.Run(Timeout, "--data-dir", file, "--frames", "1");
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("data folder", Assert.Single(run.ErrorLines));
-    }
-
-    [Fact]
-    public void NoDisplay_SaysSoAndExits1()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        using var temp = new TempFolder();
-        var run = ProgramRunner.Run(Timeout, info => info.Environment.Remove("DISPLAY"), "--frames", "1", "--data-dir", temp.File("data"));
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains("DISPLAY", Assert.Single(run.ErrorLines));
-    }
-
-    [Fact]
-    public void Help_ListsTheOptions()
-    {
-        var run = ProgramRunner.Run(Timeout, "--help");
-        Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--screenshot", "--frames", "--scene", "--battle", "--services", "--new-game", "--content", "--verbose" })
-            Assert.Contains(option, run.Output);
     }
 }

@@ -140,7 +140,7 @@ public class CopyTests
         public void Quieten()
         {
             SkipUpdate = true;
-            StopHearingContacts();
+            StopListeningToContacts();
         }
     }
 
@@ -168,7 +168,7 @@ public class CopyTests
     }
 
     [Fact]
-    public void A_copy_of_a_live_object_that_stopped_stepping_and_hearing_steps_and_hears()
+    public void A_copy_of_a_live_object_that_stopped_stepping_and_listening_steps_and_listens()
     {
         using var host = Host();
         var w = host.World;

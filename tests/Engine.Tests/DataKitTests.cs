@@ -30,7 +30,7 @@ public sealed class DataKitTests : IDisposable
         { "a byte that is not UTF-8, on line 3", [.. B("{\n\"a\": 1,\n\"b\": \""), 0xFF, .. B("\"\n}")], "line 3", "not UTF-8" },
         { "a syntax fault on line 2", B("{\n  \"a\": tru\n}"), "line 2", "not valid JSON" },
         { "a syntax fault on the first line", B("{ \"a\": "), "line 1", "not valid JSON" },
-        { "an empty file", [], "(file)", "empty or not a regular file" },
+        { "an empty file", [], "(file)", "is empty" },
         { "a byte-order mark then nothing", [0xEF, 0xBB, 0xBF], "line 1", "not valid JSON" },
     };
 

@@ -54,7 +54,7 @@ public class InputTests
         Assert.Equal(["piece:Down", "piece:Drag", "piece:Drag", "piece:Drag", "piece:Up"], Pointer(j));
         Near(new Vector3(2, 0, 0), host.World.Input.PointerWorld(), 0.02f);
 
-        // A pressed object switched off mid-drag hears nothing until it is back on.
+        // A pressed object switched off mid-drag gets nothing until it is back on.
         j.Clear();
         host.PressAt(Vector3.Zero);
         host.Step();

@@ -20,7 +20,7 @@ public class PhysicsTests
         return (a, b, j);
     }
 
-    // A box whose object hears contacts through a probe of the given kind, labelled with its name.
+    // A box whose object listens to contacts through a probe of the given kind, labelled with its name.
     private static BoxCollider2D Listening<T>(World w, string name, Vector3 at, Journal j) where T : Probe, new()
     {
         var box = Box(w, name, at);
@@ -274,36 +274,36 @@ public class PhysicsTests
                     if (bListens) expected.Add((b.Name, a.Name));
                     if (aListens || bListens) pairs++;
                 }
-            Assert.True(expected.SetEquals(touching), $"frame {frame}: expected {string.Join(" ", expected.Order())}, heard {string.Join(" ", touching.Order())}");
+            Assert.True(expected.SetEquals(touching), $"frame {frame}: expected {string.Join(" ", expected.Order())}, told {string.Join(" ", touching.Order())}");
             Assert.Equal(pairs, w.Physics.ContactCount);
         }
     }
 
-    public class DeafeningAnyProbe : Probe
+    public class StoppingAnyProbe : Probe
     {
-        public bool IsDeaf { get; private set; }
-        public virtual bool Hears(string tag) => !IsDeaf;
-        public void Deafen() { IsDeaf = true; StopHearingContacts(); }
+        public bool HasStopped { get; private set; }
+        public virtual bool ListensTo(string tag) => !HasStopped;
+        public void StopListening() { HasStopped = true; StopListeningToContacts(); }
     }
 
-    [HearsTags("Friend")]
-    public sealed class DeafeningFriendProbe : DeafeningAnyProbe
+    [ListensToTags("Friend")]
+    public sealed class StoppingFriendProbe : StoppingAnyProbe
     {
-        public override bool Hears(string tag) => !IsDeaf && tag == "Friend";
+        public override bool ListensTo(string tag) => !HasStopped && tag == "Friend";
     }
 
     // Every change the physics is told of rather than finds: holders without boxes moving, scaling and
     // switching off their boxes, boxes moved under other parents, reshaped without a move, switched
-    // back on in the frame they moved, tags and hearing changing while they touch.
+    // back on in the frame they moved, tags and listening changing while they touch.
     [Theory]
     [InlineData(14, 6, 6, 1)]
     [InlineData(40, 2, 2, 2)]
     [InlineData(40, 1, 16, 3)]
     [InlineData(120, 8, 8, 4)]  // more boxes than the lists first make room for
-    // Every listener hears friends only: often no listening box is one, so listeners skip each other
+    // Every listener listens to friends only: often no listening box is one, so listeners skip each other
     // until a tag changes.
     [InlineData(40, 2, 2, 5, true)]
-    public void Contacts_match_the_overlaps_as_parents_move_boxes_reshape_and_tags_and_hearing_change(int boxCount, int spreadX, int spreadY, int seed, bool friendsOnly = false)
+    public void Contacts_match_the_overlaps_as_parents_move_boxes_reshape_and_tags_and_listening_change(int boxCount, int spreadX, int spreadY, int seed, bool friendsOnly = false)
     {
         using var host = Host();
         var w = host.World;
@@ -321,10 +321,10 @@ public class PhysicsTests
             h.Transform.LocalPosition = Spot();
             holders.Add(h);
         }
-        DeafeningAnyProbe? ListenerOf(BoxCollider2D b) => b.GetComponent<DeafeningAnyProbe>();
+        StoppingAnyProbe? ListenerOf(BoxCollider2D b) => b.GetComponent<StoppingAnyProbe>();
         void Listen(BoxCollider2D b, bool friends)
         {
-            DeafeningAnyProbe p = friends || friendsOnly ? b.GameObject.AddComponent<DeafeningFriendProbe>() : b.GameObject.AddComponent<DeafeningAnyProbe>();
+            StoppingAnyProbe p = friends || friendsOnly ? b.GameObject.AddComponent<StoppingFriendProbe>() : b.GameObject.AddComponent<StoppingAnyProbe>();
             p.Journal = j; p.Label = b.Name;
         }
         var made = 0;
@@ -377,15 +377,15 @@ public class PhysicsTests
                     b.Transform.SetParent(parent, rng.NextDouble() < 0.5);
                 }
                 else if (roll < 0.35) b.GameObject.Tag = b.GameObject.Tag == "Friend" ? "Untagged" : "Friend";
-                else if (roll < 0.36 && ListenerOf(b) is { IsDeaf: false } deafened)
+                else if (roll < 0.36 && ListenerOf(b) is { HasStopped: false } stopper)
                 {
-                    deafened.Deafen();
-                    // A deaf listener hears not even the ends of its contacts.
+                    stopper.StopListening();
+                    // A listener that stopped is told not even the ends of its contacts.
                     touching.RemoveWhere(t => t.Item1 == b.Name);
                 }
                 else if (roll < 0.37 && ListenerOf(b) == null)
                 {
-                    // A listener joining contacts already kept missed their beginnings; it hears their ends.
+                    // A listener joining contacts already kept missed their beginnings; it is told their ends.
                     Listen(b, rng.NextDouble() < 0.5);
                     touching.UnionWith(kept.Where(t => t.Item1 == b.Name));
                 }
@@ -415,24 +415,24 @@ public class PhysicsTests
                     var (bmin, bmax) = Uncached(b);
                     if (!(amin.X <= bmax.X && bmin.X <= amax.X && amin.Y <= bmax.Y && bmin.Y <= amax.Y)) continue;
                     var (la, lb) = (ListenerOf(a), ListenerOf(b));
-                    if (la?.Hears(b.GameObject.Tag) != true && lb?.Hears(a.GameObject.Tag) != true) continue;
+                    if (la?.ListensTo(b.GameObject.Tag) != true && lb?.ListensTo(a.GameObject.Tag) != true) continue;
                     pairs++;
                     kept.Add((a.Name, b.Name));
                     kept.Add((b.Name, a.Name));
-                    // Both sides' listeners are told, whichever side's hearing kept the pair.
-                    if (la is { IsDeaf: false }) expected.Add((a.Name, b.Name));
-                    if (lb is { IsDeaf: false }) expected.Add((b.Name, a.Name));
+                    // Both sides' listeners are told, whichever side's listening kept the pair.
+                    if (la is { HasStopped: false }) expected.Add((a.Name, b.Name));
+                    if (lb is { HasStopped: false }) expected.Add((b.Name, a.Name));
                 }
-            Assert.True(expected.SetEquals(touching), $"frame {frame}: expected {string.Join(" ", expected.Order())}, heard {string.Join(" ", touching.Order())}");
+            Assert.True(expected.SetEquals(touching), $"frame {frame}: expected {string.Join(" ", expected.Order())}, told {string.Join(" ", touching.Order())}");
             Assert.Equal(pairs, w.Physics.ContactCount);
         }
     }
 
-    [HearsTags("Friend")]
+    [ListensToTags("Friend")]
     public sealed class FriendProbe : Probe { }
 
     [Fact]
-    public void A_listener_that_names_its_tags_keeps_only_those_contacts_unless_the_other_side_hears_all()
+    public void A_listener_that_names_its_tags_keeps_only_those_contacts_unless_the_other_side_listens_to_all()
     {
         using var host = Host();
         var w = host.World;
@@ -445,20 +445,20 @@ public class PhysicsTests
         Assert.Equal(["piece:Enter friend"], Contacts(j));
         Assert.Equal(1, w.Physics.ContactCount);
         j.Clear();
-        // The stranger starts listening to everything: now its contact is kept and both sides hear it.
+        // The stranger starts listening to everything: now its contact is kept and both sides are told.
         var sp = stranger.GameObject.AddComponent<Probe>();
         sp.Journal = j; sp.Label = "stranger";
         host.Step();
         Assert.Equal(["piece:Enter stranger", "stranger:Enter piece"], Contacts(j));
         j.Clear();
-        // Gone at the end of the next frame; the frame after, nobody hears the stranger any more.
+        // Gone at the end of the next frame; the frame after, nobody listens to the stranger any more.
         w.DestroyComponent(sp);
         host.Step(2);
         Assert.Equal(["piece:Exit stranger"], Contacts(j));
         Assert.Equal(1, w.Physics.ContactCount);
     }
 
-    // Listeners that hear only friends never look among each other, so their list may go unsorted
+    // Listeners that listen only to friends never look among each other, so their list may go unsorted
     // for frames while one of them leaves and comes back; a friend walking in still meets each once.
     [Fact]
     public void A_friend_walking_in_meets_each_listener_once_after_one_left_and_came_back_unseen()
@@ -484,8 +484,8 @@ public class PhysicsTests
         Assert.Equal(2, w.Physics.ContactCount);
     }
 
-    [HearsTags]
-    public sealed class HearsNothingProbe : Probe { }
+    [ListensToTags]
+    public sealed class ListensToNothingProbe : Probe { }
 
     [Fact]
     public void A_listener_that_names_no_tags_keeps_no_contact_but_is_told_of_those_the_other_side_keeps()
@@ -493,7 +493,7 @@ public class PhysicsTests
         using var host = Host();
         var w = host.World;
         var j = new Journal();
-        Listening<HearsNothingProbe>(w, "a", Vector3.Zero, j);
+        Listening<ListensToNothingProbe>(w, "a", Vector3.Zero, j);
         Box(w, "quiet", new Vector3(-0.6f, 0, 0));
         host.Step();
         Assert.Empty(Contacts(j));
@@ -503,20 +503,20 @@ public class PhysicsTests
         Assert.Equal(1, w.Physics.ContactCount);
     }
 
-    public sealed class DeafeningProbe : Probe
+    public sealed class StoppingProbe : Probe
     {
-        public void Deafen() => StopHearingContacts();
+        public void StopListening() => StopListeningToContacts();
     }
 
     [Fact]
-    public void A_listener_that_stops_hearing_gets_no_more_callbacks_and_pairs_only_it_heard_end_unheard()
+    public void A_listener_that_stops_listening_gets_no_more_callbacks_and_pairs_only_it_listened_to_end_untold()
     {
         using var host = Host();
         var w = host.World;
         var j = new Journal();
         var a = Box(w, "a", Vector3.Zero);
-        var deafening = a.GameObject.AddComponent<DeafeningProbe>();
-        deafening.Journal = j; deafening.Label = "a";
+        var stopping = a.GameObject.AddComponent<StoppingProbe>();
+        stopping.Journal = j; stopping.Label = "a";
         var b = Box(w, "b", new Vector3(0.6f, 0, 0));
         var pb = b.GameObject.AddComponent<Probe>();
         pb.Journal = j; pb.Label = "b";
@@ -524,7 +524,7 @@ public class PhysicsTests
         host.Step();
         Assert.Equal(["a:Enter b", "a:Enter quiet", "b:Enter a"], Contacts(j).Order());
         j.Clear();
-        deafening.Deafen();
+        stopping.StopListening();
         host.Step();
         Assert.Empty(Contacts(j));
         Assert.Equal(1, w.Physics.ContactCount);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace MergeBattle.Engine.Tests;
 
-/// <summary>Copies of a pooling template are made over when removed: each comes back exactly as a
+/// <summary>Copies of a pooling template are reset when removed: each comes back exactly as a
 /// fresh copy would (fields, its own lists, callbacks once each), never walked twice a frame.</summary>
 public class PoolTests
 {
@@ -156,7 +156,7 @@ public class PoolTests
         host.Step(4);
         Assert.Equal(["a0", "a1", "b0", "a2", "b1"], t.Heard);
 
-        // Their bookkeeping is made over: later ones still run in full, and stop with the object.
+        // Their bookkeeping is pooled: later ones still run in full, and stop with the object.
         t.Heard.Clear();
         t.RunCoroutine(t.Count("c", 3));
         host.Step();

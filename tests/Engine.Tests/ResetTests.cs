@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace MergeBattle.Engine.Tests;
 
-/// <summary>A world made over for its next run behaves as a new one: same clock, draws, creation
+/// <summary>A world reset for its next run behaves as a new one: same clock, draws, creation
 /// order and contacts, and nothing of the last run (a delayed call, a delayed removal) reaches the
-/// copies made over from it.</summary>
+/// copies reset from it.</summary>
 public class ResetTests
 {
     public sealed class Mover : Component

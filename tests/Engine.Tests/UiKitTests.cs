@@ -49,6 +49,34 @@ public class UiKitTests
         Assert.Equal(new[] { "Sound", "Music", "Close" }, clicks);
     }
 
+    [Fact]
+    public void A_window_stacks_its_children_under_its_ribbon_and_regions_keep_their_share()
+    {
+        using var host = Host();
+        var w = host.World;
+        var overlay = Widgets.Overlay(w, "Dialogs", 50);
+        Assert.Same(overlay, Widgets.Overlay(w, "Dialogs", 50));
+        var style = new WindowStyle(Card, Card with { Padding = 0 }, Heading, 120);
+        var window = Widgets.Window(overlay, "Menu", style, "Settings", 800);
+        var first = Widgets.TextButton(window.Transform, "Sound", "Sound", Plain);
+        var second = Widgets.TextButton(window.Transform, "Close", "Close", Plain);
+
+        // Padding 30 all round plus half the ribbon at the top; two buttons of 100, 20 apart.
+        var r = Rect(w, window);
+        Assert.Equal(new Vector2(400, (30 + 60 + 100 + 20 + 100 + 30) / 2f), new Vector2(r.Z, r.W));
+        var ribbon = Rect(w, window.Transform.Find("Ribbon")!.GameObject.GetComponent<Image>()!);
+        Assert.Equal(r.Y, ribbon.Y + ribbon.W / 2, 2);
+        Assert.Equal(r.Y + (30 + 60) / 2f, Rect(w, first).Y, 2);
+        Assert.Equal(Rect(w, first).Y + 60, Rect(w, second).Y, 2);
+
+        var foot = Widgets.Node(window.Transform, "Foot").Region(new Vector2(0.5f, 0), new Vector2(1, 0.25f), Padding.All(10)).Floating();
+        foot.GameObject.AddComponent<Image>();
+        var f = Rect(w, foot);
+        Assert.Equal(r.X + r.Z / 2 + 5, f.X, 2);
+        Assert.Equal(r.Z / 2 - 10, f.Z, 2);
+        Assert.Equal(r.W / 4 - 10, f.W, 2);
+    }
+
     [Theory]
     // justify, cross, stretch, share: first child's x, y (px from the window's top left) and width
     [InlineData(Align.Start, Align.Center, false, false, 170, 455, 100)]

@@ -17,7 +17,7 @@ public class SharedTests
     [InlineData(1_500_000, "1M")]
     [InlineData(1_000_000_000, "1B")]
     [InlineData(2_147_483_647, "2B")]
-    public void GoldFormat(long amount, string shown) => Assert.Equal(shown, Rules.FormatGold(amount));
+    public void Gold_format(long amount, string shown) => Assert.Equal(shown, Rules.FormatGold(amount));
 
     [Theory]
     [InlineData(0f, 0)]
@@ -25,10 +25,10 @@ public class SharedTests
     [InlineData(-0.35f, 3)]
     [InlineData(-0.05f, 0)]
     [InlineData(4.99f, -49)]
-    public void DrawOrderTruncatesTowardZero(float y, int order) => Assert.Equal(order, Rules.DrawOrder(y));
+    public void Draw_order_truncates_toward_zero(float y, int order) => Assert.Equal(order, Rules.DrawOrder(y));
 
     [Fact]
-    public void PositionsMatchWithinTinyDistance()
+    public void Positions_match_within_tiny_distance()
     {
         Assert.True(Rules.SamePosition(new Vector3(1, 2, 0), new Vector3(1, 2, 0)));
         Assert.True(Rules.SamePosition(new Vector3(1, 2, 0), new Vector3(1 + 5e-6f, 2, 0)));
@@ -36,7 +36,7 @@ public class SharedTests
     }
 
     [Fact]
-    public void RandomIntStaysInHalfOpenRange()
+    public void Random_int_stays_in_half_open_range()
     {
         _ = new World(new WorldOptions { Seed = 3 });
         var seen = new HashSet<int>();

@@ -11,11 +11,8 @@ public class SourceAliasTests
     [Fact]
     public void Every_alias_in_the_sources_abbreviates_the_type_it_stands_for()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "MergeBattle.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
         var found = 0;
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root!.FullName, "src"), "*.cs", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(MergeBattle.Tests.Repository.Root, "src"), "*.cs", SearchOption.AllDirectories))
             foreach (Match m in Alias.Matches(File.ReadAllText(file)))
             {
                 found++;

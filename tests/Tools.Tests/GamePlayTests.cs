@@ -26,11 +26,11 @@ public class GamePlayTests : IDisposable
     [
         "frame", "time", "phase", "level", "check", "gold", "goldMlee", "goldRange", "goldEarn", "goldEarnLose",
         "totalGoldEarn", "totalGoldSpent", "listIdNumber", "allies", "taken", "enemies", "shown", "record",
-        "wheel", "coinsInFlight", "panels", "library", "daysPlaying", "strip", "area", "log", "cursor", "focus",
+        "wheel", "coinsInFlight", "panels", "library", "daysPlaying", "strip", "area", "log", "cursor", "focus", "settings", "speed", "paused", "replaying",
     ];
 
     [Fact]
-    public void EachStateIsOneJsonLineWithTheFixedFieldsAndTheClockAt60FramesASecond()
+    public void Each_state_is_one_json_line_with_the_fixed_fields_and_the_clock_at_60_frames_a_second()
     {
         var (code, stdout, stderr) = Play("state\nrun 2\nstate\nrun 0.5 # half a second\nstate\n", "--seed", "4");
 
@@ -51,7 +51,7 @@ public class GamePlayTests : IDisposable
     [InlineData(10, 10, 0, "Meadow")]
     [InlineData(11, 1, 1, "Desert")]
     [InlineData(150, 0, 10, "Haunted moor")]
-    public void TheStateNamesTheLitSegmentsOfTheStripAndTheArea(int level, int? lit, int area, string name)
+    public void The_state_names_the_lit_segments_of_the_strip_and_the_area(int level, int? lit, int area, string name)
     {
         var (code, stdout, stderr) = Play("state\n", "--level", level.ToString());
 
@@ -64,7 +64,7 @@ public class GamePlayTests : IDisposable
     }
 
     [Fact]
-    public void WhatAPlayerCouldNotDoIsSkippedWithOneLineAndTheScriptGoesOn()
+    public void What_a_player_could_not_do_is_skipped_with_one_line_and_the_script_goes_on()
     {
         var (code, stdout, stderr) = Play("press NoSuchButton\ndrag 14 0 0\nad watch\nstate\n");
 
@@ -78,7 +78,7 @@ public class GamePlayTests : IDisposable
     }
 
     [Fact]
-    public void AMalformedScriptRunsNothingAndExits2NamingTheLine()
+    public void A_malformed_script_runs_nothing_and_exits_2_naming_the_line()
     {
         var (code, stdout, stderr) = Play("state\nrun 1\nrun fast\n");
 
@@ -89,7 +89,7 @@ public class GamePlayTests : IDisposable
     }
 
     [Fact]
-    public void ABattleThatNeverEndsFailsTheScriptAfter300GameSeconds()
+    public void A_battle_that_never_ends_fails_the_script_after_300_game_seconds()
     {
         var (code, stdout, stderr) = Play("until result\nstate\n", "--level", "2");
 
@@ -103,7 +103,7 @@ public class GamePlayTests : IDisposable
     [InlineData(new[] { "--data-dir", "D", "--level", "-1", "-" }, "--level: expected a whole number")]
     [InlineData(new[] { "--data-dir", "D", "--seed", "x", "-" }, "--seed: expected a whole number")]
     [InlineData(new[] { "--data-dir", "D", "/no/such/actions.txt" }, "no such actions file")]
-    public void BadOptionsGetOneLineAndExit2(string[] rest, string expected)
+    public void Bad_options_get_one_line_and_exit_2(string[] rest, string expected)
     {
         var o = new StringWriter();
         var e = new StringWriter();
@@ -117,7 +117,7 @@ public class GamePlayTests : IDisposable
     }
 
     [Fact]
-    public void ALevelSelectNeitherReadsNorWritesTheSave()
+    public void A_level_select_neither_reads_nor_writes_the_save()
     {
         Directory.CreateDirectory(dir);
         var prefs = Path.Combine(dir, "prefs.json");

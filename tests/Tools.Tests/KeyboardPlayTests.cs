@@ -14,12 +14,6 @@ public class KeyboardPlayTests : IDisposable
         if (Directory.Exists(root)) try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    private static string Playthrough(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "MergeBattle.slnx"))) return Path.Combine(dir.FullName, "docs", "playthrough", name);
-        throw new FileNotFoundException(name);
-    }
 
     // The game's own fields; frames and times differ (a key takes two frames, a tap two, a drag
     // fourteen), and the log names the moments.
@@ -31,9 +25,7 @@ public class KeyboardPlayTests : IDisposable
     {
         var dir = Path.Combine(root, name);
         Directory.CreateDirectory(dir);
-        File.Copy(Playthrough("services.json"), Path.Combine(dir, "services.json"));
-        // Pictures need the window; the states are the same without them.
-        script = string.Join('\n', script.Split('\n').Where(l => !l.TrimStart().StartsWith("screenshot")));
+        File.Copy(PlaythroughFiles.PathOf("services.json"), Path.Combine(dir, "services.json"));
         var o = new StringWriter();
         var e = new StringWriter();
         var code = Program.Run(["game", "play", "--data-dir", dir, "--seed", "1", "-"], o, e, new StringReader(script));
@@ -58,10 +50,11 @@ public class KeyboardPlayTests : IDisposable
     }
 
     [Fact]
-    public void KeysAndPadPlayTheFirstMinutesToTheMouseGamesEnd()
+    public void Keys_and_pad_play_the_first_minutes_to_the_mouse_games_end()
     {
-        var mouse = States("mouse", File.ReadAllText(Playthrough("first-minutes.txt")));
-        var keyScript = File.ReadAllText(Playthrough("keyboard.txt"));
+        // Pictures need the window; the states are the same without them.
+        var mouse = States("mouse", PlaythroughFiles.Headless("first-minutes.txt"));
+        var keyScript = PlaythroughFiles.Headless("keyboard.txt");
         Assert.DoesNotMatch(@"(?m)^(start|claim|decline|buy|drag|press|library|ad )", keyScript);
         var keys = States("keys", keyScript);
         var pad = States("pad", OnThePad(keyScript));
@@ -70,5 +63,30 @@ public class KeyboardPlayTests : IDisposable
         Assert.Contains("level=3", mouse[^1]);
         Assert.Equal(mouse, keys);
         Assert.Equal(mouse, pad);
+    }
+
+    [Fact]
+    public void The_shoulders_change_the_battle_speed_and_the_settings_keep_it()
+    {
+        var dir = Path.Combine(root, "shoulders");
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var code = Program.Run(["game", "play", "--data-dir", dir, "-"], o, e, new StringReader("""
+            run 0.5
+            pad Start
+            run 0.2
+            pad RB
+            state
+            pad RB
+            pad RB
+            state
+            pad LB
+            state
+            """));
+        Assert.True(code == 0, e.ToString());
+        var states = o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal([2, 4, 2], states.Select(x => x.GetProperty("speed").GetInt32()));
+        Assert.Equal(1, states[0].GetProperty("phase").GetInt32());
+        Assert.Equal(2, states[^1].GetProperty("settings").GetProperty("battleSpeed").GetInt32());
     }
 }

@@ -42,7 +42,7 @@ public class SaveBackupCommandTests : IDisposable
     }
 
     [Fact]
-    public void BackupsListsEachWithItsLevelGoldAndFightersAndRestoreCanBeUndone()
+    public void Backups_lists_each_with_its_level_gold_and_fighters_and_restore_can_be_undone()
     {
         Store(Record(9, 5000, 3));
         Plant(1, Record(7, 1200, 2));
@@ -72,7 +72,7 @@ public class SaveBackupCommandTests : IDisposable
     [InlineData("5", 1, "there is no backup 5")]
     [InlineData("x1", 2, "\"x1\" is not a backup number")]
     [InlineData("-1", 2, "is not a backup number")]
-    public void ARestoreThatCannotBeDoneSaysWhyAndChangesNothing(string number, int exit, string why)
+    public void A_restore_that_cannot_be_done_says_why_and_changes_nothing(string number, int exit, string why)
     {
         Store(Record(9, 5000, 3));
         Plant(3, "{\"currentLevel\":");
@@ -86,7 +86,7 @@ public class SaveBackupCommandTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadablePreferenceFileIsLeftAsItIs()
+    public void An_unreadable_preference_file_is_left_as_it_is()
     {
         File.WriteAllText(Prefs, "{ broken");
         Plant(1, Record(7, 1200, 2));

@@ -38,7 +38,7 @@ public class SaveCommandTests : IDisposable
     }
 
     [Fact]
-    public void ShowIndentsTheRecordAndExportWritesItAsStored()
+    public void Show_indents_the_record_and_export_writes_it_as_stored()
     {
         Store(Record);
         var before = System.IO.File.ReadAllText(Prefs);
@@ -54,7 +54,7 @@ public class SaveCommandTests : IDisposable
     }
 
     [Fact]
-    public void ImportStoresACheckedRecordInTheGamesOwnFormat()
+    public void Import_stores_a_checked_record_in_the_games_own_format()
     {
         // Written by hand: integers where floats go, another key order, an unknown key.
         System.IO.File.WriteAllText(File("in.json"), """{ "TotalGold": 900, "currentLevel": 7, "GoldMlee": 162, "note": "from support" }""");
@@ -78,7 +78,7 @@ public class SaveCommandTests : IDisposable
     [InlineData("{ \"IdNewCharacter\": [1, 7] }", "IdNewCharacter[1]")]
     [InlineData("[1, 2]", "(document)")]
     [InlineData("{ \"currentLevel\": 2", "(document)")]
-    public void ABadRecordIsRefusedNamingTheKeyAndTheStoreIsUntouched(string record, string key)
+    public void A_bad_record_is_refused_naming_the_key_and_the_store_is_untouched(string record, string key)
     {
         Store(Record);
         var before = System.IO.File.ReadAllText(Prefs);
@@ -128,7 +128,7 @@ public class SaveCommandTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RefusedRecords))]
-    public void ARecordTheGameCouldNotPlayIsRefusedNamingTheKey(string what, byte[] file, string key)
+    public void A_record_the_game_could_not_play_is_refused_naming_the_key(string what, byte[] file, string key)
     {
         Store(Record);
         var before = System.IO.File.ReadAllText(Prefs);
@@ -143,7 +143,7 @@ public class SaveCommandTests : IDisposable
     }
 
     [Fact]
-    public void AFolderWithoutASaveOrWithABrokenStoreSaysSoAndChangesNothing()
+    public void A_folder_without_a_save_or_with_a_broken_store_says_so_and_changes_nothing()
     {
         var (code, _, stderr) = Run("save", "show", "--data-dir", dir);
         Assert.Equal(1, code);

@@ -8,6 +8,8 @@ public readonly struct ContentEntry
 {
     /// <summary>Texts longer than this are a slip of the keyboard or an attack, never a name.</summary>
     public const int MaxTextLength = 200;
+    /// <summary>The longest name a label shows whole.</summary>
+    public const int MaxNameLength = 32;
     /// <summary>No list in the game's data comes near this.</summary>
     public const int MaxListLength = 10_000;
 
@@ -68,10 +70,15 @@ public readonly struct ContentEntry
         var v = Get(field);
         if (v.ValueKind != JsonValueKind.String) throw Error(field, "must be a text");
         var s = v.GetString()!;
-        if (!allowEmpty && s.Length == 0) throw Error(field, "must not be empty");
+        if (!allowEmpty && s.Trim().Length == 0) throw Error(field, "must not be empty");
         if (s.Length > maxLength) throw Error(field, $"is {s.Length} characters long; at most {maxLength}");
+        if (TextRules.FirstUnprintable(s) is { } c) throw Error(field, $"must be printable text; it holds U+{(int)c:X4}");
         return s;
     }
+
+    /// <summary>A name a player reads (a fighter's): printable text of at most <see cref="MaxNameLength"/>
+    /// characters, so it fits its label and cannot break a line of the log.</summary>
+    public string Name(string field) => String(field, maxLength: MaxNameLength);
 
     public string String(string field, string fallback) => Has(field) ? String(field, true) : fallback;
 

@@ -22,30 +22,53 @@ public static class DataFile
 
     /// <summary>The file's bytes, without a byte-order mark. A missing file is "missing"; a folder, a
     /// device, a pipe, an empty or oversized file is refused before anything is read.</summary>
-    public static byte[] ReadBytes(string path, int maxBytes = MaxBytes)
+    public static byte[] ReadBytes(string path, int maxBytes = MaxBytes) => Decode(Path.GetFileName(path), ReadRaw(path, maxBytes, allowEmpty: false));
+
+    /// <summary>A text file the game did not write itself (a play script, a record of its own that
+    /// anything may have replaced): regular, at most <paramref name="maxBytes"/>, UTF-8; it may be empty.</summary>
+    public static string ReadText(string path, int maxBytes = MaxBytes) =>
+        Encoding.UTF8.GetString(Decode(Path.GetFileName(path), ReadRaw(path, maxBytes, allowEmpty: true)));
+
+    /// <summary>Text from a stream (standard input) read as a file is: at most <paramref name="maxBytes"/>,
+    /// UTF-8. A stream that goes on past the limit (a device, a runaway pipe) is refused there.</summary>
+    public static string ReadText(string name, Stream stream, int maxBytes = MaxBytes)
+    {
+        try
+        {
+            var bytes = FileGuard.ReadUpTo(stream, maxBytes) ?? throw new ContentError(name, "(file)", "(file)", $"is more than {maxBytes} bytes");
+            return Encoding.UTF8.GetString(Decode(name, bytes));
+        }
+        catch (IOException e)
+        {
+            throw new ContentError(name, "(file)", "(file)", "cannot be read: " + e.Message);
+        }
+    }
+
+    private static byte[] ReadRaw(string path, int maxBytes, bool allowEmpty)
     {
         var name = Path.GetFileName(path);
         try
         {
-            if (Directory.Exists(path)) throw new ContentError(name, "(file)", "(file)", "is a folder, not a file: " + path);
-            var info = new FileInfo(path);
-            // A link is judged by what it finally points at.
-            if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? new FileInfo(path + ".missing-target");
-            if (!info.Exists) throw new ContentError(name, "(file)", "(file)", "missing at " + path);
-            // Pipes and devices report no length; opening a pipe would wait for a writer forever and a
-            // device may never end. An empty file holds no JSON either, so all of these are refused here.
-            if (info.Length == 0) throw new ContentError(name, "(file)", "(file)", "is empty or not a regular file: " + path);
-            if (info.Length > maxBytes) throw new ContentError(name, "(file)", "(file)", $"is {info.Length} bytes; data files are at most {maxBytes}");
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            // The length was checked, but a file may grow between the check and the read: never read past the limit.
-            var buffer = new byte[Math.Min(info.Length, maxBytes) + 1];
-            var read = 0;
-            int n;
-            while (read < buffer.Length && (n = fs.Read(buffer, read, buffer.Length - read)) > 0) read += n;
-            if (read > maxBytes) throw new ContentError(name, "(file)", "(file)", $"is more than {maxBytes} bytes");
-            return Decode(name, buffer.AsSpan(0, read));
+            using var fs = FileGuard.OpenRead(path);
+            // The file may grow between the open and the read: never read past the limit.
+            var bytes = FileGuard.ReadUpTo(fs, maxBytes)
+                        ?? throw new ContentError(name, "(file)", "(file)", $"is {Math.Max(fs.Length, maxBytes + 1L)} bytes; at most {maxBytes}");
+            if (bytes.Length == 0 && !allowEmpty) throw new ContentError(name, "(file)", "(file)", "is empty: " + DebugLog.Escape(path));
+            return bytes;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileRefusedException e)
+        {
+            throw new ContentError(name, "(file)", "(file)", e.Kind == FileKind.Folder ? "is a folder, not a file: " + DebugLog.Escape(path) : e.Message);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ContentError(name, "(file)", "(file)", "missing at " + DebugLog.Escape(path));
+        }
+        catch (DirectoryNotFoundException)
+        {
+            throw new ContentError(name, "(file)", "(file)", "missing at " + DebugLog.Escape(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ContentError(name, "(file)", "(file)", "cannot be read: " + e.Message);
         }

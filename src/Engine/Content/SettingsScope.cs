@@ -61,13 +61,16 @@ public sealed class SettingsScope
         else Wrong(name, "must be true or false");
     }
 
-    public void Text(string name, ref string field, bool allowEmpty = true)
+    /// <summary>A text: printable (no control characters or line breaks, which no setting needs and
+    /// which would break the lines it is logged or shown in), at most <paramref name="maxLength"/> long.</summary>
+    public void Text(string name, ref string field, bool allowEmpty = true, int maxLength = MaxTextLength)
     {
         if (!Find(name, out var v)) return;
         if (v.ValueKind != JsonValueKind.String) { Wrong(name, "must be a text"); return; }
         var t = v.GetString()!;
         if (!allowEmpty && t.Trim().Length == 0) Wrong(name, "must not be empty");
-        else if (t.Length > MaxTextLength) Wrong(name, $"is longer than {MaxTextLength} characters");
+        else if (t.Length > maxLength) Wrong(name, $"is longer than {maxLength} characters");
+        else if (TextRules.FirstUnprintable(t) is { } c) Wrong(name, $"must be printable text (it holds U+{(int)c:X4})");
         else field = t;
     }
 
@@ -107,7 +110,11 @@ public sealed class SettingsScope
         var i = 0;
         foreach (var e in v.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.String || e.GetString()!.Length > MaxTextLength) { Wrong($"{name}[{i}]", "must be a text"); return; }
+            if (e.ValueKind != JsonValueKind.String || e.GetString()!.Length > MaxTextLength || !TextRules.IsPrintable(e.GetString()!))
+            {
+                Wrong($"{name}[{i}]", $"must be a printable text of at most {MaxTextLength} characters");
+                return;
+            }
             result[i++] = e.GetString()!;
         }
         field = result;

@@ -22,7 +22,28 @@ public class Canvas : Component
     internal override void OnRegistered() => World.Ui.canvases.Add(this);
     internal override void OnUnregistered() => World.Ui.canvases.Remove(this);
 
-    public float ScaleFactor
+    /// <summary>The least room, in canvas units, the layout needs to show everything: the player's
+    /// interface size never grows the canvas past the point where this no longer fits.</summary>
+    public Vector2? MinimumSize;
+
+    public float ScaleFactor => FitScale * EffectiveInterfaceScale;
+
+    /// <summary>The player's interface size as this canvas can take it: smaller at will, larger only
+    /// as far as the window leaves room for <see cref="MinimumSize"/> (else the reference).</summary>
+    public float EffectiveInterfaceScale
+    {
+        get
+        {
+            var wanted = World.Ui.InterfaceScale;
+            if (wanted <= 1) return wanted;
+            var s = World.Screen;
+            var need = MinimumSize ?? ReferenceResolution;
+            var room = Math.Min(Math.Max(1, s.Width) / need.X, Math.Max(1, s.Height) / need.Y) / FitScale;
+            return Math.Clamp(room, 1, wanted);
+        }
+    }
+
+    private float FitScale
     {
         get
         {

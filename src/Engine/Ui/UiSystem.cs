@@ -22,6 +22,15 @@ public sealed class UiSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>The player's interface size, 1 as the window gives it; each canvas takes it as
+    /// far as its layout still fits (<see cref="Canvas.EffectiveInterfaceScale"/>).</summary>
+    public float InterfaceScale
+    {
+        get => interfaceScale;
+        set => interfaceScale = Math.Clamp(value, 0.5f, 3f);
+    }
+    private float interfaceScale = 1;
+
     /// <summary>The element's size and its local-to-canvas matrix (canvas origin at the centre, y up).</summary>
     public (Vector2 size, Matrix3x2 matrix) Layout(RectTransform rt)
     {

@@ -191,6 +191,46 @@ public static class Widgets
         return bar;
     }
 
+    /// <summary>A slider: the bar's track and fill, and a round handle that follows the value.
+    /// A press anywhere on the track sets the value there; dragging follows the pointer.</summary>
+    public static Slider Slider(Transform parent, string name, BarStyle style, Color handle, float min, float max, float value,
+        Action<float>? changed = null, bool whole = false)
+    {
+        var rt = Node(parent, name).Sized(style.Size);
+        var track = rt.GameObject.AddComponent<Image>();
+        track.Color = style.Track;
+        track.CornerRadius = style.Radius;
+        track.Outline = style.Frame;
+        var fill = Node(rt.Transform, "Fill").Stretch(style.Inset, style.Inset, style.Inset, style.Inset).GameObject.AddComponent<Image>();
+        fill.Color = style.Fill;
+        fill.CornerRadius = Math.Max(0, style.Radius - style.Inset);
+        fill.RaycastTarget = false;
+        var side = style.Size.Y * 1.9f;
+        var knob = Knob(rt.Transform, "Handle", side, handle, new Color(0, 0, 0, 0.3f), 4);
+        var slider = rt.GameObject.AddComponent<Slider>();
+        slider.Fill = fill;
+        slider.Handle = knob;
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.WholeNumbers = whole;
+        slider.Value = value;
+        if (changed != null) slider.OnValueChanged.AddListener(changed);
+        return slider;
+    }
+
+    /// <summary>The round, shadowed knob of a slider or a switch, at its track's left end.</summary>
+    private static RectTransform Knob(Transform track, string name, float side, Color colour, Color shadow, float drop)
+    {
+        var knob = Node(track, name).Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(side, side));
+        var image = knob.GameObject.AddComponent<Image>();
+        image.Color = colour;
+        image.Roundness = 1;
+        image.Shadow = shadow;
+        image.ShadowOffset = new Vector2(0, -drop);
+        image.RaycastTarget = false;
+        return knob;
+    }
+
     /// <summary>An on/off switch.</summary>
     public static Toggle Toggle(Transform parent, string name, ToggleStyle style, bool on = false, Action<bool>? changed = null)
     {
@@ -198,13 +238,7 @@ public static class Widgets
         var track = rt.GameObject.AddComponent<Image>();
         track.Roundness = 1;
         var knobSide = style.Size.Y - 12;
-        var knob = Node(rt.Transform, "Knob").Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(knobSide, knobSide));
-        var knobImage = knob.GameObject.AddComponent<Image>();
-        knobImage.Color = style.Knob;
-        knobImage.Roundness = 1;
-        knobImage.Shadow = new Color(0, 0, 0, 0.25f);
-        knobImage.ShadowOffset = new Vector2(0, -3);
-        knobImage.RaycastTarget = false;
+        var knob = Knob(rt.Transform, "Knob", knobSide, style.Knob, new Color(0, 0, 0, 0.25f), 3);
         var toggle = rt.GameObject.AddComponent<Toggle>();
         toggle.Track = track;
         toggle.Knob = knob;

@@ -133,9 +133,21 @@ public sealed class GameStateLine
             }
             w.WriteEndArray();
             WriteKeys(w);
+            WriteSettings(w);
+            WritePace(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    // The battle's speed and pause (null outside the battle scene), and whether a replay is playing.
+    private void WritePace(Utf8JsonWriter w)
+    {
+        var pace = BattlePace.Of(world);
+        Number(w, "speed", pace?.Speed);
+        if (pace != null) w.WriteBoolean("paused", pace.Paused);
+        else w.WriteNull("paused");
+        w.WriteBoolean("replaying", BattleReplay.Of(world)?.Playing ?? false);
     }
 
     // ---- parts that arrive with later screens ----------------------------------------------
@@ -176,6 +188,23 @@ public sealed class GameStateLine
         Number(w, "cursor", keys.Alive() ? keys.CursorCell : null);
         if (keys.Alive() && keys.Focused is { } f) w.WriteString("focus", f.Name);
         else w.WriteNull("focus");
+    }
+
+    // The player's own set-up, as stored in settings.json.
+    private void WriteSettings(Utf8JsonWriter w)
+    {
+        var s = Progress.PlayerSettings.For(world);
+        w.WriteStartObject("settings");
+        w.WriteNumber("masterVolume", Math.Round(s.MasterVolume, 3));
+        w.WriteNumber("effectsVolume", Math.Round(s.EffectsVolume, 3));
+        w.WriteBoolean("music", s.Music);
+        w.WriteNumber("musicVolume", Math.Round(s.MusicVolume, 3));
+        w.WriteNumber("interfaceScale", Math.Round(s.InterfaceScale, 3));
+        w.WriteBoolean("colourSafe", s.ColourSafe);
+        w.WriteBoolean("reducedMotion", s.ReducedMotion);
+        w.WriteBoolean("fullscreen", s.Fullscreen);
+        w.WriteNumber("battleSpeed", s.BattleSpeed);
+        w.WriteEndObject();
     }
 
     private void WritePanels(Utf8JsonWriter w) => WriteList(w, "panels", GamePanels.Shown(world));

@@ -1,4 +1,5 @@
 using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
 using MergeBattle.Game.Content;
 
 namespace MergeBattle.Game.Scripting;
@@ -16,11 +17,21 @@ public static class HeadlessPlay
         try { actions = ScriptParser.Parse(script); }
         catch (ScriptSyntaxError e)
         {
-            errors.WriteLine(scriptName + " " + e.Message);
+            errors.WriteLine(scriptName + " " + DebugLog.Escape(e.Message, 500));
             return BadInput;
         }
+        return Run(launch, actions, output, errors);
+    }
 
-        if (launch.DataDirectory != null) Directory.CreateDirectory(launch.DataDirectory);
+    /// <summary>Plays actions already read and checked.</summary>
+    public static int Run(LaunchOptions launch, IReadOnlyList<ScriptAction> actions, TextWriter output, TextWriter errors)
+    {
+
+        if (launch.DataDirectory != null && FileGuard.FolderProblem(launch.DataDirectory) is { } problem)
+        {
+            errors.WriteLine(problem);
+            return BadInput;
+        }
         using var host = new HeadlessHost(new WorldOptions
         {
             DataDirectory = launch.DataDirectory,
@@ -34,11 +45,16 @@ public static class HeadlessPlay
         var player = new ScriptPlayer(world, actions, output, errors, EnemyTemplates(launch));
         world.Scenes.LoadNow(GameSetup.FirstScene(launch));
         while (player.BeforeFrame()) host.Step();
-        output.Flush();
+        try { output.Flush(); }
+        catch (IOException e)
+        {
+            try { errors.WriteLine("the state lines cannot be written: " + DebugLog.Escape(e.Message)); } catch (IOException) { }
+            return Failed;
+        }
         return player.ExitCode;
     }
 
     /// <summary>The enemy templates' names in data order, so the state line can name each fighter's template.</summary>
     public static IReadOnlyList<string> EnemyTemplates(LaunchOptions launch) =>
-        FighterContent.Load(ContentPaths.Resolve(launch)).Enemies.Select(e => e.Name).ToList();
+        FighterContent.Kept(ContentPaths.Resolve(launch)).Enemies.Select(e => e.Name).ToList();
 }

@@ -20,10 +20,7 @@ public static class LevelSelect
             if (applied) return;
             var gm = GameManager.Instance;
             if (!gm.Alive()) return;
-            var field = typeof(GameManager).GetField("level",
-                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-            if (field == null) return;
-            field.SetValue(gm, level);
+            gm.Level = level;
             applied = true;
             world.Log.Write("Level select: starting at level " + level);
         };

@@ -5,7 +5,7 @@ public enum ScriptVerb
 {
     BuyMelee, BuyRanged, AdMelee, AdRanged, DragToCell, DragToPoint, Press, Start, Run, UntilResult,
     AdWatch, AdClose, State, Reload, Quit, Claim, Decline, Summon, Library, Settings, Sound, RateClose,
-    Resize, Screenshot, Restore, RestoreConfirm, RestoreCancel, Key, Pad,
+    Resize, Screenshot, Restore, RestoreConfirm, RestoreCancel, Key, Pad, Set, Speed, Pause, Resume, Replay,
 }
 
 /// <summary>One line of a play script, read and checked.</summary>
@@ -21,6 +21,8 @@ public sealed record ScriptAction(int Line, ScriptVerb Verb, string Text)
     public double Seconds { get; init; }
     /// <summary>The control of <c>press</c>, the path of <c>screenshot</c>.</summary>
     public string Name { get; init; } = "";
+    /// <summary>The value of <c>set</c>: 0 to 1 for a volume, the size's share, 1 or 0 for a switch.</summary>
+    public float Value { get; init; }
     public int Width { get; init; }
     public int Height { get; init; }
 }

@@ -94,13 +94,18 @@ public sealed class ScriptPlayer
         ScriptVerb.UntilResult => UntilResult(a),
         ScriptVerb.AdWatch => WatchAd(a),
         ScriptVerb.AdClose => CloseAd(a),
-        ScriptVerb.State => Do(() => output.WriteLine(state.Build())),
+        ScriptVerb.State => Do(() => Print(a, state.Build())),
         ScriptVerb.Reload => Reload(),
         ScriptVerb.Quit => Do(() => Finished = true),
         ScriptVerb.Resize => Do(() => Resize(a.Width, a.Height)),
         ScriptVerb.Screenshot => Screenshot(a),
         ScriptVerb.Key => Key(a.Name),
+        ScriptVerb.Set => Set(a),
         ScriptVerb.Pad => Pad(Enum.Parse<PadButton>(a.Name)),
+        ScriptVerb.Speed => SetSpeed(a, a.Cell),
+        ScriptVerb.Pause => SetPaused(a, true),
+        ScriptVerb.Resume => SetPaused(a, false),
+        ScriptVerb.Replay => Press(a, "ReplayBtn"),
         _ => Do(() => Skip(a, "not an action")),
     };
 
@@ -115,15 +120,28 @@ public sealed class ScriptPlayer
         for (var i = 0; i < count; i++) yield return true;
     }
 
+    // Standard output on a full disk or a closed pipe ends the script with one line, never the program.
+    private void Print(ScriptAction a, string line)
+    {
+        try { output.WriteLine(line); }
+        catch (IOException e) { Fail(a, "the state line cannot be written: " + e.Message); }
+    }
+
+    private void Tell(string line)
+    {
+        try { errors.WriteLine(line); }
+        catch (IOException) { }
+    }
+
     private void Skip(ScriptAction a, string why)
     {
         Skipped++;
-        errors.WriteLine($"line {a.Line}: skipped \"{a.Text}\": {why}");
+        Tell($"line {a.Line}: skipped {ScriptParser.Quote(a.Text)}: {DebugLog.Escape(why)}");
     }
 
     private void Fail(ScriptAction a, string why)
     {
-        errors.WriteLine($"line {a.Line}: \"{a.Text}\" failed: {why}");
+        Tell($"line {a.Line}: {ScriptParser.Quote(a.Text)} failed: {DebugLog.Escape(why)}");
         ExitCode = 1;
         Finished = true;
     }
@@ -140,6 +158,53 @@ public sealed class ScriptPlayer
             yield break;
         }
         foreach (var f in Click(control!)) yield return f;
+    }
+
+    /// <summary>A setting changed on its control in the open settings panel, as a finger would: a
+    /// switch tapped when it is not already so, a slider tapped where its value lies.</summary>
+    private IEnumerable<bool> Set(ScriptAction a)
+    {
+        var control = GameControls.Find(world, a.Name);
+        var why = GameControls.WhyNotPressable(world, control, a.Name);
+        if (why != null) { Skip(a, why); yield break; }
+        if (control!.GetComponent<Toggle>() is { } toggle)
+        {
+            if (toggle.IsOn == a.Value > 0.5f) yield break;
+            foreach (var f in Click(control)) yield return f;
+            yield break;
+        }
+        if (control.GetComponent<Slider>() is not { } slider) { Skip(a, $"{a.Name} is not a setting"); yield break; }
+        var target = a.Name == "InterfaceScale" ? Array.IndexOf(Interface.PlayerSettingsView.Sizes, a.Value) : a.Value;
+        var k = slider.MaxValue == slider.MinValue ? 0 : (target - slider.MinValue) / (slider.MaxValue - slider.MinValue);
+        var r = world.Ui.ScreenRectOf(control);
+        var p = new Vector2(r.X + r.Z * Math.Clamp(k, 0, 1), world.Screen.Height - (r.Y + r.W / 2));
+        world.Input.Press(p);
+        yield return true;
+        world.Input.Release(p);
+        yield return true;
+    }
+
+    /// <summary>Presses the speed button until it shows the speed asked for.</summary>
+    private IEnumerable<bool> SetSpeed(ScriptAction a, int speed)
+    {
+        for (var i = 0; i < BattlePace.Speeds.Length && BattlePace.Of(world) is { } pace && pace.Speed != speed; i++)
+        {
+            var before = pace.Speed;
+            foreach (var f in Press(a, "SpeedBtn")) yield return f;
+            // Skipped (no battle on): one line says why, not three.
+            if (pace.Speed == before) yield break;
+        }
+    }
+
+    /// <summary>Presses the pause button if the battle is not already as asked.</summary>
+    private IEnumerable<bool> SetPaused(ScriptAction a, bool paused)
+    {
+        if (BattlePace.Of(world) is { } pace && pace.Paused == paused)
+        {
+            Skip(a, paused ? "the battle is already paused" : "the battle is not paused");
+            yield break;
+        }
+        foreach (var f in Press(a, "PauseBtn")) yield return f;
     }
 
     /// <summary>Down for a frame, then up: a short press of the key, as a player's.</summary>

@@ -18,7 +18,7 @@ public sealed class AlliesMlee : MeleeFighter
     /// <summary>Kind id, from the board piece (0 without one).</summary>
     public int Idendify => FighterRoster.PieceKind(this, ref piece);
 
-    protected override SideFields Fields => new(ref AllyMleeMode, ref HpAlly, ref MAXHPAlly, ref DamageAlly, ref Enemytarget, ref checkInAttack);
+    protected override FieldRefs Fields => new(ref AllyMleeMode, ref HpAlly, ref MAXHPAlly, ref DamageAlly, ref Enemytarget, ref checkInAttack);
     public override Unit? CurrentTarget => Enemytarget;
 
     public override bool IsAlly => true;

@@ -17,7 +17,7 @@ public sealed class AlliesRange : RangedFighter
     /// <summary>Kind id, from the board piece (0 without one).</summary>
     public int Idendify => FighterRoster.PieceKind(this, ref piece);
 
-    protected override SideFields Fields => new(ref AllyRangeMode, ref HpAlly, ref MAXHPAlly, ref DamageAlly, ref Enemytarget);
+    protected override FieldRefs Fields => new(ref AllyRangeMode, ref HpAlly, ref MAXHPAlly, ref DamageAlly, ref Enemytarget);
     public override Unit? CurrentTarget => Enemytarget;
 
     public override bool IsAlly => true;

@@ -10,7 +10,7 @@ public sealed class BulletSpecial : Projectile
     public GameObject? FireBall;
     /// <summary>The fire-ball copy that trails the projectile.</summary>
     public GameObject? FirePos;
-    // Fire balls are made over once gone; one that burned out under this shot may be another's now.
+    // Fire balls are pooled once gone; one that burned out under this shot may be another's now.
     private int firePosGeneration;
 
     /// <summary>The impact's particles, as the template has them.</summary>

@@ -14,7 +14,7 @@ public sealed class EnemyMlee : MeleeFighter
 
     public float Idendify => idendify;
 
-    protected override SideFields Fields => new(ref enemyMleeMode, ref HpEnemy, ref MaxHPEnemy, ref DamageEnemy, ref AllyTarget, ref CheckInAttack);
+    protected override FieldRefs Fields => new(ref enemyMleeMode, ref HpEnemy, ref MaxHPEnemy, ref DamageEnemy, ref AllyTarget, ref CheckInAttack);
     public override Unit? CurrentTarget => AllyTarget;
 
     public override bool IsAlly => false;

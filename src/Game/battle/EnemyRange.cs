@@ -19,7 +19,7 @@ public sealed class EnemyRange : RangedFighter
 
     public float Idendify => idendify;
 
-    protected override SideFields Fields => new(ref EnemyRangeMode, ref HpEnemy, ref MaxHPEnemy, ref DamageEnemy, ref AllyTarget);
+    protected override FieldRefs Fields => new(ref EnemyRangeMode, ref HpEnemy, ref MaxHPEnemy, ref DamageEnemy, ref AllyTarget);
     public override Unit? CurrentTarget => AllyTarget;
 
     public override bool IsAlly => false;

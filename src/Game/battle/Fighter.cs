@@ -35,7 +35,7 @@ public abstract class Fighter : Unit
     private bool IsDelaySwitchTime;
     // Its visual parts (see FighterPart), listed as they start: those stepped every frame, and those
     // that follow only its draw order, stepped when that changed or one was switched on. Made with
-    // the kind's template: a copy made over for the next battle then keeps its own lists, emptied.
+    // the kind's template: a pooled copy reset for the next battle then keeps its own lists, emptied.
     private List<FighterPart> parts = new(2);
     private List<FighterPart> orderParts = new(3);
     private int followedOrder;
@@ -50,7 +50,7 @@ public abstract class Fighter : Unit
     // ---- the side-named fields -------------------------------------------------------------------
 
     /// <summary>The fields each side names its own way (<c>HpAlly</c> or <c>HpEnemy</c>…), by reference.</summary>
-    protected readonly ref struct SideFields
+    protected readonly ref struct FieldRefs
     {
         public readonly ref UnitFSM Mode;
         public readonly ref float Hp;
@@ -60,7 +60,7 @@ public abstract class Fighter : Unit
         /// <summary>Melee only: has been in Attack since its last arrival at a striking position.</summary>
         public readonly ref bool InAttack;
 
-        public SideFields(ref UnitFSM mode, ref float hp, ref float maxHp, ref float damage, ref Unit? target)
+        public FieldRefs(ref UnitFSM mode, ref float hp, ref float maxHp, ref float damage, ref Unit? target)
         {
             Mode = ref mode;
             Hp = ref hp;
@@ -69,11 +69,11 @@ public abstract class Fighter : Unit
             Target = ref target;
         }
 
-        public SideFields(ref UnitFSM mode, ref float hp, ref float maxHp, ref float damage, ref Unit? target, ref bool inAttack)
+        public FieldRefs(ref UnitFSM mode, ref float hp, ref float maxHp, ref float damage, ref Unit? target, ref bool inAttack)
             : this(ref mode, ref hp, ref maxHp, ref damage, ref target) => InAttack = ref inAttack;
     }
 
-    protected abstract SideFields Fields { get; }
+    protected abstract FieldRefs Fields { get; }
 
     protected ref UnitFSM ModeField => ref Fields.Mode;
     protected ref float Hp => ref Fields.Hp;
@@ -273,7 +273,7 @@ public abstract class Fighter : Unit
                 FighterRoster.Leave(OwnRoster(gc!), this);
                 gc.FindTarget();
             }
-            if (!lying) RunCoroutine(WaitThen.Make(this, LyingTime, Perish));
+            if (!lying) RunCoroutine(DelayedCall.Make(this, LyingTime, Perish));
             // Only a wait begun while on and enabled is sure to be running until it is switched off.
             lying = IsActiveAndEnabled;
             return;

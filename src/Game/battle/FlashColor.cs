@@ -21,7 +21,7 @@ public sealed class FlashColor : Component, IBlinking
     private bool Inited;
 
     private WaitForSeconds? wait;
-    // The block was taken from the spares at set-up and goes back when the flasher goes.
+    // The block was rented from the pool at set-up and goes back when the flasher goes.
     private bool ownsBlock;
 
     /// <summary>Set up (it does not stop a second set-up).</summary>
@@ -30,8 +30,8 @@ public sealed class FlashColor : Component, IBlinking
     protected override void Awake()
     {
         Inited = true;
-        // Its own block, empty; a copy made over for the next battle would otherwise make a new one each time.
-        mpb = Spares<MaterialPropertyBlock>.Take();
+        // Its own block, empty; a pooled copy reset for the next battle would otherwise make a new one each time.
+        mpb = Pool<MaterialPropertyBlock>.Rent();
         mpb.Clear();
         ownsBlock = true;
         meshRenderer = GetComponent<MeshRenderer>();
@@ -46,13 +46,13 @@ public sealed class FlashColor : Component, IBlinking
     {
         if (!ownsBlock) return;
         ownsBlock = false;
-        Spares<MaterialPropertyBlock>.Give(mpb);
+        Pool<MaterialPropertyBlock>.Return(mpb);
     }
 
     public void Flash() => RunCoroutine(FlickerColor());
 
     /// <summary>Set the flash colour, wait, set the colour back, wait, once a frame more; as many
-    /// flickers run at once as hits came in. The flickers are made over once done: a hit allocates nothing.</summary>
+    /// flickers run at once as hits came in. The flickers are pooled once done: a hit allocates nothing.</summary>
     public IEnumerator FlickerColor() => Blinks.Of(this);
 
     WaitForSeconds IBlinking.BlinkWait() => wait ?? new WaitForSeconds(interval);

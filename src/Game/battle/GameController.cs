@@ -2,6 +2,7 @@ using System.Numerics;
 using MergeBattle.Engine;
 using MergeBattle.Game.Board;
 using MergeBattle.Game.Interface;
+using MergeBattle.Game.Progress;
 
 namespace MergeBattle.Game.Battle;
 
@@ -11,22 +12,26 @@ public sealed class GameController : Component
 {
     public List<Unit> Enemies = new();
     public List<Unit> Allies = new();
-    public bool IsSavePos;
-    public bool IsSaveGold;
-    public bool IsSaveMerge;
+    /// <summary>The kind of the save cycle's last load: true a full load, false a refresh of the
+    /// unannounced kinds after a merge revealed one.</summary>
     public bool JustSaveMerge;
     public GameObject? SlashEf;
     public GameObject? BloodEf;
     public GameObject? HulkEf;
     private float TimeStart;
     private float TimeEnd;
-    /// <summary>Battle phase: 0 preparation, 1 battle, 2 result.</summary>
-    public int canMove;
+    /// <summary>Battle phase: 0 preparation, 1 battle, 2 result; it only moves forward.</summary>
+    public readonly Observable<int> Phase = new(0);
+    public int canMove => Phase.Value;
     private bool StopState;
     private bool stop;
     /// <summary>Every fighter shows its health from the battle's first frame, not from its first
     /// hit: set by the scenes a player watches (a headless battle draws nothing).</summary>
     public bool ShowsBarsFromStart;
+    /// <summary>This battle is a replay of one already fought: its end pays nothing, raises no level.</summary>
+    public bool Replaying;
+    /// <summary>Told when the start button begins the battle, before anyone moves (the battle is kept for its replay).</summary>
+    public event Action<GameController>? Started;
 
     /// <summary>The battle of the world running on this thread.</summary>
     public static GameController? Instance => World.CurrentOrNull?.Single<GameController>();
@@ -35,6 +40,29 @@ public sealed class GameController : Component
     /// which know their world and need not look up the thread's.</summary>
     public static GameController? Of(World world) => world.Single<GameController>();
 
+    // The save cycle's change kinds under the names of the flags it once polled. Setting one is
+    // announcing that change (the way scripted set-ups and tests arrange a board); reading one
+    // tells whether the cycle has recorded it yet.
+    public bool IsSavePos
+    {
+        get => Save?.Pending(SaveChange.IsSavePos) != true;
+        set { if (!value) GameManager.Instance?.State.AnnounceBoardChanged(); }
+    }
+
+    public bool IsSaveGold
+    {
+        get => Save?.Pending(SaveChange.IsSaveGold) != true;
+        set { if (!value) Save?.Mark(SaveChange.IsSaveGold); }
+    }
+
+    public bool IsSaveMerge
+    {
+        get => Save?.Pending(SaveChange.IsSaveMerge) == true;
+        set { if (value) Save?.Mark(SaveChange.IsSaveMerge); }
+    }
+
+    private SaveData? Save => World.Single<SaveData>() is { } save && save.Alive() ? save : null;
+
     /// <summary>Game time the battle started and ended at (0 until then).</summary>
     public float BattleStartTime => TimeStart;
     public float BattleEndTime => TimeEnd;
@@ -42,12 +70,9 @@ public sealed class GameController : Component
     protected override void Awake()
     {
         World.SetSingle(this);
-        canMove = 0;
+        Phase.Value = 0;
         TimeStart = 0;
         TimeEnd = 0;
-        IsSavePos = false;
-        IsSaveGold = false;
-        IsSaveMerge = false;
         JustSaveMerge = false;
         var gui = GameGuiManager.Instance;
         if (gui.Alive())
@@ -69,7 +94,8 @@ public sealed class GameController : Component
         // The phase only ever moves forward: a second press (a key held, a late click) must not
         // restart the clock or bring a finished battle back.
         if (canMove != 0) return;
-        canMove = 1;
+        Phase.Value = 1;
+        Started?.Invoke(this);
         foreach (var ally in Allies) ally.GetComponent<Draggable>()?.BattleBegins();
         if (ShowsBarsFromStart)
         {
@@ -80,7 +106,10 @@ public sealed class GameController : Component
         // on times as fine as a fresh scene's.
         Time.RestartSceneTime();
         TimeStart = Time.Now;
-        RunCoroutine(WaitThen.Make(this, HandOutTime, HandOut));
+        RunCoroutine(DelayedCall.Make(this, HandOutTime, HandOut));
+        // The game's own battles tell the log; the simulator's have no army manager.
+        if (GameManager.Instance is { } gm && gm.Alive())
+            World.Log.Write("Battle started: level " + gm.Level + ", " + Allies.Count + (Allies.Count == 1 ? " fighter" : " fighters") + " against " + Enemies.Count);
     }
 
     private static readonly WaitForSeconds HandOutTime = new(0.6f);
@@ -108,7 +137,8 @@ public sealed class GameController : Component
                 }
                 stop = true;
             }
-            if (Allies.Count > 0) UpdateStateUnit();
+            // A paused battle holds still: no fighter takes a step until it goes on.
+            if (Allies.Count > 0 && !Time.Paused) UpdateStateUnit();
         }
         if (canMove == 2 && !StopState)
         {
@@ -148,10 +178,11 @@ public sealed class GameController : Component
         {
             if (Enemies.Count == 0 || Allies.Count == 0)
             {
-                canMove = 2;
+                Phase.Value = 2;
                 TimeEnd = Time.Now;
                 var gm = GameManager.Instance;
-                if (gm.Alive())
+                // A replay shows a battle already paid for: it ends, and nothing else happens.
+                if (gm.Alive() && !Replaying)
                 {
                     gm.TimePerBattle = TimeEnd - TimeStart;
                     if (Enemies.Count == 0)
@@ -209,7 +240,7 @@ public sealed class GameController : Component
 
     private Workspace TakeWork()
     {
-        var w = Spares<Workspace>.Take();
+        var w = Pool<Workspace>.Rent();
         w.Clear();
         return work = w;
     }
@@ -221,7 +252,7 @@ public sealed class GameController : Component
         work = null;
         // Let go of this battle's fighters.
         w.Clear();
-        Spares<Workspace>.Give(w);
+        Pool<Workspace>.Return(w);
     }
 
     // A copy takes its own when it first assigns.

@@ -9,7 +9,7 @@ namespace MergeBattle.Game.Battle;
 /// from the shooter to it, and strike it on contact; the strongest shooters' shots also strike
 /// everything around the point of impact.</summary>
 // It strikes only fighters, and fighters carry one of these tags for good: contacts with other shots are not kept.
-[HearsTags(Const.HERO_TAG, Const.ARCHER_TAG, Const.ENEMY_TAG)]
+[ListensToTags(Const.HERO_TAG, Const.ARCHER_TAG, Const.ENEMY_TAG)]
 public abstract class Projectile : Component
 {
     public float speed = 9;

@@ -2,27 +2,29 @@ using MergeBattle.Engine;
 
 namespace MergeBattle.Game.Battle;
 
-/// <summary>Spare objects of one kind (routines, property blocks), one stack a thread: each world
-/// is stepped on one thread, and what a battle hands back is handed back on the thread that used
-/// it. They outlive a battle, so a made-over world takes the last battle's instead of making new ones.</summary>
-internal static class Spares<T> where T : class, new()
+/// <summary>Pooled objects of one kind (routines, property blocks), one stack a thread: each world
+/// is stepped on one thread, and what a battle returns is returned on the thread that used it.
+/// They outlive a battle, so a reset world rents the last battle's instead of making new ones.
+/// What it saves shows in the bench's `scale` part as bytes a frame: a steady 15 v 15 fight allocates
+/// nothing with it and 12–36 bytes a frame without, 200 v 200 some 260.</summary>
+internal static class Pool<T> where T : class, new()
 {
     [ThreadStatic] private static Stack<T>? idle;
 
-    public static T Take()
+    public static T Rent()
     {
         var s = idle;
         return s is { Count: > 0 } ? s.Pop() : new T();
     }
 
-    public static void Give(T spare) => (idle ??= new Stack<T>()).Push(spare);
+    public static void Return(T item) => (idle ??= new Stack<T>()).Push(item);
 }
 
 /// <summary>Waits, then makes one call on its part: the battle's short timed sequences (a fallen
 /// fighter lies there a moment before it goes; opponents are handed out a moment after the
 /// start). Deaths come by the hundred in a big battle (a body struck again dies again), so each
-/// is made over for the next instead of being a new compiler-made routine with a new wait.</summary>
-internal sealed class WaitThen : IReusableRoutine
+/// is pooled for the next instead of being a new compiler-made routine with a new wait.</summary>
+internal sealed class DelayedCall : IReusableRoutine
 {
     private Component? part;
     private WaitForSeconds? wait;
@@ -31,9 +33,9 @@ internal sealed class WaitThen : IReusableRoutine
 
     /// <param name="wait">Shared by every sequence of its kind (a wait never changes).</param>
     /// <param name="then">A static lambda, so no call allocates a delegate.</param>
-    public static WaitThen Make(Component part, WaitForSeconds wait, Action<Component> then)
+    public static DelayedCall Make(Component part, WaitForSeconds wait, Action<Component> then)
     {
-        var r = Spares<WaitThen>.Take();
+        var r = Pool<DelayedCall>.Rent();
         r.part = part;
         r.wait = wait;
         r.then = then;
@@ -67,7 +69,7 @@ internal sealed class WaitThen : IReusableRoutine
         wait = null;
         then = null;
         step = 2;
-        Spares<WaitThen>.Give(this);
+        Pool<DelayedCall>.Return(this);
     }
 }
 
@@ -83,7 +85,7 @@ internal interface IBlinking
 }
 
 /// <summary>A hit flash: on, wait, off, wait, as many times as its part says, then a frame more. As
-/// many run at once as hits came in, each made over for the next hit.</summary>
+/// many run at once as hits came in, each pooled for the next hit.</summary>
 internal sealed class Blinks : IReusableRoutine
 {
     private IBlinking? owner;
@@ -92,7 +94,7 @@ internal sealed class Blinks : IReusableRoutine
 
     public static Blinks Of(IBlinking owner)
     {
-        var b = Spares<Blinks>.Take();
+        var b = Pool<Blinks>.Rent();
         b.owner = owner;
         b.Reset();
         return b;
@@ -151,6 +153,6 @@ internal sealed class Blinks : IReusableRoutine
         if (owner == null) return;
         owner = null;
         Reset();
-        Spares<Blinks>.Give(this);
+        Pool<Blinks>.Return(this);
     }
 }

@@ -9,7 +9,7 @@ namespace MergeBattle.Game.Board;
 /// <summary>A fighter as a piece on the board: the player drags it to a cell, onto another piece
 /// to change places, or onto an equal piece to merge the two into the next grade.</summary>
 // Its contacts only ever act on other pieces (allies): the enemies it meets in battle are not kept for it.
-[HearsTags(Const.HERO_TAG, Const.ARCHER_TAG)]
+[ListensToTags(Const.HERO_TAG, Const.ARCHER_TAG)]
 public class Draggable : Component
 {
     public delegate void DragEndeDelegate(Draggable draggable);
@@ -104,7 +104,7 @@ public class Draggable : Component
         var gc = GameController.Instance;
         if (gm == null || !gc.Alive()) return;
         if (gm.currentSnappoint.Alive()) gm.currentSnappoint.SetHighlight(false);
-        gc.IsSavePos = false;
+        gm.State.AnnounceBoardChanged();
         IsHighLight = false;
         if (BoardCells.OffBoard(Transform.Position))
         {
@@ -124,7 +124,7 @@ public class Draggable : Component
         }
         collisionGet = null;
         // Held while the battle began: this was its last use of contacts.
-        if (gc.canMove != 0) StopHearingContacts();
+        if (gc.canMove != 0) StopListeningToContacts();
     }
 
     // The cell a standing piece is on, by truncation; a point off the cells marks nothing.
@@ -147,12 +147,12 @@ public class Draggable : Component
         if (other == collisionGet) check = -1;
     }
 
-    /// <summary>The battle began. A piece no one holds hears no contacts from now on: its verdict is
+    /// <summary>The battle began. A piece no one holds listens to no contacts from now on: its verdict is
     /// read only when a piece taken in preparation is let go, and none can be taken in battle.
     /// Its contacts with the other pieces would otherwise be kept and compared all battle.</summary>
     public void BattleBegins()
     {
-        if (!pressTaken) StopHearingContacts();
+        if (!pressTaken) StopListeningToContacts();
     }
 
     private void HightLightMergePossible() => LightCandidates(true);
@@ -180,7 +180,7 @@ public class Draggable : Component
         var gc = GameController.Instance;
         var other = collision.GetComponent<Draggable>();
         if (gm == null || !gc.Alive() || other == null) return;
-        gc.IsSavePos = false;
+        gm.State.AnnounceBoardChanged();
         AdjustSortingLayer();
         gm.Swap(this, other);
         other.AdjustSortingLayer();
@@ -198,28 +198,28 @@ public class Draggable : Component
         var gc = GameController.Instance;
         var other = collision.GetComponent<Draggable>();
         if (gm == null || !gc.Alive() || other == null || !MergeObject.Alive()) return;
+        var revealed = false;
         for (var i = 0; i < gm.ListIdNumber.Count; i++)
         {
             if (gm.ListIdNumber[i] != other.idendify) continue;
             foreach (var popup in World.FindObjectsOfType<INewFighterPopup>()) popup.PopUpNewCharacter(i);
-            gm.ListIdNumber[i] = 0;
-            gc.IsSaveMerge = true;
+            gm.Discover(i);
+            revealed = true;
             break;
         }
         if (gc.Allies.Count == gm.tagPoints.Count) gm.EnableAllBtn();
         var at = other.Transform.Position;
         if (gm.MergeEffect.Alive()) Instantiate(gm.MergeEffect!, at, Vector3.Zero);
-        gc.IsSavePos = false;
-        var made = Instantiate(MergeObject!, at, Vector3.Zero).GetComponent<Draggable>();
+        var made = Instantiate(MergeObject, at, Vector3.Zero).GetComponent<Draggable>();
         if (made != null) made.dragEndedCallBack = gm.OnDragEnded;
         Destroy(GameObject);
         Destroy(other.GameObject);
-        var gui = GameGuiManager.Instance;
-        gui?.ShowMleeAdBtn(gm.GOldMlee > gm.TotalGold ? 1 : 0);
-        gui?.ShowRangeAdBtn(gm.GOldRange > gm.TotalGold ? 1 : 0);
+        GameGuiManager.Instance?.ShowOffers(gm);
         RemoveAt(gc.Allies, Transform.Position);
         RemoveAt(gc.Allies, at);
         if (made != null) GameManager.JoinAllies(made.GameObject);
+        gm.State.AnnounceMerged(revealed);
+        gm.State.AnnounceBoardChanged();
     }
 
     // One forward pass; the entry that slides into a freed place is skipped by this pass.

@@ -28,11 +28,12 @@ public partial class GameManager
         outcomeShown = true;
         StartCoroutine(CountingWin());
         // Past the float range the pay stays at its largest value, as gold stops at the int maximum.
-        GoldEarn = level == 1 ? FirstWinPay : MathF.Min(GoldEarn * WinPayGrowth, float.MaxValue);
-        Analytics.LogLevelWin(level - 1, TimePerBattle);
-        Analytics.SetUserProperty(Analytics.level_reach, level.ToString(CultureInfo.InvariantCulture));
+        GOldEarn = Level == 1 ? FirstWinPay : MathF.Min(GOldEarn * WinPayGrowth, float.MaxValue);
+        Analytics.LogLevelWin(Level - 1, TimePerBattle);
+        Analytics.SetUserProperty(Analytics.level_reach, Level.ToString(CultureInfo.InvariantCulture));
+        World.Log.Write("Battle won: level " + (Level - 1) + " in " + Seconds(TimePerBattle) + ", the wheel pays from " + Gold.Whole(GOldEarn) + " gold");
         var gui = GameGuiManager.Instance;
-        if (gui.Alive()) gui.UpdateEndGameEarn(Gold.Whole(GoldEarn));
+        if (gui.Alive()) gui.UpdateEndGameEarn(Gold.Whole(GOldEarn));
         StartCoroutine(DelayNothankBtn());
     }
 
@@ -44,15 +45,18 @@ public partial class GameManager
         outcomeShown = true;
         StartCoroutine(CountingLose());
         // The second tutorial stage follows a lost first battle of the tutorial level.
-        if (level == 1) check = 1;
-        GoldEarnLose = GoldEarn * WinPayGrowth / LossPayDivisor;
-        World.Log.Write("Level Lose = " + level);
+        if (Level == 1) check = 1;
+        GoldEarnLose = GOldEarn * WinPayGrowth / LossPayDivisor;
+        World.Log.Write("Level Lose = " + Level);
         World.Log.Write("TimeLose = " + TimePerBattle.ToString(CultureInfo.InvariantCulture));
-        Analytics.LogLevelLose(level, TimePerBattle);
+        Analytics.LogLevelLose(Level, TimePerBattle);
+        World.Log.Write("Battle lost: level " + Level + " after " + Seconds(TimePerBattle) + ", the wheel pays from " + Gold.Whole(GoldEarnLose) + " gold");
         var gui = GameGuiManager.Instance;
         if (gui.Alive()) gui.UpdateEndGameEarn(Gold.Whole(GoldEarnLose));
         StartCoroutine(DelayNothankBtn());
     }
+
+    private static string Seconds(float s) => s.ToString("0.0", CultureInfo.InvariantCulture) + " s";
 
     private IEnumerator CountingWin()
     {

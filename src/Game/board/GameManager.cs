@@ -24,17 +24,11 @@ public partial class GameManager : Component
     public GameObject? MergeEffect;
     public int InWheel;
     /// <summary>Tutorial stage of level 1: 1 once the player has lost it.</summary>
-    public int check;
+    public int check { get => State.Check.Value; set => State.Check.Value = value; }
     /// <summary>Where the dragged fighter was picked up.</summary>
     public Vector3 tempPos;
-    public bool IsSave;
-    private int totalGold;
-    private float GoldEarn;
-    private float GoldMlee;
-    private float GoldRange;
-    private int totalGoldEarn;
-    private int totalGoldSpent;
-    private int level;
+    /// <summary>Gold, prices, pays, totals, level and tutorial stage, each telling its listeners when it changes.</summary>
+    public readonly ArmyState State = new();
     public Tile? currentSnappoint;
     public Tile? preSnappoint;
     public Tile? closestSnappoint;
@@ -46,34 +40,51 @@ public partial class GameManager : Component
     /// <summary>The army manager of the world running on this thread.</summary>
     public static GameManager? Instance => World.CurrentOrNull?.Single<GameManager>();
 
-    public int TotalGold { get => totalGold; set => totalGold = value; }
-    public float GOldEarn { get => GoldEarn; set => GoldEarn = value; }
-    public float GOldMlee { get => GoldMlee; set => GoldMlee = value; }
-    public float GOldRange { get => GoldRange; set => GoldRange = value; }
-    public int TotalGoldEarn { get => totalGoldEarn; set => totalGoldEarn = value; }
-    public int TotalGoldSpent { get => totalGoldSpent; set => totalGoldSpent = value; }
+    public int TotalGold { get => State.Gold.Value; set => State.Gold.Value = value; }
+    public float GOldEarn { get => State.WinPay.Value; set => State.WinPay.Value = value; }
+    public float GOldMlee { get => State.MeleePrice.Value; set => State.MeleePrice.Value = value; }
+    public float GOldRange { get => State.RangedPrice.Value; set => State.RangedPrice.Value = value; }
+    public int TotalGoldEarn { get => State.Earned.Value; set => State.Earned.Value = value; }
+    public int TotalGoldSpent { get => State.Spent.Value; set => State.Spent.Value = value; }
     /// <summary>0 the opening battle, 1 the tutorial, 2 and above normal play.</summary>
-    public int Level { get => level; set => level = value; }
+    public int Level { get => State.Level.Value; set => State.Level.Value = value; }
 
     /// <summary>Adds gold (a pay, a reward) without ever wrapping past the int maximum.</summary>
-    public void AddGold(int amount) => totalGold = Gold.Add(totalGold, amount);
+    public void AddGold(int amount) => TotalGold = Gold.Add(TotalGold, amount);
+
+    /// <summary>The one way gold comes in: the battle's pay, added to the gold and to the total
+    /// earned (neither wraps past the int maximum).</summary>
+    public void Pay(int amount)
+    {
+        AddGold(amount);
+        TotalGoldEarn = Gold.Add(TotalGoldEarn, amount);
+        State.AnnouncePaid(amount);
+    }
+
+    /// <summary>A kind is offered for an advert instead of gold while its price is above the gold.</summary>
+    public bool OffersAdvert(bool ranged) => (ranged ? GOldRange : GOldMlee) > TotalGold;
+
+    /// <summary>Marks kind <paramref name="index"/> + 1 as announced (its first merge, or the summon).</summary>
+    public void Discover(int index)
+    {
+        if (index >= 0 && index < ListIdNumber.Count) ListIdNumber[index] = 0;
+    }
 
     protected override void Awake()
     {
         World.SetSingle(this);
         // The services layer reads the level through its link, never this class.
-        GameLink.Of(World).ArmyLevel = () => this.Alive() ? level : null;
+        GameLink.Of(World).ArmyLevel = () => this.Alive() ? Level : null;
         InWheel = 0;
-        IsSave = false;
         ListIdNumber = new List<int>(20);
         for (var k = 1; k <= 20; k++) ListIdNumber.Add(k);
-        totalGoldEarn = 0;
-        totalGoldSpent = 0;
-        totalGold = 400;
-        GoldEarn = 100;
-        GoldMlee = 100;
-        GoldRange = 100;
-        level = 0;
+        TotalGoldEarn = 0;
+        TotalGoldSpent = 0;
+        TotalGold = 400;
+        GOldEarn = 100;
+        GOldMlee = 100;
+        GOldRange = 100;
+        Level = 0;
         check = 0;
         tagPoints = new List<Tile>();
         spawnPos = new List<Tile>();
@@ -86,22 +97,15 @@ public partial class GameManager : Component
     {
         // A level below 0 (a broken record) is the opening battle everywhere, not only for the
         // spawner: left negative it would show free buy buttons on a level that has none.
-        if (level < 0) level = 0;
+        if (Level < 0) Level = 0;
         var gui = GameGuiManager.Instance;
-        if (gui != null)
-        {
-            gui.UpdateLevel(level);
-            gui.UpdateTotalGold(totalGold);
-            gui.UpdateMleeGold(Gold.Whole(GoldMlee));
-            gui.UpdateRangeGold(Gold.Whole(GoldRange));
-            gui.ShowMleeAdBtn(GoldMlee > totalGold ? 1 : 0);
-            gui.ShowRangeAdBtn(GoldRange > totalGold ? 1 : 0);
-        }
+        // From here the display follows the values by itself.
+        gui?.Follow(this);
         foreach (var t in draggableobject)
             if (t.Alive()) t.dragEndedCallBack = OnDragEnded;
         HideButtonsIfFull();
-        if (level == 0) DisAbleAllBtn();
-        if (level == 1 && gui != null)
+        if (Level == 0) DisAbleAllBtn();
+        if (Level == 1 && gui != null)
         {
             Show(gui.SettingBtn, false);
             Show(gui.LibBtn, false);
@@ -145,50 +149,28 @@ public partial class GameManager : Component
     private void Buy(bool ranged)
     {
         if (draggableobject.Count == 0) return;
-        var gui = GameGuiManager.Instance;
         var template = ranged ? (draggableobject.Count > 1 ? draggableobject[1] : null) : draggableobject[0];
-        var cell = level == 1 ? FixedCell(ranged ? 3 : 6) : RandomFreeCell();
+        var cell = Level == 1 ? FixedCell(ranged ? 3 : 6) : RandomFreeCell();
         if (cell == null || !template.Alive())
         {
             World.Log.Write("Purchase refused: " + (cell == null ? "no free cell on the board" : "no fighter to buy") + ", nothing charged");
             HideButtonsIfFull();
             return;
         }
-        var price = ranged ? GoldRange : GoldMlee;
-        if (level >= 2)
+        var price = ranged ? GOldRange : GOldMlee;
+        // Only paid purchases cost gold and raise the price; without the gold (the advert's gift,
+        // the free fighters of levels 0 and 1) the fighter comes for nothing.
+        if (Level >= 2 && price <= TotalGold)
         {
-            if (price <= totalGold)
-            {
-                if (ranged) gui?.ShowRangeAdBtn(0); else gui?.ShowMleeAdBtn(0);
-                var charged = Gold.Whole(price);
-                totalGold -= charged;
-                Analytics.LogCoinSpent(charged, ranged ? "RangeButton" : "MleeButton", ranged ? "Range" : "Mlee");
-                totalGoldSpent = Gold.Add(totalGoldSpent, charged);
-                price *= PriceGrowth;
-                if (ranged) GoldRange = price; else GoldMlee = price;
-            }
-            gui?.UpdateTotalGold(totalGold);
+            var whole = Gold.Whole(price);
+            TotalGold -= whole;
+            Analytics.LogCoinSpent(whole, ranged ? "RangeButton" : "MleeButton", ranged ? "Range" : "Mlee");
+            TotalGoldSpent = Gold.Add(TotalGoldSpent, whole);
+            if (ranged) GOldRange = price * PriceGrowth; else GOldMlee = price * PriceGrowth;
         }
-        if (ranged) gui?.UpdateRangeGold(Gold.Whole(GoldRange)); else gui?.UpdateMleeGold(Gold.Whole(GoldMlee));
-
-        PlaceFighter(template!, cell);
-
-        var gc = GameController.Instance;
-        if (gc.Alive())
-        {
-            gc.IsSavePos = false;
-            gc.IsSaveGold = false;
-        }
-        if (ranged)
-        {
-            if (GoldRange > totalGold) gui?.ShowRangeAdBtn(1);
-            if (GoldMlee > totalGold) gui?.ShowMleeAdBtn(1);
-        }
-        else
-        {
-            if (GoldMlee > totalGold) gui?.ShowMleeAdBtn(1);
-            if (GoldRange > totalGold) gui?.ShowRangeAdBtn(1);
-        }
+        PlaceFighter(template, cell);
+        State.AnnounceBought();
+        State.AnnounceBoardChanged();
         HideButtonsIfFull();
     }
 
@@ -254,13 +236,13 @@ public partial class GameManager : Component
     public void Spawn2Mlee()
     {
         RewardedVideo.Show(OnReward2Mlee, "Spawn2Mlee");
-        Analytics.LogRewardedVideoShow(level, "Spawn2Mlee");
+        Analytics.LogRewardedVideoShow(Level, "Spawn2Mlee");
     }
 
     public void Spawn2Range()
     {
         RewardedVideo.Show(Onreward2Range, "Spawn2Range");
-        Analytics.LogRewardedVideoShow(level, "Spawn2Range");
+        Analytics.LogRewardedVideoShow(Level, "Spawn2Range");
     }
 
     private void OnReward2Mlee()

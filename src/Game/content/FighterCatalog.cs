@@ -42,7 +42,7 @@ public sealed class FighterCatalog
     public GameObject PlainProjectile { get; private set; } = null!;
 
     /// <summary>Loads the data files of <paramref name="contentDirectory"/> and builds every template.</summary>
-    public static FighterCatalog Load(World world, string contentDirectory) => Build(world, FighterContent.Load(contentDirectory));
+    public static FighterCatalog Load(World world, string contentDirectory) => Build(world, FighterContent.Kept(contentDirectory));
 
     public static FighterCatalog Build(World world, FighterContent content)
     {
@@ -203,6 +203,7 @@ public sealed class FighterCatalog
         var sort = drawn.AddComponent<SortWithFighter>();
         sort.Body = body;
         sort.Own = r;
+        drawn.AddComponent<FallsWithFighter>().Own = r;
         var mirror = art.AddComponent<MirrorAim>();
         mirror.Pivot = pivot.Transform;
         mirror.Fighter = fighter.Transform;
@@ -217,7 +218,7 @@ public sealed class FighterCatalog
     private GameObject BuildProjectile(World world, ProjectileData p)
     {
         var t = world.CreateTemplate("Projectile " + p.Name);
-        // Nothing keeps a shot or an effect once it is gone: their copies are made over, not rebuilt.
+        // Nothing keeps a shot or an effect once it is gone: their copies are pooled and reset, not rebuilt.
         t.PoolCopies = true;
         var r = t.AddComponent<SpriteRenderer>();
         r.Sprite = EffectArt.Projectile(p.Look, p.Color);

@@ -80,6 +80,7 @@ public sealed class FighterContent
     public const string EffectsFile = "effects.json";
     public static readonly string[] ProjectileLooks = ["stone", "dart", "arrow", "bolt", "orb", "fire"];
     public static readonly string[] FlashLooks = ["slash", "ring", "spark", "flare"];
+    public const float MinParticleLife = 0.01f, MaxParticleLife = 10f, MaxParticleSpeed = 50f, MaxParticleSize = 5f, MaxParticleGravity = 100f;
     /// <summary>The look of the plain projectile an enemy fires once its kind id no longer calls for a fire ball.</summary>
     public const string PlainShotLook = "orb";
 
@@ -93,6 +94,14 @@ public sealed class FighterContent
     public string SlashEf = "", BloodEf = "", HulkEf = "";
 
     public FighterData Ally(int kind) => Allies[kind - 1];
+
+    /// <summary>The content of <paramref name="directory"/>, read once a process (again when a file
+    /// changed): what the game's scenes build from. Never change what it returns.</summary>
+    public static FighterContent Kept(string directory)
+    {
+        var full = Path.GetFullPath(directory);
+        return ContentCache.Get("fighters:" + full, [Path.Combine(full, EffectsFile), Path.Combine(full, FightersFile)], () => Load(full));
+    }
 
     public static FighterContent Load(string directory)
     {
@@ -119,7 +128,14 @@ public sealed class FighterContent
                 Size = e.Float("size", 1f, 0.05f, 20f),
             };
             if (e.Has("flash")) fx.Flash = OneOf(e, "flash", FlashLooks);
-            if (e.Has("particles")) fx.Particles = ReadParticles(e.Object("particles", e.Entry + ".particles"));
+            if (e.Has("particles"))
+            {
+                var particles = e.Object("particles", e.Entry + ".particles");
+                fx.Particles = ReadParticles(particles);
+                // The effect's copy is removed after its time: a particle living longer would vanish mid-flight.
+                if (fx.Particles.LifeMax > fx.Time)
+                    throw particles.Error("lifetime", $"the longest ({Text(fx.Particles.LifeMax)} s) must be at most the effect's time ({Text(fx.Time)} s)");
+            }
             if (fx.Flash == null && fx.Particles == null) throw e.Error("flash", "an effect needs a flash, particles or both");
             if (!Effects.TryAdd(fx.Name, fx)) throw e.Error("name", $"\"{fx.Name}\" is used twice");
         }
@@ -180,9 +196,11 @@ public sealed class FighterContent
     private static ParticleData ReadParticles(ContentEntry e)
     {
         e.OnlyFields("count", "lifetime", "speed", "direction", "spread", "gravity", "size", "colors");
-        var life = e.Floats("lifetime", 2);
-        var speed = e.Floats("speed", 2);
-        var size = e.Floats("size", 2);
+        // Each number has the range an effect can show: a particle lives at most as long as an effect,
+        // moves at most across the field in a second, and is never bigger than a fighter.
+        var life = e.Floats("lifetime", 2, MinParticleLife, MaxParticleLife);
+        var speed = e.Floats("speed", 2, 0f, MaxParticleSpeed);
+        var size = e.Floats("size", 2, 0f, MaxParticleSize);
         var colors = e.Array("colors");
         if (colors.Count != 2) throw e.Error("colors", "needs a start and an end colour");
         Color ColorAt(int i)
@@ -198,9 +216,9 @@ public sealed class FighterContent
             Count = e.Int("count", min: 1, max: 200),
             LifeMin = life[0], LifeMax = life[1],
             SpeedMin = speed[0], SpeedMax = speed[1],
-            Direction = e.Float("direction", 90f),
+            Direction = e.Float("direction", 90f, -360f, 360f),
             Spread = e.Float("spread", 180f, 0f, 180f),
-            Gravity = e.Float("gravity", -6f),
+            Gravity = e.Float("gravity", -6f, -MaxParticleGravity, MaxParticleGravity),
             SizeStart = size[0], SizeEnd = size[1],
             Start = ColorAt(0), End = ColorAt(1),
         };
@@ -226,7 +244,7 @@ public sealed class FighterContent
                 Id = kind,
                 IsAlly = true,
                 IsRanged = ranged,
-                Name = e.String("name"),
+                Name = e.Name("name"),
                 Tag = e.String("tag"),
                 MergeInto = e.Int("mergeInto", 0, 0, 20),
             };
@@ -248,7 +266,7 @@ public sealed class FighterContent
             var t = e.Int("template", min: 0, max: 19);
             if (t != i) throw e.Error("template", $"templates must run 0 to 19 in order; expected {i}");
             var ranged = t >= 10;
-            var s = new FighterData { Id = t, IsAlly = false, IsRanged = ranged, Name = e.String("name"), Tag = Const.ENEMY_TAG, Idendify = KindId(e) };
+            var s = new FighterData { Id = t, IsAlly = false, IsRanged = ranged, Name = e.Name("name"), Tag = Const.ENEMY_TAG, Idendify = KindId(e) };
             // Melee kinds stay below 3.0 and ranged ones start there, so the thresholds tell them apart.
             if (ranged ? s.Idendify < 3.0f : s.Idendify >= 3.0f)
                 throw e.Error("idendify", ranged ? "a ranged enemy's kind id is 3.0 or more" : "a melee enemy's kind id is below 3.0");
@@ -323,6 +341,8 @@ public sealed class FighterContent
             if (b.Idendify <= a.Idendify) throw root.Error("enemies", $"template {t} ({b.Name}) must have a higher kind id than template {t - 1}");
         }
     }
+
+    private static string Text(float f) => f.ToString(CultureInfo.InvariantCulture);
 
     private static string NameOr(ContentEntry e, int i) =>
         e.Has("name") && e.Element.GetProperty("name").ValueKind == JsonValueKind.String ? e.Element.GetProperty("name").GetString()! : "#" + i.ToString(CultureInfo.InvariantCulture);

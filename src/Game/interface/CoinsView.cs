@@ -27,7 +27,7 @@ public static class CoinsView
         image.Sprite = HudArt.Coin;
         image.RaycastTarget = false;
 
-        var layer = Controls.Node(world, "CoinsManager", parent);
+        var layer = Widgets.Node(parent, "CoinsManager");
         layer.Stretch();
         var coins = layer.GameObject.AddComponent<CoinsManager>();
         coins.coinTemplate = template;

@@ -88,6 +88,47 @@ public partial class GameGuiManager : Component
         if (label.Alive()) label.Text = Rules.FormatGold(gold);
     }
 
+    /// <summary>From the army manager's start-up on, the level, the gold, the prices and the buy or
+    /// advert buttons follow the army's values while the board is being arranged. Once the battle
+    /// has begun they hold still: the buttons are gone, and the battle's pay reaches the counter
+    /// with the coins of the closing sequence.</summary>
+    public void Follow(GameManager gm)
+    {
+        var state = gm.State;
+        UpdateLevel(gm.Level);
+        state.Gold.Bind(gold =>
+        {
+            if (!Arranging()) return;
+            UpdateTotalGold(gold);
+            ShowOffers(gm);
+        });
+        state.MeleePrice.Bind(price =>
+        {
+            if (!Arranging()) return;
+            UpdateMleeGold(Gold.Whole(price));
+            ShowOffers(gm);
+        });
+        state.RangedPrice.Bind(price =>
+        {
+            if (!Arranging()) return;
+            UpdateRangeGold(Gold.Whole(price));
+            ShowOffers(gm);
+        });
+    }
+
+    private bool Arranging()
+    {
+        var gc = GameController.Instance;
+        return this.Alive() && (!gc.Alive() || gc.canMove == 0);
+    }
+
+    /// <summary>Each kind's buy button, or its advert button where the price is above the gold.</summary>
+    public void ShowOffers(GameManager gm)
+    {
+        ShowMleeAdBtn(gm.OffersAdvert(ranged: false) ? 1 : 0);
+        ShowRangeAdBtn(gm.OffersAdvert(ranged: true) ? 1 : 0);
+    }
+
     /// <summary>1 offers the melee fighter for an ad instead of gold; anything else the reverse.</summary>
     public void ShowMleeAdBtn(int i) => ShowPair(MleeAdBtn, SpawnMlee, i == 1);
 

@@ -14,9 +14,12 @@ public static class HudView
     private static readonly LabelStyle Price = new(44, Theme.Cream, Theme.TextShadow);
     private static readonly LabelStyle Counter = Theme.Counter with { Size = 52 };
     private static readonly LabelStyle RibbonTitle = new(52, Theme.Ink, Color.FromBytes(90, 14, 20));
-    private static readonly LabelStyle RibbonLine = new(24, Color.FromBytes(255, 216, 200), Color.FromBytes(90, 14, 20));
+    private static readonly LabelStyle RibbonLine = new(30, Color.FromBytes(255, 216, 200), Color.FromBytes(90, 14, 20));
     private static readonly LabelStyle Free = new(46, Theme.Cream, Theme.TextShadow);
     private static readonly LabelStyle Times = new(54, Theme.Ink, Theme.TextShadow);
+
+    /// <summary>Under the hero's button (its AD mark says how it comes): how long the hero stays.</summary>
+    public const string SummonNote = "for 1 level";
 
     public static GameGuiManager Build(World world)
     {
@@ -29,6 +32,7 @@ public static class HudView
         StartButton(root, gui);
         Hands(root, gui);
         ResultScreen(root, gui);
+        BattlePaceView.Build(root);
         return gui;
     }
 
@@ -43,7 +47,7 @@ public static class HudView
     }
 
     /// <summary>A game button: its plate is the style's, it sinks and darkens while held.</summary>
-    private static (GameObject button, Transform face) GameButton(Transform parent, string name, ButtonStyle style, Anchor anchor, Vector2 offset, Action click)
+    internal static (GameObject button, Transform face) GameButton(Transform parent, string name, ButtonStyle style, Anchor anchor, Vector2 offset, Action click)
     {
         var rt = Widgets.Node(parent, name).Pin(anchor, style.Size, offset);
         var plate = Widgets.Dress(rt.GameObject.AddComponent<Image>(),
@@ -76,13 +80,14 @@ public static class HudView
         gui.TotalGold = Fixed(gold.Transform, "TotalGold", "0", Counter, Anchor.Right, new Vector2(170, 84), new Vector2(-12, 0));
 
         // Level ribbon in the middle, the camp's name under the number.
-        var ribbon = Widgets.Node(root, "LevelRibbon").Pin(Anchor.Top, new Vector2(320, 100), new Vector2(0, -6));
+        var ribbon = Widgets.Node(root, "LevelRibbon").Pin(Anchor.Top, new Vector2(340, 110), new Vector2(0, -6));
         Widgets.Dress(ribbon.GameObject.AddComponent<Image>(), Theme.Ribbon);
         gui.Leveltext = Fixed(ribbon.Transform, "Leveltext", "", RibbonTitle, Anchor.Top, new Vector2(300, 60), new Vector2(0, -6));
-        gui.LevelText = Fixed(ribbon.Transform, "LevelText", "Raiders' camp", RibbonLine, Anchor.Bottom, new Vector2(300, 30), new Vector2(0, 10));
+        gui.LevelText = Fixed(ribbon.Transform, "LevelText", "", RibbonLine, Anchor.Bottom, new Vector2(320, 38), new Vector2(0, 8));
+        ribbon.GameObject.AddComponent<AreaCaption>().Line = gui.LevelText;
 
         gui.SettingBtn = CornerButton(root, "SettingBtn", new Vector2(-16, -12), HudArt.Gear, "Settings");
-        gui.LibBtn = CornerButton(root, "LibBtn", new Vector2(-16, -156), HudArt.Book, "Heroes");
+        gui.LibBtn = CornerButton(root, "LibBtn", new Vector2(-16, -156), HudArt.Book, LibraryView.Title);
 
         // Gold earned while away: no operation writes it yet; the panel waits hidden.
         var away = Widgets.Panel(root, "OffLineEarnPanel", Theme.Dialog);
@@ -112,6 +117,10 @@ public static class HudView
         var (wanda, face) = GameButton(root, "WandaBtn", heroStyle, Anchor.Right, new Vector2(-24, 40), () => { });
         Widgets.Icon(face, "Star", HudArt.Star, new Vector2(100, 100)).Rect().Pin(Anchor.Center, new Vector2(100, 100), new Vector2(0, 12));
         Fixed(face, "Caption", "Hero", new LabelStyle(30, Theme.Ink, Theme.TextShadow), Anchor.Bottom, new Vector2(150, 38), new Vector2(0, 6));
+        // It plays an ad, and the hero stays for the level only: the button says both.
+        var adTag = Widgets.Badge(wanda.Transform, "AdTag", "AD", Theme.AdMark with { Fill = Theme.Enemy, Ink = Theme.Ink, Height = 46, FontSize = 30, Frame = Theme.Ink });
+        adTag.Rect().Pin(Anchor.TopLeft, default, new Vector2(-10, 14));
+        Fixed(wanda.Transform, "Note", SummonNote, new LabelStyle(30, Theme.Ink, Theme.TextShadow), Anchor.Bottom, new Vector2(190, 40), new Vector2(0, -42));
         gui.WandaBtn = wanda;
         wanda.SetActive(false);
     }
@@ -194,7 +203,7 @@ public static class HudView
 
         var rays = Widgets.Icon(end, "BlingBling", HudArt.Rays, new Vector2(1300, 1300)).Rect();
         rays.Pin(Anchor.Center, new Vector2(1300, 1300), new Vector2(0, 330));
-        rays.Transform.DoRotate(new Vector3(0, 0, -360), 14, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        rays.Transform.DoRotate(new Vector3(0, 0, -360), 14, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetDecorative();
         gui.BlingBling = rays.GameObject;
 
         gui.GameWinDialog = Dialog(end, "GameWinDialog", "VICTORY!", Theme.Gold, Theme.GoldDeep, HudArt.Star);
@@ -215,6 +224,13 @@ public static class HudView
         var no = AudioManager.Clicks(Widgets.TextButton(end, "NothanksBtn", "No, thanks", Theme.Secondary));
         no.Rect().Pin(Anchor.Center, Theme.Secondary.Size, new Vector2(0, -540));
         gui.NothanksBtn = no.GameObject;
+
+        // Watch the battle again; the result screen comes back after it.
+        var world = root.GameObject.World;
+        var replay = AudioManager.Clicks(Widgets.TextButton(end, "ReplayBtn", "Replay", Theme.Secondary with { Size = new Vector2(300, 110) },
+            () => BattleReplay.Of(world)?.Play()));
+        replay.Rect().Pin(Anchor.Center, new Vector2(300, 110), new Vector2(0, -680));
+        replay.GameObject.SetActive(false);
 
         gui.BlingBling.SetActive(false);
         gui.GameWinDialog.SetActive(false);

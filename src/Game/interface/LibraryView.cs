@@ -9,7 +9,8 @@ namespace MergeBattle.Game.Interface;
 /// fighter's portrait, hit points, attack and name, taken from the fighters' own data.</summary>
 public static class LibraryView
 {
-    public const string Title = "Fighter Library";
+    /// <summary>The panel's title and its button's caption: one name for both.</summary>
+    public const string Title = "Library";
     private static readonly Vector2 RowSize = new(860, 210);
 
 

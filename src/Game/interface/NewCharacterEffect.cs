@@ -67,9 +67,9 @@ public class NewCharacterEffect : Component, INewFighterPopup
         Show(PanelNewcharacter, true);
 
         if (BlingRotate1.Alive())
-            Bling1 = BlingRotate1.DoLocalRotate(new Vector3(0, 0, -360), DurationSpin, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart);
+            Bling1 = BlingRotate1.DoLocalRotate(new Vector3(0, 0, -360), DurationSpin, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart).SetDecorative();
         if (BlingRotate2.Alive())
-            Bling2 = BlingRotate2.DoLocalRotate(new Vector3(0, 0, 360), DurationSpin, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart);
+            Bling2 = BlingRotate2.DoLocalRotate(new Vector3(0, 0, 360), DurationSpin, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Restart).SetDecorative();
 
         if (!ViewNewCharacter.Alive() || ViewNewCharacter.ChildCount < 3) return;
         // Fresh copies of card and buttons play their entrance animations anew.

@@ -59,11 +59,11 @@ public static class NewCharacterView
         return effect;
     }
 
-    /// <summary>The card: picture, then name, hit points and attack as plain labels.</summary>
+    /// <summary>The card: picture, then name, hit points and attack as plain labels, the two
+    /// numbers side by side along the card's foot.</summary>
     private static void Card(Transform parent)
     {
-        var stack = Widgets.Column(parent, "Card", Theme.Gap / 2, stretch: false);
-        stack.Justify = Align.Center;
+        var stack = Widgets.Column(parent, "Card", Theme.Gap / 2, Padding.Symmetric(0, Theme.Margin), stretch: false);
         var card = stack.Rect().Sized(new Vector2(640, 860));
         var plate = Widgets.Dress(card.GameObject.AddComponent<Image>(), new PanelStyle(Theme.Slate, Theme.RadiusCard + 24, Theme.Gold, 10));
         plate.RaycastTarget = false;
@@ -71,19 +71,19 @@ public static class NewCharacterView
         var t = card.Transform;
         Widgets.Icon(t, "Picture", Portraits.Backing(Theme.RoyalDeep), new Vector2(500, 500));
         Widgets.Text(t, "Name", "", new LabelStyle(64, Theme.Gold, Theme.TextOutline)).Rect().Sized(new Vector2(600, 100));
-        Stat(t, "Hp", LibraryView.HeartIcon(), Theme.Heart);
-        Stat(t, "Atk", LibraryView.BladeIcon(), Theme.Blade);
+        Stat(t, "Hp", new Vector2(0.2f, 0.07f), new Vector2(0.5f, 0.16f), LibraryView.HeartIcon(), Theme.Heart);
+        Stat(t, "Atk", new Vector2(0.7f, 0.07f), new Vector2(0.95f, 0.16f), LibraryView.BladeIcon(), Theme.Blade);
     }
 
-    /// <summary>A number with its icon before it, in a box of its own.</summary>
-    private static void Stat(Transform card, string name, Sprite icon, Color colour)
+    /// <summary>A number in its share of the card's foot, its icon just before it.</summary>
+    private static void Stat(Transform card, string name, Vector2 min, Vector2 max, Sprite icon, Color colour)
     {
         var value = Widgets.Text(card, name, "", new LabelStyle(54, Color.White, Theme.TextOutline, TextAlign.Left));
-        value.Rect().Sized(new Vector2(260, 80));
-        // Left of the number, outside its box, so the number keeps the box's left edge.
+        value.Rect().Region(min, max).Floating();
+        // Outside the number's box, so the number keeps the box's left edge.
         var mark = Widgets.Icon(value.Transform, name + "Icon", icon, new Vector2(70, 70));
         mark.Color = colour;
-        mark.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(70, 70), new Vector2(1.2f, 0.5f));
+        mark.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(70, 70), new Vector2(1.05f, 0.5f));
     }
 
     /// <summary>Rays from the centre, the shine behind a new fighter.</summary>

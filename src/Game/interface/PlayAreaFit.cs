@@ -23,6 +23,13 @@ public class PlayAreaFit : Component
         if (World.Screen.Width != width || World.Screen.Height != height) Place(initial: false);
     }
 
+    /// <summary>Fits again now (the bands changed with the window's shape).</summary>
+    public void Refit()
+    {
+        Place(initial: false);
+        if (Fit.Alive()) Fit!.Instance_OnChangeScreenSize();
+    }
+
     private void Place(bool initial)
     {
         width = World.Screen.Width;

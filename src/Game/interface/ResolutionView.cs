@@ -26,6 +26,15 @@ public static class ResolutionView
         var area = world.CreateObject("PlayArea").AddComponent<PlayAreaFit>();
         area.Fit = fit;
         area.Eye = camera;
+        if (world.FindObjectOfType<GameGuiManager>() is { } gui && gui.GetComponent<Canvas>() is { } hud)
+        {
+            var layout = hud.GameObject.AddComponent<LandscapeLayout>();
+            layout.Hud = hud;
+            layout.Area = area;
+            layout.Eye = camera;
+            foreach (var c in world.FindObjectsOfType<Canvas>())
+                if (c.GameObject.Name == "LevelStrip") layout.AlongWith.Add(c);
+        }
         return fit;
     }
 }

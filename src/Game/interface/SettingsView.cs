@@ -13,7 +13,7 @@ public static class SettingsView
         // The switch lives beside the panel, not on it: a hidden object runs no timed sequences.
         var setting = Widgets.Node(overlay, "SoundSetting").GameObject.AddComponent<SoundSetting>();
         var panel = Widgets.Dimmer(overlay, "SettingPanel", Theme.Dim);
-        var window = Widgets.Window(panel.Transform, "SettingWindow", Theme.Window, "Settings", 780);
+        var window = Widgets.Window(panel.Transform, "SettingWindow", Theme.Window, "Settings", 940);
         window.GameObject.AddComponent<PopupTween>();
 
         var sound = Widgets.Row(window.Transform, "SoundRow", Theme.Margin).Rect().Fit();
@@ -26,6 +26,8 @@ public static class SettingsView
         Widgets.Icon(off.Transform, "Icon", Icons.SoundOff(), new Vector2(120, 120));
         off.GameObject.SetActive(false);
         setting.OffImf = off.GameObject;
+
+        PlayerSettingsView.Build(world, window.Transform);
 
         var restore = Progress.SaveRestoreView.Build(world, panel.GameObject);
         Dialogs.Button(window.Transform, "RestoreBtn", "Restore previous save", Theme.DialogButton(Theme.Tangerine, new Vector2(640, 130), 46), restore.Ask);

@@ -10,45 +10,30 @@ public class SoundCues : Component, IBattleObserver
 {
     /// <summary>Blows closer together than this share one sound.</summary>
     public float HitGap = 0.08f;
-    private int gold = -1, allies = -1, phase = -1;
     private double lastHit = double.NegativeInfinity;
 
     protected override void Start()
     {
         // The battle reports through one observer; a test or tool that watches keeps its own.
         BattleTrace.Observer ??= this;
-        Remember();
+        var gm = GameManager.Instance;
+        var gc = GameController.Instance;
+        if (gm == null || !gc.Alive()) return;
+        // Purchases and merges are heard while the board is arranged; a free fighter is a purchase too.
+        gm.State.Bought += () => PlayIf(gc.canMove == 0, "buy");
+        gm.State.Merged += _ => PlayIf(gc.canMove == 0, "merge");
+        gm.State.Gold.Changed += (before, now) => PlayIf(now > before, "coin");
+        gc.Phase.Changed += (before, now) => PlayIf(before == 1 && now == 2, gc.Allies.Count > 0 ? "win" : "lose");
+    }
+
+    private void PlayIf(bool when, string sound)
+    {
+        if (when && this.Alive()) AudioManager.PlaySound(sound);
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(World.CurrentOrNull, World) && ReferenceEquals(BattleTrace.Observer, this)) BattleTrace.Observer = null;
-    }
-
-    protected override void LateUpdate()
-    {
-        var gm = GameManager.Instance;
-        var gc = GameController.Instance;
-        if (gm == null || !gc.Alive()) return;
-        if (gc.canMove == 0 && phase == 0)
-        {
-            // A purchase costs gold from level 2 on; before that it is free but still a new fighter.
-            if (gm.TotalGold < gold || gc.Allies.Count == allies + 1) AudioManager.PlaySound("buy");
-            else if (gc.Allies.Count == allies - 1) AudioManager.PlaySound("merge");
-        }
-        if (gm.TotalGold > gold && gold >= 0) AudioManager.PlaySound("coin");
-        if (phase == 1 && gc.canMove == 2) AudioManager.PlaySound(gc.Allies.Count > 0 ? "win" : "lose");
-        Remember();
-    }
-
-    private void Remember()
-    {
-        var gm = GameManager.Instance;
-        var gc = GameController.Instance;
-        if (gm == null || !gc.Alive()) return;
-        gold = gm.TotalGold;
-        allies = gc.Allies.Count;
-        phase = gc.canMove;
     }
 
     void IBattleObserver.Hit(Unit struck, Unit? striker, bool area, float amount, float hpLeft)

@@ -93,7 +93,7 @@ public class SpinningControl : Component
                 .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         if (blingRotate != null)
             BLing = blingRotate.DoRotate(new Vector3(0, 0, -360), DurationSpin * 2.2f, RotateMode.FastBeyond360)
-                .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+                .SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetDecorative();
         ClaimBtn?.OnClick.AddListener(StopSpin);
     }
 
@@ -107,7 +107,6 @@ public class SpinningControl : Component
     {
         var gm = GameManager.Instance;
         if (!gm.Alive()) return;
-        gm.IsSave = true;
         var a = Angle;
         TakeBase();
         if (!Sector(a, out var multiplier, out var highlight)) return;
@@ -172,10 +171,11 @@ public class SpinningControl : Component
         var gui = GameGuiManager.Instance;
         if (gui.Alive()) gui.ReplaygameAd();
         var gold = Sector(a, out var multiplier, out _) ? Gold.Whole(GOldEarn * multiplier) : 0;
-        gm.TotalGold = Gold.Add(gm.TotalGold, gold);
+        // Logged before the pay: the event carries the totals as they stood.
         Analytics.LogCoinEarn(gold, ClaimPlacement);
         gm.InWheel = 1;
-        gm.TotalGoldEarn = Gold.Add(gm.TotalGoldEarn, gold);
+        gm.Pay(gold);
+        World.Log.Write("Reward claimed: x" + multiplier + ", " + gold + " gold");
     }
 
     /// <summary>Decline: the plain amount, and from level 3 on an interstitial.</summary>
@@ -196,8 +196,8 @@ public class SpinningControl : Component
             SDKTamselManager.Instance?.AdsManager?.ShowInterstitial(DeclinePlacement);
         }
         gm.InWheel = 1;
-        gm.TotalGold = Gold.Add(gm.TotalGold, gold);
-        gm.TotalGoldEarn = Gold.Add(gm.TotalGoldEarn, gold);
+        gm.Pay(gold);
+        World.Log.Write("Reward declined: " + gold + " gold");
         AudioCoinn?.GetComponent<AudioSource>()?.Play();
         var gui = GameGuiManager.Instance;
         if (gui.Alive()) gui.Replaygame();

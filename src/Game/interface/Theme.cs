@@ -27,7 +27,7 @@ public static class Theme
     public static readonly Color Reward = Color.FromBytes(255, 204, 64);
 
     // ---- text sizes (canvas units) ------------------------------------------------------------
-    public const float Huge = 120, TitleSize = 88, HeadingSize = 64, BodySize = 44, SmallSize = 34, TinySize = 26;
+    public const float Huge = 120, TitleSize = 88, HeadingSize = 64, BodySize = 44, SmallSize = 34, TinySize = 30;
 
     // ---- corner radii (canvas units; Pill is rounder than any control is tall) -----------------
     public const float RadiusSmall = 16, RadiusCard = 40, Pill = 999;
@@ -86,6 +86,10 @@ public static class Theme
         new PanelStyle(Parchment, 36, Frame, 10, Padding: Margin + 20, Spacing: Gap + 16),
         new PanelStyle(Tangerine, 24, Frame, 8), new LabelStyle(HeadingSize, Color.White, TextOutline), 120);
     public static readonly LabelStyle Writing = new(HeadingSize - 6, Quill);
+    /// <summary>A setting's name and value, on the parchment of the settings window.</summary>
+    public static readonly LabelStyle SettingLabel = new(38, Quill, null, TextAlign.Left);
+    public static readonly LabelStyle SettingValue = new(38, Quill, null, TextAlign.Right);
+    public static readonly BarStyle SettingSlider = new(Quill.WithAlpha(0.25f), Calm, new Vector2(290, 28), Pill, 4);
     public static readonly LabelStyle Hint = new(38, Quill * 0.8f);
     public static readonly LabelStyle Caption = new(56, Color.White, TextOutline);
 

@@ -137,11 +137,9 @@ public static class WheelView
 
     private static RectTransform Text(World world, Transform parent, string name, string text, float size, Color colour, Vector2 at, Vector2 box)
     {
-        var rt = Controls.Text(world, parent, name, text, size, colour);
-        rt.Place(new Vector2(0.5f, 0.5f), at, box);
-        rt.GameObject.GetComponent<Label>()!.Outline = Outline;
-        return rt;
+        var label = Widgets.Text(parent, name, text, new LabelStyle(size, colour, Outline));
+        return label.Rect().Place(new Vector2(0.5f, 0.5f), at, box);
     }
 
-    private static RectTransform Node(World world, string name, Transform parent) => Controls.Node(world, name, parent);
+    private static RectTransform Node(World world, string name, Transform parent) => Widgets.Node(parent, name);
 }

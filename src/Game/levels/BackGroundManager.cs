@@ -34,8 +34,7 @@ public class BackGroundManager : Component
 
     private int level;
 
-    /// <summary>The area whose look the field shows: the level's, or the first one the view built
-    /// the field with when the level has none (above 200).</summary>
+    /// <summary>The area whose look the field shows (past 200 the round of <see cref="ArtArea"/>).</summary>
     public int ShownArea { get; private set; }
 
     /// <summary>Segments lit on the strip; null while the strip is hidden (level 0) or absent.</summary>
@@ -60,6 +59,15 @@ public class BackGroundManager : Component
         return -1;
     }
 
+    /// <summary>The area whose art a level is drawn in. Up to 200 the area of <see cref="AreaIndex"/>;
+    /// past 200 the areas from 51 on come round again (201–210 the desert, as 51–60), so the late
+    /// game keeps changing its scenery instead of the bare first field.</summary>
+    public static int ArtArea(int level)
+    {
+        var a = AreaIndex(level);
+        return a >= 0 ? a : 1 + ((level - 1) / 10 - 5) % 15;
+    }
+
     // After the army manager has the saved level and after the spawner.
     protected override void Start()
     {
@@ -70,9 +78,7 @@ public class BackGroundManager : Component
         if (level is >= 15 and <= 195 && level % 15 == 0) RateUs()?.OpenCycle();
         SetCurrentLv();
 
-        var a = AreaIndex(level);
-        // Above level 200 the field keeps the look it was built with.
-        if (a < 0) return;
+        var a = ArtArea(level);
         ShownArea = a;
         Show(MainBackGround, BackGroundList, a);
         Show(TotalOutLine, TotalOutLineList, a);
@@ -82,7 +88,8 @@ public class BackGroundManager : Component
         if (a < TilePrb.Count)
             foreach (var cell in gm.Alive() ? gm.tagPoints : Cells)
                 if (cell.Alive() && cell._renderer.Alive()) cell._renderer.Sprite = TilePrb[a];
-        var next = a == 4 ? 0 : a + 1;
+        // Past 200 the next emblem is the next block's area, on the same round.
+        var next = level > 200 ? ArtArea(level + 10) : a == 4 ? 0 : a + 1;
         if (NextArea.Alive() && next < MapContexts.Count) NextArea.Sprite = MapContexts[next];
     }
 

@@ -18,15 +18,13 @@ public static class BackGroundView
     {
         var root = world.CreateObject("Battlefield");
         var manager = root.AddComponent<BackGroundManager>();
-        for (var a = 0; a < AreaArt.Areas.Length; a++)
-        {
-            manager.SuperBGList.Add(AreaArt.FarBackdrop(a));
-            manager.BackGroundList.Add(AreaArt.Ground(a));
-            manager.SubBg.Add(AreaArt.Details(a));
-            manager.TotalOutLineList.Add(AreaArt.Outline(a));
-            manager.TilePrb.Add(AreaArt.Cell(a));
-        }
-        for (var a = 0; a <= AreaArt.Areas.Length; a++) manager.MapContexts.Add(AreaArt.Emblem(a));
+        var art = Art.Value;
+        manager.SuperBGList.AddRange(art.Far);
+        manager.BackGroundList.AddRange(art.Ground);
+        manager.SubBg.AddRange(art.Details);
+        manager.TotalOutLineList.AddRange(art.Outline);
+        manager.TilePrb.AddRange(art.Cell);
+        manager.MapContexts.AddRange(art.Emblem);
 
         manager.SuperBG = Field(world, root.Transform, "SuperBG", manager.SuperBGList[0], FarOrder);
         manager.MainBackGround = Field(world, root.Transform, "MainBackGround", manager.BackGroundList[0], GroundOrder);
@@ -35,6 +33,22 @@ public static class BackGroundView
         Strip(world, manager);
         return manager;
     }
+
+    /// <summary>The areas' art, drawn once a process: every battle builds the field again, and the
+    /// same sprites let a window keep its pictures of the scenery across the reload.</summary>
+    private static readonly Lazy<AreaSprites> Art = new(() =>
+    {
+        var n = AreaArt.Areas.Length;
+        return new AreaSprites(
+            [.. Enumerable.Range(0, n).Select(AreaArt.FarBackdrop)],
+            [.. Enumerable.Range(0, n).Select(AreaArt.Ground)],
+            [.. Enumerable.Range(0, n).Select(AreaArt.Details)],
+            [.. Enumerable.Range(0, n).Select(AreaArt.Outline)],
+            [.. Enumerable.Range(0, n).Select(AreaArt.Cell)],
+            [.. Enumerable.Range(0, n + 1).Select(AreaArt.Emblem)]);
+    });
+
+    private sealed record AreaSprites(Sprite[] Far, Sprite[] Ground, Sprite[] Details, Sprite[] Outline, Sprite[] Cell, Sprite[] Emblem);
 
     private static GameObject Field(World world, Transform parent, string name, Sprite sprite, int order)
     {

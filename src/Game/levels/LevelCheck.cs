@@ -1,3 +1,4 @@
+using MergeBattle.Engine;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Shared;
 
@@ -67,6 +68,7 @@ public static class LevelCheck
             faults.Add(scratch.Fault);
             return;
         }
+        faults.AddRange(Misplaced(data, scratch, name));
         var want = scratch.Enemiess;
         var have = m.Enemiess;
         for (var k = 0; k < Math.Max(want.Count, have.Count); k++)
@@ -78,6 +80,26 @@ public static class LevelCheck
             faults.Add($"{name}: placement {k + 1} stores {stored} but the type places {placed}; run levels generate --from {i} --to {i}");
             return;
         }
+    }
+
+    /// <summary>The placements of a freshly generated entry whose template is not the kind of enemy
+    /// the formation meant there: a melee slot given a ranged template or the reverse, as a high
+    /// band pushes an offset past the end of the melee templates.</summary>
+    public static List<string> Misplaced(Datalv data, Map generated, string name)
+    {
+        var faults = new List<string>();
+        for (var k = 0; k < generated.Enemiess.Count && k < generated.PlacedAs.Count; k++)
+        {
+            var want = generated.PlacedAs[k];
+            if (want == '#') continue;
+            var t = generated.Enemiess[k].enemy;
+            var isMelee = t.Alive() && t.GameObject.GetComponent<EnemyMlee>() != null;
+            var isRanged = t.Alive() && t.GameObject.GetComponent<EnemyRange>() != null;
+            if (want == 'M' ? isMelee : isRanged) continue;
+            var index = data.DefaulEnemy.IndexOf(t!);
+            faults.Add($"{name}: placement {k + 1} puts {(isRanged ? "ranged" : "melee")} template {index} ({t!.GameObject.Name}) on cell {data.CellIndex(generated.Enemiess[k])}, where the formation wants a {(want == 'M' ? "melee" : "ranged")} enemy");
+        }
+        return faults;
     }
 
     // A random formation: melee of the band's four weakest-to-strongest on front cells, ranged

@@ -38,9 +38,15 @@ public sealed class LevelFile
     /// <summary>For each position of <see cref="Datalv.DefaulEnemy"/>, its enemy template in fighters.json.</summary>
     public IReadOnlyList<int> Templates { get; }
 
-    /// <summary>The level data of <paramref name="contentDirectory"/>, on the catalog's enemy templates.</summary>
-    public static Datalv Load(World world, FighterCatalog catalog, string contentDirectory) =>
-        Read(System.IO.Path.Combine(contentDirectory, FileName), world, EnemyUnits(catalog)).Data;
+    /// <summary>The level data of <paramref name="contentDirectory"/>, on the catalog's enemy templates.
+    /// The file is read once a process (again when it changed); each call builds its own data.</summary>
+    public static Datalv Load(World world, FighterCatalog catalog, string contentDirectory)
+    {
+        var path = System.IO.Path.GetFullPath(System.IO.Path.Combine(contentDirectory, FileName));
+        var enemies = EnemyUnits(catalog);
+        var text = ContentCache.Get($"levels:{enemies.Count}:{path}", [path], () => Parse(path, enemies.Count));
+        return Bind(text, path, world, enemies).Data;
+    }
 
     /// <summary>The catalog's twenty enemy templates as the units the level data names.</summary>
     public static List<Unit> EnemyUnits(FighterCatalog catalog)
@@ -51,12 +57,19 @@ public sealed class LevelFile
     }
 
     /// <summary>Reads and checks the file; cells become templates of <paramref name="world"/>.</summary>
-    public static LevelFile Read(string path, World world, IReadOnlyList<Unit> enemies)
+    public static LevelFile Read(string path, World world, IReadOnlyList<Unit> enemies) =>
+        Bind(Parse(path, enemies.Count), path, world, enemies);
+
+    /// <summary>The file as read and checked, before it is put on any world's templates.</summary>
+    private sealed record Parsed(List<int> Templates, List<Vector2> Cells, List<ParsedEntry> Entries);
+
+    private sealed record ParsedEntry(int Level, Type Type, int Power, (int Enemy, float X, float Y)[] Placements, string Source);
+
+    private static Parsed Parse(string path, int enemyCount)
     {
         using var file = ContentFile.Open(path);
         var root = file.Root;
         root.OnlyFields("templates", "cells", "map");
-        var data = new Datalv { World = world };
 
         var templates = new List<int>();
         var templateItems = root.Array("templates", minCount: 1);
@@ -65,22 +78,21 @@ public sealed class LevelFile
             var el = templateItems[i].Element;
             if (el.ValueKind != System.Text.Json.JsonValueKind.Number || !el.TryGetInt32(out var t))
                 throw root.Error($"templates[{i}]", "must be a whole number: an enemy template of fighters.json");
-            if (t < 0 || t >= enemies.Count)
-                throw root.Error($"templates[{i}]", $"enemy template {t} is not in fighters.json (0 to {enemies.Count - 1})");
+            if (t < 0 || t >= enemyCount)
+                throw root.Error($"templates[{i}]", $"enemy template {t} is not in fighters.json (0 to {enemyCount - 1})");
             templates.Add(t);
-            data.DefaulEnemy.Add(enemies[t]);
         }
 
         var cells = root.Array("cells", (i, _) => $"cell {i}");
         if (cells.Count != CellCount) throw root.Error("cells", $"needs the {CellCount} enemy-side cells, has {cells.Count}");
+        var at = new List<Vector2>(CellCount);
         foreach (var c in cells)
         {
             c.OnlyFields("x", "y");
-            var at = new Vector2(c.Float("x"), c.Float("y"));
-            data.Spawndata.Add(Cell(world, data.Spawndata.Count, at));
+            at.Add(new Vector2(c.Float("x"), c.Float("y")));
         }
 
-        var sources = new List<string?>();
+        var parsed = new List<ParsedEntry>();
         var entries = root.Array("map", (i, _) => $"level entry {i}");
         if (entries.Count < MinEntries)
             throw root.Error("map", $"needs at least {MinEntries} entries (past the last one the game repeats the last ten), has {entries.Count}");
@@ -88,25 +100,40 @@ public sealed class LevelFile
         {
             var e = entries[i];
             e.OnlyFields("level", "typeMap", "TotalPower", "Enemiess");
-            var m = new Map
-            {
-                level = e.Int("level"),
-                typeMap = (Type)e.Int("typeMap", min: 0, max: TypeCount - 1),
-                TotalPower = e.Int("TotalPower", min: 0),
-            };
+            var level = e.Int("level");
+            var type = (Type)e.Int("typeMap", min: 0, max: TypeCount - 1);
+            var power = e.Int("TotalPower", min: 0);
             var placements = e.Array("Enemiess", (j, _) => $"level entry {i}, Enemiess[{j}]");
-            foreach (var p in placements)
+            var list = new (int, float, float)[placements.Count];
+            for (var j = 0; j < placements.Count; j++)
             {
+                var p = placements[j];
                 p.OnlyFields("enemy", "IndexX", "IndexY");
                 var t = p.Int("enemy");
-                if (t < 0 || t >= data.DefaulEnemy.Count)
-                    throw p.Error("enemy", $"template {t} is not in the file's template list (0 to {data.DefaulEnemy.Count - 1})");
-                m.Enemiess.Add(new InforEnemy { enemy = data.DefaulEnemy[t], IndexX = p.Float("IndexX"), IndexY = p.Float("IndexY") });
+                if (t < 0 || t >= templates.Count)
+                    throw p.Error("enemy", $"template {t} is not in the file's template list (0 to {templates.Count - 1})");
+                list[j] = (t, p.Float("IndexX"), p.Float("IndexY"));
             }
-            data.map.Add(m);
-            sources.Add(e.Element.GetRawText());
+            parsed.Add(new ParsedEntry(level, type, power, list, e.Element.GetRawText()));
         }
-        return new LevelFile(path, data, templates, sources);
+        return new Parsed(templates, at, parsed);
+    }
+
+    private static LevelFile Bind(Parsed parsed, string path, World world, IReadOnlyList<Unit> enemies)
+    {
+        var data = new Datalv { World = world };
+        foreach (var t in parsed.Templates) data.DefaulEnemy.Add(enemies[t]);
+        foreach (var at in parsed.Cells) data.Spawndata.Add(Cell(world, data.Spawndata.Count, at));
+        var sources = new List<string?>(parsed.Entries.Count);
+        foreach (var e in parsed.Entries)
+        {
+            var m = new Map { level = e.Level, typeMap = e.Type, TotalPower = e.Power };
+            foreach (var (t, x, y) in e.Placements)
+                m.Enemiess.Add(new InforEnemy { enemy = data.DefaulEnemy[t], IndexX = x, IndexY = y });
+            data.map.Add(m);
+            sources.Add(e.Source);
+        }
+        return new LevelFile(path, data, new List<int>(parsed.Templates), sources);
     }
 
     /// <summary>An enemy-side cell: a template, never in the scene, that only lends its position.</summary>
@@ -146,6 +173,12 @@ public sealed class LevelFile
     {
         path ??= Path;
         AtomicFile.Write(path, Encoding.UTF8.GetBytes(Write(touched)));
+        MarkSaved(touched);
+    }
+
+    /// <summary>After the file was written elsewhere: the touched entries' text is now the new one.</summary>
+    public void MarkSaved(ISet<int>? touched = null)
+    {
         for (var i = 0; i < Data.map.Count; i++)
             if (touched == null || touched.Contains(i) || i >= sources.Count)
             {

@@ -13,6 +13,11 @@ public sealed partial class Map
     // Position in the level data, for messages; set by Load.
     internal int entry = -1;
 
+    /// <summary>For each placement of the last generation, the kind of enemy the formation meant
+    /// there: 'M' melee, 'R' ranged, '#' a template named outright. A band high enough pushes an
+    /// M+k past the melee templates into the ranged ones; the check compares the two.</summary>
+    public List<char> PlacedAs { get; } = new();
+
     /// <summary>A formation that cannot be built for this entry: an index outside a list, a template
     /// without the part whose Power is needed, or no free cell left.</summary>
     private sealed class FormationFault(string message) : InvalidOperationException(message);
@@ -26,6 +31,7 @@ public sealed partial class Map
         if (Formations.KeepsPlacements(typeMap)) return;
         var previous = Enemiess.ToList();
         Enemiess.Clear();
+        PlacedAs.Clear();
         try
         {
             if (spawnData.Count == 0 || defaulEnemy.Count == 0)
@@ -36,6 +42,7 @@ public sealed partial class Map
         {
             Enemiess.Clear();
             Enemiess.AddRange(previous);
+            PlacedAs.Clear();
             Fault = $"level entry {(entry >= 0 ? entry : level)} ({typeMap}, level {level}, band {EnemyLv}) not generated: {f.Message}";
         }
     }
@@ -72,7 +79,7 @@ public sealed partial class Map
                 'R' => halfNumOfEnemy + EnemyLv + p.Offset,
                 _ => p.Offset,
             };
-            Place(template, p.Cell, $"placement {k + 1} ({p})");
+            Place(template, p.Cell, $"placement {k + 1} ({p})", p.Kind);
         }
         if (typeMap is >= Type.type_0 and <= Type.type_5) EngineWorld.Log.Write("render level " + level + " Theo style " + typeMap);
     }
@@ -81,8 +88,8 @@ public sealed partial class Map
 
     private int stepwisePlaced;
 
-    private void StepM(int x, int cell) => Place(x, cell, $"placement {++stepwisePlaced} (melee {x} at cell {cell})");
-    private void StepR(int x, int cell) => Place(halfNumOfEnemy + x, cell, $"placement {++stepwisePlaced} (ranged {halfNumOfEnemy + x} at cell {cell})");
+    private void StepM(int x, int cell) => Place(x, cell, $"placement {++stepwisePlaced} (melee {x} at cell {cell})", 'M');
+    private void StepR(int x, int cell) => Place(halfNumOfEnemy + x, cell, $"placement {++stepwisePlaced} (ranged {halfNumOfEnemy + x} at cell {cell})", 'R');
 
     private void StepwiseT26()
     {
@@ -128,8 +135,11 @@ public sealed partial class Map
 
     // ---- placing -------------------------------------------------------------------------------
 
-    private void Place(int template, int cell, string placement) =>
+    private void Place(int template, int cell, string placement, char kind)
+    {
         Append(TemplateAt(template, placement + ": "), CellAt(cell, placement + ": "));
+        PlacedAs[^1] = kind;
+    }
 
     /// <summary>Appends template <paramref name="EnemyLv"/> (a plain index here) at cell <paramref name="Pos"/>;
     /// the cell's occupancy is neither read nor set, so two placements may share it.</summary>
@@ -152,6 +162,7 @@ public sealed partial class Map
     {
         var at = cell.Transform.Position;
         Enemiess.Add(new InforEnemy { enemy = template, IndexX = at.X, IndexY = at.Y });
+        PlacedAs.Add('#');
     }
 
     // ---- random formation -----------------------------------------------------------------------
@@ -206,6 +217,7 @@ public sealed partial class Map
                 var what = $"random {(melee ? "melee" : "ranged")} enemy (template {i})";
                 if (melee) SaveEnemyMlee(i, RandomPosEnemyMlee() ?? throw new FormationFault(what + ": no free melee cell left"));
                 else SaveEnemyRange(i, RandomPosEnemyRange() ?? throw new FormationFault(what + ": no free ranged cell left"));
+                PlacedAs[^1] = melee ? 'M' : 'R';
             }
             budget -= n * p;
             c = i - 1;

@@ -5,14 +5,14 @@ using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
-using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Progress;
 
 /// <summary>The save cycle of one battle scene: loads the record at start-up, restores the army
-/// manager and the board, then each frame copies what the battle controller and the army manager
-/// flag into the record and writes it to the preference store. The store keeps it in memory and
-/// reaches the disk at most about once a second, so writing every frame costs no disk write.</summary>
+/// manager and the board, then listens to what the record holds (the army's values, the board, the
+/// battle's phase, the wheel's pay) and, once a frame when any of it changed, copies it into the
+/// record and writes it to the preference store. The store keeps it in memory and reaches the disk
+/// at most about once a second.</summary>
 public class SaveData : Component
 {
     public const string PREF_LEVEL_JSON = "PREF_LEVEL_JSON";
@@ -26,11 +26,30 @@ public class SaveData : Component
     private SaveBackups? backups;
     // The record holds values the store has not seen yet (the result of the battle, until the next write).
     private bool unsaved;
-    // The wheel marks its pay for saving every frame until the scene reloads; the log tells it once.
-    private int? lastPaidGold;
+    // Changes received since the last frame's step; the first frame records gold and board as they load.
+    private SaveChange pending = SaveChange.IsSaveGold | SaveChange.IsSavePos;
+    // After the wheel's pay, any change of gold or totals goes into the record too.
+    private bool paidOut;
 
     /// <summary>The record in memory (for tools and tests).</summary>
     public DataSave? Record => data;
+
+    /// <summary>Whether a change of <paramref name="kind"/> waits to be recorded.</summary>
+    public bool Pending(SaveChange kind) => (pending & kind) != 0;
+
+    /// <summary>Notes a change; the record takes it at this component's next frame step.</summary>
+    public void Mark(SaveChange kind) => pending |= kind;
+
+    private bool Take(SaveChange kind)
+    {
+        if ((pending & kind) == 0) return false;
+        pending &= ~kind;
+        return true;
+    }
+
+    protected override void Awake() => World.SetSingle(this);
+
+    protected override void OnDestroy() => World.ClearSingle(this);
 
     protected override void Start()
     {
@@ -41,6 +60,33 @@ public class SaveData : Component
         if (gc.Alive()) gc.JustSaveMerge = true;
         LoadData();
         if (gc.Alive()) gc.JustSaveMerge = false;
+        Listen(GameManager.Instance, gc);
+    }
+
+    // What the record holds announces its changes; the frame step below takes them in order.
+    private void Listen(GameManager? gm, GameController? gc)
+    {
+        if (!gm.Alive() || !gc.Alive()) return;
+        var state = gm.State;
+        state.Economy += () =>
+        {
+            if (gc.canMove == 0) Mark(SaveChange.IsSaveGold);
+            else if (paidOut) Mark(SaveChange.IsSave);
+        };
+        state.BoardChanged += () => Mark(SaveChange.IsSavePos);
+        state.Merged += revealed =>
+        {
+            if (revealed) Mark(SaveChange.IsSaveMerge);
+        };
+        state.Paid += _ =>
+        {
+            paidOut = true;
+            Mark(SaveChange.IsSave);
+        };
+        gc.Phase.Changed += (_, now) =>
+        {
+            if (now == 2) Mark(SaveChange.Result);
+        };
     }
 
     /// <summary>The result is written when the battle ends, and the wheel's pay when it is paid; a
@@ -52,59 +98,60 @@ public class SaveData : Component
             World.Log.Write("Closing: progress saved at level " + data.currentLevel + " with " + data.TotalGold + " gold");
     }
 
+    // Once a frame, the changes received since the last one go into the record, in this order, and the
+    // record is written at most once.
     protected override void Update()
     {
         var gc = GameController.Instance;
         var gm = GameManager.Instance;
         if (!gc.Alive() || !gm.Alive() || data == null) return;
+        var write = false;
+        // Told after the write, which may first keep a backup and say so.
+        string? savedResult = null, savedPay = null;
 
         // 1. The result of the battle, written at once: a close or a crash on the result screen or the
         // wheel keeps the level won. The base pay goes with it, so the next battle pays what it would
         // after a decline; the wheel adds its pay to the gold when it pays (check 5).
-        if (gc.canMove == 2 && !IsSave)
+        if (Take(SaveChange.Result) && !IsSave)
         {
             data.currentLevel = gm.Level;
             data.check = gm.check;
             data.IdNewCharacter = new List<int>(gm.ListIdNumber);
             data.GoldEarn = gm.GOldEarn;
             IsSave = true;
-            SaveToData();
-            World.Log.Write("Saved the result: level " + data.currentLevel + ", win pay " + Gold.Whole(data.GoldEarn));
+            write = true;
+            savedResult = gc.Enemies.Count == 0
+                ? "Saved the win: level " + data.currentLevel + " is next"
+                : "Saved the loss: level " + data.currentLevel + " is played again";
         }
 
-        // 2. A merge revealed a new fighter: write, then rebuild the unannounced list from the record.
-        if (gc.IsSaveMerge)
+        // 2. A merge revealed a new fighter: written, and the unannounced list rebuilt from the record.
+        if (Take(SaveChange.IsSaveMerge) && data.currentLevel != 0)
         {
-            if (data.currentLevel != 0)
-            {
-                data.IdNewCharacter = new List<int>(gm.ListIdNumber);
-                gc.IsSavePos = false;
-                gc.IsSaveMerge = false;
-                gc.JustSaveMerge = false;
-                SaveToData();
-                LoadData();
-                gc.JustSaveMerge = true;
-            }
-            gc.IsSaveMerge = false;
+            data.IdNewCharacter = new List<int>(gm.ListIdNumber);
+            Mark(SaveChange.IsSavePos);
+            gc.JustSaveMerge = false;
+            Reread(gm);
+            gc.JustSaveMerge = true;
+            write = true;
         }
 
         // 3. Gold of the preparation phase (the win pay stays as loaded).
-        if (gc.canMove == 0 && !gc.IsSaveGold)
+        if (gc.canMove == 0 && Take(SaveChange.IsSaveGold))
         {
             data.TotalGold = gm.TotalGold;
             data.GoldMlee = gm.GOldMlee;
             data.GoldRange = gm.GOldRange;
             data.TotalGoldEarn = gm.TotalGoldEarn;
             data.TotalGoldSpent = gm.TotalGoldSpent;
-            SaveToData();
-            gc.IsSaveGold = true;
+            write = true;
         }
 
-        // 4. The board while it is being arranged, written every frame.
+        // 4. The board while it is being arranged: its places whenever they changed, and the record
+        // again whenever the store no longer holds it (a reset while fighters stand on the board).
         if (gc.Allies.Count > 0 && gc.canMove == 0)
         {
-            var recorded = !gc.IsSavePos;
-            if (recorded)
+            if (Take(SaveChange.IsSavePos))
             {
                 data.id = new List<float>(gc.Allies.Count);
                 data.PosUnitOnField = new List<Vector2>(gc.Allies.Count);
@@ -119,26 +166,35 @@ public class SaveData : Component
                     data.PosUnitOnField.Add(new Vector2(p.X, p.Y));
                     data.id.Add(kind);
                 }
-                gc.IsSavePos = true;
+                write = true;
             }
-            // Every frame of the arranged board; an unchanged record that the store already holds
-            // would be the same text again, so it is not written out anew.
-            if (recorded || unsaved || !StoreHoldsLastWrite()) SaveToData();
+            if (unsaved || !StoreHoldsLastWrite()) write = true;
         }
 
         // 5. The battle's pay, after the wheel.
-        if (gm.IsSave && gm.InWheel == 1)
+        if (Take(SaveChange.IsSave))
         {
             data.TotalGold = gm.TotalGold;
             data.GoldEarn = gm.GOldEarn;
             data.TotalGoldEarn = gm.TotalGoldEarn;
             data.TotalGoldSpent = gm.TotalGoldSpent;
-            gm.IsSave = false;
-            var paid = data.TotalGold != lastPaidGold;
-            SaveToData();
-            if (paid) World.Log.Write("Saved the battle's pay: " + data.TotalGold + " gold, " + data.TotalGoldEarn + " earned in all");
-            lastPaidGold = data.TotalGold;
+            write = true;
+            savedPay = "Saved the battle's pay: " + data.TotalGold + " gold, " + data.TotalGoldEarn + " earned in all";
         }
+
+        if (write) SaveToData();
+        if (savedResult != null) World.Log.Write(savedResult);
+        if (savedPay != null) World.Log.Write(savedPay);
+    }
+
+    // The record as the store gives it back after a merge's write, and the list of unannounced
+    // kinds rebuilt from it (the refresh load, without a second write this frame).
+    private void Reread(GameManager gm)
+    {
+        if (data == null || !DataSave.TryParse(data.ToJson(), out var parsed, out _) || parsed == null) return;
+        data = SaveRecordCheck.Check(parsed, new List<SaveProblem>());
+        gm.ListIdNumber = new List<int>();
+        if (data.IdNewCharacter != null) gm.ListIdNumber.AddRange(data.IdNewCharacter);
     }
 
     private void LoadData()
@@ -152,6 +208,7 @@ public class SaveData : Component
             var kept = prefs.TakeUnreadableStart() ? backups?.NewestThatLoads() : null;
             if (kept == null)
             {
+                World.Log.Write("No saved game yet: a new game starts");
                 SaveToData();
                 return;
             }
@@ -283,7 +340,7 @@ public class SaveData : Component
         var dir = World.Options.DataDirectory;
         if (dir == null)
         {
-            World.Log.Write("Save record could not be read: " + error + "; " + outcome + ". The text was: " + stored);
+            World.Log.Write("Save record could not be read: " + error + "; " + outcome + ". The text was: " + DebugLog.Escape(stored, int.MaxValue));
             return;
         }
         var stem = Path.Combine(dir, "save-unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
@@ -293,11 +350,11 @@ public class SaveData : Component
         {
             Directory.CreateDirectory(dir);
             AtomicFile.Write(path, Encoding.UTF8.GetBytes(stored));
-            World.Log.Write("Save record could not be read: " + error + "; kept it in " + path + ", " + outcome);
+            World.Log.Write("Save record could not be read: " + error + "; kept it in " + DebugLog.Escape(path, int.MaxValue) + ", " + outcome);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            World.Log.Write("Save record could not be read: " + error + "; nor kept (" + e.Message + "); " + outcome + ". The text was: " + stored);
+            World.Log.Write("Save record could not be read: " + error + "; nor kept (" + DebugLog.Escape(e.Message) + "); " + outcome + ". The text was: " + DebugLog.Escape(stored, int.MaxValue));
         }
     }
 }

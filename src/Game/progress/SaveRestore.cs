@@ -55,8 +55,8 @@ public class SaveRestore : Component
                             + fighters + (fighters == 1 ? " fighter" : " fighters") + "\nsaved "
                             + offered.Backup.KeptUtc.ToLocalTime().ToString("MMM d, HH:mm", CultureInfo.InvariantCulture)
                             + "\n\nThe game you have now is kept.";
-        if (Settings.Alive()) Settings!.SetActive(false);
-        if (RestorePanel.Alive()) RestorePanel!.SetActive(true);
+        if (Settings.Alive()) Settings.SetActive(false);
+        if (RestorePanel.Alive()) RestorePanel.SetActive(true);
     }
 
     /// <summary>The dialog's "Restore": the offered save becomes the game, and the scene loads it.</summary>
@@ -64,7 +64,7 @@ public class SaveRestore : Component
     {
         var kept = offered;
         offered = null;
-        if (RestorePanel.Alive()) RestorePanel!.SetActive(false);
+        if (RestorePanel.Alive()) RestorePanel.SetActive(false);
         if (kept == null || !Preparing()) return;
         var backups = SaveBackups.Beside(World.Preferences, World.Log);
         if (backups == null) return;
@@ -90,8 +90,8 @@ public class SaveRestore : Component
     public void Cancel()
     {
         offered = null;
-        if (RestorePanel.Alive()) RestorePanel!.SetActive(false);
-        if (Settings.Alive()) Settings!.SetActive(true);
+        if (RestorePanel.Alive()) RestorePanel.SetActive(false);
+        if (Settings.Alive()) Settings.SetActive(true);
     }
 
     // Only the arranged board may be swapped for another game: never a battle or its result.

@@ -4,7 +4,6 @@ using MergeBattle.Engine;
 using MergeBattle.Game.Services.Local;
 using Tamsel.SDK;
 using Tamsel.SDK.Platform;
-using static MergeBattle.Game.Interface.Controls;
 
 namespace MergeBattle.Game.Scenes;
 

@@ -18,8 +18,8 @@ public static class BattleSandboxScene
     public static void Build(World world, LaunchOptions options)
     {
         if (options.BattleFile == null) throw new BattleFileError("the battle sandbox needs a battle file (--battle FILE)");
-        var armies = BattleArmies.Load(options.BattleFile);
         var catalog = FighterCatalog.Load(world, ContentPaths.Resolve(options));
+        var armies = BattleArmies.Load(options.BattleFile, catalog.Content);
         world.Random.Seed(options.Seed ?? armies.Seed);
 
         var camera = world.CreateObject("Main Camera");

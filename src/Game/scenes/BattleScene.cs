@@ -83,12 +83,20 @@ public static class BattleScene
         BoardView.FitPieces(catalog);
         gm.draggableobject = BoardView.Templates(catalog);
         gm.MergeEffect = BoardView.MergeEffect(world);
+        var puff = world.CreateObject("PurchasePuff").AddComponent<PurchasePuff>();
+        puff.Army = gm;
+        puff.Puff = PurchasePuff.Template(world);
+        world.CreateObject("MergeHint").AddComponent<MergeHint>().Hand = MergeHint.Template(world);
 
         BoardView.Grid(world, background, camera.GameObject);
 
         var gc = world.CreateObject("GameController").AddComponent<GameController>();
         gc.ShowsBarsFromStart = true;
         catalog.Equip(gc);
+        var replay = world.CreateObject("BattleReplay").AddComponent<BattleReplay>();
+        replay.Controller = gc;
+        replay.Catalog = catalog;
+        world.CreateObject("HeroFarewell").AddComponent<HeroFarewell>().Controller = gc;
 
         SaveView.Build(world, catalog);
 

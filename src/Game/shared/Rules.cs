@@ -7,8 +7,13 @@ namespace MergeBattle.Game.Shared;
 /// <summary>Small rules every part of the game agrees on.</summary>
 public static class Rules
 {
-    /// <summary>Uniform integer in [a, b) from the shared random source; a itself when b equals a.</summary>
-    public static int RandomInt(int a, int b) => World.Current.Random.Range(a, b);
+    /// <summary>Uniform integer in [a, b) from the shared random source; a itself when b equals a.
+    /// A battle being kept or replayed takes its draws down on, or back from, its tape.</summary>
+    public static int RandomInt(int a, int b)
+    {
+        var w = World.Current;
+        return w.Single<DrawTape>() is { } tape ? tape.Range(w.Random, a, b) : w.Random.Range(a, b);
+    }
 
     /// <summary>Fighters, cells and rosters match positions this way.</summary>
     public static bool SamePosition(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;

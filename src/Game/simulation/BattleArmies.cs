@@ -20,8 +20,15 @@ public sealed class ArmyEntry
     /// <summary>Allies: kind id 1–20. Enemies: template index 0–19.</summary>
     public int Id;
     public float X, Y;
+    /// <summary>Which way it looks at the start (1 right, −1 left); null: toward the other army.</summary>
+    public int? Facing;
+    /// <summary>When it is made among both armies (a kept battle's order); null: allies, then enemies, in file order.</summary>
+    public int? Made;
     /// <summary>Designer fields of the fighter's component to override, by name.</summary>
     public Dictionary<string, JsonElement> Set = new();
+    /// <summary>The file and entry of <see cref="Set"/>, for messages about the fighter it makes.</summary>
+    public string File = "", Entry = "";
+
 }
 
 /// <summary>The armies of a battle file: who stands where, the seed and the time limit.</summary>
@@ -37,17 +44,29 @@ public sealed class BattleArmies
     public float? AutoStart;
     public List<ArmyEntry> Allies = new();
     public List<ArmyEntry> Enemies = new();
+    /// <summary>The level a kept battle was fought on (the field's look); null for a designer's file.</summary>
+    public int? Level;
+    /// <summary>A kept battle's draws from the random source, handed back in order once it starts.</summary>
+    public List<int> Draws = new();
 
     public static Type AllyComponent(int kind) => kind <= 10 ? typeof(AlliesMlee) : typeof(AlliesRange);
     public static Type EnemyComponent(int template) => template < 10 ? typeof(EnemyMlee) : typeof(EnemyRange);
 
-    /// <summary>Reads and checks a battle file; every fault is a <see cref="BattleFileError"/>.</summary>
-    public static BattleArmies Load(string path)
+    /// <summary>Reads and checks a battle file; every fault is a <see cref="BattleFileError"/>. With the
+    /// <paramref name="content"/> it is played against, the rules between a fighter's fields are checked
+    /// too, on the values the fighter will have (its template's, where the file sets only one).</summary>
+    public static BattleArmies Load(string path, FighterContent? content = null)
     {
         try
         {
             using var file = ContentFile.Open(path);
-            return Read(file.Root);
+            var armies = Read(file.Root);
+            if (content != null)
+            {
+                foreach (var e in armies.Allies) CheckBlow(e, content.Ally(e.Id));
+                foreach (var e in armies.Enemies) CheckBlow(e, content.Enemies[e.Id]);
+            }
+            return armies;
         }
         catch (ContentError e)
         {
@@ -58,13 +77,21 @@ public sealed class BattleArmies
     private static BattleArmies Read(ContentEntry root)
     {
         if (root.Element.ValueKind != JsonValueKind.Object) throw root.Error("(top level)", "must be an object with \"allies\" and \"enemies\"");
-        root.OnlyFields("seed", "maxSeconds", "autoStart", "allies", "enemies");
+        root.OnlyFields("seed", "maxSeconds", "autoStart", "allies", "enemies", "level", "draws");
         var a = new BattleArmies
         {
             Seed = root.Int("seed", 0),
             MaxSeconds = root.Float("maxSeconds", 180f, 0.1f, 3600f),
         };
         if (root.Has("autoStart")) a.AutoStart = root.Float("autoStart", min: 0f, max: 600f);
+        if (root.Has("level")) a.Level = root.Int("level", 0, 0, 100_000);
+        if (root.Has("draws"))
+            foreach (var d in root.Array("draws", (i, _) => $"draws[{i}]"))
+            {
+                if (d.Element.ValueKind != JsonValueKind.Number || !d.Element.TryGetInt32(out var v) || v < -1000 || v > 1000)
+                    throw d.Error("(value)", "must be a whole number from -1000 to 1000");
+                a.Draws.Add(v);
+            }
         foreach (var e in root.Array("allies", (i, _) => $"allies[{i}]", maxCount: MaxPerSide))
             a.Allies.Add(ReadEntry(e, "kind", 1, 20, AllyComponent));
         foreach (var e in root.Array("enemies", (i, _) => $"enemies[{i}]", maxCount: MaxPerSide))
@@ -72,15 +99,30 @@ public sealed class BattleArmies
         return a;
     }
 
+    /// <summary>A blow's strike cannot come before its wind-up.</summary>
+    private static void CheckBlow(ArmyEntry e, FighterData template)
+    {
+        if (e.Set.Count == 0) return;
+        float Value(string field) => e.Set.TryGetValue(field, out var v) ? v.GetSingle() : template.Stat(field);
+        var (first, pre) = (Value("FirstTimeAttack"), Value("PreTimeAtk"));
+        if (first < pre)
+            throw new ContentError(e.File, e.Entry, e.Set.ContainsKey("FirstTimeAttack") ? "FirstTimeAttack" : "PreTimeAtk",
+                $"FirstTimeAttack ({Text(first)}) must be at least PreTimeAtk ({Text(pre)}), here or in {template.Name}'s own stats");
+    }
+
+    private static string Text(float f) => f.ToString(CultureInfo.InvariantCulture);
+
     private static ArmyEntry ReadEntry(ContentEntry e, string idField, int min, int max, Func<int, Type> component)
     {
-        e.OnlyFields(idField, "x", "y", "set");
+        e.OnlyFields(idField, "x", "y", "set", "facing", "made");
         var entry = new ArmyEntry
         {
             Id = e.Int(idField, min: min, max: max),
             X = e.Float("x", min: -50f, max: 50f),
             Y = e.Float("y", min: -50f, max: 50f),
         };
+        if (e.Has("facing")) entry.Facing = e.Int("facing", 0, -1, 1) < 0 ? -1 : 1;
+        if (e.Has("made")) entry.Made = e.Int("made", 0, 0, 2 * MaxPerSide);
         if (!e.Has("set")) return entry;
         var set = e.Object("set", e.Entry + ".set");
         var type = component(entry.Id);
@@ -90,6 +132,9 @@ public sealed class BattleArmies
             if (err != null) throw set.Error(name, err);
             entry.Set[name] = value.Clone();
         }
+        (entry.File, entry.Entry) = (e.FileName, set.Entry);
+        if (entry.Set.TryGetValue("FirstTimeAttack", out var first) && entry.Set.TryGetValue("PreTimeAtk", out var pre) && first.GetSingle() < pre.GetSingle())
+            throw set.Error("FirstTimeAttack", "must be at least PreTimeAtk");
         return entry;
     }
 }

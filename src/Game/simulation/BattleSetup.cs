@@ -38,17 +38,56 @@ public static class BattleSetup
             // The rosters are filled here: made to size once rather than grown a few times a battle.
             Reserve(controller.Allies, battle.Allies, armies.Allies.Count);
             Reserve(controller.Enemies, battle.Enemies, armies.Enemies.Count);
-            foreach (var e in armies.Allies)
-                battle.Allies.Add(Spawn(world, catalog.Ally(e.Id), e, controller.Allies, catalog));
-            foreach (var e in armies.Enemies)
-                battle.Enemies.Add(Spawn(world, catalog.Enemy(e.Id), e, controller.Enemies, catalog));
+            if (armies.Allies.Concat(armies.Enemies).Any(e => e.Made != null))
+                PlaceInMakingOrder(world, catalog, armies, battle, controller);
+            else
+            {
+                foreach (var e in armies.Allies)
+                    battle.Allies.Add(Spawn(world, catalog.Ally(e.Id), e, controller.Allies, catalog));
+                foreach (var e in armies.Enemies)
+                    battle.Enemies.Add(Spawn(world, catalog.Enemy(e.Id), e, controller.Enemies, catalog));
+            }
             FaceEachOther(battle);
+            Face(battle.Allies, armies.Allies);
+            Face(battle.Enemies, armies.Enemies);
+            // A kept battle gets its own draws back once it starts, so it goes as it went.
+            if (armies.Draws.Count > 0)
+            {
+                var draws = armies.Draws;
+                controller.Started += gc => gc.World.Shared<DrawTape>().Play(draws);
+            }
+            else world.Single<DrawTape>()?.Off();
             return battle;
         }
         finally
         {
             world.EndBuild();
         }
+    }
+
+    // A kept battle's fighters are made in the order the battle first made them (contacts and area
+    // blows find them in that order); the rosters keep the file's order.
+    private static void PlaceInMakingOrder(World world, FighterCatalog catalog, BattleArmies armies, PlacedBattle battle, GameController controller)
+    {
+        var allies = new Unit[armies.Allies.Count];
+        var enemies = new Unit[armies.Enemies.Count];
+        var order = armies.Allies.Select((e, i) => (e, ally: true, i)).Concat(armies.Enemies.Select((e, i) => (e, ally: false, i)))
+            .OrderBy(x => x.e.Made ?? int.MaxValue).ToList();
+        var scratch = new List<Unit>(1);
+        foreach (var (e, ally, i) in order)
+        {
+            scratch.Clear();
+            var u = Spawn(world, ally ? catalog.Ally(e.Id) : catalog.Enemy(e.Id), e, scratch, catalog);
+            if (ally) allies[i] = u; else enemies[i] = u;
+        }
+        foreach (var u in allies) { battle.Allies.Add(u); controller.Allies.Add(u); }
+        foreach (var u in enemies) { battle.Enemies.Add(u); controller.Enemies.Add(u); }
+    }
+
+    private static void Face(List<Unit> placed, List<ArmyEntry> entries)
+    {
+        for (var i = 0; i < placed.Count; i++)
+            if (entries[i].Facing is { } f) placed[i].Transform.LocalScale = new Vector3(f > 0 ? -1 : 1, 1, 0);
     }
 
     private static void Reserve(List<Unit> roster, List<Unit> placed, int count)

@@ -15,7 +15,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
     private readonly HeadlessHost host;
     private bool disposed;
     private bool intact = true;
-    // The last finished battle's host on this thread, made over for the next battle: a new world and
+    // The last finished battle's host on this thread, reset for the next battle: a new world and
     // new fighters were most of a whole battle's garbage, and with every core playing battles the
     // collections they caused held all the threads up.
     [ThreadStatic] private static HeadlessHost? spare;
@@ -97,7 +97,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
 
     private void Step()
     {
-        // Cleared only once the frame is through: a world a failure left midway is not made over.
+        // Cleared only once the frame is through: a world a failure left midway is not reset.
         intact = false;
         host.Step();
         intact = true;
@@ -142,7 +142,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        // A world made over drops its trace hook with the rest of its one-of-a-kind state.
+        // A world reset drops its trace hook with the rest of its one-of-a-kind state.
         // A finished battle's world is never quit: nothing in a battle saves on quit, and gathering
         // and sorting every part to tell it so made some 13 kB of garbage a battle.
         if (spare == null && intact) spare = host;

@@ -22,7 +22,7 @@ public static class SharedCatalog
         {
             if (catalogs.TryGetValue(content, out var catalog)) return catalog;
             catalog = FighterCatalog.Build(new World(), content);
-            // A battle world keeps its fallen and last standing fighters and makes them over for its
+            // A battle world keeps its fallen and last standing fighters and resets them for its
             // next battle (see World.ResetForReuse). Only a finished battle lets go of them, and no
             // battle makes fighters while it runs, so no reference sees one come back.
             for (var kind = 1; kind <= 20; kind++) catalog.Ally(kind).PoolCopies = true;

@@ -7,7 +7,10 @@ namespace MergeBattle.Game.Tests.Battle;
 
 /// <summary>Once a battle is under way its frames make no garbage, the ones with deaths (a body
 /// struck again dies again) and hit flashes included: with every core playing battles, the
-/// collections that garbage causes hold all the threads up.</summary>
+/// collections that garbage causes hold all the threads up. Counted alone, after the tests that
+/// run side by side: their collections would trim shared pools under this thread's feet.</summary>
+[CollectionDefinition(nameof(BattleGarbageTests), DisableParallelization = true)]
+[Collection(nameof(BattleGarbageTests))]
 public class BattleGarbageTests
 {
     private static readonly FighterContent Shipped = FighterContent.Load(ContentPaths.BuiltIn);

@@ -4,7 +4,7 @@ using MergeBattle.Game.Simulation;
 
 namespace MergeBattle.Game.Tests.Battle;
 
-/// <summary>A thread plays its battles one after another in one world, made over each time with the
+/// <summary>A thread plays its battles one after another in one world, reset each time with the
 /// fighters, shots and effects of the last battle kept for the next. Each battle must play exactly as
 /// in a world of its own, whatever the one before left behind: a fight cut off midway with shots in
 /// flight and effects playing, fighters fallen or standing, a trace hook set or not.</summary>

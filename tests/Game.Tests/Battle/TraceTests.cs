@@ -6,8 +6,9 @@ using MergeBattle.Game.Simulation;
 namespace MergeBattle.Game.Tests.Battle;
 
 /// <summary>Reworking the battle's code must not change one character of what a battle does: the
-/// full trace of every shipped battle file and of a few random armies is pinned by its hash.
-/// A change to the fighters' data or the battle rules made on purpose updates the hashes here.</summary>
+/// full trace of every shipped battle file and of a few random armies is pinned by its hash, and
+/// kept whole in Battle/Traces so a changed battle is shown by the first event that differs.
+/// A change to the fighters' data or the battle rules made on purpose updates both here.</summary>
 public class TraceTests
 {
     private static readonly FighterContent Shipped = FighterContent.Load(ContentPaths.BuiltIn);
@@ -37,12 +38,38 @@ public class TraceTests
     public static string Hash(string trace) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(trace + "\n")));
 
+    /// <summary>The hash is the quick check; only a trace that fails it is compared event by event.</summary>
+    private static void AssertPlaysAsPinned(string file, string expected, string trace)
+    {
+        if (Hash(trace) == expected) return;
+        Assert.Fail($"{file} plays differently: " + (TraceDifference.First(TraceDifference.Pinned(file), trace) ?? "the hash differs"));
+    }
+
     [Theory]
     [MemberData(nameof(Battles))]
     public void Every_battle_plays_exactly_as_before(string file, string expected)
     {
         var trace = BattleSimulation.Run(BattleArmies.Load(PathOf(file)), Shipped, trace: true);
-        Assert.Equal(expected, Hash(trace));
+        AssertPlaysAsPinned(file, expected, trace);
+    }
+
+    [Theory]
+    [MemberData(nameof(Battles))]
+    public void Every_pinned_trace_is_the_one_its_hash_names(string file, string expected)
+    {
+        Assert.Equal(expected, Hash(TraceDifference.Pinned(file).TrimEnd('\n')));
+    }
+
+    [Fact]
+    public void A_changed_battle_is_shown_by_its_first_differing_event()
+    {
+        var pinned = TraceDifference.Pinned("battles/duel.json");
+        var changed = pinned.Replace("\"to\":\"ChaseTarget\"", "\"to\":\"Idle\"");
+        var report = TraceDifference.First(pinned, changed);
+        Assert.NotNull(report);
+        Assert.StartsWith("event 0 of ", report);
+        Assert.Contains("\"to\":\"Idle\"", report);
+        Assert.Null(TraceDifference.First(pinned, pinned));
     }
 
     /// <summary>A float clock of the session's age ran out of precision after some 18 hours: the same
@@ -57,7 +84,7 @@ public class TraceTests
         {
             sim.World.Clock.Skip(100_000);
             sim.Play();
-            Assert.Equal(expected, Hash(sim.ToJson()));
+            AssertPlaysAsPinned(file, expected, sim.ToJson());
         }
         finally { sim.Dispose(); }
     }

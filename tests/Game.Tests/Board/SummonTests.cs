@@ -19,7 +19,7 @@ public class SummonTests
         s.Gc.Allies.OfType<AlliesRange>().Where(a => a.GetComponent<Draggable>()!.Idendify == 20).ToList();
 
     [Fact]
-    public void WithOneFreeCellTheHeroLandsThereAfter04SecondsAndIsAnnounced()
+    public void With_one_free_cell_the_hero_lands_there_after_04_seconds_and_is_announced()
     {
         using var s = new BoardScene(level: 10);
         Assert.True(s.Gui.WandaBtn!.ActiveSelf);
@@ -41,7 +41,7 @@ public class SummonTests
     }
 
     [Fact]
-    public void ACellTakenDuringTheWaitSendsTheHeroToAnotherFreeCell()
+    public void A_cell_taken_during_the_wait_sends_the_hero_to_another_free_cell()
     {
         using var s = new BoardScene(level: 10);
         LeaveFree(s, 2, 11);
@@ -55,7 +55,7 @@ public class SummonTests
     }
 
     [Fact]
-    public void WithNoCellLeftAfterTheWaitNoHeroComesAndTheLogSaysSo()
+    public void With_no_cell_left_after_the_wait_no_hero_comes_and_the_log_says_so()
     {
         using var s = new BoardScene(level: 10);
         LeaveFree(s, 7);
@@ -68,7 +68,7 @@ public class SummonTests
     }
 
     [Fact]
-    public void EveryRewardSummonsAndAnnouncesAgain()
+    public void Every_reward_summons_and_announces_again()
     {
         using var s = new BoardScene(level: 12);
         var summon = Summon(s);
@@ -83,7 +83,7 @@ public class SummonTests
     }
 
     [Fact]
-    public void TheImmediateSummonLogsItsStepsAndAnnouncesNothing()
+    public void The_immediate_summon_logs_its_steps_and_announces_nothing()
     {
         using var s = new BoardScene(level: 10);
         LeaveFree(s, 4);
@@ -97,7 +97,7 @@ public class SummonTests
     }
 
     [Fact]
-    public void OnePassOfTheHandTakesTwoGrowthsAStrokeAndATenth()
+    public void One_pass_of_the_hand_takes_two_growths_a_stroke_and_a_tenth()
     {
         using var host = new HeadlessHost(new WorldOptions()) { FrameTime = 0.01f };
         var hand = host.World.CreateObject("Hand").AddComponent<HandMove>();
@@ -124,7 +124,7 @@ public class SummonTests
     }
 
     [Fact]
-    public void TheFirstTutorialAttemptPointsAtTheStartButton()
+    public void The_first_tutorial_attempt_points_at_the_start_button()
     {
         using var s = new BoardScene(level: 1, check: 0);
         Assert.True(s.Gui.HandTutorial!.ActiveInHierarchy);
@@ -133,7 +133,7 @@ public class SummonTests
     }
 
     [Fact]
-    public void AfterALossTheDragHandLoopsUntilAFighterStandsOnCell8()
+    public void After_a_loss_the_drag_hand_loops_until_a_fighter_stands_on_cell_8()
     {
         using var s = new BoardScene(level: 1, check: 1);
         var hand = s.Gui.HandTutorial1!;

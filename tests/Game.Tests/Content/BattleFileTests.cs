@@ -54,4 +54,21 @@ public class BattleFileTests
         var e = Assert.Throws<BattleFileError>(() => BattleArmies.Load("/no/such/armies.json"));
         Assert.Contains("armies.json", e.Message);
     }
+
+    private static readonly MergeBattle.Game.Content.FighterContent Shipped = MergeBattle.Game.Content.FighterContent.Load(MergeBattle.Game.ContentPaths.BuiltIn);
+
+    // The shipped kinds 1 and 12 wind up before they strike (their PreTimeAtk is above 0).
+    [Theory]
+    [InlineData("""{"allies":[{"kind":1,"x":0,"y":0,"set":{"PreTimeAtk":0.5,"FirstTimeAttack":0.2}}],"enemies":[]}""", "allies[0].set: FirstTimeAttack")]
+    [InlineData("""{"allies":[{"kind":12,"x":0,"y":0,"set":{"FirstTimeAttack":0}}],"enemies":[]}""", "allies[0].set: FirstTimeAttack: FirstTimeAttack (0) must be at least PreTimeAtk")]
+    [InlineData("""{"allies":[],"enemies":[{"template":3,"x":0,"y":0,"set":{"PreTimeAtk":9}}]}""", "enemies[0].set: PreTimeAtk")]
+    public void A_strike_set_before_its_wind_up_is_refused_against_the_template_too(string json, string expected)
+    {
+        var path = Write(json);
+        var e = Assert.Throws<BattleFileError>(() => BattleArmies.Load(path, Shipped));
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        // Both set the right way round is a battle.
+        BattleArmies.Load(Write("""{"allies":[{"kind":1,"x":0,"y":0,"set":{"PreTimeAtk":0.1,"FirstTimeAttack":0.2}}],"enemies":[]}"""), Shipped);
+    }
 }

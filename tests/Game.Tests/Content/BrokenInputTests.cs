@@ -12,6 +12,8 @@ namespace MergeBattle.Game.Tests.Content;
 /// entry and field, never a crash, a hang or a value taken silently.</summary>
 public class BrokenInputTests
 {
+    private static void Particles(JsonNode n, string field, double a, double b) => n["effects"]![0]!["particles"]![field] = new JsonArray(a, b);
+
     private static void Stats(JsonNode n, string side, int i, string field, JsonNode? value) => n[side]![i]!["stats"]![field] = value;
 
     public static TheoryData<string, string, Action<JsonNode>, string, string, string> ContentBreakages => new()
@@ -24,7 +26,18 @@ public class BrokenInputTests
         { "health beyond a float", "fighters.json", n => Stats(n, "allies", 19, "MAXHPAlly", 1e39), "ally 20.stats", "MAXHPAlly", "must be a number" },
         { "no attack interval", "fighters.json", n => Stats(n, "enemies", 12, "attackSpeed", 0), "enemy 12.stats", "attackSpeed", "between" },
         { "an enemy kind id far off", "fighters.json", n => n["enemies"]![15]!["idendify"] = 1e6, "enemy 15", "idendify", "at most 10" },
-        { "a name of a thousand letters", "fighters.json", n => n["allies"]![0]!["name"] = new string('A', 1000), "ally 1", "name", "at most 200" },
+        { "a name of a thousand letters", "fighters.json", n => n["allies"]![0]!["name"] = new string('A', 1000), "ally 1", "name", "at most 32" },
+        { "a particle living a lifetime", "effects.json", n => Particles(n, "lifetime", 0.1, 1e9), "effect slash.particles", "lifetime", "at most 10" },
+        { "particles outliving their effect", "effects.json", n => Particles(n, "lifetime", 0.1, 0.9), "effect slash.particles", "lifetime", "at most the effect's time (0.3 s)" },
+        { "particles flying backwards", "effects.json", n => Particles(n, "speed", -1, 2), "effect slash.particles", "speed", "at least 0" },
+        { "particles faster than light", "effects.json", n => Particles(n, "speed", 1, 1e30), "effect slash.particles", "speed", "at most 50" },
+        { "particles of negative size", "effects.json", n => Particles(n, "size", -1, 0.1), "effect slash.particles", "size", "at least 0" },
+        { "particles the size of the world", "effects.json", n => Particles(n, "size", 0.1, 1e6), "effect slash.particles", "size", "at most 5" },
+        { "gravity off the scale", "effects.json", n => n["effects"]![1]!["particles"]!["gravity"] = 1e30, "effect blood.particles", "gravity", "at most 100" },
+        { "a direction of no angle", "effects.json", n => n["effects"]![1]!["particles"]!["direction"] = 1e30, "effect blood.particles", "direction", "at most 360" },
+        { "a name with a line break and a bell", "fighters.json", n => n["allies"]![0]!["name"] = "Sword\nLevel Win = 9\u0007", "ally 1", "name", "printable" },
+        { "a name turned around", "fighters.json", n => n["enemies"]![3]!["name"] = "Raider\u202E", "enemy 3", "name", "printable" },
+        { "a name longer than its label", "fighters.json", n => n["allies"]![5]!["name"] = new string('W', 33), "ally 6", "name", "at most 32" },
         { "no plain orb projectile left", "effects.json", n => n["projectiles"]![4]!["look"] = "bolt", "(top level)", "projectiles", "\"orb\" look" },
         { "an effect list beyond reason", "effects.json", n => n["effects"] = new JsonArray(Enumerable.Range(0, 20_000).Select(_ => (JsonNode?)JsonValue.Create(0)).ToArray()), "(top level)", "effects", "at most" },
     };

@@ -11,7 +11,7 @@ public class BattleFitTests
     [InlineData(1280, 720)]
     [InlineData(400, 600)]
     [InlineData(2000, 600)]
-    public void EveryWindowShowsTheBoardAndTheEnemyHalfClearOfTheDisplay(int width, int height)
+    public void Every_window_shows_the_board_and_the_enemy_half_clear_of_the_display(int width, int height)
     {
         using var s = WindowFit.Open(level: 12, width, height);
         var cam = Camera.Main!;
@@ -59,7 +59,7 @@ public class BattleFitTests
     [InlineData(1280, 720)]
     [InlineData(2000, 600)]
     [InlineData(400, 600)]
-    public void DialogsKeepTheirButtonsOnAShortWindow(int width, int height)
+    public void Dialogs_keep_their_buttons_on_a_short_window(int width, int height)
     {
         using var s = new MergeBattle.Game.Tests.Board.BoardScene(level: 12);
         s.SetWindow(width, height);
@@ -72,5 +72,30 @@ public class BattleFitTests
         {
             WindowFit.AssertInside(name, s.World.Ui.ScreenRectOf(s.World.Objects.First(o => o.Name == name && o.ActiveInHierarchy)), width, height);
         }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2000, 600)]
+    [InlineData(1920, 1080)]
+    public void A_wide_window_puts_the_board_controls_beside_the_board(int width, int height)
+    {
+        using var s = WindowFit.Open(level: 5, width, height);
+        var cam = Camera.Main!;
+        // The board on screen, y from the top like the interface's rectangles.
+        var a = cam.WorldToScreenPoint(new System.Numerics.Vector3(-0.55f, -0.55f, 0));
+        var b = cam.WorldToScreenPoint(new System.Numerics.Vector3(4.95f, 2.75f, 0));
+        var (left, right, top, bottom) = (a.X, b.X, height - b.Y, height - a.Y);
+        foreach (var name in new[] { "SpawnMlee", "SpawnRange", "StartBtn", "SettingBtn", "LibBtn" })
+        {
+            var r = s.World.Ui.ScreenRectOf(s.World.Objects.First(o => o.Name == name && o.ActiveInHierarchy));
+            WindowFit.AssertInside(name, r, width, height);
+            var gap = r.X >= right ? r.X - right : left - (r.X + r.Z);
+            Assert.True(gap >= 0, $"{name} at {r} covers the board ({left:0}..{right:0})");
+            Assert.True(gap < width * 0.12f, $"{name} stands {gap:0} px from the board at {width}x{height}");
+        }
+        // The field takes the full height: board foot near the bottom, camp near the top.
+        Assert.True(bottom > height * 0.7f, $"the board ends at {bottom:0} of {height}");
+        Assert.True(top > 0);
     }
 }

@@ -17,7 +17,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void TheSoundSwitchSilencesEverythingAndASecondPressBringsItBack()
+    public void The_sound_switch_silences_everything_and_a_second_press_brings_it_back()
     {
         using var host = Host();
         var (setting, _) = Settings(host.World);
@@ -33,7 +33,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void ASceneReloadStartsWithSoundOn()
+    public void A_scene_reload_starts_with_sound_on()
     {
         using var host = Host();
         host.World.Scenes.Register("battle", w => Settings(w));
@@ -47,7 +47,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void ThePanelFollowsTheLastRequest008SecondsAfterIt()
+    public void The_panel_follows_the_last_request_008_seconds_after_it()
     {
         using var host = Host();
         var (setting, _) = Settings(host.World);
@@ -62,7 +62,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void OpeningDuringTheCloseStillEndsHidden()
+    public void Opening_during_the_close_still_ends_hidden()
     {
         using var host = Host();
         var rate = RateUsView.Build(host.World);
@@ -82,7 +82,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void AStarThanksThePlayerAndClosesAndTheNextOpeningAsksAgain()
+    public void A_star_thanks_the_player_and_closes_and_the_next_opening_asks_again()
     {
         using var host = Host();
         var rate = RateUsView.Build(host.World);
@@ -104,11 +104,11 @@ public class DialogTests
     [InlineData(0.45f, 0.5f)]
     [InlineData(0.9f, 1f)]
     [InlineData(1f, 1f)]
-    public void TheBarShowsTheLoadUpToNineTenthsAsFull(float progress, float bar) =>
+    public void The_bar_shows_the_load_up_to_nine_tenths_as_full(float progress, float bar) =>
         Assert.Equal(bar, LoadingScene.Progress(progress), 5);
 
     [Fact]
-    public void TheLoadingScreenFillsItsBarAndThenOpensTheScene()
+    public void The_loading_screen_fills_its_bar_and_then_opens_the_scene()
     {
         using var host = Host();
         var w = host.World;
@@ -133,7 +133,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void TheAudioManagerBindsItsEntriesToOneSourceAndPlaysThemByName()
+    public void The_audio_manager_binds_its_entries_to_one_source_and_plays_them_by_name()
     {
         using var host = Host();
         var audio = AudioView.Build(host.World);

@@ -80,18 +80,18 @@ public class LibraryTests
 
     [Theory]
     [MemberData(nameof(LockCases))]
-    public void ARowIsRevealedOnceTheGradeBelowHasBeenMerged(int[] merged, bool ranged, int row, bool locked) =>
+    public void A_row_is_revealed_once_the_grade_below_has_been_merged(int[] merged, bool ranged, int row, bool locked) =>
         Assert.Equal(locked, LibManager.IsLocked(With(merged), row, ranged));
 
     [Fact]
-    public void AShortListOfMarksCountsTheMissingOnesAsNotMerged()
+    public void A_short_list_of_marks_counts_the_missing_ones_as_not_merged()
     {
         Assert.True(LibManager.IsLocked([0, 2, 3], 5, ranged: true));
         Assert.False(LibManager.IsLocked([0, 2, 3], 1, ranged: false));
     }
 
     [Fact]
-    public void AFreshGameShowsTheFirstRowOfEachTabAndLockedRowsFromTheRealFighters()
+    public void A_fresh_game_shows_the_first_row_of_each_tab_and_locked_rows_from_the_real_fighters()
     {
         using var rig = new Rig();
         rig.Open();
@@ -112,7 +112,7 @@ public class LibraryTests
     }
 
     [Fact]
-    public void RowsAreBuiltFromTheMarksAsTheyStandWhenTheLibraryFirstOpens()
+    public void Rows_are_built_from_the_marks_as_they_stand_when_the_library_first_opens()
     {
         using var rig = new Rig(With(0, 1, 10));
         Assert.Equal([true, true, true, false, false, false, false, false, false, false], rig.Lib.RevealedRows(false));
@@ -123,7 +123,7 @@ public class LibraryTests
     }
 
     [Fact]
-    public void TheLastOfQuickOpenAndCloseRequestsWins()
+    public void The_last_of_quick_open_and_close_requests_wins()
     {
         using var rig = new Rig();
         rig.Library.SetActiveUnitLib();
@@ -136,7 +136,7 @@ public class LibraryTests
     }
 
     [Fact]
-    public void TabsShowOneListAndItsHighlight()
+    public void Tabs_show_one_list_and_its_highlight()
     {
         using var rig = new Rig();
         rig.Open();
@@ -151,7 +151,7 @@ public class LibraryTests
     }
 
     [Fact]
-    public void TheListScrollsByWheelAndByDragging()
+    public void The_list_scrolls_by_wheel_and_by_dragging()
     {
         using var rig = new Rig();
         rig.Open();
@@ -174,7 +174,7 @@ public class LibraryTests
     [InlineData(0, false, 1, 1)]    // first melee merge: card of kind 2, melee row 1
     [InlineData(9, true, 0, 10)]    // position 9: card 10 (the first ranged kind), ranged row 0
     [InlineData(18, true, 9, 19)]   // the summon: card 19 (the hero), ranged row 9
-    public void TheAnnouncementShowsTheNextKindAndRevealsItsRow(int n, bool ranged, int row, int card)
+    public void The_announcement_shows_the_next_kind_and_reveals_its_row(int n, bool ranged, int row, int card)
     {
         using var rig = new Rig();
         rig.Open();
@@ -194,7 +194,7 @@ public class LibraryTests
     }
 
     [Fact]
-    public void ClosingFadesTheBackdropAt03AndHidesEverythingAt1ReadyToPopAgain()
+    public void Closing_fades_the_backdrop_at_03_and_hides_everything_at_1_ready_to_pop_again()
     {
         using var rig = new Rig();
         rig.Popup.PopUpNewCharacter(2);

@@ -13,7 +13,7 @@ public class ResultFitTests
     [InlineData(400, 600)]
     [InlineData(2000, 600)]
     [InlineData(720, 1600)]
-    public void TheWinScreenAndItsWheelFitTheWindow(int width, int height)
+    public void The_win_screen_and_its_wheel_fit_the_window(int width, int height)
     {
         using var s = WindowFit.Open(level: 0, width, height);
         s.Gc.StartGame();

@@ -23,7 +23,7 @@ public class ScreenFitTests
     }
 
     [Fact]
-    public void AnAreaThatFitsExactlyIsVisibleSoTheCameraShrinksOneStep()
+    public void An_area_that_fits_exactly_is_visible_so_the_camera_shrinks_one_step()
     {
         // 540 x 960 at size 5 shows 5.625 x 10 world units: the area's corner sits on the view's corner.
         var (host, cam, fit) = Rig(540, 960, new Vector2(562.5f, 1000));
@@ -34,7 +34,7 @@ public class ScreenFitTests
     }
 
     [Fact]
-    public void ANarrowerScreenGrowsTheCameraUntilTheCornerIsInside()
+    public void A_narrower_screen_grows_the_camera_until_the_corner_is_inside()
     {
         // 400 wide needs half a height of 2.8125 / (400 / 960) = 6.75 to show 5.625 units across.
         var (host, cam, fit) = Rig(400, 960, new Vector2(562.5f, 1000));
@@ -45,7 +45,7 @@ public class ScreenFitTests
     }
 
     [Fact]
-    public void PointsOnTheEdgeAreInsideAndOffsetsWidenTheView()
+    public void Points_on_the_edge_are_inside_and_offsets_widen_the_view()
     {
         var (host, _, fit) = Rig(540, 960, new Vector2(562.5f, 1000));
         using var _h = host;
@@ -59,7 +59,7 @@ public class ScreenFitTests
     }
 
     [Fact]
-    public void EdgesFollowTheObjectOnlyAfterEveryFifthFrame()
+    public void Edges_follow_the_object_only_after_every_fifth_frame()
     {
         var (host, cam, fit) = Rig(540, 960, new Vector2(562.5f, 1000));
         using var _ = host;
@@ -74,7 +74,7 @@ public class ScreenFitTests
     }
 
     [Fact]
-    public void AResizedWindowIsFittedAgainFromTheSceneSizes()
+    public void A_resized_window_is_fitted_again_from_the_scene_sizes()
     {
         var (host, cam, fit) = Rig(540, 960, new Vector2(562.5f, 1000));
         using var _ = host;
@@ -88,7 +88,7 @@ public class ScreenFitTests
     }
 
     [Fact]
-    public void AClosingPanelGrowsFirstThenShrinksAwayInTheSameTimeAsItOpened()
+    public void A_closing_panel_grows_first_then_shrinks_away_in_the_same_time_as_it_opened()
     {
         using var host = new HeadlessHost(new WorldOptions()) { FrameTime = 0.01f };
         var panel = host.World.CreateObject("Panel").AddComponent<PopupTween>();
@@ -114,7 +114,7 @@ public class ScreenFitTests
     }
 
     [Fact]
-    public void APressedButtonSinksAndStaysAndAPulseSwingsBackAndForth()
+    public void A_pressed_button_sinks_and_stays_and_a_pulse_swings_back_and_forth()
     {
         using var host = new HeadlessHost(new WorldOptions()) { FrameTime = 0.05f };
         var w = host.World;

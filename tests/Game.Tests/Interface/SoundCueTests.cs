@@ -6,7 +6,7 @@ namespace MergeBattle.Game.Tests.Interface;
 public class SoundCueTests
 {
     [Fact]
-    public void BuyingMergingAndTheBattleSoundTheirNamedClips()
+    public void Buying_merging_and_the_battle_sound_their_named_clips()
     {
         using var s = new BoardScene(level: 2, gold: 5000);
         var history = s.World.Audio.History;
@@ -24,6 +24,22 @@ public class SoundCueTests
         s.Host.Step();
         Assert.Contains("hit", history);
         Assert.True(history.Contains("win") || history.Contains("lose"));
+    }
+
+    [Fact]
+    public void Both_fighters_of_the_advert_are_heard_and_a_purchase_refused_on_a_full_board_is_not()
+    {
+        using var s = new BoardScene(level: 2, gold: 0);
+        var history = s.World.Audio.History;
+        typeof(MergeBattle.Game.Board.GameManager).GetMethod("OnReward2Mlee", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .Invoke(s.Gm, null);
+        Assert.Equal(2, history.Count(n => n == "buy"));
+        s.Gm.TotalGold = 1_000_000;
+        while (s.Gc.Allies.Count < s.Gm.tagPoints.Count) s.Gm.SpawnRangeAtGrid();
+        var heard = history.Count(n => n == "buy");
+        s.Gm.SpawnRangeAtGrid();
+        s.Host.Step();
+        Assert.Equal(heard, history.Count(n => n == "buy"));
     }
 
     private static int Clicks(BoardScene s) => s.World.Audio.History.Count(n => n == "click");

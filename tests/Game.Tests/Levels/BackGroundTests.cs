@@ -103,6 +103,28 @@ public class BackGroundTests
     }
 
     [Theory]
+    [InlineData(51, 1)]
+    [InlineData(200, 15)]
+    [InlineData(201, 1)]
+    [InlineData(210, 1)]
+    [InlineData(211, 2)]
+    [InlineData(350, 15)]
+    [InlineData(351, 1)]
+    public void Past_200_the_areas_from_51_on_come_round_again(int level, int area) => Assert.Equal(area, BackGroundManager.ArtArea(level));
+
+    [Theory]
+    [InlineData(210, 1, 2)]
+    [InlineData(345, 15, 1)]
+    public void Above_200_the_field_and_its_cells_wear_the_art_of_the_round(int level, int area, int next)
+    {
+        using var s = new Scene(level);
+        Assert.Same(s.Bg.BackGroundList[area], s.Ground);
+        Assert.All(s.Cells, c => Assert.Same(s.Bg.TilePrb[area], c._renderer!.Sprite));
+        Assert.Same(s.Bg.MapContexts[area], s.Bg.CurrentArea!.Sprite);
+        Assert.Same(s.Bg.MapContexts[next], s.Bg.NextArea!.Sprite);
+    }
+
+    [Theory]
     [InlineData(1, 540, 960, 1)]
     [InlineData(9, 540, 960, 9)]
     [InlineData(10, 540, 960, 10)]
@@ -128,13 +150,8 @@ public class BackGroundTests
         a.X < b.X + b.Z && b.X < a.X + a.Z && a.Y < b.Y + b.W && b.Y < a.Y + a.W;
 
     [Fact]
-    public void Above_200_and_with_short_lists_the_field_keeps_what_it_has()
+    public void With_short_lists_the_field_keeps_what_it_has()
     {
-        using (var s = new Scene(210))
-        {
-            Assert.Same(s.Bg.BackGroundList[0], s.Ground);
-            Assert.Equal(10, s.Lit);
-        }
         // Lists shorter than the area index are never read past their end.
         using var few = new Scene(95, bg =>
         {

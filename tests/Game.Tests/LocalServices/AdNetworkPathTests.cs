@@ -18,7 +18,7 @@ public class AdNetworkPathTests
     [Theory]
     [InlineData("\"fillRate\": 0", LocalMediation.ErrorNoFill)]
     [InlineData("\"loadFailureRate\": 1", LocalMediation.ErrorLoadFailed)]
-    public void LoadFailuresComeFromTheSettingsAndTheLayerBacksOff(string field, int code)
+    public void Load_failures_come_from_the_settings_and_the_layer_backs_off(string field, int code)
     {
         using var f = new LocalFixture(With(field));
         var failures = new List<int>();
@@ -34,7 +34,7 @@ public class AdNetworkPathTests
     }
 
     [Fact]
-    public void ADisplayFailureShowsNothingPaysNothingAndLoadsAgain()
+    public void A_display_failure_shows_nothing_pays_nothing_and_loads_again()
     {
         using var f = new LocalFixture(With("\"displayFailureRate\": 1"));
         var events = f.Local.Mediation.Events(MediationFormat.Rewarded);
@@ -55,7 +55,7 @@ public class AdNetworkPathTests
     }
 
     [Fact]
-    public void OfflineTheNetworkIsNeverAskedForAds()
+    public void Offline_the_network_is_never_asked_for_ads()
     {
         using var f = new LocalFixture("""{ "online": false, "mediation": { "initDelaySeconds": 0 } }""");
         var loads = 0;
@@ -70,7 +70,7 @@ public class AdNetworkPathTests
     }
 
     [Fact]
-    public void AShownAdIsAPaidImpressionWorthItsConfiguredRevenue()
+    public void A_shown_ad_is_a_paid_impression_worth_its_configured_revenue()
     {
         using var f = new LocalFixture(With("\"fillRate\": 1"));
         Assert.True(f.StepUntil(() => f.Local.Mediation.IsReady(MediationFormat.Rewarded, "") && f.Local.Analytics.File.Lines.Count > 0));

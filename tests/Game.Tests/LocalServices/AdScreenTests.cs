@@ -35,7 +35,7 @@ public class AdScreenTests
         Assert.True(f.StepUntil(() => f.Local.Mediation.IsReady(format, "")), format + " never loaded");
 
     [Fact]
-    public void ARewardedAdWatchedToTheEndPaysOnceWhileTheGameIsFrozenAndUntouchable()
+    public void A_rewarded_ad_watched_to_the_end_pays_once_while_the_game_is_frozen_and_untouchable()
     {
         using var f = new LocalFixture();
         var probe = AddProbe(f);
@@ -71,7 +71,7 @@ public class AdScreenTests
     }
 
     [Fact]
-    public void AnAdEndsAPressInProgressAndHoldsBackKeysUntilItCloses()
+    public void An_ad_ends_a_press_in_progress_and_holds_back_keys_until_it_closes()
     {
         using var f = new LocalFixture();
         var probe = AddProbe(f);
@@ -102,7 +102,7 @@ public class AdScreenTests
     }
 
     [Fact]
-    public void ClosingARewardedAdEarlyAsksFirstAndThenForfeitsTheReward()
+    public void Closing_a_rewarded_ad_early_asks_first_and_then_forfeits_the_reward()
     {
         using var f = new LocalFixture();
         WaitReady(f, MediationFormat.Rewarded);
@@ -125,7 +125,7 @@ public class AdScreenTests
     }
 
     [Fact]
-    public void KeepWatchingResumesTheCountdownToTheReward()
+    public void Keep_watching_resumes_the_countdown_to_the_reward()
     {
         using var f = new LocalFixture();
         WaitReady(f, MediationFormat.RewardedInterstitial);
@@ -141,7 +141,7 @@ public class AdScreenTests
     }
 
     [Fact]
-    public void AnInterstitialCanOnlyBeClosedAfterItsCountdownAndTheNextOneLoads()
+    public void An_interstitial_can_only_be_closed_after_its_countdown_and_the_next_one_loads()
     {
         using var f = new LocalFixture();
         WaitReady(f, MediationFormat.Interstitial);
@@ -164,7 +164,7 @@ public class AdScreenTests
     }
 
     [Fact]
-    public void AZeroSecondRewardStillArrivesAfterTheRequestHasReturned()
+    public void A_zero_second_reward_still_arrives_after_the_request_has_returned()
     {
         using var f = new LocalFixture(LocalFixture.QuickSettings.Replace("\"countdownSeconds\": 3", "\"countdownSeconds\": 0"));
         WaitReady(f, MediationFormat.Rewarded);
@@ -179,7 +179,7 @@ public class AdScreenTests
     }
 
     [Fact]
-    public void TheBannerShowsAtTheBottomAndHidesAndTheMediumRectangleToggles()
+    public void The_banner_shows_at_the_bottom_and_hides_and_the_medium_rectangle_toggles()
     {
         using var f = new LocalFixture(LocalFixture.QuickSettings.Replace("\"mediation\": {", "\"typeAdsUse\": 31, \"mediation\": {"));
         f.Ads.ShowBanner(); // asked for before the mediation has set the banner up

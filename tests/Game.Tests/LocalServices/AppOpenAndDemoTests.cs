@@ -10,7 +10,7 @@ public class AppOpenAndDemoTests
         LocalFixture.QuickSettings.Replace("\"tierFillRates\": [1, 1, 1]", "\"tierFillRates\": " + fills + ", \"countdownSeconds\": 1");
 
     [Fact]
-    public void WithActiveAoaAnAppOpenAdShowsAtStartAfterTheTiersThatDoNotFill()
+    public void With_active_aoa_an_app_open_ad_shows_at_start_after_the_tiers_that_do_not_fill()
     {
         using var f = new LocalFixture(AppOpen("[0, 0, 1]"), remote: """{ "Active_AOA": true }""");
 
@@ -33,7 +33,7 @@ public class AppOpenAndDemoTests
     }
 
     [Fact]
-    public void ComingBackToTheWindowShowsTheNextAppOpenAd()
+    public void Coming_back_to_the_window_shows_the_next_app_open_ad()
     {
         using var f = new LocalFixture(AppOpen("[1, 1, 1]"), remote: """{ "Active_AOA": true }""");
         Assert.True(f.StepUntil(() => f.Screen.IsFullScreenShowing, 3));
@@ -51,7 +51,7 @@ public class AppOpenAndDemoTests
     }
 
     [Fact]
-    public void WithoutActiveAoaNoAppOpenAdIsRequested()
+    public void Without_active_aoa_no_app_open_ad_is_requested()
     {
         using var f = new LocalFixture(AppOpen("[1, 1, 1]"));
         f.StepReal(4);
@@ -61,7 +61,7 @@ public class AppOpenAndDemoTests
     }
 
     [Fact]
-    public void TheTestScreenButtonsDriveTheAdsAndTheRewardLineShowsOnScreen()
+    public void The_test_screen_buttons_drive_the_ads_and_the_reward_line_shows_on_screen()
     {
         using var f = new LocalFixture(start: false);
         GameSetup.RegisterScenes(f.World, f.Options);

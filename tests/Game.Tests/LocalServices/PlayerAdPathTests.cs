@@ -22,7 +22,7 @@ public class PlayerAdPathTests
     }
 
     [Fact]
-    public void ARewardedCountdownWaitsWhileTheWindowIsAway()
+    public void A_rewarded_countdown_waits_while_the_window_is_away()
     {
         using var f = new LocalFixture();
         Assert.True(f.StepUntil(() => f.Local.Mediation.IsReady(MediationFormat.Rewarded, "")));
@@ -43,7 +43,7 @@ public class PlayerAdPathTests
     }
 
     [Fact]
-    public void LoadingResumesWhenTheNetworkComesBackAfterADropInTheBackOffWait()
+    public void Loading_resumes_when_the_network_comes_back_after_a_drop_in_the_back_off_wait()
     {
         using var f = new LocalFixture(LocalFixture.QuickSettings.Replace("\"loadDelaySeconds\": 0.1", "\"loadDelaySeconds\": 1"));
         var rewarded = f.Local.Mediation.Events(MediationFormat.Rewarded);
@@ -65,7 +65,7 @@ public class PlayerAdPathTests
     }
 
     [Fact]
-    public void AfterThreeEmptyAppOpenTiersTheNextReturnTriesAgain()
+    public void After_three_empty_app_open_tiers_the_next_return_tries_again()
     {
         var settings = LocalFixture.QuickSettings.Replace("\"tierFillRates\": [1, 1, 1]", "\"tierFillRates\": [0, 0, 0], \"countdownSeconds\": 1");
         using var f = new LocalFixture(settings, remote: """{ "Active_AOA": true }""");
@@ -96,7 +96,7 @@ public class PlayerAdPathTests
     }
 
     [Fact]
-    public void OnlyTheFirstRunOfADataFolderIsAFirstLaunch()
+    public void Only_the_first_run_of_a_data_folder_is_a_first_launch()
     {
         using var f = new LocalFixture();
         f.StepReal(1);
@@ -115,7 +115,7 @@ public class PlayerAdPathTests
     }
 
     [Fact]
-    public void WithTheDefaultSettingsAPlayerMeetsAnAdThatIsNotReadyYet()
+    public void With_the_default_settings_a_player_meets_an_ad_that_is_not_ready_yet()
     {
         using var f = new LocalFixture(services: null);
         var events = f.Local.Mediation.Events(MediationFormat.Rewarded);

@@ -9,7 +9,7 @@ namespace MergeBattle.Game.Tests.LocalServices;
 public class RecorderTests
 {
     [Fact]
-    public void AnalyticsLinesKeepNamesKeysOrderAndTypes()
+    public void Analytics_lines_keep_names_keys_order_and_types()
     {
         var dir = Path.Combine(Path.GetTempPath(), "mb-rec-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -43,7 +43,7 @@ public class RecorderTests
     }
 
     [Fact]
-    public void NothingIsRecordedBeforeAnalyticsIsReadyAndTheStartUpBatchAfter()
+    public void Nothing_is_recorded_before_analytics_is_ready_and_the_start_up_batch_after()
     {
         using var f = new LocalFixture(LocalFixture.QuickSettings.Replace("\"dependencyDelaySeconds\": 0", "\"dependencyDelaySeconds\": 1.5"));
         Analytics.LogLevelStart(5);
@@ -66,7 +66,7 @@ public class RecorderTests
     [InlineData("unavailable")]
     [InlineData("error")]
     [InlineData("never")]
-    public void WhenTheDependencyCheckFailsOrNeverAnswersNothingIsEverRecorded(string answer)
+    public void When_the_dependency_check_fails_or_never_answers_nothing_is_ever_recorded(string answer)
     {
         using var f = new LocalFixture(LocalFixture.QuickSettings.Replace("\"dependencyDelaySeconds\": 0", "\"dependencyAnswer\": \"" + answer + "\", \"dependencyDelaySeconds\": 0.2"));
         f.StepReal(8);
@@ -78,7 +78,7 @@ public class RecorderTests
     }
 
     [Fact]
-    public void AttributionRecordsItsStartEventsAndOwnLogWithoutTheKey()
+    public void Attribution_records_its_start_events_and_own_log_without_the_key()
     {
         using var f = new LocalFixture("""{ "attribution": { "devKeyAndroid": "dev-key-4411", "debug": true } }""");
         f.StepReal(1);

@@ -33,7 +33,7 @@ public class RemoteSettingsTests
     [InlineData("12", false, false, 12L, 12.0)]
     [InlineData("1.5", false, false, null, 1.5)]
     [InlineData("often", false, false, null, null)]
-    public void ValuesKeepTheirTextAndConvertOnlyWhenTheyCan(string text, bool isBool, bool asBool, long? asLong, double? asDouble)
+    public void Values_keep_their_text_and_convert_only_when_they_can(string text, bool isBool, bool asBool, long? asLong, double? asDouble)
     {
         var v = new LocalRemoteValue(text);
         Assert.Equal(text, v.Text);
@@ -46,7 +46,7 @@ public class RemoteSettingsTests
     }
 
     [Fact]
-    public void TheFileGivesTextFormsAndAFetchTakesEffectOnlyWhenActivated()
+    public void The_file_gives_text_forms_and_a_fetch_takes_effect_only_when_activated()
     {
         using var f = new LocalFixture(remote: """{ "Active_AOA": false, "min_value_revenue": 2.50, "config_max_day_send_revenue": 3, "note": "hi" }""");
         var s = f.Local.RemoteSettings;
@@ -73,7 +73,7 @@ public class RemoteSettingsTests
     [InlineData("failure", FetchStatus.Failure)]
     [InlineData("throttled", FetchStatus.Throttled)]
     [InlineData("pending", FetchStatus.Pending)]
-    public void ForcedFetchResultsLeaveTheCurrentValues(string result, FetchStatus expected)
+    public void Forced_fetch_results_leave_the_current_values(string result, FetchStatus expected)
     {
         using var f = new LocalFixture(LocalFixture.QuickSettings.Replace("\"fetchDelaySeconds\": 0", "\"fetchResult\": \"" + result + "\", \"fetchDelaySeconds\": 0"),
             remote: """{ "min_value_revenue": 2 }""");
@@ -86,7 +86,7 @@ public class RemoteSettingsTests
     }
 
     [Fact]
-    public void ABrokenFileGivesTheDefaultsOneLogLineAndIsLeftAlone()
+    public void A_broken_file_gives_the_defaults_one_log_line_and_is_left_alone()
     {
         const string broken = """{ "Active_AOA": tru """;
         using var f = new LocalFixture(remote: broken);
@@ -105,7 +105,7 @@ public class RemoteSettingsTests
     [Theory]
     [InlineData(false, FetchStatus.Success)]
     [InlineData(true, FetchStatus.Failure)]
-    public void AMissingFileIsAnEmptySetOrAFailureAsConfigured(bool fails, FetchStatus expected)
+    public void A_missing_file_is_an_empty_set_or_a_failure_as_configured(bool fails, FetchStatus expected)
     {
         using var f = new LocalFixture(LocalFixture.QuickSettings.Replace("\"fetchDelaySeconds\": 0", "\"missingFileFails\": " + (fails ? "true" : "false") + ", \"fetchDelaySeconds\": 0"));
 
@@ -120,7 +120,7 @@ public class RemoteSettingsTests
     [InlineData("min_value_revenue", "-0.5")]
     [InlineData("config_max_day_send_revenue", "-3")]
     [InlineData("config_max_day_send_revenue", "2.5")]
-    public void ARevenueSettingOutOfItsRangeKeepsTheGamesDefaultAndIsNamed(string key, string value)
+    public void A_revenue_setting_out_of_its_range_keeps_the_games_default_and_is_named(string key, string value)
     {
         using var f = new LocalFixture(remote: $$"""{ "{{key}}": {{value}}, "Active_AOA": true }""");
         f.Host.Step(2);

@@ -6,7 +6,7 @@ namespace MergeBattle.Game.Tests.LocalServices;
 public class ServiceSettingsTests
 {
     [Fact]
-    public void FirstRunWritesTheDefaultsAndTheLayerGetsThem()
+    public void First_run_writes_the_defaults_and_the_layer_gets_them()
     {
         using var f = new LocalFixture(services: null);
 
@@ -24,7 +24,7 @@ public class ServiceSettingsTests
     }
 
     [Fact]
-    public void ConfiguredIdentifiersReachTheLayerButNeverTheLogOrTheRecords()
+    public void Configured_identifiers_reach_the_layer_but_never_the_log_or_the_records()
     {
         const string services = """
             {
@@ -68,7 +68,7 @@ public class ServiceSettingsTests
     [InlineData("""{ "analytics": { "dependencyAnswer": "maybe" } }""", "analytics.dependencyAnswer")]
     [InlineData("""{ "mediation": { "networkName": " " } }""", "mediation.networkName")]
     [InlineData("""{ "formats": { "banner": { "fillRat": 1 } }, "online": 1 }""", "online")]
-    public void ABrokenFileGivesTheDefaultsOneLogLineAndIsLeftAlone(string content, string named)
+    public void A_broken_file_gives_the_defaults_one_log_line_and_is_left_alone(string content, string named)
     {
         var custom = content.Replace("\"online\": true, ", "\"online\": true, \"adUnits\": { \"rewarded\": \"mine\" }");
         using var f = new LocalFixture(services: custom, start: false);
@@ -88,7 +88,7 @@ public class ServiceSettingsTests
     }
 
     [Fact]
-    public void AnUnknownFieldIsNamedButTheRestStillApplies()
+    public void An_unknown_field_is_named_but_the_rest_still_applies()
     {
         using var f = new LocalFixture("""{ "adUnits": { "rewarded": "r-1", "rewardd": "typo" } }""");
 
@@ -97,7 +97,7 @@ public class ServiceSettingsTests
     }
 
     [Fact]
-    public void AMissingFileAskedForByNameIsNotCreated()
+    public void A_missing_file_asked_for_by_name_is_not_created()
     {
         var path = Path.Combine(Path.GetTempPath(), "mb-missing-" + Guid.NewGuid().ToString("N"), "mine.json");
         var log = new MergeBattle.Engine.DebugLog(null, false);
@@ -110,7 +110,7 @@ public class ServiceSettingsTests
     }
 
     [Fact]
-    public void AFieldNameWithALineBreakCannotForgeALineOfTheLog()
+    public void A_field_name_with_a_line_break_cannot_forge_a_line_of_the_log()
     {
         using var f = new LocalFixture("{ \"adUnits\": { \"rewarded\": \"r-1\", \"x\\nLevel Lose = 3\": 1 } }");
         f.Host.Step(2);
@@ -123,7 +123,7 @@ public class ServiceSettingsTests
     }
 
     [Fact]
-    public void AWrongFieldKeepsItsDefaultAndTheRestApplies()
+    public void A_wrong_field_keeps_its_default_and_the_rest_applies()
     {
         using var f = new LocalFixture("""{ "adUnits": { "rewarded": "r-2", "banner": 12 }, "formats": { "rewarded": { "fillRate": 1.5 } } }""");
 
@@ -132,5 +132,33 @@ public class ServiceSettingsTests
         var line = Assert.Single(f.Host.LogLines, l => l.Contains(ServiceSettings.FileName));
         Assert.Contains("adUnits.banner must be a text (keeps its default)", line);
         Assert.Contains("formats.rewarded.fillRate must be between 0 and 1 (keeps its default)", line);
+    }
+
+    public static TheoryData<string, string> BadIdentifiers => new()
+    {
+        { "{ \"mediation\": { \"countryCode\": \"" + new string('Q', 1000) + "\" } }", "mediation.countryCode" },
+        { """{ "mediation": { "countryCode": "" } }""", "mediation.countryCode" },
+        { """{ "mediation": { "countryCode": "u\u0007" } }""", "mediation.countryCode" },
+        { """{ "adUnits": { "rewarded": "" } }""", "adUnits.rewarded" },
+        { """{ "adUnits": { "banner": "unit\n\u001b[2Jx" } }""", "adUnits.banner" },
+        { "{ \"adUnits\": { \"mrec\": \"" + new string('m', 101) + "\" } }", "adUnits.mrec" },
+        { """{ "appOpen": { "tierUnitsAndroid": ["a", "b\r", "c"] } }""", "appOpen.tierUnitsAndroid[1]" },
+        { "{ \"appOpen\": { \"currency\": \"" + new string('E', 1000) + "\" } }", "appOpen.currency" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadIdentifiers))]
+    public void A_wrong_identifier_keeps_its_default_and_is_named(string json, string field)
+    {
+        var problems = new List<string>();
+        var s = ServiceSettings.Parse(json, problems.Add);
+
+        Assert.Equal(new ServiceSettings().ToJson(), s.ToJson());
+        var p = Assert.Single(problems);
+        Assert.StartsWith(field + " ", p);
+        Assert.Contains("keeps its default", p);
+        Assert.True(p.Length < 200, p);
+        // A good one still applies.
+        Assert.Equal("DE", ServiceSettings.Parse("""{ "mediation": { "countryCode": "de" } }""").CountryCode);
     }
 }

@@ -45,7 +45,7 @@ public class PlayDayTests
     }
 
     [Fact]
-    public void FirstLaunchCountsOneDayReportsItAndRecordsTheNextMidnight()
+    public void First_launch_counts_one_day_reports_it_and_records_the_next_midnight()
     {
         using var rig = new ServiceRig();
         var days = rig.World.CreateObject("Startlv").AddComponent<Startlv>();
@@ -64,7 +64,7 @@ public class PlayDayTests
     [InlineData(38, 1)]         // Wednesday 00:00: exactly one day after the midnight, not more
     [InlineData(38.01, 2)]      // just past it
     [InlineData(24 * 30, 2)]    // a month away still counts one day
-    public void ADayCountsOnlyMoreThanADayAfterTheRecordedMidnight(double hours, int expected)
+    public void A_day_counts_only_more_than_a_day_after_the_recorded_midnight(double hours, int expected)
     {
         using var t = new Tracker();
         t.LaunchAt(TimeSpan.Zero);
@@ -74,7 +74,7 @@ public class PlayDayTests
     }
 
     [Fact]
-    public void EveryLoginMovesTheRecordedMidnightOn()
+    public void Every_login_moves_the_recorded_midnight_on()
     {
         using var t = new Tracker();
         t.LaunchAt(TimeSpan.Zero);
@@ -86,7 +86,7 @@ public class PlayDayTests
     }
 
     [Fact]
-    public void ALoginTextTheNewCultureCannotReadCountsAsNowAndIsWrittenAfresh()
+    public void A_login_text_the_new_culture_cannot_read_counts_as_now_and_is_written_afresh()
     {
         var before = CultureInfo.CurrentCulture;
         using var t = new Tracker();
@@ -111,7 +111,7 @@ public class PlayDayTests
     }
 
     [Fact]
-    public void BothStepsOnAnEmptyCounterEndOneAboveThePassedValue()
+    public void Both_steps_on_an_empty_counter_end_one_above_the_passed_value()
     {
         using var t = new Tracker();
         t.Time.UtcNow = Monday + TimeSpan.FromDays(3);
@@ -122,7 +122,7 @@ public class PlayDayTests
     }
 
     [Fact]
-    public void DeleteKeyForgetsBothKeys()
+    public void Delete_key_forgets_both_keys()
     {
         using var t = new Tracker();
         t.LaunchAt(TimeSpan.Zero);
@@ -133,7 +133,7 @@ public class PlayDayTests
     }
 
     [Fact]
-    public void TheSecondCopyDoesNotCountAFirstDay()
+    public void The_second_copy_does_not_count_a_first_day()
     {
         using var host = new HeadlessHost(new WorldOptions());
         var help = host.World.CreateObject("TimeHelp").AddComponent<TimeHelp>();
@@ -148,7 +148,7 @@ public class PlayDayTests
     }
 
     [Fact]
-    public void OnlyTheFirstTrackerSurvivesAndReportsTheLevelStart()
+    public void Only_the_first_tracker_survives_and_reports_the_level_start()
     {
         using var host = new HeadlessHost(new WorldOptions());
         host.World.Scenes.Register("battle", w => w.CreateObject("Startlv").AddComponent<Startlv>());
@@ -166,7 +166,7 @@ public class PlayDayTests
     }
 
     [Fact]
-    public void UnixTimestampsConvertOnTheClockFields()
+    public void Unix_timestamps_convert_on_the_clock_fields()
     {
         Assert.Equal(new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc), Helper.ParseUnixTimestampNormal(0));
         Assert.Equal(DateTimeKind.Utc, Helper.ParseUnixTimestampNormal(90).Kind);

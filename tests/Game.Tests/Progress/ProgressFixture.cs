@@ -119,9 +119,9 @@ internal sealed class ProgressFixture : IDisposable
 
     private static Label Label(World w, Transform parent, string name, Vector2 at)
     {
-        var rt = Controls.Text(w, parent, name, "", 48, Color.White);
-        rt.Place(new Vector2(0.5f, 0.5f), at, new Vector2(200, 80));
-        return rt.GameObject.GetComponent<Label>()!;
+        var label = Widgets.Text(parent, name, "", new LabelStyle(48, Color.White));
+        label.Rect().Place(new Vector2(0.5f, 0.5f), at, new Vector2(200, 80));
+        return label;
     }
 
     /// <summary>Puts a fighter of <paramref name="kind"/> on board cell <paramref name="cell"/>, as buying does.</summary>

@@ -7,7 +7,7 @@ namespace MergeBattle.Game.Tests.Scenes;
 public class BattlefieldSceneTests
 {
     [Fact]
-    public void TheFirstSceneStartsTheAdsLayerOnceAndKeepsItAcrossReloads()
+    public void The_first_scene_starts_the_ads_layer_once_and_keeps_it_across_reloads()
     {
         SDKTamselManager.ResetStatics();
         var dir = Path.Combine(Path.GetTempPath(), "mb-field-" + Guid.NewGuid().ToString("N"));

@@ -61,7 +61,7 @@ public class PlayScriptTests : IDisposable
     private const string Ready = "run 1\n";
 
     [Fact]
-    public void ANewGameOpensOnTheOpeningBattleWithItsPresetArmy()
+    public void A_new_game_opens_on_the_opening_battle_with_its_preset_army()
     {
         var (code, states, skipped) = Play(Ready + "state\nbuy melee\n");
 
@@ -76,7 +76,7 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
-    public void ThreeMeleePurchasesOnLevelTwoLeave45GoldAndOfferTheAd()
+    public void Three_melee_purchases_on_level_two_leave_45_gold_and_offer_the_ad()
     {
         var (code, states, skipped) = Play(Ready + "buy melee\nbuy melee\nbuy melee\nstate\n", level: 2);
 
@@ -92,7 +92,7 @@ public class PlayScriptTests : IDisposable
         s.GetProperty("allies").EnumerateArray().Select(a => (a.GetProperty("kind").GetInt32(), a.GetProperty("cell").GetInt32())).OrderBy(p => p.Item2).ToArray();
 
     [Fact]
-    public void DragsMoveSwapMergeAndReturnPiecesAsAPlayersFingerWould()
+    public void Drags_move_swap_merge_and_return_pieces_as_a_players_finger_would()
     {
         // Fighters are bought onto random free cells; the same seed buys onto the same ones again.
         const string buy = Ready + "buy melee\nbuy melee\nbuy ranged\nstate\n";
@@ -124,7 +124,7 @@ public class PlayScriptTests : IDisposable
     private static (int kind, int cell)[] Sorted(params (int kind, int cell)[] pieces) => pieces.OrderBy(p => p.cell).ToArray();
 
     [Fact]
-    public void ARewardedDoublePurchaseWatchedToTheEndGivesTwoFighters()
+    public void A_rewarded_double_purchase_watched_to_the_end_gives_two_fighters()
     {
         var (code, states, skipped) = Play(Ready + "buy melee\nbuy melee\nbuy melee\nstate\nad melee\nad watch\nrun 0.5\nstate\n", level: 2);
 
@@ -135,7 +135,7 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
-    public void TheTutorialLevelGivesItsFreeFighterOnCellSixAndNoBuyButtons()
+    public void The_tutorial_level_gives_its_free_fighter_on_cell_six_and_no_buy_buttons()
     {
         var (code, states, skipped) = Play(Ready + "state\nbuy ranged\n", level: 1);
 
@@ -147,7 +147,7 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
-    public void AnOpenPanelShowsInTheStateAndKeepsTheBoardsButtonsOutOfReach()
+    public void An_open_panel_shows_in_the_state_and_keeps_the_boards_buttons_out_of_reach()
     {
         var (code, states, skipped) = Play(Ready + "library\nrun 0.5\nstate\nsettings\n", level: 3);
 
@@ -162,7 +162,7 @@ public class PlayScriptTests : IDisposable
     private const string WinOpening = Ready + "start\nuntil result\nrun 3.5\nstate\n";
 
     [Fact]
-    public void WinningTheOpeningBattleAndDecliningTheWheelReloadsAtLevelOneWith500Gold()
+    public void Winning_the_opening_battle_and_declining_the_wheel_reloads_at_level_one_with_500_gold()
     {
         var (code, states, skipped) = Play(WinOpening + "decline\nrun 0.5\nstate\nrun 2\nstate\n");
 
@@ -179,7 +179,7 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
-    public void TheNextRunOnTheSameDataFolderContinuesTheSavedGame()
+    public void The_next_run_on_the_same_data_folder_continues_the_saved_game()
     {
         Assert.Equal(0, Play(WinOpening + "decline\nrun 2.5\nbuy melee\nquit\n").code);
 
@@ -192,7 +192,7 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstLookAtALoadedSceneIsTheBoardItsStartUpMade()
+    public void The_first_look_at_a_loaded_scene_is_the_board_its_start_up_made()
     {
         Assert.Equal(0, Play(WinOpening + "decline\nrun 2.5\nquit\n").code);
 
@@ -212,7 +212,7 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
-    public void ClaimingThroughAWatchedAdPaysTheNeedlesMultiplierOnce()
+    public void Claiming_through_a_watched_ad_pays_the_needles_multiplier_once()
     {
         var (code, states, skipped) = Play(WinOpening + "claim\nstate\nad watch\nrun 2.5\nstate\n");
 
@@ -224,7 +224,7 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
-    public void TheSummonButtonOnLevelTenBringsTheHeroAfterAWatchedAd()
+    public void The_summon_button_on_level_ten_brings_the_hero_after_a_watched_ad()
     {
         var (code, states, skipped) = Play(Ready + "summon\nad watch\nrun 1\nstate\n", level: 10);
 
@@ -238,7 +238,7 @@ public class PlayScriptTests : IDisposable
     /// <summary>A window left open for a day: the whole game, its battles, the wheel, the ads and the
     /// reloads, must play as in a new session (only the session's own time differs).</summary>
     [Fact]
-    public void ASessionADayOldPlaysTheGameExactlyAsAFreshOne()
+    public void A_session_a_day_old_plays_the_game_exactly_as_a_fresh_one()
     {
         const string script = WinOpening + "claim\nad watch\nrun 2.5\nstate\nstart\nuntil result\nrun 3.5\nstate\ndecline\nrun 2.5\nbuy melee\nbuy ranged\nstart\nuntil result\nstate\n";
         var fresh = PlayAged(script, 0);
@@ -274,7 +274,7 @@ public class PlayScriptTests : IDisposable
     }
 
     [Fact]
-    public void PressingStartOnTheOpeningBattleEndsInAResult()
+    public void Pressing_start_on_the_opening_battle_ends_in_a_result()
     {
         var (code, states, _) = Play(Ready + "start\nuntil result\nstate\n");
 

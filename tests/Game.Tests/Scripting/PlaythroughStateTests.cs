@@ -16,13 +16,7 @@ public class PlaythroughStateTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static string Playthrough(string file)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "MergeBattle.slnx")))
-                return Path.Combine(d.FullName, "docs", "playthrough", file);
-        throw new FileNotFoundException("docs/playthrough not found above " + AppContext.BaseDirectory);
-    }
+    private static string Playthrough(string file) => MergeBattle.Tests.Repository.Playthrough(file);
 
     private static int[] Cells(JsonElement s) =>
         s.GetProperty("allies").EnumerateArray().Select(a => a.GetProperty("cell").GetInt32()).Order().ToArray();

@@ -23,14 +23,14 @@ public class ScriptParserTests
     [InlineData("state", ScriptVerb.State)]
     [InlineData("reload", ScriptVerb.Reload)]
     [InlineData("quit", ScriptVerb.Quit)]
-    public void EveryWordReadsAsItsAction(string line, ScriptVerb verb)
+    public void Every_word_reads_as_its_action(string line, ScriptVerb verb)
     {
         var a = Assert.Single(ScriptParser.Parse(line));
         Assert.Equal((1, verb), (a.Line, a.Verb));
     }
 
     [Fact]
-    public void ArgumentsAreReadAndLineNumbersCountCommentsAndBlanks()
+    public void Arguments_are_read_and_line_numbers_count_comments_and_blanks()
     {
         var script = "# a play-through\n\ndrag 7 3\r\ndrag 14 -0.5 2.75\npress ClaimBtn\nrun 1.5\nresize 1280x720\nscreenshot shots/step 1.png\n";
         var a = ScriptParser.Parse(script);
@@ -63,7 +63,7 @@ public class ScriptParserTests
     [InlineData("resize 50x50", 1, "resize WxH")]
     [InlineData("screenshot shot.jpg", 1, ".png")]
     [InlineData("ad now", 1, "ad melee, ad ranged, ad watch or ad close")]
-    public void AMalformedLineIsNamedByItsNumber(string script, int line, string expected)
+    public void A_malformed_line_is_named_by_its_number(string script, int line, string expected)
     {
         var e = Assert.Throws<ScriptSyntaxError>(() => ScriptParser.Parse(script));
         Assert.Equal(line, e.Line);

@@ -11,7 +11,7 @@ public class AdsManagerTests
     [InlineData(Refusal.Offline)]
     [InlineData(Refusal.NotLoaded)]
     [InlineData(Refusal.BeforeInit)]
-    public void RefusedRewardedRequestShowsNothingButKeepsItsCallback(Refusal refusal)
+    public void Refused_rewarded_request_shows_nothing_but_keeps_its_callback(Refusal refusal)
     {
         using var rig = new ServiceRig();
         rig.BuildRoot();
@@ -36,7 +36,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void OnlyTheShownAdsCallbackRunsOncePerReward()
+    public void Only_the_shown_ads_callback_runs_once_per_reward()
     {
         using var rig = new ServiceRig();
         rig.Started();
@@ -59,7 +59,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void RewardedInterstitialSharesTheStoredCallbackAndSkipsTheNetworkCheck()
+    public void Rewarded_interstitial_shares_the_stored_callback_and_skips_the_network_check()
     {
         using var rig = new ServiceRig();
         rig.Started();
@@ -80,7 +80,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void DisplayFailureRunsNoRewardAndLoadsAgain()
+    public void Display_failure_runs_no_reward_and_loads_again()
     {
         using var rig = new ServiceRig();
         rig.Started();
@@ -99,7 +99,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void InterstitialShowsEveryTimeOneIsLoaded()
+    public void Interstitial_shows_every_time_one_is_loaded()
     {
         using var rig = new ServiceRig();
         rig.Started();
@@ -123,7 +123,7 @@ public class AdsManagerTests
     [InlineData(MediationFormat.Interstitial)]
     [InlineData(MediationFormat.Rewarded)]
     [InlineData(MediationFormat.RewardedInterstitial)]
-    public void LoadFailuresBackOffUpToAMinuteAndResetOnLoad(MediationFormat format)
+    public void Load_failures_back_off_up_to_a_minute_and_reset_on_load(MediationFormat format)
     {
         using var rig = new ServiceRig();
         rig.Started();
@@ -152,7 +152,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void InterstitialClickResetsTheBackOff()
+    public void Interstitial_click_resets_the_back_off()
     {
         using var rig = new ServiceRig();
         rig.Started();
@@ -174,7 +174,7 @@ public class AdsManagerTests
     [InlineData(MediationFormat.RewardedInterstitial, false, true, true)]
     [InlineData(MediationFormat.RewardedInterstitial, true, true, false)]
     [InlineData(MediationFormat.RewardedInterstitial, false, false, false)]
-    public void LoadRequestsOnlyWhenOnlineAndNothingIsLoaded(MediationFormat format, bool loaded, bool online, bool requested)
+    public void Load_requests_only_when_online_and_nothing_is_loaded(MediationFormat format, bool loaded, bool online, bool requested)
     {
         using var rig = new ServiceRig();
         rig.Started();
@@ -193,7 +193,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void StartUpWaitsForTheNetworkThenSetsUpFormatsInOrder()
+    public void Start_up_waits_for_the_network_then_sets_up_formats_in_order()
     {
         using var rig = new ServiceRig();
         rig.Network.IsOnline = false;
@@ -218,7 +218,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void OnlyFlaggedFormatsAreSetUp()
+    public void Only_flagged_formats_are_set_up()
     {
         using var rig = new ServiceRig();
         rig.Started(TypeAds.Reward);
@@ -229,7 +229,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void BannerPassesThroughEvenBeforeStartUpAndTogglesFlip()
+    public void Banner_passes_through_even_before_start_up_and_toggles_flip()
     {
         using var rig = new ServiceRig();
         rig.BuildRoot();
@@ -250,7 +250,7 @@ public class AdsManagerTests
     [InlineData(MediationFormat.Rewarded, "displayed", null, null)]
     [InlineData(MediationFormat.RewardedInterstitial, "displayed", null, null)]
     [InlineData(MediationFormat.RewardedInterstitial, "clicked", null, null)]
-    public void AttributionEventsGoOutEvenWithoutAnalytics(MediationFormat format, string notification, string? name, string? key)
+    public void Attribution_events_go_out_even_without_analytics(MediationFormat format, string notification, string? name, string? key)
     {
         using var rig = new ServiceRig();
         rig.Started(analyticsReady: false);

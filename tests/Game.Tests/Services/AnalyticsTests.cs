@@ -19,7 +19,7 @@ public class AnalyticsTests
 
     [Theory]
     [MemberData(nameof(Calls))]
-    public void EachCallSendsItsNameKeysAndTypes(string call, Action send, string name, string[] parameters)
+    public void Each_call_sends_its_name_keys_and_types(string call, Action send, string name, string[] parameters)
     {
         using var rig = new ServiceRig();
         rig.Started();
@@ -33,7 +33,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void NothingIsSentOrQueuedBeforeAnalyticsIsReady()
+    public void Nothing_is_sent_or_queued_before_analytics_is_ready()
     {
         using var rig = new ServiceRig();
         rig.Started(analyticsReady: false);
@@ -49,7 +49,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void ReadyAnalyticsStartsWithPropertiesAndTheLevelInOrder()
+    public void Ready_analytics_starts_with_properties_and_the_level_in_order()
     {
         using var rig = new ServiceRig();
         rig.AddArmy(9);
@@ -74,7 +74,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void MissingArmyAndPlayDayTrackerSkipTheirSteps()
+    public void Missing_army_and_play_day_tracker_skip_their_steps()
     {
         using (var old = new ServiceRig()) old.AddArmy(4); // a manager left behind by another world
         using var rig = new ServiceRig();
@@ -83,7 +83,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void AFailingStepTurnsAnalyticsOffAgain()
+    public void A_failing_step_turns_analytics_off_again()
     {
         using var rig = new ServiceRig();
         GameLink.ArmyTotals = () => throw new InvalidOperationException("army gone");
@@ -100,7 +100,7 @@ public class AnalyticsTests
     [Theory]
     [InlineData(4.5, true)]
     [InlineData(5.5, false)]
-    public void AnAnswerAfterTheSixthCheckNeverStartsAnalytics(double answerAt, bool started)
+    public void An_answer_after_the_sixth_check_never_starts_analytics(double answerAt, bool started)
     {
         using var rig = new ServiceRig();
         rig.BuildRoot();
@@ -116,7 +116,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void TimeOutComesAtTheSixthCheck()
+    public void Time_out_comes_at_the_sixth_check()
     {
         using var rig = new ServiceRig();
         rig.BuildRoot();
@@ -145,7 +145,7 @@ public class AnalyticsTests
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void AnUnavailableServiceIsLoggedAndStaysOff(Func<Task<DependencyStatus>> answer)
+    public void An_unavailable_service_is_logged_and_stays_off(Func<Task<DependencyStatus>> answer)
     {
         Tamsel.SDK.SDKTamselManager.ResetStatics();
         using var host = new MergeBattle.Engine.HeadlessHost(new MergeBattle.Engine.WorldOptions());

@@ -12,7 +12,7 @@ public class RemoteSettingsTests
     [InlineData("true", 1, 1.0f, true, 7L, 2.5, "true")]
     [InlineData("abc", 1, 1.0f, false, 7L, 2.5, "abc")]
     [InlineData("", 1, 1.0f, false, 7L, 2.5, "")]
-    public void TypedReadsFallBackToTheDefault(string? stored, int i, float f, bool b, long l, double d, string s)
+    public void Typed_reads_fall_back_to_the_default(string? stored, int i, float f, bool b, long l, double d, string s)
     {
         using var rig = new ServiceRig();
         if (stored != null) rig.Remote.Active["k"] = stored;
@@ -31,7 +31,7 @@ public class RemoteSettingsTests
     [InlineData(FetchStatus.Failure, "1")]
     [InlineData(FetchStatus.Throttled, "1")]
     [InlineData(FetchStatus.Pending, "1")]
-    public void OnlyASuccessfulFetchIsActivated(FetchStatus status, string after)
+    public void Only_a_successful_fetch_is_activated(FetchStatus status, string after)
     {
         using var rig = new ServiceRig();
         rig.Remote.Active["config_max_day_send_revenue"] = "1";
@@ -46,7 +46,7 @@ public class RemoteSettingsTests
     }
 
     [Fact]
-    public void WithoutARootEveryReadIsTheDefault()
+    public void Without_a_root_every_read_is_the_default()
     {
         SDKTamselManager.ResetStatics();
         Assert.Equal(1, RemoteSettings.GetIntConfig("config_max_day_send_revenue", 1));

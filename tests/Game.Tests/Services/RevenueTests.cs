@@ -16,7 +16,7 @@ public class RevenueTests
         (double)e.parameters.Single(p => p.Name == "value").Value;
 
     [Fact]
-    public void ImpressionEventCarriesEightParametersInOrder()
+    public void Impression_event_carries_eight_parameters_in_order()
     {
         using var rig = new ServiceRig();
         rig.Started();
@@ -30,7 +30,7 @@ public class RevenueTests
     }
 
     [Fact]
-    public void ThresholdFiresWhenAccumulatedRevenueReachesTheMinimum()
+    public void Threshold_fires_when_accumulated_revenue_reaches_the_minimum()
     {
         using var rig = new ServiceRig();
         rig.Started();
@@ -56,7 +56,7 @@ public class RevenueTests
     }
 
     [Fact]
-    public void ZeroDaysFiresOnEveryImpressionWithTheStoredRemainder()
+    public void Zero_days_fires_on_every_impression_with_the_stored_remainder()
     {
         using var rig = new ServiceRig();
         rig.Remote.Active["config_max_day_send_revenue"] = "0";
@@ -73,7 +73,7 @@ public class RevenueTests
     }
 
     [Fact]
-    public void ALaterDayFiresOnceThenAccumulatesAgain()
+    public void A_later_day_fires_once_then_accumulates_again()
     {
         using var rig = new ServiceRig();
         rig.Remote.Active["min_value_revenue"] = "5";
@@ -99,14 +99,14 @@ public class RevenueTests
     [InlineData("2026-03-09T23:59:00.0000000+00:00", 2, false)]
     [InlineData("2026-03-08T08:00:00.0000000+00:00", 2, true)]
     [InlineData("2026-03-10T11:00:00.0000000+00:00", 0, true)]
-    public void DueCountsFromMidnightOfTheStoredDay(string last, int days, bool due)
+    public void Due_counts_from_midnight_of_the_stored_day(string last, int days, bool due)
     {
         var time = new FakeTime(new DateTimeOffset(2026, 3, 10, 12, 0, 0, TimeSpan.Zero));
         Assert.Equal(due, Analytics.CheckConditionDay(last, days, time));
     }
 
     [Fact]
-    public void StoredTimeRoundTripsInAnotherTimeZone()
+    public void Stored_time_round_trips_in_another_time_zone()
     {
         var zone = TimeZoneInfo.CreateCustomTimeZone("Plus5", TimeSpan.FromHours(5), "Plus5", "Plus5");
         // 20:00 UTC is 01:00 the next local day: a time stored at 18:00 UTC (23:00 local) is a day old.
@@ -118,7 +118,7 @@ public class RevenueTests
     }
 
     [Fact]
-    public void RewardedRevenueIsReportedWithoutThresholdAndRewardedInterstitialNotAtAll()
+    public void Rewarded_revenue_is_reported_without_threshold_and_rewarded_interstitial_not_at_all()
     {
         using var rig = new ServiceRig();
         rig.Remote.Active["config_max_day_send_revenue"] = "0";
@@ -137,7 +137,7 @@ public class RevenueTests
     }
 
     [Fact]
-    public void ImpressionsBeforeAnalyticsIsReadyAreDroppedForGood()
+    public void Impressions_before_analytics_is_ready_are_dropped_for_good()
     {
         using var rig = new ServiceRig();
         rig.Started(analyticsReady: false);

@@ -7,7 +7,7 @@ namespace MergeBattle.Game.Tests.TamselSdk;
 public class RootTests
 {
     [Fact]
-    public void ASecondRootRemovesItselfAndTheFirstKeepsItsState()
+    public void A_second_root_removes_itself_and_the_first_keeps_its_state()
     {
         using var rig = new ServiceRig();
         rig.Started();
@@ -31,7 +31,7 @@ public class RootTests
     }
 
     [Fact]
-    public void StartsAttributionThenAdsThenAnalytics()
+    public void Starts_attribution_then_ads_then_analytics()
     {
         using var rig = new ServiceRig();
         rig.BuildRoot();
@@ -41,7 +41,7 @@ public class RootTests
     }
 
     [Fact]
-    public void ConversionDataOnlyReachesTheServiceLog()
+    public void Conversion_data_only_reaches_the_service_log()
     {
         using var rig = new ServiceRig();
         rig.World.BeginBuild();
@@ -67,7 +67,7 @@ public class RootTests
     }
 
     [Fact]
-    public void DemoButtonsWriteTheirRewardLinesOnlyOnReward()
+    public void Demo_buttons_write_their_reward_lines_only_on_reward()
     {
         using var rig = new ServiceRig();
         rig.Started();

@@ -6,7 +6,7 @@ namespace MergeBattle.Game.Tests.TamselSdk;
 public class SummonAdTests
 {
     [Fact]
-    public void TheSummonAsksForItsRewardedAdLogsItAndHidesTheButtonWhenEarned()
+    public void The_summon_asks_for_its_rewarded_ad_logs_it_and_hides_the_button_when_earned()
     {
         using var rig = new ServiceRig();
         rig.Started();
@@ -27,7 +27,7 @@ public class SummonAdTests
     }
 
     [Fact]
-    public void WithoutAnAdOnlyTheRequestIsLogged()
+    public void Without_an_ad_only_the_request_is_logged()
     {
         using var rig = new ServiceRig();
         rig.Started();

@@ -37,7 +37,7 @@ public sealed class JsonLinesFile
 {
     private readonly DebugLog log;
     private readonly List<string> recent = new();
-    private bool reportedFailure;
+    private bool reportedFailure, refused;
 
     public JsonLinesFile(string? directory, string fileName, DebugLog log)
     {
@@ -65,17 +65,25 @@ public sealed class JsonLinesFile
     {
         recent.Add(line);
         if (recent.Count > 1000) recent.RemoveAt(0);
-        if (Path == null) return;
+        if (Path == null || refused) return;
         try
         {
-            File.AppendAllText(Path, line + "\n", Utf8);
+            // Appended to, never through a link planted at the name or into a pipe (see FileGuard).
+            using var fs = FileGuard.OpenAppend(Path);
+            fs.Write(Utf8.GetBytes(line + "\n"));
+        }
+        catch (FileRefusedException e)
+        {
+            // Something that is not a plain file stands at the name: left alone for the whole run.
+            refused = true;
+            log.Write(FileName + " is not written: it " + e.Message + "; the game goes on without it");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Recording must never stop the game; say it once.
             if (reportedFailure) return;
             reportedFailure = true;
-            log.Write(FileName + " could not be written: " + e.Message);
+            log.Write(FileName + " could not be written: " + DebugLog.Escape(e.Message));
         }
     }
 

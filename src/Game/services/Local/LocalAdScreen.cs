@@ -102,7 +102,7 @@ public sealed class LocalAdScreen : Component
         confirming = false;
         savedTimeScale = World.Clock.TimeScale;
         World.Clock.TimeScale = 0;
-        // Nothing behind the ad hears the player: a press in progress ends, keys are held back.
+        // Nothing behind the ad gets the player's input: a press in progress ends, keys are held back.
         World.Input.Interrupt();
         World.Input.KeysBlocked = true;
         HideToast();

@@ -26,7 +26,7 @@ public sealed class LocalAnalytics : IAnalyticsService
     /// world's unscaled clock, so a headless run sees the same order of events as the window).</summary>
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
-        // Completed between frames, so whoever waits on it hears the answer in a known frame.
+        // Completed between frames, so whoever waits on it gets the answer in a known frame.
         var answer = new TaskCompletionSource<DependencyStatus>();
         if (settings.DependencyAnswer == DependencyAnswer.Never) return answer.Task;
         hub.Post(() =>

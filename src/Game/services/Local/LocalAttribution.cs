@@ -1,4 +1,5 @@
 using MergeBattle.Engine;
+using MergeBattle.Engine.Content;
 using Tamsel.SDK.Platform;
 
 namespace MergeBattle.Game.Services.Local;
@@ -9,6 +10,8 @@ public sealed class LocalAttribution : IAttributionService
 {
     public const string FileName = "attribution.jsonl";
     public const string DeviceIdFileName = "device-id.txt";
+    /// <summary>An identifier is 36 letters; a file far bigger is not one.</summary>
+    private const int MaxDeviceIdBytes = 4096;
     private readonly LocalServiceHub hub;
     private readonly string? dataDirectory;
     private readonly DebugLog log;
@@ -79,28 +82,33 @@ public sealed class LocalAttribution : IAttributionService
     {
         if (deviceId != null) return deviceId;
         var path = dataDirectory == null ? null : Path.Combine(dataDirectory, DeviceIdFileName);
-        try
+        if (path != null && System.IO.File.Exists(path))
         {
-            if (path != null && System.IO.File.Exists(path))
+            try
             {
-                var stored = System.IO.File.ReadAllText(path).Trim();
+                // Read as any file the game did not just write: a pipe or a device there is refused at once.
+                var stored = DataFile.ReadText(path, MaxDeviceIdBytes).Trim();
                 if (Guid.TryParse(stored, out _))
                 {
                     firstLaunch = false;
                     return deviceId = stored;
                 }
             }
+            catch (ContentError e)
+            {
+                log.Write(e.Message + "; a new identifier is made");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         firstLaunch = true;
         deviceId = Guid.NewGuid().ToString();
         try
         {
-            if (path != null) System.IO.File.WriteAllText(path, deviceId + "\n");
+            // Replaced whole: a link at the name is replaced itself, never written through.
+            if (path != null) AtomicFile.Write(path, System.Text.Encoding.ASCII.GetBytes(deviceId + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write(DeviceIdFileName + " could not be written: " + e.Message);
+            log.Write(DeviceIdFileName + " could not be written: " + DebugLog.Escape(e.Message));
         }
         return deviceId;
     }

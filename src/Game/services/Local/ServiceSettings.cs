@@ -87,6 +87,8 @@ public sealed class DemoSettings
 public sealed class ServiceSettings
 {
     public const string FileName = "services.json";
+    /// <summary>The longest ad unit id a network hands out is far shorter.</summary>
+    public const int MaxIdLength = 100;
 
     public bool Online = true;
     public string MediationSdkKey = "local-mediation-key";
@@ -184,17 +186,22 @@ public sealed class ServiceSettings
         {
             m.Text("sdkKey", ref s.MediationSdkKey);
             m.Text("networkName", ref s.NetworkName, allowEmpty: false);
-            m.Text("countryCode", ref s.CountryCode);
+            var country = s.CountryCode;
+            m.Text("countryCode", ref country);
+            // Two letters, reported in capitals as impressions carry it ("ZZ" for no country).
+            if (country.Length == 2 && country.All(char.IsAsciiLetter)) s.CountryCode = country.ToUpperInvariant();
+            else if (country != s.CountryCode) m.Problem("countryCode", "must be two letters, like \"ZZ\"");
             m.Number("initDelaySeconds", ref s.MediationInitDelaySeconds, 0, 3600);
         });
         o.Flags("typeAdsUse", ref s.TypeAdsUse, FlagNames);
         o.Object("adUnits", u =>
         {
-            u.Text("interstitial", ref s.InterstitialAdUnitId);
-            u.Text("rewarded", ref s.RewardedAdUnitId);
-            u.Text("rewardedInterstitial", ref s.RewardedInterstitialAdUnitId);
-            u.Text("banner", ref s.BannerAdUnitId);
-            u.Text("mrec", ref s.MRecAdUnitId);
+            // An ad unit is named by its id in every request: never empty, one printable word-sized text.
+            u.Text("interstitial", ref s.InterstitialAdUnitId, allowEmpty: false, maxLength: MaxIdLength);
+            u.Text("rewarded", ref s.RewardedAdUnitId, allowEmpty: false, maxLength: MaxIdLength);
+            u.Text("rewardedInterstitial", ref s.RewardedInterstitialAdUnitId, allowEmpty: false, maxLength: MaxIdLength);
+            u.Text("banner", ref s.BannerAdUnitId, allowEmpty: false, maxLength: MaxIdLength);
+            u.Text("mrec", ref s.MRecAdUnitId, allowEmpty: false, maxLength: MaxIdLength);
         });
         o.Object("formats", f =>
         {
@@ -214,7 +221,11 @@ public sealed class ServiceSettings
             a.Number("displayFailureRate", ref s.AppOpen.DisplayFailureRate, 0, 1);
             a.Number("countdownSeconds", ref s.AppOpen.CountdownSeconds, 0, 600);
             a.Number("revenue", ref s.AppOpen.Revenue, 0, 1000);
-            a.Text("currency", ref s.AppOpen.Currency, allowEmpty: false);
+            // A currency code, three letters as impressions report it ("USD").
+            var currency = s.AppOpen.Currency;
+            a.Text("currency", ref currency, allowEmpty: false);
+            if (currency.Length == 3 && currency.All(char.IsAsciiLetter)) s.AppOpen.Currency = currency.ToUpperInvariant();
+            else if (currency != s.AppOpen.Currency) a.Problem("currency", "must be three letters, like \"USD\"");
         });
         o.Object("attribution", a =>
         {

@@ -5,49 +5,6 @@ using MergeBattle.Game.Interface;
 
 namespace MergeBattle.Desktop.Tests;
 
-public class ActionsOptionTests
-{
-    private static readonly Func<string, string?> NoEnvironment = name => name == "HOME" ? "/home/player" : null;
-
-    [Fact]
-    public void AnActionsFileIsCheckedWhenTheCommandLineIsRead()
-    {
-        using var temp = new TempFolder();
-        var good = temp.File("good.txt");
-        File.WriteAllText(good, "start\nrun 5\nscreenshot fight.png\n");
-        var o = CommandLineParser.Parse(["--actions", good, "--level", "12"], NoEnvironment).Options!;
-        Assert.Equal(3, o.Actions!.Count);
-        Assert.True(o.Scripted);
-        Assert.Equal(12, o.ToLaunchOptions().Level);
-
-        var bad = temp.File("bad.txt");
-        File.WriteAllText(bad, "start\n\nfly away\n");
-        var r = CommandLineParser.Parse(["--actions", bad], NoEnvironment);
-        Assert.Null(r.Options);
-        Assert.Contains("bad.txt line 3: unknown action", r.Error);
-        Assert.DoesNotContain('\n', r.Error!);
-    }
-
-    [Theory]
-    [InlineData("--actions", "/no/such/script.txt", "--actions: no such file")]
-    [InlineData("--level", "-2", "--level")]
-    [InlineData("--level", "two", "--level")]
-    public void BadValuesNameTheOption(string option, string value, string expected)
-    {
-        var r = CommandLineParser.Parse([option, value], NoEnvironment);
-        Assert.Null(r.Options);
-        Assert.Contains(expected, r.Error);
-    }
-
-    [Fact]
-    public void HelpListsTheNewOptionsAndTheKeys()
-    {
-        var help = CommandLineParser.HelpText();
-        foreach (var word in new[] { "--actions", "--level", "B buys a melee fighter", "Space or Enter starts the battle", "Escape closes an open panel" })
-            Assert.Contains(word, help);
-    }
-}
-
 /// <summary>The board's keys on a small stand-in display: a key does what its button does, and
 /// only when a player could press that button.</summary>
 public class DesktopKeysTests
@@ -98,7 +55,7 @@ public class DesktopKeysTests
     }
 
     [Fact]
-    public void KeysPressTheirButtonsOnlyWhenAPlayerCould()
+    public void Keys_press_their_buttons_only_when_a_player_could()
     {
         var (host, clicks, gui) = Board();
         using var _ = host;
@@ -116,7 +73,7 @@ public class DesktopKeysTests
     }
 
     [Fact]
-    public void EscapeClosesTheOpenPanelAsItsOwnButtonWould()
+    public void Escape_closes_the_open_panel_as_its_own_button_would()
     {
         var (host, _, _) = Board();
         using var __ = host;
@@ -127,24 +84,5 @@ public class DesktopKeysTests
         Assert.Equal((1, false), (settings.Closed, settings.Setting.ActiveSelf));
         Tap(host, "Escape");
         Assert.Equal(1, settings.Closed);
-    }
-}
-
-public class ActionsWindowTests
-{
-    [DisplayFact]
-    public void AScriptPlaysInTheWindowAndTakesItsScreenshots()
-    {
-        using var temp = new TempFolder();
-        var shot = temp.File("step 1.png");
-        var script = temp.File("play.txt");
-        File.WriteAllText(script, $"state\nrun 0.5\nscreenshot {shot}\nstate\n");
-        var run = ProgramRunner.Run(TimeSpan.FromSeconds(120), "--actions", script, "--data-dir", temp.File("data"), "--seed", "2");
-
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        var states = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        Assert.Equal(2, states.Count);
-        Assert.Equal(31, states[1].GetProperty("frame").GetInt32() - states[0].GetProperty("frame").GetInt32());
-        Assert.True(Screenshot.Read(shot).DistinctColours() > 100, "the screenshot is of the drawn game");
     }
 }
