@@ -38,6 +38,9 @@ public class KillDuringPlayTests
         var data = temp.File("data");
         var prefs = KilledGame.SeedPrefs(data, Start);
         File.WriteAllText(Path.Combine(data, SaveBackups.Prefix + "1" + SaveBackups.Suffix), Before);
+        // Rewarded ads always there, no interstitial: a decline goes straight to the coins and the reload.
+        File.WriteAllText(Path.Combine(data, "services.json"),
+            """{ "formats": { "interstitial": { "fillRate": 0 }, "rewarded": { "fillRate": 1, "loadDelaySeconds": 0, "countdownSeconds": 1 } } }""");
         var seed = Environment.TickCount;
         var random = new Random(seed);
         var expected = Start;
@@ -98,10 +101,14 @@ public class KillDuringPlayTests
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
             while (!reached.Wait(100) && !game.HasExited && DateTime.UtcNow < until) { }
             if (reached.IsSet) hit[phase] = hit.GetValueOrDefault(phase) + 1;
-            lock (seen) Thread.Sleep(TimeSpan.FromSeconds(KillDelay(phase, random) / 60.0 * RealPerFrame(seen)));
+            double pace;
+            lock (seen) pace = RealPerFrame(seen);
+            Thread.Sleep(TimeSpan.FromSeconds(KillDelay(phase, random) * pace));
             var killedAt = DateTime.UtcNow;
             game.Kill();
             game.WaitForExit();
+            // Lines the game wrote before it died may still be on their way to the handler.
+            Thread.Sleep(50);
             if (unread != null) throw unread;
 
             var record = KilledGame.StoredRecord(prefs, what);
@@ -139,22 +146,30 @@ public class KillDuringPlayTests
         Phase.Preparation => random.Next(0, 100),
         Phase.Battle => random.Next(0, 300),
         Phase.Wheel => random.Next(0, 130),
-        Phase.Reload => random.Next(0, 150),
+        Phase.Reload => random.Next(40, 220),
         _ => random.Next(0, 30),
     };
 
-    /// <summary>Real seconds a frame takes at the game's pace, from the last state lines.</summary>
+    /// <summary>Real seconds a frame takes at the game's pace, over the round so far (lines that come
+    /// in bunches on a busy machine would make a short stretch look faster than the game runs).</summary>
     private static double RealPerFrame(List<Seen> seen)
     {
-        var from = seen[Math.Max(0, seen.Count - 12)];
+        var from = seen[0];
         var to = seen[^1];
         var frames = to.State.GetProperty("frame").GetInt32() - from.State.GetProperty("frame").GetInt32();
         return frames > 0 ? (to.At - from.At).TotalSeconds / frames : 1 / 60.0;
     }
 
     /// <summary>The frame the game had reached at <paramref name="at"/>, from its last state line and its pace.</summary>
-    private static int FrameAt(List<Seen> seen, DateTime at) =>
-        seen[^1].State.GetProperty("frame").GetInt32() + (int)((at - seen[^1].At).TotalSeconds / Math.Max(RealPerFrame(seen), 1e-5));
+    private static int FrameAt(List<Seen> seen, DateTime at)
+    {
+        // Lines still in the pipe at the kill came in after it, but were written before.
+        var before = seen.Where(s => s.At <= at).ToList();
+        var last = seen[^1].State.GetProperty("frame").GetInt32();
+        if (before.Count == 0) return last;
+        var guess = before[^1].State.GetProperty("frame").GetInt32() + (int)((at - before[^1].At).TotalSeconds / Math.Max(RealPerFrame(before), 1e-5));
+        return Math.Max(last, guess);
+    }
 
     /// <summary>The round's play: a few moves on the board (and for a restore round, the settings
     /// panel's restore), the battle, the wheel (declined, or claimed through an ad), the coins and
@@ -185,10 +200,12 @@ public class KillDuringPlayTests
         Moves(phase == Phase.Preparation ? 16 : 4);
         s.Append(closePanels).Append("start\n");
         States(phase == Phase.Battle ? 60 : 3, "0.1");
-        // The wheel comes a second after the result, the decline button two seconds later.
+        // The wheel comes after the last blow's slow motion, the decline button seconds later:
+        // declined at the first chance (a decline the wheel is not ready for is skipped).
         s.Append("until result\nstate\nrun 1.1\n");
-        States(6, "0.2");
-        s.Append("run 0.8\n").Append(random.Next(3) == 0 ? "claim\nad watch\ndecline\n" : "decline\n");
+        States(10, "0.2");
+        if (random.Next(3) == 0) s.Append("claim\nad watch\n");
+        for (var i = 0; i < 6; i++) s.Append("decline\nrun 0.4\nstate\n");
         States(25, "0.1");
         Moves(4);
         return s.Append("run 600\n").ToString();
@@ -233,7 +250,8 @@ public class KillDuringPlayTests
         if (last < 0)
         {
             Assert.True(record == newestBackup || killedInFrame - Frame(states[^1]) < BehindFrames,
-                $"the record on disk is none the game showed, and its last state line came {killedInFrame - Frame(states[^1])} frames before the kill {what}\n{record}");
+                $"the record on disk is none the game showed, and its last state line (frame {Frame(states[^1])}) came {killedInFrame - Frame(states[^1])} frames before the kill {what}\n" +
+                $"on disk: {record}\nfirst shown (frame {Frame(states[0])}): {Held(states[0])}\nlast shown: {Held(states[^1])}");
             return;
         }
         var newer = states.Skip(last + 1).FirstOrDefault(s => Held(s) != record);
