@@ -197,11 +197,11 @@ public static class LevelBalanceCommand
 
     /// <summary>Keeps the rates just measured (replacing older ones of the same levels); a folder that
     /// cannot be written only loses the record, with one line saying so.</summary>
-    public static void Remember(LevelWorkspace ws, IEnumerable<Row> rows, int confirmSeed, TextWriter stderr)
+    public static void Remember(LevelWorkspace ws, IEnumerable<Row> rows, int seed, TextWriter stderr)
     {
         var path = Path.Combine(ws.ContentDirectory, MeasuredFile);
         var kept = ReadMeasured(path);
-        foreach (var r in rows) kept[r.Level] = (Fingerprint(ws, r.Entry), r.Wins, r.Runs, confirmSeed);
+        foreach (var r in rows) kept[r.Level] = (Fingerprint(ws, r.Entry), r.Wins, r.Runs, seed);
         var sb = new StringBuilder("{\"levels\": [\n");
         var first = true;
         foreach (var (level, m) in kept.OrderBy(k => k.Key))

@@ -90,41 +90,33 @@ public static class LevelTuner
 
         // Every candidate a few runs; those near the target more; the closest many.
         Play(ws, played, stdout, "screening", searches.SelectMany(s => Enumerable.Range(0, s.Candidates.Count).Select(c => (s, c, 0, screenRuns))), screen);
-        // A level its own band cannot make hard enough (the army has outgrown it by the end of a block)
-        // may take random formations of the next band.
-        var harder = new List<(Search s, int c, int first, int end)>();
-        foreach (var s in searches.Where(s => Enumerable.Range(0, s.Candidates.Count).All(c => s.Rate(c) > s.Target - 0.05)))
-            foreach (var c in pool.Harder(s.Level, screen))
+        // New candidates for some levels, played for their first runs.
+        void Extend(string title, IEnumerable<(Search s, Candidate c)> more, int runs)
+        {
+            var jobs = new List<(Search s, int c, int first, int end)>();
+            foreach (var (s, c) in more.ToList())
             {
                 s.Add(c);
-                harder.Add((s, s.Candidates.Count - 1, 0, screenRuns));
+                jobs.Add((s, s.Candidates.Count - 1, 0, runs));
             }
-        Play(ws, played, stdout, "harder ones", harder, screen);
+            Play(ws, played, stdout, title, jobs, screen);
+        }
+        // A level its own band cannot make hard enough (the army has outgrown it by the end of a block)
+        // may take random formations of the next band.
+        Extend("harder ones", searches.Where(s => Enumerable.Range(0, s.Candidates.Count).All(c => s.Rate(c) > s.Target - 0.05))
+            .SelectMany(s => pool.Harder(s.Level, screen).Select(c => (s, c))), screenRuns);
         Play(ws, played, stdout, "narrowing", searches.SelectMany(s => Enumerable.Range(0, s.Candidates.Count)
             .Where(c => s.Rate(c) >= s.Target - 0.4 && s.Rate(c) <= s.Target + 0.25).Select(c => (s, c, screenRuns, NarrowRuns))), screen);
         // Where the win rate falls through the target between two budgets, random formations of the
         // budgets between: the rate drops steeply there.
-        var added = new List<(Search s, int c, int first, int end)>();
-        foreach (var s in searches)
-            foreach (var c in pool.Between(s, NarrowRuns))
-            {
-                s.Add(c);
-                added.Add((s, s.Candidates.Count - 1, 0, NarrowRuns));
-            }
-        Play(ws, played, stdout, "filling in", added, screen);
+        Extend("filling in", searches.SelectMany(s => pool.Between(s, NarrowRuns).ToList().Select(c => (s, c))), NarrowRuns);
         // Still nothing near the target: the fixed formations of the bands on either side as well.
-        var wider = new List<(Search s, int c, int first, int end)>();
-        foreach (var s in searches.Where(s => !Enumerable.Range(0, s.Candidates.Count).Any(c => s.Runs[c] >= NarrowRuns && Math.Abs(s.Rate(c) - s.Target) <= 0.05)))
-        {
-            var seen = s.Candidates.Select(c => c.Key).ToHashSet();
-            foreach (var c in pool.Neighbours(s.Level))
-                if (seen.Add(c.Key))
-                {
-                    s.Add(c);
-                    wider.Add((s, s.Candidates.Count - 1, 0, NarrowRuns));
-                }
-        }
-        Play(ws, played, stdout, "widening", wider, screen);
+        Extend("widening", searches.Where(s => !Enumerable.Range(0, s.Candidates.Count).Any(c => s.Runs[c] >= NarrowRuns && Math.Abs(s.Rate(c) - s.Target) <= 0.05))
+            .SelectMany(s =>
+            {
+                var seen = s.Candidates.Select(c => c.Key).ToHashSet();
+                return pool.Neighbours(s.Level).Where(c => seen.Add(c.Key)).Select(c => (s, c)).ToList();
+            }), NarrowRuns);
         foreach (var s in searches)
         {
             // The closest to the target, and the closest to the middle of what a confirmation accepts,
@@ -217,7 +209,7 @@ public static class LevelTuner
         {
             stdout.WriteLine($"{played.Count} battles played; {Plural(touched.Count, "level")} set{(failed.Count > 0 ? $", {Plural(failed.Count, "level")} could not be brought into range: {string.Join(", ", failed.Select(f => f.Level))}" : "")}; {written}");
         });
-        if (code == Program.Ok && !dryRun) LevelBalanceCommand.Remember(ws, measured, confirmSeed: unchecked(seed * 31 + 0x5EED), stderr);
+        if (code == Program.Ok && !dryRun) LevelBalanceCommand.Remember(ws, measured, unchecked(seed * 31 + 0x5EED), stderr);
         return code != Program.Ok ? code : failed.Count > 0 ? Program.Failed : Program.Ok;
     }
 

@@ -120,6 +120,9 @@ public sealed class LevelBalanceTests : IDisposable
         Assert.All(Enumerable.Range(0, before.Length).Where(k => before[k] != after[k]), k => Assert.Contains(k - map - 1, set));
         Assert.Equal(0, Run("levels", "validate").code);
         Assert.Equal(2, Run("levels", "tune", "--from", "1", "--to", "3").code);
+        // A level's pick does not depend on the range it was tuned in.
+        static string Line(string output, int level) => output.Split('\n').Single(l => l.StartsWith($"level {level}: "));
+        Assert.Equal(Line(stdout, 3), Line(Run("levels", "tune", "--from", "3", "--to", "3", "--runs", "4", "--seed", "3", "--dry-run").stdout, 3));
     }
 
     [Fact]
