@@ -205,6 +205,17 @@ public static class LevelTuner
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"level {s.Level}: {Describe(entry)}, {Plural(entry.Enemiess.Count, "enemy")}, power {LevelWorkspace.TotalPower(entry)}: bot wins {(double)s.PickWins / s.PickRuns * 100:0} % ± {LevelBalanceCommand.HalfWidthOf(s.PickWins, s.PickRuns) * 100:0} over {s.PickRuns} fresh runs (target {s.Target * 100:0} %; {s.Candidates.Count} candidates, {s.Tried} confirmed)"));
         }
+        // New entries past the old end are written only up to the first that found no formation:
+        // an empty level would be won before it starts, and the entries must have no gap.
+        var gap = Enumerable.Range(before.Count, Math.Max(0, data.map.Count - before.Count)).FirstOrDefault(i => !touched.Contains(i), -1);
+        if (gap >= 0)
+        {
+            var dropped = touched.Where(i => i > gap).Order().ToList();
+            if (dropped.Count > 0)
+                stdout.WriteLine($"levels {dropped[0]} to {dropped[^1]} not written: entry {gap} before them has no formation");
+            foreach (var i in dropped) touched.Remove(i);
+            data.map.RemoveRange(gap, data.map.Count - gap);
+        }
         var code = LevelEdits.Commit(ws, before, dryRun, "tune", stdout, stderr, written =>
         {
             stdout.WriteLine($"{played.Count} battles played; {Plural(touched.Count, "level")} set{(failed.Count > 0 ? $", {Plural(failed.Count, "level")} could not be brought into range: {string.Join(", ", failed.Select(f => f.Level))}" : "")}; {written}");
