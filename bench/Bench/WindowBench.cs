@@ -184,8 +184,9 @@ public static class WindowBench
         var submits = new List<double>();
         var whole = new List<double>();
         var layered = new List<double>();
-        var cpu = new List<double>();
         var bare = new List<double>();
+        // Processor time a frame, all threads: the wall clock of a shared machine wanders far more.
+        var (cpuKept, cpuBare, cpuLayered, cpuWhole) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
         var ratios = new List<double>();
         long points = 0, frameCount = 0;
         for (var r = 0; r < rounds; r++)
@@ -193,9 +194,7 @@ public static class WindowBench
             backend.KeepScenery = true;
             session.Replay(warmUp);
             session.Stepped = session.Submitted = 0;
-            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-            var k = Time(frames, _ => session.Frame());
-            cpu.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames);
+            var k = Time(frames, _ => session.Frame(), cpuKept);
             steps.Add(session.Stepped / frames);
             submits.Add(session.Submitted / frames);
 
@@ -212,31 +211,32 @@ public static class WindowBench
                 RL.BeginDrawing();
                 recording.Replay(i, font);
                 RL.EndDrawing();
-            });
+            }, cpuBare);
 
             backend.ComposeScenery = false;
             session.Replay(warmUp);
-            layered.Add(Time(frames, _ => session.Frame()));
+            layered.Add(Time(frames, _ => session.Frame(), cpuLayered));
             backend.ComposeScenery = true;
 
             backend.KeepScenery = false;
             session.Replay(warmUp);
-            var w = Time(frames, _ => session.Frame());
+            var w = Time(frames, _ => session.Frame(), cpuWhole);
             backend.KeepScenery = true;
             kept.Add(k); whole.Add(w); bare.Add(b); ratios.Add(k / b);
         }
         var frame = Median(kept);
         Console.WriteLine($"    game frame: {frame:0.0} ms ({1000 / frame:0} a second; goal {goal} ms: {(frame <= goal ? "met" : "not met")}); " +
-                          $"of it step {Median(steps):0.00} ms, drawing sent {Median(submits):0.00} ms, the rest presenting; {Median(cpu):0.0} ms of processor time a frame, all threads");
-        Console.WriteLine($"    bare Raylib replay of the same calls: {Median(bare):0.0} ms ({1000 / Median(bare):0} a second), {points / Math.Max(1, frameCount)} points a frame");
-        Console.WriteLine($"    game against the replay, median of the rounds' ratios: {Median(ratios):0.00}x (goal {FairGoal}x: {(Median(ratios) <= FairGoal ? "met" : "not met")})");
-        Console.WriteLine($"    game frame with the scenery's pictures laid one by one over the window: {Median(layered):0.0} ms ({1000 / Median(layered):0} a second)");
-        Console.WriteLine($"    game frame with every shape drawn each frame: {Median(whole):0.0} ms ({1000 / Median(whole):0} a second)");
+                          $"of it step {Median(steps):0.00} ms, drawing sent {Median(submits):0.00} ms, the rest presenting; processor time {Median(cpuKept):0.0} ms a frame, all threads");
+        Console.WriteLine($"    bare Raylib replay of the same calls: {Median(bare):0.0} ms ({1000 / Median(bare):0} a second), {points / Math.Max(1, frameCount)} points a frame; processor time {Median(cpuBare):0.0} ms");
+        Console.WriteLine($"    game against the replay, median of the rounds' ratios: {Median(ratios):0.00}x (goal {FairGoal}x: {(Median(ratios) <= FairGoal ? "met" : "not met")}); in processor time {Median(cpuKept) / Math.Max(1e-9, Median(cpuBare)):0.00}x");
+        Console.WriteLine($"    game frame with the scenery's pictures laid one by one over the window: {Median(layered):0.0} ms ({1000 / Median(layered):0} a second), processor time {Median(cpuLayered):0.0} ms");
+        Console.WriteLine($"    game frame with every shape drawn each frame: {Median(whole):0.0} ms ({1000 / Median(whole):0} a second), processor time {Median(cpuWhole):0.0} ms");
     }
 
     /// <summary>Median milliseconds of one frame over <paramref name="frames"/> frames.</summary>
-    private static double Time(int frames, Action<int> frame)
+    private static double Time(int frames, Action<int> frame, List<double>? processor = null)
     {
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var times = new double[frames];
         for (var i = 0; i < frames; i++)
         {
@@ -244,6 +244,7 @@ public static class WindowBench
             frame(i);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        processor?.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames);
         return Median(times);
     }
 

@@ -102,23 +102,23 @@ public static class CommandLineParser
     /// <summary>The parser and its options, made only when a start has options to read.</summary>
     private static class Reader
     {
-        private static readonly Option<string> DataDir = new("--data-dir") { Description = "Folder for the save, the log and the service files", HelpName = "DIR" };
-        private static readonly Option<string> Window = new("--window") { Description = "Window size in pixels, for example 540x960", HelpName = "WxH" };
-        private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)" };
-        private static readonly Option<string> Seed = new("--seed") { Description = "Seed the random source (repeatable runs)", HelpName = "N" };
+        private static readonly Option<string> DataDir = new("--data-dir") { Description = "Folder for the save, the log and the service files (default $XDG_DATA_HOME/merge-battle, else ~/.local/share/merge-battle)", HelpName = "DIR" };
+        private static readonly Option<string> Window = new("--window") { Description = "Window size in pixels, 100 to 16384 each way (default 540x960)", HelpName = "WxH" };
+        private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles; default a window)" };
+        private static readonly Option<string> Seed = new("--seed") { Description = "Seed the random source for repeatable runs (default a new seed each run)", HelpName = "N" };
         private static readonly Option<string> Screenshot = new("--screenshot") { Description = "Draw the frames, write this PNG and exit", HelpName = "PATH" };
         private static readonly Option<string> Frames = new("--frames") { Description = $"Frames to draw before exiting (default {DefaultFrames} with --screenshot)", HelpName = "N" };
-        private static readonly Option<string> Scene = new("--scene") { Description = "Open this scene first", HelpName = "NAME" };
+        private static readonly Option<string> Scene = new("--scene") { Description = "Open this scene first (default the loading screen, then battle; also battlefield, battle-sandbox, ads-demo, level-preview, loading, render-check)", HelpName = "NAME" };
         private static readonly Option<string> Battle = new("--battle") { Description = "Play the armies of this file in the battle sandbox", HelpName = "FILE" };
-        private static readonly Option<string> Services = new("--services") { Description = "Advertisement and analytics settings file", HelpName = "FILE" };
-        private static readonly Option<bool> NewGame = new("--new-game") { Description = "Start a fresh game (the old save is kept aside)" };
-        private static readonly Option<string> Content = new("--content") { Description = "Folder of the designer data", HelpName = "DIR" };
-        private static readonly Option<bool> Verbose = new("--verbose") { Description = "Echo the log to the console" };
+        private static readonly Option<string> Services = new("--services") { Description = "Advertisement and analytics settings file (default services.json in the data folder)", HelpName = "FILE" };
+        private static readonly Option<bool> NewGame = new("--new-game") { Description = "Start a fresh game, the old save kept aside (default: go on with the save)" };
+        private static readonly Option<string> Content = new("--content") { Description = "Folder of the designer data (default the built-in copy beside the program)", HelpName = "DIR" };
+        private static readonly Option<bool> Verbose = new("--verbose") { Description = "Echo the log to the console (default off; MERGE_BATTLE_VERBOSE=1 turns it on)" };
         private static readonly Option<string> Actions = new("--actions") { Description = "Play the actions of this file in the window, then exit (see the README's Scripted play)", HelpName = "FILE" };
-        private static readonly Option<string> Msaa = new("--msaa") { Description = "Smoothed edges: auto (on with a graphics card, off on a software renderer), on or off", HelpName = "auto|on|off" };
+        private static readonly Option<string> Msaa = new("--msaa") { Description = "Smoothed edges: auto (on with a graphics card, off on a software renderer), on or off (default auto)", HelpName = "auto|on|off" };
         private static readonly Option<string> WriteIcon = new("--write-icon") { Description = "Write the game's icon (256x256 PNG) to this path and exit", HelpName = "PATH" };
-        private static readonly Option<bool> DrawShotsOnly = new("--draw-shots-only") { Description = "With --actions or --screenshot: draw only the frames the screenshots take (fast runs for the pictures alone)" };
-        private static readonly Option<string> Level = new("--level") { Description = "Start a new game at this level; the save is neither read nor written", HelpName = "N" };
+        private static readonly Option<bool> DrawShotsOnly = new("--draw-shots-only") { Description = "With --actions or --screenshot: draw only the frames the screenshots take (fast runs for the pictures alone; default every frame)" };
+        private static readonly Option<string> Level = new("--level") { Description = "Start a new game at this level; the save is neither read nor written (default: the saved level)", HelpName = "N" };
 
         public static RootCommand Build()
         {

@@ -94,8 +94,11 @@ public sealed class DesktopHost : IHostDevices
         }
         (world, frames, input, drawList) = (start.World, start.Frames, start.Input, start.DrawList);
         frames.StepFailed = OnStepFailed;
+        world.Log.Write($"Window opened at {options.Width}x{options.Height}");
         world.Log.Write($"Drawing with {renderer ?? "an unknown driver"}, multisampling {(multisampled ? "on" : "off")}");
-        try { return Loop(start.Font(), start.Sound()); }
+        var audio = start.Sound();
+        world.Log.Write(audio.Ready ? "Audio device ready" : "No audio device: the game runs silent");
+        try { return Loop(start.Font(), audio); }
         finally { input.Close(); RL.CloseWindow(); }
     }
 
@@ -141,6 +144,7 @@ public sealed class DesktopHost : IHostDevices
             // presented below, after a screenshot could read it.
             if (actions != null && !actions.BeforeFrame())
             {
+                world.Log.Write("Closing: the actions are done");
                 // A script over before the picture's frame still gives the picture: of the frame it left.
                 if (options.Screenshot == null || actions.ExitCode != ExitCode.Ok)
                 {
@@ -167,11 +171,13 @@ public sealed class DesktopHost : IHostDevices
             {
                 var written = options.Screenshot == null || Capture(options.Screenshot);
                 Present();
+                world.Log.Write("Closing: " + frame + " frames drawn, as asked");
                 world.Quit();
                 return written ? ExitCode.Ok : ExitCode.Failure;
             }
             Present();
         }
+        world.Log.Write(QuitSignals.Requested ? "Closing: the system asked the game to stop" : "Closing: the window was closed");
         world.Quit();
         if (options.Screenshot == null) return ExitCode.Ok;
         start.Fail($"closed before frame {options.Frames}: no screenshot written");

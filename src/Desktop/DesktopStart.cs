@@ -88,7 +88,7 @@ internal sealed class DesktopStart(DesktopOptions options, TextWriter? errorWrit
         // The program listens from its first line (see QuitSignals); a host made by a test listens from here.
         QuitSignals.Listen();
         RunAside(fontLoading, () => TextDrawer.Prepare(HostLog));
-        RunAside(audio, () => new SoundPlayer(HostLog, options.Verbose));
+        RunAside(audio, () => new SoundPlayer(HostLog));
         Complete(building, () => Build(oldSave));
         if (building.Task is { IsCompletedSuccessfully: true, Result: ExitCode.Ok }) CompileDrawing();
     }
@@ -139,6 +139,7 @@ internal sealed class DesktopStart(DesktopOptions options, TextWriter? errorWrit
         // scripted runs stop at the first fault so a screenshot never hides one.
         var world = World = new World(new WorldOptions { DataDirectory = options.DataDirectory, LogToConsole = options.Verbose, Seed = options.Seed, ContainErrors = !options.Scripted, PreferencesInMemory = options.Level != null });
         if (oldSave != null) world.Log.Write("New game: the previous save is kept as " + oldSave);
+        world.Log.Write("Content from " + contentDirectory);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         Frames = new FrameHost(world, devices);

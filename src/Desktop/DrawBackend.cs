@@ -67,6 +67,7 @@ public sealed class DrawBackend : IDisposable
         Rlgl.DisableBackfaceCulling();
         var toScreen = Geometry.WorldToScreen(list.CameraCenter, list.CameraHalfHeight, width, height);
         var runs = PrepareScenery(list, toScreen);
+        WideView(true);
         var next = 0;
         var i = 0;
         if (runs.Count > 0 && runs[0].Start == 0)
@@ -97,6 +98,24 @@ public sealed class DrawBackend : IDisposable
             DrawItem(item, Matrix3x2.Identity);
         }
         SetClip(default);
+        WideView(false);
+    }
+
+    /// <summary>A shape reaching past the window's edge sends the whole batch of triangles it is in
+    /// through the software renderer's clipping path, which costs a good part of the frame; with the
+    /// view reaching far past the window, nothing is clipped (what falls outside is never filled).
+    /// Off restores the window's own view.</summary>
+    internal static void WideView(bool wide)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var (w, h) = (RL.GetRenderWidth(), RL.GetRenderHeight());
+        // The driver's views go up to 16384 pixels a side.
+        var m = wide ? Math.Clamp((16384 - Math.Max(w, h)) / 2, 0, 4096) : 0;
+        Rlgl.Viewport(-m, -m, w + 2 * m, h + 2 * m);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(-m, w + m, h + m, -m, 0, 1);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
     }
 
     private void SetClip(Vector4 clip)

@@ -73,10 +73,18 @@ public sealed class DrawRecording
         var end = frame + 1 < frames.Count ? frames[frame + 1].Call : calls.Count;
         Rlgl.DisableBackfaceCulling();
         if (cleared) RL.ClearBackground(background);
+        DrawBackend.WideView(true);
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points);
+        // The kind of picture being laid; Strip while none is.
+        var laying = CallKind.Strip;
         for (var i = first; i < end; i++)
         {
             var c = calls[i];
+            if (laying != CallKind.Strip && c.Kind is not (CallKind.Picture or CallKind.OpaquePicture))
+            {
+                EndLaying(laying);
+                laying = CallKind.Strip;
+            }
             switch (c.Kind)
             {
                 case CallKind.Strip: RL.DrawTriangleStrip(Copy(span.Slice(c.Start, c.Count)), c.Count, c.Color); break;
@@ -91,13 +99,17 @@ public sealed class DrawRecording
                     RL.DrawTextPro(font, t.Text, t.Position, t.Origin, t.Rotation, t.Size, t.Spacing, c.Color);
                     break;
                 case CallKind.Picture or CallKind.OpaquePicture:
+                    // Pictures laid one after another share one blending setting, as the game sends them.
                     var p = pictures[c.Start];
-                    if (c.Kind == CallKind.OpaquePicture) DrawBackend.Blending(false);
-                    else RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+                    if (laying != c.Kind)
+                    {
+                        EndLaying(laying);
+                        if (c.Kind == CallKind.OpaquePicture) DrawBackend.Blending(false);
+                        else RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+                        laying = c.Kind;
+                    }
                     RL.DrawTexturePro(p.Texture, p.Source, p.Target, Vector2.Zero, 0, Raylib_cs.Color.White);
-                    if (c.Kind == CallKind.OpaquePicture) DrawBackend.Blending(true);
-                    else RL.EndBlendMode();
-                    break;
+                    continue;
                 case CallKind.Clip:
                     var (at, size) = (span[c.Start], span[c.Start + 1]);
                     RL.BeginScissorMode((int)MathF.Floor(at.X), (int)MathF.Floor(at.Y), (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
@@ -105,5 +117,13 @@ public sealed class DrawRecording
                 case CallKind.EndClip: RL.EndScissorMode(); break;
             }
         }
+        EndLaying(laying);
+        DrawBackend.WideView(false);
+    }
+
+    private static void EndLaying(CallKind laying)
+    {
+        if (laying == CallKind.OpaquePicture) DrawBackend.Blending(true);
+        else if (laying == CallKind.Picture) RL.EndBlendMode();
     }
 }

@@ -4,8 +4,8 @@ using System.Runtime.InteropServices;
 namespace MergeBattle.Desktop;
 
 /// <summary>On a Linux machine without a sound card, the ALSA library prints a screenful of errors
-/// while the audio device is looked for. The game copes with no sound, so those lines are dropped
-/// (they still show with --verbose).</summary>
+/// while the audio device is looked for. The game copes with no sound and says so in its own log,
+/// so those lines are dropped, with --verbose too.</summary>
 internal static unsafe class QuietAlsa
 {
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

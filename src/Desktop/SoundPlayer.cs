@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 namespace MergeBattle.Desktop;
 
 /// <summary>Plays the engine's sound commands through Raylib. Without an audio device it stays
-/// silent: one log line, no errors per sound.</summary>
+/// silent: no errors per sound.</summary>
 public sealed class SoundPlayer : IDisposable
 {
     private const int VoicesPerClip = 4;
@@ -25,13 +25,13 @@ public sealed class SoundPlayer : IDisposable
     private readonly Action<string> log;
     private float masterVolume = -1;
 
-    public SoundPlayer(Action<string> log, bool verbose)
+    /// <summary>Opens the audio device; whether it opened is <see cref="Ready"/>, which the host logs.</summary>
+    public SoundPlayer(Action<string> log)
     {
         this.log = log;
-        if (!verbose) QuietAlsa.Apply();
+        QuietAlsa.Apply();
         RL.InitAudioDevice();
         Ready = RL.IsAudioDeviceReady();
-        log(Ready ? "Audio device ready" : "No audio device: the game runs silent");
     }
 
     public bool Ready { get; }

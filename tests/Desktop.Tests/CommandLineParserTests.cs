@@ -123,4 +123,37 @@ public class CommandLineParserTests
         Assert.True(CommandLineParser.Parse(["--version"], NoEnvironment).Version);
         Assert.Contains("--screenshot", CommandLineParser.HelpText());
     }
+
+    [Theory]
+    [InlineData("--data-dir", "default $XDG_DATA_HOME/merge-battle")]
+    [InlineData("--window", "default 540x960")]
+    [InlineData("--fullscreen", "default a window")]
+    [InlineData("--seed", "default a new seed")]
+    [InlineData("--frames", "default 60")]
+    [InlineData("--scene", "default the loading screen")]
+    [InlineData("--services", "default services.json")]
+    [InlineData("--new-game", "default: go on")]
+    [InlineData("--content", "default the built-in copy")]
+    [InlineData("--verbose", "default off")]
+    [InlineData("--msaa", "default auto")]
+    [InlineData("--level", "default: the saved level")]
+    public void Help_GivesEachOptionItsDefault(string option, string said)
+    {
+        var line = CommandLineParser.HelpText().Split('\n').Single(l => l.TrimStart().StartsWith(option + " ") || l.TrimStart().StartsWith(option + ","));
+        var at = CommandLineParser.HelpText().IndexOf(line, StringComparison.Ordinal);
+        // A description may wrap onto the next lines of the help.
+        var text = string.Join(" ", CommandLineParser.HelpText()[at..].Split('\n').Take(4).Select(l => l.Trim()));
+        Assert.Contains(said, text);
+    }
+
+    [Fact]
+    public void Help_NamesEverySceneTheGameCanOpen()
+    {
+        using var host = new HeadlessHost(new WorldOptions());
+        var world = host.World;
+        Game.GameSetup.RegisterScenes(world, new Game.LaunchOptions());
+        RenderCheckScene.Register(world);
+        var help = string.Join(" ", CommandLineParser.HelpText().Split('\n').Select(l => l.Trim()));
+        foreach (var scene in world.Scenes.All) Assert.Contains(scene.Name, help);
+    }
 }

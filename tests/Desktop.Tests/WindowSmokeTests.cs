@@ -102,19 +102,33 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
+    public void The_log_tells_the_start_and_the_end_and_the_console_has_no_sound_library_chatter()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var run = ProgramRunner.Run(Timeout, "--frames", "10", "--data-dir", data, "--verbose");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        foreach (var told in new[] { "Content from ", "Window opened at 540x960", "Drawing with ", "Closing: 10 frames drawn" })
+            Assert.Contains(log, l => l.Contains(told));
+        Assert.Contains(log, l => l.EndsWith(" Audio device ready") || l.EndsWith(" No audio device: the game runs silent"));
+        Assert.DoesNotContain("ALSA", run.Output + run.Error);
+    }
+
+    [DisplayFact]
     public void Terminate_closes_like_the_window()
     {
         using var temp = new TempFolder();
         using var game = ProgramRunner.Start("--data-dir", temp.File("data"), "--verbose");
         var stderr = game.StandardError.ReadToEndAsync();
-        // With --verbose the host says when the sound is set up: the window is open and the loop starts.
+        // With --verbose the log says when the sound is set up: the window is open and the loop starts.
         var running = false;
         var deadline = DateTime.UtcNow.AddSeconds(90);
         while (!running && DateTime.UtcNow < deadline)
         {
             var line = game.StandardOutput.ReadLine();
             if (line == null) break;
-            running = line.Contains("[desktop]") && line.Contains("udio");
+            running = line.Contains("Audio device ready") || line.Contains("No audio device");
         }
         Assert.True(running, "the game did not start: " + (game.HasExited ? stderr.Result : "no word from it"));
         var stdout = game.StandardOutput.ReadToEndAsync();

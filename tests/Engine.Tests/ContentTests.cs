@@ -68,7 +68,10 @@ public sealed class ContentTests : IDisposable
         Assert.Equal(entry, e.Entry);
         Assert.Equal(field, e.Field);
         Assert.Contains(problem, e.Problem);
-        Assert.StartsWith($"fighters.json: {entry}: {field}: ", e.Message);
+        // A fault of the whole file names the file (and its line) without placeholders.
+        var named = string.Join(": ", new[] { "fighters.json", entry, field }.Where(part => part != ContentError.WholeFile));
+        Assert.StartsWith(named + ": ", e.Message);
+        Assert.DoesNotContain("(file)", e.Message);
         Assert.DoesNotContain('\n', e.Message);
     }
 }

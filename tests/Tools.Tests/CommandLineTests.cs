@@ -97,21 +97,23 @@ public class CommandLineTests
         Assert.Contains("complete -o default -F", Run("completion", "bash").stdout);
     }
 
-    public static TheoryData<string, byte[], string> BrokenFighters => new()
+    public static TheoryData<string, byte[]?, string> BrokenFighters => new()
     {
-        { "a byte that is not UTF-8", [.. "{ \"allies\": [ { \"name\": \""u8.ToArray(), 0xFF, .. "\" } ] }"u8.ToArray()], "fighters.json: (file): line 1: byte 0xFF is not UTF-8" },
-        { "a syntax fault on line 2", "{\n  \"allies\": ]"u8.ToArray(), "fighters.json: (file): line 2: not valid JSON" },
-        { "an empty file", [], "fighters.json: (file): (file): is empty" },
+        { "a missing file", null, "fighters.json: missing at " },
+        { "a byte that is not UTF-8", [.. "{ \"allies\": [ { \"name\": \""u8.ToArray(), 0xFF, .. "\" } ] }"u8.ToArray()], "fighters.json: line 1: byte 0xFF is not UTF-8" },
+        { "a syntax fault on line 2", "{\n  \"allies\": ]"u8.ToArray(), "fighters.json: line 2: not valid JSON" },
+        { "an empty file", [], "fighters.json: is empty" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenFighters))]
-    public void Content_check_names_a_broken_file_in_one_line(string what, byte[] fighters, string expected)
+    public void Content_check_names_a_broken_file_in_one_line(string what, byte[]? fighters, string expected)
     {
         var dir = Path.Combine(Path.GetTempPath(), "mb-cli-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         foreach (var f in Directory.GetFiles(ContentPaths.BuiltIn, "*.json")) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
-        File.WriteAllBytes(Path.Combine(dir, "fighters.json"), fighters);
+        if (fighters == null) File.Delete(Path.Combine(dir, "fighters.json"));
+        else File.WriteAllBytes(Path.Combine(dir, "fighters.json"), fighters);
         var (code, stdout, stderr) = Run("content", "check", "--content", dir);
         Assert.True((2, "") == (code, stdout), what);
         Assert.StartsWith(expected, Assert.Single(stderr.TrimEnd('\n', '\r').Split('\n')));

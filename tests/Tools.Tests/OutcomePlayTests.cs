@@ -68,6 +68,44 @@ public class OutcomePlayTests : IDisposable
         Assert.Contains("\"TotalGold\":700,", states[2].GetProperty("record").GetString());
     }
 
+    [Fact]
+    public void The_log_tells_a_session_that_wins_claims_wins_declines_loses_and_closes()
+    {
+        Play("run 3\nstart\nuntil result\nrun 3.2\nclaim\nrun 0.5\nad watch\nrun 3\n" +
+             "start\nuntil result\nrun 3.2\ndecline\nrun 3\n" +
+             "start\nuntil result\nrun 1.5\nstate\nquit\n");
+        // Each line after its time stamp; the story lines in the order they happened.
+        var log = File.ReadAllLines(Path.Combine(dir, "log.txt")).Select(l => l[(l.IndexOf(' ') + 1)..]).ToList();
+        string[] story =
+        [
+            "No saved game yet: a new game starts",
+            "Battle started: level 0, 7 fighters against 6",
+            "Battle won: level 0 in ",
+            "Saved the win: level 1 is next",
+            "Reward claimed: x3, 300 gold",
+            "Saved the battle's pay: 700 gold, 300 earned in all",
+            "Save loaded: level 1, 700 gold, 0 fighters on the board",
+            "Battle started: level 1, 1 fighter against 1",
+            "Battle won: level 1 in ",
+            "Saved the win: level 2 is next",
+            "Reward declined: 125 gold",
+            "Saved the battle's pay: 825 gold, 425 earned in all",
+            "Save loaded: level 2, 825 gold, 1 fighter on the board",
+            "Battle lost: level 2 after ",
+            "Saved the loss: level 2 is played again",
+            "Closing: progress saved at level 2 with 825 gold",
+        ];
+        var at = 0;
+        foreach (var line in story)
+        {
+            var found = log.FindIndex(at, l => l.StartsWith(line, StringComparison.Ordinal));
+            Assert.True(found >= 0, $"\"{line}\" not found after line {at} of:\n{string.Join("\n", log)}");
+            at = found + 1;
+        }
+        // The loss keeps the lines other tools read.
+        Assert.Contains("Level Lose = 2", log);
+    }
+
     // Started without fighters the battle is lost at once and the level stays where it was.
     [Theory]
     [InlineData(2, false)]

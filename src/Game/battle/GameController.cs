@@ -107,6 +107,9 @@ public sealed class GameController : Component
         Time.RestartSceneTime();
         TimeStart = Time.Now;
         RunCoroutine(DelayedCall.Make(this, HandOutTime, HandOut));
+        // The game's own battles tell the log; the simulator's have no army manager.
+        if (GameManager.Instance is { } gm && gm.Alive())
+            World.Log.Write("Battle started: level " + gm.Level + ", " + Allies.Count + (Allies.Count == 1 ? " fighter" : " fighters") + " against " + Enemies.Count);
     }
 
     private static readonly WaitForSeconds HandOutTime = new(0.6f);

@@ -31,6 +31,7 @@ public partial class GameManager
         GOldEarn = Level == 1 ? FirstWinPay : MathF.Min(GOldEarn * WinPayGrowth, float.MaxValue);
         Analytics.LogLevelWin(Level - 1, TimePerBattle);
         Analytics.SetUserProperty(Analytics.level_reach, Level.ToString(CultureInfo.InvariantCulture));
+        World.Log.Write("Battle won: level " + (Level - 1) + " in " + Seconds(TimePerBattle) + ", the wheel pays from " + Gold.Whole(GOldEarn) + " gold");
         var gui = GameGuiManager.Instance;
         if (gui.Alive()) gui.UpdateEndGameEarn(Gold.Whole(GOldEarn));
         StartCoroutine(DelayNothankBtn());
@@ -49,10 +50,13 @@ public partial class GameManager
         World.Log.Write("Level Lose = " + Level);
         World.Log.Write("TimeLose = " + TimePerBattle.ToString(CultureInfo.InvariantCulture));
         Analytics.LogLevelLose(Level, TimePerBattle);
+        World.Log.Write("Battle lost: level " + Level + " after " + Seconds(TimePerBattle) + ", the wheel pays from " + Gold.Whole(GoldEarnLose) + " gold");
         var gui = GameGuiManager.Instance;
         if (gui.Alive()) gui.UpdateEndGameEarn(Gold.Whole(GoldEarnLose));
         StartCoroutine(DelayNothankBtn());
     }
+
+    private static string Seconds(float s) => s.ToString("0.0", CultureInfo.InvariantCulture) + " s";
 
     private IEnumerator CountingWin()
     {

@@ -11,9 +11,13 @@ public static class Portraits
 {
     public static readonly Color SilhouetteColour = new(0.09f, 0.1f, 0.16f, 1);
 
-    public static Sprite Of(FighterData fighter) => Build(fighter, null);
+    // Drawn once for each fighter's data: every battle builds its library again. The data is kept
+    // for the process (new data after an edit draws new pictures), and nobody changes a picture.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FighterData, Sprite> pictures = new(), silhouettes = new();
 
-    public static Sprite Silhouette(FighterData fighter) => Build(fighter, SilhouetteColour);
+    public static Sprite Of(FighterData fighter) => pictures.GetValue(fighter, f => Build(f, null));
+
+    public static Sprite Silhouette(FighterData fighter) => silhouettes.GetValue(fighter, f => Build(f, SilhouetteColour));
 
     /// <summary>A plain rounded plate to stand a picture on.</summary>
     public static Sprite Backing(Color colour) =>

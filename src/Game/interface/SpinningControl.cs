@@ -175,6 +175,7 @@ public class SpinningControl : Component
         Analytics.LogCoinEarn(gold, ClaimPlacement);
         gm.InWheel = 1;
         gm.Pay(gold);
+        World.Log.Write("Reward claimed: x" + multiplier + ", " + gold + " gold");
     }
 
     /// <summary>Decline: the plain amount, and from level 3 on an interstitial.</summary>
@@ -196,6 +197,7 @@ public class SpinningControl : Component
         }
         gm.InWheel = 1;
         gm.Pay(gold);
+        World.Log.Write("Reward declined: " + gold + " gold");
         AudioCoinn?.GetComponent<AudioSource>()?.Play();
         var gui = GameGuiManager.Instance;
         if (gui.Alive()) gui.Replaygame();

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 
@@ -124,25 +125,11 @@ public sealed class PlayerSettings
         if (Array.IndexOf(Speeds, BattleSpeed) < 0) BattleSpeed = 1;
     }
 
-    public string ToJson()
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("masterVolume", Math.Round(MasterVolume, 3));
-            w.WriteNumber("effectsVolume", Math.Round(EffectsVolume, 3));
-            w.WriteNumber("musicVolume", Math.Round(MusicVolume, 3));
-            w.WriteBoolean("music", Music);
-            w.WriteNumber("interfaceScale", Math.Round(InterfaceScale, 3));
-            w.WriteBoolean("colourSafe", ColourSafe);
-            w.WriteBoolean("reducedMotion", ReducedMotion);
-            w.WriteBoolean("fullscreen", Fullscreen);
-            w.WriteNumber("battleSpeed", BattleSpeed);
-            w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
-    }
+    public string ToJson() =>
+        JsonSerializer.Serialize(new SettingsFile(Round(MasterVolume), Round(EffectsVolume), Round(MusicVolume), Music,
+            Round(InterfaceScale), ColourSafe, ReducedMotion, Fullscreen, BattleSpeed), PlayerSettingsJson.Default.SettingsFile) + "\n";
+
+    private static double Round(float v) => Math.Round(v, 3);
 
     private void Save()
     {
@@ -169,3 +156,11 @@ public sealed class PlayerSettings
     /// <summary>Tweens take this share of their time with reduced motion.</summary>
     public const float ReducedMotionTweens = 0.5f;
 }
+
+/// <summary>settings.json as it is written (read back field by field, leniently, by <see cref="PlayerSettings.Load"/>).</summary>
+internal sealed record SettingsFile(double MasterVolume, double EffectsVolume, double MusicVolume, bool Music,
+    double InterfaceScale, bool ColourSafe, bool ReducedMotion, bool Fullscreen, int BattleSpeed);
+
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(SettingsFile))]
+internal sealed partial class PlayerSettingsJson : JsonSerializerContext;

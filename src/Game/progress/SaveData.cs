@@ -5,7 +5,6 @@ using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
-using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Progress;
 
@@ -121,7 +120,9 @@ public class SaveData : Component
             data.GoldEarn = gm.GOldEarn;
             IsSave = true;
             write = true;
-            savedResult = "Saved the result: level " + data.currentLevel + ", win pay " + Gold.Whole(data.GoldEarn);
+            savedResult = gc.Enemies.Count == 0
+                ? "Saved the win: level " + data.currentLevel + " is next"
+                : "Saved the loss: level " + data.currentLevel + " is played again";
         }
 
         // 2. A merge revealed a new fighter: written, and the unannounced list rebuilt from the record.
@@ -207,6 +208,7 @@ public class SaveData : Component
             var kept = prefs.TakeUnreadableStart() ? backups?.NewestThatLoads() : null;
             if (kept == null)
             {
+                World.Log.Write("No saved game yet: a new game starts");
                 SaveToData();
                 return;
             }

@@ -28,14 +28,17 @@ public static class SaveRecordCheck
     /// writes passes the gold's maximum by more than one step of growth.</summary>
     public static readonly float PriceCeiling = int.MaxValue * 1.175f;
 
-    /// <summary>The most the wins up to <paramref name="level"/> can have raised the win pay to (the
-    /// first win pays 100, each later one a quarter more), with room for the rounding of single precision.</summary>
+    /// <summary>The most the wins up to <paramref name="level"/> can have raised the win pay to: the
+    /// first win pays 100, each later one a quarter more.</summary>
     public static float MostWinPay(int level)
     {
         if (level <= 1) return FirstWinPay;
-        var most = FirstWinPay * Math.Pow(GameManager.WinPayGrowth, level - 1.0) * 1.001;
+        var most = FirstWinPay * Math.Pow(GameManager.WinPayGrowth, level - 1.0);
         return most >= float.MaxValue ? float.MaxValue : (float)most;
     }
+
+    // The game multiplies in single precision, one win at a time: its pay may round a hair above the exact power.
+    private const double Rounding = 1.001;
 
     /// <summary>Checks <paramref name="record"/>: every problem in key order, and a copy in which each
     /// bad value is replaced by a fresh game's and each bad board entry is left out. A sound record
@@ -111,7 +114,7 @@ public static class SaveRecordCheck
         }
         var most = MostWinPay(r.currentLevel);
         if (v < FirstWinPay) Fresh(problems, "GoldEarn", Show(v) + " is below the first win's pay 100", r.GoldEarn = FirstWinPay);
-        else if (v > most) Fresh(problems, "GoldEarn", Show(v) + " is more than the wins up to level " + Show(r.currentLevel) + " pay (" + Show(most) + ")", r.GoldEarn = FirstWinPay);
+        else if (v > most * Rounding) Fresh(problems, "GoldEarn", Show(v) + " is more than the wins up to level " + Show(r.currentLevel) + " pay (" + Show(most) + ")", r.GoldEarn = FirstWinPay);
     }
 
     private static float CheckPrice(string key, float v, int level, List<SaveProblem> problems)

@@ -83,6 +83,10 @@ public static class BattleScene
         BoardView.FitPieces(catalog);
         gm.draggableobject = BoardView.Templates(catalog);
         gm.MergeEffect = BoardView.MergeEffect(world);
+        var puff = world.CreateObject("PurchasePuff").AddComponent<PurchasePuff>();
+        puff.Army = gm;
+        puff.Puff = PurchasePuff.Template(world);
+        world.CreateObject("MergeHint").AddComponent<MergeHint>().Hand = MergeHint.Template(world);
 
         BoardView.Grid(world, background, camera.GameObject);
 

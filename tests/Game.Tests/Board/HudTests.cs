@@ -61,4 +61,16 @@ public class HudTests
             Assert.DoesNotContain(name, s.Shown());
         Assert.Equal(1, s.Gc.canMove);
     }
+
+    [Theory]
+    [InlineData(0, "Meadow")]
+    [InlineData(12, "Desert")]
+    [InlineData(55, "Desert")]   // 51–60 is drawn in the second area again
+    [InlineData(195, "Ashen waste")]
+    public void The_ribbon_names_the_area_the_field_shows(int level, string area)
+    {
+        using var s = new BoardScene(level: level);
+        s.Host.Step();
+        Assert.Equal(area, s.Gui.LevelText!.Text);
+    }
 }
