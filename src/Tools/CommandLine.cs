@@ -228,7 +228,10 @@ public sealed partial class CommandLine
             stdout.WriteLine($$"""
                 _merge_battle_tools() {
                     local IFS=$'\n'
-                    COMPREPLY=( $(command "${COMP_WORDS[0]}" "[suggest:${COMP_POINT}]" "$COMP_LINE" 2>/dev/null) )
+                    # The line as the parser knows it: the program by its own name, however it was typed.
+                    local rest="${COMP_LINE#"${COMP_WORDS[0]}"}"
+                    local point=$(( COMP_POINT - ${#COMP_WORDS[0]} + {{Exe.Length}} ))
+                    COMPREPLY=( $(command "${COMP_WORDS[0]}" "[suggest:$point]" "{{Exe}}$rest" 2>/dev/null) )
                 }
                 complete -o default -F _merge_battle_tools {{Exe}}
                 """);

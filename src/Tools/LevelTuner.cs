@@ -20,6 +20,9 @@ public static class LevelTuner
     private const int NarrowRuns = 24, CloseRuns = 96, Finalists = 12, Rounds = 10;
     /// <summary>A confirmed rate this near an end of the range is taken as outside: its interval reaches over.</summary>
     private const double Margin = 0.04;
+    /// <summary>More room at the bottom: the last levels of the late blocks sit near it, and a rate
+    /// there chosen as the best of many tries is a little lucky.</summary>
+    private const double LowMargin = 0.05;
     /// <summary>Half the width of the 95 % interval a confirmed rate must have.</summary>
     public const double HalfWidth = 0.05;
     /// <summary>How far a confirmed rate may sit from the curve.</summary>
@@ -90,48 +93,40 @@ public static class LevelTuner
 
         // Every candidate a few runs; those near the target more; the closest many.
         Play(ws, played, stdout, "screening", searches.SelectMany(s => Enumerable.Range(0, s.Candidates.Count).Select(c => (s, c, 0, screenRuns))), screen);
-        // A level its own band cannot make hard enough (the army has outgrown it by the end of a block)
-        // may take random formations of the next band.
-        var harder = new List<(Search s, int c, int first, int end)>();
-        foreach (var s in searches.Where(s => Enumerable.Range(0, s.Candidates.Count).All(c => s.Rate(c) > s.Target - 0.05)))
-            foreach (var c in pool.Harder(s.Level, screen))
+        // New candidates for some levels, played for their first runs.
+        void Extend(string title, IEnumerable<(Search s, Candidate c)> more, int runs)
+        {
+            var jobs = new List<(Search s, int c, int first, int end)>();
+            foreach (var (s, c) in more.ToList())
             {
                 s.Add(c);
-                harder.Add((s, s.Candidates.Count - 1, 0, screenRuns));
+                jobs.Add((s, s.Candidates.Count - 1, 0, runs));
             }
-        Play(ws, played, stdout, "harder ones", harder, screen);
+            Play(ws, played, stdout, title, jobs, screen);
+        }
+        // A level its own band cannot make hard enough (the army has outgrown it by the end of a block)
+        // may take random formations of the next band.
+        Extend("harder ones", searches.Where(s => Enumerable.Range(0, s.Candidates.Count).All(c => s.Rate(c) > s.Target - 0.05))
+            .SelectMany(s => pool.Harder(s.Level, screen).Select(c => (s, c))), screenRuns);
         Play(ws, played, stdout, "narrowing", searches.SelectMany(s => Enumerable.Range(0, s.Candidates.Count)
             .Where(c => s.Rate(c) >= s.Target - 0.4 && s.Rate(c) <= s.Target + 0.25).Select(c => (s, c, screenRuns, NarrowRuns))), screen);
         // Where the win rate falls through the target between two budgets, random formations of the
         // budgets between: the rate drops steeply there.
-        var added = new List<(Search s, int c, int first, int end)>();
-        foreach (var s in searches)
-            foreach (var c in pool.Between(s, NarrowRuns))
-            {
-                s.Add(c);
-                added.Add((s, s.Candidates.Count - 1, 0, NarrowRuns));
-            }
-        Play(ws, played, stdout, "filling in", added, screen);
+        Extend("filling in", searches.SelectMany(s => pool.Between(s, NarrowRuns).ToList().Select(c => (s, c))), NarrowRuns);
         // Still nothing near the target: the fixed formations of the bands on either side as well.
-        var wider = new List<(Search s, int c, int first, int end)>();
-        foreach (var s in searches.Where(s => !Enumerable.Range(0, s.Candidates.Count).Any(c => s.Runs[c] >= NarrowRuns && Math.Abs(s.Rate(c) - s.Target) <= 0.05)))
-        {
-            var seen = s.Candidates.Select(c => c.Key).ToHashSet();
-            foreach (var c in pool.Neighbours(s.Level))
-                if (seen.Add(c.Key))
-                {
-                    s.Add(c);
-                    wider.Add((s, s.Candidates.Count - 1, 0, NarrowRuns));
-                }
-        }
-        Play(ws, played, stdout, "widening", wider, screen);
+        Extend("widening", searches.Where(s => !Enumerable.Range(0, s.Candidates.Count).Any(c => s.Runs[c] >= NarrowRuns && Math.Abs(s.Rate(c) - s.Target) <= 0.05))
+            .SelectMany(s =>
+            {
+                var seen = s.Candidates.Select(c => c.Key).ToHashSet();
+                return pool.Neighbours(s.Level).Where(c => seen.Add(c.Key)).Select(c => (s, c)).ToList();
+            }), NarrowRuns);
         foreach (var s in searches)
         {
             // The closest to the target, and the closest to the middle of what a confirmation accepts,
             // so a level whose nearest candidates all fall just outside still has some well inside.
             var narrowed = Closest(s, s.Candidates.Count).Where(c => s.Runs[c] >= NarrowRuns).ToList();
             if (narrowed.Count == 0) narrowed = Closest(s, s.Candidates.Count).ToList();
-            var middle = (Math.Max(LevelBalanceCommand.Lowest + Margin, s.Target - Tolerance) + Math.Min(LevelBalanceCommand.Highest - Margin, s.Target + Tolerance)) / 2;
+            var middle = (Math.Max(LevelBalanceCommand.Lowest + LowMargin, s.Target - Tolerance) + Math.Min(LevelBalanceCommand.Highest - Margin, s.Target + Tolerance)) / 2;
             s.Ranked = narrowed.Take(Finalists - 4).Concat(narrowed.OrderBy(c => Math.Abs(s.Rate(c) - middle)).Take(4)).Distinct().ToList();
         }
         Play(ws, played, stdout, "closing in", searches.SelectMany(s => s.Ranked.Select(c => (s, c, NarrowRuns, CloseRuns))), screen);
@@ -213,16 +208,27 @@ public static class LevelTuner
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"level {s.Level}: {Describe(entry)}, {Plural(entry.Enemiess.Count, "enemy")}, power {LevelWorkspace.TotalPower(entry)}: bot wins {(double)s.PickWins / s.PickRuns * 100:0} % ± {LevelBalanceCommand.HalfWidthOf(s.PickWins, s.PickRuns) * 100:0} over {s.PickRuns} fresh runs (target {s.Target * 100:0} %; {s.Candidates.Count} candidates, {s.Tried} confirmed)"));
         }
+        // New entries past the old end are written only up to the first that found no formation:
+        // an empty level would be won before it starts, and the entries must have no gap.
+        var gap = Enumerable.Range(before.Count, Math.Max(0, data.map.Count - before.Count)).FirstOrDefault(i => !touched.Contains(i), -1);
+        if (gap >= 0)
+        {
+            var dropped = touched.Where(i => i > gap).Order().ToList();
+            if (dropped.Count > 0)
+                stdout.WriteLine($"levels {dropped[0]} to {dropped[^1]} not written: entry {gap} before them has no formation");
+            foreach (var i in dropped) touched.Remove(i);
+            data.map.RemoveRange(gap, data.map.Count - gap);
+        }
         var code = LevelEdits.Commit(ws, before, dryRun, "tune", stdout, stderr, written =>
         {
             stdout.WriteLine($"{played.Count} battles played; {Plural(touched.Count, "level")} set{(failed.Count > 0 ? $", {Plural(failed.Count, "level")} could not be brought into range: {string.Join(", ", failed.Select(f => f.Level))}" : "")}; {written}");
         });
-        if (code == Program.Ok && !dryRun) LevelBalanceCommand.Remember(ws, measured, confirmSeed: unchecked(seed * 31 + 0x5EED), stderr);
+        if (code == Program.Ok && !dryRun) LevelBalanceCommand.Remember(ws, measured, unchecked(seed * 31 + 0x5EED), stderr);
         return code != Program.Ok ? code : failed.Count > 0 ? Program.Failed : Program.Ok;
     }
 
     private static bool Accepts(Search s, double rate) =>
-        rate >= LevelBalanceCommand.Lowest + Margin && rate <= LevelBalanceCommand.Highest - Margin && Math.Abs(rate - s.Target) <= Tolerance;
+        rate >= LevelBalanceCommand.Lowest + LowMargin && rate <= LevelBalanceCommand.Highest - Margin && Math.Abs(rate - s.Target) <= Tolerance;
 
     public static string Plural(int n, string word) =>
         n == 1 ? $"1 {word}" : word.EndsWith('y') && !word.EndsWith("ey", StringComparison.Ordinal) ? $"{n} {word[..^1]}ies" : $"{n} {word}s";
@@ -239,7 +245,7 @@ public static class LevelTuner
     {
         var r = s.Rate(c);
         // Ranked with a wider margin than confirmed with: the best of many estimates is a little lucky.
-        return Math.Abs(r - s.Target) + (r < LevelBalanceCommand.Lowest + Margin + 0.02 || r > LevelBalanceCommand.Highest - Margin - 0.01 ? 0.5 : 0);
+        return Math.Abs(r - s.Target) + (r < LevelBalanceCommand.Lowest + LowMargin + 0.02 || r > LevelBalanceCommand.Highest - Margin - 0.01 ? 0.5 : 0);
     }
 
     /// <summary>Runs for a 95 % interval of ±5 points at rate <paramref name="p"/>; a rate from few runs is

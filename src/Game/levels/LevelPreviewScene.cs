@@ -86,7 +86,7 @@ public static class LevelPreviewScene
             $"Level {level} · {(e != level ? $"plays entry {e}" : $"entry {e}")} · {AreaArt.Areas[area].Name}");
         var detail = string.Create(CultureInfo.InvariantCulture,
             $"{entry.typeMap} · band {Map.BandOf(entry.level)} · {entry.Enemiess.Count} enemies · power {power}");
-        Text(plate.Transform, "Title", title, 52, Color.White, new Vector2(0, -18), 1);
+        Text(plate.Transform, "Title", title, 44, Color.White, new Vector2(0, -18), 1);
         Text(plate.Transform, "Detail", detail, 36, new Color(1, 0.86f, 0.5f), new Vector2(0, warnings.Count > 0 ? 70 : 24), 0);
         if (warnings.Count > 0)
             Text(plate.Transform, "Warning", "Warning: " + string.Join("; ", warnings) + ", drawn side by side", 26, new Color(1, 0.55f, 0.45f), new Vector2(0, 22), 0);
