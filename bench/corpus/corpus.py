@@ -996,7 +996,7 @@ for kind in ("fifo", "zero"):
     case(f"battle simulate: a folder holding a {kind} .json", "content", "refuse",
          lambda d, kind=kind: (write(d + "/b/a.json", json.dumps(DEMO)), special(kind, d, d + "/b/b.json"), [*TOOLS, "battle", "simulate", d + "/b"])[2])
 case("battle simulate: an empty folder", "content", "refuse", lambda d: (os.makedirs(d + "/b"), [*TOOLS, "battle", "simulate", d + "/b"])[1])
-case("battle simulate: a folder linked into itself", "content", "bad",
+case("battle simulate valid: a folder holding a link to itself (not a battle file)", "content", "valid",
      lambda d: (write(d + "/b/a.json", json.dumps(DEMO)), os.symlink(d + "/b", d + "/b/loop.json"), [*TOOLS, "battle", "simulate", d + "/b"])[2])
 case("game play --content /dev/null", "content", "refuse", tools("game", "play", "--data-dir", lambda d: d + "/data", "--content", "/dev/null", lambda d: write(d + "/a.txt", SHORT)))
 case("game play: headless screenshot line", "script", "bad", play_script(b"run 0.2\nscreenshot s.png\nstate\n"))
