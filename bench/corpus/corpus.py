@@ -1001,6 +1001,25 @@ case("battle simulate valid: a folder holding a link to itself (not a battle fil
 case("game play --content /dev/null", "content", "refuse", tools("game", "play", "--data-dir", lambda d: d + "/data", "--content", "/dev/null", lambda d: write(d + "/a.txt", SHORT)))
 case("game play: headless screenshot line", "script", "bad", play_script(b"run 0.2\nscreenshot s.png\nstate\n"))
 
+# the window's own readers of the same files
+for f, kind in (("effects.json", "fifo"), ("levels.json", "zero"), ("fighters.json", "urandom")):
+    def run(d, f=f, kind=kind):
+        c = levels_copy(d)
+        os.remove(os.path.join(c, f))
+        special(kind, d, os.path.join(c, f))
+        return [*GAME, "--data-dir", d + "/data", "--content", c, "--frames", "3"]
+    case(f"window --content: {f} is {kind}", "content", "refuse", run, desktop=True)
+for kind in ("fifo", "zero"):
+    case(f"window --new-game: prefs.json is {kind}", "planted", "lenient",
+         lambda d, kind=kind: (special(kind, d, d + "/data/prefs.json"), [*GAME, "--data-dir", d + "/data", "--new-game", "--frames", "3"])[1],
+         notice=r"prefs\.json|preference", desktop=True)
+    case(f"window --services is a {kind}", "services", "lenient",
+         lambda d, kind=kind: [*GAME, "--data-dir", d + "/data", "--services", special(kind, d, d + "/s.json"), "--frames", "3"],
+         notice=r"s\.json", desktop=True)
+case("window --level 5 with a broken save", "save", "valid",
+     lambda d: (write(d + "/data/prefs.json", "{{{"), [*GAME, "--data-dir", d + "/data", "--level", "5", "--frames", "3"])[1], desktop=True)
+case("game play --level 3 valid", "script", "valid", tools("game", "play", "--data-dir", lambda d: d + "/data", "--level", "3", lambda d: write(d + "/a.txt", PLAY)))
+
 # ---------------------------------------------------------------- main
 
 def main():
