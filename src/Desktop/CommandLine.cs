@@ -141,6 +141,9 @@ public static class CommandLineParser
             var root = Build();
             // No "@file" expansion: every value is taken literally, as typed.
             var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+            // The parser takes a repeated option's last value, even when that one lacks its value
+            // ("--data-dir A --data-dir"), so which one counts would be a guess: say so instead.
+            if (RepeatedOption(root, args) is { } twice) return Fail($"{twice}: given more than once");
             if (result.Errors.Count > 0) return Fail(OneLine(result.Errors[0].Message));
             if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")) return new CommandLineResult(null, null, true);
             if (args.Contains("--version")) return new CommandLineResult(null, null, false, true);
@@ -239,6 +242,19 @@ public static class CommandLineParser
                 DrawShotsOnly = shotsOnly,
             }, null, false);
         }
+    }
+
+    private static string? RepeatedOption(RootCommand root, string[] args)
+    {
+        var names = root.Options.SelectMany(o => o.Aliases.Prepend(o.Name)).ToHashSet(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var arg in args)
+        {
+            var name = arg.Split('=', 2)[0];
+            if (names.Contains(name) && !seen.Add(root.Options.First(o => o.Name == name || o.Aliases.Contains(name)).Name))
+                return name;
+        }
+        return null;
     }
 
     public static string VersionText() => "merge-battle " + ProgramVersion.Of(typeof(CommandLineParser).Assembly);

@@ -30,6 +30,7 @@ public sealed class DrawBackend : IDisposable
     private int composed = -1;
     private readonly List<Raylib_cs.Rectangle> gaps = new(16);
     private bool measuring;
+    private int framesDrawn;
     private Vector2 low, high;
 
     /// <param name="smoothScenery">Draws the scenery pictures at twice the size and scales them down,
@@ -38,7 +39,6 @@ public sealed class DrawBackend : IDisposable
     {
         this.text = text;
         pictureScale = smoothScenery ? 2 : 1;
-        NativeHeap.KeepFreedTop();
     }
 
     /// <summary>Keep the scenery as pictures (off draws every shape every frame, for comparisons).</summary>
@@ -67,7 +67,10 @@ public sealed class DrawBackend : IDisposable
         Rlgl.DisableBackfaceCulling();
         var toScreen = Geometry.WorldToScreen(list.CameraCenter, list.CameraHalfHeight, width, height);
         var runs = PrepareScenery(list, toScreen);
-        WideView(true);
+        // The first frame goes out as soon as it can; what only pays over many frames starts after it.
+        var wide = framesDrawn++ > 0;
+        if (framesDrawn == 2) NativeHeap.KeepFreedTop();
+        if (wide) WideView(true);
         var next = 0;
         var i = 0;
         if (runs.Count > 0 && runs[0].Start == 0)
@@ -98,7 +101,7 @@ public sealed class DrawBackend : IDisposable
             DrawItem(item, Matrix3x2.Identity);
         }
         SetClip(default);
-        WideView(false);
+        if (wide) WideView(false);
     }
 
     /// <summary>A shape reaching past the window's edge sends the whole batch of triangles it is in

@@ -11,14 +11,14 @@ public static class NativeHeap
 {
     private const int TrimThreshold = -1, MmapThreshold = -3;
     // The largest that keeps big blocks on the heap (the C library's own cap), and trimming only
-    // past a few frames' worth.
-    private const int KeptBlock = 32 << 20, KeptTop = 128 << 20;
+    // past a few window-sized buffers.
+    private const int KeptBlock = 32 << 20, KeptTop = 32 << 20;
 
     private static int done;
 
     public static void KeepFreedTop()
     {
-        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref done, 1) != 0 || Environment.GetEnvironmentVariable("MB_NOHEAP") == "1") return;
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref done, 1) != 0) return;
         try
         {
             mallopt(MmapThreshold, KeptBlock);

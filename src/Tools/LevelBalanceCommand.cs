@@ -174,20 +174,35 @@ public static class LevelBalanceCommand
         return w.ToText();
     }
 
-    /// <summary>For levels validate --balance: names every level whose win rate is outside the range.</summary>
+    /// <summary>For levels validate --balance: names every level whose win rate is outside the range.
+    /// It fails for the levels whose whole 95 % interval is outside; one measured outside whose
+    /// interval still reaches into the range is named as at the edge (more runs tell which it is),
+    /// so a sound file does not fail by the luck of the draw.</summary>
     public static bool Validate(LevelWorkspace ws, int runs, int seed, TextWriter stdout, TextWriter stderr)
     {
         var levels = Enumerable.Range(2, ws.Data.map.Count - 2).ToList();
         var rows = Measure(ws, levels, runs, seed, stdout);
         Remember(ws, rows, seed, stderr);
-        foreach (var r in rows.Where(r => !r.Inside))
+        var outside = rows.Where(r => !r.Inside).ToList();
+        foreach (var r in outside)
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {r.Level} ({r.Type}, band {r.Band}): the bot wins {r.Wins} of {r.Runs} ({r.Rate * 100:0} % ± {r.HalfWidth * 100:0}), outside {Lowest * 100:0} % to {Highest * 100:0} %"));
-        var bad = rows.Count(r => !r.Inside);
+                $"level {r.Level} ({r.Type}, band {r.Band}): the bot wins {r.Wins} of {r.Runs} ({r.Rate * 100:0} % ± {r.HalfWidth * 100:0}), outside {Lowest * 100:0} % to {Highest * 100:0} %{(Certain(r) ? "" : "; at the edge: its interval reaches into the range")}"));
+        var bad = outside.Count(Certain);
+        var edge = outside.Count - bad;
         stdout.WriteLine(bad == 0
-            ? $"every level from 2 to {ws.Data.map.Count - 1} plays between {Lowest * 100:0} % and {Highest * 100:0} % for the bot ({runs} runs each, seed {seed})"
-            : $"{LevelTuner.Plural(bad, "level")} outside the win-rate range ({runs} runs each, seed {seed})");
+            ? $"every level from 2 to {ws.Data.map.Count - 1} plays between {Lowest * 100:0} % and {Highest * 100:0} % for the bot" +
+              (edge > 0 ? $" within its interval ({LevelTuner.Plural(edge, "level")} at the edge)" : "") + $" ({runs} runs each, seed {seed})"
+            : $"{LevelTuner.Plural(bad, "level")} outside the win-rate range" + (edge > 0 ? $", {edge} more at the edge" : "") + $" ({runs} runs each, seed {seed})");
         return bad == 0;
+    }
+
+    /// <summary>Outside the range with its whole 95 % interval.</summary>
+    private static bool Certain(Row r)
+    {
+        // The Wilson interval sits around a centre drawn a little toward one half.
+        const double z2 = 1.96 * 1.96;
+        var centre = (r.Rate + z2 / (2.0 * r.Runs)) / (1 + z2 / r.Runs);
+        return centre + r.HalfWidth < Lowest || centre - r.HalfWidth > Highest;
     }
 
     // ---- measurements kept beside the file --------------------------------------------------------

@@ -20,6 +20,9 @@ public static class LevelTuner
     private const int NarrowRuns = 24, CloseRuns = 96, Finalists = 12, Rounds = 10;
     /// <summary>A confirmed rate this near an end of the range is taken as outside: its interval reaches over.</summary>
     private const double Margin = 0.04;
+    /// <summary>More room at the bottom: the last levels of the late blocks sit near it, and a rate
+    /// there chosen as the best of many tries is a little lucky.</summary>
+    private const double LowMargin = 0.05;
     /// <summary>Half the width of the 95 % interval a confirmed rate must have.</summary>
     public const double HalfWidth = 0.05;
     /// <summary>How far a confirmed rate may sit from the curve.</summary>
@@ -123,7 +126,7 @@ public static class LevelTuner
             // so a level whose nearest candidates all fall just outside still has some well inside.
             var narrowed = Closest(s, s.Candidates.Count).Where(c => s.Runs[c] >= NarrowRuns).ToList();
             if (narrowed.Count == 0) narrowed = Closest(s, s.Candidates.Count).ToList();
-            var middle = (Math.Max(LevelBalanceCommand.Lowest + Margin, s.Target - Tolerance) + Math.Min(LevelBalanceCommand.Highest - Margin, s.Target + Tolerance)) / 2;
+            var middle = (Math.Max(LevelBalanceCommand.Lowest + LowMargin, s.Target - Tolerance) + Math.Min(LevelBalanceCommand.Highest - Margin, s.Target + Tolerance)) / 2;
             s.Ranked = narrowed.Take(Finalists - 4).Concat(narrowed.OrderBy(c => Math.Abs(s.Rate(c) - middle)).Take(4)).Distinct().ToList();
         }
         Play(ws, played, stdout, "closing in", searches.SelectMany(s => s.Ranked.Select(c => (s, c, NarrowRuns, CloseRuns))), screen);
@@ -205,6 +208,17 @@ public static class LevelTuner
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"level {s.Level}: {Describe(entry)}, {Plural(entry.Enemiess.Count, "enemy")}, power {LevelWorkspace.TotalPower(entry)}: bot wins {(double)s.PickWins / s.PickRuns * 100:0} % ± {LevelBalanceCommand.HalfWidthOf(s.PickWins, s.PickRuns) * 100:0} over {s.PickRuns} fresh runs (target {s.Target * 100:0} %; {s.Candidates.Count} candidates, {s.Tried} confirmed)"));
         }
+        // New entries past the old end are written only up to the first that found no formation:
+        // an empty level would be won before it starts, and the entries must have no gap.
+        var gap = Enumerable.Range(before.Count, Math.Max(0, data.map.Count - before.Count)).FirstOrDefault(i => !touched.Contains(i), -1);
+        if (gap >= 0)
+        {
+            var dropped = touched.Where(i => i > gap).Order().ToList();
+            if (dropped.Count > 0)
+                stdout.WriteLine($"levels {dropped[0]} to {dropped[^1]} not written: entry {gap} before them has no formation");
+            foreach (var i in dropped) touched.Remove(i);
+            data.map.RemoveRange(gap, data.map.Count - gap);
+        }
         var code = LevelEdits.Commit(ws, before, dryRun, "tune", stdout, stderr, written =>
         {
             stdout.WriteLine($"{played.Count} battles played; {Plural(touched.Count, "level")} set{(failed.Count > 0 ? $", {Plural(failed.Count, "level")} could not be brought into range: {string.Join(", ", failed.Select(f => f.Level))}" : "")}; {written}");
@@ -214,7 +228,7 @@ public static class LevelTuner
     }
 
     private static bool Accepts(Search s, double rate) =>
-        rate >= LevelBalanceCommand.Lowest + Margin && rate <= LevelBalanceCommand.Highest - Margin && Math.Abs(rate - s.Target) <= Tolerance;
+        rate >= LevelBalanceCommand.Lowest + LowMargin && rate <= LevelBalanceCommand.Highest - Margin && Math.Abs(rate - s.Target) <= Tolerance;
 
     public static string Plural(int n, string word) =>
         n == 1 ? $"1 {word}" : word.EndsWith('y') && !word.EndsWith("ey", StringComparison.Ordinal) ? $"{n} {word[..^1]}ies" : $"{n} {word}s";
@@ -231,7 +245,7 @@ public static class LevelTuner
     {
         var r = s.Rate(c);
         // Ranked with a wider margin than confirmed with: the best of many estimates is a little lucky.
-        return Math.Abs(r - s.Target) + (r < LevelBalanceCommand.Lowest + Margin + 0.02 || r > LevelBalanceCommand.Highest - Margin - 0.01 ? 0.5 : 0);
+        return Math.Abs(r - s.Target) + (r < LevelBalanceCommand.Lowest + LowMargin + 0.02 || r > LevelBalanceCommand.Highest - Margin - 0.01 ? 0.5 : 0);
     }
 
     /// <summary>Runs for a 95 % interval of ±5 points at rate <paramref name="p"/>; a rate from few runs is

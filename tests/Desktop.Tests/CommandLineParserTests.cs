@@ -103,6 +103,19 @@ public class CommandLineParserTests
         Assert.DoesNotContain('\n', r.Error);
     }
 
+    // The parser keeps a repeated option's last value, even a missing one: which was meant is a guess.
+    [Theory]
+    [InlineData("--data-dir /tmp/a --data-dir", "--data-dir")]
+    [InlineData("--seed 3 --frames 2 --seed", "--seed")]
+    [InlineData("--frames 2 --frames=3", "--frames")]
+    [InlineData("--fullscreen --window 400x600 --fullscreen", "--fullscreen")]
+    public void An_option_given_twice_is_refused_naming_it(string line, string option)
+    {
+        var r = CommandLineParser.Parse(line.Split(' '), NoEnvironment);
+        Assert.Null(r.Options);
+        Assert.Equal(option + ": given more than once", r.Error);
+    }
+
     [Fact]
     public void Help_and_version_are_recognised()
     {

@@ -88,10 +88,15 @@ public sealed class LevelBalanceTests : IDisposable
     {
         // A lone weak enemy on a late level is far too easy for the bot.
         Assert.Equal(0, Run("levels", "set", "9", "--type", "type_10", "--level", "9").code);
+        // Twelve runs cannot tell 100 % from 95 %: named, at the edge, and not yet a failure.
         var (code, stdout, _) = Run("levels", "validate", "--balance", "--runs", "12", "--seed", "5");
+        Assert.Equal(0, code);
+        Assert.Contains("level 9 (type_10, band 0): the bot wins 12 of 12 (100 % ± 12), outside 60 % to 95 %; at the edge: its interval reaches into the range", stdout);
+        Assert.Contains("at the edge) (12 runs each, seed 5)", stdout);
+        (code, stdout, _) = Run("levels", "validate", "--balance", "--runs", "100", "--seed", "5");
         Assert.Equal(1, code);
-        Assert.Contains("level 9 (type_10, band 0): the bot wins 12 of 12 (100 % ± ", stdout);
-        Assert.Contains("outside the win-rate range (12 runs each, seed 5)", stdout);
+        Assert.Contains("level 9 (type_10, band 0): the bot wins 100 of 100 (100 % ± 2), outside 60 % to 95 %\n", stdout);
+        Assert.Matches(@"(1 level|\d+ levels) outside the win-rate range(, \d+ more at the edge)? \(100 runs each, seed 5\)", stdout);
     }
 
     [Fact]

@@ -161,6 +161,12 @@ public sealed class SettingsScope
         {
             seen.Add(p.Name);
             if (twice.Contains(p.Name)) continue;
+            // A flat object: a list or an object where one value belongs is named, not taken as its text.
+            if (p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
+            {
+                Wrong(p.Name, "must be a single value (a text, a number, true or false)");
+                continue;
+            }
             list.Add((p.Name, p.Value.ValueKind switch
             {
                 JsonValueKind.String => p.Value.GetString()!,

@@ -70,7 +70,21 @@ public static class GamePanels
     }
 
     private static bool IsOpen(Component c, string panel) =>
-        GameStateLine.Read(c, panel) is GameObject o && o.Alive() && o.ActiveInHierarchy;
+        GameStateLine.Read(c, panel) is GameObject o && o.Alive() && o.ActiveInHierarchy && !Closing(c, o);
+
+    // A panel whose pop-up is playing its close has been closed: a key pressed meanwhile goes to
+    // the game behind it, as the player expects, not to a window on its way out.
+    private static bool Closing(Component owner, GameObject o)
+    {
+        // The new-fighter popup's window stands beside its backdrop, not under it.
+        if (owner is Interface.NewCharacterEffect { PanelNewcharacter: { } window } && window.Alive()
+            && window.GetComponent<Interface.PopupTween>() is { Enabled: false }) return true;
+        if (o.GetComponent<Interface.PopupTween>() is { Enabled: false }) return true;
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject.GetComponent<Interface.PopupTween>() is { Enabled: false }) return true;
+        return false;
+    }
 
     public static Component? FindComponent(World world, string typeName)
     {

@@ -173,15 +173,15 @@ public static class ScriptParser
             case "replay": return Simple(ScriptVerb.Replay, 1);
             case "speed":
                 if (w.Length != 2 || !int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var speed) || Array.IndexOf(Battle.BattlePace.Speeds, speed) < 0)
-                    throw new ScriptSyntaxError(n, $"\"{line}\": expected \"speed N\" with N 1, 2 or 4");
+                    throw new ScriptSyntaxError(n, $"{Quote(line)}: expected \"speed N\" with N 1, 2 or 4");
                 return new ScriptAction(n, ScriptVerb.Speed, line) { Cell = speed };
             case "press":
                 if (w.Length != 2) throw new ScriptSyntaxError(n, $"{Quote(line)}: expected \"press NAME\" (one object name)");
                 return new ScriptAction(n, ScriptVerb.Press, line) { Name = w[1] };
             case "run":
                 if (w.Length != 2 || !double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
-                    || !double.IsFinite(s) || s <= 0 || s > MaxRunSeconds)
-                    throw new ScriptSyntaxError(n, $"{Quote(line)}: expected \"run SECONDS\" with SECONDS above 0 and at most {MaxRunSeconds}");
+                    || !double.IsFinite(s) || s < 0 || s > MaxRunSeconds)
+                    throw new ScriptSyntaxError(n, $"{Quote(line)}: expected \"run SECONDS\" with SECONDS from 0 to {MaxRunSeconds}");
                 return new ScriptAction(n, ScriptVerb.Run, line) { Seconds = s };
             case "drag":
                 if (w.Length == 3)
@@ -216,15 +216,15 @@ public static class ScriptParser
     private static ScriptAction SetAction(int n, string line, string[] w)
     {
         var known = string.Join(", ", Settings.Select(x => x.word));
-        if (w.Length != 3) throw new ScriptSyntaxError(n, $"\"{line}\": expected \"set SETTING VALUE\" (settings: {known})");
+        if (w.Length != 3) throw new ScriptSyntaxError(n, $"{Quote(line)}: expected \"set SETTING VALUE\" (settings: {known})");
         var i = Array.FindIndex(Settings, x => x.word.Equals(w[1], StringComparison.OrdinalIgnoreCase));
-        if (i < 0) throw new ScriptSyntaxError(n, $"\"{line}\": no setting \"{w[1]}\" (settings: {known})");
+        if (i < 0) throw new ScriptSyntaxError(n, $"{Quote(line)}: no setting {Quote(w[1])} (settings: {known})");
         var (word, control, isSwitch) = Settings[i];
         float value;
         if (isSwitch)
         {
             value = w[2].ToLowerInvariant() switch { "on" => 1, "off" => 0, _ => float.NaN };
-            if (float.IsNaN(value)) throw new ScriptSyntaxError(n, $"\"{line}\": {word} is on or off");
+            if (float.IsNaN(value)) throw new ScriptSyntaxError(n, $"{Quote(line)}: {word} is on or off");
         }
         else
         {
@@ -233,8 +233,8 @@ public static class ScriptParser
             if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var percent) || percent < min || percent > max
                 || (word == "interface-size" && percent % 25 != 0))
                 throw new ScriptSyntaxError(n, word == "interface-size"
-                    ? $"\"{line}\": the interface size is 75, 100, 125, 150, 175 or 200 (percent)"
-                    : $"\"{line}\": {word} is a percentage from 0 to 100");
+                    ? $"{Quote(line)}: the interface size is 75, 100, 125, 150, 175 or 200 (percent)"
+                    : $"{Quote(line)}: {word} is a percentage from 0 to 100");
             value = percent / 100f;
         }
         return new ScriptAction(n, ScriptVerb.Set, line) { Name = control, Value = value };

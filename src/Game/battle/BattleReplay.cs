@@ -75,6 +75,8 @@ public sealed class BattleReplay : Component
         Export(kept);
     }
 
+    private static bool Active(GameObject? o) => o.Alive() && o.ActiveSelf;
+
     private static KeptFighter Fighter(Unit u, int id)
     {
         var t = u.Transform;
@@ -148,7 +150,9 @@ public sealed class BattleReplay : Component
         // Offered with the result, once the result screen is up.
         var gui = GameGuiManager.Instance;
         if (!ReplayBtn.Alive() && gui.Alive()) ReplayBtn = gui.EndGame.Alive() ? gui.EndGame.Transform.Find("ReplayBtn")?.GameObject : null;
-        var offer = !Playing && Kept != null && Controller.Alive() && Controller.canMove == 2;
+        // Until the wheel is claimed or declined: the closing sequence that follows reloads the scene.
+        var offer = !Playing && Kept != null && Controller.Alive() && Controller.canMove == 2 && gui.Alive()
+            && (Active(gui.ClaimBtn) || Active(gui.NothanksBtn));
         if (ReplayBtn.Alive() && ReplayBtn.ActiveSelf != offer) ReplayBtn.SetActive(offer);
         var tape = World.Shared<DrawTape>();
         if (!Playing && Kept != null && tape.State == DrawTape.Mode.Recording && Controller.Alive() && Controller.canMove == 2)

@@ -18,7 +18,7 @@ public sealed class LandscapeLayout : Component
     /// <summary>The canvas a landscape window is laid out on.</summary>
     public static readonly Vector2 LandscapeReference = new(1920, 1080);
     /// <summary>Canvas units the top bar and the ad banner keep in landscape.</summary>
-    public const float LandscapeTop = 175, LandscapeBottom = 150;
+    public const float LandscapeTop = 200, LandscapeBottom = 140;
     private const float Gap = 40;
 
     private readonly List<(RectTransform rect, Vector2 min, Vector2 max, Vector2 pivot, Vector2 at, Vector2 size)> portrait = new();

@@ -271,12 +271,11 @@ public sealed class PlayKeys : Component
         focus = controls[at];
     }
 
+    // Every control of the heads-up display, the ones other screens add to it (replay, speed) too.
     private IEnumerable<GameObject> HudButtons()
     {
         var gui = GameGuiManager.Instance;
-        if (!gui.Alive()) yield break;
-        foreach (var (name, get) in GameStateLine.HudObjects)
-            if (get(gui!) is { } o && o.GetComponent<Selectable>() != null) yield return o;
+        return gui.Alive() ? UnderRoot(gui.GameObject) : [];
     }
 
     private IEnumerable<GameObject> UnderRoot(GameObject panel)

@@ -32,6 +32,8 @@ public static class SandboxView
             () => world.Scenes.LoadScene(Scenes.BattleSandboxScene.Name));
         sandbox.Banner = banner.GameObject;
         banner.GameObject.SetActive(false);
+        // The battle's speed and pause, as in the game.
+        BattlePaceView.Build(t);
         return sandbox;
     }
 }

@@ -96,4 +96,22 @@ public class RecorderTests
         var id = f.Local.Attribution.GetAttributionId();
         Assert.Equal(id, new LocalAttribution(f.Local.Hub, f.Directory, f.World.Log).GetAttributionId());
     }
+
+    // A hand-edited or foreign file: the install gets a fresh id, replacing the file, and the log tells why.
+    [Theory]
+    [InlineData("keep me\n")]
+    [InlineData("")]
+    [InlineData("12345")]
+    public void A_device_id_file_without_an_identifier_gets_a_new_one_and_the_log_says_so(string text)
+    {
+        using var f = new LocalFixture("{}");
+        var path = Path.Combine(f.Directory, LocalAttribution.DeviceIdFileName);
+        File.WriteAllText(path, text);
+
+        var id = new LocalAttribution(f.Local.Hub, f.Directory, f.World.Log).GetAttributionId();
+
+        Assert.True(Guid.TryParse(id, out _));
+        Assert.Equal(id + "\n", File.ReadAllText(path));
+        Assert.Contains(f.World.Log.Lines, l => l.Contains("device-id.txt holds no identifier"));
+    }
 }

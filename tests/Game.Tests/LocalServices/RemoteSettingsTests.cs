@@ -130,4 +130,21 @@ public class RemoteSettingsTests
         Assert.True(RemoteSettings.GetBoolConfig("Active_AOA", false), "the other values still apply");
         Assert.Contains(key, Assert.Single(f.Host.LogLines, l => l.Contains(LocalRemoteSettings.FileName)));
     }
+
+    // A switch the game cannot read, or a list or object in the flat file, would silently leave the
+    // default in place: it is named, and the rest of the file applies.
+    [Theory]
+    [InlineData("Active_AOA", "\"often\"")]
+    [InlineData("Active_AOA", "{ \"on\": true }")]
+    [InlineData("min_value_revenue", "[2, 3]")]
+    public void A_switch_that_does_not_read_or_a_nested_value_keeps_the_default_and_is_named(string key, string value)
+    {
+        using var f = new LocalFixture(remote: $$"""{ "{{key}}": {{value}}, "config_max_day_send_revenue": 3 }""");
+        f.Host.Step(2);
+
+        Assert.False(RemoteSettings.GetBoolConfig("Active_AOA", false));
+        Assert.Equal(1f, RemoteSettings.GetFloatConfig("min_value_revenue", 1f));
+        Assert.Equal(3, RemoteSettings.GetIntConfig("config_max_day_send_revenue", 1));
+        Assert.Contains(key, Assert.Single(f.Host.LogLines, l => l.Contains(LocalRemoteSettings.FileName)));
+    }
 }

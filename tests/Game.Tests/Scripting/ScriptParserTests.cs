@@ -54,7 +54,7 @@ public class ScriptParserTests
     [InlineData("drag 3 x 1", 1, "\"x\" is not a world coordinate")]
     [InlineData("drag 3 NaN 1", 1, "not a world coordinate")]
     [InlineData("\n\nrun", 3, "run SECONDS")]
-    [InlineData("run 0", 1, "run SECONDS")]
+    [InlineData("run Infinity", 1, "run SECONDS")]
     [InlineData("run -2", 1, "run SECONDS")]
     [InlineData("run 1e9", 1, "run SECONDS")]
     [InlineData("press", 1, "press NAME")]
@@ -70,5 +70,29 @@ public class ScriptParserTests
         Assert.StartsWith("line " + line + ": ", e.Message);
         Assert.Contains(expected, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("run 0", 0)]
+    [InlineData("run 0.0", 0)]
+    [InlineData("run .5", 0.5)]
+    [InlineData("run 2.", 2)]
+    [InlineData("run +1", 1)]
+    [InlineData("run 1E0", 1)]
+    public void Unusual_but_legal_numbers_are_taken(string line, double seconds) =>
+        Assert.Equal(seconds, Assert.Single(ScriptParser.Parse(line)).Seconds);
+
+    // Every word that takes a value quotes the bad line short, however long it is.
+    [Theory]
+    [InlineData("speed ")]
+    [InlineData("set ")]
+    [InlineData("set volume ")]
+    [InlineData("set music ")]
+    [InlineData("run ")]
+    [InlineData("press a b ")]
+    public void A_long_bad_line_is_quoted_short(string start)
+    {
+        var e = Assert.Throws<ScriptSyntaxError>(() => ScriptParser.Parse(start + new string('x', 4000)));
+        Assert.True(e.Message.Length < 300, e.Message);
     }
 }

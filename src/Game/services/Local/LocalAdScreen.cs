@@ -84,7 +84,9 @@ public sealed class LocalAdScreen : Component
         var toastPlate = Widgets.Plate(t, "Toast", new Color(0.1f, 0.1f, 0.14f, 0.92f), Theme.Pill);
         toastPlate.RaycastTarget = false;
         toast = toastPlate.GameObject;
-        toast.Rect().Pin(Anchor.Center, new Vector2(900, 150), new Vector2(0, -300));
+        // High on the screen, under the level strip: over the field or a dialog's title, never on
+        // a button the player needs (the wheel's CLAIM stands low in the middle).
+        toast.Rect().Pin(Anchor.Top, new Vector2(900, 150), new Vector2(0, -250));
         toastLabel = Widgets.Label(toast.Transform, "Text", "", Theme.Body);
         Unfit(toastLabel).Stretch(30, 0, 30, 0);
         toast.SetActive(false);
@@ -142,8 +144,15 @@ public sealed class LocalAdScreen : Component
         Close();
     }
 
+    // The banner's row is laid out for the window it was filled in: a window that changes shape
+    // fills it again, or a row grown in a wide window would push "Get" off a narrow one.
+    private HouseAd? bannerAd;
+    private int bannerWidth, bannerHeight;
+
     protected override void Update()
     {
+        if (bannerAd != null && banner.ActiveSelf && (World.Screen.Width != bannerWidth || World.Screen.Height != bannerHeight))
+            FillBanner(bannerAd);
         if (toast.ActiveSelf)
         {
             toastLeft -= Time.UnscaledDeltaTime;
@@ -271,8 +280,15 @@ public sealed class LocalAdScreen : Component
     public void ShowBanner(HouseAd ad, Action? clicked)
     {
         bannerClicked = clicked;
-        Fill(banner, ad, small: true);
+        FillBanner(ad);
         banner.SetActive(true);
+    }
+
+    private void FillBanner(HouseAd ad)
+    {
+        bannerAd = ad;
+        (bannerWidth, bannerHeight) = (World.Screen.Width, World.Screen.Height);
+        Fill(banner, ad, small: true);
     }
 
     public void HideBanner() => banner.SetActive(false);

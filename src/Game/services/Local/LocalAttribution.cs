@@ -93,6 +93,8 @@ public sealed class LocalAttribution : IAttributionService
                     firstLaunch = false;
                     return deviceId = stored;
                 }
+                // A hand-edited or foreign file: the install gets a new id, and the log says why.
+                log.Write(DeviceIdFileName + " holds no identifier; a new identifier is made");
             }
             catch (ContentError e)
             {

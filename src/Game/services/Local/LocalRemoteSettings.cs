@@ -147,6 +147,10 @@ public sealed class LocalRemoteSettings : IRemoteSettingsService
         ["config_max_day_send_revenue"] = (0, 3650, true),
     };
 
+    /// <summary>Switches the game reads with <see cref="LocalRemoteValue.TryGetBool"/>: a value it
+    /// cannot read would switch the feature off without a word.</summary>
+    private static readonly HashSet<string> Switches = ["Active_AOA"];
+
     /// <summary>The keys and values of the file's flat object; a value keeps its text form
     /// (numbers as written, true/false, texts without quotes). A value out of its declared range is
     /// left out, so the game's default applies, and named.</summary>
@@ -157,6 +161,11 @@ public sealed class LocalRemoteSettings : IRemoteSettingsService
             if (Ranges.TryGetValue(key, out var r) && !InRange(text, r.Min, r.Max, r.Whole))
             {
                 root.Problem(key, (r.Whole ? "must be a whole number" : "must be a number") + $" from {r.Min.ToString(CultureInfo.InvariantCulture)} to {r.Max.ToString(CultureInfo.InvariantCulture)}");
+                continue;
+            }
+            if (Switches.Contains(key) && !new LocalRemoteValue(text).TryGetBool(out _))
+            {
+                root.Problem(key, "must be true or false");
                 continue;
             }
             values[key] = text;
