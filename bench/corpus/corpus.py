@@ -962,6 +962,64 @@ case("tools valid: battle simulate --jobs 2", "options", "valid", tools("battle"
 case("tools valid: save show of a new folder", "options", "bad", tools("save", "show", "--data-dir", lambda d: d + "/data"))
 
 
+# outputs the user names: a pipe with no reader, a full disk, a folder
+def device_node(path):
+    """A copy of /dev/full in the scratch folder: never name a real device as an output, a program
+    that replaces its output would replace the machine's own."""
+    if not os.path.exists(path):
+        os.mknod(path, stat.S_IFCHR | 0o666, os.makedev(1, 7))
+    return path
+
+
+for kind, target in (("a pipe", lambda d: special("fifo", d, d + "/out.png")), ("a device", lambda d: device_node(d + "/out.png")),
+                     ("a folder", lambda d: special("dir", d, d + "/out.png"))):
+    case(f"window --screenshot to {kind}", "options", "refuse",
+         lambda d, t=target: [*GAME, "--data-dir", d + "/data", "--screenshot", t(d), "--frames", "2"], desktop=True)
+    case(f"window --write-icon to {kind}", "options", "refuse", lambda d, t=target: [*GAME, "--write-icon", t(d)], desktop=True)
+    case(f"--actions screenshot line to {kind}", "script", "refuse",
+         lambda d, t=target: [*GAME, "--data-dir", d + "/data", "--actions", write(d + "/a.txt", "run 0.2\nscreenshot " + t(d) + "\n"), "--draw-shots-only"],
+         desktop=True)
+    case(f"save export to {kind}", "save", "refuse",
+         lambda d, t=target: [*TOOLS, "save", "export", "--data-dir", os.path.dirname(write(d + "/data/prefs.json", prefs_with(json.dumps(record())))),
+                              t(d)], check=lambda d, rc, o, e, l: None if not os.path.exists(d + "/out.png") or not os.path.isfile(d + "/out.png") else "replaced what was at the name")
+    case(f"levels preview to {kind}", "options", "refuse",
+         lambda d, t=target: [*TOOLS, "levels", "preview", "5", "--png", t(d), "--content", levels_copy(d)])
+for f in ("levels.json", "fighters.json"):
+    for kind in ("fifo", "zero"):
+        def run(d, f=f, kind=kind):
+            c = levels_copy(d)
+            os.remove(os.path.join(c, f))
+            special(kind, d, os.path.join(c, f))
+            return [*TOOLS, "levels", "list", "--content", c]
+        case(f"levels list: {f} is {kind}", "content", "refuse", run)
+for kind in ("fifo", "zero"):
+    case(f"battle simulate: a folder holding a {kind} .json", "content", "refuse",
+         lambda d, kind=kind: (write(d + "/b/a.json", json.dumps(DEMO)), special(kind, d, d + "/b/b.json"), [*TOOLS, "battle", "simulate", d + "/b"])[2])
+case("battle simulate: an empty folder", "content", "refuse", lambda d: (os.makedirs(d + "/b"), [*TOOLS, "battle", "simulate", d + "/b"])[1])
+case("battle simulate valid: a folder holding a link to itself (not a battle file)", "content", "valid",
+     lambda d: (write(d + "/b/a.json", json.dumps(DEMO)), os.symlink(d + "/b", d + "/b/loop.json"), [*TOOLS, "battle", "simulate", d + "/b"])[2])
+case("game play --content /dev/null", "content", "refuse", tools("game", "play", "--data-dir", lambda d: d + "/data", "--content", "/dev/null", lambda d: write(d + "/a.txt", SHORT)))
+case("game play: headless screenshot line", "script", "bad", play_script(b"run 0.2\nscreenshot s.png\nstate\n"))
+
+# the window's own readers of the same files
+for f, kind in (("effects.json", "fifo"), ("levels.json", "zero"), ("fighters.json", "urandom")):
+    def run(d, f=f, kind=kind):
+        c = levels_copy(d)
+        os.remove(os.path.join(c, f))
+        special(kind, d, os.path.join(c, f))
+        return [*GAME, "--data-dir", d + "/data", "--content", c, "--frames", "3"]
+    case(f"window --content: {f} is {kind}", "content", "refuse", run, desktop=True)
+for kind in ("fifo", "zero"):
+    case(f"window --new-game: prefs.json is {kind}", "planted", "lenient",
+         lambda d, kind=kind: (special(kind, d, d + "/data/prefs.json"), [*GAME, "--data-dir", d + "/data", "--new-game", "--frames", "3"])[1],
+         notice=r"prefs\.json|preference", desktop=True)
+    case(f"window --services is a {kind}", "services", "lenient",
+         lambda d, kind=kind: [*GAME, "--data-dir", d + "/data", "--services", special(kind, d, d + "/s.json"), "--frames", "3"],
+         notice=r"s\.json", desktop=True)
+case("window --level 5 with a broken save", "save", "valid",
+     lambda d: (write(d + "/data/prefs.json", "{{{"), [*GAME, "--data-dir", d + "/data", "--level", "5", "--frames", "3"])[1], desktop=True)
+case("game play --level 3 valid", "script", "valid", tools("game", "play", "--data-dir", lambda d: d + "/data", "--level", "3", lambda d: write(d + "/a.txt", PLAY)))
+
 # ---------------------------------------------------------------- main
 
 def main():

@@ -235,6 +235,11 @@ public sealed class DesktopHost : IHostDevices
             start.Fail($"cannot write the screenshot \"{path}\": {e.Message}");
             return false;
         }
+        if (Engine.Content.FileGuard.OutputProblem(path) is { } why)
+        {
+            start.Fail($"cannot write the screenshot \"{path}\": it {why}");
+            return false;
+        }
         // Read the finished picture before it is swapped away.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();

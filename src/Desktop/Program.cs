@@ -30,8 +30,9 @@ public static class Program
         }
         if (parsed.IconPath is { } icon)
         {
-            if (WindowIcon.Write(icon, 256)) return ExitCode.Ok;
-            Console.Error.WriteLine($"merge-battle: --write-icon: cannot write \"{Engine.DebugLog.Escape(icon)}\"");
+            var why = Engine.Content.FileGuard.OutputProblem(icon);
+            if (why == null && WindowIcon.Write(icon, 256)) return ExitCode.Ok;
+            Console.Error.WriteLine($"merge-battle: --write-icon: cannot write \"{Engine.DebugLog.Escape(icon)}\"" + (why == null ? "" : ": it " + why));
             return ExitCode.Failure;
         }
         if (parsed.Error != null)

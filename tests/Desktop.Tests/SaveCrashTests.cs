@@ -29,12 +29,15 @@ public class SaveCrashTests
         {
             var what = $"(seed {seed}, round {round})";
             File.WriteAllText(script, Script(random));
-            using var game = ProgramRunner.Start("--data-dir", data, "--actions", script, "--window", "270x480");
+            // Undrawn frames: the same game, its start and its moves done sooner.
+            using var game = ProgramRunner.Start("--data-dir", data, "--actions", script, "--window", "270x480", "--draw-shots-only");
             using var stop = new KilledGame.KillOnExit(game);
             var first = await ReadState(game, what);
             Assert.True(Same(expected, KilledGame.Pieces(first)), $"restored {Show(KilledGame.Pieces(first))}, the disk held {Show(expected)} {what}");
             var arranged = await ReadState(game, what);
-            var wait = random.Next(0, 2500);
+            // Undrawn, the game plays many seconds in one real second: a second of real time is well
+            // past the store's second of play.
+            var wait = random.Next(0, 1500);
             await Task.Delay(wait);
             game.Kill();
             await game.WaitForExitAsync();
@@ -42,7 +45,7 @@ public class SaveCrashTests
             var stored = KilledGame.StoredRecord(prefs, what);
             Assert.True(DataSave.TryParse(stored, out var record, out var error), $"{error} {what}");
             // Past the store's second, the disk has the board as the player left it.
-            if (wait >= 1500) Assert.True(Same(KilledGame.Pieces(arranged), KilledGame.Pieces(record!)), $"the disk holds {Show(KilledGame.Pieces(record!))} {wait} ms after {Show(KilledGame.Pieces(arranged))} {what}");
+            if (wait >= 1000) Assert.True(Same(KilledGame.Pieces(arranged), KilledGame.Pieces(record!)), $"the disk holds {Show(KilledGame.Pieces(record!))} {wait} ms after {Show(KilledGame.Pieces(arranged))} {what}");
             expected = KilledGame.Pieces(record!);
         }
     }

@@ -10,6 +10,10 @@ public static class AtomicFile
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // A device or socket at the name is never unlinked for a file of ours (a path such as
+        // /dev/null given as an export would be replaced for every program on the machine).
+        if (FileGuard.KindOf(full, followLinks: false) is FileKind.Device or FileKind.Socket or FileKind.Other)
+            throw new FileRefusedException($"is a device, not a regular file: {DebugLog.Escape(full)}", FileKind.Device);
         var tmp = full + ".tmp";
         // Whatever is at the temporary name (a crash's leftover, a planted link) is removed, not opened;
         // should something reappear there before the exclusive create, the write fails instead.

@@ -36,6 +36,19 @@ public static class FileGuard
     };
 
     /// <summary>What is at <paramref name="path"/>; a link is followed unless <paramref name="followLinks"/> is false.</summary>
+    /// <summary>Why a file the player names as an output (a screenshot, an icon, an export) cannot be
+    /// written at <paramref name="path"/>: a pipe would hold the writer until something reads it, a
+    /// device would take the bytes anywhere. Null when nothing is there yet or a regular file is,
+    /// also behind a link.</summary>
+    public static string? OutputProblem(string path) => KindOf(path) switch
+    {
+        FileKind.Missing or FileKind.Regular => null,
+        FileKind.Folder => "is a folder, not a file",
+        FileKind.Pipe => "is a pipe, not a regular file",
+        FileKind.Device => "is a device, not a regular file",
+        _ => "is not a regular file",
+    };
+
     public static FileKind KindOf(string path, bool followLinks = true)
     {
         if (Native.Available && Native.Stat(path, followLinks, out var kind, out _)) return kind;

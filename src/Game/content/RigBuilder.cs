@@ -211,7 +211,9 @@ public static class RigBuilder
         var a = new SkeletonAnimationData { Name = "Dead", Duration = 1.4f };
         Track(a, Root, BoneProperty.Rotate, (0, 0), (0.12f, 8), (0.4f, -88), (0.5f, -82), (0.6f, -88));
         Track(a, Root, BoneProperty.Y, (0, 0), (0.12f, 0.12f), (0.4f, 0.05f));
-        Track(a, Root, BoneProperty.X, (0, 0), (0.4f, 0.2f));
+        // The body slides forward as it falls, so it lies across its own cell, not over the one
+        // behind it: a fighter dying on the outer column stays on the field and in the picture.
+        Track(a, Root, BoneProperty.X, (0, 0), (0.4f, 0.5f));
         Track(a, ArmFront, BoneProperty.Rotate, (0, 0), (0.4f, 70));
         Track(a, ArmBack, BoneProperty.Rotate, (0, 0), (0.4f, 50));
         Track(a, Head, BoneProperty.Rotate, (0, 0), (0.4f, -15));

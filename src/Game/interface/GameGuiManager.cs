@@ -66,9 +66,18 @@ public partial class GameGuiManager : Component
         if (!TotalGold.Alive()) return;
         var before = TotalGold.Text;
         Write(TotalGold, gold);
-        // The counter pops when the amount changes in play, so a purchase or a pay-out is felt.
-        if (before != TotalGold.Text && Time.TimeAsDouble > 0) Pop(TotalGold.Transform);
+        // The counter pops when the amount changes in play, so a purchase or a pay-out is felt,
+        // and the change itself floats off it: what a fighter cost, what the coins brought.
+        if (before != TotalGold.Text && Time.TimeAsDouble > 0)
+        {
+            Pop(TotalGold.Transform);
+            if (shownGold is { } was && was != gold) GoldDelta.Float(TotalGold, gold - (long)was);
+        }
+        shownGold = gold;
     }
+
+    // The amount the counter last showed, so its change can be told.
+    private int? shownGold;
 
     private Tween? pop;
 
