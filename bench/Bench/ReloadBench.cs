@@ -187,6 +187,8 @@ public static class ReloadBench
             var state = 0;
             var reloadsSeen = 0;
             var picturesBefore = -1;
+            var reloadAt = 0;
+            var where = new List<int>();
             while (player.BeforeFrame())
             {
                 var t0 = Stopwatch.GetTimestamp();
@@ -203,6 +205,7 @@ public static class ReloadBench
                     if (loads != loaded)
                     {
                         if (reloadsSeen++ == 0) picturesBefore = backend.PicturesDrawn;
+                        reloadAt = spans.Count - 1;
                         state = 2;
                     }
                 }
@@ -210,7 +213,10 @@ public static class ReloadBench
                 {
                     // The first frame of the new battle's preparation.
                     spans.Add(ms);
-                    worst.Add(spans.Max());
+                    var longest = spans.Max();
+                    worst.Add(longest);
+                    // Where the longest frame fell, counted from the reload's frame.
+                    where.Add(spans.IndexOf(longest) - reloadAt);
                     state = 3;
                 }
                 else if (state == 3 && !result) state = 0;
@@ -224,6 +230,7 @@ public static class ReloadBench
             var longestLater = later.Count > 0 ? later[^1] : 0;
             Console.WriteLine($"  window {width}x{height} ({renderer ?? "unknown driver"}): longest frame from the result to the next battle's first frame, over {later.Count} battle ends after the first: " +
                               $"{longestLater:0.0} ms, median of the battle ends {Percentile(later, 0.5):0.0} ms (goal: none over 16.7 ms: {(longestLater <= 16.7 ? "met" : "not met")}); the first: {(worst.Count > 0 ? worst[0] : 0):0.0} ms");
+            Console.WriteLine($"    where each battle end's longest frame fell, in frames from the reload's own: {string.Join(", ", where.Skip(1))}");
             var redrawn = backend.PicturesDrawn - picturesBefore;
             Console.WriteLine($"    scenery pictures drawn {redrawn} times over the {Math.Max(0, reloadsSeen - 1)} reloads after the first (goal: only when the area changes)");
             return 0;
