@@ -36,6 +36,13 @@ public static class SaveCommands
     public static int Export(Arguments args, TextWriter stdout, TextWriter stderr, TextReader stdin)
     {
         args.Expect(1, "--data-dir");
+        // The swap of the atomic write would put a regular file in place of a pipe or a device the
+        // player named; what is there is left as it is.
+        if (FileGuard.OutputProblem(args[0]) is { } why)
+        {
+            stderr.WriteLine($"cannot write \"{DebugLog.Escape(args[0])}\": it {why}; nothing was written");
+            return Program.BadInput;
+        }
         var record = StoredRecord(DataDirectory(args), stderr, out var code);
         if (record == null) return code;
         try { AtomicFile.Write(args[0], Encoding.UTF8.GetBytes(record)); }
@@ -65,11 +72,13 @@ public static class SaveCommands
             return Program.BadInput;
         }
         // The game's own rules, the ones its load applies.
-        if (SaveRecordCheck.ForImport(text, out var checkedRecord) is { } refused)
+        if (SaveRecordCheck.ForImport(text, out var checkedRecord, out var ignored) is { } refused)
         {
             stderr.WriteLine($"{shown}: not a saved game: {DebugLog.Escape(refused)}; nothing was stored");
             return Program.BadInput;
         }
+        if (ignored.Count > 0)
+            stderr.WriteLine($"{shown}: {(ignored.Count == 1 ? "key" : "keys")} {string.Join(", ", ignored.Select(k => DebugLog.Escape(k, 60)))} not part of a saved game, ignored");
         var record = checkedRecord!;
         // A preference file the game could not read is left alone: storing would set it aside.
         if (!TryReadPreferences(dir, out _, out var problem))

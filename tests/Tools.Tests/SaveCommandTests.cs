@@ -61,7 +61,9 @@ public class SaveCommandTests : IDisposable
 
         var (code, stdout, stderr) = Run("save", "import", "--data-dir", dir, File("in.json"));
 
-        Assert.Equal((0, ""), (code, stderr));
+        // A key the game does not know is stored without, and said so: a misspelt one would reset its value unseen.
+        Assert.Equal(0, code);
+        Assert.Equal("key note not part of a saved game, ignored", Assert.Single(stderr.TrimEnd('\n').Split('\n'))[(File("in.json").Length + 2)..]);
         Assert.Contains("level 7, gold 900", stdout);
         var stored = Stored()!;
         Assert.StartsWith("{\"currentLevel\":7,\"check\":0,\"TotalGold\":900,", stored);
@@ -140,6 +142,41 @@ public class SaveCommandTests : IDisposable
         Assert.Contains("not a saved game: " + key, stderr);
         Assert.Single(stderr.TrimEnd('\n').Split('\n'));
         Assert.Equal(before, System.IO.File.ReadAllText(Prefs));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("link to a pipe")]
+    public void Export_to_a_pipe_or_a_device_is_refused_and_leaves_it_there(string what)
+    {
+        Store(Record);
+        var target = File("out");
+        var made = what == "device"
+            ? Mknod(target)
+            : System.Diagnostics.Process.Start("mkfifo", [what == "pipe" ? target : File("fifo")]) is { } p && p.WaitForExit(5000) && p.ExitCode == 0;
+        if (!made) return; // no device nodes for this user: nothing to check
+        if (what == "link to a pipe") System.IO.File.CreateSymbolicLink(target, File("fifo"));
+        var before = new FileInfo(target).Attributes;
+
+        var (code, stdout, stderr) = Run("save", "export", "--data-dir", dir, target);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains(what == "device" ? "is a device" : "is a pipe", Assert.Single(stderr.TrimEnd('\n').Split('\n')));
+        Assert.Equal(before, new FileInfo(target).Attributes);
+        Assert.Equal(what == "link to a pipe", new FileInfo(target).LinkTarget != null);
+    }
+
+    // A copy of /dev/null in the test's own folder, so no real device is ever named as an output.
+    private static bool Mknod(string path)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mknod", ["-m", "666", path, "c", "1", "3"]) { RedirectStandardError = true })!;
+            return p.WaitForExit(5000) && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
     }
 
     [Fact]

@@ -202,6 +202,8 @@ public class SaveData : Component
         data = new DataSave();
         var prefs = World.Preferences;
         DataSave? parsed;
+        // What reading the stored text found: a value of the wrong type, a key twice, an unknown key.
+        var read = new List<SaveProblem>();
         if (!prefs.HasKey(PREF_LEVEL_JSON))
         {
             // An unreadable preference file left the store empty, not the player without a game.
@@ -218,7 +220,11 @@ public class SaveData : Component
         else
         {
             var stored = prefs.GetString(PREF_LEVEL_JSON);
-            if (!DataSave.TryParse(stored, out parsed, out var error))
+            parsed = null;
+            string? error = null;
+            try { parsed = DataSave.ParseLoose(stored, read); }
+            catch (SaveFormatException e) { error = e.Message; }
+            if (parsed == null)
             {
                 // Keep the text: it may be the only copy of someone's progress. Then go on from the newest
                 // backup that loads, or start as a first run.
@@ -236,7 +242,7 @@ public class SaveData : Component
         var gc = GameController.Instance;
         var full = !gc.Alive() || gc.JustSaveMerge;
         // A value out of its range takes a fresh game's value; the rest of the record loads.
-        var problems = new List<SaveProblem>();
+        var problems = read;
         data = SaveRecordCheck.Check(parsed!, problems);
         if (full) Report(problems);
         if (!gm.Alive()) return;

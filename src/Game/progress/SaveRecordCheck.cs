@@ -74,8 +74,13 @@ public static class SaveRecordCheck
     /// default, or a fresh game's value where the default is out of range (a price of 0), so the
     /// stored record is the one the game plays. Null with the record when it can be stored, else
     /// the one line that says why not.</summary>
-    public static string? ForImport(string text, out DataSave? record)
+    public static string? ForImport(string text, out DataSave? record) => ForImport(text, out record, out _);
+
+    /// <summary>As above; <paramref name="ignored"/> names the keys the game does not know (readers skip
+    /// them, so they do not refuse a record, but a misspelt key would otherwise reset its value unseen).</summary>
+    public static string? ForImport(string text, out DataSave? record, out List<string> ignored)
     {
+        ignored = new List<string>();
         record = null;
         DataSave parsed;
         try
@@ -88,6 +93,8 @@ public static class SaveRecordCheck
         }
         var given = GivenKeys(text, out var twice);
         if (twice != null) return twice + ": given twice";
+        foreach (var key in given)
+            if (Array.IndexOf(DataSave.Keys, key) < 0) ignored.Add(key);
         var problems = new List<SaveProblem>();
         var played = Check(parsed, problems);
         foreach (var p in problems)
@@ -158,7 +165,7 @@ public static class SaveRecordCheck
         if (pos.Count != ids.Count)
         {
             var text = pos.Count + " board positions but " + ids.Count + " kind ids";
-            problems.Add(new SaveProblem("id", text, text + "; restoring the first " + pairs));
+            problems.Add(new SaveProblem("id", text, "id: " + text + "; restoring the first " + pairs));
         }
         r.PosUnitOnField = source.PosUnitOnField == null ? null : new List<Vector2>(Math.Min(pairs, BoardCells.Count));
         r.id = source.id == null ? null : new List<float>(Math.Min(pairs, BoardCells.Count));

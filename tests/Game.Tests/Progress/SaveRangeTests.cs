@@ -44,6 +44,51 @@ public class SaveRangeTests
         Assert.Empty(Problems(DataSave.Parse(f.Stored)));
     }
 
+    // What the store's reading finds before any range: a value of another type, a key twice, a key the game does not know.
+    public static TheoryData<string, string, Func<GameManager, object>, object> Misread => new()
+    {
+        { "\"TotalGold\":\"lots\"", "TotalGold: not a number", gm => gm.TotalGold, 400 },
+        { "\"GoldMlee\":true", "GoldMlee: ", gm => gm.GOldMlee, 100f },
+        { "\"GoldRange\":1e300", "GoldRange: ", gm => gm.GOldRange, 100f },
+        { "\"GoldEarn\":1e999", "GoldEarn: ", gm => gm.GOldEarn, 100f },
+        { "\"check\":true", "check: ", gm => gm.check, 0 },
+        { "\"IdNewCharacter\":[1,\"x\"]", "IdNewCharacter[1]: ", gm => string.Join(",", gm.ListIdNumber), string.Join(",", AllKinds) },
+        { "\"TotalGold\":999999", "TotalGold: given twice", gm => gm.TotalGold, 999999 },
+        { "\"che\\u0007ck\":1", "che\\u0007ck: not a key of the record; ignored", gm => gm.check, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Misread))]
+    public void A_value_of_the_wrong_type_a_key_twice_or_an_unknown_key_is_named_and_the_rest_loads(string odd, string line, Func<GameManager, object> read, object played)
+    {
+        // A key twice keeps the sound copy; otherwise the odd value is the key's only one.
+        var key = odd[..(odd.IndexOf(':') + 1)];
+        var sound = line.Contains("twice") ? Good : string.Join(",", Good.Split(',').Where(kv => !kv.StartsWith(key)));
+        using var f = new ProgressFixture("{" + sound + ",\"PosUnitOnField\":[{\"x\":2.2,\"y\":1.1}],\"id\":[12]," + odd + "}", kinds: AllKinds);
+        Assert.Equal(played, read(f.Gm));
+        Assert.Contains(f.Host.LogLines, l => l.StartsWith("Save: " + line));
+        Assert.Equal(5, f.Gm.Level);
+        Assert.Single(f.Gc.Allies);
+        if (!odd.Contains("TotalGold")) Assert.Equal(950, f.Gm.TotalGold);
+        Assert.Empty(Problems(DataSave.Parse(f.Stored)));
+    }
+
+    [Theory]
+    [InlineData("\"PosUnitOnField\":5,\"id\":[12]", "PosUnitOnField: ", 0)]
+    [InlineData("\"PosUnitOnField\":[{\"x\":2.2,\"y\":1.1}],\"id\":[12,12]", "id: 1 board positions but 2 kind ids", 1)]
+    [InlineData("\"currentLevel\":1.5", "currentLevel: ", -1)]
+    public void A_board_or_level_that_does_not_read_is_named_and_the_gold_loads(string odd, string line, int allies)
+    {
+        using var f = new ProgressFixture("{" + Good + "," + odd + "}", kinds: AllKinds);
+        Assert.Contains(f.Host.LogLines, l => l.StartsWith("Save: " + line));
+        if (allies >= 0)
+        {
+            Assert.Equal(allies, f.Gc.Allies.Count);
+            Assert.Equal(950, f.Gm.TotalGold);
+        }
+        Assert.Empty(Problems(DataSave.Parse(f.Stored)));
+    }
+
     [Fact]
     public void A_won_battle_at_the_last_level_stays_there()
     {
