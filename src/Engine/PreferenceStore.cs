@@ -130,6 +130,10 @@ public sealed class PreferenceStore
             using var doc = DataFile.Read(FilePath);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            // A hand edit may give a section or a key twice; the last one counts, and the log says which.
+            Twice(root, "");
+            foreach (var section in root.EnumerateObject())
+                if (section.Value.ValueKind == JsonValueKind.Object) Twice(section.Value, section.Name + ".");
             Read(root, "ints", e => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out _), (k, e) => ints[k] = e.GetInt32());
             Read(root, "floats", e => e.ValueKind is JsonValueKind.Number or JsonValueKind.String, (k, e) =>
                 floats[k] = e.ValueKind == JsonValueKind.Number ? e.GetSingle()
@@ -146,6 +150,14 @@ public sealed class PreferenceStore
             ints.Clear(); floats.Clear(); strings.Clear();
             SetAside(e.Message);
         }
+    }
+
+    private void Twice(JsonElement obj, string prefix)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in obj.EnumerateObject())
+            if (!seen.Add(p.Name))
+                log.Write("Preferences file: \"" + DebugLog.Escape(prefix + p.Name, 80) + "\" given twice; the last one counts");
     }
 
     private static void Read(JsonElement root, string name, Func<JsonElement, bool> valid, Action<string, JsonElement> put)

@@ -121,6 +121,9 @@ public sealed partial class CommandLine
                 ? $"{path}: missing command; {path} has: {has} (see {Exe} {path} --help)"
                 : $"unknown command \"{path} {first}\"; {path} has: {has}";
         }
+        // The parser keeps a repeated option's last value, even one left without its value
+        // ("--data-dir A --data-dir"), so which one counts would be a guess: say so instead.
+        if (Repeated(p) is { } twice) return twice + ": given more than once";
         if (p.Errors.Count == 0) return null;
         string message;
         if (p.UnmatchedTokens.Count > 0)
@@ -142,6 +145,20 @@ public sealed partial class CommandLine
             };
         }
         return Usage(command, message);
+    }
+
+    private static string? Repeated(ParseResult p)
+    {
+        var options = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (Symbol? s = p.CommandResult.Command; s is Command c; s = c.Parents.FirstOrDefault())
+            foreach (var o in c.Options)
+                foreach (var name in o.Aliases.Prepend(o.Name))
+                    options.TryAdd(name, o.Name);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var t in p.Tokens)
+            if (t.Type == TokenType.Option && options.TryGetValue(t.Value, out var name) && !seen.Add(name))
+                return t.Value;
+        return null;
     }
 
     /// <summary>"--x" or "-x", but not "-" (standard input) or a negative number.</summary>

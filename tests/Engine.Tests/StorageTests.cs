@@ -110,6 +110,17 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(2, Reopen().GetInt("level"));
     }
 
+    [Theory]
+    [InlineData("{\"strings\":{}, \"strings\":{\"x\":\"last\"}}", "strings")]
+    [InlineData("{\"strings\":{\"x\":\"first\", \"x\":\"last\"}}", "strings.x")]
+    public void A_section_or_key_given_twice_is_named_and_the_last_one_counts(string content, string named)
+    {
+        File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), content);
+        var log = new DebugLog(null, false);
+        Assert.Equal("last", Reopen(log).GetString("x"));
+        Assert.Contains(log.Lines, l => l.Contains("\"" + named + "\" given twice"));
+    }
+
     [Fact]
     public void A_link_planted_at_the_temporary_name_is_never_written_through()
     {

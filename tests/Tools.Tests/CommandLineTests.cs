@@ -38,6 +38,9 @@ public class CommandLineTests
     [InlineData(new[] { "levels", "show" }, "levels show")]
     [InlineData(new[] { "levels", "set", "3", "--type", "t999" }, "not a formation type")]
     [InlineData(new[] { "levels", "generate", "--from", "500" }, "--from 500 is not an entry")]
+    [InlineData(new[] { "game", "play", "--data-dir", "D1", "-", "--data-dir" }, "--data-dir: given more than once")]
+    [InlineData(new[] { "levels", "set", "5", "--type", "t21", "--type", "t22" }, "--type: given more than once")]
+    [InlineData(new[] { "levels", "generate", "--dry-run", "--from", "1", "--dry-run" }, "--dry-run: given more than once")]
     public void Bad_command_lines_and_files_get_one_line_and_exit_2(string[] args, string expected)
     {
         var (code, stdout, stderr) = Run(args);

@@ -92,11 +92,36 @@ public sealed class BattleArmies
                     throw d.Error("(value)", "must be a whole number from -1000 to 1000");
                 a.Draws.Add(v);
             }
+        var read = new List<(ContentEntry At, ArmyEntry Entry)>();
         foreach (var e in root.Array("allies", (i, _) => $"allies[{i}]", maxCount: MaxPerSide))
-            a.Allies.Add(ReadEntry(e, "kind", 1, 20, AllyComponent));
+            a.Allies.Add(Keep(read, e, ReadEntry(e, "kind", 1, 20, AllyComponent)));
         foreach (var e in root.Array("enemies", (i, _) => $"enemies[{i}]", maxCount: MaxPerSide))
-            a.Enemies.Add(ReadEntry(e, "template", 0, 19, EnemyComponent));
+            a.Enemies.Add(Keep(read, e, ReadEntry(e, "template", 0, 19, EnemyComponent)));
+        // One empty side is a quick win or loss; with both empty there is nothing to play.
+        if (read.Count == 0) throw root.Error("allies", "no fighter on either side; a battle needs at least one");
+        CheckMakingOrder(read);
         return a;
+    }
+
+    private static ArmyEntry Keep(List<(ContentEntry, ArmyEntry)> read, ContentEntry at, ArmyEntry entry)
+    {
+        read.Add((at, entry));
+        return entry;
+    }
+
+    /// <summary>A kept battle's order of making: each number once, none past the last fighter, or the
+    /// replay would place two fighters at one moment and play another battle.</summary>
+    private static void CheckMakingOrder(List<(ContentEntry At, ArmyEntry Entry)> read)
+    {
+        var by = new Dictionary<int, string>();
+        foreach (var (at, e) in read)
+        {
+            if (e.Made is not { } made) continue;
+            if (made >= read.Count)
+                throw at.Error("made", $"{made} is past the last of the battle's {read.Count} fighters (0 to {read.Count - 1})");
+            if (!by.TryAdd(made, at.Entry))
+                throw at.Error("made", $"{made} is given to {by[made]} too; each fighter is made at its own turn");
+        }
     }
 
     /// <summary>A blow's strike cannot come before its wind-up.</summary>

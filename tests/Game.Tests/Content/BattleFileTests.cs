@@ -38,6 +38,9 @@ public class BattleFileTests
     [InlineData("""{"allies":[],"enemies":[{"template":2,"x":0,"y":0,"set":{"FirePoint":1}}]}""", "enemies[0].set: FirePoint")]
     [InlineData("""{"allies":[],"enemies":[],"maxSeconds":0}""", "maxSeconds")]
     [InlineData("""{"allies":[],"enemies":[],"armies":1}""", "armies: unknown field")]
+    [InlineData("""{"allies":[],"enemies":[]}""", "(top level): allies: no fighter on either side")]
+    [InlineData("""{"allies":[{"kind":1,"x":0,"y":0,"made":0}],"enemies":[{"template":0,"x":0,"y":3,"made":0}]}""", "enemies[0]: made: 0 is given to allies[0] too")]
+    [InlineData("""{"allies":[{"kind":1,"x":0,"y":0,"made":2}],"enemies":[{"template":0,"x":0,"y":3,"made":0}]}""", "allies[0]: made: 2 is past the last")]
     public void A_bad_file_gets_one_line_naming_entry_and_field(string json, string expected)
     {
         var path = Write(json);

@@ -38,7 +38,6 @@ public class SimulatorTests
     [Theory]
     [InlineData("""{"allies":[],"enemies":[{"template":0,"x":0,"y":5}]}""", "loss")]
     [InlineData("""{"allies":[{"kind":1,"x":0,"y":0}],"enemies":[]}""", "win")]
-    [InlineData("""{"allies":[],"enemies":[]}""", "draw")]
     public void An_empty_side_ends_the_battle_when_opponents_are_handed_out(string json, string outcome)
     {
         var r = Simulate(json, trace: false);
