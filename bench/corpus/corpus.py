@@ -329,7 +329,7 @@ case("--actions valid: screenshot line", "script", "valid",
 
 # ---------------------------------------------------------------- B. save records
 
-def import_case(name, text, expect="refuse", encode=True):
+def import_case(name, text, expect="refuse", encode=True, notice=None):
     before = [None]
     def run(d):
         data = os.path.join(d, "data")
@@ -337,8 +337,9 @@ def import_case(name, text, expect="refuse", encode=True):
         before[0] = digest(os.path.join(data, "prefs.json"))
         p = write(os.path.join(d, "rec.json"), text if not encode else text)
         return [*TOOLS, "save", "import", "--data-dir", data, p]
-    case(f"save import: {name}", "save", expect, run, check=prefs_untouched(before) if expect != "valid" else None,
-         notice=None)
+    # "bad": stored with a line on stderr (an unknown key, ignored as readers ignore it) or refused.
+    case(f"save import: {name}", "save", expect, run, check=prefs_untouched(before) if expect == "refuse" else None,
+         notice=notice)
 
 
 def load_case(name, text, notice, expect="lenient"):
@@ -397,9 +398,15 @@ raw_bad = {
     "comments": "// my save\n" + json.dumps(record()),
     "control character in a text key": json.dumps(record()).replace('"check"', '"che\\u0007ck"'),
 }
+# At load, one odd key costs only that key: the line names it instead of setting the record aside.
+raw_bad_key = {"duplicate key": "TotalGold", "1e999": "GoldEarn", "control character in a text key": r"che\\u0007ck"}
 for n, text in raw_bad.items():
-    import_case(n, text)
-    load_case(n, text, notice=r"unreadable|cannot be read|could not|not read|set aside|refus|invalid|kept aside")
+    if n == "control character in a text key":
+        import_case(n, text, expect="bad", notice=r"che\\u0007ck.*ignored")
+    else:
+        import_case(n, text)
+    load_case(n, text, notice=r"unreadable|cannot be read|could not|not read|set aside|refus|invalid|kept aside"
+              + ("|Save: " + raw_bad_key[n] if n in raw_bad_key else ""))
 import_case("not UTF-8", json.dumps(record()).encode().replace(b'"check"', b'"ch\xffeck"'), encode=False)
 case("game load: record with a lone surrogate", "save", "lenient",
      lambda d: (write(d + "/data/prefs.json", prefs_with(json.dumps(record())).replace('\\"check', '\\"\\udcffcheck')),
