@@ -49,18 +49,8 @@ public sealed class DataSave
     /// leaves its default, other keys are ignored. Anything else throws, naming the key.</summary>
     public static DataSave Parse(string text)
     {
-        JsonDocument doc;
-        try
+        using (var doc = Document(text))
         {
-            doc = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            throw new SaveFormatException("(document)", "not valid JSON: " + e.Message);
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SaveFormatException("(document)", "not a JSON object");
             try { return doc.Deserialize(SaveJson.Default.DataSave)!; }
             catch (JsonValueException e) { throw new SaveFormatException(e.KeyIn(e.Path), e.Problem); }
         }
@@ -71,18 +61,8 @@ public sealed class DataSave
     /// last one counts) or one the game does not know is named. Only a text that is no JSON object throws.</summary>
     public static DataSave ParseLoose(string text, List<SaveProblem> problems)
     {
-        JsonDocument doc;
-        try
+        using (var doc = Document(text))
         {
-            doc = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            throw new SaveFormatException("(document)", "not valid JSON: " + e.Message);
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SaveFormatException("(document)", "not a JSON object");
             var seen = new HashSet<string>(StringComparer.Ordinal);
             var bad = new HashSet<string>(StringComparer.Ordinal);
             var written = new HashSet<string>(StringComparer.Ordinal);
@@ -151,6 +131,22 @@ public sealed class DataSave
         {
             return p.Name + ": " + e.Message;
         }
+    }
+
+    private static JsonDocument Document(string text)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            throw new SaveFormatException("(document)", "not valid JSON: " + e.Message);
+        }
+        if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+        doc.Dispose();
+        throw new SaveFormatException("(document)", "not a JSON object");
     }
 
     public static bool TryParse(string text, out DataSave? record, out string? error)
