@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using MergeBattle.Engine.Content;
 using static MergeBattle.Engine.Tests.Fixture;
@@ -19,22 +18,7 @@ public sealed class FileGuardTests : IDisposable
 
     private string At(string name) => Path.Combine(dir, name);
 
-    /// <summary>Puts a pipe, a device link, a folder or a link at <paramref name="path"/>.</summary>
-    private static void Plant(string kind, string path, string? victim = null)
-    {
-        switch (kind)
-        {
-            case "pipe":
-                using (var mk = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!) mk.WaitForExit();
-                break;
-            case "zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "urandom": File.CreateSymbolicLink(path, "/dev/urandom"); break;
-            case "folder": Directory.CreateDirectory(path); break;
-            case "link": File.CreateSymbolicLink(path, victim!); break;
-            case "dangling": File.CreateSymbolicLink(path, path + ".nowhere"); break;
-            default: throw new ArgumentException(kind);
-        }
-    }
+    private static void Plant(string kind, string path, string? victim = null) => MergeBattle.Tests.SpecialFiles.Plant(kind, path, victim);
 
     [Theory]
     [InlineData("pipe", FileKind.Pipe)]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace MergeBattle.Tools.Tests;
@@ -26,19 +25,7 @@ public sealed class PlantedFileTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
-    private void Plant(string kind, string path)
-    {
-        switch (kind)
-        {
-            case "link": File.CreateSymbolicLink(path, victim); break;
-            case "zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "urandom": File.CreateSymbolicLink(path, "/dev/urandom"); break;
-            case "pipe":
-                using (var mk = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!) mk.WaitForExit();
-                break;
-            default: throw new ArgumentException(kind);
-        }
-    }
+    private void Plant(string kind, string path) => MergeBattle.Tests.SpecialFiles.Plant(kind, path, victim);
 
     private static async Task<(int code, string stdout, string stderr)> Run(string[] args, TextReader? stdin = null)
     {

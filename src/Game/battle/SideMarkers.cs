@@ -14,6 +14,7 @@ public sealed class SideMarkers : Component
     public static readonly Color AllyColour = new(0.16f, 0.45f, 1f, 0.95f);
     public static readonly Color EnemyColour = new(1f, 0.55f, 0.08f, 0.95f);
     private readonly List<SpriteRenderer> pool = new();
+    private PlayerSettings? settings;
     private static readonly Sprite Ally = new("ally marker",
         new Shape { Kind = ShapeKind.Ellipse, Size = new Vector2(0.86f, 0.34f), Color = AllyColour, Outline = new Color(1, 1, 1, 0.95f), Thickness = 0.05f });
     private static readonly Sprite Enemy = new("enemy marker",
@@ -38,7 +39,8 @@ public sealed class SideMarkers : Component
     {
         var used = 0;
         var gc = GameController.Instance;
-        if (PlayerSettings.For(World).ColourSafe && gc.Alive())
+        settings ??= PlayerSettings.For(World);
+        if (settings.ColourSafe && gc.Alive())
         {
             foreach (var u in gc.Allies) Place(u, Ally, ref used);
             foreach (var u in gc.Enemies) Place(u, Enemy, ref used);

@@ -1,6 +1,7 @@
 using MergeBattle.Engine;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Interface;
+using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Board;
 
@@ -9,7 +10,7 @@ namespace MergeBattle.Game.Board;
 public sealed class HeroFarewell : Component
 {
     public const string Note = "Your hero heads home: a summon lasts one level";
-    public const int HeroKind = 20;
+    public const int HeroKind = Rules.HeroKind;
 
     public GameController? Controller;
     private bool heroFights;
@@ -23,7 +24,7 @@ public sealed class HeroFarewell : Component
     private void Look(GameController gc)
     {
         var level = GameManager.Instance?.Level ?? 0;
-        if (level != 10 && level != 40) return;
+        if (!Rules.IsHeroLevel(level)) return;
         foreach (var u in gc.Allies)
             if (u.GetComponent<Draggable>()?.Idendify == HeroKind) heroFights = true;
     }

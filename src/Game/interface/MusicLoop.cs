@@ -10,6 +10,7 @@ public sealed class MusicLoop : Component
     // The length is the desktop tune's round (9.6 s), so the source knows when it comes round.
     public static readonly AudioClip Tune = new("music", 9.6f) { IsMusic = true };
     private AudioSource? source;
+    private PlayerSettings? settings;
 
     /// <summary>Adds the tune once; it stays across scene loads.</summary>
     public static MusicLoop AddTo(World world)
@@ -21,7 +22,8 @@ public sealed class MusicLoop : Component
 
     protected override void Update()
     {
-        var settings = PlayerSettings.For(World);
+        // The world's settings never change object: looked up once, not every frame.
+        settings ??= PlayerSettings.For(World);
         var wanted = settings.Music && settings.MusicVolume > 0;
         source ??= GameObject.AddComponent<AudioSource>();
         if (wanted && !source.IsPlaying)

@@ -49,6 +49,8 @@ public sealed class PlayerSettingsView : Component
     private static string Percent(float v) => ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%";
 
     private Label? roomNote;
+    private PlayerSettings? settings;
+    private PlayerSettings Settings => settings ??= PlayerSettings.For(World);
 
     // What this window leaves room for, when that is less than the size asked for.
     private string RoomText(PlayerSettings s)
@@ -83,7 +85,7 @@ public sealed class PlayerSettingsView : Component
         readouts.Add((label, readout));
         slider.OnValueChanged.AddListener(v =>
         {
-            PlayerSettings.For(World).Preview(edit(v));
+            Settings.Preview(edit(v));
             lastChange = Time.UnscaledTimeAsDouble;
             Refresh();
         });
@@ -94,7 +96,7 @@ public sealed class PlayerSettingsView : Component
         var row = Row(parent, title);
         Widgets.Toggle(row.Transform, name, Theme.Switch, on, value =>
         {
-            PlayerSettings.For(World).Change(x => edit(x, value));
+            Settings.Change(x => edit(x, value));
             Refresh();
         });
         // Switches start where the sliders do, so every row lines up under the one above.
@@ -104,7 +106,7 @@ public sealed class PlayerSettingsView : Component
 
     private void Refresh()
     {
-        var s = PlayerSettings.For(World);
+        var s = Settings;
         foreach (var (label, text) in readouts) label.Text = text(s);
         if (roomNote != null)
         {
@@ -117,10 +119,10 @@ public sealed class PlayerSettingsView : Component
     {
         // The window can change under the size readout; and a resting slider is stored.
         Refresh();
-        var s = PlayerSettings.For(World);
+        var s = Settings;
         if (s.Unsaved && Time.UnscaledTimeAsDouble - lastChange >= SaveAfter) s.SaveIfChanged();
     }
 
-    protected override void OnDisable() => PlayerSettings.For(World).SaveIfChanged();
-    protected override void OnApplicationQuit() => PlayerSettings.For(World).SaveIfChanged();
+    protected override void OnDisable() => Settings.SaveIfChanged();
+    protected override void OnApplicationQuit() => Settings.SaveIfChanged();
 }

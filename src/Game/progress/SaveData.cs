@@ -5,6 +5,7 @@ using MergeBattle.Engine;
 using MergeBattle.Engine.Content;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
+using MergeBattle.Game.Shared;
 
 namespace MergeBattle.Game.Progress;
 
@@ -156,12 +157,12 @@ public class SaveData : Component
                 data.id = new List<float>(gc.Allies.Count);
                 data.PosUnitOnField = new List<Vector2>(gc.Allies.Count);
                 // The summoned hero of the hero levels is a one-battle guest.
-                var heroLevel = gm.Level == 10 || gm.Level == 40;
+                var heroLevel = Rules.IsHeroLevel(gm.Level);
                 foreach (var ally in gc.Allies)
                 {
                     var piece = ally.GetComponent<Draggable>();
                     var kind = piece?.Idendify ?? 0;
-                    if (heroLevel && kind == 20) continue;
+                    if (heroLevel && kind == Rules.HeroKind) continue;
                     var p = ally.Transform.Position;
                     data.PosUnitOnField.Add(new Vector2(p.X, p.Y));
                     data.id.Add(kind);

@@ -29,5 +29,12 @@ public static class Rules
     }
 
     /// <summary>Lower objects draw in front: y × −10, truncated toward zero.</summary>
+    /// <summary>The kind of the summoned hero.</summary>
+    public const int HeroKind = 20;
+
+    /// <summary>The levels where the hero fights as a guest: the saved board leaves it out, so it
+    /// leaves after that level's battle.</summary>
+    public static bool IsHeroLevel(int level) => level == 10 || level == 40;
+
     public static int DrawOrder(float y) => (int)(y * -10f);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using MergeBattle.Game.Scripting;
 
@@ -35,15 +34,7 @@ public sealed class ScriptInputTests : IDisposable
     public async Task A_script_that_is_not_a_regular_file_is_refused_without_waiting(string kind, string said)
     {
         var path = Path.Combine(dir, "actions.txt");
-        switch (kind)
-        {
-            case "pipe":
-                using (var mk = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!) mk.WaitForExit();
-                break;
-            case "zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "urandom": File.CreateSymbolicLink(path, "/dev/urandom"); break;
-            default: Directory.CreateDirectory(path); break;
-        }
+        MergeBattle.Tests.SpecialFiles.Plant(kind, path);
 
         var e = await Task.Run(() => Assert.Throws<ScriptSyntaxError>(() => ScriptParser.ReadFile(path))).WaitAsync(Patience);
 
