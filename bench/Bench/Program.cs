@@ -16,6 +16,7 @@ public static class Program
             case "window": return WindowBench.Run(rest);
             case "reload": return ReloadBench.Run(rest);
             case "soak": return SoakBench.Run(rest);
+            case "memory": return MemoryBench.Run(rest);
             case "all":
                 var a = FrameLoopBench.Run(rest);
                 var b = BattleBench.Run(rest);
@@ -24,7 +25,7 @@ public static class Program
                 var e = WindowBench.Run([]);
                 return a != 0 ? a : b != 0 ? b : c != 0 ? c : d != 0 ? d : e;
             default:
-                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|scale|profile|reload|soak [GAMES]|window|all]");
+                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|scale|profile|reload|soak [GAMES]|window|memory|all]");
                 return 2;
         }
     }
