@@ -31,21 +31,19 @@ public static class ScaleBench
         }
         var content = FighterContent.Load(ContentPaths.BuiltIn);
         Console.WriteLine($"battles at scale: medians of {Repeats} runs of {seconds:0.##} s; battle seconds a second, bytes a frame");
-        if (manyOnly)
+        var settled = WarmUp(content);
+        Console.WriteLine($"  warmed up for {settled.TotalSeconds:0.0} s, until the runtime compiled nothing more for a second");
+        if (!manyOnly)
         {
-            // Nothing ran before: let the code settle into its optimised form first.
-            Many(content, 1, 2 * seconds, steady: false);
-            Many(content, 1, seconds, steady: true);
-        }
-        else
-        {
-            Console.WriteLine($"  {"size",-9} {"steady",12} {"bytes",8} {"whole",12} {"bytes",8}");
+            Console.WriteLine($"  {"size",-9} {"steady",12} {"goal",8} {"bytes",8} {"whole",12} {"goal",8} {"bytes",8}");
             foreach (var n in Sizes)
             {
                 var steady = Median(Repeats, () => Steady(content, n, seconds));
                 var whole = Median(Repeats, () => Whole(content, n, seconds));
-                Console.WriteLine($"  {n + " v " + n,-9} {steady.rate,12:0} {steady.bytes,8:0.0} {whole.rate,12:0} {whole.bytes,8:0.0}");
+                var (steadyGoal, wholeGoal) = Goals(n);
+                Console.WriteLine($"  {n + " v " + n,-9} {steady.rate,12:0} {steadyGoal,8} {steady.bytes,8:0.0} {whole.rate,12:0} {wholeGoal,8} {whole.bytes,8:0.0}");
             }
+            Console.WriteLine("  goal for every steady fight: 0 bytes a frame");
         }
 
         // Many 15 v 15 battles in one process, on one thread and then on every core: the steady fight
@@ -65,10 +63,42 @@ public static class ScaleBench
             var one = MedianOf(ones).rate;
             var (all, paused) = MedianOf(alls);
             var what = steady ? "steady fights" : "battles";
-            Console.WriteLine($"  many 15 v 15 {what}: 1 thread {one:0}, {cores} threads {all:0} battle seconds a second ({all / Math.Max(1, one):0.0}×), " +
-                              $"collections held them {paused:0} ms a second");
+            Console.WriteLine($"  many 15 v 15 {what}: 1 thread {one:0}, {cores} threads {all:0} battle seconds a second ({all / Math.Max(1, one):0.0}×, " +
+                              $"goal {0.75 * cores:0.#}×), collections held them {paused:0} ms a second");
         }
         return 0;
+    }
+
+    // The figures the battle core is held to, by size (steady, whole); blank where none is set.
+    private static (string steady, string whole) Goals(int n) => n switch
+    {
+        15 => ("20000", "12000"),
+        200 => ("", "500"),
+        _ => ("", ""),
+    };
+
+    /// <summary>Steady fights and whole battles of a few sizes until the runtime has compiled nothing
+    /// new for a second (at most half a minute): pinned to one core, the runtime's compiler shares it
+    /// with the battles and the short runs would otherwise time code not yet in its optimised form.</summary>
+    private static TimeSpan WarmUp(FighterContent content)
+    {
+        var watch = Stopwatch.StartNew();
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = watch.Elapsed;
+        while (watch.Elapsed.TotalSeconds < 30)
+        {
+            foreach (var n in Sizes)
+            {
+                if (n > 50) continue;
+                Steady(content, n, 0.05);
+                Whole(content, n, 0.05);
+            }
+            Whole(content, 200, 0);
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quietSince = watch.Elapsed; }
+            else if ((watch.Elapsed - quietSince).TotalSeconds >= 1) break;
+        }
+        return watch.Elapsed;
     }
 
     /// <summary>Only the steady fight of one size (or whole battles of it, with --whole), for a profiler to watch.</summary>
