@@ -13,7 +13,7 @@ namespace MergeBattle.Bench;
 public static class ScaleBench
 {
     private static readonly int[] Sizes = [1, 5, 15, 50, 200];
-    private const int Repeats = 3;
+    private const int Repeats = 5;
     // Steady fights step this many frames between looks at the clock.
     private const int ClockEvery = 16;
     private static readonly int[] AllyKinds = [3, 12, 4, 13, 5, 14, 6, 15, 7, 16, 10, 17, 18, 19, 20, 1, 11, 2, 8, 9];
@@ -35,13 +35,15 @@ public static class ScaleBench
         Console.WriteLine($"  warmed up for {settled.TotalSeconds:0.0} s, until the runtime compiled nothing more for a second");
         if (!manyOnly)
         {
-            Console.WriteLine($"  {"size",-9} {"steady",12} {"goal",8} {"bytes",8} {"whole",12} {"goal",8} {"bytes",8}");
+            // "cpu": the same rate over this thread's processor time, which a shared machine disturbs far less.
+            Console.WriteLine($"  {"size",-9} {"steady",9} {"cpu",9} {"goal",7} {"bytes",6} {"whole",9} {"cpu",9} {"goal",7} {"bytes",6}");
             foreach (var n in Sizes)
             {
                 var steady = Median(Repeats, () => Steady(content, n, seconds));
                 var whole = Median(Repeats, () => Whole(content, n, seconds));
                 var (steadyGoal, wholeGoal) = Goals(n);
-                Console.WriteLine($"  {n + " v " + n,-9} {steady.rate,12:0} {steadyGoal,8} {steady.bytes,8:0.0} {whole.rate,12:0} {wholeGoal,8} {whole.bytes,8:0.0}");
+                Console.WriteLine($"  {n + " v " + n,-9} {steady.rate,9:0} {steady.cpu,9:0} {steadyGoal,7} {steady.bytes,6:0.0} " +
+                                  $"{whole.rate,9:0} {whole.cpu,9:0} {wholeGoal,7} {whole.bytes,6:0.0}");
             }
             Console.WriteLine("  goal for every steady fight: 0 bytes a frame");
         }
@@ -110,7 +112,7 @@ public static class ScaleBench
         var whole = args.Contains("--whole");
         var content = FighterContent.Load(ContentPaths.BuiltIn);
         var r = whole ? Whole(content, n, seconds) : Steady(content, n, seconds);
-        Console.WriteLine($"{n} v {n} {(whole ? "whole battles" : "steady")}: {r.rate:0} battle seconds a second, {r.bytes:0.0} bytes a frame");
+        Console.WriteLine($"{n} v {n} {(whole ? "whole battles" : "steady")}: {r.rate:0} battle seconds a second ({r.cpu:0} a second of processor time), {r.bytes:0.0} bytes a frame");
         sampler?.Print();
         return 0;
     }
@@ -137,7 +139,7 @@ public static class ScaleBench
         return e;
     }
 
-    private static (double rate, double bytes) Steady(FighterContent content, int n, double seconds)
+    private static (double rate, double cpu, double bytes) Steady(FighterContent content, int n, double seconds)
     {
         using var sim = BattleSimulation.Prepare(Armies(n, endless: true), content);
         sim.Start();
@@ -145,6 +147,7 @@ public static class ScaleBench
         while (warm.Elapsed.TotalSeconds < seconds / 2 || sim.Frames < 120) sim.StepFrame();
         var frames = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = ThreadClock.Milliseconds();
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds || frames < 60)
         {
@@ -153,14 +156,17 @@ public static class ScaleBench
             frames += ClockEvery;
         }
         watch.Stop();
+        cpu = ThreadClock.Milliseconds() - cpu;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (frames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds, bytes / (double)frames);
+        var simulated = frames * BattleSimulation.FrameTime;
+        return (simulated / watch.Elapsed.TotalSeconds, PerProcessorSecond(simulated, cpu), bytes / (double)frames);
     }
 
-    private static (double rate, double bytes) Whole(FighterContent content, int n, double seconds)
+    private static (double rate, double cpu, double bytes) Whole(FighterContent content, int n, double seconds)
     {
         var frames = 0L;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = ThreadClock.Milliseconds();
         var watch = Stopwatch.StartNew();
         // The armies are written once; each battle only takes the next seed.
         var armies = Armies(n, endless: false);
@@ -173,9 +179,14 @@ public static class ScaleBench
             frames += sim.Frames;
         } while (watch.Elapsed.TotalSeconds < seconds);
         watch.Stop();
+        cpu = ThreadClock.Milliseconds() - cpu;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (frames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds, bytes / (double)frames);
+        var simulated = frames * BattleSimulation.FrameTime;
+        return (simulated / watch.Elapsed.TotalSeconds, PerProcessorSecond(simulated, cpu), bytes / (double)frames);
     }
+
+    // 0 where the thread's processor clock is missing.
+    private static double PerProcessorSecond(double simulated, double milliseconds) => milliseconds > 0 ? simulated * 1000 / milliseconds : 0;
 
     /// <summary>15 v 15 battles on <paramref name="threads"/> threads for about the given time: whole
     /// ones one after another, or one steady fight a thread. Also how long collections paused the
@@ -223,11 +234,13 @@ public static class ScaleBench
         return (frames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds, paused / watch.Elapsed.TotalSeconds);
     }
 
-    private static (double rate, double bytes) Median(int runs, Func<(double rate, double bytes)> run)
+    // Each figure's own median over the runs.
+    private static (double rate, double cpu, double bytes) Median(int runs, Func<(double rate, double cpu, double bytes)> run)
     {
-        var results = new (double rate, double bytes)[runs];
+        var results = new (double rate, double cpu, double bytes)[runs];
         for (var i = 0; i < runs; i++) results[i] = run();
-        return MedianOf(results);
+        double Of(Func<(double rate, double cpu, double bytes), double> pick) => results.Select(pick).Order().ElementAt(runs / 2);
+        return (Of(r => r.rate), Of(r => r.cpu), Of(r => r.bytes));
     }
 
     private static (double rate, double other) MedianOf((double rate, double other)[] results)
