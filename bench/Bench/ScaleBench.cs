@@ -103,7 +103,9 @@ public static class ScaleBench
         return watch.Elapsed;
     }
 
-    /// <summary>Only the steady fight of one size (or whole battles of it, with --whole), for a profiler to watch.</summary>
+    /// <summary>Only the steady fight of one size (or whole battles of it, with --whole), for a profiler to
+    /// watch: one fight of the given length, or with --warm, after the warm-up, fresh fights of the
+    /// length `scale` times.</summary>
     public static int Profile(string[] args)
     {
         var n = args.Length > 0 && int.TryParse(args[0], out var a) ? a : 15;
@@ -111,8 +113,21 @@ public static class ScaleBench
         using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
         var whole = args.Contains("--whole");
         var content = FighterContent.Load(ContentPaths.BuiltIn);
-        var r = whole ? Whole(content, n, seconds) : Steady(content, n, seconds);
-        Console.WriteLine($"{n} v {n} {(whole ? "whole battles" : "steady")}: {r.rate:0} battle seconds a second ({r.cpu:0} a second of processor time), {r.bytes:0.0} bytes a frame");
+        if (args.Contains("--warm"))
+        {
+            // As `scale` times them: settled code, then fresh fights as long as its runs.
+            Console.WriteLine($"warmed up for {WarmUp(content).TotalSeconds:0.0} s");
+            var runs = new List<(double rate, double cpu, double bytes)>();
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < seconds) runs.Add(whole ? Whole(content, n, 0.4) : Steady(content, n, 0.4));
+            var (rate, cpu, bytes) = (runs.Average(r => r.rate), runs.Average(r => r.cpu), runs.Average(r => r.bytes));
+            Console.WriteLine($"{n} v {n} {(whole ? "whole battles" : "steady")}, {runs.Count} runs: {rate:0} battle seconds a second ({cpu:0} a second of processor time), {bytes:0.0} bytes a frame");
+        }
+        else
+        {
+            var r = whole ? Whole(content, n, seconds) : Steady(content, n, seconds);
+            Console.WriteLine($"{n} v {n} {(whole ? "whole battles" : "steady")}: {r.rate:0} battle seconds a second ({r.cpu:0} a second of processor time), {r.bytes:0.0} bytes a frame");
+        }
         sampler?.Print();
         return 0;
     }
