@@ -34,6 +34,8 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         var catalog = SharedCatalog.For(content);
         host = TakeHost(armies.Seed);
         Battle = BattleSetup.Place(host.World, catalog, armies);
+        // Nothing draws a simulated battle: its effects are not made (the battle goes the same).
+        Battle.Controller.ShowsEffects = false;
         if (trace)
         {
             places = new Dictionary<Unit, (string side, int index)>(Battle.Allies.Count + Battle.Enemies.Count);
