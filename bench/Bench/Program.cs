@@ -13,6 +13,7 @@ public static class Program
             case "board-drag": return BoardDragBench.Run(rest);
             case "scale": return ScaleBench.Run(rest);
             case "profile": return ScaleBench.Profile(rest);
+            case "setup": return SetupBench.Run(rest);
             case "window": return WindowBench.Run(rest);
             case "reload": return ReloadBench.Run(rest);
             case "soak": return SoakBench.Run(rest);
@@ -25,7 +26,7 @@ public static class Program
                 var e = WindowBench.Run([]);
                 return a != 0 ? a : b != 0 ? b : c != 0 ? c : d != 0 ? d : e;
             default:
-                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|scale|profile|reload|soak [GAMES]|window|memory|all]");
+                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|scale|profile|setup|reload|soak [GAMES]|window|memory|all]");
                 return 2;
         }
     }

@@ -25,16 +25,23 @@ public static class ReloadBench
     {
         var seed = 2026;
         var part = "all";
+        string? size = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--part" && i + 1 < args.Length && args[i + 1] is "all" or "headless" or "window") part = args[++i];
+            else if (args[i] == "--size" && i + 1 < args.Length && args[i + 1] is "540x960" or "1080x1920") size = args[++i];
+            else if (args[i] == "--verbose") verbose = true;
+            else if (args[i] == "--battles" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n >= 2) { windowBattles = n; i++; }
             else if (int.TryParse(args[i], out var s)) seed = s;
-            else { Console.Error.WriteLine("reload: unknown option " + args[i] + " (use a seed, --part all|headless|window)"); return 2; }
+            else { Console.Error.WriteLine("reload: unknown option " + args[i] + " (use a seed, --part all|headless|window, --size 540x960|1080x1920, --battles N (2 or more, in the window), --verbose)"); return 2; }
         }
         var headless = part == "window" ? 0 : Headless(seed);
         if (headless != 0 || part == "headless") return headless;
-        return InWindow(seed);
+        return InWindow(seed, size);
     }
+
+    /// <summary>Prints every battle end's frames over 8 ms, taken apart.</summary>
+    private static bool verbose;
 
     /// <summary>The script of <paramref name="battles"/> battles: buy, fight, claim or decline at random.</summary>
     private static string Script(Random random, int battles)
@@ -119,26 +126,39 @@ public static class ReloadBench
 
     // ---- in the window ---------------------------------------------------------------------
 
-    private const int WindowBattles = 12;
+    private static int windowBattles = 12;
 
     /// <summary>The game's world drawn in a window as the desktop host draws it.</summary>
     private sealed class Drawn(DrawBackend backend) : IHostDevices
     {
         private readonly DrawList list = new();
+        /// <summary>When the last frame's list build and drawing began (timestamps).</summary>
+        public long BuildStart, DrawStart;
         void IHostDevices.ReadInput(World w) { }
         void IHostDevices.PlayAudio(World w) { }
         void IHostDevices.Draw(World w)
         {
+            BuildStart = Stopwatch.GetTimestamp();
             w.Rendering.Build(list);
+            DrawStart = Stopwatch.GetTimestamp();
             RL.BeginDrawing();
             backend.Draw(list);
         }
     }
 
+    /// <summary>One frame of a battle's end, taken apart: what it cost and what happened in it.</summary>
+    private readonly record struct EndFrame(double Ms, double Step, double Build, double Draw, double Present, int Compiled, int Collections, int Glyphs, double Processor)
+    {
+        public override string ToString() =>
+            $"{Ms:0.0} ms (step {Step:0.0}, list {Build:0.0}, drawing {Draw:0.0}, presenting {Present:0.0}" +
+            (Compiled > 0 ? $"; {Compiled} methods compiled" : "") + (Collections > 0 ? $"; {Collections} collections" : "") +
+            (Glyphs > 0 ? $"; atlas grew by {Glyphs} glyphs" : "") + ")";
+    }
+
     /// <summary>Battles of the real game in a window at both sizes: the longest frame from the result
     /// screen to the first frame of the next battle's preparation, and how often the scenery's
     /// pictures were drawn.</summary>
-    private static int InWindow(int seed)
+    private static int InWindow(int seed, string? only)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -147,6 +167,7 @@ public static class ReloadBench
         }
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
         {
+            if (only != null && only != $"{w}x{h}") continue;
             var result = InWindow(seed, w, h);
             if (result != 0) return result;
         }
@@ -172,17 +193,19 @@ public static class ReloadBench
             var world = new World(new WorldOptions { DataDirectory = dir, Seed = seed });
             world.Screen.Width = width;
             world.Screen.Height = height;
-            var host = new FrameHost(world, new Drawn(backend));
+            var drawn = new Drawn(backend);
+            var host = new FrameHost(world, drawn);
             GameSetup.RegisterScenes(world, launch);
             var loads = 0;
             world.Scenes.Loaded += _ => loads++;
             world.Scenes.LoadNow(GameSetup.FirstScene(launch));
             var errors = new StringWriter();
-            var player = new ScriptPlayer(world, ScriptParser.Parse(Script(new Random(seed), WindowBattles)), TextWriter.Null, errors, HeadlessPlay.EnemyTemplates(launch));
+            var player = new ScriptPlayer(world, ScriptParser.Parse(Script(new Random(seed), windowBattles)), TextWriter.Null, errors, HeadlessPlay.EnemyTemplates(launch));
             // From the result screen to the first frame after the reload; the first battle's end
             // compiles the code of the way there, so it is shown apart.
-            var spans = new List<double>();
-            var worst = new List<double>();
+            var spans = new List<EndFrame>();
+            var (resultWall, resultProcessor, resultPresent) = (new List<double>(), new List<double>(), new List<double>());
+            var worst = new List<EndFrame>();
             // Fighting (or preparing), on the result screen, or reloaded and waiting for the new battle.
             var state = 0;
             var reloadsSeen = 0;
@@ -193,9 +216,16 @@ public static class ReloadBench
             {
                 var t0 = Stopwatch.GetTimestamp();
                 var loaded = loads;
+                var (compiled, collections, glyphs) = (System.Runtime.JitInfo.GetCompiledMethodCount(), GC.CollectionCount(0), text.GlyphCount);
+                var cpu0 = Environment.CpuUsage.TotalTime;
                 if (!host.Frame(1f / ScriptPlayer.FramesPerSecond)) { Console.Error.WriteLine("reload: a frame failed"); return 1; }
+                var t3 = Stopwatch.GetTimestamp();
                 RL.EndDrawing();
-                var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                var t4 = Stopwatch.GetTimestamp();
+                static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+                var ms = new EndFrame(Ms(t0, t4), Ms(t0, drawn.BuildStart), Ms(drawn.BuildStart, drawn.DrawStart), Ms(drawn.DrawStart, t3), Ms(t3, t4),
+                    (int)(System.Runtime.JitInfo.GetCompiledMethodCount() - compiled), GC.CollectionCount(0) - collections, text.GlyphCount - glyphs,
+                    (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds);
                 var gc = MergeBattle.Game.Battle.GameController.Instance;
                 var result = gc.Alive() && gc.canMove == 2;
                 if (state == 0 && result) { state = 1; spans.Clear(); }
@@ -213,10 +243,21 @@ public static class ReloadBench
                 {
                     // The first frame of the new battle's preparation.
                     spans.Add(ms);
-                    var longest = spans.Max();
+                    var longest = spans.MaxBy(f => f.Ms);
+                    // What a frame of the result screen costs at rest, apart from its peaks.
+                    var screen = spans.Take(reloadAt).ToList();
+                    resultWall.Add(Median(screen.Select(f => f.Ms)));
+                    resultProcessor.Add(screen.Sum(f => f.Processor) / Math.Max(1, screen.Count));
+                    resultPresent.Add(Median(screen.Select(f => f.Present)));
                     worst.Add(longest);
                     // Where the longest frame fell, counted from the reload's frame.
                     where.Add(spans.IndexOf(longest) - reloadAt);
+                    if (verbose)
+                    {
+                        Console.WriteLine($"    battle end {worst.Count}: {spans.Count} frames, reload at {reloadAt}; the frames over 8 ms:");
+                        for (var f = 0; f < spans.Count; f++)
+                            if (spans[f].Ms > 8) Console.WriteLine($"      {f - reloadAt,5}: {spans[f]}");
+                    }
                     state = 3;
                 }
                 else if (state == 3 && !result) state = 0;
@@ -226,10 +267,11 @@ public static class ReloadBench
                 Console.Error.WriteLine("reload: the script failed: " + errors);
                 return 1;
             }
-            var later = worst.Skip(1).Order().ToList();
+            var later = worst.Skip(1).Select(f => f.Ms).Order().ToList();
             var longestLater = later.Count > 0 ? later[^1] : 0;
             Console.WriteLine($"  window {width}x{height} ({renderer ?? "unknown driver"}): longest frame from the result to the next battle's first frame, over {later.Count} battle ends after the first: " +
-                              $"{longestLater:0.0} ms, median of the battle ends {Percentile(later, 0.5):0.0} ms (goal: none over 16.7 ms: {(longestLater <= 16.7 ? "met" : "not met")}); the first: {(worst.Count > 0 ? worst[0] : 0):0.0} ms");
+                              $"{longestLater:0.0} ms, median of the battle ends {Percentile(later, 0.5):0.0} ms (goal: none over 16.7 ms: {(longestLater <= 16.7 ? "met" : "not met")}); the first: {(worst.Count > 0 ? worst[0].Ms : 0):0.0} ms");
+            Console.WriteLine($"    a result screen's frame (median of the battle ends after the first): {Median(resultWall.Skip(1)):0.0} ms, of it presenting {Median(resultPresent.Skip(1)):0.0} ms; processor time {Median(resultProcessor.Skip(1)):0.0} ms a frame, all threads");
             Console.WriteLine($"    where each battle end's longest frame fell, in frames from the reload's own: {string.Join(", ", where.Skip(1))}");
             var redrawn = backend.PicturesDrawn - picturesBefore;
             Console.WriteLine($"    scenery pictures drawn {redrawn} times over the {Math.Max(0, reloadsSeen - 1)} reloads after the first (goal: only when the area changes)");
@@ -240,6 +282,12 @@ public static class ReloadBench
             RL.CloseWindow();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length == 0 ? 0 : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
     private static double Percentile(List<double> sorted, double p) =>

@@ -15,6 +15,7 @@ public static class BattleCommands
     {
         args.ExpectAtLeast(1, "--trace", "--content", "--jobs");
         var jobs = Jobs(args.Value("--jobs"));
+        if (jobs > 1) CodeWarmer.StartIfArmed();
         var content = FighterContent.Load(ContentDirectory(args));
         var files = BattleFiles(args);
         if (files.Count == 1 && !Directory.Exists(args[0]))
@@ -33,10 +34,11 @@ public static class BattleCommands
         }
         var results = new string?[files.Count];
         var trace = args.Flag("--trace");
-        Parallel.For(0, files.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        // The battles with the most fighters first, so the last ones to finish are short.
+        EveryCore.Run(files.Count, jobs, i =>
         {
             if (armies[i] is { } a) results[i] = BattleSimulation.Run(a, content, trace);
-        });
+        }, i => armies[i] is { } a ? a.Allies.Count + a.Enemies.Count : 0);
         for (var i = 0; i < files.Count; i++)
         {
             if (results[i] is not { } r) continue;

@@ -59,14 +59,16 @@ public static class LevelBalanceCommand
         // Each level's formation once, as the simulator takes it.
         var enemies = levels.Select(l => LevelBot.Enemies(ws.File, ws.Data.map[ws.Data.EntryIndexFor(l)])).ToArray();
         var content = ws.Catalog.Content;
+        // The levels with the most fighters take longest: they go first, so the last battles are short ones.
+        var size = levels.Select((l, k) => (long)enemies[k].Length + LevelBot.Army(l, new Random(0)).Count).ToArray();
         ConsoleProgress.Run(stdout, "playing", levels.Count * runs, step =>
-            Parallel.For(0, levels.Count * runs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+            EveryCore.Run(levels.Count * runs, Environment.ProcessorCount, job =>
             {
                 var k = job / runs;
                 var s = LevelBot.SeedOf(seed, levels[k], job % runs);
                 if (LevelBot.Battle(content, LevelBot.Army(levels[k], new Random(s)), enemies[k], s)) Interlocked.Increment(ref wins[k]);
                 step();
-            }));
+            }, job => size[job / runs]));
         return levels.Select((l, k) => RowOf(ws, l, wins[k], runs)).ToList();
     }
 

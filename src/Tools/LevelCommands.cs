@@ -112,6 +112,7 @@ public static class LevelCommands
             { From, To, runs, png, Seed, Json, Csv, Content };
         balance.SetAction(r =>
         {
+            CodeWarmer.StartIfArmed();
             using var ws = LevelWorkspace.Open(r.GetValue(Content), 1);
             var from = r.GetValue(From) ?? 2;
             var to = r.GetValue(To) ?? ws.Data.map.Count - 1;
@@ -129,6 +130,7 @@ public static class LevelCommands
             "exit 1 names the others.") { From, To, screenRuns, Seed, DryRun, Content };
         tune.SetAction(r =>
         {
+            CodeWarmer.StartIfArmed();
             var seed = r.GetValue(Seed) ?? LevelBalanceCommand.FreshSeed();
             using var ws = LevelWorkspace.Open(r.GetValue(Content), seed);
             var from = r.GetValue(From) ?? 2;
@@ -287,6 +289,7 @@ public static class LevelCommands
 
     private static int Validate(ParseResult r, bool balance, int runs, TextWriter stdout, TextWriter stderr)
     {
+        if (balance) CodeWarmer.StartIfArmed();
         using var ws = LevelWorkspace.Open(r.GetValue(Content), 1);
         var faults = LevelCheck.Faults(ws.Data);
         var count = ws.Data.map.Count;

@@ -303,12 +303,12 @@ public static class LevelTuner
             }
         var todo = fresh.ToList();
         ConsoleProgress.Run(stdout, title, todo.Count, step =>
-            Parallel.For(0, todo.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+            EveryCore.Run(todo.Count, Environment.ProcessorCount, i =>
             {
                 var (enemies, army, seed) = todo[i].Value;
                 played[todo[i].Key] = LevelBot.Battle(ws.Catalog.Content, army, enemies, seed);
                 step();
-            }));
+            }, i => todo[i].Value.enemies.Length + todo[i].Value.army.Count));
         var results = new Dictionary<(Search, int), (int wins, int runs)>();
         foreach (var (s, c, key) in battles)
         {

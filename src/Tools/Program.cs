@@ -64,7 +64,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        try { return Run(args, Console.Out, Console.Error); }
+        try { return EveryCoreRestart.Run(args, Console.Error) ?? Run(args, Console.Out, Console.Error); }
         catch (IOException e)
         {
             // Standard output on a full disk or a file that cannot be written: one line, not a crash.

@@ -32,8 +32,8 @@ public sealed class BulletSpecial : Projectile
     {
         if (!FireBall.Alive()) return;
         var at = Transform.Position;
-        FirePos = Instantiate(FireBall!, at, System.Numerics.Vector3.Zero);
-        firePosGeneration = FirePos.Generation;
+        FirePos = EffectCopies.Make(this, FireBall!, at, System.Numerics.Vector3.Zero);
+        if (FirePos != null) firePosGeneration = FirePos.Generation;
         BattleTrace.Effect(World, "FireBall", at);
     }
 

@@ -80,8 +80,8 @@ internal static class FighterRoster
     public static void Effect(Component from, GameObject? template, string name, Vector3 at, bool mirror)
     {
         if (!template.Alive()) return;
-        var copy = from.Instantiate(template!, at, Vector3.Zero);
-        if (mirror)
+        var copy = EffectCopies.Make(from, template!, at, Vector3.Zero);
+        if (copy != null && mirror)
         {
             var s = copy.Transform.LocalScale;
             copy.Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);

@@ -28,6 +28,9 @@ public sealed class GameController : Component
     /// <summary>Every fighter shows its health from the battle's first frame, not from its first
     /// hit: set by the scenes a player watches (a headless battle draws nothing).</summary>
     public bool ShowsBarsFromStart;
+    /// <summary>Effects are made as objects to be seen; the simulator's battles, never drawn, clear
+    /// this and make none (see <see cref="EffectCopies"/>): the battle goes exactly the same.</summary>
+    public bool ShowsEffects = true;
     /// <summary>This battle is a replay of one already fought: its end pays nothing, raises no level.</summary>
     public bool Replaying;
     /// <summary>Told when the start button begins the battle, before anyone moves (the battle is kept for its replay).</summary>

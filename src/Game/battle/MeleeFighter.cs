@@ -16,7 +16,6 @@ public abstract class MeleeFighter : Fighter
     private float LittleSpeed;
     private bool IsSaveFixedPos;
     private Vector3 FixedPos;
-    private readonly List<Collider2D> around = new(16);
 
     private ref bool InAttack => ref Fields.InAttack;
 
@@ -112,11 +111,13 @@ public abstract class MeleeFighter : Fighter
         var at = Transform.Position;
         if (gc.HulkEf.Alive())
         {
-            Instantiate(gc.HulkEf!, at, Vector3.Zero);
+            EffectCopies.Make(this, gc.HulkEf!, at, Vector3.Zero);
             BattleTrace.Effect(World, nameof(GameController.HulkEf), at);
         }
+        var around = Around.Take();
         World.Physics.OverlapCircle(new Vector2(at.X, at.Y), 3, around);
         for (var i = 0; i < around.Count; i++)
             FighterRoster.StrikeOpponentsOn(around[i].GameObject, IsAlly, this, 0.3f * Damage);
+        Around.Give(around);
     }
 }

@@ -29,7 +29,6 @@ public abstract class Projectile : Component
     /// <summary>Height above the struck fighter at which the impact shows.</summary>
     public float height = 0.5f;
     private Tween? tween;
-    private readonly List<Collider2D> around = new(16);
 
     /// <summary>The spin started by <see cref="rotateSuriken"/>, if any.</summary>
     public Tween? Spin => tween;
@@ -129,7 +128,7 @@ public abstract class Projectile : Component
     {
         Projectiles.Impact(this, HitEffect, f, height);
         var piece = Owner.Alive() ? Owner.GetComponent<Draggable>() : null;
-        if (piece != null && piece.Idendify > 14) Projectiles.AreaStrike(this, around, true, radius, RateAoe * Damage, Owner);
+        if (piece != null && piece.Idendify > 14) Projectiles.AreaStrike(this, true, radius, RateAoe * Damage, Owner);
         BattleTrace.Strike(f, BattleTrace.FighterOf(Owner), false, Damage);
         Remove();
     }
@@ -138,7 +137,7 @@ public abstract class Projectile : Component
     {
         Projectiles.Impact(this, HitEffect, f, height);
         var shooter = Owner.Alive() ? Owner.GetComponent<EnemyRange>() : null;
-        if (shooter != null && BlastCatches(f, shooter.Idendify)) Projectiles.AreaStrike(this, around, false, radius, RateAoe * Damage, Owner);
+        if (shooter != null && BlastCatches(f, shooter.Idendify)) Projectiles.AreaStrike(this, false, radius, RateAoe * Damage, Owner);
         BattleTrace.Strike(f, BattleTrace.FighterOf(Owner), false, Damage);
         Remove();
     }

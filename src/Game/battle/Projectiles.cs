@@ -22,14 +22,15 @@ internal static class Projectiles
     {
         if (!hitEffect.Alive()) return;
         var at = struck.Transform.Position + new Vector3(0, height, 0);
-        projectile.Instantiate(hitEffect!, at, Vector3.Zero);
+        EffectCopies.Make(projectile, hitEffect!, at, Vector3.Zero);
         BattleTrace.Effect(projectile.World, "HitEffect", at);
     }
 
     /// <summary>Everything of the struck side within the radius takes a share, once per collider.</summary>
-    public static void AreaStrike(Component projectile, List<Collider2D> around, bool enemies, float radius, float amount, GameObject? owner)
+    public static void AreaStrike(Component projectile, bool enemies, float radius, float amount, GameObject? owner)
     {
         var p = projectile.Transform.Position;
+        var around = Around.Take();
         projectile.World.Physics.OverlapCircle(new Vector2(p.X, p.Y), radius, around);
         var striker = BattleTrace.FighterOf(owner);
         for (var i = 0; i < around.Count; i++)
@@ -48,5 +49,20 @@ internal static class Projectiles
             }
             if (f != null) BattleTrace.Strike(f, striker, true, amount);
         }
+        Around.Give(around);
+    }
+}
+
+/// <summary>The lists an area blow gathers what it reaches in, one a blow under way, kept for the
+/// thread's next blows: grown once to the largest crowd instead of once for every shot and fighter
+/// that strikes one (a shot's list of its own grew again whenever a shot came out of the pool).</summary>
+internal static class Around
+{
+    public static List<Collider2D> Take() => Pool<List<Collider2D>>.Rent();
+
+    public static void Give(List<Collider2D> list)
+    {
+        list.Clear();
+        Pool<List<Collider2D>>.Return(list);
     }
 }

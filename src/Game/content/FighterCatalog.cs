@@ -15,9 +15,16 @@ public sealed class FighterCatalog
     private readonly (int objects, int components)[] allyParts = new (int, int)[20];
     private readonly (int objects, int components)[] enemyParts = new (int, int)[20];
 
-    private FighterCatalog(FighterContent content) => Content = content;
+    private FighterCatalog(FighterContent content, bool unwatched)
+    {
+        Content = content;
+        Unwatched = unwatched;
+    }
 
     public FighterContent Content { get; }
+    /// <summary>Templates for battles nobody watches (the simulator's): they leave out what only
+    /// animates the drawing and never touches the fight.</summary>
+    public bool Unwatched { get; }
     public Dictionary<string, GameObject> Effects { get; } = new();
     public Dictionary<string, GameObject> Projectiles { get; } = new();
     public Dictionary<string, GameObject> FireBalls { get; } = new();
@@ -44,9 +51,10 @@ public sealed class FighterCatalog
     /// <summary>Loads the data files of <paramref name="contentDirectory"/> and builds every template.</summary>
     public static FighterCatalog Load(World world, string contentDirectory) => Build(world, FighterContent.Kept(contentDirectory));
 
-    public static FighterCatalog Build(World world, FighterContent content)
+    /// <param name="unwatched">For battles that are never drawn: see <see cref="Unwatched"/>.</param>
+    public static FighterCatalog Build(World world, FighterContent content, bool unwatched = false)
     {
-        var c = new FighterCatalog(content);
+        var c = new FighterCatalog(content, unwatched);
         foreach (var e in content.Effects.Values) c.Effects[e.Name] = BuildEffect(world, e);
         foreach (var f in content.FireBalls.Values) c.FireBalls[f.Name] = BuildFireBall(world, f);
         foreach (var p in content.Projectiles.Values)
@@ -111,7 +119,8 @@ public sealed class FighterCatalog
         {
             var piece = t.AddComponent<Draggable>();
             piece.idendify = s.Id;
-            EffectArt.AddGradeBadge(world, t, s.Id > 10 ? s.Id - 10 : s.Id, s.IsRanged);
+            // The grade shows while the army is placed, which nobody does in a simulated battle.
+            if (!Unwatched) EffectArt.AddGradeBadge(world, t, s.Id > 10 ? s.Id - 10 : s.Id, s.IsRanged);
         }
         if (s.IsRanged)
         {
@@ -183,7 +192,7 @@ public sealed class FighterCatalog
 
     /// <summary>The bow, crossbow, staff or sling in the fighter's hand: a pivot the aimer turns,
     /// its art, and the fire point at the muzzle.</summary>
-    private static (Transform firePoint, Transform pivot) HeldWeapon(World world, GameObject fighter, FighterData s, MeshRenderer body)
+    private (Transform firePoint, Transform pivot) HeldWeapon(World world, GameObject fighter, FighterData s, MeshRenderer body)
     {
         // Kind 11 and enemy kind 3.1 turn their weapon the other way, so their art points right.
         var pointsRight = s.IsAlly ? s.Id == 11 : s.Idendify == 3.1f;
@@ -203,7 +212,8 @@ public sealed class FighterCatalog
         var sort = drawn.AddComponent<SortWithFighter>();
         sort.Body = body;
         sort.Own = r;
-        drawn.AddComponent<FallsWithFighter>().Own = r;
+        // The fallen fighter's weapon drops and fades every frame to the battle's end: only seen.
+        if (!Unwatched) drawn.AddComponent<FallsWithFighter>().Own = r;
         var mirror = art.AddComponent<MirrorAim>();
         mirror.Pivot = pivot.Transform;
         mirror.Fighter = fighter.Transform;

@@ -21,7 +21,8 @@ public static class SharedCatalog
         lock (gate)
         {
             if (catalogs.TryGetValue(content, out var catalog)) return catalog;
-            catalog = FighterCatalog.Build(new World(), content);
+            // Nobody watches a simulated battle: its fighters need not animate what is only drawn.
+            catalog = FighterCatalog.Build(new World(), content, unwatched: true);
             // A battle world keeps its fallen and last standing fighters and resets them for its
             // next battle (see World.ResetForReuse). Only a finished battle lets go of them, and no
             // battle makes fighters while it runs, so no reference sees one come back.

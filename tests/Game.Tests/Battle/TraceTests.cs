@@ -89,6 +89,37 @@ public class TraceTests
         finally { sim.Dispose(); }
     }
 
+    /// <summary>The simulator makes no effect objects, as nobody sees them; a watched battle makes
+    /// them, and their particle bursts draw from the battle's random source. Both must play exactly
+    /// as pinned, or the balance the tools measure is not the battle a player sees.</summary>
+    [Theory]
+    [MemberData(nameof(Battles))]
+    public void A_watched_battle_makes_its_effects_and_plays_as_an_unwatched_one(string file, string expected)
+    {
+        foreach (var watched in new[] { true, false })
+        {
+            var sim = BattleSimulation.Prepare(BattleArmies.Load(PathOf(file)), Shipped, trace: true);
+            try
+            {
+                sim.Battle.Controller.ShowsEffects = watched;
+                var effects = 0;
+                sim.Start();
+                var limit = (int)Math.Ceiling(sim.Armies.MaxSeconds / BattleSimulation.FrameTime);
+                while (!sim.Battle.Ended && sim.Frames < limit)
+                {
+                    sim.StepFrame();
+                    foreach (var o in sim.World.Objects)
+                        if (!o.IsTemplate && !o.IsRemoved && (o.Name.StartsWith("Effect ", StringComparison.Ordinal) || o.Name.StartsWith("FireBall ", StringComparison.Ordinal))) effects++;
+                }
+                sim.Finish();
+                AssertPlaysAsPinned(file, expected, sim.ToJson());
+                if (watched) Assert.True(effects > 0, file + ": no effect shown");
+                else Assert.Equal(0, effects);
+            }
+            finally { sim.Dispose(); }
+        }
+    }
+
     [Fact]
     public void Battles_on_many_threads_at_once_play_as_they_do_alone()
     {
