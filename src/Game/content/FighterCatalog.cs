@@ -119,7 +119,8 @@ public sealed class FighterCatalog
         {
             var piece = t.AddComponent<Draggable>();
             piece.idendify = s.Id;
-            EffectArt.AddGradeBadge(world, t, s.Id > 10 ? s.Id - 10 : s.Id, s.IsRanged);
+            // The grade shows while the army is placed, which nobody does in a simulated battle.
+            if (!Unwatched) EffectArt.AddGradeBadge(world, t, s.Id > 10 ? s.Id - 10 : s.Id, s.IsRanged);
         }
         if (s.IsRanged)
         {
