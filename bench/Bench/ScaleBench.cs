@@ -13,7 +13,7 @@ namespace MergeBattle.Bench;
 public static class ScaleBench
 {
     private static readonly int[] Sizes = [1, 5, 15, 50, 200];
-    private const int Repeats = 3;
+    private const int Repeats = 5;
     // Steady fights step this many frames between looks at the clock.
     private const int ClockEvery = 16;
     private static readonly int[] AllyKinds = [3, 12, 4, 13, 5, 14, 6, 15, 7, 16, 10, 17, 18, 19, 20, 1, 11, 2, 8, 9];
@@ -31,21 +31,21 @@ public static class ScaleBench
         }
         var content = FighterContent.Load(ContentPaths.BuiltIn);
         Console.WriteLine($"battles at scale: medians of {Repeats} runs of {seconds:0.##} s; battle seconds a second, bytes a frame");
-        if (manyOnly)
+        var settled = WarmUp(content);
+        Console.WriteLine($"  warmed up for {settled.TotalSeconds:0.0} s, until the runtime compiled nothing more for a second");
+        if (!manyOnly)
         {
-            // Nothing ran before: let the code settle into its optimised form first.
-            Many(content, 1, 2 * seconds, steady: false);
-            Many(content, 1, seconds, steady: true);
-        }
-        else
-        {
-            Console.WriteLine($"  {"size",-9} {"steady",12} {"bytes",8} {"whole",12} {"bytes",8}");
+            // "cpu": the same rate over this thread's processor time, which a shared machine disturbs far less.
+            Console.WriteLine($"  {"size",-9} {"steady",9} {"cpu",9} {"goal",7} {"bytes",6} {"whole",9} {"cpu",9} {"goal",7} {"bytes",6}");
             foreach (var n in Sizes)
             {
                 var steady = Median(Repeats, () => Steady(content, n, seconds));
                 var whole = Median(Repeats, () => Whole(content, n, seconds));
-                Console.WriteLine($"  {n + " v " + n,-9} {steady.rate,12:0} {steady.bytes,8:0.0} {whole.rate,12:0} {whole.bytes,8:0.0}");
+                var (steadyGoal, wholeGoal) = Goals(n);
+                Console.WriteLine($"  {n + " v " + n,-9} {steady.rate,9:0} {steady.cpu,9:0} {steadyGoal,7} {steady.bytes,6:0.0} " +
+                                  $"{whole.rate,9:0} {whole.cpu,9:0} {wholeGoal,7} {whole.bytes,6:0.0}");
             }
+            Console.WriteLine("  goal for every steady fight: 0 bytes a frame");
         }
 
         // Many 15 v 15 battles in one process, on one thread and then on every core: the steady fight
@@ -65,13 +65,47 @@ public static class ScaleBench
             var one = MedianOf(ones).rate;
             var (all, paused) = MedianOf(alls);
             var what = steady ? "steady fights" : "battles";
-            Console.WriteLine($"  many 15 v 15 {what}: 1 thread {one:0}, {cores} threads {all:0} battle seconds a second ({all / Math.Max(1, one):0.0}×), " +
-                              $"collections held them {paused:0} ms a second");
+            Console.WriteLine($"  many 15 v 15 {what}: 1 thread {one:0}, {cores} threads {all:0} battle seconds a second ({all / Math.Max(1, one):0.0}×, " +
+                              $"goal {0.75 * cores:0.#}×), collections held them {paused:0} ms a second");
         }
         return 0;
     }
 
-    /// <summary>Only the steady fight of one size (or whole battles of it, with --whole), for a profiler to watch.</summary>
+    // The figures the battle core is held to, by size (steady, whole); blank where none is set.
+    private static (string steady, string whole) Goals(int n) => n switch
+    {
+        15 => ("20000", "12000"),
+        200 => ("", "500"),
+        _ => ("", ""),
+    };
+
+    /// <summary>Steady fights and whole battles of a few sizes until the runtime has compiled nothing
+    /// new for a second (at most half a minute): pinned to one core, the runtime's compiler shares it
+    /// with the battles and the short runs would otherwise time code not yet in its optimised form.</summary>
+    private static TimeSpan WarmUp(FighterContent content)
+    {
+        var watch = Stopwatch.StartNew();
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = watch.Elapsed;
+        while (watch.Elapsed.TotalSeconds < 30)
+        {
+            foreach (var n in Sizes)
+            {
+                if (n > 50) continue;
+                Steady(content, n, 0.05);
+                Whole(content, n, 0.05);
+            }
+            Whole(content, 200, 0);
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quietSince = watch.Elapsed; }
+            else if ((watch.Elapsed - quietSince).TotalSeconds >= 1) break;
+        }
+        return watch.Elapsed;
+    }
+
+    /// <summary>Only the steady fight of one size (or whole battles of it, with --whole), for a profiler to
+    /// watch: one fight of the given length, or with --warm, after the warm-up, fresh fights of the
+    /// length `scale` times.</summary>
     public static int Profile(string[] args)
     {
         var n = args.Length > 0 && int.TryParse(args[0], out var a) ? a : 15;
@@ -79,8 +113,21 @@ public static class ScaleBench
         using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
         var whole = args.Contains("--whole");
         var content = FighterContent.Load(ContentPaths.BuiltIn);
-        var r = whole ? Whole(content, n, seconds) : Steady(content, n, seconds);
-        Console.WriteLine($"{n} v {n} {(whole ? "whole battles" : "steady")}: {r.rate:0} battle seconds a second, {r.bytes:0.0} bytes a frame");
+        if (args.Contains("--warm"))
+        {
+            // As `scale` times them: settled code, then fresh fights as long as its runs.
+            Console.WriteLine($"warmed up for {WarmUp(content).TotalSeconds:0.0} s");
+            var runs = new List<(double rate, double cpu, double bytes)>();
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < seconds) runs.Add(whole ? Whole(content, n, 0.4) : Steady(content, n, 0.4));
+            var (rate, cpu, bytes) = (runs.Average(r => r.rate), runs.Average(r => r.cpu), runs.Average(r => r.bytes));
+            Console.WriteLine($"{n} v {n} {(whole ? "whole battles" : "steady")}, {runs.Count} runs: {rate:0} battle seconds a second ({cpu:0} a second of processor time), {bytes:0.0} bytes a frame");
+        }
+        else
+        {
+            var r = whole ? Whole(content, n, seconds) : Steady(content, n, seconds);
+            Console.WriteLine($"{n} v {n} {(whole ? "whole battles" : "steady")}: {r.rate:0} battle seconds a second ({r.cpu:0} a second of processor time), {r.bytes:0.0} bytes a frame");
+        }
         sampler?.Print();
         return 0;
     }
@@ -107,7 +154,7 @@ public static class ScaleBench
         return e;
     }
 
-    private static (double rate, double bytes) Steady(FighterContent content, int n, double seconds)
+    private static (double rate, double cpu, double bytes) Steady(FighterContent content, int n, double seconds)
     {
         using var sim = BattleSimulation.Prepare(Armies(n, endless: true), content);
         sim.Start();
@@ -115,6 +162,7 @@ public static class ScaleBench
         while (warm.Elapsed.TotalSeconds < seconds / 2 || sim.Frames < 120) sim.StepFrame();
         var frames = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = ThreadClock.Milliseconds();
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds || frames < 60)
         {
@@ -123,14 +171,17 @@ public static class ScaleBench
             frames += ClockEvery;
         }
         watch.Stop();
+        cpu = ThreadClock.Milliseconds() - cpu;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (frames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds, bytes / (double)frames);
+        var simulated = frames * BattleSimulation.FrameTime;
+        return (simulated / watch.Elapsed.TotalSeconds, PerProcessorSecond(simulated, cpu), bytes / (double)frames);
     }
 
-    private static (double rate, double bytes) Whole(FighterContent content, int n, double seconds)
+    private static (double rate, double cpu, double bytes) Whole(FighterContent content, int n, double seconds)
     {
         var frames = 0L;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = ThreadClock.Milliseconds();
         var watch = Stopwatch.StartNew();
         // The armies are written once; each battle only takes the next seed.
         var armies = Armies(n, endless: false);
@@ -143,9 +194,14 @@ public static class ScaleBench
             frames += sim.Frames;
         } while (watch.Elapsed.TotalSeconds < seconds);
         watch.Stop();
+        cpu = ThreadClock.Milliseconds() - cpu;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (frames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds, bytes / (double)frames);
+        var simulated = frames * BattleSimulation.FrameTime;
+        return (simulated / watch.Elapsed.TotalSeconds, PerProcessorSecond(simulated, cpu), bytes / (double)frames);
     }
+
+    // 0 where the thread's processor clock is missing.
+    private static double PerProcessorSecond(double simulated, double milliseconds) => milliseconds > 0 ? simulated * 1000 / milliseconds : 0;
 
     /// <summary>15 v 15 battles on <paramref name="threads"/> threads for about the given time: whole
     /// ones one after another, or one steady fight a thread. Also how long collections paused the
@@ -193,11 +249,13 @@ public static class ScaleBench
         return (frames * BattleSimulation.FrameTime / watch.Elapsed.TotalSeconds, paused / watch.Elapsed.TotalSeconds);
     }
 
-    private static (double rate, double bytes) Median(int runs, Func<(double rate, double bytes)> run)
+    // Each figure's own median over the runs.
+    private static (double rate, double cpu, double bytes) Median(int runs, Func<(double rate, double cpu, double bytes)> run)
     {
-        var results = new (double rate, double bytes)[runs];
+        var results = new (double rate, double cpu, double bytes)[runs];
         for (var i = 0; i < runs; i++) results[i] = run();
-        return MedianOf(results);
+        double Of(Func<(double rate, double cpu, double bytes), double> pick) => results.Select(pick).Order().ElementAt(runs / 2);
+        return (Of(r => r.rate), Of(r => r.cpu), Of(r => r.bytes));
     }
 
     private static (double rate, double other) MedianOf((double rate, double other)[] results)

@@ -20,18 +20,21 @@ public static class SetupBench
         var seconds = 1.0;
         var warm = 3.0;
         int[] sizes = [1, 15, 50, 200];
+        var only = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[++i], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0) seconds = s;
             else if (args[i] == "--warm" && i + 1 < args.Length && double.TryParse(args[++i], System.Globalization.CultureInfo.InvariantCulture, out var w) && w >= 0) warm = w;
             else if (args[i] == "--sizes" && i + 1 < args.Length && TryParseSizes(args[++i], out var z)) sizes = z;
+            else if (args[i] == "--setup-only") only = true;
             else
             {
-                Console.Error.WriteLine("setup: unknown option " + args[i] + " (use --seconds S, one run; --warm S, the run before; --sizes 1,15,200)");
+                Console.Error.WriteLine("setup: unknown option " + args[i] + " (use --seconds S, one run; --warm S, the run before; --sizes 1,15,200; --setup-only, set-ups and starts alone, for a profiler)");
                 return 2;
             }
         }
         var content = FighterContent.Load(ContentPaths.BuiltIn);
+        if (only) return SetUpsAlone(content, sizes, seconds);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < warm)
             foreach (var n in sizes) Measure(content, n, Math.Min(0.2, warm / 4));
@@ -44,6 +47,27 @@ public static class SetupBench
             Array.Sort(runs, (a, b) => a.Rate.CompareTo(b.Rate));
             var m = runs[Repeats / 2];
             Console.WriteLine($"  {n + " v " + n,-9} {m.Battles,7} {m.FramesPerBattle,6:0} {m.SetUp,8:0} {m.Start,7:0} {m.First,8:0} {m.Fight,9:0} {m.Last,8:0} {m.End,6:0} {m.Rate,8:0} {m.CpuRate,8:0} {m.Bytes,7:0.0}                   {m.SetUpBytes,7:0} {m.StartBytes,6:0} {m.FrameBytes,7:0} {m.EndBytes,5:0}");
+        }
+        return 0;
+    }
+
+    /// <summary>Battles set up and started, never fought: what a profiler should see of set-up.</summary>
+    private static int SetUpsAlone(FighterContent content, int[] sizes, double seconds)
+    {
+        foreach (var n in sizes)
+        {
+            var armies = ScaleBench.Armies(n, endless: false);
+            var count = 0;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            do
+            {
+                armies.Seed = ++count;
+                using var sim = BattleSimulation.Prepare(armies, content);
+                sim.Start();
+            } while (watch.Elapsed.TotalSeconds < seconds);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"  {n} v {n}: {watch.Elapsed.TotalMilliseconds * 1e3 / count:0.0} microseconds and {bytes / (double)count:0} bytes a set-up and start, {count} of them");
         }
         return 0;
     }

@@ -99,7 +99,12 @@ public sealed class DesktopHost : IHostDevices
         var audio = start.Sound();
         world.Log.Write(audio.Ready ? "Audio device ready" : "No audio device: the game runs silent");
         try { return Loop(start.Font(), audio); }
-        finally { input.Close(); RL.CloseWindow(); }
+        finally
+        {
+            IdleCodePages.Stop();
+            input.Close();
+            RL.CloseWindow();
+        }
     }
 
     private int Loop(PreparedFont? font, SoundPlayer audio)
@@ -132,6 +137,8 @@ public sealed class DesktopHost : IHostDevices
             StartProfile.End();
             WindowIcon.Apply();
             RL.SetTargetFPS(options.Scripted ? 0 : 60);
+            // The first screens compile the renderer's drawing code; after them its compiler sits idle.
+            IdleCodePages.ReleaseFromTimeToTime(TimeSpan.FromSeconds(20), TimeSpan.FromMinutes(1), start.HostLog);
         }
 
         while (!RL.WindowShouldClose() && !QuitSignals.Requested)
@@ -166,7 +173,7 @@ public sealed class DesktopHost : IHostDevices
             }
             frame++;
             stats.Add(drawStart - stepStart, clock.Elapsed.TotalMilliseconds - drawStart, backend.ShapesDrawn);
-            if (options.Verbose && stats.Frames == 300) start.HostLog(stats.Report());
+            if (options.Verbose && stats.Frames == 300) start.HostLog(stats.Report() + Collections());
             if (options.Frames is { } count && frame >= count)
             {
                 var written = options.Screenshot == null || Capture(options.Screenshot);
@@ -182,6 +189,19 @@ public sealed class DesktopHost : IHostDevices
         if (options.Screenshot == null) return ExitCode.Ok;
         start.Fail($"closed before frame {options.Frames}: no screenshot written");
         return ExitCode.Failure;
+    }
+
+    private long allocatedBefore;
+    private TimeSpan pausedBefore;
+
+    /// <summary>What the frames allocated and how often the collector ran since the last report.</summary>
+    private string Collections()
+    {
+        var allocated = GC.GetTotalAllocatedBytes();
+        var paused = GC.GetTotalPauseDuration();
+        var line = $", {(allocated - allocatedBefore) / 1024} KB allocated, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} in all pausing {(paused - pausedBefore).TotalMilliseconds:0.0} ms, heap {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB committed";
+        (allocatedBefore, pausedBefore) = (allocated, paused);
+        return line;
     }
 
     void IHostDevices.ReadInput(World w)

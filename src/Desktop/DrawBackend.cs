@@ -643,7 +643,7 @@ public sealed class DrawBackend : IDisposable
             pictures = new Raylib_cs.RenderTexture2D[SceneryPlan.MaxRuns + 1];
             for (var k = 0; k < pictures.Length; k++)
             {
-                pictures[k] = RL.LoadRenderTexture(w, h);
+                pictures[k] = PictureTarget.Load(w, h);
                 RL.SetTextureFilter(pictures[k].Texture, pictureScale > 1 ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
             }
             (pictureWidth, pictureHeight) = (w, h);

@@ -11,9 +11,70 @@ internal sealed class DelayedRemovals
     /// copy, see <see cref="GameObject.PoolCopies"/>, it no longer applies) and when it was asked.</summary>
     internal readonly record struct Entry(GameObject Obj, int Generation, long Asked, double Due);
 
+    // A lane whose due times only grow: a ring, so taking from its front moves nothing.
     private sealed class Lane(float delay)
     {
         public readonly float Delay = delay;
+        private Entry[] ring = new Entry[16];
+        private int head, count;
+
+        public int Count => count;
+        public double FirstDue => ring[head].Due;
+
+        public void Add(in Entry e)
+        {
+            if (count == ring.Length) Grow();
+            ring[(head + count) & (ring.Length - 1)] = e;
+            count++;
+        }
+
+        /// <summary>Moves the entries due by <paramref name="now"/> into <paramref name="into"/>.</summary>
+        public void TakeDue(double now, List<Entry> into)
+        {
+            var mask = ring.Length - 1;
+            while (count > 0 && !(ring[head].Due > now))
+            {
+                into.Add(ring[head]);
+                // Cleared, so a removed object is not held on to by its old entry.
+                ring[head] = default;
+                head = (head + 1) & mask;
+                count--;
+            }
+        }
+
+        /// <summary>Keeps only the entries <paramref name="drop"/> does not pick, in order.</summary>
+        public void Filter(Predicate<Entry> drop)
+        {
+            var mask = ring.Length - 1;
+            var w = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var e = ring[(head + i) & mask];
+                if (!drop(e)) ring[(head + w++) & mask] = e;
+            }
+            for (var i = w; i < count; i++) ring[(head + i) & mask] = default;
+            count = w;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(ring);
+            head = 0;
+            count = 0;
+        }
+
+        private void Grow()
+        {
+            var bigger = new Entry[ring.Length * 2];
+            for (var i = 0; i < count; i++) bigger[i] = ring[(head + i) & (ring.Length - 1)];
+            ring = bigger;
+            head = 0;
+        }
+    }
+
+    // Removals with any other delay, kept in order of due time by insertion.
+    private sealed class Mixed
+    {
         public readonly List<Entry> Items = new(16);
         // The ones before it are taken.
         public int Head;
@@ -21,7 +82,7 @@ internal sealed class DelayedRemovals
 
     private const int MaxLanes = 16;
     private readonly List<Lane> lanes = new();
-    private readonly Lane mixed = new(float.NaN);
+    private readonly Mixed mixed = new();
     private long asked;
     // The earliest due time of all lanes.
     private double nextDue = double.PositiveInfinity;
@@ -36,7 +97,7 @@ internal sealed class DelayedRemovals
         var lane = double.IsNegativeInfinity(due) ? null : LaneOf(delay);
         if (lane != null)
         {
-            lane.Items.Add(entry);
+            lane.Add(entry);
             return;
         }
         var items = mixed.Items;
@@ -68,6 +129,13 @@ internal sealed class DelayedRemovals
 
     private void Take(Lane lane, double now, List<Entry> into)
     {
+        if (lane.Count == 0) return;
+        lane.TakeDue(now, into);
+        if (lane.Count > 0 && lane.FirstDue < nextDue) nextDue = lane.FirstDue;
+    }
+
+    private void Take(Mixed lane, double now, List<Entry> into)
+    {
         var items = lane.Items;
         while (lane.Head < items.Count && !(items[lane.Head].Due > now)) into.Add(items[lane.Head++]);
         if (lane.Head == items.Count)
@@ -96,6 +164,12 @@ internal sealed class DelayedRemovals
 
     private void Filter(Lane lane, Predicate<Entry> drop)
     {
+        lane.Filter(drop);
+        if (lane.Count > 0 && lane.FirstDue < nextDue) nextDue = lane.FirstDue;
+    }
+
+    private void Filter(Mixed lane, Predicate<Entry> drop)
+    {
         lane.Items.RemoveRange(0, lane.Head);
         lane.Head = 0;
         lane.Items.RemoveAll(drop);
@@ -107,11 +181,7 @@ internal sealed class DelayedRemovals
     {
         mixed.Items.Clear();
         mixed.Head = 0;
-        foreach (var lane in lanes)
-        {
-            lane.Items.Clear();
-            lane.Head = 0;
-        }
+        foreach (var lane in lanes) lane.Clear();
         nextDue = double.PositiveInfinity;
         if (restartCount) asked = 0;
     }

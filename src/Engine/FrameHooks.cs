@@ -6,7 +6,10 @@ namespace MergeBattle.Engine;
 internal enum FrameHooks
 {
     None = 0, Start = 1, Update = 2, LateUpdate = 4, Any = 7, Trigger = 8,
-    Awake = 16, OnEnable = 32, OnDisable = 64, OnDestroy = 128, All = 255,
+    Awake = 16, OnEnable = 32, OnDisable = 64, OnDestroy = 128,
+    // An engine part that leaves a service (drawing, physics, sound) when removed.
+    Unregisters = 256,
+    All = 511,
 }
 
 internal static class ComponentHooks
@@ -27,6 +30,7 @@ internal static class ComponentHooks
         if (Overrides(t, "OnEnable")) h |= FrameHooks.OnEnable;
         if (Overrides(t, "OnDisable")) h |= FrameHooks.OnDisable;
         if (Overrides(t, "OnDestroy")) h |= FrameHooks.OnDestroy;
+        if (Overrides(t, "OnUnregistered")) h |= FrameHooks.Unregisters;
         return h;
     }
 

@@ -343,7 +343,8 @@ internal sealed class ObjectRegistry(World world)
         world.Scheduler.RefreshSteps(c);
         if (c.registered)
         {
-            c.OnUnregistered();
+            // Most parts of a removed shot or effect belong to no service: their empty call is skipped.
+            if (c.Overrides(FrameHooks.Unregisters)) c.OnUnregistered();
             world.Scheduler.Unregistered(c);
         }
     }

@@ -300,8 +300,15 @@ public sealed class Physics2D
     /// Called just before an object is removed.</summary>
     internal void EndContactsOf(GameObject o)
     {
-        foreach (var c in o.components)
-            if (c is Collider2D b && b.slot >= 0) EndContactsOfSlot(b.slot);
+        // A shot has one box: its slot is the head of the object's chain, no part needs a look.
+        if (o.colliders == 1 && o.firstBox >= 0)
+        {
+            EndContactsOfSlot(o.firstBox);
+            return;
+        }
+        var parts = o.components;
+        for (var i = 0; i < parts.Count; i++)
+            if (parts[i] is Collider2D b && b.slot >= 0) EndContactsOfSlot(b.slot);
     }
 
     private void EndContactsOfSlot(int slot)

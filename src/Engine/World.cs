@@ -205,6 +205,9 @@ public sealed class World
     private static int slotCount;
 
     /// <summary>This world's <typeparamref name="T"/> set with <see cref="SetSingle{T}"/>, or null.</summary>
+    // Asked on every random draw of a battle: inlined where the type is known, the slot is a
+    // constant instead of a look-up of the type's statics on each call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T? Single<T>() where T : class
     {
         var i = SlotOf<T>.Index;

@@ -12,7 +12,9 @@ public static class BattleSetup
 {
     /// <summary>Creates the army manager and battle controller (in the preparation phase) and
     /// places every fighter. Call while the world builds a scene or before its first frame.</summary>
-    public static PlacedBattle Place(World world, FighterCatalog catalog, BattleArmies armies)
+    /// <param name="armyManager">False for a simulated battle: it is no level of the player's, so
+    /// nobody pays it, counts it or writes it in the log.</param>
+    public static PlacedBattle Place(World world, FighterCatalog catalog, BattleArmies armies, bool armyManager = true)
     {
         var (objects, components) = (0, 0);
         for (var i = 0; i < armies.Allies.Count; i++)
@@ -31,14 +33,14 @@ public static class BattleSetup
         world.BeginBuild();
         try
         {
-            var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
+            var manager = armyManager ? world.CreateObject("GameManager").AddComponent<GameManager>() : null;
             var controller = world.CreateObject("GameController").AddComponent<GameController>();
             catalog.Equip(controller);
             var battle = new PlacedBattle { Controller = controller, Manager = manager };
             // The rosters are filled here: made to size once rather than grown a few times a battle.
             Reserve(controller.Allies, battle.Allies, armies.Allies.Count);
             Reserve(controller.Enemies, battle.Enemies, armies.Enemies.Count);
-            if (armies.Allies.Concat(armies.Enemies).Any(e => e.Made != null))
+            if (AnyMade(armies.Allies) || AnyMade(armies.Enemies))
                 PlaceInMakingOrder(world, catalog, armies, battle, controller);
             else
             {
@@ -82,6 +84,13 @@ public static class BattleSetup
         }
         foreach (var u in allies) { battle.Allies.Add(u); controller.Allies.Add(u); }
         foreach (var u in enemies) { battle.Enemies.Add(u); controller.Enemies.Add(u); }
+    }
+
+    private static bool AnyMade(List<ArmyEntry> entries)
+    {
+        for (var i = 0; i < entries.Count; i++)
+            if (entries[i].Made != null) return true;
+        return false;
     }
 
     private static void Face(List<Unit> placed, List<ArmyEntry> entries)

@@ -33,7 +33,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         // world is made after, so it is this thread's current world.
         var catalog = SharedCatalog.For(content);
         host = TakeHost(armies.Seed);
-        Battle = BattleSetup.Place(host.World, catalog, armies);
+        Battle = BattleSetup.Place(host.World, catalog, armies, armyManager: false);
         // Nothing draws a simulated battle: its effects are not made (the battle goes the same).
         Battle.Controller.ShowsEffects = false;
         if (trace)

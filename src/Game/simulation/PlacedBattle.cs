@@ -7,7 +7,8 @@ namespace MergeBattle.Game.Simulation;
 public sealed class PlacedBattle
 {
     public required GameController Controller { get; init; }
-    public required GameManager Manager { get; init; }
+    /// <summary>Null in a simulated battle, which pays and counts nothing.</summary>
+    public GameManager? Manager { get; init; }
     public List<Unit> Allies { get; } = new();
     public List<Unit> Enemies { get; } = new();
 
