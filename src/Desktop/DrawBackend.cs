@@ -435,7 +435,7 @@ public sealed class DrawBackend : IDisposable
             {
                 if (picture.Id != 0) RL.UnloadRenderTexture(picture);
                 // Rounded up, so a stretch that grows a little keeps its picture.
-                picture = RL.LoadRenderTexture(Math.Max(w + 63 & ~63, picture.Texture.Width), Math.Max(h + 63 & ~63, picture.Texture.Height));
+                picture = PictureTarget.Load(Math.Max(w + 63 & ~63, picture.Texture.Width), Math.Max(h + 63 & ~63, picture.Texture.Height));
                 RL.SetTextureFilter(picture.Texture, Raylib_cs.TextureFilter.Point);
             }
             InterfacePicturesDrawn++;
