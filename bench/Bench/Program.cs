@@ -17,6 +17,7 @@ public static class Program
             case "window": return WindowBench.Run(rest);
             case "reload": return ReloadBench.Run(rest);
             case "soak": return SoakBench.Run(rest);
+            case "tools": return ToolsBench.Run(rest);
             case "memory": return MemoryBench.Run(rest);
             case "all":
                 var a = FrameLoopBench.Run(rest);
@@ -26,7 +27,7 @@ public static class Program
                 var e = WindowBench.Run([]);
                 return a != 0 ? a : b != 0 ? b : c != 0 ? c : d != 0 ? d : e;
             default:
-                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|scale|profile|setup|reload|soak [GAMES]|window|memory|all]");
+                Console.Error.WriteLine("usage: Bench [frame-loop|battle|board-drag|scale|profile|setup|reload|soak [GAMES]|window|memory|tools|all]");
                 return 2;
         }
     }

@@ -31,6 +31,9 @@ internal sealed class SlotList<T> where T : class
 
     public void Add(T item)
     {
+        // Full of gaps, it closes them rather than grows: its size then follows the most items it
+        // held at once, not where the gaps happened to fall (a battle played again allocates nothing).
+        if (count == items.Length && holes > 0) Compact();
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[count].Item = item;
         slotOf(item) = count++;

@@ -16,7 +16,7 @@ public static class BattleCommands
         args.ExpectAtLeast(1, "--trace", "--content", "--jobs");
         var jobs = Jobs(args.Value("--jobs"));
         if (jobs > 1) CodeWarmer.StartIfArmed();
-        var content = FighterContent.Load(ContentDirectory(args));
+        var content = ContentAhead.Take(ContentDirectory(args)) ?? FighterContent.Load(ContentDirectory(args));
         var files = BattleFiles(args);
         if (files.Count == 1 && !Directory.Exists(args[0]))
         {
@@ -24,14 +24,16 @@ public static class BattleCommands
             return Program.Ok;
         }
 
-        // Every file is read first: a broken one is named (after the results) and the others still play.
+        // Every file is read first (on the same threads): a broken one is named, after the results
+        // and in the order given, and the others still play.
         var armies = new BattleArmies?[files.Count];
-        var faults = new List<string>();
-        for (var i = 0; i < files.Count; i++)
+        var fault = new string?[files.Count];
+        EveryCore.Run(files.Count, jobs, i =>
         {
             try { armies[i] = BattleArmies.Load(files[i], content); }
-            catch (BattleFileError e) { faults.Add(e.Message); }
-        }
+            catch (BattleFileError e) { fault[i] = e.Message; }
+        });
+        var faults = fault.OfType<string>().ToList();
         var results = new string?[files.Count];
         var trace = args.Flag("--trace");
         // The battles with the most fighters first, so the last ones to finish are short.

@@ -37,17 +37,20 @@ public static class CodeWarmer
         for (var t = 0; t < threads; t++)
             new Thread(() =>
             {
-                var all = types.Value;
-                for (int i; (i = Interlocked.Increment(ref next)) < all.Length;)
-                    foreach (var m in all[i].GetMethods(Declared).Cast<MethodBase>().Concat(all[i].GetConstructors(Declared)))
-                    {
-                        if (m.IsAbstract || m.ContainsGenericParameters) continue;
-                        // A method that cannot be compiled ahead (one the runtime provides) is left to its first call.
-                        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                        catch (ArgumentException) { }
-                        catch (InvalidOperationException) { }
-                        catch (NotSupportedException) { }
-                    }
+                // Only a head start: whatever cannot be compiled ahead (a type that does not load, a
+                // method the runtime provides) is compiled on its first call as always.
+                try
+                {
+                    var all = types.Value;
+                    for (int i; (i = Interlocked.Increment(ref next)) < all.Length;)
+                        foreach (var m in all[i].GetMethods(Declared).Cast<MethodBase>().Concat(all[i].GetConstructors(Declared)))
+                        {
+                            if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                            catch (Exception) { }
+                        }
+                }
+                catch (Exception) { }
             }) { IsBackground = true, Name = "warming", Priority = ThreadPriority.BelowNormal }.Start();
     }
 

@@ -109,10 +109,16 @@ public sealed class FighterCatalog
         box.Size = new Vector2(0.62f * size, 1.05f * size);
         box.Offset = new Vector2(0, 0.52f * size);
 
-        // The bar sits over the head; it shows from the battle's first frame.
-        var barY = RigBuilder.DrawnHeadTop(s.Look) + 0.1f;
-        var black = BarPart(world, t, "BlackBar", EffectArt.BarBack(), barY, 0, body);
-        var bar = BarPart(world, t, "HearthBar", EffectArt.Bar(s.IsAlly ? new Color(0.36f, 0.86f, 0.3f) : new Color(0.92f, 0.22f, 0.2f)), barY, 1, body);
+        // The bar sits over the head; it shows from the battle's first frame. Only seen: a fighter
+        // nobody watches has none (everything that sets a bar allows for a missing one), and a third
+        // fewer parts to make over for every battle.
+        GameObject? black = null, bar = null;
+        if (!Unwatched)
+        {
+            var barY = RigBuilder.DrawnHeadTop(s.Look) + 0.1f;
+            black = BarPart(world, t, "BlackBar", EffectArt.BarBack(), barY, 0, body);
+            bar = BarPart(world, t, "HearthBar", EffectArt.Bar(s.IsAlly ? new Color(0.36f, 0.86f, 0.3f) : new Color(0.92f, 0.22f, 0.2f)), barY, 1, body);
+        }
 
         Unit unit;
         if (s.IsAlly)
@@ -201,7 +207,20 @@ public sealed class FighterCatalog
         pivot.Transform.LocalPosition = new Vector3(hand.X, hand.Y, 0);
         var art = world.CreateTemplate("Art", pivot.Transform);
         art.Transform.LocalScale = new Vector3(s.Look.Size, s.Look.Size, 1);
-        // Drawn a size up with the figure; the fire point below keeps the body's measure.
+        // The weapon as drawn is only seen: a fighter nobody watches holds just its aim and fire point.
+        if (!Unwatched) DrawnWeapon(world, art, s, pointsRight, body);
+        var mirror = art.AddComponent<MirrorAim>();
+        mirror.Pivot = pivot.Transform;
+        mirror.Fighter = fighter.Transform;
+        var fire = world.CreateTemplate("FirePoint", art.Transform);
+        var muzzle = RigBuilder.Muzzle(s.Look, pointsRight);
+        fire.Transform.LocalPosition = new Vector3(muzzle.X, muzzle.Y, 0);
+        return (fire.Transform, pivot.Transform);
+    }
+
+    private static void DrawnWeapon(World world, GameObject art, FighterData s, bool pointsRight, MeshRenderer body)
+    {
+        // Drawn a size up with the figure; the fire point keeps the body's measure.
         var drawn = world.CreateTemplate("Look", art.Transform);
         // A little under the figure's own scale, so a staff held out stays near its column.
         var k = RigBuilder.ArtScale(s.Look) * 0.85f;
@@ -212,15 +231,7 @@ public sealed class FighterCatalog
         var sort = drawn.AddComponent<SortWithFighter>();
         sort.Body = body;
         sort.Own = r;
-        // The fallen fighter's weapon drops and fades every frame to the battle's end: only seen.
-        if (!Unwatched) drawn.AddComponent<FallsWithFighter>().Own = r;
-        var mirror = art.AddComponent<MirrorAim>();
-        mirror.Pivot = pivot.Transform;
-        mirror.Fighter = fighter.Transform;
-        var fire = world.CreateTemplate("FirePoint", art.Transform);
-        var muzzle = RigBuilder.Muzzle(s.Look, pointsRight);
-        fire.Transform.LocalPosition = new Vector3(muzzle.X, muzzle.Y, 0);
-        return (fire.Transform, pivot.Transform);
+        drawn.AddComponent<FallsWithFighter>().Own = r;
     }
 
     // ---- projectiles and effects --------------------------------------------------------------

@@ -14,7 +14,9 @@ public static class BattleSetup
     /// places every fighter. Call while the world builds a scene or before its first frame.</summary>
     /// <param name="armyManager">False for a simulated battle: it is no level of the player's, so
     /// nobody pays it, counts it or writes it in the log.</param>
-    public static PlacedBattle Place(World world, FighterCatalog catalog, BattleArmies armies, bool armyManager = true)
+    /// <param name="rostersFrom">A finished battle of this world whose rosters the new one takes
+    /// over, emptied: made to size once a thread rather than for every battle.</param>
+    public static PlacedBattle Place(World world, FighterCatalog catalog, BattleArmies armies, bool armyManager = true, PlacedBattle? rostersFrom = null)
     {
         var (objects, components) = (0, 0);
         for (var i = 0; i < armies.Allies.Count; i++)
@@ -36,7 +38,16 @@ public static class BattleSetup
             var manager = armyManager ? world.CreateObject("GameManager").AddComponent<GameManager>() : null;
             var controller = world.CreateObject("GameController").AddComponent<GameController>();
             catalog.Equip(controller);
-            var battle = new PlacedBattle { Controller = controller, Manager = manager };
+            PlacedBattle battle;
+            if (rostersFrom == null) battle = new PlacedBattle { Controller = controller, Manager = manager };
+            else
+            {
+                battle = new PlacedBattle(rostersFrom.Allies, rostersFrom.Enemies) { Controller = controller, Manager = manager };
+                var (allies, enemies) = (rostersFrom.Controller.Allies, rostersFrom.Controller.Enemies);
+                allies.Clear();
+                enemies.Clear();
+                (controller.Allies, controller.Enemies) = (allies, enemies);
+            }
             // The rosters are filled here: made to size once rather than grown a few times a battle.
             Reserve(controller.Allies, battle.Allies, armies.Allies.Count);
             Reserve(controller.Enemies, battle.Enemies, armies.Enemies.Count);

@@ -19,6 +19,8 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
     // new fighters were most of a whole battle's garbage, and with every core playing battles the
     // collections they caused held all the threads up.
     [ThreadStatic] private static HeadlessHost? spare;
+    // That battle, whose rosters the next one takes over (at 200 a side they were most of a set-up's garbage).
+    [ThreadStatic] private static PlacedBattle? spareBattle;
     // Who is who in the trace; only a traced battle needs it.
     private readonly Dictionary<Unit, (string side, int index)>? places;
     private readonly Utf8JsonWriter? events;
@@ -32,8 +34,10 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         // The kinds are built once a process (set-up was a fifth of a whole battle); the battle's
         // world is made after, so it is this thread's current world.
         var catalog = SharedCatalog.For(content);
-        host = TakeHost(armies.Seed);
-        Battle = BattleSetup.Place(host.World, catalog, armies, armyManager: false);
+        var last = spareBattle;
+        spareBattle = null;
+        host = TakeHost(armies.Seed, ref last);
+        Battle = BattleSetup.Place(host.World, catalog, armies, armyManager: false, rostersFrom: last);
         // Nothing draws a simulated battle: its effects are not made (the battle goes the same).
         Battle.Controller.ShowsEffects = false;
         if (trace)
@@ -120,10 +124,15 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         }
     }
 
-    private static HeadlessHost TakeHost(int seed)
+    /// <param name="last">The battle the kept world last played; dropped with the world when that is not kept.</param>
+    private static HeadlessHost TakeHost(int seed, ref PlacedBattle? last)
     {
         var h = spare;
-        if (h == null) return new HeadlessHost(new WorldOptions { Seed = seed }, FrameTime);
+        if (h == null)
+        {
+            last = null;
+            return new HeadlessHost(new WorldOptions { Seed = seed }, FrameTime);
+        }
         spare = null;
         try
         {
@@ -134,6 +143,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         {
             // A world its last battle's parts will not let empty is let go: the battle gets a new one.
             h.World.Log.Dispose();
+            last = null;
             return new HeadlessHost(new WorldOptions { Seed = seed }, FrameTime);
         }
     }
@@ -147,7 +157,11 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         // A world reset drops its trace hook with the rest of its one-of-a-kind state.
         // A finished battle's world is never quit: nothing in a battle saves on quit, and gathering
         // and sorting every part to tell it so made some 13 kB of garbage a battle.
-        if (spare == null && intact) spare = host;
+        if (spare == null && intact)
+        {
+            spare = host;
+            spareBattle = Battle;
+        }
         else host.World.Log.Dispose();
     }
 

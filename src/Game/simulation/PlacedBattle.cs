@@ -6,11 +6,22 @@ namespace MergeBattle.Game.Simulation;
 /// <summary>A battle set up in a world: its controller and the fighters in file order.</summary>
 public sealed class PlacedBattle
 {
+    public PlacedBattle() : this(new(), new()) { }
+
+    /// <summary>A battle placed into rosters already made (emptied first), as the last battle on a thread hands them on.</summary>
+    internal PlacedBattle(List<Unit> allies, List<Unit> enemies)
+    {
+        allies.Clear();
+        enemies.Clear();
+        Allies = allies;
+        Enemies = enemies;
+    }
+
     public required GameController Controller { get; init; }
     /// <summary>Null in a simulated battle, which pays and counts nothing.</summary>
     public GameManager? Manager { get; init; }
-    public List<Unit> Allies { get; } = new();
-    public List<Unit> Enemies { get; } = new();
+    public List<Unit> Allies { get; }
+    public List<Unit> Enemies { get; }
 
     public bool Ended => Controller.canMove == 2;
     public bool Started => Controller.canMove >= 1;
