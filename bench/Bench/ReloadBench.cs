@@ -31,9 +31,10 @@ public static class ReloadBench
             if (args[i] == "--part" && i + 1 < args.Length && args[i + 1] is "all" or "headless" or "window") part = args[++i];
             else if (args[i] == "--size" && i + 1 < args.Length && args[i + 1] is "540x960" or "1080x1920") size = args[++i];
             else if (args[i] == "--verbose") verbose = true;
+            else if (args[i] == "--interface" && i + 1 < args.Length && args[i + 1] is "kept" or "direct") keptInterface = args[++i] == "kept";
             else if (args[i] == "--battles" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n >= 2) { windowBattles = n; i++; }
             else if (int.TryParse(args[i], out var s)) seed = s;
-            else { Console.Error.WriteLine("reload: unknown option " + args[i] + " (use a seed, --part all|headless|window, --size 540x960|1080x1920, --battles N (2 or more, in the window), --verbose)"); return 2; }
+            else { Console.Error.WriteLine("reload: unknown option " + args[i] + " (use a seed, --part all|headless|window, --size 540x960|1080x1920, --battles N (2 or more, in the window), --interface kept|direct, --verbose)"); return 2; }
         }
         var headless = part == "window" ? 0 : Headless(seed);
         if (headless != 0 || part == "headless") return headless;
@@ -42,6 +43,9 @@ public static class ReloadBench
 
     /// <summary>Prints every battle end's frames over 8 ms, taken apart.</summary>
     private static bool verbose;
+
+    /// <summary>Off draws every interface item every frame (the comparison for its kept pictures).</summary>
+    private static bool keptInterface = true;
 
     /// <summary>The script of <paramref name="battles"/> battles: buy, fight, claim or decline at random.</summary>
     private static string Script(Random random, int battles)
@@ -188,7 +192,7 @@ public static class ReloadBench
         {
             RL.SetTargetFPS(0);
             using var text = new TextDrawer();
-            using var backend = new DrawBackend(text, smooth);
+            using var backend = new DrawBackend(text, smooth) { KeepInterface = keptInterface };
             var launch = new LaunchOptions { DataDirectory = dir, Seed = seed };
             var world = new World(new WorldOptions { DataDirectory = dir, Seed = seed });
             world.Screen.Width = width;
@@ -274,6 +278,7 @@ public static class ReloadBench
             Console.WriteLine($"    a result screen's frame (median of the battle ends after the first): {Median(resultWall.Skip(1)):0.0} ms, of it presenting {Median(resultPresent.Skip(1)):0.0} ms; processor time {Median(resultProcessor.Skip(1)):0.0} ms a frame, all threads");
             Console.WriteLine($"    where each battle end's longest frame fell, in frames from the reload's own: {string.Join(", ", where.Skip(1))}");
             var redrawn = backend.PicturesDrawn - picturesBefore;
+            Console.WriteLine($"    interface pictures drawn {backend.InterfacePicturesDrawn} times in {host.World.Clock.FrameCount} frames (interface {(keptInterface ? "kept in pictures where it rests" : "drawn directly")})");
             Console.WriteLine($"    scenery pictures drawn {redrawn} times over the {Math.Max(0, reloadsSeen - 1)} reloads after the first (goal: only when the area changes)");
             return 0;
         }

@@ -48,6 +48,13 @@ public sealed class DrawBackend : IDisposable
     /// whole window, for comparisons).</summary>
     public bool ComposeScenery { get; set; } = true;
 
+    /// <summary>Keep the interface's resting stretches as pictures (off draws every item every frame,
+    /// for comparisons). Only without multisampling: a picture would lose the smoothed edges.</summary>
+    public bool KeepInterface { get; set; } = true;
+
+    /// <summary>How many times a stretch of the interface was drawn into a picture.</summary>
+    public int InterfacePicturesDrawn { get; private set; }
+
     /// <summary>When set, every Raylib call of the frames drawn is kept in it as it was sent, the
     /// laying of the kept pictures included (their drawing is not: a replay uses them as they are).</summary>
     public DrawRecording? Recording { get; set; }
@@ -95,11 +102,7 @@ public sealed class DrawBackend : IDisposable
             }
             DrawItem(list.World[i++], toScreen);
         }
-        foreach (var item in list.Interface)
-        {
-            SetClip(item.Clip);
-            DrawItem(item, Matrix3x2.Identity);
-        }
+        DrawInterface(list, wide);
         SetClip(default);
         if (wide) WideView(false);
     }
@@ -312,6 +315,209 @@ public sealed class DrawBackend : IDisposable
 
     private static void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
 
+    // ---- interface pictures ----------------------------------------------------------------
+
+    private readonly InterfacePlan ui = new();
+    private int[] uiLooks = [];
+    private bool[] uiKeepable = [];
+    private readonly Raylib_cs.RenderTexture2D[] uiPictures = new Raylib_cs.RenderTexture2D[InterfacePlan.MaxRuns];
+    // What each picture holds: the stretch of items and where it lies on the window (zero width:
+    // nothing, or a stretch that is cheaper drawn directly).
+    private readonly (int Start, int End, Raylib_cs.Rectangle At)[] uiHeld = new (int, int, Raylib_cs.Rectangle)[InterfacePlan.MaxRuns];
+    // The picture each of this frame's runs is laid from, -1 for drawn directly.
+    private readonly int[] uiRunPicture = new int[InterfacePlan.MaxRuns];
+    private int uiResets;
+
+    private void DrawInterface(DrawList list, bool wide)
+    {
+        var items = list.Interface;
+        if (!KeepInterface || pictureScale != 1)
+        {
+            foreach (var item in items)
+            {
+                SetClip(item.Clip);
+                DrawItem(item, Matrix3x2.Identity);
+            }
+            return;
+        }
+        var n = items.Count;
+        if (uiLooks.Length < n) { uiLooks = new int[n * 2]; uiKeepable = new bool[n * 2]; }
+        for (var i = 0; i < n; i++)
+        {
+            var item = items[i];
+            uiLooks[i] = HashCode.Combine(Look(item), item.Clip);
+            // A clipped item (a scrolled list) stays direct: its clip is in window pixels.
+            uiKeepable[i] = item.Clip.Z <= 0 || item.Clip.W <= 0;
+        }
+        ui.Update(uiLooks.AsSpan(0, n), uiKeepable.AsSpan(0, n), HashCode.Combine(width, height));
+        var runs = ui.Runs;
+        var pending = ui.Rebuild && MatchPictures();
+        var next = 0;
+        for (var i = 0; i < n;)
+        {
+            if (next < runs.Count && runs[next].Start == i)
+            {
+                var k = uiRunPicture[next++];
+                if (k >= 0)
+                {
+                    SetClip(default);
+                    ShowInterfacePicture(k);
+                    i = uiHeld[k].End;
+                    continue;
+                }
+            }
+            var item = items[i++];
+            SetClip(item.Clip);
+            DrawItem(item, Matrix3x2.Identity);
+        }
+        // Drawn after the frame's own drawing and laid from the next frame on: laying a picture in
+        // the frame that drew it would make the window's thread wait for the renderer to finish it.
+        if (pending) DrawInterfacePictures(items, wide);
+    }
+
+    private const int Pending = -1, Direct = -2;
+
+    /// <summary>Gives each run of the new plan the picture it already has (a run that did not change
+    /// keeps its picture); true when some run has none yet.</summary>
+    private bool MatchPictures()
+    {
+        var runs = ui.Runs;
+        if (ui.Resets != uiResets)
+        {
+            uiResets = ui.Resets;
+            Array.Clear(uiHeld);
+        }
+        Span<bool> used = stackalloc bool[InterfacePlan.MaxRuns];
+        var pending = false;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            uiRunPicture[r] = Pending;
+            for (var k = 0; k < uiHeld.Length; k++)
+                if (!used[k] && uiHeld[k].Start == runs[r].Start && uiHeld[k].End == runs[r].End && uiHeld[k].At.Width > 0)
+                {
+                    used[k] = true;
+                    uiRunPicture[r] = k;
+                    break;
+                }
+            pending |= uiRunPicture[r] == Pending;
+        }
+        // Nothing else holds a picture now.
+        for (var k = 0; k < uiHeld.Length; k++)
+            if (!used[k]) uiHeld[k] = default;
+        return pending;
+    }
+
+    /// <summary>Draws each run that has no picture yet into one of the window area it covers. A run
+    /// whose area would cost more to lay than its items cost to draw (a corner badge and a banner
+    /// far apart) stays direct.</summary>
+    private void DrawInterfacePictures(List<DrawItem> items, bool wide)
+    {
+        var runs = ui.Runs;
+        SetClip(default);
+        // What was drawn so far goes to the window before a picture is made or bound.
+        Rlgl.DrawRenderBatchActive();
+        var (recording, textRecording) = (Recording, text.Recording);
+        (Recording, text.Recording) = (null, null);
+        var drew = false;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            if (uiRunPicture[r] != Pending) continue;
+            var (start, end) = runs[r];
+            uiRunPicture[r] = Direct;
+            if (!MeasureRun(items, start, end, out var at)) continue;
+            var k = 0;
+            while (uiHeld[k].At.Width > 0) k++;
+            uiRunPicture[r] = k;
+            uiHeld[k] = (start, end, at);
+            ref var picture = ref uiPictures[k];
+            var (w, h) = ((int)at.Width, (int)at.Height);
+            if (picture.Texture.Width < w || picture.Texture.Height < h)
+            {
+                if (picture.Id != 0) RL.UnloadRenderTexture(picture);
+                // Rounded up, so a stretch that grows a little keeps its picture.
+                picture = PictureTarget.Load(Math.Max(w + 63 & ~63, picture.Texture.Width), Math.Max(h + 63 & ~63, picture.Texture.Height));
+                RL.SetTextureFilter(picture.Texture, Raylib_cs.TextureFilter.Point);
+            }
+            InterfacePicturesDrawn++;
+            drew = true;
+            RL.BeginTextureMode(picture);
+            Rlgl.DisableBackfaceCulling();
+            // Kept premultiplied over a clear picture, as the scenery's are: laid over the window,
+            // it gives what drawing the items there would have.
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+            var (screenW, screenH) = (width, height);
+            (width, height) = (w, h);
+            var m = Matrix3x2.CreateTranslation(-at.X, -at.Y);
+            for (var i = start; i < end; i++) DrawItem(items[i], m);
+            (width, height) = (screenW, screenH);
+            RL.EndBlendMode();
+            RL.EndTextureMode();
+        }
+        (Recording, text.Recording) = (recording, textRecording);
+        // Drawing into a picture put the window's own view back.
+        if (drew && wide) WideView(true);
+    }
+
+    /// <summary>The window rectangle (whole pixels, with a margin for the rasterizer's edge rules) a
+    /// run of items covers; false when laying it would not pay.</summary>
+    private bool MeasureRun(List<DrawItem> items, int start, int end, out Raylib_cs.Rectangle at)
+    {
+        at = default;
+        var shapes = ShapesDrawn;
+        var (runLow, runHigh) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        var area = 0f;
+        measuring = true;
+        try
+        {
+            for (var i = start; i < end; i++)
+            {
+                var item = items[i];
+                low = new Vector2(float.MaxValue);
+                high = new Vector2(float.MinValue);
+                if (item.Kind == DrawKind.Text)
+                {
+                    if (!string.IsNullOrEmpty(item.Text))
+                        area += text.Bounds(item.Text, item.Matrix, item.Size, item.A, item.Align, item.Tint, item.Outline, ref low, ref high);
+                }
+                else
+                {
+                    DrawItem(item, Matrix3x2.Identity);
+                    if (low.X <= high.X) area += (high.X - low.X) * (high.Y - low.Y);
+                }
+                if (low.X > high.X) continue;
+                runLow = Vector2.Min(runLow, low);
+                runHigh = Vector2.Max(runHigh, high);
+            }
+        }
+        finally
+        {
+            measuring = false;
+            ShapesDrawn = shapes;
+        }
+        var x0 = Math.Max(0, (int)MathF.Floor(runLow.X) - 2);
+        var y0 = Math.Max(0, (int)MathF.Floor(runLow.Y) - 2);
+        var x1 = Math.Min(width, (int)MathF.Ceiling(runHigh.X) + 2);
+        var y1 = Math.Min(height, (int)MathF.Ceiling(runHigh.Y) + 2);
+        if (x1 <= x0 || y1 <= y0) return false;
+        at = new Raylib_cs.Rectangle(x0, y0, x1 - x0, y1 - y0);
+        // One pass over the run's area against the pixels its items fill, layered.
+        return at.Width * at.Height < 0.8f * area;
+    }
+
+    private void ShowInterfacePicture(int k)
+    {
+        var at = uiHeld[k].At;
+        var t = uiPictures[k].Texture;
+        RL.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        // Pictures are stored bottom row first; the stretch sits in the picture's top left corner.
+        var source = new Raylib_cs.Rectangle(0, t.Height - at.Height, at.Width, -at.Height);
+        Recording?.Picture(false, t, source, at);
+        RL.DrawTexturePro(t, source, at, Vector2.Zero, 0, Raylib_cs.Color.White);
+        RL.EndBlendMode();
+    }
+
     // ---- scenery pictures ------------------------------------------------------------------
 
     private List<(int Start, int End)> PrepareScenery(DrawList list, in Matrix3x2 toScreen)
@@ -520,5 +726,10 @@ public sealed class DrawBackend : IDisposable
         composed = -1;
     }
 
-    public void Dispose() => UnloadPictures();
+    public void Dispose()
+    {
+        UnloadPictures();
+        for (var k = 0; k < uiPictures.Length; k++)
+            if (uiPictures[k].Id != 0) RL.UnloadRenderTexture(uiPictures[k]);
+    }
 }

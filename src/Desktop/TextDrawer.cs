@@ -129,7 +129,24 @@ public sealed class TextDrawer : IDisposable
     /// <summary>Draws <paramref name="s"/>. <paramref name="m"/> maps the text's local units to screen
     /// pixels; <paramref name="box"/> is the rectangle (local units, centred on the origin) or zero for
     /// text anchored at the origin; <paramref name="size"/> is the font size in local units.</summary>
-    public void Draw(string s, in Matrix3x2 m, float size, Vector2 box, TextAlign align, EColor color, EColor? outline)
+    public void Draw(string s, in Matrix3x2 m, float size, Vector2 box, TextAlign align, EColor color, EColor? outline) =>
+        Draw(s, m, size, box, align, color, outline, measure: false);
+
+    /// <summary>What <see cref="Draw"/> would cover on the screen, added to the box from
+    /// <paramref name="low"/> to <paramref name="high"/> (a little beyond the glyphs, never short of
+    /// them); returns the pixels it would fill, every pass of an outline counted.</summary>
+    public float Bounds(string s, in Matrix3x2 m, float size, Vector2 box, TextAlign align, EColor color, EColor? outline, ref Vector2 low, ref Vector2 high)
+    {
+        (boundsLow, boundsHigh, boundsArea) = (low, high, 0);
+        Draw(s, m, size, box, align, color, outline, measure: true);
+        (low, high) = (boundsLow, boundsHigh);
+        return boundsArea;
+    }
+
+    private Vector2 boundsLow, boundsHigh;
+    private float boundsArea;
+
+    private void Draw(string s, in Matrix3x2 m, float size, Vector2 box, TextAlign align, EColor color, EColor? outline, bool measure)
     {
         if (color.a <= 0) return;
         var (rotation, scale) = Geometry.TextFrame(m);
@@ -163,6 +180,20 @@ public sealed class TextDrawer : IDisposable
             };
             var y = -blockH / 2 + i * lineH;
             var origin = new Vector2(-x, -y);
+            if (measure)
+            {
+                // Glyph quads reach past the line by the atlas's padding; the outline's passes by its width.
+                var pad = (edge != null ? edgeWidth : 0) + px * 0.2f + 2;
+                var (sin, cos) = MathF.SinCos(rotation * Mathf.Deg2Rad);
+                foreach (var corner in (ReadOnlySpan<Vector2>)[new(x - pad, y - pad), new(x + w + pad, y - pad), new(x - pad, y + px + pad), new(x + w + pad, y + px + pad)])
+                {
+                    var p = anchor + new Vector2(corner.X * cos - corner.Y * sin, corner.X * sin + corner.Y * cos);
+                    boundsLow = Vector2.Min(boundsLow, p);
+                    boundsHigh = Vector2.Max(boundsHigh, p);
+                }
+                boundsArea += (w + 2 * pad) * (px + 2 * pad) * (edge != null ? 9 : 1);
+                continue;
+            }
             if (edge is { } e)
             {
                 for (var k = 0; k < 8; k++)
