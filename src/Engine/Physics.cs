@@ -770,7 +770,7 @@ public sealed class Physics2D
             Changed = true;
             if (full) return;
             // Past a share of the list, sorting it all again costs less than moving each.
-            if (moved.Count > 8 && moved.Count * 4 > Count) { full = true; return; }
+            if (moved.Count > 8 && moved.Count * 2 > Count) { full = true; return; }
             moved.Add(slot);
         }
 
