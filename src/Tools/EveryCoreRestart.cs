@@ -81,12 +81,18 @@ public static class EveryCoreRestart
     {
         if (!Wanted(args, Environment.GetEnvironmentVariable, Environment.ProcessorCount))
         {
-            if (PlaysOnEveryCore(args)) CodeWarmer.Arm();
+            if (PlaysOnEveryCore(args) && Environment.ProcessorCount > 1) HeadStart(args);
             return null;
         }
         var code = Restart(args, stderr);
-        if (code == null) CodeWarmer.Arm();
+        if (code == null) HeadStart(args);
         return code;
+    }
+
+    private static void HeadStart(string[] args)
+    {
+        CodeWarmer.Arm();
+        ContentAhead.Start(args);
     }
 
     private static int? Restart(string[] args, TextWriter stderr)
