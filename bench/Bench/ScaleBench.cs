@@ -183,15 +183,20 @@ public static class ScaleBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         var cpu = ThreadClock.Milliseconds();
         var watch = Stopwatch.StartNew();
-        // The armies are written once; each battle only takes the next seed.
+        // The armies are written once; each battle only takes the next seed. Whole rounds of the same
+        // few seeds are played, so a faster build times the same battles, not more of them: battles
+        // differ in length and cost, and a large one takes a good part of a run.
         var armies = Armies(n, endless: false);
-        var seed = 1;
+        var round = n >= 50 ? 4 : 8;
         do
         {
-            armies.Seed = seed++;
-            using var sim = BattleSimulation.Prepare(armies, content);
-            sim.Play();
-            frames += sim.Frames;
+            for (var seed = 1; seed <= round; seed++)
+            {
+                armies.Seed = seed;
+                using var sim = BattleSimulation.Prepare(armies, content);
+                sim.Play();
+                frames += sim.Frames;
+            }
         } while (watch.Elapsed.TotalSeconds < seconds);
         watch.Stop();
         cpu = ThreadClock.Milliseconds() - cpu;

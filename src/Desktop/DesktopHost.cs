@@ -280,6 +280,7 @@ public sealed class DesktopHost : IHostDevices
         {
             world.Screen.Width = w;
             world.Screen.Height = h;
+            NativeHeap.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         }
         // A virtual display has no window manager to give focus; only minimising counts there.
         frames.SetBackground(RL.IsWindowMinimized() || (!options.Scripted && !RL.IsWindowFocused()));

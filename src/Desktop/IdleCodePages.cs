@@ -27,9 +27,15 @@ public static class IdleCodePages
             if (timer != null) return;
             timer = new Timer(_ =>
             {
-                long released;
+                long released = 0;
                 // Never while the window closes: the renderer's libraries may go with it.
-                lock (Gate) released = timer == null ? 0 : Release();
+                lock (Gate)
+                {
+                    if (timer == null) return;
+                    released = Release();
+                    // What the same first screens freed on the C heaps goes back at the same time.
+                    NativeHeap.GiveBackFree();
+                }
                 if (released > 0) log?.Invoke($"Idle compiler code handed back: {released / 1024} KB");
             }, null, first, every);
         }

@@ -5,16 +5,19 @@ namespace MergeBattle.Desktop;
 /// <summary>The C heap under the graphics driver. Presenting a frame on the software renderer
 /// takes and frees a buffer the size of the window every frame; with the C library's defaults
 /// the freed top of the heap goes back to the system each time and the next frame faults every
-/// page of it in again (about a tenth of the window thread at 1080 × 1920). Keeping the top
-/// costs no more memory than the frame already needs.</summary>
+/// page of it in again (about a tenth of the window thread at 1080 × 1920). So the heap keeps a
+/// freed top of two such buffers, and no more: the same threshold holds for the heaps of the
+/// other threads (the renderer's, the runtime's compiler), which would otherwise keep whatever
+/// they once freed.</summary>
 public static class NativeHeap
 {
     private const int TrimThreshold = -1, MmapThreshold = -3;
-    // The largest that keeps big blocks on the heap (the C library's own cap), and trimming only
-    // past a few window-sized buffers.
-    private const int KeptBlock = 32 << 20, KeptTop = 32 << 20;
+    // The largest that keeps big blocks on the heap (the C library's own cap).
+    private const int KeptBlock = 32 << 20;
+    private const long MinTop = 4 << 20, MaxTop = 32 << 20;
 
     private static int done;
+    private static long keptTop;
 
     public static void KeepFreedTop()
     {
@@ -22,13 +25,38 @@ public static class NativeHeap
         try
         {
             mallopt(MmapThreshold, KeptBlock);
-            mallopt(TrimThreshold, KeptTop);
+            Fit(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         }
         // Not the GNU C library: its own defaults stay.
+        catch (EntryPointNotFoundException) { done = 2; }
+        catch (DllNotFoundException) { done = 2; }
+    }
+
+    /// <summary>The freed top kept for a window of this many pixels: two frame buffers and a margin.</summary>
+    public static long TopFor(int width, int height) =>
+        Math.Clamp(2L * Math.Max(1, width) * Math.Max(1, height) * 4 + (1 << 20), MinTop, MaxTop);
+
+    /// <summary>The window changed size: the kept top follows it.</summary>
+    public static void Fit(int width, int height)
+    {
+        if (Volatile.Read(ref done) != 1) return;
+        var top = TopFor(width, height);
+        if (top == Interlocked.Exchange(ref keptTop, top)) return;
+        mallopt(TrimThreshold, (int)top);
+    }
+
+    /// <summary>Hands back the free pages every heap holds inside (what the first screens used and
+    /// let go), keeping the frame's top: once in a while, off the window's thread.</summary>
+    public static void GiveBackFree()
+    {
+        if (Volatile.Read(ref done) != 1) return;
+        try { malloc_trim((nuint)Interlocked.Read(ref keptTop)); }
         catch (EntryPointNotFoundException) { }
-        catch (DllNotFoundException) { }
     }
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int mallopt(int param, int value);
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
 }

@@ -12,9 +12,8 @@ internal sealed class DelayedRemovals
     internal readonly record struct Entry(GameObject Obj, int Generation, long Asked, double Due);
 
     // A lane whose due times only grow: a ring, so taking from its front moves nothing.
-    private sealed class Lane(float delay)
+    private sealed class Lane
     {
-        public readonly float Delay = delay;
         private Entry[] ring = new Entry[16];
         private int head, count;
 
@@ -82,6 +81,11 @@ internal sealed class DelayedRemovals
 
     private const int MaxLanes = 16;
     private readonly List<Lane> lanes = new();
+    // Beside the lanes, by index: each one's delay (as bits) and the due time at its front (infinity
+    // when empty). Asked and looked at nearly every frame, these two small arrays are all that is
+    // read of the lanes that are not due.
+    private readonly int[] laneDelay = new int[MaxLanes];
+    private readonly double[] laneFirst = new double[MaxLanes];
     private readonly Mixed mixed = new();
     private long asked;
     // The earliest due time of all lanes.
@@ -94,10 +98,12 @@ internal sealed class DelayedRemovals
         if (double.IsNaN(due)) due = double.NegativeInfinity;
         var entry = new Entry(obj, obj.Generation, ++asked, due);
         if (due < nextDue) nextDue = due;
-        var lane = double.IsNegativeInfinity(due) ? null : LaneOf(delay);
-        if (lane != null)
+        var lane = double.IsNegativeInfinity(due) ? -1 : LaneOf(delay);
+        if (lane >= 0)
         {
-            lane.Add(entry);
+            var l = lanes[lane];
+            if (l.Count == 0) laneFirst[lane] = due;
+            l.Add(entry);
             return;
         }
         var items = mixed.Items;
@@ -106,15 +112,18 @@ internal sealed class DelayedRemovals
         items.Insert(at, entry);
     }
 
-    private Lane? LaneOf(float delay)
+    // The lane of this delay, made if there is room; -1 when there is none.
+    private int LaneOf(float delay)
     {
         var bits = BitConverter.SingleToInt32Bits(delay);
-        for (var i = 0; i < lanes.Count; i++)
-            if (BitConverter.SingleToInt32Bits(lanes[i].Delay) == bits) return lanes[i];
-        if (lanes.Count == MaxLanes) return null;
-        var lane = new Lane(delay);
-        lanes.Add(lane);
-        return lane;
+        var n = lanes.Count;
+        for (var i = 0; i < n; i++)
+            if (laneDelay[i] == bits) return i;
+        if (n == MaxLanes) return -1;
+        lanes.Add(new Lane());
+        laneDelay[n] = bits;
+        laneFirst[n] = double.PositiveInfinity;
+        return n;
     }
 
     public bool AnyDue(double now) => !(nextDue > now);
@@ -124,14 +133,16 @@ internal sealed class DelayedRemovals
     {
         nextDue = double.PositiveInfinity;
         Take(mixed, now, into);
-        for (var i = 0; i < lanes.Count; i++) Take(lanes[i], now, into);
-    }
-
-    private void Take(Lane lane, double now, List<Entry> into)
-    {
-        if (lane.Count == 0) return;
-        lane.TakeDue(now, into);
-        if (lane.Count > 0 && lane.FirstDue < nextDue) nextDue = lane.FirstDue;
+        for (var i = 0; i < lanes.Count; i++)
+        {
+            if (!(laneFirst[i] > now))
+            {
+                var lane = lanes[i];
+                lane.TakeDue(now, into);
+                laneFirst[i] = lane.Count > 0 ? lane.FirstDue : double.PositiveInfinity;
+            }
+            if (laneFirst[i] < nextDue) nextDue = laneFirst[i];
+        }
     }
 
     private void Take(Mixed lane, double now, List<Entry> into)
@@ -159,13 +170,13 @@ internal sealed class DelayedRemovals
     {
         nextDue = double.PositiveInfinity;
         Filter(mixed, drop);
-        for (var i = 0; i < lanes.Count; i++) Filter(lanes[i], drop);
-    }
-
-    private void Filter(Lane lane, Predicate<Entry> drop)
-    {
-        lane.Filter(drop);
-        if (lane.Count > 0 && lane.FirstDue < nextDue) nextDue = lane.FirstDue;
+        for (var i = 0; i < lanes.Count; i++)
+        {
+            var lane = lanes[i];
+            lane.Filter(drop);
+            laneFirst[i] = lane.Count > 0 ? lane.FirstDue : double.PositiveInfinity;
+            if (laneFirst[i] < nextDue) nextDue = laneFirst[i];
+        }
     }
 
     private void Filter(Mixed lane, Predicate<Entry> drop)
@@ -181,7 +192,11 @@ internal sealed class DelayedRemovals
     {
         mixed.Items.Clear();
         mixed.Head = 0;
-        foreach (var lane in lanes) lane.Clear();
+        for (var i = 0; i < lanes.Count; i++)
+        {
+            lanes[i].Clear();
+            laneFirst[i] = double.PositiveInfinity;
+        }
         nextDue = double.PositiveInfinity;
         if (restartCount) asked = 0;
     }

@@ -241,6 +241,8 @@ public sealed class Physics2D
         Array.Resize(ref quietHint, n);
         Array.Resize(ref listeningHint, n);
         Array.Resize(ref placedMark, n);
+        quiet.GrowSlots(n);
+        listening.GrowSlots(n);
     }
 
     internal void Remove(Collider2D c)
@@ -374,9 +376,22 @@ public sealed class Physics2D
             var kind = Nowhere;
             if (c != null && c.IsLive)
             {
-                if (stale[s]) Cache(c, s);
+                // The box at hand is used as worked out, not read back from the arrays.
+                Vector2 min, max;
+                if (stale[s])
+                {
+                    (min, max) = c.WorkOutBounds();
+                    mins[s] = min;
+                    maxs[s] = max;
+                    stale[s] = false;
+                }
+                else
+                {
+                    min = mins[s];
+                    max = maxs[s];
+                }
                 // A box with no finite place meets nothing, as the queries always found.
-                if (float.IsFinite(mins[s].X + maxs[s].X + mins[s].Y + maxs[s].Y))
+                if (float.IsFinite(min.X + max.X + min.Y + max.Y))
                 {
                     var o = c.owner!;
                     slotListens[s] = o.listenedTags;
@@ -385,7 +400,8 @@ public sealed class Physics2D
                 }
             }
             var was = member[s];
-            if (was != Nowhere) ListOf(was).Changed = true;
+            if (kind != Nowhere && kind == was) ListOf(kind).Moved(s);
+            else if (was != Nowhere) ListOf(was).Left();
             if (kind != Nowhere)
             {
                 var list = ListOf(kind);
@@ -409,6 +425,9 @@ public sealed class Physics2D
     private void Sort(SortedBoxes list)
     {
         if (!list.Changed) return;
+        // Only a few boxes moved, none came or went (fighters stepping, shots flying): those few
+        // are put right where they stand.
+        if (list.OnlyMoved) { list.Replace(mins, maxs); return; }
         if (++placedStamp == int.MaxValue) { Array.Clear(placedMark); placedStamp = 1; }
         list.Refresh(list == quiet ? QuietBox : ListeningBox, member, mins, maxs, slotTag, slotListens, placedMark, placedStamp);
     }
@@ -709,11 +728,23 @@ public sealed class Physics2D
         private float widest;
         private Box[] scratch = new Box[32];
         private readonly List<int> joined = new(16);
+        // Each slot's place in Boxes, good since the last sort for the boxes kept since.
+        private int[] placeOf = new int[64];
+        // Boxes that moved since the last sort, while none came or went (a box may be here twice).
+        private readonly List<int> moved = new(16);
+        private bool full;
+
+        /// <summary>Since the last sort only boxes already here moved, few enough to be put right one by one.</summary>
+        public bool OnlyMoved => !full;
+
+        public void GrowSlots(int n) => Array.Resize(ref placeOf, n);
 
         public void Clear()
         {
             Count = 0;
             joined.Clear();
+            moved.Clear();
+            full = false;
             Changed = false;
             widest = 0;
             Tags = Listens = 0;
@@ -723,6 +754,57 @@ public sealed class Physics2D
         {
             joined.Add(slot);
             Changed = true;
+            full = true;
+        }
+
+        /// <summary>A box of this list left it.</summary>
+        public void Left()
+        {
+            Changed = true;
+            full = true;
+        }
+
+        /// <summary>A box of this list moved, turned or was reshaped.</summary>
+        public void Moved(int slot)
+        {
+            Changed = true;
+            if (full) return;
+            // Past a share of the list, sorting it all again costs less than moving each.
+            if (moved.Count > 8 && moved.Count * 2 > Count) { full = true; return; }
+            moved.Add(slot);
+        }
+
+        /// <summary>Puts the moved boxes right in place: each takes its box as it is now and steps
+        /// left or right to its place by left edge. The widest box and the tags only grow until the
+        /// next full sort, so a look may start further left than it needs, never too far right.</summary>
+        public void Replace(Vector2[] mins, Vector2[] maxs)
+        {
+            var boxes = Boxes;
+            for (var k = 0; k < moved.Count; k++)
+            {
+                var s = moved[k];
+                var i = placeOf[s];
+                var box = Place(s, mins, maxs);
+                var width = box.MaxX - box.MinX;
+                if (width > widest) widest = width;
+                var x = box.MinX;
+                while (i > 0 && boxes[i - 1].MinX > x)
+                {
+                    boxes[i] = boxes[i - 1];
+                    placeOf[boxes[i].Slot] = i;
+                    i--;
+                }
+                while (i + 1 < Count && boxes[i + 1].MinX < x)
+                {
+                    boxes[i] = boxes[i + 1];
+                    placeOf[boxes[i].Slot] = i;
+                    i++;
+                }
+                boxes[i] = box;
+                placeOf[s] = i;
+            }
+            moved.Clear();
+            Changed = false;
         }
 
         /// <summary>A box here now has this tag and listens to these.</summary>
@@ -740,8 +822,18 @@ public sealed class Physics2D
             var boxes = Boxes;
             var n = Count;
             var i = (uint)hint > (uint)n ? n : hint;
-            while (i > 0 && !(boxes[i - 1].MinX < from)) i--;
-            while (i < n && boxes[i].MinX < from) i++;
+            // A box new to its slot (a shot just made) inherits a place from elsewhere: after a few
+            // steps without arriving, the search takes over.
+            for (var steps = 0; i > 0 && !(boxes[i - 1].MinX < from); steps++)
+            {
+                if (steps == 4) { hint = FirstFrom(from); return hint; }
+                i--;
+            }
+            for (var steps = 0; i < n && boxes[i].MinX < from; steps++)
+            {
+                if (steps == 4) { hint = FirstFrom(from); return hint; }
+                i++;
+            }
             hint = i;
             return i;
         }
@@ -750,9 +842,11 @@ public sealed class Physics2D
         private float Reach(float x) => x - widest - (MathF.Abs(x) + widest) * 1e-5f - 1e-5f;
 
         /// <summary>The first box whose right edge may reach <paramref name="x"/>.</summary>
-        public int FirstReaching(float x)
+        public int FirstReaching(float x) => FirstFrom(Reach(x));
+
+        // The first box whose left edge is not left of from (all boxes when none is).
+        private int FirstFrom(float from)
         {
-            var from = Reach(x);
             int lo = 0, hi = Count;
             while (lo < hi)
             {
@@ -818,6 +912,9 @@ public sealed class Physics2D
             }
             Tags = carried;
             Listens = listened;
+            for (var i = 0; i < n; i++) placeOf[Boxes[i].Slot] = i;
+            moved.Clear();
+            full = false;
         }
 
         private static Box Place(int s, Vector2[] mins, Vector2[] maxs) =>

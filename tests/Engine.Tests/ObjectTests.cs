@@ -264,6 +264,32 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Removals_of_one_delay_asked_every_frame_go_in_order_as_their_lane_fills_and_empties()
+    {
+        using var host = Host();
+        var w = host.World;
+        var j = new Journal();
+        // Effects of one life, a few more asked than taken each frame for a while, then none: the
+        // lane's front moves round and it grows while it holds entries both sides of its end.
+        var asked = new List<(Probe probe, int due)>();
+        for (var frame = 1; frame <= 40; frame++)
+        {
+            var n = frame <= 20 ? 1 + frame % 4 : 0;
+            for (var k = 0; k < n; k++)
+            {
+                var p = Add<Probe>(w, j, "p" + asked.Count);
+                // 5/60 s and a little: due in the fifth frame after the one it was asked in.
+                w.Destroy(p.GameObject, 5 / 60f + 0.001f);
+                asked.Add((p, frame + 5));
+            }
+            host.Step();
+            foreach (var (probe, due) in asked)
+                Assert.True(probe.Alive() == frame < due, $"{probe.Label} due in frame {due}, frame {frame}");
+        }
+        Assert.All(asked, a => Assert.False(a.probe.Alive()));
+    }
+
+    [Fact]
     public void Moving_under_an_inactive_parent_switches_off_and_back_on()
     {
         using var host = Host();

@@ -208,7 +208,13 @@ public class PhysicsTests
     [InlineData(14, 6, 6)]   // a few contacts at a time
     [InlineData(40, 2, 2)]   // a crowd: well over a hundred at once
     [InlineData(40, 1, 16)]  // a tall column: all overlap along the sweep axis
-    public void Contacts_match_the_overlaps_frame_by_frame_as_boxes_move_switch_and_come_and_go(int boxCount, int spreadX, int spreadY)
+    // Most frames only move a few boxes (a battle's steps): those are put right in the sorted lists
+    // one by one, and the frames that add, remove or switch boxes sort them all again.
+    [InlineData(14, 6, 6, 0.3, 8)]
+    [InlineData(60, 2, 2, 0.05, 12)]
+    [InlineData(60, 1, 16, 0.1, 6)]
+    public void Contacts_match_the_overlaps_frame_by_frame_as_boxes_move_switch_and_come_and_go(int boxCount, int spreadX, int spreadY,
+        double moveShare = 0.3, int churnEvery = 1)
     {
         using var host = Host();
         var w = host.World;
@@ -234,18 +240,20 @@ public class PhysicsTests
         for (var i = 0; i < boxCount; i++) Make();
         for (var frame = 0; frame < 400; frame++)
         {
+            var churn = frame % churnEvery == 0;
             foreach (var b in boxes.ToList())
             {
                 if (!b.Alive()) continue;
                 var roll = rng.NextDouble();
-                if (roll < 0.3) b.Transform.LocalPosition += new Vector3(rng.Next(-2, 3) * 0.25f, rng.Next(-2, 3) * 0.25f, 0);
-                else if (roll < 0.33) b.Enabled = !b.Enabled;
-                else if (roll < 0.35) b.GameObject.SetActive(!b.GameObject.ActiveSelf);
-                else if (roll < 0.37) w.Destroy(b.GameObject);
-                else if (roll < 0.38) w.DestroyComponent(b);
-                else if (roll < 0.40) b.Transform.LocalScale = new Vector3(rng.Next(1, 4) * 0.5f, 1, 1);
+                if (roll < moveShare) b.Transform.LocalPosition += new Vector3(rng.Next(-2, 3) * 0.25f, rng.Next(-2, 3) * 0.25f, 0);
+                else if (!churn) continue;
+                else if (roll < moveShare + 0.03) b.Enabled = !b.Enabled;
+                else if (roll < moveShare + 0.05) b.GameObject.SetActive(!b.GameObject.ActiveSelf);
+                else if (roll < moveShare + 0.07) w.Destroy(b.GameObject);
+                else if (roll < moveShare + 0.08) w.DestroyComponent(b);
+                else if (roll < moveShare + 0.10) b.Transform.LocalScale = new Vector3(rng.Next(1, 4) * 0.5f, 1, 1);
             }
-            if (rng.NextDouble() < 0.3 * boxCount / 14) Make();
+            if (churn && rng.NextDouble() < 0.3 * boxCount / 14) Make();
             // A query between frames sees the boxes as they are now (and works some out early).
             var centre = new Vector2(rng.Next(-8, 9) * 0.5f, rng.Next(-8, 9) * 0.5f);
             AssertCircleFinds(w, boxes, centre, 1);

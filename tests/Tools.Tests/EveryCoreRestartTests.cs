@@ -134,9 +134,24 @@ public sealed class EveryCoreRestartTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_fighter_file_read_ahead_is_named_as_without_the_head_start()
+    {
+        File.WriteAllText(Path.Combine(dir, "fighters.json"), "{ \"allies\": [");
+        var expected = new StringWriter();
+        Assert.Equal(Program.BadInput, Program.Run(["levels", "balance", "--from", "2", "--to", "3", "--runs", "1", "--content", dir], new StringWriter(), expected));
+
+        using var p = Process.Start(Tools("levels", "balance", "--from", "2", "--to", "3", "--runs", "1", "--content", dir))!;
+        var (code, stdout, stderr) = Finish(p);
+        Assert.Equal((Program.BadInput, "", expected.ToString()), (code, stdout, stderr));
+        Assert.Contains("fighters.json", stderr);
+    }
+
+    [Fact]
     public async Task Ctrl_C_stops_the_second_process_and_the_first_passes_on_how_it_ended()
     {
-        if (!OperatingSystem.IsLinux() || Environment.ProcessorCount < 2) return;
+        // The children of a process are listed by Linux kernels built with that list.
+        var self = Environment.ProcessId;
+        if (!OperatingSystem.IsLinux() || Environment.ProcessorCount < 2 || !File.Exists($"/proc/{self}/task/{self}/children")) return;
         var measured = Path.Combine(dir, LevelBalanceCommand.MeasuredFile);
         var before = File.ReadAllText(measured);
         using var parent = Process.Start(Tools("levels", "balance", "--from", "2", "--to", "60", "--runs", "10000", "--seed", "1", "--content", dir))!;
