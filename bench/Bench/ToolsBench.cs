@@ -77,10 +77,11 @@ public static class ToolsBench
             {
                 var load = Load();
                 var single = Wall(dll, one ?? all, pinned ? core : null).seconds;
-                var every = Wall(dll, all, null).seconds;
+                var (every, _, cpu) = Wall(dll, all, null);
                 times[name].one.Add(single);
                 times[name].all.Add(every);
-                Console.WriteLine($"  round {r + 1} {name,-4}: one core {single,6:0.00} s, every core {every,5:0.00} s, {single / every,5:0.0}x   (load {load})");
+                // Processor time over wall time: how many cores the every-core run got on a shared machine.
+                Console.WriteLine($"  round {r + 1} {name,-4}: one core {single,6:0.00} s, every core {every,5:0.00} s ({cpu / every,4:0.0} cores' worth), {single / every,5:0.0}x   (load {load})");
             }
         foreach (var (name, _) in builds)
         {
@@ -103,7 +104,7 @@ public static class ToolsBench
                 var data = Path.Combine(work, "data-" + name + r);
                 Directory.CreateDirectory(data);
                 var load = Load();
-                var (seconds, peak) = Wall(dll, ["game", "play", "--data-dir", data, "--content", content, script], null);
+                var (seconds, peak, _) = Wall(dll, ["game", "play", "--data-dir", data, "--content", content, script], null);
                 results[name].Add((seconds, peak / 1000.0));
                 Console.WriteLine($"  round {r + 1} {name,-4}: {seconds,6:0.00} s, peak {peak / 1000.0,5:0} MB   (load {load})");
             }
@@ -114,8 +115,9 @@ public static class ToolsBench
         }
     }
 
-    /// <summary>Runs the tools to their end: wall seconds and the peak resident set in kB (Linux; 0 elsewhere).</summary>
-    private static (double seconds, long peakKb) Wall(string dll, string[] args, int? core)
+    /// <summary>Runs the tools to their end: wall seconds, the peak resident set in kB and the processor
+    /// seconds of the process tree as last seen before it ended (Linux; 0 elsewhere).</summary>
+    private static (double seconds, long peakKb, double cpu) Wall(string dll, string[] args, int? core)
     {
         var info = new ProcessStartInfo(core != null ? "taskset" : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -139,11 +141,33 @@ public static class ToolsBench
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         long peak = 0;
-        while (!p.WaitForExit(20)) peak = Math.Max(peak, PeakOfTree(p.Id));
+        var cpu = 0.0;
+        while (!p.WaitForExit(20))
+        {
+            peak = Math.Max(peak, PeakOfTree(p.Id));
+            cpu = Math.Max(cpu, CpuOfTree(p.Id));
+        }
         var seconds = clock.Elapsed.TotalSeconds;
         output.Wait();
         if (p.ExitCode != 0) Console.Error.WriteLine($"  (exit {p.ExitCode}: {errors.Result.Split('\n')[0]})");
-        return (seconds, peak);
+        return (seconds, peak, cpu);
+    }
+
+    // Processor seconds (user and system) of the process and its children so far; Linux counts them
+    // in clock ticks of a hundredth of a second.
+    private static double CpuOfTree(int pid)
+    {
+        var total = 0.0;
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            total = (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+            foreach (var child in File.ReadAllText($"/proc/{pid}/task/{pid}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                total += CpuOfTree(int.Parse(child, CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException) { }
+        return total;
     }
 
     // The largest peak of the process and its children (the tools may start again once).

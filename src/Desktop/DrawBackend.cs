@@ -373,6 +373,24 @@ public sealed class DrawBackend : IDisposable
         // Drawn after the frame's own drawing and laid from the next frame on: laying a picture in
         // the frame that drew it would make the window's thread wait for the renderer to finish it.
         if (pending) DrawInterfacePictures(items, wide);
+        ReleaseIdlePictures();
+    }
+
+    /// <summary>Frames a picture may lie unused before its memory goes back (the result screen's
+    /// pictures are not needed again until the next battle's end).</summary>
+    private const int IdleFrames = 300;
+    private readonly int[] uiIdle = new int[InterfacePlan.MaxRuns];
+
+    private void ReleaseIdlePictures()
+    {
+        for (var k = 0; k < uiPictures.Length; k++)
+        {
+            if (uiPictures[k].Id == 0 || uiHeld[k].At.Width > 0) { uiIdle[k] = 0; continue; }
+            if (++uiIdle[k] < IdleFrames) continue;
+            RL.UnloadRenderTexture(uiPictures[k]);
+            uiPictures[k] = default;
+            uiIdle[k] = 0;
+        }
     }
 
     private const int Pending = -1, Direct = -2;

@@ -376,9 +376,22 @@ public sealed class Physics2D
             var kind = Nowhere;
             if (c != null && c.IsLive)
             {
-                if (stale[s]) Cache(c, s);
+                // The box at hand is used as worked out, not read back from the arrays.
+                Vector2 min, max;
+                if (stale[s])
+                {
+                    (min, max) = c.WorkOutBounds();
+                    mins[s] = min;
+                    maxs[s] = max;
+                    stale[s] = false;
+                }
+                else
+                {
+                    min = mins[s];
+                    max = maxs[s];
+                }
                 // A box with no finite place meets nothing, as the queries always found.
-                if (float.IsFinite(mins[s].X + maxs[s].X + mins[s].Y + maxs[s].Y))
+                if (float.IsFinite(min.X + max.X + min.Y + max.Y))
                 {
                     var o = c.owner!;
                     slotListens[s] = o.listenedTags;
@@ -757,7 +770,7 @@ public sealed class Physics2D
             Changed = true;
             if (full) return;
             // Past a share of the list, sorting it all again costs less than moving each.
-            if (moved.Count > 8 && moved.Count * 4 > Count) { full = true; return; }
+            if (moved.Count > 8 && moved.Count * 2 > Count) { full = true; return; }
             moved.Add(slot);
         }
 
@@ -809,8 +822,18 @@ public sealed class Physics2D
             var boxes = Boxes;
             var n = Count;
             var i = (uint)hint > (uint)n ? n : hint;
-            while (i > 0 && !(boxes[i - 1].MinX < from)) i--;
-            while (i < n && boxes[i].MinX < from) i++;
+            // A box new to its slot (a shot just made) inherits a place from elsewhere: after a few
+            // steps without arriving, the search takes over.
+            for (var steps = 0; i > 0 && !(boxes[i - 1].MinX < from); steps++)
+            {
+                if (steps == 4) { hint = FirstFrom(from); return hint; }
+                i--;
+            }
+            for (var steps = 0; i < n && boxes[i].MinX < from; steps++)
+            {
+                if (steps == 4) { hint = FirstFrom(from); return hint; }
+                i++;
+            }
             hint = i;
             return i;
         }
@@ -819,9 +842,11 @@ public sealed class Physics2D
         private float Reach(float x) => x - widest - (MathF.Abs(x) + widest) * 1e-5f - 1e-5f;
 
         /// <summary>The first box whose right edge may reach <paramref name="x"/>.</summary>
-        public int FirstReaching(float x)
+        public int FirstReaching(float x) => FirstFrom(Reach(x));
+
+        // The first box whose left edge is not left of from (all boxes when none is).
+        private int FirstFrom(float from)
         {
-            var from = Reach(x);
             int lo = 0, hi = Count;
             while (lo < hi)
             {

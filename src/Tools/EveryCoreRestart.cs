@@ -104,27 +104,58 @@ public static class EveryCoreRestart
             stderr.WriteLine("merge-battle-tools: cannot tell which program to start again with a collector heap per core; playing here with the default collector");
             return null;
         }
+        // Ctrl+C and a request to stop go to the restarted tools; this one waits for them to end.
+        // Caught from before the start, so none is lost between the two.
+        var signals = new SignalForwarder();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => signals.Forward(c, 2));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => signals.Forward(c, 15));
+        using var quit = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGQUIT, c => signals.Forward(c, 3));
         Process child;
         try { child = Process.Start(StartInfo(host, assembly, args)) ?? throw new Win32Exception("no process was started"); }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
+            // Stopped while trying: stop, as the user asked.
+            if (signals.Pending is var pending and > 0) return 128 + pending;
             stderr.WriteLine($"merge-battle-tools: could not start again with a collector heap per core ({Program.OneLine(e.Message)}); playing here with the default collector");
             return null;
         }
         using (child)
         {
-            // Ctrl+C and a request to stop go to the restarted tools; this one waits for them to end.
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Forward(c, child, 2));
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Forward(c, child, 15));
-            using var quit = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGQUIT, c => Forward(c, child, 3));
+            signals.Started(child);
             child.WaitForExit();
             return child.ExitCode;
         }
     }
 
-    private static void Forward(PosixSignalContext context, Process child, int signal)
+    private sealed class SignalForwarder
     {
-        context.Cancel = true;
+        private readonly object gate = new();
+        private Process? child;
+
+        public int Pending { get; private set; }
+
+        public void Forward(PosixSignalContext context, int signal)
+        {
+            context.Cancel = true;
+            lock (gate)
+            {
+                if (child == null) Pending = signal;
+                else Send(child, signal);
+            }
+        }
+
+        public void Started(Process p)
+        {
+            lock (gate)
+            {
+                child = p;
+                if (Pending > 0) Send(p, Pending);
+            }
+        }
+    }
+
+    private static void Send(Process child, int signal)
+    {
         // On Windows the console hands Ctrl+C to every process on it, the restarted tools too.
         if (OperatingSystem.IsWindows()) return;
         try

@@ -149,7 +149,9 @@ public sealed class EveryCoreRestartTests : IDisposable
     [Fact]
     public async Task Ctrl_C_stops_the_second_process_and_the_first_passes_on_how_it_ended()
     {
-        if (!OperatingSystem.IsLinux() || Environment.ProcessorCount < 2) return;
+        // The children of a process are listed by Linux kernels built with that list.
+        var self = Environment.ProcessId;
+        if (!OperatingSystem.IsLinux() || Environment.ProcessorCount < 2 || !File.Exists($"/proc/{self}/task/{self}/children")) return;
         var measured = Path.Combine(dir, LevelBalanceCommand.MeasuredFile);
         var before = File.ReadAllText(measured);
         using var parent = Process.Start(Tools("levels", "balance", "--from", "2", "--to", "60", "--runs", "10000", "--seed", "1", "--content", dir))!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using MergeBattle.Engine;
 using MergeBattle.Game.Battle;
 using MergeBattle.Game.Board;
@@ -93,11 +94,16 @@ public sealed class FighterCatalog
 
     // ---- fighters ----------------------------------------------------------------------------
 
+    // A fighter's rig follows from its data alone, which nobody changes once read: every scene's
+    // catalog (one a reload) and the simulator's share one rig a fighter, built once.
+    private static readonly ConditionalWeakTable<FighterData, SkeletonData> rigs = new();
+
+    private static string RigName(FighterData s) => (s.IsAlly ? "ally-" : "enemy-") + s.Id;
+
     private GameObject BuildFighter(World world, FighterData s)
     {
-        var key = (s.IsAlly ? "ally-" : "enemy-") + s.Id;
-        var rig = RigBuilder.Build(key, s.Look);
-        Rigs[key] = rig;
+        var rig = rigs.GetValue(s, static d => RigBuilder.Build(RigName(d), d.Look));
+        Rigs[rig.Name] = rig;
         var t = world.CreateTemplate(s.Name);
         t.Tag = s.Tag;
         var anim = t.AddComponent<SkeletonAnimation>();
