@@ -5,7 +5,8 @@ namespace MergeBattle.Bench;
 
 /// <summary>The game's resident memory over a long session: the built game started as a player
 /// starts it, in its window at 540 × 960, playing battle after battle from a script (buy, start, the
-/// result, the wheel, the reload), sampled every minute from the kernel's own accounts. Printed beside
+/// result, the wheel, the reload) after a first, unmeasured minute of the same play that fills the
+/// caches a returning player has, sampled every minute from the kernel's own accounts. Printed beside
 /// the goal: resident in all, anonymous (the heaps, compiled code, the driver's buffers) and
 /// file-backed (the libraries' pages), then where it lies at the end, mapping by mapping.</summary>
 public static class MemoryBench
@@ -59,17 +60,16 @@ public static class MemoryBench
     {
         var script = Path.Combine(folder, "battles.txt");
         File.WriteAllLines(script, Battles((int)(minutes * 10) + 20));
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
-        foreach (var a in (string[])[game, "--data-dir", Path.Combine(folder, "data"), "--window", size, "--seed", "1", "--actions", script]) info.ArgumentList.Add(a);
-        info.Environment["XDG_CACHE_HOME"] = Path.Combine(folder, "cache");
         Console.WriteLine($"memory: the game in a {size} window playing battles for {minutes:0.#} minutes, sampled every {every:0} s (MB)");
+        // A returning player's start: the driver's shader cache and the game's start record are
+        // filled by a first minute of the same play in the same cache folder, which is not measured.
+        using (var warm = Start(game, folder, "warm-up", size, script))
+        {
+            if (warm.WaitForExit(60_000)) Console.Error.WriteLine($"memory: the warm-up ended early with exit code {warm.ExitCode}");
+            else Close(warm);
+        }
         Console.WriteLine("    minute  resident  anonymous  file-backed  shared   load");
-        using var p = new Process { StartInfo = info };
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        using var p = Start(game, folder, "data", size, script);
         var watch = Stopwatch.StartNew();
         var samples = new List<Accounts>();
         try
@@ -90,20 +90,34 @@ public static class MemoryBench
             }
             Breakdown(p.Id);
         }
-        finally
-        {
-            if (!p.HasExited)
-            {
-                // Closed as a player closes it: the game saves and exits.
-                Terminate(p.Id, 15);
-                if (!p.WaitForExit(30_000)) p.Kill(entireProcessTree: true);
-            }
-        }
+        finally { Close(p); }
         var last = samples[^1];
         var second = samples.Count > 2 ? samples[1] : samples[0];
         Console.WriteLine($"  resident after {minutes:0.#} minutes: {last.Resident:0.0} MB ({last.Anonymous:0.0} anonymous, {last.File:0.0} file-backed), goal {GoalMb:0} MB: {(last.Resident <= GoalMb ? "met" : "not met")}");
         Console.WriteLine($"  from the second sample to the last: {last.Resident - second.Resident:+0.0;-0.0;0.0} MB (goal: flat)");
         return 0;
+    }
+
+    private static Process Start(string game, string folder, string data, string size, string script)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
+        foreach (var a in (string[])[game, "--data-dir", Path.Combine(folder, data), "--window", size, "--seed", "1", "--actions", script]) info.ArgumentList.Add(a);
+        info.Environment["XDG_CACHE_HOME"] = Path.Combine(folder, "cache");
+        var p = new Process { StartInfo = info };
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Closed as a player closes it: the game saves and exits.</summary>
+    private static void Close(Process p)
+    {
+        if (p.HasExited) return;
+        Terminate(p.Id, 15);
+        if (!p.WaitForExit(30_000)) p.Kill(entireProcessTree: true);
     }
 
     /// <summary>Battle after battle as a player plays them: buy, start, watch it to its result, the wheel, the reload.</summary>

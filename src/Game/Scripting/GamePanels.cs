@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using MergeBattle.Engine;
 
 namespace MergeBattle.Game.Scripting;
@@ -19,9 +20,10 @@ public static class GamePanels
     public static List<string>? Shown(World world)
     {
         List<string>? shown = null;
-        foreach (var (owner, panel, _) in All)
+        for (var i = 0; i < All.Length; i++)
         {
-            var c = FindComponent(world, owner);
+            var (_, panel, _) = All[i];
+            var c = Owner(world, i);
             if (c == null) continue;
             shown ??= new List<string>();
             if (IsOpen(c, panel)) shown.Add(panel);
@@ -33,9 +35,10 @@ public static class GamePanels
     /// <summary>Closes the topmost open panel as its close button would; false when none is open.</summary>
     public static bool CloseTop(World world)
     {
-        foreach (var (owner, panel, close) in All)
+        for (var i = 0; i < All.Length; i++)
         {
-            var c = FindComponent(world, owner);
+            var (_, panel, close) = All[i];
+            var c = Owner(world, i);
             if (c == null || !IsOpen(c, panel)) continue;
             var method = c.GetType().GetMethod(close, Type.EmptyTypes);
             if (method == null) continue;
@@ -48,10 +51,10 @@ public static class GamePanels
     /// <summary>The topmost open panel's object; null when none is open.</summary>
     public static GameObject? TopOpen(World world)
     {
-        foreach (var (owner, panel, _) in All)
+        for (var i = 0; i < All.Length; i++)
         {
-            var c = FindComponent(world, owner);
-            if (c != null && IsOpen(c, panel)) return (GameObject)GameStateLine.Read(c, panel)!;
+            var c = Owner(world, i);
+            if (c != null && IsOpen(c, All[i].panel)) return (GameObject)GameStateLine.Read(c, All[i].panel)!;
         }
         return null;
     }
@@ -60,9 +63,10 @@ public static class GamePanels
     /// null): a panel dims the whole game behind it, so only its own controls can be pressed.</summary>
     public static string? Covering(World world, GameObject? control)
     {
-        foreach (var (owner, panel, _) in All)
+        for (var i = 0; i < All.Length; i++)
         {
-            var c = FindComponent(world, owner);
+            var panel = All[i].panel;
+            var c = Owner(world, i);
             if (c == null || !IsOpen(c, panel)) continue;
             if (control == null || GameControls.RootOf(control) != GameControls.RootOf((GameObject)GameStateLine.Read(c, panel)!)) return panel;
         }
@@ -86,13 +90,27 @@ public static class GamePanels
         return false;
     }
 
+    // The keys ask for the top panel every frame: the owners found last time are kept while they
+    // live, so a frame does not walk every part of the scene five times.
+    private static readonly ConditionalWeakTable<World, Component?[]> Found = new();
+
+    private static Component? Owner(World world, int index)
+    {
+        var found = Found.GetValue(world, _ => new Component?[All.Length]);
+        if (found[index] is { } kept && kept.Alive()) return kept;
+        return found[index] = FindComponent(world, All[index].owner);
+    }
+
     public static Component? FindComponent(World world, string typeName)
     {
-        foreach (var o in world.Objects)
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.IsRemoved) continue;
-            foreach (var c in o.Components)
-                if (c.GetType().Name == typeName && c.Alive()) return c;
+            var components = o.Components;
+            for (var j = 0; j < components.Count; j++)
+                if (components[j] is var c && c.GetType().Name == typeName && c.Alive()) return c;
         }
         return null;
     }

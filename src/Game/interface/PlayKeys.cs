@@ -85,10 +85,15 @@ public sealed class PlayKeys : Component
         {
             cursorShown = false;
             if (back) { GamePanels.CloseTop(World); focus = null; return; }
-            var controls = Pressable(UnderRoot(panel));
-            if (focus != null && !controls.Contains(focus)) focus = null;
-            if (Focused is { } f && f.GetComponent<Slider>() is { } slider && step.X != 0) Nudge(slider, step.X);
-            else if (tab || step != Vector2.Zero) MoveFocus(controls, backwards || step.Y > 0 || step.X < 0);
+            // The panel's controls are gathered only when a key needs them or a focus must be
+            // checked: on a frame with no key the panel costs nothing.
+            if (focus != null || tab || step != Vector2.Zero)
+            {
+                var controls = Pressable(UnderRoot(panel));
+                if (focus != null && !controls.Contains(focus)) focus = null;
+                if (Focused is { } f && f.GetComponent<Slider>() is { } slider && step.X != 0) Nudge(slider, step.X);
+                else if (tab || step != Vector2.Zero) MoveFocus(controls, backwards || step.Y > 0 || step.X < 0);
+            }
             if (activate && Focused is { } pressed) Click(pressed);
             return;
         }
@@ -96,9 +101,12 @@ public sealed class PlayKeys : Component
         if (phase == 2)
         {
             cursorShown = false;
-            var hud = Pressable(HudButtons());
-            if (focus != null && !hud.Contains(focus)) focus = null;
-            if (tab || step != Vector2.Zero) MoveFocus(hud, backwards || step.Y > 0 || step.X < 0);
+            if (focus != null || tab || step != Vector2.Zero)
+            {
+                var hud = Pressable(HudButtons());
+                if (focus != null && !hud.Contains(focus)) focus = null;
+                if (tab || step != Vector2.Zero) MoveFocus(hud, backwards || step.Y > 0 || step.X < 0);
+            }
             if (activate) PressFocusedOr("ClaimBtn");
             else if (back) PressHud("NothanksBtn");
             return;
