@@ -20,6 +20,9 @@ public static class WindowBench
     private static readonly (int Width, int Height, double Goal)[] Sizes = [(540, 960, 8.3), (1080, 1920, 16.7)];
     private const double FairGoal = 1.15;
 
+    /// <summary>Off draws every interface item every frame (the comparison for its kept pictures).</summary>
+    private static bool keptInterface = true;
+
     public static int Run(string[] args)
     {
         int rounds = 3, frames = 120, replays = 50, starts = 5;
@@ -40,6 +43,7 @@ public static class WindowBench
                 case "--game" when File.Exists(value): game = Path.GetFullPath(value); break;
                 case "--part" when value is "all" or "start" or "frame" or "memory": part = value; break;
                 case "--size" when TryParseSize(value, out var size): only = size; break;
+                case "--interface" when value is "kept" or "direct": keptInterface = value == "kept"; break;
                 default: return Usage(args[i - 1]);
             }
         }
@@ -81,7 +85,7 @@ public static class WindowBench
 
     private static int Usage(string option)
     {
-        Console.Error.WriteLine("window: bad option " + option + " (use --part all|start|frame|memory, --size 540x960|1080x1920, --rounds N, --frames N, --replays N (10 or more), --starts N, --game merge-battle.dll)");
+        Console.Error.WriteLine("window: bad option " + option + " (use --part all|start|frame|memory, --size 540x960|1080x1920, --rounds N, --frames N, --replays N (10 or more), --starts N, --game merge-battle.dll, --interface kept|direct)");
         return 2;
     }
 
@@ -161,7 +165,7 @@ public static class WindowBench
             RL.SetTargetFPS(0);
             Console.WriteLine($"  {size.Width}x{size.Height}, driver: {renderer ?? "unknown"}, multisampling {(smooth ? "on" : "off")}");
             using var text = new TextDrawer();
-            using var backend = new DrawBackend(text, smooth);
+            using var backend = new DrawBackend(text, smooth) { KeepInterface = keptInterface };
             var session = new Session(backend, battle, folder, size.Width, size.Height);
             if (rounds > 0) Frames(session, backend, text, rounds, frames, size.Goal);
             if (replays > 0) Memory(session, replays);

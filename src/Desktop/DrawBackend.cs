@@ -520,8 +520,11 @@ public sealed class DrawBackend : IDisposable
         var y1 = Math.Min(height, (int)MathF.Ceiling(runHigh.Y) + 2);
         if (x1 <= x0 || y1 <= y0) return false;
         at = new Raylib_cs.Rectangle(x0, y0, x1 - x0, y1 - y0);
-        // One pass over the run's area against the pixels its items fill, layered.
-        return at.Width * at.Height < 0.8f * area;
+        // One pass over the run's area against the pixels its items fill, layered; and each picture
+        // laid costs the window's thread two sends of the batch (its blending differs), which only a
+        // large saving repays: a small badge or a bar of the battle's display stays direct.
+        var laid = at.Width * at.Height;
+        return laid < 0.8f * area && area - laid >= 0.08f * width * height;
     }
 
     private void ShowInterfacePicture(int k)
