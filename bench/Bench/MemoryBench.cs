@@ -74,10 +74,12 @@ public static class MemoryBench
         var samples = new List<Accounts>();
         try
         {
-            while (true)
+            var count = (int)Math.Ceiling(minutes * 60 / every - 1e-9);
+            for (var k = 1; k <= count; k++)
             {
-                var next = TimeSpan.FromSeconds(Math.Min(minutes * 60, (samples.Count + 1) * every));
-                if (p.WaitForExit(Math.Max(0, (int)(next - watch.Elapsed).TotalMilliseconds)))
+                var at = TimeSpan.FromSeconds(Math.Min(minutes * 60, k * every));
+                var wait = at - watch.Elapsed;
+                if (wait > TimeSpan.Zero && p.WaitForExit((int)Math.Ceiling(wait.TotalMilliseconds)) || p.HasExited)
                 {
                     Console.Error.WriteLine($"memory: the game ended after {watch.Elapsed.TotalMinutes:0.0} minutes with exit code {p.ExitCode}");
                     return 1;
@@ -85,8 +87,7 @@ public static class MemoryBench
                 var now = Accounts.Of(p.Id);
                 if (now == null) return 1;
                 samples.Add(now);
-                Console.WriteLine($"    {watch.Elapsed.TotalMinutes,6:0.0}  {now.Resident,8:0.0}  {now.Anonymous,9:0.0}  {now.File,11:0.0}  {now.Shared,6:0.0}   {Load()}");
-                if (watch.Elapsed.TotalMinutes >= minutes - 1e-6) break;
+                Console.WriteLine($"    {at.TotalMinutes,6:0.0}  {now.Resident,8:0.0}  {now.Anonymous,9:0.0}  {now.File,11:0.0}  {now.Shared,6:0.0}   {Load()}");
             }
             Breakdown(p.Id);
         }
