@@ -138,7 +138,7 @@ public sealed class DesktopHost : IHostDevices
             WindowIcon.Apply();
             RL.SetTargetFPS(options.Scripted ? 0 : 60);
             // The first screens compile the renderer's drawing code; after them its compiler sits idle.
-            IdleCodePages.ReleaseFromTimeToTime(TimeSpan.FromSeconds(20), TimeSpan.FromMinutes(1), start.HostLog);
+            IdleCodePages.ReleaseFromTimeToTime(TimeSpan.FromSeconds(20), TimeSpan.FromMinutes(1), heapTimes: 2, start.HostLog);
         }
 
         while (!RL.WindowShouldClose() && !QuitSignals.Requested)

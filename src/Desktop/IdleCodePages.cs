@@ -18,9 +18,13 @@ public static class IdleCodePages
     private static Timer? timer;
 
     /// <summary>Hands the pages back now and then, off the window's thread: first once the first
-    /// screens are drawn, then every <paramref name="every"/> (a new screen may have compiled more).</summary>
-    public static void ReleaseFromTimeToTime(TimeSpan first, TimeSpan every, Action<string>? log = null)
+    /// screens are drawn, then every <paramref name="every"/> (a new screen may have compiled more).
+    /// The C heap's free pages go back <paramref name="heapTimes"/> times as often: the window's
+    /// passing pictures (a dialog's, the result screen's) come and go in megabytes.</summary>
+    public static void ReleaseFromTimeToTime(TimeSpan first, TimeSpan every, int heapTimes = 1, Action<string>? log = null)
     {
+        var tick = 0;
+        heapTimes = Math.Max(1, heapTimes);
         if (!OperatingSystem.IsLinux()) return;
         lock (Gate)
         {
@@ -28,16 +32,18 @@ public static class IdleCodePages
             timer = new Timer(_ =>
             {
                 long released = 0;
+                var watch = new System.Diagnostics.Stopwatch();
                 // Never while the window closes: the renderer's libraries may go with it.
                 lock (Gate)
                 {
                     if (timer == null) return;
-                    released = Release();
-                    // What the same first screens freed on the C heaps goes back at the same time.
+                    if (tick++ % heapTimes == 0) released = Release();
+                    watch.Start();
                     NativeHeap.GiveBackFree();
+                    watch.Stop();
                 }
-                if (released > 0) log?.Invoke($"Idle compiler code handed back: {released / 1024} KB");
-            }, null, first, every);
+                if (released > 0) log?.Invoke($"Idle compiler code handed back: {released / 1024} KB, with the C heap's free pages in {watch.Elapsed.TotalMilliseconds:0.0} ms");
+            }, null, first, every / heapTimes);
         }
     }
 

@@ -6,18 +6,28 @@ namespace MergeBattle.Desktop;
 /// takes and frees a buffer the size of the window every frame; with the C library's defaults
 /// the freed top of the heap goes back to the system each time and the next frame faults every
 /// page of it in again (about a tenth of the window thread at 1080 × 1920). So the heap keeps a
-/// freed top of two such buffers, and no more: the same threshold holds for the heaps of the
-/// other threads (the renderer's, the runtime's compiler), which would otherwise keep whatever
-/// they once freed.</summary>
+/// freed top of two such buffers, and no more. Every thread allocates from this one heap (see
+/// <see cref="OneHeap"/>), so the threshold and the hand-back of free pages cover all of it.</summary>
 public static class NativeHeap
 {
-    private const int TrimThreshold = -1, MmapThreshold = -3;
+    private const int TrimThreshold = -1, MmapThreshold = -3, ArenaMax = -8;
     // The largest that keeps big blocks on the heap (the C library's own cap).
     private const int KeptBlock = 32 << 20;
     private const long MinTop = 4 << 20, MaxTop = 32 << 20;
 
     private static int done;
     private static long keptTop;
+
+    /// <summary>Every thread allocates from the one heap, so all of it is trimmed by the same
+    /// threshold: a heap of its own per thread keeps the top it once freed (a compiler thread's
+    /// 5 to 10 MB) for the rest of the session. First thing, before the threads start.</summary>
+    public static void OneHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { mallopt(ArenaMax, 1); }
+        catch (EntryPointNotFoundException) { }
+        catch (DllNotFoundException) { }
+    }
 
     public static void KeepFreedTop()
     {

@@ -4,6 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before any other thread allocates (see NativeHeap).
+        NativeHeap.OneHeap();
         // Before anything that takes time: a signal from here on ends the game cleanly.
         QuitSignals.Listen();
         try { return Run(args); }
