@@ -209,6 +209,7 @@ public static class ReloadBench
             // compiles the code of the way there, so it is shown apart.
             var spans = new List<EndFrame>();
             var (resultWall, resultProcessor, resultPresent) = (new List<double>(), new List<double>(), new List<double>());
+            var dropped = new List<double>();
             var worst = new List<EndFrame>();
             // Fighting (or preparing), on the result screen, or reloaded and waiting for the new battle.
             var state = 0;
@@ -253,6 +254,7 @@ public static class ReloadBench
                     resultWall.Add(Median(screen.Select(f => f.Ms)));
                     resultProcessor.Add(screen.Sum(f => f.Processor) / Math.Max(1, screen.Count));
                     resultPresent.Add(Median(screen.Select(f => f.Present)));
+                    dropped.Add(spans.Count(f => f.Ms > 16.7));
                     worst.Add(longest);
                     // Where the longest frame fell, counted from the reload's frame.
                     where.Add(spans.IndexOf(longest) - reloadAt);
@@ -275,7 +277,7 @@ public static class ReloadBench
             var longestLater = later.Count > 0 ? later[^1] : 0;
             Console.WriteLine($"  window {width}x{height} ({renderer ?? "unknown driver"}): longest frame from the result to the next battle's first frame, over {later.Count} battle ends after the first: " +
                               $"{longestLater:0.0} ms, median of the battle ends {Percentile(later, 0.5):0.0} ms (goal: none over 16.7 ms: {(longestLater <= 16.7 ? "met" : "not met")}); the first: {(worst.Count > 0 ? worst[0].Ms : 0):0.0} ms");
-            Console.WriteLine($"    a result screen's frame (median of the battle ends after the first): {Median(resultWall.Skip(1)):0.0} ms, of it presenting {Median(resultPresent.Skip(1)):0.0} ms; processor time {Median(resultProcessor.Skip(1)):0.0} ms a frame, all threads");
+            Console.WriteLine($"    a result screen's frame (median of the battle ends after the first): {Median(resultWall.Skip(1)):0.0} ms, of it presenting {Median(resultPresent.Skip(1)):0.0} ms; processor time {Median(resultProcessor.Skip(1)):0.0} ms a frame, all threads; frames over 16.7 ms in a battle end: median {Median(dropped.Skip(1)):0}, most {(dropped.Count > 1 ? dropped.Skip(1).Max() : 0):0}");
             Console.WriteLine($"    where each battle end's longest frame fell, in frames from the reload's own: {string.Join(", ", where.Skip(1))}");
             var redrawn = backend.PicturesDrawn - picturesBefore;
             Console.WriteLine($"    interface pictures drawn {backend.InterfacePicturesDrawn} times in {host.World.Clock.FrameCount} frames (interface {(keptInterface ? "kept in pictures where it rests" : "drawn directly")})");

@@ -74,6 +74,7 @@ public sealed class DrawBackend : IDisposable
         Rlgl.DisableBackfaceCulling();
         var toScreen = Geometry.WorldToScreen(list.CameraCenter, list.CameraHalfHeight, width, height);
         var runs = PrepareScenery(list, toScreen);
+        PlanInterface(list);
         // The first frame goes out as soon as it can; what only pays over many frames starts after it.
         var wide = framesDrawn++ > 0;
         if (framesDrawn == 2) NativeHeap.KeepFreedTop();
@@ -102,7 +103,7 @@ public sealed class DrawBackend : IDisposable
             }
             DrawItem(list.World[i++], toScreen);
         }
-        DrawInterface(list, wide);
+        DrawInterface(list);
         SetClip(default);
         if (wide) WideView(false);
     }
@@ -328,18 +329,15 @@ public sealed class DrawBackend : IDisposable
     private readonly int[] uiRunPicture = new int[InterfacePlan.MaxRuns];
     private int uiResets;
 
-    private void DrawInterface(DrawList list, bool wide)
+    private bool KeepingInterface => KeepInterface && pictureScale == 1;
+
+    /// <summary>Reads this frame's interface and draws the pictures its new plan needs, before
+    /// anything else of the frame is drawn: laid later in the frame, a picture only waits for its
+    /// own drawing, not for the whole frame's before it.</summary>
+    private void PlanInterface(DrawList list)
     {
+        if (!KeepingInterface) return;
         var items = list.Interface;
-        if (!KeepInterface || pictureScale != 1)
-        {
-            foreach (var item in items)
-            {
-                SetClip(item.Clip);
-                DrawItem(item, Matrix3x2.Identity);
-            }
-            return;
-        }
         var n = items.Count;
         if (uiLooks.Length < n) { uiLooks = new int[n * 2]; uiKeepable = new bool[n * 2]; }
         for (var i = 0; i < n; i++)
@@ -350,8 +348,24 @@ public sealed class DrawBackend : IDisposable
             uiKeepable[i] = item.Clip.Z <= 0 || item.Clip.W <= 0;
         }
         ui.Update(uiLooks.AsSpan(0, n), uiKeepable.AsSpan(0, n), HashCode.Combine(width, height));
+        if (ui.Rebuild && MatchPictures()) DrawInterfacePictures(items);
+        ReleaseIdlePictures();
+    }
+
+    private void DrawInterface(DrawList list)
+    {
+        var items = list.Interface;
+        if (!KeepingInterface)
+        {
+            foreach (var item in items)
+            {
+                SetClip(item.Clip);
+                DrawItem(item, Matrix3x2.Identity);
+            }
+            return;
+        }
+        var n = items.Count;
         var runs = ui.Runs;
-        var pending = ui.Rebuild && MatchPictures();
         var next = 0;
         for (var i = 0; i < n;)
         {
@@ -370,10 +384,6 @@ public sealed class DrawBackend : IDisposable
             SetClip(item.Clip);
             DrawItem(item, Matrix3x2.Identity);
         }
-        // Drawn after the frame's own drawing and laid from the next frame on: laying a picture in
-        // the frame that drew it would make the window's thread wait for the renderer to finish it.
-        if (pending) DrawInterfacePictures(items, wide);
-        ReleaseIdlePictures();
     }
 
     /// <summary>Frames a picture may lie unused before its memory goes back (the result screen's
@@ -428,15 +438,11 @@ public sealed class DrawBackend : IDisposable
     /// <summary>Draws each run that has no picture yet into one of the window area it covers. A run
     /// whose area would cost more to lay than its items cost to draw (a corner badge and a banner
     /// far apart) stays direct.</summary>
-    private void DrawInterfacePictures(List<DrawItem> items, bool wide)
+    private void DrawInterfacePictures(List<DrawItem> items)
     {
         var runs = ui.Runs;
-        SetClip(default);
-        // What was drawn so far goes to the window before a picture is made or bound.
-        Rlgl.DrawRenderBatchActive();
         var (recording, textRecording) = (Recording, text.Recording);
         (Recording, text.Recording) = (null, null);
-        var drew = false;
         for (var r = 0; r < runs.Count; r++)
         {
             if (uiRunPicture[r] != Pending) continue;
@@ -457,7 +463,6 @@ public sealed class DrawBackend : IDisposable
                 RL.SetTextureFilter(picture.Texture, Raylib_cs.TextureFilter.Point);
             }
             InterfacePicturesDrawn++;
-            drew = true;
             RL.BeginTextureMode(picture);
             Rlgl.DisableBackfaceCulling();
             // Kept premultiplied over a clear picture, as the scenery's are: laid over the window,
@@ -474,8 +479,6 @@ public sealed class DrawBackend : IDisposable
             RL.EndTextureMode();
         }
         (Recording, text.Recording) = (recording, textRecording);
-        // Drawing into a picture put the window's own view back.
-        if (drew && wide) WideView(true);
     }
 
     /// <summary>The window rectangle (whole pixels, with a margin for the rasterizer's edge rules) a
