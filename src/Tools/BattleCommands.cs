@@ -16,7 +16,7 @@ public static class BattleCommands
         args.ExpectAtLeast(1, "--trace", "--content", "--jobs");
         var jobs = Jobs(args.Value("--jobs"));
         if (jobs > 1) CodeWarmer.StartIfArmed();
-        var content = ContentAhead.Take(ContentDirectory(args)) ?? FighterContent.Load(ContentDirectory(args));
+        var content = ContentAhead.Kept(ContentDirectory(args));
         var files = BattleFiles(args);
         if (files.Count == 1 && !Directory.Exists(args[0]))
         {

@@ -5,37 +5,30 @@ namespace MergeBattle.Tools;
 
 /// <summary>The fighter files read on a second core while the first reads the command line, for the
 /// commands that play on every core: about a tenth of a second of their start that nothing else
-/// waited on. Only a head start: a read that fails is read again where it is needed, and its fault
-/// is named there as always.</summary>
+/// waited on. It only fills the process's content cache early: a read that fails is not kept, so
+/// it is read again where it is needed and its fault is named there as always.</summary>
 public static class ContentAhead
 {
-    private static Task<FighterContent>? reading;
-    private static string? directory;
+    private static Task? reading;
 
     /// <summary>Starts reading the folder the command line names with --content (else the command's
     /// default folder); called by the program's entry only.</summary>
     public static void Start(IReadOnlyList<string> args)
     {
         var dir = Option(args, "--content") ?? (args[0] == "levels" ? LevelWorkspace.DefaultContent() : ContentPaths.BuiltIn);
-        string full;
-        try { full = Path.GetFullPath(dir); }
-        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException) { return; }
-        directory = full;
-        reading = Task.Run(() => FighterContent.Load(full));
+        reading = Task.Run(() =>
+        {
+            try { FighterContent.Kept(dir); }
+            catch (Exception) { /* named where the content is needed */ }
+        });
     }
 
-    /// <summary>What was read ahead from <paramref name="dir"/>, once it is read; null when nothing
-    /// was, or the read failed.</summary>
-    public static FighterContent? Take(string dir)
+    /// <summary>The fighter content of <paramref name="dir"/>, read once a process: what was read
+    /// ahead when it was this folder.</summary>
+    public static FighterContent Kept(string dir)
     {
-        if (reading is not { } r || directory is not { } d) return null;
-        string full;
-        try { full = Path.GetFullPath(dir); }
-        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException) { return null; }
-        if (full != d) return null;
-        try { r.Wait(); }
-        catch (AggregateException) { return null; }
-        return r.Result;
+        reading?.Wait();
+        return FighterContent.Kept(dir);
     }
 
     private static string? Option(IReadOnlyList<string> args, string name)

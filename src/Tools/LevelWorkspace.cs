@@ -15,7 +15,7 @@ public sealed class LevelWorkspace : IDisposable
         ContentDirectory = contentDirectory;
         Seed = seed;
         Host = new HeadlessHost(new WorldOptions { Seed = seed });
-        Catalog = FighterCatalog.Build(Host.World, ContentAhead.Take(contentDirectory) ?? FighterContent.Kept(contentDirectory));
+        Catalog = FighterCatalog.Build(Host.World, ContentAhead.Kept(contentDirectory));
         File = LevelFile.Read(Path.Combine(contentDirectory, LevelFile.FileName), Host.World, LevelFile.EnemyUnits(Catalog));
         File.Data.Load();
     }
