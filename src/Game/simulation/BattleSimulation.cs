@@ -18,9 +18,9 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
     // The last finished battle's host on this thread, reset for the next battle: a new world and
     // new fighters were most of a whole battle's garbage, and with every core playing battles the
     // collections they caused held all the threads up.
-    [ThreadStatic] private static HeadlessHost? spare;
-    // That battle, whose rosters the next one takes over (at 200 a side they were most of a set-up's garbage).
-    [ThreadStatic] private static PlacedBattle? spareBattle;
+    // With it the battle it played, whose rosters the next one takes over (at 200 a side they were
+    // most of a set-up's garbage).
+    [ThreadStatic] private static (HeadlessHost Host, PlacedBattle Battle)? spare;
     // Who is who in the trace; only a traced battle needs it.
     private readonly Dictionary<Unit, (string side, int index)>? places;
     private readonly Utf8JsonWriter? events;
@@ -34,9 +34,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         // The kinds are built once a process (set-up was a fifth of a whole battle); the battle's
         // world is made after, so it is this thread's current world.
         var catalog = SharedCatalog.For(content);
-        var last = spareBattle;
-        spareBattle = null;
-        host = TakeHost(armies.Seed, ref last);
+        (host, var last) = TakeHost(armies.Seed);
         Battle = BattleSetup.Place(host.World, catalog, armies, armyManager: false, rostersFrom: last);
         // Nothing draws a simulated battle: its effects are not made (the battle goes the same).
         Battle.Controller.ShowsEffects = false;
@@ -124,27 +122,22 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         }
     }
 
-    /// <param name="last">The battle the kept world last played; dropped with the world when that is not kept.</param>
-    private static HeadlessHost TakeHost(int seed, ref PlacedBattle? last)
+    /// <summary>This thread's kept host, reset, with the battle it last played; a new host and no
+    /// battle when none is kept or it cannot be reset.</summary>
+    private static (HeadlessHost Host, PlacedBattle? Last) TakeHost(int seed)
     {
-        var h = spare;
-        if (h == null)
-        {
-            last = null;
-            return new HeadlessHost(new WorldOptions { Seed = seed }, FrameTime);
-        }
+        if (spare is not { } kept) return (new HeadlessHost(new WorldOptions { Seed = seed }, FrameTime), null);
         spare = null;
         try
         {
-            h.World.ResetForReuse(seed);
-            return h;
+            kept.Host.World.ResetForReuse(seed);
+            return (kept.Host, kept.Battle);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A world its last battle's parts will not let empty is let go: the battle gets a new one.
-            h.World.Log.Dispose();
-            last = null;
-            return new HeadlessHost(new WorldOptions { Seed = seed }, FrameTime);
+            kept.Host.World.Log.Dispose();
+            return (new HeadlessHost(new WorldOptions { Seed = seed }, FrameTime), null);
         }
     }
 
@@ -157,11 +150,7 @@ public sealed class BattleSimulation : IBattleObserver, IDisposable
         // A world reset drops its trace hook with the rest of its one-of-a-kind state.
         // A finished battle's world is never quit: nothing in a battle saves on quit, and gathering
         // and sorting every part to tell it so made some 13 kB of garbage a battle.
-        if (spare == null && intact)
-        {
-            spare = host;
-            spareBattle = Battle;
-        }
+        if (spare == null && intact) spare = (host, Battle);
         else host.World.Log.Dispose();
     }
 
